@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace Kerbside.Platform;
+
+/// <summary>What the platform does for the app: frame rate, quality, screen, web pages, quitting, vibration.</summary>
+public sealed class AppServices
+{
+    private readonly GameLog _log;
+    private int _quality = 2;
+
+    internal AppServices(GameLog log) => _log = log;
+
+    /// <summary>0 means the platform default: synced to the display.</summary>
+    public int TargetFrameRate { get; set; }
+
+    public bool KeepScreenAwake { get; set; }
+
+    /// <summary>Graphics quality 0 (low), 1 (medium) or 2 (high); the renderer applies it at once.</summary>
+    public int QualityLevel
+    {
+        get => _quality;
+        set => _quality = Math.Clamp(value, 0, 2);
+    }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Counts vibration requests; the desktop shakes the camera and rumbles a gamepad.</summary>
+    public int VibrationCount { get; private set; }
+
+    public event Action? Vibrated;
+
+    /// <summary>Starts a program with an argument list, never through a shell. Replaceable for tests.</summary>
+    public Func<string, IReadOnlyList<string>, bool> Launcher { get; set; } = DefaultLauncher;
+
+    /// <summary>Addresses passed to the browser, in order.</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    public void Quit() => QuitRequested = true;
+
+    public void Vibrate()
+    {
+        VibrationCount++;
+        Vibrated?.Invoke();
+    }
+
+    /// <summary>Opens an http or https address in the system browser; anything else is refused with a log line.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!IsWebAddress(url))
+        {
+            _log.Line($"Refused to open '{url}': only http and https addresses are opened.");
+            return false;
+        }
+        OpenedUrls.Add(url);
+        var (program, args) = BrowserCommand(url);
+        if (Launcher(program, args)) return true;
+        _log.Line($"Could not open {url} in a browser.");
+        return false;
+    }
+
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host)
+        && !url!.Any(char.IsControl);
+
+    private static (string, IReadOnlyList<string>) BrowserCommand(string url)
+    {
+        if (OperatingSystem.IsWindows()) return ("explorer.exe", [url]);
+        if (OperatingSystem.IsMacOS()) return ("open", [url]);
+        return ("xdg-open", [url]);
+    }
+
+    private static bool DefaultLauncher(string program, IReadOnlyList<string> args)
+    {
+        try
+        {
+            var info = new ProcessStartInfo(program) { UseShellExecute = false };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = Process.Start(info);
+            return p != null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,136 @@
+namespace Kerbside.Platform;
+
+/// <summary>
+/// Owns an engine and drives its frames. Hosts differ only in what they plug in: where input comes from, what
+/// draws, where sound goes.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    protected GameHost(EngineOptions options) => Engine = new Engine(options);
+
+    public Engine Engine { get; }
+
+    /// <summary>Reads devices into the engine's input for the coming frame.</summary>
+    protected virtual void ReadInput(InputState input) { }
+
+    /// <summary>Draws the frame that has just been simulated.</summary>
+    protected virtual void Render() { }
+
+    /// <summary>One whole frame: input, simulation, drawing.</summary>
+    public void RunFrame(double realSeconds)
+    {
+        Engine.Input.BeginFrame();
+        ReadInput(Engine.Input);
+        Engine.Tick(realSeconds);
+        Render();
+    }
+
+    public virtual void Dispose()
+    {
+        Engine.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>
+/// The game without a window, at a fixed frame time. Tests play the game through it: step frames, press buttons
+/// by operation name or object path, hold controls, read the log.
+/// </summary>
+public class HeadlessHost : GameHost
+{
+    public HeadlessHost(EngineOptions? options = null)
+        : base(options ?? new EngineOptions { EchoLogToConsole = false, RandomSeed = 1, PrepareScenesOnMainThread = true })
+    {
+    }
+
+    /// <summary>Seconds of real time per frame.</summary>
+    public double FrameTime { get; set; } = 1.0 / 60.0;
+
+    public Clock Clock => Engine.Clock;
+    public GameLog Log => Engine.Log;
+    public PreferencesStore Prefs => Engine.Prefs;
+    public Scene Scene => Engine.Scenes.ActiveScene;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) RunFrame(FrameTime);
+    }
+
+    /// <summary>Runs until at least that much game time has passed (real time while paused: at most as many frames).</summary>
+    public void RunSeconds(double gameSeconds)
+    {
+        var end = Clock.GameTime + gameSeconds - 1e-9;
+        var guard = (long)Math.Ceiling(gameSeconds / FrameTime) + 2;
+        while (Clock.GameTime < end && guard-- > 0) Step();
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within the frame limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 120)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Loads a scene by name and runs the frame in which it becomes active.</summary>
+    public void Load(string scene)
+    {
+        Engine.Scenes.Load(scene);
+        Step();
+    }
+
+    /// <summary>Registers and loads a scene made on the spot.</summary>
+    public Scene LoadScene(string name, Action<Scene> build)
+    {
+        if (Engine.Scenes.IndexOf(name) < 0) Engine.Scenes.Register(new SceneDefinition(name, (s, _) => build(s)));
+        Engine.Scenes.Load(name);
+        Engine.Lifecycle.RunPendingDestroys();
+        Engine.Scenes.EndOfFrame();
+        return Scene;
+    }
+
+    /// <summary>Every live button bound to the operation.</summary>
+    public List<Button> ButtonsFor(string operation)
+    {
+        var found = new List<Button>();
+        foreach (var (w, _, _) in Engine.Ui.Widgets)
+            if (w is Button b && b.IsBoundTo(operation)) found.Add(b);
+        return found;
+    }
+
+    /// <summary>Clicks the live button bound to the operation; fails if there is none.</summary>
+    public void Press(string operation)
+    {
+        var buttons = ButtonsFor(operation);
+        if (buttons.Count == 0) throw new InvalidOperationException($"No live button is bound to '{operation}'.");
+        buttons[0].Click();
+    }
+
+    /// <summary>Clicks the button on the object at a path ("Canvas/PausePanel/Resume").</summary>
+    public void PressPath(string path)
+    {
+        var o = FindPath(path);
+        var b = o.GetComponent<Button>() ?? throw new InvalidOperationException($"'{path}' has no button.");
+        if (!b.Click()) throw new InvalidOperationException($"'{path}' is not live or not interactable.");
+    }
+
+    public void Hold(string path, bool held = true)
+    {
+        var h = FindPath(path).GetComponent<HoldButton>() ?? throw new InvalidOperationException($"'{path}' has no hold button.");
+        h.Forced = held;
+    }
+
+    public void Release(string path) => Hold(path, false);
+
+    public void SetSlider(string path, float value)
+    {
+        var s = FindPath(path).GetComponent<Slider>() ?? throw new InvalidOperationException($"'{path}' has no slider.");
+        s.Value = value;
+    }
+
+    public SceneObject FindPath(string path) =>
+        Scene.Find(path) ?? Engine.Scenes.KeptScene.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'.");
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Kerbside.Platform;
+
+/// <summary>
+/// A simulated body. Its solid colliders (on its object and descendants) make its shape. After each physics step
+/// the linear drag slows it: v := v / (1 + dt * drag).
+/// </summary>
+public sealed class RigidBody : Component
+{
+    public float Mass = 1f;
+
+    /// <summary>Linear drag; 10 halts a bus within a second, 0.01 is free driving.</summary>
+    public float Drag;
+
+    public float AngularDrag = 0.05f;
+    public bool IsKinematic;
+    public bool UseGravity = true;
+
+    /// <summary>Centre of mass relative to the object's origin, applied by shifting the shapes.</summary>
+    public Vector3 CenterOfMass;
+
+    internal Jitter2.Dynamics.RigidBody? Body;
+    internal int SyncedVersion = -1;
+    internal readonly List<Collider> Colliders = new();
+
+    public bool IsSimulated => Body != null;
+
+    public Vector3 Velocity
+    {
+        get => Body?.Velocity ?? Vector3.Zero;
+        set
+        {
+            if (Body != null && Body.MotionType != Jitter2.Dynamics.MotionType.Static) Body.Velocity = value;
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Body?.AngularVelocity ?? Vector3.Zero;
+        set
+        {
+            if (Body != null && Body.MotionType != Jitter2.Dynamics.MotionType.Static) Body.AngularVelocity = value;
+        }
+    }
+
+    /// <summary>Velocity of a world point of the body, angular motion included.</summary>
+    public Vector3 PointVelocity(Vector3 worldPoint)
+    {
+        if (Body == null) return Vector3.Zero;
+        Vector3 com = Body.Position;
+        return (Vector3)Body.Velocity + Vector3.Cross(Body.AngularVelocity, worldPoint - com);
+    }
+
+    /// <summary>An impulse at a world point, acting at once.</summary>
+    public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (Body == null || IsKinematic) return;
+        Jitter2.LinearMath.JVector i = impulse;
+        Jitter2.LinearMath.JVector p = worldPoint;
+        Body.ApplyImpulse(i, p, true);
+    }
+
+    public void ApplyImpulse(Vector3 impulse)
+    {
+        if (Body == null || IsKinematic) return;
+        Jitter2.LinearMath.JVector i = impulse;
+        Body.ApplyImpulse(i, true);
+    }
+
+    /// <summary>Stops all motion.</summary>
+    public void Halt()
+    {
+        Velocity = Vector3.Zero;
+        AngularVelocity = Vector3.Zero;
+    }
+
+    internal override void LiveChanged(bool live)
+    {
+        if (live) Engine.Physics.Add(this);
+        else Engine.Physics.Remove(this);
+    }
+
+    internal override void Removed() => Engine.Physics.Remove(this);
+}
+
+/// <summary>What a ray cast hit.</summary>
+public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);

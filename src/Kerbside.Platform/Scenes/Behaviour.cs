@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Kerbside.Platform;
+
+/// <summary>
+/// Game code attached to a scene object. The engine raises its events in scene order (depth first, creation order).
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Created;
+    internal bool Started;
+    internal bool StartQueued;
+
+    public Clock Time => Engine.Clock;
+    public PreferencesStore Prefs => Engine.Prefs;
+    public AppServices App => Engine.App;
+    public SceneManager Scenes => Engine.Scenes;
+    public PhysicsWorld Physics => Engine.Physics;
+    public GameRandom Random => Engine.Random;
+    public InputState Input => Engine.Input;
+
+    /// <summary>Writes one plain line to the game log.</summary>
+    public void Log(string line) => Engine.Log.Line(line);
+
+    /// <summary>Once, the first time the object is active (whether or not this behaviour is enabled).</summary>
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    /// <summary>Once, before the behaviour's first frame, while it is enabled and active.</summary>
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Starts a sequence; its first step runs inside this call.</summary>
+    public Sequence StartSequence(IEnumerator routine) => Engine.Scheduler.Start(this, routine);
+
+    public void StopAllSequences() => Engine.Scheduler.StopAll(this);
+
+    /// <summary>Calls a parameterless operation of this behaviour once, after that many seconds of game time.</summary>
+    public void CallLater(string operation, double seconds)
+    {
+        var method = FindOperation(GetType(), operation)
+                     ?? throw new ArgumentException($"{GetType().Name} has no operation '{operation}' to call later.", nameof(operation));
+        Engine.Scheduler.CallLater(this, method, seconds);
+    }
+
+    public void CancelCallLater(string? operation = null) => Engine.Scheduler.CancelCalls(this, operation);
+
+    internal static MethodInfo? FindOperation(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m != null) return m;
+        }
+        return null;
+    }
+
+    internal override void LiveChanged(bool live)
+    {
+        if (live)
+        {
+            OnEnabled();
+            Engine.Lifecycle.QueueStart(this);
+        }
+        else
+        {
+            OnDisabled();
+        }
+    }
+}

@@ -1,0 +1,142 @@
+namespace Kerbside.Platform;
+
+/// <summary>
+/// Activation, enabling, start and destruction of components, with the events each one raises.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly Engine _engine;
+    private readonly List<Behaviour> _pendingStarts = new();
+    private readonly List<Behaviour> _startBuffer = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<SceneObject> _destroyBuffer = new();
+
+    internal Lifecycle(Engine engine) => _engine = engine;
+
+    internal void ComponentAdded(Component c)
+    {
+        var o = c.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        if (c is Behaviour b && !b.Created)
+        {
+            b.Created = true;
+            b.OnCreated();
+        }
+        if (c.Enabled && o.ActiveInHierarchy) SetLive(c, true);
+    }
+
+    internal void SetLive(Component c, bool live)
+    {
+        if (c.WasLive == live) return;
+        c.WasLive = live;
+        c.LiveChanged(live);
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        if (b.Started || b.StartQueued) return;
+        b.StartQueued = true;
+        _pendingStarts.Add(b);
+    }
+
+    /// <summary>Runs the start event of every behaviour that became live since the last call, in queue order.</summary>
+    internal void RunPendingStarts()
+    {
+        while (_pendingStarts.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_pendingStarts);
+            _pendingStarts.Clear();
+            foreach (var b in _startBuffer)
+            {
+                b.StartQueued = false;
+                if (b.Started || !b.IsLive) continue;
+                b.Started = true;
+                b.OnStart();
+            }
+        }
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy state of an object and its subtree, raising the events.</summary>
+    internal void RefreshActivation(SceneObject root)
+    {
+        var now = root.ActiveSelf && root.ParentActiveInHierarchy && !root.IsDestroyed;
+        if (now == root.ActiveInHierarchy) return;
+        if (now) Activate(root);
+        else Deactivate(root);
+    }
+
+    private void Activate(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (!o.ActiveInHierarchy)
+        {
+            o.SetActiveInHierarchy(true);
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Behaviour b && !b.Created)
+                {
+                    b.Created = true;
+                    b.OnCreated();
+                }
+                if (!o.ActiveInHierarchy) return; // switched off again by its own creation event
+                if (comps[i].Enabled) SetLive(comps[i], true);
+            }
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) Activate(children[i]);
+    }
+
+    private void Deactivate(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        o.SetActiveInHierarchy(false);
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            SetLive(comps[i], false);
+            if (comps[i] is Behaviour b) _engine.Scheduler.StopAll(b);
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) Deactivate(children[i]);
+    }
+
+    internal void QueueDestroy(SceneObject o)
+    {
+        if (!_pendingDestroy.Contains(o)) _pendingDestroy.Add(o);
+    }
+
+    internal void RunPendingDestroys()
+    {
+        if (_pendingDestroy.Count == 0) return;
+        _destroyBuffer.Clear();
+        _destroyBuffer.AddRange(_pendingDestroy);
+        _pendingDestroy.Clear();
+        foreach (var o in _destroyBuffer) DestroyNow(o);
+    }
+
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        Deactivate(o);
+        MarkDestroyed(o);
+        o.DetachForDestroy();
+    }
+
+    private void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var c in o.Components)
+        {
+            if (c is Behaviour b)
+            {
+                _engine.Scheduler.StopAll(b);
+                _engine.Scheduler.CancelCalls(b, null);
+                if (b.Created) b.OnDestroyed();
+            }
+            c.Removed();
+        }
+        foreach (var child in o.ChildList) MarkDestroyed(child);
+    }
+}

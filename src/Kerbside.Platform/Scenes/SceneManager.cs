@@ -1,0 +1,206 @@
+namespace Kerbside.Platform;
+
+/// <summary>A background scene load. Progress holds at 0.9 until activation is allowed.</summary>
+public sealed class SceneLoad
+{
+    private volatile float _prepared;
+
+    internal SceneLoad(SceneDefinition definition, int buildIndex)
+    {
+        Definition = definition;
+        BuildIndex = buildIndex;
+    }
+
+    public SceneDefinition Definition { get; }
+    public int BuildIndex { get; }
+    public bool AllowSceneActivation { get; set; } = true;
+    public bool IsDone { get; internal set; }
+
+    /// <summary>0 to 0.9 while preparing, 0.9 while waiting for activation, 1 once the scene is active.</summary>
+    public float Progress => IsDone ? 1f : Math.Min(_prepared, 1f) * 0.9f;
+
+    internal Task<object?>? Work;
+    internal object? Result;
+    internal bool Ready;
+
+    internal void Report(float fraction) => _prepared = Math.Clamp(fraction, 0f, 1f);
+}
+
+/// <summary>Scenes in build order, the active scene, loads at the end of the frame and objects kept across loads.</summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly List<SceneDefinition> _build = new();
+    private readonly Scene _kept = new("(kept)", -1) { IsLoaded = true };
+    private readonly List<SceneLoad> _loads = new();
+    private SceneLoad? _pending;
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        ActiveScene = new Scene("(empty)", -1) { IsLoaded = true };
+    }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects kept across loads.</summary>
+    public Scene KeptScene => _kept;
+
+    public IReadOnlyList<SceneDefinition> BuildOrder => _build;
+
+    /// <summary>Raised on the main thread right after a scene has been built and activated.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void Register(SceneDefinition definition)
+    {
+        if (IndexOf(definition.Name) >= 0) throw new ArgumentException($"Scene '{definition.Name}' is registered twice.");
+        _build.Add(definition);
+    }
+
+    public int IndexOf(string name)
+    {
+        for (var i = 0; i < _build.Count; i++)
+            if (_build[i].Name == name) return i;
+        return -1;
+    }
+
+    /// <summary>Replaces the current scene at the end of this frame.</summary>
+    public void Load(string name) => Load(RequireIndex(name));
+
+    public void Load(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _build.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene has build index {buildIndex}.");
+        _pending = new SceneLoad(_build[buildIndex], buildIndex);
+    }
+
+    /// <summary>Starts preparing a scene in the background; it activates at the end of a frame once allowed.</summary>
+    public SceneLoad LoadAsync(string name)
+    {
+        var index = RequireIndex(name);
+        var load = new SceneLoad(_build[index], index);
+        var prepare = load.Definition.Prepare;
+        if (prepare == null)
+        {
+            load.Report(1f);
+            load.Ready = true;
+        }
+        else if (_engine.Options.PrepareScenesOnMainThread)
+        {
+            load.Result = prepare(load.Report);
+            load.Report(1f);
+            load.Ready = true;
+        }
+        else
+        {
+            load.Work = Task.Run(() => prepare(load.Report));
+        }
+        _loads.Add(load);
+        return load;
+    }
+
+    /// <summary>Keeps an object (a root) alive across scene loads.</summary>
+    public void Keep(SceneObject root)
+    {
+        if (root.Parent != null) root.SetParent(null);
+        if (root.Scene == _kept) return;
+        root.Scene.RemoveRoot(root);
+        root.MoveToScene(_kept);
+        _kept.AddRoot(root);
+    }
+
+    /// <summary>The first active object with the tag, in the active scene then among kept objects.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        return FindIn(ActiveScene.RootList, tag) ?? FindIn(_kept.RootList, tag);
+    }
+
+    private static SceneObject? FindIn(List<SceneObject> list, string tag)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var found = FindTagged(list[i], tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindTagged(SceneObject o, string tag)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Tag == tag) return o;
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindTagged(children[i], tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every root of the active scene and the kept objects, active scene first.</summary>
+    internal void CollectRoots(List<SceneObject> into)
+    {
+        into.AddRange(ActiveScene.RootList);
+        into.AddRange(_kept.RootList);
+    }
+
+    private int RequireIndex(string name)
+    {
+        var index = IndexOf(name);
+        if (index < 0) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        return index;
+    }
+
+    /// <summary>End of frame: finishes background preparation and swaps in a scene that is due.</summary>
+    internal void EndOfFrame()
+    {
+        for (var i = 0; i < _loads.Count; i++)
+        {
+            var load = _loads[i];
+            if (!load.Ready && load.Work is { IsCompleted: true } work)
+            {
+                if (work.IsFaulted) throw new InvalidOperationException($"Preparing scene '{load.Definition.Name}' failed.", work.Exception?.InnerException);
+                load.Result = work.GetAwaiter().GetResult();
+                load.Report(1f);
+                load.Ready = true;
+            }
+        }
+        SceneLoad? due = _pending;
+        _pending = null;
+        if (due == null)
+        {
+            foreach (var load in _loads)
+            {
+                if (load.Ready && load.AllowSceneActivation)
+                {
+                    due = load;
+                    break;
+                }
+            }
+        }
+        if (due == null) return;
+        _loads.Remove(due);
+        Activate(due);
+    }
+
+    private void Activate(SceneLoad load)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.RootList.ToArray()) _engine.Lifecycle.DestroyNow(root);
+        _engine.Scheduler.Clear(b => b.SceneObject.Scene == old);
+        // Loads started from the old scene that nobody let through are dropped with it.
+        _loads.Clear();
+
+        var scene = new Scene(load.Definition.Name, load.BuildIndex);
+        ActiveScene = scene;
+        var result = load.Result;
+        if (!load.Ready && load.Definition.Prepare != null) result = load.Definition.Prepare(_ => { });
+        load.Definition.Build(scene, result);
+        _engine.Clock.SceneStartGameTime = _engine.Clock.GameTime;
+        scene.IsLoaded = true;
+        foreach (var root in scene.RootList.ToArray()) _engine.Lifecycle.RefreshActivation(root);
+        load.IsDone = true;
+        SceneLoaded?.Invoke(scene);
+    }
+}

@@ -1,0 +1,53 @@
+namespace Kerbside.Platform;
+
+/// <summary>The host's clock. Values are fixed for the length of a frame.</summary>
+public sealed class Clock
+{
+    public const float FixedStep = 0.02f;
+    public const float MaxFrameTime = 0.1f;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Game time of this frame: real frame time capped at 0.1 s, times the time scale.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Real time of this frame, uncapped and unscaled.</summary>
+    public float RealDeltaTime { get; private set; }
+
+    /// <summary>0 pauses game time, physics and game-time waits.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>Game time since the host started.</summary>
+    public double GameTime { get; private set; }
+
+    /// <summary>Real time since the host started.</summary>
+    public double RealTime { get; private set; }
+
+    /// <summary>Game time since the current scene was loaded.</summary>
+    public double SceneTime => GameTime - SceneStartGameTime;
+
+    internal double SceneStartGameTime { get; set; }
+
+    public long FrameCount { get; private set; }
+
+    public float FixedDeltaTime => FixedStep;
+
+    /// <summary>Game time not yet consumed by physics steps.</summary>
+    internal double PhysicsDebt { get; set; }
+
+    internal void BeginFrame(double realSeconds)
+    {
+        if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
+        FrameCount++;
+        RealDeltaTime = (float)realSeconds;
+        RealTime += realSeconds;
+        var capped = Math.Min(realSeconds, MaxFrameTime);
+        DeltaTime = (float)(capped * _timeScale);
+        GameTime += capped * _timeScale;
+        PhysicsDebt += capped * _timeScale;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Kerbside.Platform;
+
+/// <summary>Pointer and keyboard handling of widgets: hit testing, clicks, holds, slider drags, menu navigation.</summary>
+public sealed class UiSystem
+{
+    private readonly Engine _engine;
+    private readonly List<(Component Widget, UiRect Rect, Canvas Canvas)> _hits = new();
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Canvas> _canvases = new();
+    private Button? _pressedButton;
+    private HoldButton? _pointerHold;
+    private Slider? _dragSlider;
+
+    internal UiSystem(Engine engine) => _engine = engine;
+
+    public Button? Selected { get; private set; }
+
+    /// <summary>The widget under the pointer last frame (for hover looks).</summary>
+    public Component? Hovered { get; private set; }
+
+    public Vector2 CanvasSize { get; private set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    public Vector2 ToCanvas(Vector2 screen, float screenW, float screenH) => screen / Canvas.ScaleFor(screenW, screenH);
+
+    internal void Process(InputState input)
+    {
+        CanvasSize = Canvas.SizeFor(input.ScreenWidth, input.ScreenHeight);
+        var pointer = ToCanvas(input.PointerPosition, input.ScreenWidth, input.ScreenHeight);
+        CollectWidgets();
+
+        var top = TopmostAt(pointer);
+        Hovered = top;
+        foreach (var (w, _, _) in _hits)
+            if (w is Button b) b.IsHovered = b == top;
+
+        if (input.PointerPressed)
+        {
+            switch (top)
+            {
+                case Button b when b.Interactable:
+                    _pressedButton = b;
+                    b.IsPressed = true;
+                    break;
+                case HoldButton h when h.Interactable:
+                    _pointerHold = h;
+                    h.PressedByPointer = true;
+                    break;
+                case Slider s when s.Interactable:
+                    _dragSlider = s;
+                    break;
+            }
+        }
+        if (_dragSlider != null)
+        {
+            if (!input.PointerDown || !_dragSlider.IsLive) _dragSlider = null;
+            else
+            {
+                var rect = _dragSlider.SceneObject.GetComponent<RectTransform>()?.GetRect(CanvasSize);
+                if (rect is { } r)
+                {
+                    var f = _dragSlider.Vertical ? 1 - (pointer.Y - r.Y) / r.Height : (pointer.X - r.X) / r.Width;
+                    _dragSlider.Value = _dragSlider.MinValue + Math.Clamp(f, 0, 1) * (_dragSlider.MaxValue - _dragSlider.MinValue);
+                }
+            }
+        }
+        if (_pointerHold != null && (!input.PointerDown || !_pointerHold.IsLive))
+        {
+            _pointerHold.PressedByPointer = false;
+            _pointerHold = null;
+        }
+        if (input.PointerReleased && _pressedButton != null)
+        {
+            var b = _pressedButton;
+            _pressedButton = null;
+            b.IsPressed = false;
+            if (b == top) b.Click();
+        }
+
+        UpdateHoldInputs(input);
+        Navigate(input);
+    }
+
+    private void UpdateHoldInputs(InputState input)
+    {
+        foreach (var (w, _, _) in _hits)
+        {
+            if (w is not HoldButton h) continue;
+            var amount = 0f;
+            foreach (var k in h.Keys)
+                if (input.IsDown(k)) amount = 1f;
+            foreach (var p in h.PadButtons)
+                if (input.IsDown(p)) amount = 1f;
+            if (h.PadAxis is { } axis)
+            {
+                var v = input.Axis(axis);
+                var th = h.PadAxisThreshold;
+                if ((th > 0 && v >= th) || (th < 0 && v <= th)) amount = Math.Max(amount, Math.Min(1f, MathF.Abs(v)));
+            }
+            h.PressedByInput = amount > 0;
+            if (h.PressedByPointer || h.Forced) amount = 1f;
+            h.Amount = amount;
+        }
+    }
+
+    private void Navigate(InputState input)
+    {
+        var nav = new List<Button>();
+        foreach (var (w, _, c) in _hits)
+            if (w is Button b && b.Interactable && c.KeyboardNavigation) nav.Add(b);
+        if (Selected != null && !nav.Contains(Selected))
+        {
+            Selected.IsSelected = false;
+            Selected = null;
+        }
+        if (input.WasPressed(Key.Escape))
+        {
+            for (var i = _hits.Count - 1; i >= 0; i--)
+                if (_hits[i].Widget is Button { IsCancel: true } cancel && cancel.Interactable)
+                {
+                    cancel.Click();
+                    return;
+                }
+        }
+        if (nav.Count == 0) return;
+        var back = input.WasPressed(Key.Tab) && (input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift));
+        var step = 0;
+        if (back || input.WasPressed(Key.Up) || input.WasPressed(Key.Left)) step = -1;
+        else if (input.WasPressed(Key.Tab) || input.WasPressed(Key.Down) || input.WasPressed(Key.Right)) step = 1;
+        if (step != 0)
+        {
+            var i = Selected == null ? (step > 0 ? 0 : nav.Count - 1) : (nav.IndexOf(Selected) + step + nav.Count) % nav.Count;
+            Select(nav[i]);
+        }
+        if (input.WasPressed(Key.Enter) && Selected != null) Selected.Click();
+    }
+
+    public void Select(Button? b)
+    {
+        if (Selected != null) Selected.IsSelected = false;
+        Selected = b;
+        if (b != null) b.IsSelected = true;
+    }
+
+    /// <summary>Live widgets in draw order (later ones on top), with their rectangles.</summary>
+    public IReadOnlyList<(Component Widget, UiRect Rect, Canvas Canvas)> Widgets
+    {
+        get
+        {
+            CollectWidgets();
+            return _hits;
+        }
+    }
+
+    private void CollectWidgets()
+    {
+        _hits.Clear();
+        _roots.Clear();
+        _canvases.Clear();
+        _engine.Scenes.CollectRoots(_roots);
+        foreach (var r in _roots) FindCanvases(r);
+        _canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        foreach (var c in _canvases)
+            foreach (var child in c.SceneObject.Children) Collect(child, c, new UiRect(0, 0, CanvasSize.X, CanvasSize.Y));
+    }
+
+    private void FindCanvases(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var canvas = o.GetComponent<Canvas>();
+        if (canvas != null && canvas.Enabled)
+        {
+            _canvases.Add(canvas);
+            return;
+        }
+        foreach (var c in o.Children) FindCanvases(c);
+    }
+
+    private void Collect(SceneObject o, Canvas canvas, UiRect parent)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rt = o.GetComponent<RectTransform>();
+        var rect = rt?.Resolve(parent) ?? parent;
+        foreach (var comp in o.Components)
+        {
+            if (!comp.Enabled) continue;
+            if (comp is Button or HoldButton or Slider or Image) _hits.Add((comp, rect, canvas));
+        }
+        foreach (var c in o.Children) Collect(c, canvas, rect);
+    }
+
+    private Component? TopmostAt(Vector2 p)
+    {
+        for (var i = _hits.Count - 1; i >= 0; i--)
+        {
+            var (w, rect, _) = _hits[i];
+            if (!rect.Contains(p)) continue;
+            switch (w)
+            {
+                case Image img when !img.RaycastTarget:
+                    continue;
+                case Image img:
+                    // An image on a button's object belongs to the button.
+                    var owner = (Component?)img.SceneObject.GetComponent<Button>() ?? img.SceneObject.GetComponent<HoldButton>() ?? (Component?)img.SceneObject.GetComponent<Slider>();
+                    if (owner != null && owner.Enabled) return owner;
+                    return img;
+                default:
+                    return w;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The canvas rectangle of a widget's object.</summary>
+    public UiRect RectOf(SceneObject o) => o.GetComponent<RectTransform>()?.GetRect(CanvasSize) ?? new UiRect(0, 0, CanvasSize.X, CanvasSize.Y);
+}
