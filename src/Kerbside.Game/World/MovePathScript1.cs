@@ -1,0 +1,51 @@
+using System.Numerics;
+using Kerbside.Platform;
+
+namespace Kerbside.Game.World;
+
+/// <summary>
+/// Walks its object along a path: moves towards the current node at a fixed speed, turns towards it on the ground
+/// plane, and moves on to the next node once within reach, wrapping after the last.
+/// </summary>
+public sealed class MovePathScript1 : Behaviour
+{
+    public EditorPath? PathFollow;
+    public int currentWayPointID;
+    public float speed;
+    public float reachDisance = 0.055f;
+    public float rotationSpeed = 5f;
+    public string? pathName;
+    public Vector3 last_position;
+    public Vector3 current_position;
+
+    protected override void OnStart() => last_position = Transform.Position;
+
+    protected override void OnFrame()
+    {
+        var path = PathFollow;
+        if (path == null) return;
+        var nodes = path.path_objs;
+        var n = nodes.Count;
+        var i = currentWayPointID;
+        if (n == 0 || i < 0 || i >= n) return;
+
+        var p = Transform.Position;
+        var q = nodes[i].Position;
+        var d = Vector3.Distance(q, p);
+
+        p = Maths.MoveTowards(p, q, speed * Time.DeltaTime);
+        Transform.Position = p;
+
+        var flat = new Vector3(q.X - p.X, 0, q.Z - p.Z);
+        if (flat.LengthSquared() > 1e-12f)
+        {
+            // Standing exactly on the node leaves the heading as it was.
+            var target = Maths.LookRotation(flat, Vector3.UnitY);
+            Transform.Rotation = Maths.Slerp(Transform.Rotation, target, Math.Min(1f, Time.DeltaTime * rotationSpeed));
+        }
+
+        if (d <= reachDisance) i++;
+        if (i >= n) i = 0;
+        currentWayPointID = i;
+    }
+}

@@ -1,0 +1,44 @@
+namespace Kerbside.Platform.Vehicles;
+
+/// <summary>On-screen driving control modes; the numbers are the stored "ControlButton" codes.</summary>
+public enum ControlMode
+{
+    Buttons = 1,
+    SteeringWheel = 2,
+    Tilt = 3,
+}
+
+/// <summary>The dashboard buttons of the driving overlay.</summary>
+public enum DashboardButtonKind
+{
+    Engine,
+    Headlights,
+    LeftIndicator,
+    RightIndicator,
+    Hazard,
+    Horn,
+    CameraChange,
+}
+
+public enum CameraMode
+{
+    ThirdPerson,
+    Cockpit,
+    Top,
+}
+
+/// <summary>Which vehicle the player drives, and the overlay and camera that go with it.</summary>
+public sealed class VehicleRegistry
+{
+    public CarController? ActivePlayer { get; set; }
+    public DrivingControls? Controls { get; set; }
+    public FollowCamera? Camera { get; set; }
+}
+
+public static class VehicleEngineExtensions
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, VehicleRegistry> Registries = new();
+
+    /// <summary>The vehicle package's state for this engine.</summary>
+    public static VehicleRegistry Vehicles(this Engine engine) => Registries.GetValue(engine, _ => new VehicleRegistry());
+}
