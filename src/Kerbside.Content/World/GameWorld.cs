@@ -1,0 +1,81 @@
+using Kerbside.Game.World;
+using Kerbside.Platform;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Content.World;
+
+/// <summary>What the city builder hands to the gameplay scene: the objects the game's behaviours are wired to.</summary>
+public sealed class GameWorld
+{
+    /// <summary>The city environment root (kept inactive until the gameplay controller is created).</summary>
+    public SceneObject Environment = null!;
+
+    /// <summary>The driving camera with its follow camera; its first child's first child has a first child (rain).</summary>
+    public SceneObject MainCamera = null!;
+    public FollowCamera Cam = null!;
+
+    /// <summary>Intro cameras by index, at least 15, all inactive, each with an authored move (a clip player or animator).</summary>
+    public List<SceneObject> IntroCameras = new();
+
+    /// <summary>Guide arrows by index, at least 26, all inactive.</summary>
+    public List<SceneObject> Arrows = new();
+
+    /// <summary>One inactive content root per level index 0 to 14, with that level's zones, people and traffic.</summary>
+    public List<SceneObject> Levels = new();
+
+    /// <summary>The drivable buses in catalogue order, all inactive.</summary>
+    public List<BusParts> Busses = new();
+
+    /// <summary>One passenger walk-in path per bus index, ending in that bus's seats.</summary>
+    public List<EditorPath> PassangerPickPoints = new();
+
+    public SceneObject? Level3PickPoint;
+    public SceneObject? Police;
+    public SceneObject? Squad;
+    public SceneObject? SquadCar1;
+    public SceneObject? SquadCar2;
+
+    /// <summary>Per level: the drop-off passengers (each with an animator "Walk" and a path walker with its own path).</summary>
+    public List<List<SceneObject>> DropPassangers = new();
+
+    /// <summary>Per level: the authored first passengers X and Y for a level that reaches its drop-off without a stop.</summary>
+    public List<(SceneObject? X, SceneObject? Y)> DefaultPassengers = new();
+
+    /// <summary>The traffic signal's seconds label of level 13 lives on the HUD; the signal object shows red/green.</summary>
+    public SceneObject? TrafficSignal;
+
+    /// <summary>Shown at the end of the brake-failure run (level 6): a view, inactive.</summary>
+    public SceneObject? BrakeFailEndView;
+}
+
+/// <summary>One drivable bus and the parts the game's behaviours address.</summary>
+public sealed class BusParts
+{
+    public SceneObject Root = null!;
+    public CarController Controller = null!;
+    public RigidBody Body = null!;
+
+    /// <summary>Child 0 of child 0 of the root: carries a clip player with "BussDoorOpen" and "BussDoorClose".</summary>
+    public ClipPlayer DoorClips = null!;
+
+    /// <summary>Seats: each has a trigger box collider and a first child that is the seated pose.</summary>
+    public List<SceneObject> Seats = new();
+    public SceneObject Driver = null!;
+
+    /// <summary>Mirror camera views: right (Camera1) and left (Camera2), inactive, rendering into textures.</summary>
+    public SceneObject RightMirrorCamera = null!;
+    public SceneObject LeftMirrorCamera = null!;
+    public RenderTarget RightMirrorTexture = null!;
+    public RenderTarget LeftMirrorTexture = null!;
+
+    /// <summary>Activated when a stop's passengers are aboard (B); the brake-failure end view (C); unused (D).</summary>
+    public SceneObject B = null!;
+    public SceneObject C = null!;
+    public SceneObject D = null!;
+
+    /// <summary>Coin sparkle played for each coin.</summary>
+    public ParticleEffect Gold = null!;
+}
+
+/// <summary>The buses on sale, in the one order every list uses.</summary>
+public sealed record BusSpec(string Name, int Price, float Speed, float Handling, float Brakes, float Capacity, Rgba Body, Rgba Trim);
