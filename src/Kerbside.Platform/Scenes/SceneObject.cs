@@ -30,6 +30,8 @@ public sealed class SceneObject
         {
             Scene.AddRoot(this);
         }
+        // Made while playing (not while a scene is built): it is live at once.
+        engine.Lifecycle.RefreshActivation(this);
     }
 
     public Engine Engine { get; }

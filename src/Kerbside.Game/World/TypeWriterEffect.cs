@@ -1,0 +1,29 @@
+using System.Collections;
+using Kerbside.Platform;
+
+namespace Kerbside.Game.World;
+
+/// <summary>Types its statement onto the label of its own object, one letter a tenth of a second, in real time.</summary>
+public sealed class TypeWriterEffect : Behaviour
+{
+    public static TypeWriterEffect? instance;
+
+    public float delay = 0.1f;
+    public string? LevelStatement;
+    public string currentText = "";
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnStart() => StartSequence(ShowText(LevelStatement ?? ""));
+
+    public IEnumerator ShowText(string CurrentStatement)
+    {
+        for (var k = 0; k <= CurrentStatement.Length; k++)
+        {
+            currentText = CurrentStatement[..k];
+            var label = SceneObject.GetComponent<Text>();
+            if (label != null) label.Value = currentText;
+            yield return Wait.RealSeconds(delay);
+        }
+    }
+}
