@@ -347,6 +347,7 @@ public sealed class PhysicsWorld : IDisposable
     private void Collect(Collider self, Collider _)
     {
         AddBehaviours(self.SceneObject);
+        if (!self.ReportToBody) return;
         var body = self.AttachedRigidBody;
         if (body != null && body.SceneObject != self.SceneObject) AddBehaviours(body.SceneObject);
     }
