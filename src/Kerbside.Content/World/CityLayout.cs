@@ -204,25 +204,29 @@ public static class LayoutParser
             {
                 section = line[1..^1].Trim();
                 if (section != "grid" && section != "places")
+                {
                     errors.Add($"{file} line {i + 1}: unknown section [{section}].");
+                    section = "?";
+                }
                 continue;
             }
             if (section == "grid") rows.Add((line, i + 1));
             else if (section == "places") placeLines.Add((line, i + 1));
-            else errors.Add($"{file} line {i + 1}: text before the first section.");
+            else if (section == null) errors.Add($"{file} line {i + 1}: text before the first section.");
         }
         if (rows.Count == 0)
         {
             errors.Add($"{file}: no [grid] section with rows of cells.");
             return null;
         }
-        var width = rows[0].Text.Length;
+        // The usual row width is the grid's width; a row that differs is the one in error.
+        var width = rows.GroupBy(r => r.Text.Length).OrderByDescending(g => g.Count()).First().Key;
         var fatal = false;
         foreach (var (row, line) in rows)
         {
             if (row.Length != width)
             {
-                errors.Add($"{file} line {line}: grid row has {row.Length} cells, the first row has {width}.");
+                errors.Add($"{file} line {line}: grid row has {row.Length} cells, the others have {width}.");
                 fatal = true;
             }
             for (var c = 0; c < row.Length; c++)
