@@ -94,6 +94,46 @@ public sealed class WorldBehaviourTests
         Assert.Equal(1, probe.Entered.Count(t => t == tag));
     }
 
+    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, CityLayout.LevelCount)];
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Nothing_touches_the_bus_where_a_level_starts(int level)
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        world.Environment.SetActive(true);
+        world.Levels[level].SetActive(true);
+        var b = world.Busses[4];
+        var probe = b.Root.AddComponent<ContactProbe>();
+        b.Root.SetActive(true);
+        host.RunSeconds(1);
+
+        var touched = probe.Entered.Where(t => SceneValidator.ZoneTags.Contains(t) || t is "Car2" or "Traffic").ToList();
+        Assert.Empty(touched);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_level_two_stop_reaches_the_bus_waiting_at_the_depot(int bus)
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        world.Environment.SetActive(true);
+        world.Levels[2].SetActive(true);
+        var b = world.Busses[bus];
+        var probe = b.Root.AddComponent<ContactProbe>();
+        b.Root.SetActive(true);
+        host.RunSeconds(1);
+        Assert.DoesNotContain("PassangerPickUp", probe.Entered);
+
+        world.Level3PickPoint!.SetActive(true);
+        host.Step(3);
+        Assert.Equal(["PassangerPickUp"], probe.Entered.Where(t => t == "PassangerPickUp"));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]

@@ -45,7 +45,6 @@ public sealed class LevelSpec
     public ConvoySpec? Convoy;
     public List<Cell> Signals = new();
     public string? Police;
-    public bool Rain;
 }
 
 public sealed class ArrowSpec
@@ -540,7 +539,7 @@ public static class LayoutParser
             return null;
         }
         entry = $"level {index}";
-        var level = new LevelSpec { Index = index.Value, Rain = Flag(l, "rain") };
+        var level = new LevelSpec { Index = index.Value };
         if (l.TryGetProperty("zones", out var zones))
             foreach (var (z, i) in Items(ctx, zones, entry + " zones"))
                 if (ReadZone(ctx, z, $"{entry} zone {i}") is { } zone) level.Zones.Add(zone);

@@ -279,8 +279,9 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var key in _pairKeys)
         {
             if (_overlaps.Contains(key)) continue;
-            var (a, b) = _pairs[key];
-            Dispatch(a, b, TriggerEvent.Enter);
+            // An earlier enter in this step may have taken a collider out (a seated passenger's box): skip its pairs.
+            if (!_pairs.TryGetValue(key, out var pair) || !pair.A.IsLive || !pair.B.IsLive) continue;
+            Dispatch(pair.A, pair.B, TriggerEvent.Enter);
         }
         foreach (var key in _pairKeys)
         {
