@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Content.World;
 using Kerbside.Game.World;
 using Kerbside.Platform;
+using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.Tests;
 
@@ -270,5 +271,34 @@ public sealed class WorldBehaviourTests
             });
         Assert.Equal(BusCatalog.Specs.Count, host.Scene.Roots.Count);
         Assert.Equal([0, 700, 1500, 2500, 4000], BusCatalog.Specs.Select(s => s.Price));
+    }
+}
+
+/// <summary>The free-drive scene: the city awake, one bus running, the driving camera behind it.</summary>
+public sealed class FreeDriveSceneTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Free_drive_opens_the_city_with_one_running_bus_and_the_camera_behind_it(int bus)
+    {
+        var host = new HeadlessHost();
+        using var _ = host;
+        GameWorld? world = null;
+        host.Engine.Scenes.Register(Kerbside.Content.Scenes.FreeDriveScene.Definition(host.Engine, bus, (_, w) => world = w));
+        host.Load(Kerbside.Content.Scenes.FreeDriveScene.Name);
+        host.Step(30);
+
+        Assert.NotNull(world);
+        Assert.Equal("FreeDrive", host.Scene.Name);
+        Assert.True(world!.Environment.ActiveInHierarchy);
+        Assert.Equal([bus], world.Busses.Select((b, i) => (b, i)).Where(p => p.b.Root.ActiveSelf).Select(p => p.i));
+        var b = world.Busses[bus];
+        Assert.True(b.Controller.EngineRunning);
+        Assert.Same(b.Controller, host.Engine.Vehicles().ActivePlayer);
+        var cam = world.MainCamera.Transform.Position;
+        Assert.InRange(Vector3.Distance(cam, b.Root.Transform.Position), 8, 25);
+        Assert.True(b.Root.Transform.Position.Y > -0.5f, "the bus stands on the ground");
+        Assert.Empty(host.Engine.Errors);
     }
 }

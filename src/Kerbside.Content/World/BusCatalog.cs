@@ -290,7 +290,8 @@ public static class BusCatalog
         parts.WalkInPath = editorPath;
 
         // Physics and driving last, once the shape's colliders exist.
-        var clearance = 0.45f;
+        // The body box clears the wheels' travel; the wheels carry the bus above the road.
+        var clearance = 0.3f;
         root.AddComponent<BoxCollider>(c =>
         {
             c.Center = new Vector3(0, clearance + (h - clearance) / 2, 0);

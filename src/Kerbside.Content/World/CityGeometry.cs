@@ -66,6 +66,10 @@ public static class CityGeometry
         border.GroundRect(-200, -200, size.X + 200, size.Z + 200, -0.02f, Palette.GrassDark);
         city.Meshes.Add(border.ToMesh("ground"));
 
+        // A landmark faces the street of the place that names it.
+        var facing = new Dictionary<Cell, Dir>();
+        foreach (var place in map.Places.Values)
+            facing.TryAdd(place.Cell.Step(Grid.RightOf(place.Dir)), Grid.Opposite(Grid.RightOf(place.Dir)));
         var done = new HashSet<Cell>();
         for (var r = 0; r < map.Height; r++)
             for (var c = 0; c < map.Width; c++)
@@ -74,7 +78,7 @@ public static class CityGeometry
                 var ch = map.At(cell);
                 var s = chunks.At(Grid.Center(cell));
                 if (map.IsStreet(cell)) Street(map, cell, s, city);
-                else if (!done.Contains(cell)) Lot(map, cell, ch, chunks, city, done);
+                else if (!done.Contains(cell)) Lot(map, cell, ch, chunks, city, done, facing);
             }
 
         foreach (var place in map.Places.Values)
@@ -143,11 +147,12 @@ public static class CityGeometry
                 if (!map.IsStreet(cell.Step(dir))) continue;
                 var f = Grid.Forward(dir);
                 var r = Grid.Right(dir);
-                for (var k = -4; k <= 4; k++)
+                // Short stripes that stay clear of the next arm's, so corners never overlap.
+                for (var k = -3; k <= 3; k++)
                 {
-                    var p = o + f * (rw - 1.2f) + r * (k * 1.2f);
-                    var a = p - r * 0.3f - f * 1.2f;
-                    var b = p + r * 0.3f + f * 1.2f;
+                    var p = o + f * (rw - 0.9f) + r * (k * 1.0f);
+                    var a = p - r * 0.25f - f * 0.9f;
+                    var b = p + r * 0.25f + f * 0.9f;
                     s.GroundRect(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z), 0.03f, Palette.Marking);
                 }
             }
@@ -287,7 +292,7 @@ public static class CityGeometry
         return best;
     }
 
-    private static void Lot(CityMap map, Cell cell, char ch, ChunkedShapes chunks, StaticCity city, HashSet<Cell> done)
+    private static void Lot(CityMap map, Cell cell, char ch, ChunkedShapes chunks, StaticCity city, HashSet<Cell> done, Dictionary<Cell, Dir> facing)
     {
         if (ch == 'B' || ch == 'W' || ch == '.')
         {
@@ -307,6 +312,9 @@ public static class CityGeometry
         var centre = (lo + hi) / 2;
         var shapes = chunks.At(centre);
         var side = StreetSide(map, min, max);
+        for (var r = min.Row; r <= max.Row; r++)
+            for (var c = min.Col; c <= max.Col; c++)
+                if (facing.TryGetValue(new Cell(c, r), out var named)) side = named;
         switch (ch)
         {
             case 'P': Park(shapes, lo, hi, min); break;

@@ -15,7 +15,7 @@ public static class Zones
     private static readonly Lazy<MeshData> Beam = new(() =>
     {
         var s = new Shapes();
-        s.Cylinder(Vector3.Zero, 1.1f, 14f, Rgba.White, 10, caps: false);
+        s.Cylinder(Vector3.Zero, 0.35f, 18f, Rgba.White, 8, caps: false);
         return s.ToMesh("beam");
     });
 
