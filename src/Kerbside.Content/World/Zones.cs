@@ -116,7 +116,8 @@ public static class Zones
         var r = Grid.Right(p.Dir);
         // The box lies ahead of the docking pose, so the bus meets it about where it will be docked.
         // A bus already standing at the docking pose (the depot stop of level 2) reaches it too.
-        var z = Root(engine, tag, parent, dock + r * 0.2f, rot, new Vector3(0, 1.5f, -7.5f), new Vector3(Grid.RoadWidth / 2 + 1, 3, 9), tag);
+        // It spans both lanes, so a bus arriving on the wrong side still reaches it.
+        var z = Root(engine, tag, parent, dock + r * 0.2f, rot, new Vector3(-Grid.LaneOffset - 0.2f, 1.5f, -7.5f), new Vector3(Grid.RoadWidth, 3, 9), tag);
         Pose(engine, "Dock", z, dock, rot);
         View(engine, "View", z, Grid.KerbPoint(p, 3f) + f * 12 + Up(3.2f), dock + Up(1.4f) - f * 2);
         Marker(engine, "Marker", z, Grid.LanePoint(p), new Rgba(0.25f, 0.85f, 1f));
@@ -146,7 +147,7 @@ public static class Zones
         var f = Grid.Forward(p.Dir);
         var r = Grid.Right(p.Dir);
         var (dock, rot) = (Grid.LanePoint(p), Grid.Rotation(p.Dir));
-        var z = Root(engine, "FuelStation", parent, dock, rot, new Vector3(0, 1.5f, -9f), new Vector3(6f, 3, 6));
+        var z = Root(engine, "FuelStation", parent, dock, rot, new Vector3(-Grid.LaneOffset, 1.5f, -9f), new Vector3(Grid.RoadWidth, 3, 6));
         Pose(engine, "Dock", z, dock, rot);
         View(engine, "View", z, dock + r * 9 - f * 10 + Up(4f), dock + Up(1.5f));
         for (var k = 0; k < 2; k++)
