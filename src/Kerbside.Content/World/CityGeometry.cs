@@ -346,11 +346,50 @@ public static class CityGeometry
                 Building(s, city, c, size with { Y = h }, Palette.Facades[Hash(cell, 7 + k) % Palette.Facades.Length], Rand(cell, 9 + k) < 0.5f);
             }
         }
+        else if (r < 0.45f && !edgeOfCity)
+        {
+            CarPark(s, city, lo, cell);
+        }
         else
         {
             var h = edgeOfCity ? 10f + r * 14f : 12f + r * r * 38f;
-            Building(s, city, lo + new Vector3(10, 0, 10), new Vector3(17.4f, h, 17.4f), Palette.Facades[Hash(cell, 7) % Palette.Facades.Length], false);
+            var facade = Palette.Facades[Hash(cell, 7) % Palette.Facades.Length];
+            if (h > 30)
+            {
+                // A tower on a podium.
+                Building(s, city, lo + new Vector3(10, 0, 10), new Vector3(17.4f, 9, 17.4f), facade.Scale(0.9f), false);
+                Building(s, city, lo + new Vector3(10, 9.6f, 10), new Vector3(12f, h - 9, 12f), facade, false);
+            }
+            else Building(s, city, lo + new Vector3(10, 0, 10), new Vector3(17.4f, h, 17.4f), facade, false);
         }
+    }
+
+    /// <summary>A small car park: painted bays and parked cars, a low wall round it.</summary>
+    private static void CarPark(Shapes s, StaticCity city, Vector3 lo, Cell cell)
+    {
+        s.GroundRect(lo.X + 1, lo.Z + 1, lo.X + 19, lo.Z + 19, 0.03f, Palette.Asphalt);
+        for (var row = 0; row < 2; row++)
+            for (var k = 0; k < 6; k++)
+            {
+                var x = lo.X + 2.5f + k * 2.9f;
+                var z = lo.Z + (row == 0 ? 5f : 15f);
+                s.GroundRect(x - 1.45f, z - 2.6f, x - 1.35f, z + 2.6f, 0.04f, Palette.Marking);
+                if (Hash(cell, 30 + row * 6 + k) % 3 == 0) continue;
+                ParkedCar(s, new Vector3(x, 0, z), Cars.Paints[Hash(cell, 50 + row * 6 + k) % Cars.Paints.Length]);
+                city.Colliders.Add(new StaticBox(new Vector3(x, 0.75f, z), new Vector3(1.8f, 1.5f, 4.2f)));
+            }
+        foreach (var (a, b) in new[] { (new Vector3(lo.X + 1, 0, lo.Z + 1), new Vector3(lo.X + 19, 0.6f, lo.Z + 1.3f)), (new Vector3(lo.X + 1, 0, lo.Z + 18.7f), new Vector3(lo.X + 19, 0.6f, lo.Z + 19)) })
+            s.BoxBetween(a, b, Palette.Concrete);
+        Tree(s, lo + new Vector3(10, 0, 10), 1f);
+    }
+
+    private static void ParkedCar(Shapes s, Vector3 p, Rgba paint)
+    {
+        s.Box(p + new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.65f, 4.2f), paint);
+        s.Box(p + new Vector3(0, 1.2f, 0.2f), new Vector3(1.65f, 0.5f, 2.2f), Palette.Glass);
+        for (var x = -1; x <= 1; x += 2)
+            for (var z = -1; z <= 1; z += 2)
+                s.CylinderX(p + new Vector3(x * 0.8f, 0.33f, z * 1.35f), 0.33f, 0.25f, new Rgba(0.1f, 0.1f, 0.1f), 8);
     }
 
     private static void Building(Shapes s, StaticCity city, Vector3 footCentre, Vector3 size, Rgba facade, bool gable)
