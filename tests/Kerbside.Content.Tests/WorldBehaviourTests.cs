@@ -22,6 +22,22 @@ public sealed class WorldBehaviourTests
         return data;
     }
 
+    /// <summary>True on the driven part of a street (not its pavements, not a lot).</summary>
+    private static bool OnCarriageway(Vector3 p)
+    {
+        var map = Layout.Map;
+        var cell = new Cell((int)MathF.Floor(p.X / Grid.CellSize), (int)MathF.Floor(p.Z / Grid.CellSize));
+        if (!map.IsStreet(cell)) return false;
+        var c = Grid.Center(cell);
+        var dx = MathF.Abs(p.X - c.X);
+        var dz = MathF.Abs(p.Z - c.Z);
+        var half = Grid.RoadWidth / 2;
+        var ew = map.IsStreet(cell.Step(Dir.E)) || map.IsStreet(cell.Step(Dir.W));
+        var ns = map.IsStreet(cell.Step(Dir.N)) || map.IsStreet(cell.Step(Dir.S));
+        if (ew && ns) return dx <= half || dz <= half;
+        return ew ? dz <= half : dx <= half;
+    }
+
     private static SceneObject FirstStop(SceneObject level) =>
         level.Children.First(c => c.Tag == "PassangerPickUp");
 
@@ -136,6 +152,34 @@ public sealed class WorldBehaviourTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(9)]
+    [InlineData(13)]
+    [InlineData(14)]
+    public void Drop_passengers_step_off_and_walk_away_from_the_road(int level)
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        world.Levels[level].SetActive(true);
+        var drops = world.DropPassangers[level];
+        foreach (var d in drops)
+        {
+            d.SetActive(true);
+            d.GetComponent<Animator>()!.Play("Walk");
+            d.GetComponent<MovePathScript1>()!.Enabled = true;
+        }
+        host.RunSeconds(8);
+
+        foreach (var d in drops)
+        {
+            var p = d.Transform.Position;
+            Assert.False(OnCarriageway(p), $"{d.Name} of level {level} is still on the carriageway at {p}");
+            Assert.Equal("Walk", d.GetComponent<Animator>()!.CurrentState);
+        }
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(3)]
     public void The_door_clips_open_and_close_the_door_panel(int bus)
@@ -219,8 +263,7 @@ public sealed class WorldBehaviourTests
             foreach (var c in cars)
             {
                 var p = c.Transform.Position;
-                var cell = new Cell((int)MathF.Floor(p.X / Grid.CellSize), (int)MathF.Floor(p.Z / Grid.CellSize));
-                Assert.True(Layout.Map.IsStreet(cell), $"{c.Name} left the street at {p}");
+                Assert.True(OnCarriageway(p), $"{c.Name} left the carriageway at {p}");
             }
         }
         Assert.All(cars, c => Assert.True(Vector3.Distance(c.Transform.Position, start[cars.IndexOf(c)]) > 5, $"{c.Name} did not drive"));

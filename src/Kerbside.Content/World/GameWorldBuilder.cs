@@ -284,7 +284,7 @@ public static class GameWorldBuilder
                 case "Finish":
                     zone = Zones.Finish(engine, level, p, Signs.Terminal);
                     for (var d = 0; d < z.Drops; d++)
-                        drops.Add(DropPassenger(engine, level, p, d, People.Outfits[outfit++ % People.Outfits.Length]));
+                        drops.Add(DropPassenger(engine, map, level, p, d, People.Outfits[outfit++ % People.Outfits.Length]));
                     break;
                 case "FuelStation": zone = Zones.FuelStation(engine, level, p); break;
                 case "CameraSnap": zone = Zones.CameraSnap(engine, level, p); break;
@@ -339,19 +339,28 @@ public static class GameWorldBuilder
         return sum / cells.Count;
     }
 
-    private static SceneObject DropPassenger(Engine engine, SceneObject level, Place p, int index, Outfit outfit)
+    private static SceneObject DropPassenger(Engine engine, CityMap map, SceneObject level, Place p, int index, Outfit outfit)
     {
         var f = Grid.Forward(p.Dir);
         var r = Grid.Right(p.Dir);
         var along = (index - 1.5f) * 1.4f;
         var lift = new Vector3(0, Grid.KerbHeight, 0);
         var path = new SceneObject(engine, $"DropPath{index}", level);
-        var nodes = new[]
+        // Into the terminal's forecourt where there is one; elsewhere away along the pavement.
+        var openLot = "TPD.".IndexOf(map.At(p.Cell.Step(Grid.RightOf(p.Dir)))) >= 0;
+        var nodes = openLot ? new[]
         {
             Grid.KerbPoint(p, 0.8f) + f * along + lift,
             Grid.KerbPoint(p, 3.5f) + f * (along * 1.6f) + lift,
             Grid.KerbPoint(p, 7f) + f * (along * 2.4f + 2) + lift,
             Grid.KerbPoint(p, 12f) + f * (along * 3f + 4) + lift,
+            Grid.KerbPoint(p, 17f) + f * (along * 3.4f + 5) + lift,
+        } : new[]
+        {
+            Grid.KerbPoint(p, 0.8f) + f * along + lift,
+            Grid.KerbPoint(p, 2.6f) + f * (along * 1.6f + 2) + lift,
+            Grid.KerbPoint(p, 3f) + f * (along * 2f + 9) + lift,
+            Grid.KerbPoint(p, 3f) + f * (along * 2f + 18) + lift,
         };
         for (var n = 0; n < nodes.Length; n++)
         {
