@@ -270,6 +270,36 @@ public sealed class WorldBehaviourTests
     }
 
     [Fact]
+    public void The_convoy_drives_its_route_in_line_with_its_zone_behind_it()
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        world.Levels[12].SetActive(true);
+        host.Step();
+        var convoy = new[] { world.SquadCar1!, world.Squad!, world.SquadCar2! };
+        foreach (var v in convoy)
+        {
+            v.GetComponent<MovePathScript1>()!.Enabled = true;
+            v.GetComponent<MovePathScript1>()!.speed = 10;
+            if (v.GetComponent<Animator>() is { } a) a.Enabled = true;
+        }
+        var zone = world.Squad!.Children.First(c => c.Tag == "Squad");
+        var start = world.Squad.Transform.Position;
+        for (var t = 0; t < 30; t++)
+        {
+            host.RunSeconds(1);
+            foreach (var v in convoy) Assert.True(OnCarriageway(v.Transform.Position), $"{v.Name} left the carriageway at {v.Transform.Position}");
+            // The zone trails the squad vehicle.
+            var back = world.Squad.Transform.InverseTransformPoint(zone.Transform.Position);
+            Assert.True(back.Z > 10);
+        }
+        Assert.True(Vector3.Distance(start, world.Squad.Transform.Position) > 30);
+        // Still in line: neighbours keep roughly their spacing.
+        Assert.InRange(Vector3.Distance(world.SquadCar1!.Transform.Position, world.Squad.Transform.Position), 6, 14);
+        Assert.InRange(Vector3.Distance(world.SquadCar2!.Transform.Position, world.Squad.Transform.Position), 6, 14);
+    }
+
+    [Fact]
     public void An_intro_camera_moves_once_shown()
     {
         var (host, world) = WorldFixture.Fresh(Layout);
