@@ -121,37 +121,63 @@ public static class GameWorldBuilder
         world.MainCamera = cam;
     }
 
-    /// <summary>Each intro camera sweeps slowly round its level's first goal, looking at it, from when it is shown.</summary>
+    /// <summary>
+    /// Each intro camera glides down the street towards its level's first goal, looking at it, from when it is
+    /// shown. Streets are open corridors, so nothing stands between the camera and the goal.
+    /// </summary>
     private static void BuildIntroCameras(Engine engine, CityLayout layout, GameWorld world)
     {
         var root = new SceneObject(engine, "IntroCameras");
+        var map = layout.Map;
         var count = Math.Max(15, layout.IntroCameras.Count == 0 ? 0 : layout.IntroCameras.Max(c => c.Index) + 1);
         for (var i = 0; i < count; i++)
         {
             var spec = layout.IntroCameras.Find(c => c.Index == i);
-            var target = spec != null && layout.Map.Places.TryGetValue(spec.Place, out var p)
-                ? Grid.LanePoint(p)
-                : new Vector3(layout.Map.Width, 0, layout.Map.Height) * (Grid.CellSize / 2);
             var cam = new SceneObject(engine, $"Camera{i}", root);
             cam.AddComponent<Camera>(c => c.FieldOfView = 55);
             var clip = new AnimationClip("Move");
             var pos = clip.Track("", TrackProperty.LocalPosition);
             var rot = clip.Track("", TrackProperty.LocalEuler);
-            var start = i * 47f * Maths.Deg2Rad;
-            var lastYaw = float.NaN;
-            for (var k = 0; k <= 6; k++)
+            Vector3 target, from, to;
+            if (spec != null && map.Places.TryGetValue(spec.Place, out var p))
             {
-                var t = k * 2f;
-                var a = start + k * 9f * Maths.Deg2Rad;
-                var radius = 46f - k * 2.5f;
-                var eye = target + new Vector3(MathF.Cos(a) * radius, 26f - k * 1.6f, MathF.Sin(a) * radius);
-                var d = target + new Vector3(0, 1.5f, 0) - eye;
+                target = Grid.LanePoint(p) + new Vector3(0, 1.5f, 0);
+                var back = 0;
+                for (var c = p.Cell; back < 3 && map.IsStreet(c.Step(Grid.Opposite(p.Dir))); c = c.Step(Grid.Opposite(p.Dir))) back++;
+                var far = MathF.Min(58f, back * Grid.CellSize + 8f);
+                var f = Grid.Forward(p.Dir);
+                var centre = Grid.Center(p.Cell);
+                from = centre - f * far + new Vector3(0, 17f, 0);
+                to = centre - f * (far * 0.4f) + Grid.Right(p.Dir) * 1.5f + new Vector3(0, 9f, 0);
+                if (back == 0)
+                {
+                    // A dead end: look down from above the rooftops instead.
+                    from = target + new Vector3(-20, 62, 20);
+                    to = target + new Vector3(-8, 48, 8);
+                }
+            }
+            else
+            {
+                // No goal of its own: a high pass over the middle of the city.
+                target = new Vector3(map.Width, 0, map.Height) * (Grid.CellSize / 2);
+                from = target + new Vector3(-160, 110, 160);
+                to = target + new Vector3(-90, 80, 120);
+            }
+            var lastYaw = float.NaN;
+            for (var k = 0; k <= 4; k++)
+            {
+                var t = k * 3f;
+                var s = k / 4f;
+                s = s * s * (3 - 2 * s);
+                var eye = Vector3.Lerp(from, to, s);
+                var d = target - eye;
                 var yaw = MathF.Atan2(-d.X, -d.Z) * Maths.Rad2Deg;
-                // Keep the yaw continuous so the sweep never spins the long way round.
+                // Keep the yaw continuous, so the move never spins the long way round.
                 if (!float.IsNaN(lastYaw))
+                {
                     while (yaw - lastYaw > 180) yaw -= 360;
-                if (!float.IsNaN(lastYaw))
                     while (yaw - lastYaw < -180) yaw += 360;
+                }
                 lastYaw = yaw;
                 var pitch = MathF.Asin(d.Y / d.Length()) * Maths.Rad2Deg;
                 pos.Key(t, eye);
