@@ -149,7 +149,8 @@ public static class Zones
         var (dock, rot) = (Grid.LanePoint(p), Grid.Rotation(p.Dir));
         var z = Root(engine, "FuelStation", parent, dock, rot, new Vector3(-Grid.LaneOffset, 1.5f, -9f), new Vector3(Grid.RoadWidth, 3, 6));
         Pose(engine, "Dock", z, dock, rot);
-        View(engine, "View", z, dock + r * 9 - f * 10 + Up(4f), dock + Up(1.5f));
+        // From across the street: the bus at the pump, the station behind it.
+        View(engine, "View", z, dock - r * 10 - f * 9 + Up(6.5f), dock + r * 5 + Up(1.5f));
         for (var k = 0; k < 2; k++)
         {
             var lamp = new SceneObject(engine, $"PumpLight{k}", z);
