@@ -284,12 +284,11 @@ public static class GameWorldBuilder
         foreach (var z in spec.Zones)
         {
             var p = map.Places[z.Place];
-            SceneObject zone;
             switch (z.Tag)
             {
                 case "PassangerPickUp":
                 case "PickPoint2":
-                    zone = Zones.Stop(engine, level, z.Tag, p);
+                    var zone = Zones.Stop(engine, level, z.Tag, p);
                     if (z.StartsInactive) zone.SetActive(false);
                     if (spec.Index == 2 && z.Tag == "PassangerPickUp") world.Level3PickPoint ??= zone;
                     var f = Grid.Forward(p.Dir);
@@ -308,24 +307,31 @@ public static class GameWorldBuilder
                     if (z.BrokenBus) BrokenBus(engine, level, p, z.Crashed);
                     break;
                 case "Finish":
-                    zone = Zones.Finish(engine, level, p, Signs.Terminal);
+                    Zones.Finish(engine, level, p, Signs.Terminal);
                     for (var d = 0; d < z.Drops; d++)
                         drops.Add(DropPassenger(engine, map, level, p, d, People.Outfits[outfit++ % People.Outfits.Length]));
                     break;
-                case "FuelStation": zone = Zones.FuelStation(engine, level, p); break;
-                case "CameraSnap": zone = Zones.CameraSnap(engine, level, p); break;
-                case "Trip": zone = Zones.Trip(engine, level, p, Signs.Landmark, LotCentre(map, p)); break;
-                case "ChekPost": zone = Zones.ChekPost(engine, level, p); break;
-                case "SquadFinish": zone = Zones.SquadFinish(engine, level, p); break;
+                case "FuelStation": Zones.FuelStation(engine, level, p); break;
+                case "CameraSnap": Zones.CameraSnap(engine, level, p); break;
+                case "Trip": Zones.Trip(engine, level, p, Signs.Landmark, LotCentre(map, p)); break;
+                case "ChekPost": Zones.ChekPost(engine, level, p); break;
+                case "Gold": Zones.GoldCoin(engine, level, $"Gold_{p.Name}", Grid.LanePoint(p)); break;
+                case "SquadFinish": Zones.SquadFinish(engine, level, p); break;
                 case "BrakeFail":
-                    zone = Zones.BrakeFail(engine, level, p);
+                    Zones.BrakeFail(engine, level, p);
                     world.BrakeFailEndView ??= Zones.View(engine, "BrakeFailEndView", level, Grid.KerbPoint(p, 3f) + Grid.Forward(p.Dir) * 40 + new Vector3(0, 5, 0), Grid.LanePoint(p) + Grid.Forward(p.Dir) * 20);
                     break;
                 default:
-                    zone = new SceneObject(engine, z.Tag, level) { Tag = z.Tag };
+                    // A tag placed singly that has no prefab of its own ("Squad", "RedSignal"): a plain box.
+                    var plain = new SceneObject(engine, z.Tag, level) { Tag = z.Tag };
+                    plain.Transform.Position = Grid.LanePoint(p);
+                    plain.AddComponent<BoxCollider>(c =>
+                    {
+                        c.Center = new Vector3(0, 1.5f, 0);
+                        c.Size = new Vector3(5, 3, 4);
+                    });
                     break;
             }
-            _ = zone;
         }
 
         if (spec.Police != null && map.Places.TryGetValue(spec.Police, out var post))
