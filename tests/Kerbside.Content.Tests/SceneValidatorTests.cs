@@ -43,6 +43,20 @@ public sealed class SceneValidatorTests(WorldFixture fixture, ITestOutputHelper 
         Assert.Empty(problems);
     }
 
+    [Theory]
+    [MemberData(nameof(AllBusses))]
+    public void Mirrors_look_back_along_their_own_side(int bus)
+    {
+        var b = fixture.World.Busses[bus];
+        var back = -b.Root.Transform.Forward;
+        var right = b.Root.Transform.Right;
+        var r = b.RightMirrorCamera.Transform.Forward;
+        var l = b.LeftMirrorCamera.Transform.Forward;
+        Assert.True(System.Numerics.Vector3.Dot(r, back) > 0.9f && System.Numerics.Vector3.Dot(r, right) > 0.05f);
+        Assert.True(System.Numerics.Vector3.Dot(l, back) > 0.9f && System.Numerics.Vector3.Dot(l, right) < -0.05f);
+        Assert.True(b.RightMirrorCamera.Transform.LocalPosition.X > 0 && b.LeftMirrorCamera.Transform.LocalPosition.X < 0);
+    }
+
     [Fact]
     public void The_validator_reports_broken_data()
     {

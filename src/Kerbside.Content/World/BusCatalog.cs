@@ -338,7 +338,7 @@ public static class BusCatalog
         var name = side > 0 ? "RightMirrorCamera" : "LeftMirrorCamera";
         var o = new SceneObject(engine, name, root);
         o.Transform.LocalPosition = new Vector3(side * (Width / 2 + 0.3f), h - 0.6f, -l / 2 + 0.3f);
-        o.Transform.LocalRotation = Maths.Euler(-4, 180 - side * 8, 0);
+        o.Transform.LocalRotation = Maths.Euler(-4, 180 + side * 8, 0);
         var target = new RenderTarget($"{name}{index}", 320, 240);
         o.AddComponent<Camera>(c =>
         {
