@@ -41,6 +41,24 @@ public static class BusCatalog
         return new Vector3(Width / 2, 0, -l / 2 + 1.7f);
     }
 
+    public const float WheelRadius = 0.5f;
+    public const float TrackWidth = Width - 0.4f;
+
+    /// <summary>Front and rear axle positions along the bus (its frame, forward is -Z).</summary>
+    public static (float Front, float Rear) Axles(int index)
+    {
+        var (l, _, coach) = Shape(index);
+        return coach ? (-l / 2 + 2.2f, l / 2 - 3.2f) : (-l / 2 + 2.4f, l / 2 - 2.8f);
+    }
+
+    private static readonly Lazy<MeshData> Wheel = new(() =>
+    {
+        var s = new Shapes();
+        s.CylinderX(Vector3.Zero, WheelRadius, 0.34f, new Rgba(0.08f, 0.08f, 0.08f), 12);
+        s.CylinderX(Vector3.Zero, 0.28f, 0.38f, Palette.Metal, 8);
+        return s.ToMesh("bus_wheel");
+    });
+
     /// <summary>How far the door stands ahead of the bus's centre; docking poses allow for it.</summary>
     public const float DoorAhead = 4.5f;
 
@@ -99,13 +117,12 @@ public static class BusCatalog
         s.Box(new Vector3(0, 0.45f, -front + 0.08f), new Vector3(w, 0.3f, 0.16f), trim);
         // Door recess on the right.
         s.Box(new Vector3(w / 2 + 0.005f, (bottom + top) / 2, door.Z), new Vector3(0.02f, top - bottom, 1.2f), Rgba.Black);
-        // Wheels: two axles, three on coaches.
-        var axles = coach ? new[] { -l / 2 + 2.2f, l / 2 - 3.2f, l / 2 - 1.9f } : new[] { -l / 2 + 2.4f, l / 2 - 2.8f };
-        foreach (var z in axles)
+        // The driven wheels are objects of their own (they turn and steer); a coach's tag axle is part of the body.
+        if (coach)
             for (var k = -1; k <= 1; k += 2)
             {
-                s.CylinderX(new Vector3(k * (w / 2 - 0.2f), 0.5f, z), 0.5f, 0.34f, new Rgba(0.08f, 0.08f, 0.08f), 12);
-                s.CylinderX(new Vector3(k * (w / 2 - 0.02f), 0.5f, z), 0.28f, 0.04f, Palette.Metal, 8);
+                s.CylinderX(new Vector3(k * (w / 2 - 0.2f), WheelRadius, l / 2 - 1.9f), WheelRadius, 0.34f, new Rgba(0.08f, 0.08f, 0.08f), 12);
+                s.CylinderX(new Vector3(k * (w / 2 - 0.02f), WheelRadius, l / 2 - 1.9f), 0.28f, 0.04f, Palette.Metal, 8);
             }
         // Inside: floor and seat rows seen through the glass.
         s.Box(new Vector3(0, FloorHeight - 0.05f, 0), new Vector3(w - 0.1f, 0.1f, l - 0.3f), Palette.DarkMetal);
@@ -175,8 +192,45 @@ public static class BusCatalog
         door.Transform.LocalPosition = DoorPoint(index);
         var panel = new SceneObject(engine, "Panel", door);
         panel.AddComponent<MeshRenderer>(r => r.Mesh = DoorMesh(index));
+        Wheels(engine, body, index);
         return root;
     }
+
+    /// <summary>The four driven wheels, front left, front right, rear left, rear right.</summary>
+    private static List<Transform> Wheels(Engine engine, SceneObject parent, int index)
+    {
+        var (front, rear) = Axles(index);
+        var wheels = new SceneObject(engine, "Wheels", parent);
+        var list = new List<Transform>();
+        foreach (var (name, x, z) in new[] { ("WheelFL", -1, front), ("WheelFR", 1, front), ("WheelRL", -1, rear), ("WheelRR", 1, rear) })
+        {
+            var w = new SceneObject(engine, name, wheels);
+            w.Transform.LocalPosition = new Vector3(x * TrackWidth / 2, WheelRadius, z);
+            w.AddComponent<MeshRenderer>(r => r.Mesh = Wheel.Value);
+            list.Add(w.Transform);
+        }
+        return list;
+    }
+
+    private static MeshRenderer Lamp(Engine engine, SceneObject parent, string name, Vector3 at, Vector3 size, Rgba tint)
+    {
+        var o = new SceneObject(engine, name, parent);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = size / 0.1f;
+        return o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = LampCube.Value;
+            r.Emissive = true;
+            r.Tint = tint;
+        });
+    }
+
+    private static readonly Lazy<MeshData> LampCube = new(() =>
+    {
+        var s = new Shapes();
+        s.Box(Vector3.Zero, new Vector3(0.1f), Rgba.White);
+        return s.ToMesh("lamp_cube");
+    });
 
     /// <summary>The drivable bus with everything the game addresses on it. Built inactive.</summary>
     public static BusParts Build(Engine engine, int index, SceneObject? parent, Vector3 position, Quaternion rotation)
@@ -201,18 +255,19 @@ public static class BusCatalog
             c.Clips.Add(DoorClip("BussDoorOpen", opening: true));
             c.Clips.Add(DoorClip("BussDoorClose", opening: false));
         });
-        var lamps = new SceneObject(engine, "Headlamps", body);
+        // Lamps the vehicle package switches: heads, brakes, reversing and indicators on every corner.
+        var lamps = new SceneObject(engine, "Lamps", body);
         foreach (var k in new[] { -1, 1 })
         {
-            var lamp = new SceneObject(engine, k < 0 ? "LampL" : "LampR", lamps);
-            lamp.Transform.LocalPosition = new Vector3(k * (Width / 2 - 0.35f), 0.75f, -l / 2 - 0.06f);
-            lamp.AddComponent<MeshRenderer>(r =>
-            {
-                r.Mesh = Glow.Value;
-                r.Emissive = true;
-                r.Tint = Palette.Lamp;
-            });
+            var side = k < 0 ? "L" : "R";
+            parts.HeadLamps.Add(Lamp(engine, lamps, "Head" + side, new Vector3(k * (Width / 2 - 0.35f), 0.75f, -l / 2 - 0.06f), new Vector3(0.42f, 0.22f, 0.05f), new Rgba(0.55f, 0.55f, 0.52f)));
+            parts.BrakeLamps.Add(Lamp(engine, lamps, "Brake" + side, new Vector3(k * (Width / 2 - 0.3f), 0.95f, l / 2 + 0.06f), new Vector3(0.3f, 0.22f, 0.05f), new Rgba(0.4f, 0.06f, 0.05f)));
+            parts.ReverseLamps.Add(Lamp(engine, lamps, "Reverse" + side, new Vector3(k * (Width / 2 - 0.3f), 0.7f, l / 2 + 0.06f), new Vector3(0.2f, 0.12f, 0.05f), new Rgba(0.5f, 0.5f, 0.5f)));
+            var indicators = k < 0 ? parts.LeftIndicatorLamps : parts.RightIndicatorLamps;
+            indicators.Add(Lamp(engine, lamps, "IndicatorFront" + side, new Vector3(k * (Width / 2 - 0.1f), 0.95f, -l / 2 - 0.06f), new Vector3(0.16f, 0.12f, 0.05f), new Rgba(0.45f, 0.28f, 0.05f)));
+            indicators.Add(Lamp(engine, lamps, "IndicatorRear" + side, new Vector3(k * (Width / 2 - 0.1f), 1.2f, l / 2 + 0.06f), new Vector3(0.16f, 0.12f, 0.05f), new Rgba(0.45f, 0.28f, 0.05f)));
         }
+        parts.WheelVisuals = Wheels(engine, body, index);
 
         // Seats: trigger volume on the aisle, first child the seated pose (facing forward).
         var seats = new SceneObject(engine, "Seats", root);
@@ -314,8 +369,37 @@ public static class BusCatalog
         {
             c.IsPlayerVehicle = true;
             c.StartUpDelay = 1f;
+            FitController(c, parts, index);
         });
         return parts;
+    }
+
+    /// <summary>
+    /// The vehicle package grows its lamp, wheel and chassis fields alongside this catalogue; fill the ones it has
+    /// by name, so each side builds on its own.
+    /// </summary>
+    private static void FitController(CarController c, BusParts parts, int index)
+    {
+        var type = typeof(CarController);
+        void Fill<T>(string name, List<T> items)
+        {
+            if (type.GetField(name)?.GetValue(c) is List<T> list) list.AddRange(items);
+        }
+        void Set(string name, float value)
+        {
+            if (type.GetField(name) is { } f && f.FieldType == typeof(float)) f.SetValue(c, value);
+        }
+        Fill("HeadLamps", parts.HeadLamps);
+        Fill("BrakeLamps", parts.BrakeLamps);
+        Fill("ReverseLamps", parts.ReverseLamps);
+        Fill("LeftIndicatorLamps", parts.LeftIndicatorLamps);
+        Fill("RightIndicatorLamps", parts.RightIndicatorLamps);
+        Fill("WheelVisuals", parts.WheelVisuals);
+        var (front, rear) = Axles(index);
+        Set("WheelRadius", WheelRadius);
+        Set("TrackWidth", TrackWidth);
+        Set("FrontAxle", front);
+        Set("RearAxle", rear);
     }
 
     private static readonly Lazy<MeshData> Glow = new(() =>
