@@ -59,6 +59,8 @@ public sealed class AdNetwork
 
     public bool IsInitialised { get; private set; }
 
+    public bool IsInitialising => _initialising;
+
     /// <summary>The app's state as last notified; the app starts in the foreground.</summary>
     public AppState State { get; private set; } = AppState.Foreground;
 
@@ -94,8 +96,6 @@ public sealed class AdNetwork
             Queue("initialisation", () => onComplete(new InitialisationStatus(true)));
         });
     }
-
-    public bool IsInitialising => _initialising;
 
     /// <summary>Fed from the window's focus. Only a change of state is reported.</summary>
     public void NotifyAppState(bool foreground)

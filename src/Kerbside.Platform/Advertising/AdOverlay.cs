@@ -92,14 +92,17 @@ internal sealed class AdOverlay
             i.Color = new Rgba(0, 0, 0, 0.7f);
             i.CornerRadius = 55;
         });
-        close.AddComponent<Button>(b => b.IsCancel = true).OnClick(() => _network.CloseFullScreenAd());
+        var button = close.AddComponent<Button>(b => b.IsCancel = true).OnClick(() => _network.CloseFullScreenAd());
         Label(close, "Text", "X", 60, Ink, bold: true);
         _fullScreen = screen;
+        // Enter would otherwise press whatever menu button was selected behind the ad.
+        _engine.Ui.Select(button);
     }
 
     public void HideFullScreen()
     {
         if (_fullScreen is not { IsDestroyed: false } screen) return;
+        if (_engine.Ui.Selected is { } selected && selected.SceneObject.Parent == screen) _engine.Ui.Select(null);
         screen.SetActive(false);
         _engine.Destroy(screen);
         _fullScreen = null;
@@ -116,7 +119,11 @@ internal sealed class AdOverlay
     {
         if (_root is { IsDestroyed: false }) return;
         var root = new SceneObject(_engine, RootName);
-        root.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
+        root.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = CanvasSortOrder;
+            c.KeyboardNavigation = true;
+        });
         _engine.Scenes.Keep(root);
         _engine.Lifecycle.RefreshActivation(root);
         _root = root;

@@ -327,6 +327,30 @@ public class AdNetworkFullScreenTests
         Assert.Null(f.Network.OnScreen);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void KeysBehindTheAdDoNotReachTheMenu(Key key)
+    {
+        using var f = new AdFixture(0);
+        var menu = new SceneObject(f.Host.Engine, "Menu");
+        menu.AddComponent<Canvas>(c => c.KeyboardNavigation = true);
+        var play = new SceneObject(f.Host.Engine, "Play", menu);
+        play.AddComponent<RectTransform>(r => r.Stretch());
+        var button = play.AddComponent<Button>();
+        button.IsCancel = true;
+        f.Host.Engine.Ui.Select(button);
+        var ad = f.LoadedInterstitial();
+        ad.Show();
+        f.Host.Step();
+
+        // Key edges are cleared when a host frame begins, so press and tick directly.
+        f.Host.Engine.Input.SetKey(key, true);
+        f.Host.Engine.Tick(1.0 / 60);
+        Assert.Null(f.Network.OnScreen);
+        Assert.Equal(0, button.ClickCount);
+    }
+
     [Fact]
     public void AShownAdCannotBeShownAgainAndOnlyOneAdIsOnScreen()
     {
