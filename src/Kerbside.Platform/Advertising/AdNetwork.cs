@@ -198,7 +198,11 @@ public sealed class AdNetwork
             if (_dueBuffer.Count > 0)
             {
                 _pending.RemoveAll(w => _dueBuffer.Contains(w));
-                _dueBuffer.Sort(static (a, b) => (a.Begin + a.Seconds).CompareTo(b.Begin + b.Seconds) is var c && c != 0 ? c : a.Sequence.CompareTo(b.Sequence));
+                _dueBuffer.Sort(static (a, b) =>
+                {
+                    var byDue = (a.Begin + a.Seconds).CompareTo(b.Begin + b.Seconds);
+                    return byDue != 0 ? byDue : a.Sequence.CompareTo(b.Sequence);
+                });
                 foreach (var w in _dueBuffer) w.Done();
             }
         }
