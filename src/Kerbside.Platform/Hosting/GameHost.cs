@@ -43,6 +43,8 @@ public class HeadlessHost : GameHost
     {
     }
 
+    private readonly Dictionary<string, Action<Scene>> _madeOnTheSpot = new(StringComparer.Ordinal);
+
     /// <summary>Seconds of real time per frame.</summary>
     public double FrameTime { get; set; } = 1.0 / 60.0;
 
@@ -56,12 +58,19 @@ public class HeadlessHost : GameHost
         for (var i = 0; i < frames; i++) RunFrame(FrameTime);
     }
 
-    /// <summary>Runs until at least that much game time has passed (real time while paused: at most as many frames).</summary>
+    /// <summary>
+    /// Runs until at least that much game time has passed, whatever the time scale; while the game is paused it
+    /// stops once that much real time has passed instead.
+    /// </summary>
     public void RunSeconds(double gameSeconds)
     {
-        var end = Clock.GameTime + gameSeconds - 1e-9;
-        var guard = (long)Math.Ceiling(gameSeconds / FrameTime) + 2;
-        while (Clock.GameTime < end && guard-- > 0) Step();
+        var endGame = Clock.GameTime + gameSeconds - 1e-9;
+        var endReal = Clock.RealTime + gameSeconds - 1e-9;
+        while (Clock.GameTime < endGame)
+        {
+            if (Clock.TimeScale <= 0f && Clock.RealTime >= endReal) break;
+            Step();
+        }
     }
 
     /// <summary>Steps until the condition holds; false if it did not within the frame limit.</summary>
@@ -82,10 +91,17 @@ public class HeadlessHost : GameHost
         Step();
     }
 
-    /// <summary>Registers and loads a scene made on the spot.</summary>
+    /// <summary>Registers and loads a scene made on the spot; loading the same name again uses the new builder.</summary>
     public Scene LoadScene(string name, Action<Scene> build)
     {
-        if (Engine.Scenes.IndexOf(name) < 0) Engine.Scenes.Register(new SceneDefinition(name, (s, _) => build(s)));
+        var known = _madeOnTheSpot.ContainsKey(name);
+        _madeOnTheSpot[name] = build;
+        if (!known)
+        {
+            if (Engine.Scenes.IndexOf(name) >= 0)
+                throw new InvalidOperationException($"Scene '{name}' is registered by the game; load it with Load(\"{name}\").");
+            Engine.Scenes.Register(new SceneDefinition(name, (s, _) => _madeOnTheSpot[name](s)));
+        }
         Engine.Scenes.Load(name);
         Engine.Lifecycle.RunPendingDestroys();
         Engine.Scenes.EndOfFrame();
