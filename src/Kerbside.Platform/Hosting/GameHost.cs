@@ -44,6 +44,7 @@ public class HeadlessHost : GameHost
     }
 
     private readonly Dictionary<string, Action<Scene>> _madeOnTheSpot = new(StringComparer.Ordinal);
+    private readonly List<Action<InputState>> _pendingInput = new();
 
     /// <summary>Seconds of real time per frame.</summary>
     public double FrameTime { get; set; } = 1.0 / 60.0;
@@ -52,6 +53,34 @@ public class HeadlessHost : GameHost
     public GameLog Log => Engine.Log;
     public PreferencesStore Prefs => Engine.Prefs;
     public Scene Scene => Engine.Scenes.ActiveScene;
+
+    protected override void ReadInput(InputState input)
+    {
+        foreach (var a in _pendingInput) a(input);
+        _pendingInput.Clear();
+    }
+
+    /// <summary>Moves the pointer (window pixels) and presses or releases it in the next frame.</summary>
+    public void Pointer(System.Numerics.Vector2 screen, bool down) => _pendingInput.Add(i => i.SetPointer(screen, down));
+
+    /// <summary>A click at a window position: pressed in one frame, released in the next.</summary>
+    public void ClickAt(System.Numerics.Vector2 screen)
+    {
+        Pointer(screen, true);
+        Step();
+        Pointer(screen, false);
+        Step();
+    }
+
+    /// <summary>Presses or releases a key in the next frame.</summary>
+    public void SetKey(Key key, bool down) => _pendingInput.Add(i => i.SetKey(key, down));
+
+    /// <summary>The window size the canvas is fitted to.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Engine.Input.ScreenWidth = width;
+        Engine.Input.ScreenHeight = height;
+    }
 
     public void Step(int frames = 1)
     {
