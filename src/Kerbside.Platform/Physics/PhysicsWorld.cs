@@ -23,8 +23,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
     private readonly List<long> _pairKeys = new();
     private readonly List<long> _ended = new();
+    private readonly List<long> _dropped = new();
     private readonly List<Behaviour> _receivers = new();
     private readonly Dictionary<Shape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
     private JBody? _rayIgnore;
 
     internal PhysicsWorld(Engine engine)
@@ -37,6 +39,8 @@ public sealed class PhysicsWorld : IDisposable
             SolverIterations = (8, 4),
             AllowDeactivation = false,
         };
+        // One delegate for every ray cast: a method group would allocate a new one per cast.
+        _rayPre = RayPre;
     }
 
     /// <summary>Called in every physics step after the physics-step events, before the simulation (vehicle forces).</summary>
@@ -57,6 +61,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_colliders.Contains(c)) return;
         _colliders.Add(c);
+        c.ListedAsTrigger = c.IsTrigger;
+        c.BoxVersion = -1;
         if (c.IsTrigger) _triggers.Add(c);
         else AttachSolid(c);
     }
@@ -64,7 +70,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Remove(Collider c)
     {
         if (!_colliders.Remove(c)) return;
-        _triggers.Remove(c);
+        if (c.ListedAsTrigger) _triggers.Remove(c);
         DetachSolid(c);
         DropPairsOf(c);
     }
@@ -248,7 +254,7 @@ public sealed class PhysicsWorld : IDisposable
     private void UpdateOverlaps()
     {
         if (_triggers.Count == 0 && _overlaps.Count == 0) return;
-        for (var i = 0; i < _colliders.Count; i++) _colliders[i].WorldBox = _colliders[i].ComputeWorldBox();
+        for (var i = 0; i < _colliders.Count; i++) _colliders[i].RefreshWorldBox();
 
         _current.Clear();
         _pairKeys.Clear();
@@ -261,7 +267,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 var other = _colliders[i];
                 if (other == trig || other.SceneObject == trig.SceneObject) continue;
-                if (other.IsTrigger && other.Id < trig.Id && _triggers.Contains(other)) continue; // pair seen from the other side
+                if (other.ListedAsTrigger && other.Id < trig.Id) continue; // pair seen from the other side
                 if (!trig.WorldBox.AabbOverlaps(other.WorldBox)) continue;
                 if (trigStatic && IsStaticObject(other.SceneObject)) continue;
                 if (trigBody != null && other.AttachedRigidBody == trigBody) continue;
@@ -275,15 +281,18 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
 
-        // Enters, then stays (new ones included), then exits.
-        foreach (var key in _pairKeys)
+        // Enters, then stays (new ones included), then exits. A handler may switch off a collider of a pair
+        // still to come: that pair is dropped on the spot and raises nothing more.
+        for (var k = 0; k < _pairKeys.Count; k++)
         {
+            var key = _pairKeys[k];
             if (_overlaps.Contains(key)) continue;
-            var (a, b) = _pairs[key];
-            Dispatch(a, b, TriggerEvent.Enter);
+            if (!_current.Contains(key) || !_pairs.TryGetValue(key, out var p)) continue;
+            Dispatch(p.A, p.B, TriggerEvent.Enter);
         }
-        foreach (var key in _pairKeys)
+        for (var k = 0; k < _pairKeys.Count; k++)
         {
+            var key = _pairKeys[k];
             if (!_current.Contains(key) || !_pairs.TryGetValue(key, out var p)) continue;
             if (!p.A.IsLive || !p.B.IsLive) continue;
             Dispatch(p.A, p.B, TriggerEvent.Stay);
@@ -292,8 +301,9 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var key in _overlaps)
             if (!_current.Contains(key)) _ended.Add(key);
         _ended.Sort();
-        foreach (var key in _ended)
+        for (var k = 0; k < _ended.Count; k++)
         {
+            var key = _ended[k];
             if (!_pairs.TryGetValue(key, out var p)) continue;
             _pairs.Remove(key);
             if (p.A.IsLive && p.B.IsLive) Dispatch(p.A, p.B, TriggerEvent.Exit);
@@ -304,10 +314,11 @@ public sealed class PhysicsWorld : IDisposable
     private void DropPairsOf(Collider c)
     {
         if (_pairs.Count == 0) return;
-        _ended.Clear();
+        // Its own list: this runs inside trigger handlers, while the exit loop walks _ended.
+        _dropped.Clear();
         foreach (var (key, p) in _pairs)
-            if (p.A == c || p.B == c) _ended.Add(key);
-        foreach (var key in _ended)
+            if (p.A == c || p.B == c) _dropped.Add(key);
+        foreach (var key in _dropped)
         {
             _pairs.Remove(key);
             _overlaps.Remove(key);
@@ -365,7 +376,7 @@ public sealed class PhysicsWorld : IDisposable
         if (direction.LengthSquared() < 1e-12f) return false;
         var dir = Vector3.Normalize(direction);
         _rayIgnore = ignore?.Body;
-        var found = _world.DynamicTree.RayCast(origin, dir, maxDistance, RayPre, null, out var proxy, out var normal, out var lambda);
+        var found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, null, out var proxy, out var normal, out var lambda);
         _rayIgnore = null;
         if (!found || proxy is not Shape shape || !_shapeOwners.TryGetValue(shape, out var owner)) return false;
         hit = new RayHit(owner, origin + dir * lambda, normal, lambda);

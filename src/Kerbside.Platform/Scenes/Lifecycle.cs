@@ -20,16 +20,44 @@ public sealed class Lifecycle
         if (c is Behaviour b && !b.Created)
         {
             b.Created = true;
-            b.OnCreated();
+            Raise(b, Event.Created);
         }
-        if (c.Enabled && o.ActiveInHierarchy) SetLive(c, true);
+        if (c.Enabled && o.ActiveInHierarchy && !o.IsDestroyed) SetLive(c, true);
     }
 
     internal void SetLive(Component c, bool live)
     {
         if (c.WasLive == live) return;
         c.WasLive = live;
-        c.LiveChanged(live);
+        _engine.MarkOrderDirty();
+        try
+        {
+            c.LiveChanged(live);
+        }
+        catch (Exception ex) when (!_engine.RethrowErrors)
+        {
+            _engine.ReportError($"{c.GetType().Name} on '{c.SceneObject.Path}' ({(live ? "enabled" : "disabled")})", ex);
+        }
+    }
+
+    private enum Event { Created, Start, Destroyed }
+
+    // A fault in one behaviour's event is logged and the others still get theirs, as in the frame events.
+    private void Raise(Behaviour b, Event e)
+    {
+        try
+        {
+            switch (e)
+            {
+                case Event.Created: b.OnCreated(); break;
+                case Event.Start: b.OnStart(); break;
+                default: b.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex) when (!_engine.RethrowErrors)
+        {
+            _engine.ReportError($"{b.GetType().Name} on '{b.SceneObject.Path}' ({e})", ex);
+        }
     }
 
     internal void QueueStart(Behaviour b)
@@ -52,7 +80,7 @@ public sealed class Lifecycle
                 b.StartQueued = false;
                 if (b.Started || !b.IsLive) continue;
                 b.Started = true;
-                b.OnStart();
+                Raise(b, Event.Start);
             }
         }
     }
@@ -78,7 +106,7 @@ public sealed class Lifecycle
                 if (comps[i] is Behaviour b && !b.Created)
                 {
                     b.Created = true;
-                    b.OnCreated();
+                    Raise(b, Event.Created);
                 }
                 if (!o.ActiveInHierarchy) return; // switched off again by its own creation event
                 if (comps[i].Enabled) SetLive(comps[i], true);
@@ -133,7 +161,7 @@ public sealed class Lifecycle
             {
                 _engine.Scheduler.StopAll(b);
                 _engine.Scheduler.CancelCalls(b, null);
-                if (b.Created) b.OnDestroyed();
+                if (b.Created) Raise(b, Event.Destroyed);
             }
             c.Removed();
         }
