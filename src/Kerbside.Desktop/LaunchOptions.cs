@@ -66,7 +66,7 @@ public static class CommandLine
         var result = root.Parse(args);
 
         if (result.Action is HelpAction) return new ParsedCommandLine(null, 0, null, usage, true);
-        var error = result.Errors.Count > 0 ? result.Errors[0].Message : null;
+        var error = result.Errors.Count > 0 ? Plain(result.Errors[0].Message) : null;
         if (error != null) return new ParsedCommandLine(null, UsageExitCode, error, usage, false);
 
         var options = new LaunchOptions
@@ -89,6 +89,15 @@ public static class CommandLine
         return error != null
             ? new ParsedCommandLine(null, UsageExitCode, error, usage, false)
             : new ParsedCommandLine(options, 0, null, usage, false);
+    }
+
+    // The parser names .NET types in its messages; say what a player would understand instead.
+    private static string Plain(string message)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(message, "^Cannot parse argument '(.*)' for option '(.*)' as expected type '(.*)'\\.?$");
+        if (!m.Success) return message;
+        var kind = m.Groups[3].Value.Contains("Int32", StringComparison.Ordinal) ? "a whole number" : "a number";
+        return $"{m.Groups[2].Value} needs {kind}, not '{m.Groups[1].Value}'.";
     }
 
     private static string? Check(LaunchOptions o, string? size, string? click, out LaunchOptions checkedOptions)
