@@ -50,8 +50,8 @@ public static class SimpleWorld
         w.Police.SetActive(false);
         var squadPath = Path(engine, w.Levels[12], "SquadPath", [new(0, 0, -80), new(0, 0, -160)]);
         w.Squad = Walker(engine, "Squad", w.Levels[12], new Vector3(0, 0, -30), squadPath, new Vector3(2.2f, 1.6f, 4.5f), new Rgba(0.1f, 0.1f, 0.12f), animated: false);
-        w.SquadCar1 = Walker(engine, "SquadCar1", w.Levels[12], new Vector3(-3, 0, -24), squadPath, new Vector3(2, 1.5f, 4.2f), new Rgba(0.9f, 0.9f, 0.95f), animated: true);
-        w.SquadCar2 = Walker(engine, "SquadCar2", w.Levels[12], new Vector3(3, 0, -24), squadPath, new Vector3(2, 1.5f, 4.2f), new Rgba(0.9f, 0.9f, 0.95f), animated: true);
+        w.SquadCar1 = Walker(engine, "SquadCar1", w.Levels[12], new Vector3(-3, 0, -24), squadPath, new Vector3(2, 1.5f, 4.2f), new Rgba(0.9f, 0.9f, 0.95f), animated: true, animatorOn: false);
+        w.SquadCar2 = Walker(engine, "SquadCar2", w.Levels[12], new Vector3(3, 0, -24), squadPath, new Vector3(2, 1.5f, 4.2f), new Rgba(0.9f, 0.9f, 0.95f), animated: true, animatorOn: false);
         w.TrafficSignal = Solid(engine, "TrafficSignal", w.Levels[13], new Vector3(7, 2.5f, -30), new Vector3(0.6f, 5, 0.6f), new Rgba(0.8f, 0.15f, 0.1f), collide: false);
         w.BrakeFailEndView = ViewCamera(engine, "BrakeFailEndView", null, new Vector3(10, 6, -40), FinishPosition(6));
         w.BrakeFailEndView.SetActive(false);
@@ -290,7 +290,7 @@ public static class SimpleWorld
     }
 
     private static SceneObject Walker(Engine engine, string name, SceneObject? parent, Vector3 at, EditorPath path, Vector3 size, Rgba color,
-        bool animated, float speed = 6f)
+        bool animated, float speed = 6f, bool animatorOn = true)
     {
         var o = new SceneObject(engine, name, parent);
         o.Transform.Position = at;
@@ -311,7 +311,12 @@ public static class SimpleWorld
         {
             var walk = new AnimationClip("Walk") { Loop = true };
             walk.Track("Look", TrackProperty.LocalPosition).Key(0, 0, 0).Key(0.25f, 0, 0.08f).Key(0.5f, 0, 0);
-            o.AddComponent<Animator>(a => a.States["Walk"] = walk);
+            // Squad cars wait with their animators off until the escort sets off.
+            o.AddComponent<Animator>(a =>
+            {
+                a.States["Walk"] = walk;
+                a.Enabled = animatorOn;
+            });
         }
         return o;
     }
