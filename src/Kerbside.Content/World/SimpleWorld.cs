@@ -105,7 +105,9 @@ public static class SimpleWorld
         var root = new SceneObject(engine, $"Level{level}");
         var finish = FinishPosition(level);
         var zone = Zone(engine, root, "Terminal", "Finish", finish, new Rgba(1f, 0.8f, 0.15f));
-        var view = ViewCamera(engine, "DropView", zone, finish + new Vector3(12, 4, 6), finish + new Vector3(1.5f, 1, 0));
+        // The bus meets the zone with its nose and halts a little later, so its door ends up near here.
+        var door = finish + new Vector3(2.2f, 0, 7.5f);
+        var view = ViewCamera(engine, "DropView", zone, door + new Vector3(10, 4, 6), door + new Vector3(0, 1, 0));
         view.SetActive(false);
         var marker = new SceneObject(engine, "Marker", zone);
         marker.AddComponent<MeshRenderer>(r =>
@@ -117,7 +119,7 @@ public static class SimpleWorld
         var passengers = new List<SceneObject>();
         for (var k = 0; k < DropPassengersPerLevel; k++)
         {
-            var at = finish + new Vector3(2.2f, 0, -1.5f + k * 1.2f);
+            var at = door + new Vector3(0.3f * k, 0, -1.2f + k * 1.2f);
             var path = Path(engine, root, $"DropPath{k}", [at + new Vector3(4, 0, 0), at + new Vector3(9, 0, -3 + k * 3)]);
             var p = Walker(engine, $"DropPassanger{k}", root, at, path, new Vector3(0.5f, 1.7f, 0.4f), PassengerColor(level + k), animated: true, speed: 1.4f);
             p.SetActive(false);
