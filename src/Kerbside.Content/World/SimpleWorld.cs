@@ -138,11 +138,13 @@ public static class SimpleWorld
     private static SceneObject BuildIntroCamera(Engine engine, int level)
     {
         var target = FinishPosition(Math.Min(level, LevelCount - 1));
-        var cam = ViewCamera(engine, $"IntroCamera{level}", null, target + new Vector3(18, 10, 24), target);
-        // A slow push in while the shot lasts.
+        // From above the road behind the terminal, pushing slowly in while the shot lasts.
+        var from = target + new Vector3(7, 16, -36);
+        var to = target + new Vector3(5, 10, -22);
+        var cam = ViewCamera(engine, $"IntroCamera{level}", null, from, target);
         var clips = cam.AddComponent<Animator>();
         var move = new AnimationClip("Intro");
-        move.Track("", TrackProperty.LocalPosition).Key(0, target + new Vector3(18, 10, 24)).Key(9, target + new Vector3(10, 7, 14));
+        move.Track("", TrackProperty.LocalPosition).Key(0, from).Key(9, to);
         clips.States["Intro"] = move;
         clips.DefaultState = "Intro";
         cam.SetActive(false);
