@@ -24,8 +24,13 @@ public static class GamePlayScene
 
     public const float CoinsTarget = 30f;
 
+    public static SceneDefinition Definition { get; } = new(Name, (scene, _) => Build(scene.Engine, scene, World(scene.Engine, scene)));
+
+    /// <summary>The same scene for a registry that hands the engine over itself.</summary>
+    public static SceneDefinition For(Engine engine) => new(Name, (scene, _) => Build(engine, scene, World(engine, scene)));
+
     // The stand-in world until the city builder lands; switch this one line to the city.
-    public static SceneDefinition Definition { get; } = new(Name, (scene, _) => Build(scene.Engine, scene, SimpleWorld.Build(scene.Engine, scene)));
+    private static GameWorld World(Engine engine, Scene scene) => SimpleWorld.Build(engine, scene);
 
     /// <summary>Builds the scene around any world that keeps the world contract.</summary>
     public static GamePlay Build(Engine engine, Scene scene, GameWorld world)
@@ -236,15 +241,25 @@ public static class GamePlayScene
         game.RightMirror = Mirror("RightMirror", new Vector2(500, 230), bus?.RightMirrorTexture);
     }
 
-    /// <summary>
-    /// The driving overlay: pedals and steering (keys W/S/A/D and the arrows), the dashboard strip and the cockpit
-    /// buttons. It is hidden until the engine runs.
-    /// </summary>
+    /// <summary>The driving overlay with the game's cockpit on it; hidden until the engine runs.</summary>
     private static void BuildControls(SceneObject hud, GamePlay game, Looks looks)
+    {
+        var driving = Overlay(hud);
+        var controls = driving.SceneObject;
+        game.Controls = controls;
+        game.GassBTn = driving.Gas?.SceneObject;
+        game.BrakeBTn = driving.Brake?.SceneObject;
+        Cockpit(controls, driving, game, looks);
+    }
+
+    /// <summary>
+    /// A plain driving overlay: pedals and steer buttons on W/S/A/D and the arrows. The vehicle package's own
+    /// overlay builder takes its place once it is in.
+    /// </summary>
+    private static DrivingControls Overlay(SceneObject hud)
     {
         var controls = UiKit.Fill(hud, "Controls");
         var driving = controls.AddComponent<DrivingControls>();
-        game.Controls = controls;
 
         HoldButton Hold(string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, params Key[] keys)
         {
@@ -262,9 +277,12 @@ public static class GamePlayScene
         driving.SteerRight = Hold("SteerRight", ">", UiKit.BottomLeft, new Vector2(260, -40), new Vector2(200, 200), UiKit.ButtonColor, Key.D, Key.Right);
         driving.Brake = Hold("Brake", "BRAKE", UiKit.BottomRight, new Vector2(-260, -40), new Vector2(200, 220), UiKit.DangerColor, Key.S, Key.Down);
         driving.Gas = Hold("Gas", "GAS", UiKit.BottomRight, new Vector2(-40, -40), new Vector2(200, 300), UiKit.GoodColor, Key.W, Key.Up);
-        game.GassBTn = driving.Gas.SceneObject;
-        game.BrakeBTn = driving.Brake.SceneObject;
+        return driving;
+    }
 
+    /// <summary>The game's own cockpit on the overlay: the dashboard strip and the button column on the left edge.</summary>
+    private static void Cockpit(SceneObject controls, DrivingControls driving, GamePlay game, Looks looks)
+    {
         var dashboard = UiKit.Panel(controls, "Dashboard", new Vector2(560, 150), anchor: UiKit.Bottom, position: new Vector2(0, -20));
         UiKit.Label(dashboard, "Caption", "KERBSIDE LINE", 40, UiKit.Center, Vector2.Zero, new Vector2(520, 80), UiKit.AccentColor, bold: true);
         var down = new AnimationClip("DashboardDown");
@@ -274,9 +292,8 @@ public static class GamePlayScene
         dashboard.AddComponent<ClipPlayer>(p => p.Clips.AddRange([down, up]));
         game.DashboardBtn = dashboard;
 
-        // The cockpit column on the left edge.
         var size = new Vector2(170, 90);
-        Button Cockpit(string name, string label, int row, string? operation, Picture? picture)
+        Button Column(string name, string label, int row, string? operation, Picture? picture)
         {
             var b = UiKit.Button(controls, name, label, UiKit.Left, new Vector2(30, -330 + row * 104), size, operation == null ? null : game, operation, fontSize: 30);
             var face = b.SceneObject.GetComponent<Image>()!;
@@ -288,7 +305,7 @@ public static class GamePlayScene
             return b;
         }
 
-        var door = Cockpit("DorBTn", "DOOR", 0, nameof(GamePlay.DoorBTn), null);
+        var door = Column("DorBTn", "DOOR", 0, nameof(GamePlay.DoorBTn), null);
         var doorOpen = new AnimationClip("DoorBtnOpen");
         doorOpen.Track("Label", TrackProperty.Color).Key(0, 1, 1, 1).Key(0.3f, 1, 0.8f, 0.2f);
         var doorClose = new AnimationClip("BtnDoorClose");
@@ -296,14 +313,14 @@ public static class GamePlayScene
         door.SceneObject.AddComponent<ClipPlayer>(p => p.Clips.AddRange([doorOpen, doorClose]));
         game.DorBTn = door.SceneObject;
 
-        game.DashbordBtn = Cockpit("DashbordBtn", "DASH", 1, nameof(GamePlay.DashBoardOnBTn), looks.ArrowDown).SceneObject.GetComponent<Image>()!;
-        Cockpit("MirrorBtn", "MIRROR", 2, nameof(GamePlay.Mirror), null);
+        game.DashbordBtn = Column("DashbordBtn", "DASH", 1, nameof(GamePlay.DashBoardOnBTn), looks.ArrowDown).SceneObject.GetComponent<Image>()!;
+        Column("MirrorBtn", "MIRROR", 2, nameof(GamePlay.Mirror), null);
         // The companion reads the camera mode first, then the overlay changes it.
-        Cockpit("CameraBtn", "VIEW", 3, nameof(GamePlay.CameraChanger), null).OnClick(() => driving.PressDashboard(DashboardButtonKind.CameraChange));
-        var hazard = Cockpit("HazardBtn", "HAZARD", 4, nameof(GamePlay.Parking), looks.HazardBlue);
+        Column("CameraBtn", "VIEW", 3, nameof(GamePlay.CameraChanger), null).OnClick(() => driving.PressDashboard(DashboardButtonKind.CameraChange));
+        var hazard = Column("HazardBtn", "HAZARD", 4, nameof(GamePlay.Parking), looks.HazardBlue);
         hazard.OnClick(() => driving.PressDashboard(DashboardButtonKind.Hazard));
         game.Hazrad = hazard.SceneObject.GetComponent<Image>()!;
-        var lights = Cockpit("LightsBtn", "LIGHTS", 5, null, looks.LightsOff);
+        var lights = Column("LightsBtn", "LIGHTS", 5, null, looks.LightsOff);
         lights.OnClick(() => driving.PressDashboard(DashboardButtonKind.Headlights));
         game.HedLight = lights.SceneObject.GetComponent<Image>()!;
 
