@@ -41,6 +41,11 @@ public sealed partial class Collion : Behaviour
 
     protected override void OnStart() => Instance = this;
 
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void OnTriggerEnter(Collider other) => StartSequence(Contact(other));
 
     protected override void OnTriggerStay(Collider other)
