@@ -131,10 +131,12 @@ public class TriggerTests
         Assert.Equal(["enter:T", "stay:T", "stay:T", "stay:T"], z.Seen("M"));
     }
 
+    // A solid part's contacts reach its body's object; a trigger of the body's own (a seat) speaks only for itself,
+    // so a zone is not reported to the bus once per trigger it carries.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void EventsReachTheRigidBodysObject(bool volumeIsTrigger)
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void SolidPartsReportToTheRigidBodysObject(bool volumeIsTrigger, bool bodyHears)
     {
         using var host = Kit.Host(Clock.FixedStep);
         var log = new List<string>();
@@ -153,7 +155,7 @@ public class TriggerTests
         host.Step();
         bus.Transform.Position = Vector3.Zero;
         host.Step();
-        Assert.Contains("Bus:enter:Stop", log);
+        Assert.Equal(bodyHears, log.Contains("Bus:enter:Stop"));
         Assert.Contains("Stop:enter:Volume", log);
     }
 
