@@ -24,8 +24,13 @@ public static class GamePlayScene
 
     public const float CoinsTarget = 30f;
 
+    public static SceneDefinition Definition { get; } = new(Name, (scene, _) => Build(scene.Engine, scene, World(scene.Engine, scene)));
+
+    /// <summary>The same scene for a registry that hands the engine over itself.</summary>
+    public static SceneDefinition For(Engine engine) => new(Name, (scene, _) => Build(engine, scene, World(engine, scene)));
+
     // The stand-in world until the city builder lands; switch this one line to the city.
-    public static SceneDefinition Definition { get; } = new(Name, (scene, _) => Build(scene.Engine, scene, SimpleWorld.Build(scene.Engine, scene)));
+    private static GameWorld World(Engine engine, Scene scene) => SimpleWorld.Build(engine, scene);
 
     /// <summary>Builds the scene around any world that keeps the world contract.</summary>
     public static GamePlay Build(Engine engine, Scene scene, GameWorld world)
@@ -170,6 +175,7 @@ public static class GamePlayScene
         var coins = UiKit.Slider(hud, "CoinSlider", UiKit.Top, new Vector2(0, 170), new Vector2(520, 40), 0, 0, CoinsTarget);
         coins.Interactable = false;
         coins.ShowHandle = false;
+        coins.FillColor = new Rgba(1f, 1f, 0.3f);
         coins.WholeNumbers = true;
         UiKit.Label(coins.SceneObject, "Caption", "GOLD COINS", 28, UiKit.Top, new Vector2(0, -40), new Vector2(520, 40), UiKit.AccentColor, bold: true);
         coins.SceneObject.SetActive(false);
@@ -185,8 +191,11 @@ public static class GamePlayScene
         signal.SetActive(level == 13);
         game.timer.GetComponent<Countdown>()!.SignalText = signalText;
 
-        var limit = UiKit.Picture(hud, "SpeedLimit", looks.Red, UiKit.Right, new Vector2(-40, -120), new Vector2(170, 170));
-        var limitFace = UiKit.Picture(limit.SceneObject, "Face", looks.White, UiKit.Center, Vector2.Zero, new Vector2(130, 130));
+        // A round road sign: red ring, white face.
+        var limit = UiKit.Picture(hud, "SpeedLimit", null, UiKit.Right, new Vector2(-40, -120), new Vector2(170, 170), UiKit.DangerColor);
+        limit.CornerRadius = 85;
+        var limitFace = UiKit.Picture(limit.SceneObject, "Face", null, UiKit.Center, Vector2.Zero, new Vector2(130, 130), Rgba.White);
+        limitFace.CornerRadius = 65;
         UiKit.Label(limitFace.SceneObject, "Value", "50", 70, UiKit.Center, Vector2.Zero, new Vector2(130, 130), Rgba.Black, bold: true);
         limit.SceneObject.SetActive(false);
         game.SpeedLimit = limit.SceneObject;
@@ -202,7 +211,8 @@ public static class GamePlayScene
         var s = UiKit.Slider(parent, name, anchor, position, size, FuelCapacity, 0, FuelCapacity);
         s.Interactable = false;
         s.ShowHandle = false;
-        s.FillColor = UiKit.GoodColor;
+        // Bright enough to read through the dimming of a gauge the player cannot drag.
+        s.FillColor = new Rgba(0.45f, 1f, 0.55f);
         return s;
     }
 
@@ -227,19 +237,29 @@ public static class GamePlayScene
             return frame;
         }
 
-        game.LeftMirror = Mirror("LeftMirror", new Vector2(-560, 30), bus?.LeftMirrorTexture);
-        game.RightMirror = Mirror("RightMirror", new Vector2(560, 30), bus?.RightMirrorTexture);
+        game.LeftMirror = Mirror("LeftMirror", new Vector2(-500, 230), bus?.LeftMirrorTexture);
+        game.RightMirror = Mirror("RightMirror", new Vector2(500, 230), bus?.RightMirrorTexture);
+    }
+
+    /// <summary>The driving overlay with the game's cockpit on it; hidden until the engine runs.</summary>
+    private static void BuildControls(SceneObject hud, GamePlay game, Looks looks)
+    {
+        var driving = Overlay(hud);
+        var controls = driving.SceneObject;
+        game.Controls = controls;
+        game.GassBTn = driving.Gas?.SceneObject;
+        game.BrakeBTn = driving.Brake?.SceneObject;
+        Cockpit(controls, driving, game, looks);
     }
 
     /// <summary>
-    /// The driving overlay: pedals and steering (keys W/S/A/D and the arrows), the dashboard strip and the cockpit
-    /// buttons. It is hidden until the engine runs.
+    /// A plain driving overlay: pedals and steer buttons on W/S/A/D and the arrows. The vehicle package's own
+    /// overlay builder takes its place once it is in.
     /// </summary>
-    private static void BuildControls(SceneObject hud, GamePlay game, Looks looks)
+    private static DrivingControls Overlay(SceneObject hud)
     {
         var controls = UiKit.Fill(hud, "Controls");
         var driving = controls.AddComponent<DrivingControls>();
-        game.Controls = controls;
 
         HoldButton Hold(string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, params Key[] keys)
         {
@@ -257,9 +277,12 @@ public static class GamePlayScene
         driving.SteerRight = Hold("SteerRight", ">", UiKit.BottomLeft, new Vector2(260, -40), new Vector2(200, 200), UiKit.ButtonColor, Key.D, Key.Right);
         driving.Brake = Hold("Brake", "BRAKE", UiKit.BottomRight, new Vector2(-260, -40), new Vector2(200, 220), UiKit.DangerColor, Key.S, Key.Down);
         driving.Gas = Hold("Gas", "GAS", UiKit.BottomRight, new Vector2(-40, -40), new Vector2(200, 300), UiKit.GoodColor, Key.W, Key.Up);
-        game.GassBTn = driving.Gas.SceneObject;
-        game.BrakeBTn = driving.Brake.SceneObject;
+        return driving;
+    }
 
+    /// <summary>The game's own cockpit on the overlay: the dashboard strip and the button column on the left edge.</summary>
+    private static void Cockpit(SceneObject controls, DrivingControls driving, GamePlay game, Looks looks)
+    {
         var dashboard = UiKit.Panel(controls, "Dashboard", new Vector2(560, 150), anchor: UiKit.Bottom, position: new Vector2(0, -20));
         UiKit.Label(dashboard, "Caption", "KERBSIDE LINE", 40, UiKit.Center, Vector2.Zero, new Vector2(520, 80), UiKit.AccentColor, bold: true);
         var down = new AnimationClip("DashboardDown");
@@ -269,9 +292,8 @@ public static class GamePlayScene
         dashboard.AddComponent<ClipPlayer>(p => p.Clips.AddRange([down, up]));
         game.DashboardBtn = dashboard;
 
-        // The cockpit column on the left edge.
         var size = new Vector2(170, 90);
-        Button Cockpit(string name, string label, int row, string? operation, Picture? picture)
+        Button Column(string name, string label, int row, string? operation, Picture? picture)
         {
             var b = UiKit.Button(controls, name, label, UiKit.Left, new Vector2(30, -330 + row * 104), size, operation == null ? null : game, operation, fontSize: 30);
             var face = b.SceneObject.GetComponent<Image>()!;
@@ -283,7 +305,7 @@ public static class GamePlayScene
             return b;
         }
 
-        var door = Cockpit("DorBTn", "DOOR", 0, nameof(GamePlay.DoorBTn), null);
+        var door = Column("DorBTn", "DOOR", 0, nameof(GamePlay.DoorBTn), null);
         var doorOpen = new AnimationClip("DoorBtnOpen");
         doorOpen.Track("Label", TrackProperty.Color).Key(0, 1, 1, 1).Key(0.3f, 1, 0.8f, 0.2f);
         var doorClose = new AnimationClip("BtnDoorClose");
@@ -291,14 +313,14 @@ public static class GamePlayScene
         door.SceneObject.AddComponent<ClipPlayer>(p => p.Clips.AddRange([doorOpen, doorClose]));
         game.DorBTn = door.SceneObject;
 
-        game.DashbordBtn = Cockpit("DashbordBtn", "DASH", 1, nameof(GamePlay.DashBoardOnBTn), looks.ArrowDown).SceneObject.GetComponent<Image>()!;
-        Cockpit("MirrorBtn", "MIRROR", 2, nameof(GamePlay.Mirror), null);
+        game.DashbordBtn = Column("DashbordBtn", "DASH", 1, nameof(GamePlay.DashBoardOnBTn), looks.ArrowDown).SceneObject.GetComponent<Image>()!;
+        Column("MirrorBtn", "MIRROR", 2, nameof(GamePlay.Mirror), null);
         // The companion reads the camera mode first, then the overlay changes it.
-        Cockpit("CameraBtn", "VIEW", 3, nameof(GamePlay.CameraChanger), null).OnClick(() => driving.PressDashboard(DashboardButtonKind.CameraChange));
-        var hazard = Cockpit("HazardBtn", "HAZARD", 4, nameof(GamePlay.Parking), looks.HazardBlue);
+        Column("CameraBtn", "VIEW", 3, nameof(GamePlay.CameraChanger), null).OnClick(() => driving.PressDashboard(DashboardButtonKind.CameraChange));
+        var hazard = Column("HazardBtn", "HAZARD", 4, nameof(GamePlay.Parking), looks.HazardBlue);
         hazard.OnClick(() => driving.PressDashboard(DashboardButtonKind.Hazard));
         game.Hazrad = hazard.SceneObject.GetComponent<Image>()!;
-        var lights = Cockpit("LightsBtn", "LIGHTS", 5, null, looks.LightsOff);
+        var lights = Column("LightsBtn", "LIGHTS", 5, null, looks.LightsOff);
         lights.OnClick(() => driving.PressDashboard(DashboardButtonKind.Headlights));
         game.HedLight = lights.SceneObject.GetComponent<Image>()!;
 
@@ -313,7 +335,7 @@ public static class GamePlayScene
 
     private static void BuildEngineButton(SceneObject hud, GamePlay game, Looks looks)
     {
-        var engine = UiKit.Button(hud, "EngineStartBtn", "ENGINE", UiKit.Bottom, new Vector2(-400, -40), new Vector2(220, 130), game,
+        var engine = UiKit.Button(hud, "EngineStartBtn", "ENGINE", UiKit.Bottom, new Vector2(-375, -40), new Vector2(190, 130), game,
             nameof(GamePlay.StartEngineBtn), fontSize: 36);
         var face = engine.SceneObject.GetComponent<Image>()!;
         face.Picture = looks.EngineOff;
@@ -434,19 +456,38 @@ public static class GamePlayScene
     /// <summary>Plain-colour pictures until the icon painter lands.</summary>
     private sealed class Looks
     {
-        public readonly Picture EngineOn = SimpleWorld.Plain("EngineOn", new Rgba(0.2f, 0.72f, 0.32f));
-        public readonly Picture EngineOff = SimpleWorld.Plain("EngineOff", new Rgba(0.78f, 0.2f, 0.18f));
-        public readonly Picture ArrowUp = SimpleWorld.Plain("ArrowUp", new Rgba(0.3f, 0.55f, 0.9f));
-        public readonly Picture ArrowDown = SimpleWorld.Plain("ArrowDown", new Rgba(0.13f, 0.42f, 0.86f));
-        public readonly Picture HazardBlue = SimpleWorld.Plain("HazradBlue", new Rgba(0.13f, 0.42f, 0.86f));
-        public readonly Picture HazardOrange = SimpleWorld.Plain("HazradOrange", new Rgba(1f, 0.55f, 0.1f));
-        public readonly Picture LightsOff = SimpleWorld.Plain("White", new Rgba(0.75f, 0.75f, 0.78f));
-        public readonly Picture LowBeam = SimpleWorld.Plain("Orange", new Rgba(1f, 0.6f, 0.15f));
-        public readonly Picture HighBeam = SimpleWorld.Plain("Blue", new Rgba(0.25f, 0.55f, 1f));
-        public readonly Picture Chosen = SimpleWorld.Plain("Yellow", new Rgba(1f, 0.76f, 0.12f));
-        public readonly Picture Plain = SimpleWorld.Plain("PlainBlue", new Rgba(0.13f, 0.42f, 0.86f));
-        public readonly Picture Red = SimpleWorld.Plain("Red", new Rgba(0.86f, 0.15f, 0.15f));
-        public readonly Picture White = SimpleWorld.Plain("WhiteFace", Rgba.White);
+        public readonly Picture EngineOn = Swatch("EngineOn", new Rgba(0.2f, 0.72f, 0.32f));
+        public readonly Picture EngineOff = Swatch("EngineOff", new Rgba(0.78f, 0.2f, 0.18f));
+        public readonly Picture ArrowUp = Swatch("ArrowUp", new Rgba(0.3f, 0.55f, 0.9f));
+        public readonly Picture ArrowDown = Swatch("ArrowDown", new Rgba(0.13f, 0.42f, 0.86f));
+        public readonly Picture HazardBlue = Swatch("HazradBlue", new Rgba(0.13f, 0.42f, 0.86f));
+        public readonly Picture HazardOrange = Swatch("HazradOrange", new Rgba(1f, 0.55f, 0.1f));
+        public readonly Picture LightsOff = Swatch("White", new Rgba(0.75f, 0.75f, 0.78f));
+        public readonly Picture LowBeam = Swatch("Orange", new Rgba(1f, 0.6f, 0.15f));
+        public readonly Picture HighBeam = Swatch("Blue", new Rgba(0.25f, 0.55f, 1f));
+        public readonly Picture Chosen = Swatch("Yellow", new Rgba(1f, 0.76f, 0.12f));
+        public readonly Picture Plain = Swatch("PlainBlue", new Rgba(0.13f, 0.42f, 0.86f));
+
+        /// <summary>A rounded button face of one colour, lighter at the top.</summary>
+        private static Picture Swatch(string name, Rgba color)
+        {
+            const int w = 96, h = 56, radius = 14;
+            var pixels = new byte[w * h * 4];
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                {
+                    var dx = Math.Max(0, Math.Max(radius - x, x - (w - 1 - radius)));
+                    var dy = Math.Max(0, Math.Max(radius - y, y - (h - 1 - radius)));
+                    var inside = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                    var shade = 1.12f - 0.24f * y / h;
+                    var i = (y * w + x) * 4;
+                    pixels[i] = (byte)(Math.Min(1f, color.R * shade) * 255);
+                    pixels[i + 1] = (byte)(Math.Min(1f, color.G * shade) * 255);
+                    pixels[i + 2] = (byte)(Math.Min(1f, color.B * shade) * 255);
+                    pixels[i + 3] = (byte)(inside * color.A * 255);
+                }
+            return new Picture(name, w, h, pixels);
+        }
     }
 
     /// <summary>Short synthesised placeholder sounds.</summary>

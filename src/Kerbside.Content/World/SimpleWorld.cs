@@ -50,8 +50,8 @@ public static class SimpleWorld
         w.Police.SetActive(false);
         var squadPath = Path(engine, w.Levels[12], "SquadPath", [new(0, 0, -80), new(0, 0, -160)]);
         w.Squad = Walker(engine, "Squad", w.Levels[12], new Vector3(0, 0, -30), squadPath, new Vector3(2.2f, 1.6f, 4.5f), new Rgba(0.1f, 0.1f, 0.12f), animated: false);
-        w.SquadCar1 = Walker(engine, "SquadCar1", w.Levels[12], new Vector3(-3, 0, -24), squadPath, new Vector3(2, 1.5f, 4.2f), new Rgba(0.9f, 0.9f, 0.95f), animated: true);
-        w.SquadCar2 = Walker(engine, "SquadCar2", w.Levels[12], new Vector3(3, 0, -24), squadPath, new Vector3(2, 1.5f, 4.2f), new Rgba(0.9f, 0.9f, 0.95f), animated: true);
+        w.SquadCar1 = Walker(engine, "SquadCar1", w.Levels[12], new Vector3(-3, 0, -24), squadPath, new Vector3(2, 1.5f, 4.2f), new Rgba(0.9f, 0.9f, 0.95f), animated: true, animatorOn: false);
+        w.SquadCar2 = Walker(engine, "SquadCar2", w.Levels[12], new Vector3(3, 0, -24), squadPath, new Vector3(2, 1.5f, 4.2f), new Rgba(0.9f, 0.9f, 0.95f), animated: true, animatorOn: false);
         w.TrafficSignal = Solid(engine, "TrafficSignal", w.Levels[13], new Vector3(7, 2.5f, -30), new Vector3(0.6f, 5, 0.6f), new Rgba(0.8f, 0.15f, 0.1f), collide: false);
         w.BrakeFailEndView = ViewCamera(engine, "BrakeFailEndView", null, new Vector3(10, 6, -40), FinishPosition(6));
         w.BrakeFailEndView.SetActive(false);
@@ -105,7 +105,9 @@ public static class SimpleWorld
         var root = new SceneObject(engine, $"Level{level}");
         var finish = FinishPosition(level);
         var zone = Zone(engine, root, "Terminal", "Finish", finish, new Rgba(1f, 0.8f, 0.15f));
-        var view = ViewCamera(engine, "DropView", zone, finish + new Vector3(12, 4, 6), finish + new Vector3(1.5f, 1, 0));
+        // The bus meets the zone with its nose and halts a little later, so its door ends up near here.
+        var door = finish + new Vector3(2.2f, 0, 7.5f);
+        var view = ViewCamera(engine, "DropView", zone, door + new Vector3(10, 4, 6), door + new Vector3(0, 1, 0));
         view.SetActive(false);
         var marker = new SceneObject(engine, "Marker", zone);
         marker.AddComponent<MeshRenderer>(r =>
@@ -117,7 +119,7 @@ public static class SimpleWorld
         var passengers = new List<SceneObject>();
         for (var k = 0; k < DropPassengersPerLevel; k++)
         {
-            var at = finish + new Vector3(2.2f, 0, -1.5f + k * 1.2f);
+            var at = door + new Vector3(0.3f * k, 0, -1.2f + k * 1.2f);
             var path = Path(engine, root, $"DropPath{k}", [at + new Vector3(4, 0, 0), at + new Vector3(9, 0, -3 + k * 3)]);
             var p = Walker(engine, $"DropPassanger{k}", root, at, path, new Vector3(0.5f, 1.7f, 0.4f), PassengerColor(level + k), animated: true, speed: 1.4f);
             p.SetActive(false);
@@ -136,11 +138,13 @@ public static class SimpleWorld
     private static SceneObject BuildIntroCamera(Engine engine, int level)
     {
         var target = FinishPosition(Math.Min(level, LevelCount - 1));
-        var cam = ViewCamera(engine, $"IntroCamera{level}", null, target + new Vector3(18, 10, 24), target);
-        // A slow push in while the shot lasts.
+        // From above the road behind the terminal, pushing slowly in while the shot lasts.
+        var from = target + new Vector3(7, 16, -36);
+        var to = target + new Vector3(5, 10, -22);
+        var cam = ViewCamera(engine, $"IntroCamera{level}", null, from, target);
         var clips = cam.AddComponent<Animator>();
         var move = new AnimationClip("Intro");
-        move.Track("", TrackProperty.LocalPosition).Key(0, target + new Vector3(18, 10, 24)).Key(9, target + new Vector3(10, 7, 14));
+        move.Track("", TrackProperty.LocalPosition).Key(0, from).Key(9, to);
         clips.States["Intro"] = move;
         clips.DefaultState = "Intro";
         cam.SetActive(false);
@@ -290,7 +294,7 @@ public static class SimpleWorld
     }
 
     private static SceneObject Walker(Engine engine, string name, SceneObject? parent, Vector3 at, EditorPath path, Vector3 size, Rgba color,
-        bool animated, float speed = 6f)
+        bool animated, float speed = 6f, bool animatorOn = true)
     {
         var o = new SceneObject(engine, name, parent);
         o.Transform.Position = at;
@@ -311,7 +315,12 @@ public static class SimpleWorld
         {
             var walk = new AnimationClip("Walk") { Loop = true };
             walk.Track("Look", TrackProperty.LocalPosition).Key(0, 0, 0).Key(0.25f, 0, 0.08f).Key(0.5f, 0, 0);
-            o.AddComponent<Animator>(a => a.States["Walk"] = walk);
+            // Squad cars wait with their animators off until the escort sets off.
+            o.AddComponent<Animator>(a =>
+            {
+                a.States["Walk"] = walk;
+                a.Enabled = animatorOn;
+            });
         }
         return o;
     }
