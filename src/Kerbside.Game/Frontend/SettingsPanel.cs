@@ -39,6 +39,11 @@ public sealed class SettingsPanel : Behaviour
         GameSlider.Value = Prefs.GetFloat("Sfx");
     }
 
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void OnFrame()
     {
         var game = GamePlay.Instance;

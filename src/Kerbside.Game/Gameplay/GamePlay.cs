@@ -140,7 +140,12 @@ public sealed partial class GamePlay : Behaviour
         HookDrivingControls();
     }
 
-    protected override void OnDestroyed() => UnhookDrivingControls();
+    protected override void OnDestroyed()
+    {
+        UnhookDrivingControls();
+        // A finished scene's controller must not be reached from the next one before it starts.
+        if (Instance == this) Instance = null;
+    }
 
     /// <summary>
     /// A hand-edited or damaged save can hold a level or bus that is not in the scene. Such a value is pulled back

@@ -18,6 +18,11 @@ public sealed class Timer : Behaviour
 
     protected override void OnStart() => instance = this;
 
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnFrame()
     {
         if (!timeStart) return;

@@ -41,6 +41,11 @@ public sealed partial class Collion : Behaviour
 
     protected override void OnStart() => Instance = this;
 
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void OnTriggerEnter(Collider other) => StartSequence(Contact(other));
 
     /// <summary>One contact: the first matching tag's branch runs, and the sequence ends with it.</summary>

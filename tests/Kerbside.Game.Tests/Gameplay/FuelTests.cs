@@ -18,7 +18,8 @@ public class FuelTests
         Assert.Equal(100f, s.Game.fuel1.Value);
         Assert.Equal(100f, s.Game.fuel2.Value);
         Assert.Equal(0f, s.Game.fuel1.MinValue);
-        s.Host.Hold("HUD/Controls/Gas");
+        // Steering alone keeps the bus where it is, away from the terminal.
+        s.Host.Hold("HUD/Controls/SteerLeft");
         s.Host.Step(600);
         Assert.Equal(97f, s.Game.fuel1.Value, 2);
         Assert.Equal(97f, s.Game.fuel2.Value, 2);

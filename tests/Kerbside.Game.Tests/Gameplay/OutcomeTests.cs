@@ -152,4 +152,21 @@ public class OutcomeTests
         game.AdLoad();
         Assert.False(game.AdLoadingPanel.ActiveSelf);
     }
+
+    [Fact]
+    public void ALeftSceneLeavesNoCurrentInstancesBehind()
+    {
+        using var s = GameScene.Start(12);
+        s.Countdown.Enabled = true;
+        s.Host.Step();
+        Assert.NotNull(Kerbside.Game.Gameplay.Timer.instance);
+        s.Host.Engine.Scenes.Load(s.Host.Engine.Scenes.IndexOf("GamePlay"));
+        s.Host.Step(); // the old scene goes at the end of this frame; the new one has not started yet
+        Assert.Null(GamePlay.Instance);
+        Assert.Null(Kerbside.Game.Missions.Collion.Instance);
+        // Level 12 keeps its countdown off until the escort needs it: no stale one in the meantime.
+        s.Host.Step();
+        Assert.NotNull(GamePlay.Instance);
+        Assert.Null(Kerbside.Game.Gameplay.Timer.instance);
+    }
 }
