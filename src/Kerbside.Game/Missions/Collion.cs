@@ -48,16 +48,6 @@ public sealed partial class Collion : Behaviour
 
     protected override void OnTriggerEnter(Collider other) => StartSequence(Contact(other));
 
-    protected override void OnTriggerStay(Collider other)
-    {
-        // "Squad", "Car2" and "Traffic" are handled here once the escort and traffic missions exist.
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        // "ChekPost", "Squad", "Car2" and "Traffic" are handled here once those missions exist.
-    }
-
     /// <summary>One contact: the first matching tag's branch runs, and the sequence ends with it.</summary>
     public IEnumerator Contact(Collider other)
     {
@@ -80,22 +70,6 @@ public sealed partial class Collion : Behaviour
         };
         if (branch != null) yield return branch;
     }
-
-    // Branches still to come; each ends its contact for now.
-    private IEnumerator GoldCoin(SceneObject zone) { yield break; }
-    private IEnumerator FuelStation(SceneObject zone) { yield break; }
-    private IEnumerator CameraSnap(SceneObject zone) { yield break; }
-    private IEnumerator TripPlace(SceneObject zone) { yield break; }
-    private IEnumerator CheckPost(SceneObject zone) { yield break; }
-    private IEnumerator PassengerStop(SceneObject zone) { yield break; }
-    private IEnumerator JoinSquad(SceneObject zone) { yield break; }
-    private IEnumerator SquadFinish(SceneObject zone) { yield break; }
-    private IEnumerator SecondStop(SceneObject zone) { yield break; }
-    private IEnumerator RedSignal(SceneObject zone) { yield break; }
-    private IEnumerator BrakeFail(SceneObject zone) { yield break; }
-
-    /// <summary>The completion wait of the brake-failure run; only that branch starts it.</summary>
-    public IEnumerator Wait() { yield break; }
 
     // Shared steps.
 

@@ -149,7 +149,7 @@ public class DropOffTests
     [InlineData("Untagged")]
     [InlineData("Nothing")]
     [InlineData("Gold")]
-    [InlineData("PassangerPickUp")]
+    [InlineData("PickPoint2")] // a second stop does nothing in level 0
     public void OtherTagsDoNotStartTheDropOff(string tag)
     {
         var s = GameScene.Start(0);
