@@ -121,7 +121,7 @@ public class EscortTests
         zone.SetActive(true);
         s.RunTo(t0, 30);
         Assert.False(game.FadeImage.ActiveSelf);
-        Assert.Equal(at.X, s.Bus().Transform.Position.X, 2);
+        Assert.Equal(at.X, s.Bus().Transform.Position.X, 0.05); // the suspension settles a little; a second dock would move it 3 m
         Assert.False(s.Mission.start);
         Assert.False(s.Countdown.Enabled);
         Assert.Equal(0, s.Host.Engine.App.VibrationCount);

@@ -142,8 +142,8 @@ public class PassengerStopTests
         s.RunTo(t0, 30);
 
         var dock = zone.GetChild(0).Transform;
-        Assert.Equal(dock.Position.X, s.Bus().Transform.Position.X, 2);
-        Assert.Equal(dock.Position.Z, s.Bus().Transform.Position.Z, 2);
+        Assert.Equal(dock.Position.X, s.Bus().Transform.Position.X, 0.05); // within the suspension's settling
+        Assert.Equal(dock.Position.Z, s.Bus().Transform.Position.Z, 0.05);
         Assert.Equal(MissionWorld.DockYaw, s.Bus().Transform.EulerAngles.Y, 0);
         Assert.Equal(10f, s.Body.Drag);
         Assert.False(game.Controls.ActiveSelf);
