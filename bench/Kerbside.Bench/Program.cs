@@ -144,7 +144,7 @@ public static class Program
         for (var i = 0; i < Blinkers; i++)
         {
             var l = Make("Light" + i, lights);
-            Make("Lamp", l);
+            Make("Lamp", l).AddComponent<MeshRenderer>();
             l.AddComponent<Blinker>(b => b.Period = 0.2 + random.NextDouble());
         }
         var counters = Make("Counters");

@@ -29,7 +29,8 @@ public sealed class Lifecycle
     {
         if (c.WasLive == live) return;
         c.WasLive = live;
-        _engine.MarkOrderDirty();
+        // Only behaviours get frame events: a lamp's renderer switching does not reorder anything.
+        if (c is Behaviour) _engine.MarkOrderDirty();
         try
         {
             c.LiveChanged(live);

@@ -149,6 +149,34 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void FrameOrderFollowsTheHierarchyAfterItChanges()
+    {
+        using var host = Kit.Host();
+        var log = new List<string>();
+        SceneObject x = null!, r2 = null!, z = null!;
+        host.LoadScene("S", _ =>
+        {
+            var r1 = host.Obj("R1");
+            x = host.Obj("X", r1);
+            Rec(x, log, frames: true);
+            r2 = host.Obj("R2");
+            Rec(host.Obj("Y", r2), log, frames: true);
+            z = host.Obj("Z");
+            Rec(z, log, frames: true);
+        });
+        host.Step();
+        log.Clear();
+        host.Step();
+        x.SetParent(r2);
+        host.Engine.Scenes.Keep(z);
+        Rec(host.Obj("New"), log, "New", frames: true);
+        host.Step();
+        // Kept objects come after the scene's own.
+        Assert.Equal(["X:frame", "Y:frame", "Z:frame", "New:created", "New:enabled", "Y:frame", "X:frame", "New:frame", "Z:frame"],
+            log.Where(l => !l.EndsWith(":start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void FindWithTagReturnsAnActiveObjectOnly()
     {
         using var host = Kit.Host();
