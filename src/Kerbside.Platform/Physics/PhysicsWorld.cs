@@ -96,11 +96,7 @@ public sealed class PhysicsWorld : IDisposable
                 AttachSolid(c);
             }
         }
-        if (body.Shapes.Count == 0)
-        {
-            var placeholder = new SphereShape(0.1f);
-            body.AddShape(placeholder);
-        }
+        // A body with no solid collider keeps no shape at all: it moves but touches nothing.
         body.SetMassInertia(Math.Max(0.001f, rb.Mass));
     }
 
@@ -139,11 +135,6 @@ public sealed class PhysicsWorld : IDisposable
             _shapeOwners[shape] = c;
             var body = rb.Body;
             body.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-            if (body.Shapes.Count > 1)
-            {
-                foreach (var s in body.Shapes.ToArray())
-                    if (!_shapeOwners.ContainsKey(s)) body.RemoveShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-            }
             body.SetMassInertia(Math.Max(0.001f, rb.Mass));
             return;
         }
@@ -185,8 +176,12 @@ public sealed class PhysicsWorld : IDisposable
         if (c.AttachedBody != null)
         {
             var rb = c.AttachedBody;
-            if (rb.Body != null && c.Shape != null && rb.Body.Shapes.Count > 1)
+            // The last shape goes too: a disabled collider must stop touching things.
+            if (rb.Body != null && c.Shape != null && rb.Body.Shapes.Contains(c.Shape))
+            {
                 rb.Body.RemoveShape(c.Shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+                rb.Body.SetMassInertia(Math.Max(0.001f, rb.Mass));
+            }
             rb.Colliders.Remove(c);
             if (c.Shape != null) _shapeOwners.Remove(c.Shape);
             c.Shape = null;
