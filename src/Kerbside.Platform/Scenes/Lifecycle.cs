@@ -97,7 +97,7 @@ public sealed class Lifecycle
 
     private void Activate(SceneObject o)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (!o.ActiveSelf || o.IsDestroyed || !o.ParentActiveInHierarchy) return;
         if (!o.ActiveInHierarchy)
         {
             o.SetActiveInHierarchy(true);
@@ -109,12 +109,14 @@ public sealed class Lifecycle
                     b.Created = true;
                     Raise(b, Event.Created);
                 }
-                if (!o.ActiveInHierarchy) return; // switched off again by its own creation event
+                // An event may switch this object or an ancestor off again; the rest waits for the next activation.
+                if (!o.ActiveInHierarchy) return;
                 if (comps[i].Enabled) SetLive(comps[i], true);
+                if (!o.ActiveInHierarchy) return;
             }
         }
         var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) Activate(children[i]);
+        for (var i = 0; i < children.Count && o.ActiveInHierarchy; i++) Activate(children[i]);
     }
 
     private void Deactivate(SceneObject o)

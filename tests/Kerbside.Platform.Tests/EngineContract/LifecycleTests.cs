@@ -176,6 +176,44 @@ public class LifecycleTests
             log.Where(l => !l.EndsWith(":start", StringComparison.Ordinal)));
     }
 
+    private sealed class HidesItsParentOnce : Behaviour
+    {
+        private bool _done;
+
+        protected internal override void OnEnabled()
+        {
+            if (_done) return;
+            _done = true;
+            SceneObject.Parent!.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void BehaviourThatHidesItsParentWhileBeingActivatedStopsTheRestOfTheActivation()
+    {
+        using var host = Kit.Host();
+        var log = new List<string>();
+        SceneObject panel = null!, first = null!, second = null!;
+        host.LoadScene("S", _ =>
+        {
+            panel = host.Obj("Panel");
+            first = host.Obj("First", panel);
+            first.AddComponent<HidesItsParentOnce>();
+            Rec(first, log);
+            second = host.Obj("Second", panel);
+            Rec(second, log);
+        });
+        Assert.False(panel.ActiveSelf);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.False(second.ActiveInHierarchy);
+        Assert.Empty(log);
+
+        panel.SetActive(true);
+        host.Step();
+        Assert.True(second.ActiveInHierarchy);
+        Assert.Equal(["First:created", "First:enabled", "Second:created", "Second:enabled", "First:start", "Second:start"], log);
+    }
+
     [Fact]
     public void FindWithTagReturnsAnActiveObjectOnly()
     {
