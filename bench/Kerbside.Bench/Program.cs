@@ -8,13 +8,14 @@ namespace Kerbside.Bench;
 
 /// <summary>
 /// Cost of one headless frame of a city-sized scene, and the bytes it allocates once warmed up.
-/// Run with: dotnet run -c Release --project bench/Kerbside.Bench [-- frames]
+/// Run with: dotnet run -c Release --project bench/Kerbside.Bench [-- frames [buildings]]
+/// (238 buildings make the 300 colliders of the standard scene; more show how the trigger pass scales.)
 /// </summary>
 public static class Program
 {
     private const int WarmUp = 3000;
     private const int Objects = 2000;
-    private const int Buildings = 238;
+    private static int _buildings = 238;
     private const int Zones = 50;
     private const int Walkers = 10;
     private const int Blinkers = 60;
@@ -23,6 +24,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
+        if (args.Length > 1) _buildings = int.Parse(args[1], CultureInfo.InvariantCulture);
         using var host = new HeadlessHost();
         host.LoadScene("Bench", _ => Build(host.Engine));
         var engine = host.Engine;
@@ -94,11 +96,11 @@ public static class Program
         // The city: blocks of buildings, each with a few details that carry no collider.
         var city = Make("City");
         var random = new Random(7);
-        for (var i = 0; i < Buildings; i++)
+        for (var i = 0; i < _buildings; i++)
         {
             var b = Make("Building" + i, city);
             b.IsStatic = true;
-            b.Transform.Position = new Vector3(-190 + (i % 16) * 25, 4, -190 + (i / 16) * 25);
+            b.Transform.Position = new Vector3(-190 + (i % 16) * 25, 4, -190 + (i / 16 % 16) * 25 + i / 256 * 400);
             b.AddComponent<BoxCollider>(c => c.Size = new Vector3(12, 8, 12));
             for (var d = 0; d < 3; d++) Make("Detail" + d, b).Transform.LocalPosition = new Vector3(d, 4, 0);
         }
@@ -144,7 +146,7 @@ public static class Program
         for (var i = 0; i < Blinkers; i++)
         {
             var l = Make("Light" + i, lights);
-            Make("Lamp", l);
+            Make("Lamp", l).AddComponent<MeshRenderer>();
             l.AddComponent<Blinker>(b => b.Period = 0.2 + random.NextDouble());
         }
         var counters = Make("Counters");

@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal Obb WorldBox;
     internal int BoxVersion = -1;
     internal bool ListedAsTrigger;
+    internal bool OnStaticObject;
     private Vector3 _boxCenter;
     private Vector3 _boxDims;
 

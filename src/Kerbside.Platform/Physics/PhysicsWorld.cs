@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<long> _pairKeys = new();
     private readonly List<long> _ended = new();
     private readonly List<long> _dropped = new();
+    private readonly List<Collider> _movers = new();
     private readonly List<Behaviour> _receivers = new();
     private readonly Dictionary<Shape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -96,11 +97,7 @@ public sealed class PhysicsWorld : IDisposable
                 AttachSolid(c);
             }
         }
-        if (body.Shapes.Count == 0)
-        {
-            var placeholder = new SphereShape(0.1f);
-            body.AddShape(placeholder);
-        }
+        // A body with no solid collider keeps no shape at all: it moves but touches nothing.
         body.SetMassInertia(Math.Max(0.001f, rb.Mass));
     }
 
@@ -139,11 +136,6 @@ public sealed class PhysicsWorld : IDisposable
             _shapeOwners[shape] = c;
             var body = rb.Body;
             body.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-            if (body.Shapes.Count > 1)
-            {
-                foreach (var s in body.Shapes.ToArray())
-                    if (!_shapeOwners.ContainsKey(s)) body.RemoveShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-            }
             body.SetMassInertia(Math.Max(0.001f, rb.Mass));
             return;
         }
@@ -185,8 +177,12 @@ public sealed class PhysicsWorld : IDisposable
         if (c.AttachedBody != null)
         {
             var rb = c.AttachedBody;
-            if (rb.Body != null && c.Shape != null && rb.Body.Shapes.Count > 1)
+            // The last shape goes too: a disabled collider must stop touching things.
+            if (rb.Body != null && c.Shape != null && rb.Body.Shapes.Contains(c.Shape))
+            {
                 rb.Body.RemoveShape(c.Shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+                rb.Body.SetMassInertia(Math.Max(0.001f, rb.Mass));
+            }
             rb.Colliders.Remove(c);
             if (c.Shape != null) _shapeOwners.Remove(c.Shape);
             c.Shape = null;
@@ -254,22 +250,30 @@ public sealed class PhysicsWorld : IDisposable
     private void UpdateOverlaps()
     {
         if (_triggers.Count == 0 && _overlaps.Count == 0) return;
-        for (var i = 0; i < _colliders.Count; i++) _colliders[i].RefreshWorldBox();
+        // Two static volumes never meet, so a static trigger (a mission zone) only looks at what can move.
+        _movers.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.RefreshWorldBox();
+            c.OnStaticObject = IsStaticObject(c.SceneObject);
+            if (!c.OnStaticObject) _movers.Add(c);
+        }
 
         _current.Clear();
         _pairKeys.Clear();
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trig = _triggers[t];
-            var trigStatic = IsStaticObject(trig.SceneObject);
             var trigBody = trig.AttachedRigidBody;
-            for (var i = 0; i < _colliders.Count; i++)
+            var candidates = trig.OnStaticObject ? _movers : _colliders;
+            for (var i = 0; i < candidates.Count; i++)
             {
-                var other = _colliders[i];
+                var other = candidates[i];
                 if (other == trig || other.SceneObject == trig.SceneObject) continue;
                 if (other.ListedAsTrigger && other.Id < trig.Id) continue; // pair seen from the other side
                 if (!trig.WorldBox.AabbOverlaps(other.WorldBox)) continue;
-                if (trigStatic && IsStaticObject(other.SceneObject)) continue;
+                if (trig.OnStaticObject && other.OnStaticObject) continue;
                 if (trigBody != null && other.AttachedRigidBody == trigBody) continue;
                 if (!Obb.Overlaps(trig.WorldBox, other.WorldBox)) continue;
                 var key = Key(trig, other);

@@ -29,7 +29,8 @@ public sealed class Lifecycle
     {
         if (c.WasLive == live) return;
         c.WasLive = live;
-        _engine.MarkOrderDirty();
+        // Only behaviours get frame events: a lamp's renderer switching does not reorder anything.
+        if (c is Behaviour) _engine.MarkOrderDirty();
         try
         {
             c.LiveChanged(live);
@@ -96,7 +97,7 @@ public sealed class Lifecycle
 
     private void Activate(SceneObject o)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (!o.ActiveSelf || o.IsDestroyed || !o.ParentActiveInHierarchy) return;
         if (!o.ActiveInHierarchy)
         {
             o.SetActiveInHierarchy(true);
@@ -108,12 +109,14 @@ public sealed class Lifecycle
                     b.Created = true;
                     Raise(b, Event.Created);
                 }
-                if (!o.ActiveInHierarchy) return; // switched off again by its own creation event
+                // An event may switch this object or an ancestor off again; the rest waits for the next activation.
+                if (!o.ActiveInHierarchy) return;
                 if (comps[i].Enabled) SetLive(comps[i], true);
+                if (!o.ActiveInHierarchy) return;
             }
         }
         var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) Activate(children[i]);
+        for (var i = 0; i < children.Count && o.ActiveInHierarchy; i++) Activate(children[i]);
     }
 
     private void Deactivate(SceneObject o)

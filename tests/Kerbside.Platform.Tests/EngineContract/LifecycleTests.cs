@@ -149,6 +149,72 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void FrameOrderFollowsTheHierarchyAfterItChanges()
+    {
+        using var host = Kit.Host();
+        var log = new List<string>();
+        SceneObject x = null!, r2 = null!, z = null!;
+        host.LoadScene("S", _ =>
+        {
+            var r1 = host.Obj("R1");
+            x = host.Obj("X", r1);
+            Rec(x, log, frames: true);
+            r2 = host.Obj("R2");
+            Rec(host.Obj("Y", r2), log, frames: true);
+            z = host.Obj("Z");
+            Rec(z, log, frames: true);
+        });
+        host.Step();
+        log.Clear();
+        host.Step();
+        x.SetParent(r2);
+        host.Engine.Scenes.Keep(z);
+        Rec(host.Obj("New"), log, "New", frames: true);
+        host.Step();
+        // Kept objects come after the scene's own.
+        Assert.Equal(["X:frame", "Y:frame", "Z:frame", "New:created", "New:enabled", "Y:frame", "X:frame", "New:frame", "Z:frame"],
+            log.Where(l => !l.EndsWith(":start", StringComparison.Ordinal)));
+    }
+
+    private sealed class HidesItsParentOnce : Behaviour
+    {
+        private bool _done;
+
+        protected internal override void OnEnabled()
+        {
+            if (_done) return;
+            _done = true;
+            SceneObject.Parent!.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void BehaviourThatHidesItsParentWhileBeingActivatedStopsTheRestOfTheActivation()
+    {
+        using var host = Kit.Host();
+        var log = new List<string>();
+        SceneObject panel = null!, first = null!, second = null!;
+        host.LoadScene("S", _ =>
+        {
+            panel = host.Obj("Panel");
+            first = host.Obj("First", panel);
+            first.AddComponent<HidesItsParentOnce>();
+            Rec(first, log);
+            second = host.Obj("Second", panel);
+            Rec(second, log);
+        });
+        Assert.False(panel.ActiveSelf);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.False(second.ActiveInHierarchy);
+        Assert.Empty(log);
+
+        panel.SetActive(true);
+        host.Step();
+        Assert.True(second.ActiveInHierarchy);
+        Assert.Equal(["First:created", "First:enabled", "Second:created", "Second:enabled", "First:start", "Second:start"], log);
+    }
+
+    [Fact]
     public void FindWithTagReturnsAnActiveObjectOnly()
     {
         using var host = Kit.Host();

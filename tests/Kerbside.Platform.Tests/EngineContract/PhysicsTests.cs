@@ -62,6 +62,37 @@ public class PhysicsTests
     }
 
     [Theory]
+    [InlineData("disable the collider")]
+    [InlineData("deactivate the collider's object")]
+    [InlineData("only a trigger")]
+    public void BodyWithoutALiveSolidColliderTouchesNothing(string how)
+    {
+        using var host = Kit.Host();
+        SceneObject box = null!;
+        BoxCollider shell = null!;
+        host.LoadScene("S", _ =>
+        {
+            var ground = host.Obj("Ground", at: new Vector3(0, -0.5f, 0));
+            ground.IsStatic = true;
+            ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 1, 20));
+            box = host.Obj("Box", at: new Vector3(0, 0.5f, 0));
+            box.AddComponent<RigidBody>();
+            shell = host.Obj("Shell", box).Box(1, trigger: how == "only a trigger");
+        });
+        host.RunSeconds(0.5);
+        if (how == "only a trigger")
+        {
+            Assert.True(box.Transform.Position.Y < -0.5f);
+            return;
+        }
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.05f);
+        if (how == "disable the collider") shell.Enabled = false;
+        else shell.SceneObject.SetActive(false);
+        host.RunSeconds(0.5);
+        Assert.True(box.Transform.Position.Y < -0.5f, $"still at {box.Transform.Position.Y}");
+    }
+
+    [Theory]
     [InlineData(0f, 5f, 0f, 0f, -1f, 0f, 20f, "Ground", 4.5f)]
     [InlineData(0f, 5f, 0f, 0f, -3f, 0f, 20f, "Ground", 4.5f)] // the direction need not be unit length
     [InlineData(0f, 5f, 0f, 0f, -1f, 0f, 4f, null, 0f)] // too short

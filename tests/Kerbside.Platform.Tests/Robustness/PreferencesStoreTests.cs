@@ -186,6 +186,21 @@ public class PreferencesStoreTests
         Assert.False(File.Exists(dir.File(PreferencesStore.FileName)));
     }
 
+    [Fact]
+    public void DataDirectoryThatCannotBeMadeIsReportedAndTheGamePlaysOn()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("taken"), "a file where the folder should go");
+        var blocked = Path.Combine(dir.File("taken"), "kerbside");
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = blocked, EchoLogToConsole = false });
+        host.Prefs.SetInt("Coins", 350);
+        host.RunSeconds(2);
+        Assert.Equal(350, host.Prefs.GetInt("Coins"));
+        Assert.Equal(2, host.Log.Lines.Count);
+        Assert.StartsWith($"Cannot write the log file in {blocked}: ", host.Log.Lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("Could not save preferences to ", host.Log.Lines[1], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
