@@ -75,6 +75,9 @@ public sealed class BusParts
 
     /// <summary>Coin sparkle played for each coin.</summary>
     public ParticleEffect Gold = null!;
+
+    /// <summary>This bus's walk-in path (a child of the bus, so it works at every stop): door, aisle, seats.</summary>
+    public EditorPath WalkInPath = null!;
 }
 
 /// <summary>The buses on sale, in the one order every list uses.</summary>

@@ -19,6 +19,12 @@ public abstract class Collider : Component
 
     public float Friction = 0.6f;
 
+    /// <summary>
+    /// Whether this trigger's overlaps also reach the behaviours on its rigid body's object. A seat inside a bus
+    /// turns it off, so the bus does not see every zone twice (once through its own volume, once through a seat).
+    /// </summary>
+    public bool ReportToBody = true;
+
     internal readonly int Id = Interlocked.Increment(ref _nextId);
     internal RigidBody? AttachedBody;
     internal Jitter2.Collision.Shapes.RigidBodyShape? Shape;

@@ -364,7 +364,7 @@ public sealed class PhysicsWorld : IDisposable
         AddBehaviours(self.SceneObject);
         // A body hears about the contacts of its solid parts. A trigger of its own (a seat inside the bus) speaks
         // only to its object, or every zone would reach the bus once per trigger it carries.
-        if (self.IsTrigger) return;
+        if (self.IsTrigger || !self.ReportToBody) return;
         var body = self.AttachedRigidBody;
         if (body != null && body.SceneObject != self.SceneObject) AddBehaviours(body.SceneObject);
     }

@@ -1,0 +1,374 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Kerbside.Game.World;
+using Kerbside.Platform;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Content.World;
+
+/// <summary>
+/// The five buses, in the one order every list uses (menu display buses, prices, gameplay buses, walk-in paths).
+/// Each bus is a drivable prefab, and a display model for the menu.
+/// </summary>
+public static class BusCatalog
+{
+    public static readonly IReadOnlyList<BusSpec> Specs =
+    [
+        new("City Runner", 0, 0.45f, 0.55f, 0.5f, 0.5f, new Rgba(0.97f, 0.76f, 0.1f), new Rgba(0.2f, 0.2f, 0.22f)),
+        new("Metro Line", 700, 0.55f, 0.65f, 0.6f, 0.62f, new Rgba(0.86f, 0.16f, 0.14f), new Rgba(0.96f, 0.96f, 0.96f)),
+        new("Green Hopper", 1500, 0.65f, 0.78f, 0.7f, 0.55f, new Rgba(0.2f, 0.66f, 0.34f), new Rgba(0.95f, 0.95f, 0.9f)),
+        new("Coastline Coach", 2500, 0.82f, 0.7f, 0.8f, 0.85f, new Rgba(0.16f, 0.42f, 0.82f), new Rgba(0.8f, 0.82f, 0.86f)),
+        new("Royal Express", 4000, 0.96f, 0.9f, 0.95f, 0.96f, new Rgba(0.42f, 0.2f, 0.6f), new Rgba(0.95f, 0.78f, 0.25f)),
+    ];
+
+    public const float Width = 2.55f;
+    public const float FloorHeight = 0.55f;
+
+    /// <summary>Length, height and look of each bus: city buses are low, coaches are long and tall.</summary>
+    public static (float Length, float Height, bool Coach) Shape(int index) => index switch
+    {
+        0 => (11.0f, 3.0f, false),
+        1 => (11.8f, 3.1f, false),
+        2 => (12.0f, 3.2f, false),
+        3 => (12.6f, 3.5f, true),
+        _ => (13.0f, 3.6f, true),
+    };
+
+    /// <summary>Where the front door is, in the bus's own frame: on the right, just behind the front axle.</summary>
+    public static Vector3 DoorPoint(int index)
+    {
+        var (l, _, _) = Shape(index);
+        return new Vector3(Width / 2, 0, -l / 2 + 1.7f);
+    }
+
+    /// <summary>How far the door stands ahead of the bus's centre; docking poses allow for it.</summary>
+    public const float DoorAhead = 4.5f;
+
+    private static readonly ConcurrentDictionary<int, MeshData> BodyMeshes = new();
+    private static readonly ConcurrentDictionary<int, MeshData> DoorMeshes = new();
+
+    public static MeshData BodyMesh(int index) => BodyMeshes.GetOrAdd(index, MakeBody);
+
+    private static MeshData MakeBody(int index)
+    {
+        var spec = Specs[index];
+        var (l, h, coach) = Shape(index);
+        var w = Width;
+        var s = new Shapes();
+        var body = spec.Body;
+        var trim = spec.Trim;
+        var bottom = 0.35f;
+        var sill = coach ? 1.5f : 1.25f;
+        var top = h - 0.35f;
+        var door = DoorPoint(index);
+        // Lower body, with a dark recess where the door panel closes.
+        s.Box(new Vector3(0, (bottom + sill) / 2, 0), new Vector3(w, sill - bottom, l), body);
+        s.Box(new Vector3(0, bottom + 0.12f, 0), new Vector3(w + 0.04f, 0.24f, l + 0.04f), trim);
+        // Window band: glass with body-coloured pillars.
+        s.Box(new Vector3(0, (sill + top) / 2, 0), new Vector3(w - 0.06f, top - sill, l - 0.1f), Palette.Glass);
+        var pillars = (int)(l / 1.6f);
+        for (var k = 0; k <= pillars; k++)
+        {
+            var z = -l / 2 + 0.05f + k * (l - 0.1f) / pillars;
+            s.Box(new Vector3(0, (sill + top) / 2, z), new Vector3(w + 0.02f, top - sill, 0.14f), body);
+        }
+        // Roof, with a trim stripe and roof pods on city buses.
+        s.Box(new Vector3(0, (top + h) / 2, 0), new Vector3(w, h - top, l), coach ? body : Rgba.White);
+        s.Box(new Vector3(0, sill + 0.05f, 0), new Vector3(w + 0.03f, 0.12f, l + 0.03f), trim);
+        if (!coach) s.Box(new Vector3(0, h + 0.18f, l * 0.15f), new Vector3(w * 0.8f, 0.36f, l * 0.35f), Palette.Metal);
+        if (index == 4)
+            for (var k = -1; k <= 1; k += 2)
+                s.Box(new Vector3(k * (w / 2 + 0.02f), sill - 0.35f, 0), new Vector3(0.02f, 0.18f, l * 0.9f), trim);
+        if (coach)
+            for (var k = -1; k <= 1; k += 2)
+                for (var j = -1; j <= 1; j++)
+                    s.Box(new Vector3(k * (w / 2 + 0.01f), 0.85f, j * 2.6f + 0.8f), new Vector3(0.02f, 0.7f, 2.2f), trim.Scale(0.85f));
+        // Front: big windscreen, destination board, lamps, bumper.
+        var front = -l / 2;
+        s.Box(new Vector3(0, (sill + top) / 2 - 0.1f, front - 0.02f), new Vector3(w - 0.2f, top - sill + 0.3f, 0.04f), Palette.GlassLight.Scale(0.7f));
+        s.Box(new Vector3(0, top + 0.02f, front - 0.03f), new Vector3(w - 0.5f, 0.26f, 0.04f), Rgba.Black);
+        s.Box(new Vector3(0, top + 0.02f, front - 0.05f), new Vector3(w - 0.9f, 0.12f, 0.02f), new Rgba(1f, 0.6f, 0.1f));
+        for (var k = -1; k <= 1; k += 2)
+        {
+            s.Box(new Vector3(k * (w / 2 - 0.35f), 0.75f, front - 0.03f), new Vector3(0.4f, 0.2f, 0.05f), Palette.Lamp);
+            s.Box(new Vector3(k * (w / 2 - 0.3f), 0.75f, -front + 0.03f), new Vector3(0.3f, 0.3f, 0.05f), Palette.Red);
+            // Mirrors on arms.
+            s.Box(new Vector3(k * (w / 2 + 0.25f), top - 0.4f, front + 0.25f), new Vector3(0.08f, 0.5f, 0.22f), Rgba.Black);
+        }
+        s.Box(new Vector3(0, 0.45f, front - 0.08f), new Vector3(w, 0.3f, 0.16f), trim);
+        s.Box(new Vector3(0, 0.45f, -front + 0.08f), new Vector3(w, 0.3f, 0.16f), trim);
+        // Door recess on the right.
+        s.Box(new Vector3(w / 2 + 0.005f, (bottom + top) / 2, door.Z), new Vector3(0.02f, top - bottom, 1.2f), Rgba.Black);
+        // Wheels: two axles, three on coaches.
+        var axles = coach ? new[] { -l / 2 + 2.2f, l / 2 - 3.2f, l / 2 - 1.9f } : new[] { -l / 2 + 2.4f, l / 2 - 2.8f };
+        foreach (var z in axles)
+            for (var k = -1; k <= 1; k += 2)
+            {
+                s.CylinderX(new Vector3(k * (w / 2 - 0.2f), 0.5f, z), 0.5f, 0.34f, new Rgba(0.08f, 0.08f, 0.08f), 12);
+                s.CylinderX(new Vector3(k * (w / 2 - 0.02f), 0.5f, z), 0.28f, 0.04f, Palette.Metal, 8);
+            }
+        // Inside: floor and seat rows seen through the glass.
+        s.Box(new Vector3(0, FloorHeight - 0.05f, 0), new Vector3(w - 0.1f, 0.1f, l - 0.3f), Palette.DarkMetal);
+        foreach (var (pos, _) in SeatLayout(index))
+        {
+            s.Box(new Vector3(pos.X, FloorHeight + 0.45f, pos.Z), new Vector3(0.5f, 0.1f, 0.5f), trim.Scale(0.6f));
+            s.Box(new Vector3(pos.X, FloorHeight + 0.8f, pos.Z + 0.25f), new Vector3(0.5f, 0.7f, 0.08f), trim.Scale(0.6f));
+        }
+        return s.ToMesh($"bus_{index}");
+    }
+
+    private static MeshData DoorMesh(int index) => DoorMeshes.GetOrAdd(index, i =>
+    {
+        var (_, h, coach) = Shape(i);
+        var spec = Specs[i];
+        var s = new Shapes();
+        var top = h - 0.35f;
+        s.Box(new Vector3(0, (0.4f + top) / 2, 0), new Vector3(0.05f, top - 0.4f, 1.15f), spec.Body);
+        s.Box(new Vector3(0.01f, (0.4f + top) / 2 + 0.3f, 0), new Vector3(0.05f, top - 1.4f, 0.9f), Palette.GlassLight.Scale(0.8f));
+        s.Box(new Vector3(0.03f, 1.1f, -0.4f), new Vector3(0.04f, 0.6f, 0.05f), Palette.Metal);
+        return s.ToMesh($"bus_door_{i}{(coach ? "c" : "")}");
+    });
+
+    /// <summary>
+    /// Seat positions in the bus's frame (floor level under the cushion) and their aisle points, front to back,
+    /// alternating left and right. Their trigger volumes sit on the aisle, one after another, so a passenger
+    /// walking down the aisle meets one open seat at a time.
+    /// </summary>
+    public static List<(Vector3 Seat, Vector3 Aisle)> SeatLayout(int index)
+    {
+        var (l, _, _) = Shape(index);
+        var seats = new List<(Vector3, Vector3)>();
+        var rows = (int)((l - 4.2f) / 0.95f);
+        var first = -l / 2 + 3.0f;
+        for (var k = 0; k < rows; k++)
+        {
+            var z = first + k * 0.95f;
+            var side = k % 2 == 0 ? -1 : 1;
+            seats.Add((new Vector3(side * 0.75f, FloorHeight, z), new Vector3(0, FloorHeight, z)));
+        }
+        return seats;
+    }
+
+    /// <summary>The walk-in path, in the bus's frame: up to the door, in, and down the aisle past every seat.</summary>
+    public static List<Vector3> WalkInNodes(int index)
+    {
+        var door = DoorPoint(index);
+        var nodes = new List<Vector3>
+        {
+            new(door.X + 1.1f, 0.15f, door.Z),
+            new(door.X - 0.2f, FloorHeight, door.Z),
+            new(0, FloorHeight, door.Z + 0.4f),
+        };
+        foreach (var (_, aisle) in SeatLayout(index)) nodes.Add(aisle);
+        nodes.Add(nodes[^1] + new Vector3(0, 0, 0.9f));
+        return nodes;
+    }
+
+    /// <summary>The menu's model of a bus: the same look, no physics.</summary>
+    public static SceneObject BuildDisplayModel(Engine engine, int index, SceneObject? parent)
+    {
+        index = Math.Clamp(index, 0, Specs.Count - 1);
+        var root = new SceneObject(engine, $"DisplayBus{index}", parent);
+        var body = new SceneObject(engine, "Body", root);
+        body.AddComponent<MeshRenderer>(r => r.Mesh = BodyMesh(index));
+        var door = new SceneObject(engine, "Door", body);
+        door.Transform.LocalPosition = DoorPoint(index);
+        var panel = new SceneObject(engine, "Panel", door);
+        panel.AddComponent<MeshRenderer>(r => r.Mesh = DoorMesh(index));
+        return root;
+    }
+
+    /// <summary>The drivable bus with everything the game addresses on it. Built inactive.</summary>
+    public static BusParts Build(Engine engine, int index, SceneObject? parent, Vector3 position, Quaternion rotation)
+    {
+        var spec = Specs[index];
+        var (l, h, _) = Shape(index);
+        var root = new SceneObject(engine, $"Bus{index}", parent);
+        root.SetActive(false);
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation;
+        var parts = new BusParts { Root = root };
+
+        // Child 0: the body, whose child 0 is the door with its clips.
+        var body = new SceneObject(engine, "Body", root);
+        body.AddComponent<MeshRenderer>(r => r.Mesh = BodyMesh(index));
+        var door = new SceneObject(engine, "Door", body);
+        door.Transform.LocalPosition = DoorPoint(index);
+        var panel = new SceneObject(engine, "Panel", door);
+        panel.AddComponent<MeshRenderer>(r => r.Mesh = DoorMesh(index));
+        parts.DoorClips = door.AddComponent<ClipPlayer>(c =>
+        {
+            c.Clips.Add(DoorClip("BussDoorOpen", opening: true));
+            c.Clips.Add(DoorClip("BussDoorClose", opening: false));
+        });
+        var lamps = new SceneObject(engine, "Headlamps", body);
+        foreach (var k in new[] { -1, 1 })
+        {
+            var lamp = new SceneObject(engine, k < 0 ? "LampL" : "LampR", lamps);
+            lamp.Transform.LocalPosition = new Vector3(k * (Width / 2 - 0.35f), 0.75f, -l / 2 - 0.06f);
+            lamp.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = Glow.Value;
+                r.Emissive = true;
+                r.Tint = Palette.Lamp;
+            });
+        }
+
+        // Seats: trigger volume on the aisle, first child the seated pose (facing forward).
+        var seats = new SceneObject(engine, "Seats", root);
+        var n = 0;
+        foreach (var (seat, aisle) in SeatLayout(index))
+        {
+            var so = new SceneObject(engine, $"Seat{n++}", seats);
+            so.Transform.LocalPosition = seat;
+            so.AddComponent<BoxCollider>(c =>
+            {
+                c.IsTrigger = true;
+                c.ReportToBody = false;
+                c.Center = aisle - seat + new Vector3(0, 0.8f, 0);
+                c.Size = new Vector3(0.9f, 1.6f, 0.45f);
+            });
+            so.AddComponent<PassangerSitting>();
+            var pose = new SceneObject(engine, "SeatedPose", so);
+            pose.Transform.LocalPosition = new Vector3(0, 0, -0.15f);
+            parts.Seats.Add(so);
+        }
+
+        // The driver, seated at the wheel on the left.
+        parts.Driver = People.Figure(engine, "Driver", root, People.DriverOutfit, defaultState: "Sitting");
+        parts.Driver.Transform.LocalPosition = new Vector3(-0.65f, FloorHeight + 0.15f, -l / 2 + 1.5f);
+
+        // Mirror views, one per side, looking back along the bus into their own textures.
+        (parts.RightMirrorCamera, parts.RightMirrorTexture) = Mirror(engine, root, index, +1);
+        (parts.LeftMirrorCamera, parts.LeftMirrorTexture) = Mirror(engine, root, index, -1);
+
+        // B: the lit destination board once passengers are aboard.
+        parts.B = new SceneObject(engine, "B", root);
+        parts.B.Transform.LocalPosition = new Vector3(0, h - 0.33f, -l / 2 - 0.09f);
+        parts.B.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Board.Value;
+            r.Emissive = true;
+            r.Tint = new Rgba(0.3f, 1f, 0.45f);
+        });
+        parts.B.SetActive(false);
+        // C: the view at the end of the brake-failure run, from ahead and to the side.
+        parts.C = new SceneObject(engine, "C", root);
+        parts.C.Transform.LocalPosition = new Vector3(9, 4.5f, -14);
+        parts.C.Transform.LocalRotation = Maths.LookRotation(new Vector3(-9, -3, 14), Vector3.UnitY);
+        parts.C.AddComponent<Camera>(c => c.FieldOfView = 50);
+        parts.C.SetActive(false);
+        // D: a hazard beacon on the roof, not used by the missions.
+        parts.D = new SceneObject(engine, "D", root);
+        parts.D.Transform.LocalPosition = new Vector3(0, h + 0.1f, l / 2 - 0.6f);
+        parts.D.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Glow.Value;
+            r.Emissive = true;
+            r.Tint = new Rgba(1f, 0.55f, 0.1f);
+        });
+        parts.D.SetActive(false);
+
+        var sparkle = new SceneObject(engine, "GoldSparkle", root);
+        sparkle.Transform.LocalPosition = new Vector3(0, h + 0.6f, -l / 4);
+        parts.Gold = sparkle.AddComponent<ParticleEffect>(p =>
+        {
+            p.Color = new Rgba(1f, 0.85f, 0.2f);
+            p.Count = 30;
+            p.Speed = 4f;
+        });
+
+        var path = new SceneObject(engine, "WalkInPath", root);
+        var k2 = 0;
+        foreach (var node in WalkInNodes(index))
+        {
+            var o = new SceneObject(engine, $"Node{k2++}", path);
+            o.Transform.LocalPosition = node;
+        }
+        var editorPath = path.AddComponent<EditorPath>(p => p.rayColor = new Rgba(0.2f, 1f, 0.4f));
+        editorPath.Rebuild();
+        parts.WalkInPath = editorPath;
+
+        // Physics and driving last, once the shape's colliders exist.
+        // The body box clears the wheels' travel; the wheels carry the bus above the road.
+        var clearance = 0.3f;
+        root.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(0, clearance + (h - clearance) / 2, 0);
+            c.Size = new Vector3(Width, h - clearance, l);
+        });
+        root.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Center = new Vector3(0, h / 2, 0);
+            c.Size = new Vector3(Width + 0.6f, h, l + 0.8f);
+        });
+        parts.Body = root.AddComponent<RigidBody>(rb =>
+        {
+            rb.Mass = 12000;
+            rb.Drag = 0.01f;
+            rb.AngularDrag = 0.5f;
+            rb.CenterOfMass = new Vector3(0, 0.9f, 0);
+        });
+        parts.Controller = root.AddComponent<CarController>(c =>
+        {
+            c.IsPlayerVehicle = true;
+            c.StartUpDelay = 1f;
+        });
+        return parts;
+    }
+
+    private static readonly Lazy<MeshData> Glow = new(() =>
+    {
+        var s = new Shapes();
+        s.Box(Vector3.Zero, new Vector3(0.4f, 0.2f, 0.06f), Rgba.White);
+        return s.ToMesh("lamp");
+    });
+
+    private static readonly Lazy<MeshData> Board = new(() =>
+    {
+        var s = new Shapes();
+        s.Box(Vector3.Zero, new Vector3(1.6f, 0.14f, 0.03f), Rgba.White);
+        return s.ToMesh("board");
+    });
+
+    private static (SceneObject, RenderTarget) Mirror(Engine engine, SceneObject root, int index, int side)
+    {
+        var (l, h, _) = Shape(index);
+        var name = side > 0 ? "RightMirrorCamera" : "LeftMirrorCamera";
+        var o = new SceneObject(engine, name, root);
+        o.Transform.LocalPosition = new Vector3(side * (Width / 2 + 0.3f), h - 0.6f, -l / 2 + 0.3f);
+        o.Transform.LocalRotation = Maths.Euler(-4, 180 - side * 8, 0);
+        var target = new RenderTarget($"{name}{index}", 320, 240);
+        o.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 35;
+            c.Target = target;
+            c.Depth = -1;
+        });
+        o.SetActive(false);
+        return (o, target);
+    }
+
+    /// <summary>The door panel swings out a little, then slides back along the side; closing is the reverse.</summary>
+    private static AnimationClip DoorClip(string name, bool opening)
+    {
+        var closed = Vector3.Zero;
+        var out_ = new Vector3(0.16f, 0, 0);
+        var open = new Vector3(0.16f, 0, 1.15f);
+        var clip = new AnimationClip(name);
+        var pos = clip.Track("Panel", TrackProperty.LocalPosition);
+        var rot = clip.Track("Panel", TrackProperty.LocalEuler);
+        if (opening)
+        {
+            pos.Key(0, closed).Key(0.3f, out_).Key(1.0f, open);
+            rot.Key(0, 0, 0).Key(0.3f, 0, -8).Key(1.0f, 0, 0);
+        }
+        else
+        {
+            pos.Key(0, open).Key(0.7f, out_).Key(1.0f, closed);
+            rot.Key(0, 0, 0).Key(0.7f, 0, -8).Key(1.0f, 0, 0);
+        }
+        return clip;
+    }
+}

@@ -1,0 +1,620 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Kerbside.Content.World;
+
+public sealed class ZoneSpec
+{
+    public string Tag = "";
+    public string Place = "";
+    /// <summary>Passenger tag letters waiting at a stop ("XYZA").</summary>
+    public string Passengers = "";
+    public int Drops;
+    public bool StartsInactive;
+    public bool BrokenBus;
+    public bool Crashed;
+}
+
+public sealed class TrafficSpec
+{
+    public string Tag = "Car2";
+    public string Kind = "car";
+    public float Speed = 8;
+    public int Count = 1;
+    public List<Cell> Route = new();
+}
+
+public sealed class ConvoySpec
+{
+    public float Speed = 6;
+    public List<Cell> Route = new();
+    public string Finish = "";
+}
+
+public sealed class CoinSpec
+{
+    public int Count;
+    public List<Cell> Route = new();
+}
+
+public sealed class LevelSpec
+{
+    public int Index;
+    public List<ZoneSpec> Zones = new();
+    public CoinSpec? Coins;
+    public ConvoySpec? Convoy;
+    public List<Cell> Signals = new();
+    public string? Police;
+}
+
+public sealed class ArrowSpec
+{
+    public int Index;
+    /// <summary>Hovers over this place pointing down, or stands at it pointing towards <see cref="Toward"/>.</summary>
+    public string Place = "";
+    public string? Toward;
+}
+
+public sealed class CameraSpec
+{
+    public int Index;
+    public string Place = "";
+}
+
+/// <summary>
+/// Everything the city and the fifteen levels are made from, read from the data files and prepared without any
+/// engine object (so a scene load can make it off the main thread).
+/// </summary>
+public sealed class CityLayout
+{
+    public const string MapFile = "city.map";
+    public const string LevelsFile = "levels.json";
+    public const int LevelCount = 15;
+
+    public CityMap Map = null!;
+    public List<LevelSpec> Levels = new();
+    public List<ArrowSpec> Arrows = new();
+    public List<CameraSpec> IntroCameras = new();
+    public List<TrafficSpec> Traffic = new();
+
+    /// <summary>Problems found in the data: file, entry and what is wrong. Bad entries are left out.</summary>
+    public List<string> Errors = new();
+
+    /// <summary>The static scenery, made by <see cref="Prepare"/>.</summary>
+    public StaticCity? Static;
+
+    /// <summary>Reads the data files next to the program (falling back to the built-in copies) and makes the scenery.</summary>
+    public static CityLayout Prepare(Action<float>? progress = null)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "Data");
+        var layout = Load(ReadData(dir, MapFile, out var mapErr), ReadData(dir, LevelsFile, out var lvErr));
+        if (mapErr != null) layout.Errors.Insert(0, mapErr);
+        if (lvErr != null) layout.Errors.Insert(0, lvErr);
+        progress?.Invoke(0.3f);
+        layout.Static = CityGeometry.Generate(layout.Map);
+        progress?.Invoke(1f);
+        return layout;
+    }
+
+    /// <summary>Parses both files. Never throws: a file that cannot be used is replaced by the built-in copy.</summary>
+    public static CityLayout Load(string? mapText, string? levelsText)
+    {
+        var layout = new CityLayout();
+        var map = mapText == null ? null : LayoutParser.ParseMap(mapText, MapFile, layout.Errors);
+        if (map == null)
+        {
+            layout.Errors.Add($"{MapFile}: using the built-in city instead.");
+            map = LayoutParser.ParseMap(BuiltIn(MapFile), MapFile + " (built-in)", layout.Errors)!;
+        }
+        layout.Map = map;
+        var ok = levelsText != null && LayoutParser.ParseLevels(levelsText, LevelsFile, map, layout);
+        if (!ok)
+        {
+            layout.Errors.Add($"{LevelsFile}: using the built-in levels instead.");
+            layout.Levels.Clear();
+            layout.Arrows.Clear();
+            layout.IntroCameras.Clear();
+            layout.Traffic.Clear();
+            LayoutParser.ParseLevels(BuiltIn(LevelsFile), LevelsFile + " (built-in)", map, layout);
+        }
+        return layout;
+    }
+
+    private static string? ReadData(string dir, string file, out string? error)
+    {
+        error = null;
+        var path = Path.Combine(dir, file);
+        try
+        {
+            if (File.Exists(path)) return File.ReadAllText(path);
+            error = $"{file}: not found next to the program; using the built-in copy.";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"{file}: cannot be read ({ex.Message}); using the built-in copy.";
+        }
+        return BuiltIn(file);
+    }
+
+    /// <summary>The copy of a data file built into the program.</summary>
+    public static string BuiltIn(string file)
+    {
+        var asm = typeof(CityLayout).Assembly;
+        using var s = asm.GetManifestResourceStream("Kerbside.Data." + file)
+                      ?? throw new InvalidOperationException($"The program lacks its built-in {file}.");
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
+    public LevelSpec? Level(int index) => Levels.Find(l => l.Index == index);
+
+    /// <summary>
+    /// Every level's goals, in playing order, must be reachable by driving along streets from the depot where the
+    /// level starts (and each goal from the one before). Returns one line per goal that cannot be reached.
+    /// </summary>
+    public List<string> CheckReachability(string startPlace = "Depot")
+    {
+        var problems = new List<string>();
+        if (!Map.Places.TryGetValue(startPlace, out var start))
+        {
+            problems.Add($"{MapFile}: no place '{startPlace}' to start the levels from.");
+            return problems;
+        }
+        foreach (var level in Levels)
+        {
+            var goals = new List<(string What, Cell Cell)>();
+            foreach (var z in level.Zones) goals.Add(($"{z.Tag} at {z.Place}", Map.Places[z.Place].Cell));
+            if (level.Coins != null) foreach (var c in level.Coins.Route) goals.Add(($"coin route cell {c}", c));
+            if (level.Convoy != null)
+            {
+                goals.Add(($"convoy at {level.Convoy.Route[0]}", level.Convoy.Route[0]));
+                goals.Add(($"SquadFinish at {level.Convoy.Finish}", Map.Places[level.Convoy.Finish].Cell));
+            }
+            foreach (var s in level.Signals) goals.Add(($"signal crossing {s}", s));
+            var from = (What: $"the start at {startPlace}", Cell: start.Cell);
+            foreach (var goal in goals)
+            {
+                if (!Map.ReachableFrom(from.Cell).Contains(goal.Cell))
+                    problems.Add($"level {level.Index}: {goal.What} (cell {goal.Cell}) cannot be reached from {from.What}.");
+                from = goal;
+            }
+        }
+        return problems;
+    }
+}
+
+/// <summary>Reads the map and level files, reporting each problem with the file, the entry and what is wrong.</summary>
+public static class LayoutParser
+{
+    public static CityMap? ParseMap(string text, string file, List<string> errors)
+    {
+        var lines = text.Replace("\r", "").Split('\n');
+        var rows = new List<(string Text, int Line)>();
+        var places = new Dictionary<string, Place>();
+        var placeLines = new List<(string Text, int Line)>();
+        string? section = null;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var raw = lines[i];
+            var line = raw.TrimEnd();
+            if (line.StartsWith('#') && section != "grid") continue;
+            if (line.Trim().Length == 0) continue;
+            if (line.StartsWith('[') && line.EndsWith(']'))
+            {
+                section = line[1..^1].Trim();
+                if (section != "grid" && section != "places")
+                {
+                    errors.Add($"{file} line {i + 1}: unknown section [{section}].");
+                    section = "?";
+                }
+                continue;
+            }
+            if (section == "grid") rows.Add((line, i + 1));
+            else if (section == "places") placeLines.Add((line, i + 1));
+            else if (section == null) errors.Add($"{file} line {i + 1}: text before the first section.");
+        }
+        if (rows.Count == 0)
+        {
+            errors.Add($"{file}: no [grid] section with rows of cells.");
+            return null;
+        }
+        // The usual row width is the grid's width; a row that differs is the one in error.
+        var width = rows.GroupBy(r => r.Text.Length).OrderByDescending(g => g.Count()).First().Key;
+        var fatal = false;
+        foreach (var (row, line) in rows)
+        {
+            if (row.Length != width)
+            {
+                errors.Add($"{file} line {line}: grid row has {row.Length} cells, the others have {width}.");
+                fatal = true;
+            }
+            for (var c = 0; c < row.Length; c++)
+                if (CityMap.StreetChars.IndexOf(row[c]) < 0 && CityMap.LotChars.IndexOf(row[c]) < 0)
+                {
+                    errors.Add($"{file} line {line}: unknown cell '{row[c]}' in column {c}.");
+                    fatal = true;
+                }
+        }
+        if (fatal) return null;
+        var map = new CityMap(rows.Select(r => r.Text.ToCharArray()).ToArray(), places);
+        foreach (var (placeText, line) in placeLines)
+        {
+            var parts = placeText.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var hash = Array.FindIndex(parts, p => p.StartsWith('#'));
+            if (hash >= 0) parts = parts[..hash];
+            if (parts.Length is < 3 or > 4)
+            {
+                errors.Add($"{file} line {line}: a place needs \"name column,row direction [metres along]\".");
+                continue;
+            }
+            var name = parts[0];
+            if (!Cell.TryParse(parts[1], out var cell))
+            {
+                errors.Add($"{file} line {line}: place '{name}': '{parts[1]}' is not a cell \"column,row\".");
+                continue;
+            }
+            if (!Enum.TryParse<Dir>(parts[2], false, out var dir) || parts[2].Length != 1)
+            {
+                errors.Add($"{file} line {line}: place '{name}': direction '{parts[2]}' is not N, E, S or W.");
+                continue;
+            }
+            var along = 0f;
+            if (parts.Length == 4 && !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out along))
+            {
+                errors.Add($"{file} line {line}: place '{name}': '{parts[3]}' is not a distance in metres.");
+                continue;
+            }
+            if (!map.Inside(cell))
+            {
+                errors.Add($"{file} line {line}: place '{name}': cell {cell} is outside the {map.Width}x{map.Height} grid.");
+                continue;
+            }
+            if (!map.IsStreet(cell))
+            {
+                errors.Add($"{file} line {line}: place '{name}': cell {cell} is not a street.");
+                continue;
+            }
+            if (places.ContainsKey(name))
+            {
+                errors.Add($"{file} line {line}: place '{name}' is named twice.");
+                continue;
+            }
+            places[name] = new Place(name, cell, dir, along, line);
+        }
+        return map;
+    }
+
+    private static readonly string[] ZoneTags =
+    [
+        "Finish", "Gold", "FuelStation", "CameraSnap", "Trip", "ChekPost", "PassangerPickUp", "Squad", "SquadFinish",
+        "PickPoint2", "RedSignal", "BrakeFail",
+    ];
+
+    /// <summary>Fills the layout's lists. False when the file cannot be used at all (not JSON, no level list).</summary>
+    public static bool ParseLevels(string text, string file, CityMap map, CityLayout layout)
+    {
+        var errors = layout.Errors;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            errors.Add($"{file}: not valid JSON at line {(ex.LineNumber ?? 0) + 1}: {ex.Message.Split('.')[0]}.");
+            return false;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Array)
+            {
+                errors.Add($"{file}: needs an object with a \"levels\" list.");
+                return false;
+            }
+            var ctx = new Ctx(file, map, errors);
+            if (root.TryGetProperty("arrows", out var arrows)) ReadArrows(ctx, arrows, layout);
+            if (root.TryGetProperty("introCameras", out var cams)) ReadCameras(ctx, cams, layout);
+            if (root.TryGetProperty("traffic", out var traffic))
+                foreach (var (t, i) in Items(ctx, traffic, "traffic"))
+                    if (ReadTraffic(ctx, t, $"traffic[{i}]") is { } spec) layout.Traffic.Add(spec);
+            foreach (var (l, i) in Items(ctx, levels, "levels"))
+                if (ReadLevel(ctx, l, $"levels[{i}]") is { } level)
+                {
+                    if (layout.Levels.Any(x => x.Index == level.Index)) ctx.Error($"levels[{i}]", $"level {level.Index} is given twice");
+                    else layout.Levels.Add(level);
+                }
+            for (var n = 0; n < CityLayout.LevelCount; n++)
+                if (layout.Level(n) == null) errors.Add($"{file}: level {n} is missing.");
+            layout.Levels.Sort((a, b) => a.Index.CompareTo(b.Index));
+            return true;
+        }
+    }
+
+    private sealed record Ctx(string File, CityMap Map, List<string> Errors)
+    {
+        public void Error(string entry, string what) => Errors.Add($"{File}: {entry}: {what}.");
+    }
+
+    private static IEnumerable<(JsonElement, int)> Items(Ctx ctx, JsonElement list, string name)
+    {
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            ctx.Error(name, "must be a list");
+            yield break;
+        }
+        var i = 0;
+        foreach (var e in list.EnumerateArray()) yield return (e, i++);
+    }
+
+    private static string? Str(Ctx ctx, JsonElement o, string key, string entry, bool required = true)
+    {
+        if (o.ValueKind != JsonValueKind.Object)
+        {
+            if (required) ctx.Error(entry, "must be an object");
+            return null;
+        }
+        if (!o.TryGetProperty(key, out var v))
+        {
+            if (required) ctx.Error(entry, $"\"{key}\" is missing");
+            return null;
+        }
+        if (v.ValueKind != JsonValueKind.String)
+        {
+            ctx.Error(entry, $"\"{key}\" must be text");
+            return null;
+        }
+        return v.GetString();
+    }
+
+    private static int? Int(Ctx ctx, JsonElement o, string key, string entry, bool required = true)
+    {
+        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(key, out var v))
+        {
+            if (required) ctx.Error(entry, $"\"{key}\" is missing");
+            return null;
+        }
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n))
+        {
+            ctx.Error(entry, $"\"{key}\" must be a whole number");
+            return null;
+        }
+        return n;
+    }
+
+    private static float? Num(Ctx ctx, JsonElement o, string key, string entry)
+    {
+        if (!o.TryGetProperty(key, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.Number)
+        {
+            ctx.Error(entry, $"\"{key}\" must be a number");
+            return null;
+        }
+        return v.GetSingle();
+    }
+
+    private static bool Flag(JsonElement o, string key) =>
+        o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.True;
+
+    private static bool PlaceKnown(Ctx ctx, string? name, string entry)
+    {
+        if (name == null) return false;
+        if (ctx.Map.Places.ContainsKey(name)) return true;
+        ctx.Error(entry, $"unknown place '{name}' (not in {CityLayout.MapFile})");
+        return false;
+    }
+
+    private static List<Cell>? Route(Ctx ctx, JsonElement o, string entry, bool loop)
+    {
+        if (!o.TryGetProperty("route", out var r) || r.ValueKind != JsonValueKind.Array)
+        {
+            ctx.Error(entry, "\"route\" must be a list of cells \"column,row\"");
+            return null;
+        }
+        var cells = new List<Cell>();
+        foreach (var e in r.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.String || !Cell.TryParse(e.GetString(), out var c))
+            {
+                ctx.Error(entry, $"route entry {e} is not a cell \"column,row\"");
+                return null;
+            }
+            if (!ctx.Map.IsStreet(c))
+            {
+                ctx.Error(entry, $"route cell {c} is not a street");
+                return null;
+            }
+            cells.Add(c);
+        }
+        if (cells.Count < 2)
+        {
+            ctx.Error(entry, "a route needs at least two cells");
+            return null;
+        }
+        var n = loop ? cells.Count : cells.Count - 1;
+        for (var i = 0; i < n; i++)
+        {
+            var a = cells[i];
+            var b = cells[(i + 1) % cells.Count];
+            if (!ctx.Map.StraightStreet(a, b))
+            {
+                ctx.Error(entry, $"route leg {a} to {b} does not run straight along a street");
+                return null;
+            }
+        }
+        return cells;
+    }
+
+    private static void ReadArrows(Ctx ctx, JsonElement list, CityLayout layout)
+    {
+        foreach (var (a, i) in Items(ctx, list, "arrows"))
+        {
+            var entry = $"arrows[{i}]";
+            var index = Int(ctx, a, "index", entry);
+            if (index == null) continue;
+            entry = $"arrow {index}";
+            var over = Str(ctx, a, "over", entry, required: false);
+            var at = Str(ctx, a, "at", entry, required: false);
+            var toward = Str(ctx, a, "toward", entry, required: false);
+            var place = over ?? at;
+            if (place == null)
+            {
+                ctx.Error(entry, "needs \"over\" (a place) or \"at\" with \"toward\"");
+                continue;
+            }
+            if (at != null && toward == null)
+            {
+                ctx.Error(entry, "\"at\" needs \"toward\"");
+                continue;
+            }
+            if (!PlaceKnown(ctx, place, entry)) continue;
+            if (toward != null && !PlaceKnown(ctx, toward, entry)) continue;
+            if (layout.Arrows.Any(x => x.Index == index))
+            {
+                ctx.Error(entry, "is given twice");
+                continue;
+            }
+            layout.Arrows.Add(new ArrowSpec { Index = index.Value, Place = place, Toward = over != null ? null : toward });
+        }
+        layout.Arrows.Sort((x, y) => x.Index.CompareTo(y.Index));
+    }
+
+    private static void ReadCameras(Ctx ctx, JsonElement list, CityLayout layout)
+    {
+        foreach (var (c, i) in Items(ctx, list, "introCameras"))
+        {
+            var entry = $"introCameras[{i}]";
+            var index = Int(ctx, c, "index", entry);
+            var over = Str(ctx, c, "over", entry);
+            if (index == null || !PlaceKnown(ctx, over, entry)) continue;
+            if (layout.IntroCameras.Any(x => x.Index == index))
+            {
+                ctx.Error(entry, $"intro camera {index} is given twice");
+                continue;
+            }
+            layout.IntroCameras.Add(new CameraSpec { Index = index.Value, Place = over! });
+        }
+        layout.IntroCameras.Sort((x, y) => x.Index.CompareTo(y.Index));
+    }
+
+    private static TrafficSpec? ReadTraffic(Ctx ctx, JsonElement t, string entry)
+    {
+        var tag = Str(ctx, t, "tag", entry);
+        if (tag == null) return null;
+        if (tag != "Car2" && tag != "Traffic")
+        {
+            ctx.Error(entry, $"tag '{tag}' is not \"Car2\" or \"Traffic\"");
+            return null;
+        }
+        var kind = Str(ctx, t, "kind", entry, required: false) ?? "car";
+        if (kind != "car" && kind != "van")
+        {
+            ctx.Error(entry, $"kind '{kind}' is not \"car\" or \"van\"");
+            return null;
+        }
+        var speed = Num(ctx, t, "speed", entry) ?? 8;
+        if (speed is < 1 or > 20)
+        {
+            ctx.Error(entry, $"speed {speed.ToString(CultureInfo.InvariantCulture)} is outside 1 to 20 m/s");
+            return null;
+        }
+        var count = Int(ctx, t, "count", entry, required: false) ?? 1;
+        if (count is < 1 or > 6)
+        {
+            ctx.Error(entry, $"count {count} is outside 1 to 6");
+            return null;
+        }
+        var route = Route(ctx, t, entry, loop: true);
+        if (route == null) return null;
+        return new TrafficSpec { Tag = tag, Kind = kind, Speed = speed, Count = count, Route = route };
+    }
+
+    private static LevelSpec? ReadLevel(Ctx ctx, JsonElement l, string entry)
+    {
+        var index = Int(ctx, l, "level", entry);
+        if (index == null) return null;
+        if (index is < 0 or >= CityLayout.LevelCount)
+        {
+            ctx.Error(entry, $"level {index} is outside 0 to {CityLayout.LevelCount - 1}");
+            return null;
+        }
+        entry = $"level {index}";
+        var level = new LevelSpec { Index = index.Value };
+        if (l.TryGetProperty("zones", out var zones))
+            foreach (var (z, i) in Items(ctx, zones, entry + " zones"))
+                if (ReadZone(ctx, z, $"{entry} zone {i}") is { } zone) level.Zones.Add(zone);
+        if (l.TryGetProperty("coins", out var coins))
+        {
+            var e = entry + " coins";
+            var count = Int(ctx, coins, "count", e);
+            var route = Route(ctx, coins, e, loop: false);
+            if (count is < 1 or > 200) ctx.Error(e, $"count {count} is outside 1 to 200");
+            else if (count != null && route != null) level.Coins = new CoinSpec { Count = count.Value, Route = route };
+        }
+        if (l.TryGetProperty("convoy", out var convoy))
+        {
+            var e = entry + " convoy";
+            var route = Route(ctx, convoy, e, loop: true);
+            var finish = Str(ctx, convoy, "finish", e);
+            if (route != null && PlaceKnown(ctx, finish, e))
+                level.Convoy = new ConvoySpec { Route = route, Finish = finish!, Speed = Num(ctx, convoy, "speed", e) ?? 6 };
+        }
+        if (l.TryGetProperty("signals", out var signals))
+            foreach (var (s, i) in Items(ctx, signals, entry + " signals"))
+            {
+                if (s.ValueKind != JsonValueKind.String || !Cell.TryParse(s.GetString(), out var c))
+                    ctx.Error($"{entry} signals[{i}]", $"{s} is not a cell \"column,row\"");
+                else if (!ctx.Map.IsCrossing(c))
+                    ctx.Error($"{entry} signals[{i}]", $"cell {c} is not a street crossing");
+                else level.Signals.Add(c);
+            }
+        var police = Str(ctx, l, "police", entry, required: false);
+        if (police != null && PlaceKnown(ctx, police, entry)) level.Police = police;
+        return level;
+    }
+
+    private static ZoneSpec? ReadZone(Ctx ctx, JsonElement z, string entry)
+    {
+        var tag = Str(ctx, z, "tag", entry);
+        var place = Str(ctx, z, "place", entry);
+        if (tag == null || place == null) return null;
+        if (Array.IndexOf(ZoneTags, tag) < 0)
+        {
+            ctx.Error(entry, $"tag '{tag}' is not a zone tag");
+            return null;
+        }
+        if (!PlaceKnown(ctx, place, entry)) return null;
+        var zone = new ZoneSpec
+        {
+            Tag = tag,
+            Place = place,
+            Passengers = Str(ctx, z, "passengers", entry, required: false) ?? "",
+            Drops = Int(ctx, z, "drops", entry, required: false) ?? 0,
+            StartsInactive = Flag(z, "startsInactive"),
+            BrokenBus = Flag(z, "brokenBus"),
+            Crashed = Flag(z, "crashed"),
+        };
+        foreach (var ch in zone.Passengers)
+            if ("XYZA".IndexOf(ch) < 0)
+            {
+                ctx.Error(entry, $"passenger '{ch}' is not one of X, Y, Z, A");
+                return null;
+            }
+        if (zone.Passengers.Distinct().Count() != zone.Passengers.Length)
+        {
+            ctx.Error(entry, $"passengers \"{zone.Passengers}\" name one tag twice");
+            return null;
+        }
+        if (tag == "Finish" && zone.Drops < 2)
+        {
+            ctx.Error(entry, $"a terminal needs at least 2 drop passengers, not {zone.Drops}");
+            return null;
+        }
+        if (zone.Drops is < 0 or > 8)
+        {
+            ctx.Error(entry, $"drops {zone.Drops} is outside 0 to 8");
+            return null;
+        }
+        return zone;
+    }
+}

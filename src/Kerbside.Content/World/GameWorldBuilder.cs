@@ -1,0 +1,561 @@
+using System.Numerics;
+using Kerbside.Game.World;
+using Kerbside.Platform;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Content.World;
+
+/// <summary>
+/// Builds the city and its people into the scene being built: the environment, the driving camera, the intro
+/// cameras, the guide arrows, the fifteen level roots with their zones, passengers and traffic, and the buses.
+///
+/// Walk-in paths ride with their bus (each bus carries its own path from just outside its door, in, and down the
+/// aisle past its seats), so boarding works at every stop wherever the bus docks; each stop's passengers wait on
+/// the pavement beside the docking pose, a few steps from the door.
+/// </summary>
+public static class GameWorldBuilder
+{
+    /// <summary>Everything that needs no engine object, for a scene definition's preparation step.</summary>
+    public static object Prepare(Action<float> progress) => CityLayout.Prepare(progress);
+
+    public static GameWorld Build(Engine engine, Scene scene, CityLayout? prepared = null)
+    {
+        var layout = prepared ?? CityLayout.Prepare();
+        layout.Static ??= CityGeometry.Generate(layout.Map);
+        foreach (var e in layout.Errors) engine.Log.Line("City data: " + e);
+
+        SetWeather(scene.Environment);
+        var world = new GameWorld();
+        world.Environment = BuildEnvironment(engine, layout);
+        world.Environment.SetActive(false);
+        BuildMainCamera(engine, world);
+        BuildIntroCameras(engine, layout, world);
+        BuildArrows(engine, layout, world);
+        BuildBusses(engine, layout, world);
+        BuildLevels(engine, layout, world);
+        return world;
+    }
+
+    private static void SetWeather(SceneEnvironment env)
+    {
+        env.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.35f));
+        env.SunColor = new Rgba(1f, 0.95f, 0.86f);
+        env.AmbientColor = new Rgba(0.48f, 0.52f, 0.6f);
+        env.FogColor = new Rgba(0.74f, 0.83f, 0.93f);
+        env.FogStart = 140f;
+        env.FogEnd = 520f;
+        env.SkyTop = new Rgba(0.32f, 0.58f, 0.92f);
+        env.SkyHorizon = new Rgba(0.8f, 0.88f, 0.97f);
+        env.Rain = false;
+    }
+
+    /// <summary>The depot bay where every level starts: the bus waits in the lane in front of the depot.</summary>
+    public static (Vector3 Pos, Quaternion Rot) StartPose(CityLayout layout)
+    {
+        var depot = layout.Map.Places.TryGetValue("Depot", out var p) ? p : layout.Map.Places.Values.First();
+        return Zones.DockPose(depot);
+    }
+
+    // ---- City ----
+
+    private static SceneObject BuildEnvironment(Engine engine, CityLayout layout)
+    {
+        var env = new SceneObject(engine, "Environment");
+        var scenery = new SceneObject(engine, "Scenery", env) { IsStatic = true };
+        foreach (var mesh in layout.Static!.Meshes)
+        {
+            var chunk = new SceneObject(engine, mesh.Name, scenery) { IsStatic = true };
+            chunk.AddComponent<MeshRenderer>(r => r.Mesh = mesh);
+        }
+        var collision = new SceneObject(engine, "Collision", env) { IsStatic = true };
+        foreach (var box in layout.Static.Colliders)
+        {
+            if (box.Yaw != 0)
+            {
+                var turned = new SceneObject(engine, "Box", collision) { IsStatic = true };
+                turned.Transform.Position = box.Center;
+                turned.Transform.Rotation = Maths.Euler(0, box.Yaw, 0);
+                turned.AddComponent<BoxCollider>(c => c.Size = box.Size);
+                continue;
+            }
+            collision.AddComponent<BoxCollider>(c =>
+            {
+                c.Center = box.Center;
+                c.Size = box.Size;
+            });
+        }
+        return env;
+    }
+
+    private static void BuildMainCamera(Engine engine, GameWorld world)
+    {
+        var (pos, rot) = (new Vector3(60, 6, 100), Quaternion.Identity);
+        var cam = new SceneObject(engine, "MainCamera");
+        cam.Transform.Position = pos;
+        cam.Transform.Rotation = rot;
+        cam.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 60;
+            c.Far = 650;
+        });
+        world.Cam = cam.AddComponent<FollowCamera>(f =>
+        {
+            f.Distance = 14;
+            f.Height = 5;
+        });
+        // Child 0 / child 0 / child 0: the rain shown in the rain level.
+        var effects = new SceneObject(engine, "Effects", cam);
+        var weather = new SceneObject(engine, "Weather", effects);
+        var rain = new SceneObject(engine, "Rain", weather);
+        rain.AddComponent<RainEffect>();
+        rain.AddComponent<ParticleEffect>(p =>
+        {
+            p.Color = new Rgba(0.75f, 0.82f, 0.95f, 0.6f);
+            p.Count = 200;
+            p.Lifetime = 1.2f;
+            p.Speed = 1f;
+            p.Gravity = 20f;
+            p.Size = 0.05f;
+        });
+        rain.SetActive(false);
+        world.MainCamera = cam;
+    }
+
+    /// <summary>Each intro camera sweeps slowly round its level's first goal, looking at it, from when it is shown.</summary>
+    private static void BuildIntroCameras(Engine engine, CityLayout layout, GameWorld world)
+    {
+        var root = new SceneObject(engine, "IntroCameras");
+        var count = Math.Max(15, layout.IntroCameras.Count == 0 ? 0 : layout.IntroCameras.Max(c => c.Index) + 1);
+        for (var i = 0; i < count; i++)
+        {
+            var spec = layout.IntroCameras.Find(c => c.Index == i);
+            var target = spec != null && layout.Map.Places.TryGetValue(spec.Place, out var p)
+                ? Grid.LanePoint(p)
+                : new Vector3(layout.Map.Width, 0, layout.Map.Height) * (Grid.CellSize / 2);
+            var cam = new SceneObject(engine, $"Camera{i}", root);
+            cam.AddComponent<Camera>(c => c.FieldOfView = 55);
+            var clip = new AnimationClip("Move");
+            var pos = clip.Track("", TrackProperty.LocalPosition);
+            var rot = clip.Track("", TrackProperty.LocalEuler);
+            var start = i * 47f * Maths.Deg2Rad;
+            var lastYaw = float.NaN;
+            for (var k = 0; k <= 6; k++)
+            {
+                var t = k * 2f;
+                var a = start + k * 9f * Maths.Deg2Rad;
+                var radius = 46f - k * 2.5f;
+                var eye = target + new Vector3(MathF.Cos(a) * radius, 26f - k * 1.6f, MathF.Sin(a) * radius);
+                var d = target + new Vector3(0, 1.5f, 0) - eye;
+                var yaw = MathF.Atan2(-d.X, -d.Z) * Maths.Rad2Deg;
+                // Keep the yaw continuous so the sweep never spins the long way round.
+                if (!float.IsNaN(lastYaw))
+                    while (yaw - lastYaw > 180) yaw -= 360;
+                if (!float.IsNaN(lastYaw))
+                    while (yaw - lastYaw < -180) yaw += 360;
+                lastYaw = yaw;
+                var pitch = MathF.Asin(d.Y / d.Length()) * Maths.Rad2Deg;
+                pos.Key(t, eye);
+                rot.Key(t, pitch, yaw, 0);
+                if (k == 0)
+                {
+                    cam.Transform.LocalPosition = eye;
+                    cam.Transform.LocalRotation = Maths.Euler(pitch, yaw, 0);
+                }
+            }
+            cam.AddComponent<Animator>(an =>
+            {
+                an.States["Move"] = clip;
+                an.DefaultState = "Move";
+            });
+            cam.SetActive(false);
+            world.IntroCameras.Add(cam);
+        }
+    }
+
+    private static void BuildArrows(Engine engine, CityLayout layout, GameWorld world)
+    {
+        var root = new SceneObject(engine, "Arrows");
+        var count = Math.Max(26, layout.Arrows.Count == 0 ? 0 : layout.Arrows.Max(a => a.Index) + 1);
+        for (var i = 0; i < count; i++)
+        {
+            var spec = layout.Arrows.Find(a => a.Index == i);
+            Vector3 pos;
+            Vector3? along = null;
+            if (spec != null && layout.Map.Places.TryGetValue(spec.Place, out var p))
+            {
+                if (spec.Toward != null && layout.Map.Places.TryGetValue(spec.Toward, out var goal))
+                {
+                    pos = Grid.LanePoint(p) + new Vector3(0, 5.5f, 0);
+                    var to = Grid.LanePoint(goal) - Grid.LanePoint(p);
+                    to.Y = 0;
+                    along = to.LengthSquared() > 1 ? Vector3.Normalize(to) : Grid.Forward(p.Dir);
+                }
+                else pos = Grid.LanePoint(p) + new Vector3(0, 11f, 0);
+            }
+            else pos = new Vector3(0, -50, 0);
+            world.Arrows.Add(Zones.Arrow(engine, root, i, pos, along));
+        }
+    }
+
+    private static void BuildBusses(Engine engine, CityLayout layout, GameWorld world)
+    {
+        var root = new SceneObject(engine, "Busses");
+        var (pos, rot) = StartPose(layout);
+        for (var i = 0; i < BusCatalog.Specs.Count; i++)
+        {
+            var bus = BusCatalog.Build(engine, i, root, pos, rot);
+            world.Busses.Add(bus);
+            world.PassangerPickPoints.Add(bus.WalkInPath);
+        }
+    }
+
+    // ---- Levels ----
+
+    private static void BuildLevels(Engine engine, CityLayout layout, GameWorld world)
+    {
+        var root = new SceneObject(engine, "Levels");
+        for (var i = 0; i < CityLayout.LevelCount; i++)
+        {
+            var level = new SceneObject(engine, $"Level{i}", root);
+            level.SetActive(false);
+            world.Levels.Add(level);
+            var drops = new List<SceneObject>();
+            world.DropPassangers.Add(drops);
+            var spec = layout.Level(i);
+            SceneObject? x = null, y = null;
+            if (spec != null) BuildLevel(engine, layout, world, spec, level, drops, ref x, ref y);
+            var hasFinish = spec?.Zones.Any(z => z.Tag == "Finish") ?? false;
+            if (hasFinish && (x == null || y == null))
+            {
+                // Riders already aboard when a level starts at its drop-off: hidden, only hidden again there.
+                x ??= Rider(engine, level, "RiderX");
+                y ??= Rider(engine, level, "RiderY");
+            }
+            world.DefaultPassengers.Add((x, y));
+        }
+    }
+
+    private static SceneObject Rider(Engine engine, SceneObject level, string name)
+    {
+        var r = new SceneObject(engine, name, level);
+        r.SetActive(false);
+        return r;
+    }
+
+    private static void BuildLevel(Engine engine, CityLayout layout, GameWorld world, LevelSpec spec, SceneObject level,
+        List<SceneObject> drops, ref SceneObject? x, ref SceneObject? y)
+    {
+        var map = layout.Map;
+        var outfit = spec.Index * 3;
+        // The mission's own zones come first in scene order; any terminal listed after them ends the level.
+        if (spec.Coins is { } coins) Coins(engine, level, coins);
+        if (spec.Convoy is { } convoy) Convoy(engine, layout, world, level, convoy);
+        foreach (var cell in spec.Signals)
+        {
+            var signal = Zones.SignalCrossing(engine, level, map, cell);
+            world.TrafficSignal ??= signal;
+        }
+        foreach (var z in spec.Zones)
+        {
+            var p = map.Places[z.Place];
+            SceneObject zone;
+            switch (z.Tag)
+            {
+                case "PassangerPickUp":
+                case "PickPoint2":
+                    zone = Zones.Stop(engine, level, z.Tag, p);
+                    if (z.StartsInactive) zone.SetActive(false);
+                    if (spec.Index == 2 && z.Tag == "PassangerPickUp") world.Level3PickPoint ??= zone;
+                    var f = Grid.Forward(p.Dir);
+                    var r = Grid.Right(p.Dir);
+                    var k = 0;
+                    foreach (var letter in z.Passengers)
+                    {
+                        var spot = Grid.KerbPoint(p, 1.3f + (k % 2) * 0.6f) + f * ((k - (z.Passengers.Length - 1) / 2f) * 1.3f) + new Vector3(0, Grid.KerbHeight, 0);
+                        var person = People.Passenger(engine, $"Passanger{letter}", level, "Passanger" + letter, People.Outfits[outfit++ % People.Outfits.Length]);
+                        person.Transform.Position = spot;
+                        person.Transform.Rotation = Maths.LookRotation(-r, Vector3.UnitY);
+                        if (letter == 'X') x ??= person;
+                        if (letter == 'Y') y ??= person;
+                        k++;
+                    }
+                    if (z.BrokenBus) BrokenBus(engine, level, p, z.Crashed);
+                    break;
+                case "Finish":
+                    zone = Zones.Finish(engine, level, p, Signs.Terminal);
+                    for (var d = 0; d < z.Drops; d++)
+                        drops.Add(DropPassenger(engine, level, p, d, People.Outfits[outfit++ % People.Outfits.Length]));
+                    break;
+                case "FuelStation": zone = Zones.FuelStation(engine, level, p); break;
+                case "CameraSnap": zone = Zones.CameraSnap(engine, level, p); break;
+                case "Trip": zone = Zones.Trip(engine, level, p, Signs.Landmark, LotCentre(map, p)); break;
+                case "ChekPost": zone = Zones.ChekPost(engine, level, p); break;
+                case "SquadFinish": zone = Zones.SquadFinish(engine, level, p); break;
+                case "BrakeFail":
+                    zone = Zones.BrakeFail(engine, level, p);
+                    world.BrakeFailEndView ??= Zones.View(engine, "BrakeFailEndView", level, Grid.KerbPoint(p, 3f) + Grid.Forward(p.Dir) * 40 + new Vector3(0, 5, 0), Grid.LanePoint(p) + Grid.Forward(p.Dir) * 20);
+                    break;
+                default:
+                    zone = new SceneObject(engine, z.Tag, level) { Tag = z.Tag };
+                    break;
+            }
+            _ = zone;
+        }
+
+        if (spec.Police != null && map.Places.TryGetValue(spec.Police, out var post))
+        {
+            var f = Grid.Forward(post.Dir);
+            var r = Grid.Right(post.Dir);
+            var police = People.Figure(engine, "Police", level, People.Police, cap: true);
+            police.Transform.Position = Grid.Center(post.Cell) - r * (Grid.RoadWidth / 2 + 0.6f) + f * 4 + new Vector3(0, Grid.KerbHeight, 0);
+            police.Transform.Rotation = Maths.LookRotation(-f, Vector3.UnitY);
+            world.Police = police;
+        }
+        var t = 0;
+        foreach (var traffic in layout.Traffic) Traffic(engine, level, traffic, t++, spec.Index);
+    }
+
+    /// <summary>The centre of the lot on the right of a place (a landmark's block).</summary>
+    public static Vector3 LotCentre(CityMap map, Place p)
+    {
+        var start = p.Cell.Step(Grid.RightOf(p.Dir));
+        var ch = map.At(start);
+        var cells = new List<Cell>();
+        var queue = new Queue<Cell>();
+        var seen = new HashSet<Cell> { start };
+        queue.Enqueue(start);
+        while (queue.Count > 0 && cells.Count < 16)
+        {
+            var c = queue.Dequeue();
+            cells.Add(c);
+            for (var d = 0; d < 4; d++)
+            {
+                var n = c.Step((Dir)d);
+                if (map.At(n) == ch && seen.Add(n)) queue.Enqueue(n);
+            }
+        }
+        var sum = Vector3.Zero;
+        foreach (var c in cells) sum += Grid.Center(c);
+        return sum / cells.Count;
+    }
+
+    private static SceneObject DropPassenger(Engine engine, SceneObject level, Place p, int index, Outfit outfit)
+    {
+        var f = Grid.Forward(p.Dir);
+        var r = Grid.Right(p.Dir);
+        var along = (index - 1.5f) * 1.4f;
+        var lift = new Vector3(0, Grid.KerbHeight, 0);
+        var path = new SceneObject(engine, $"DropPath{index}", level);
+        var nodes = new[]
+        {
+            Grid.KerbPoint(p, 0.8f) + f * along + lift,
+            Grid.KerbPoint(p, 3.5f) + f * (along * 1.6f) + lift,
+            Grid.KerbPoint(p, 7f) + f * (along * 2.4f + 2) + lift,
+            Grid.KerbPoint(p, 12f) + f * (along * 3f + 4) + lift,
+        };
+        for (var n = 0; n < nodes.Length; n++)
+        {
+            var node = new SceneObject(engine, $"Node{n}", path);
+            node.Transform.Position = nodes[n];
+        }
+        var editorPath = path.AddComponent<EditorPath>(e => e.rayColor = new Rgba(1f, 0.6f, 0.2f));
+        editorPath.Rebuild();
+        var person = People.DropPassenger(engine, $"DropPassanger{index}", level, outfit, editorPath);
+        // They step down from the bus door on the street side of the kerb.
+        person.Transform.Position = Grid.LanePoint(p) + r * 1.9f + f * along;
+        person.Transform.Rotation = Maths.LookRotation(r, Vector3.UnitY);
+        return person;
+    }
+
+    private static void BrokenBus(Engine engine, SceneObject level, Place p, bool crashed)
+    {
+        var f = Grid.Forward(p.Dir);
+        var r = Grid.Right(p.Dir);
+        var bus = BusCatalog.BuildDisplayModel(engine, crashed ? 1 : 0, level);
+        bus.Name = crashed ? "CrashedBus" : "BrokenBus";
+        var rot = Grid.Rotation(p.Dir);
+        var pos = Grid.LanePoint(p) + f * 10;
+        if (crashed)
+        {
+            pos += r * 1.5f + new Vector3(0, 0.3f, 0);
+            rot = Quaternion.Normalize(rot * Maths.Euler(0, 28, 9));
+        }
+        bus.Transform.Position = pos;
+        bus.Transform.Rotation = rot;
+        foreach (var k in new[] { -1, 1 })
+        {
+            var hazard = new SceneObject(engine, k < 0 ? "HazardL" : "HazardR", bus);
+            hazard.Transform.LocalPosition = new Vector3(k * 1.1f, 0.75f, 5.55f);
+            hazard.AddComponent<MeshRenderer>(m =>
+            {
+                m.Mesh = HazardMesh.Value;
+                m.Emissive = true;
+                m.Tint = new Rgba(1f, 0.55f, 0.1f);
+            });
+            hazard.AddComponent<Animator>(a =>
+            {
+                var blink = new AnimationClip("Blink") { Loop = true, Length = 1f };
+                blink.Track("", TrackProperty.LocalScale).Key(0, Vector3.One).Key(0.49f, Vector3.One).Key(0.5f, new Vector3(0.01f)).Key(1f, new Vector3(0.01f));
+                a.States["Blink"] = blink;
+                a.DefaultState = "Blink";
+            });
+        }
+        // A warning triangle behind it.
+        var tri = new SceneObject(engine, "WarningTriangle", level);
+        tri.Transform.Position = pos - f * (crashed ? 4 : 12) + new Vector3(0, 0.01f, 0);
+        tri.Transform.Rotation = Maths.LookRotation(-f, Vector3.UnitY);
+        tri.AddComponent<MeshRenderer>(m => m.Mesh = Triangle.Value);
+    }
+
+    private static readonly Lazy<MeshData> HazardMesh = new(() =>
+    {
+        var s = new Shapes();
+        s.Box(Vector3.Zero, new Vector3(0.3f, 0.2f, 0.08f), Rgba.White);
+        return s.ToMesh("hazard");
+    });
+
+    private static readonly Lazy<MeshData> Triangle = new(() =>
+    {
+        var s = new Shapes();
+        s.Triangle(new Vector3(-0.35f, 0, 0), new Vector3(0.35f, 0, 0), new Vector3(0, 0.6f, 0), Palette.Red);
+        s.Triangle(new Vector3(0.35f, 0, 0), new Vector3(-0.35f, 0, 0), new Vector3(0, 0.6f, 0), Palette.Red);
+        return s.ToMesh("warningTriangle");
+    });
+
+    /// <summary>Coins spaced evenly along a route of street cells, over the middle of the street.</summary>
+    private static void Coins(Engine engine, SceneObject level, CoinSpec coins)
+    {
+        var points = coins.Route.Select(Grid.Center).ToList();
+        var total = 0f;
+        for (var i = 1; i < points.Count; i++) total += Vector3.Distance(points[i - 1], points[i]);
+        var step = total / coins.Count;
+        var parent = new SceneObject(engine, "Coins", level);
+        var n = 0;
+        for (var i = 1; i < points.Count && n < coins.Count; i++)
+        {
+            var a = points[i - 1];
+            var b = points[i];
+            var len = Vector3.Distance(a, b);
+            for (var d = (n + 0.5f) * step - Walked(points, i - 1); d < len && n < coins.Count; d += step)
+            {
+                var pos = a + (b - a) * (d / len);
+                Zones.GoldCoin(engine, parent, $"Gold{n}", pos);
+                n++;
+            }
+        }
+    }
+
+    private static float Walked(List<Vector3> points, int upTo)
+    {
+        var s = 0f;
+        for (var i = 1; i <= upTo; i++) s += Vector3.Distance(points[i - 1], points[i]);
+        return s;
+    }
+
+    /// <summary>Right-hand lane corners of a looping route of street cells, in driving order starting after cell 0.</summary>
+    public static List<Vector3> LaneLoop(List<Cell> route)
+    {
+        var nodes = new List<Vector3>();
+        var n = route.Count;
+        for (var i = 1; i <= n; i++)
+        {
+            var prev = route[i - 1];
+            var here = route[i % n];
+            var next = route[(i + 1) % n];
+            Grid.TryDirection(prev, here, out var dIn);
+            Grid.TryDirection(here, next, out var dOut);
+            var o = Grid.LaneOffset;
+            var c = Grid.Center(here);
+            nodes.Add(dIn == dOut ? c + Grid.Right(dIn) * o : c + Grid.Right(dIn) * o + Grid.Right(dOut) * o);
+        }
+        return nodes;
+    }
+
+    private static EditorPath Path(Engine engine, SceneObject parent, string name, List<Vector3> nodes, Rgba color)
+    {
+        var path = new SceneObject(engine, name, parent);
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var node = new SceneObject(engine, $"Node{i}", path);
+            node.Transform.Position = nodes[i];
+        }
+        var p = path.AddComponent<EditorPath>(e => e.rayColor = color);
+        p.Rebuild();
+        return p;
+    }
+
+    private static void Traffic(Engine engine, SceneObject level, TrafficSpec spec, int index, int levelIndex)
+    {
+        var nodes = LaneLoop(spec.Route);
+        var path = Path(engine, level, $"TrafficPath{index}", nodes, new Rgba(0.8f, 0.8f, 1f));
+        var look = spec.Kind == "van" ? Cars.Look.Van : Cars.Look.Car;
+        for (var k = 0; k < spec.Count; k++)
+        {
+            // Spread the cars round the loop: each starts on a corner, heading for the next one.
+            var at = k * nodes.Count / spec.Count;
+            var next = (at + 1) % nodes.Count;
+            var car = Cars.Traffic(engine, $"{spec.Tag}{index}_{k}", level, spec.Tag, look, index * 3 + k + levelIndex, path, next, spec.Speed);
+            car.Transform.Position = nodes[at];
+            car.Transform.Rotation = Maths.LookRotation(nodes[next] - nodes[at], Vector3.UnitY);
+        }
+    }
+
+    /// <summary>The escorted convoy: police car, squad vehicle and police car in a line, waiting to set off.</summary>
+    private static void Convoy(Engine engine, CityLayout layout, GameWorld world, SceneObject level, ConvoySpec spec)
+    {
+        var nodes = LaneLoop(spec.Route);
+        var path = Path(engine, level, "SquadPath", nodes, new Rgba(0.3f, 0.5f, 1f));
+        Grid.TryDirection(spec.Route[0], spec.Route[1], out var dir);
+        var f = Grid.Forward(dir);
+        var start = Grid.Center(spec.Route[0]) + Grid.Right(dir) * Grid.LaneOffset;
+        var rot = Grid.Rotation(dir);
+
+        SceneObject Vehicle(string name, Cars.Look look, Vector3 pos, bool animator)
+        {
+            var (l, w, h, wr) = Cars.Size(look);
+            var v = Cars.Model(engine, name, level, look, 0);
+            v.Transform.Position = pos;
+            v.Transform.Rotation = rot;
+            v.AddComponent<BoxCollider>(c =>
+            {
+                c.Center = new Vector3(0, h / 2, 0);
+                c.Size = new Vector3(w, h, l);
+            });
+            v.AddComponent<MovePathScript1>(m =>
+            {
+                m.PathFollow = path;
+                m.speed = spec.Speed;
+                m.rotationSpeed = 3f;
+                m.reachDisance = 0.2f;
+                m.pathName = "SquadPath";
+                m.Enabled = false;
+            });
+            if (animator)
+                v.AddComponent<Animator>(a =>
+                {
+                    a.States["Drive"] = Cars.Roll(10, wr);
+                    a.DefaultState = "Drive";
+                    a.Enabled = false;
+                });
+            return v;
+        }
+
+        world.SquadCar1 = Vehicle("SquadCar1", Cars.Look.Police, start + f * 10, true);
+        world.Squad = Vehicle("Squad", Cars.Look.Escort, start, false);
+        world.SquadCar2 = Vehicle("SquadCar2", Cars.Look.Police, start - f * 10, true);
+
+        // The squad's zone rides with the squad: it covers the street behind the convoy, where the bus follows.
+        var zone = new SceneObject(engine, "SquadZone", world.Squad) { Tag = "Squad" };
+        zone.Transform.LocalPosition = new Vector3(0, 0, 27);
+        zone.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(0, 1.5f, 0);
+            c.Size = new Vector3(Grid.RoadWidth, 3, 26);
+        });
+        var dock = new SceneObject(engine, "Dock", zone);
+        dock.Transform.LocalPosition = new Vector3(0, 0, -5);
+        Zones.Marker(engine, "Marker", zone, zone.Transform.Position, new Rgba(0.3f, 0.6f, 1f));
+
+        if (layout.Map.Places.TryGetValue(spec.Finish, out var finish)) Zones.SquadFinish(engine, level, finish);
+    }
+}

@@ -1,0 +1,119 @@
+using Kerbside.Content.World;
+
+namespace Kerbside.Content.Tests;
+
+/// <summary>Broken data files are reported with the file, the entry and what is wrong, and never stop the game.</summary>
+public sealed class LayoutLoaderTests
+{
+    private static readonly string Map = CityLayout.BuiltIn(CityLayout.MapFile);
+    private static readonly string Levels = CityLayout.BuiltIn(CityLayout.LevelsFile);
+
+    [Theory]
+    // Map file.
+    [InlineData("map", "Depot          3,4   E", "Depot          3,4   Q", "city.map line", "place 'Depot': direction 'Q' is not N, E, S or W.")]
+    [InlineData("map", "StopA          8,7   E", "StopA          8,8   E", "city.map line", "place 'StopA': cell 8,8 is not a street.")]
+    [InlineData("map", "StopB          3,13  E", "StopB          99,13 E", "city.map line", "place 'StopB': cell 99,13 is outside the 25x25 grid.")]
+    [InlineData("map", "StopC          6,16  E", "StopC          six   E", "city.map line", "place 'StopC': 'six' is not a cell \"column,row\".")]
+    [InlineData("map", "StopD         17,1   E", "StopD         17,1   E  far", "city.map line", "place 'StopD': 'far' is not a distance in metres.")]
+    [InlineData("map", "StopE          9,4   E", "StopA          9,4   E", "city.map line", "place 'StopA' is named twice.")]
+    [InlineData("map", "StopF         21,1   E", "StopF", "city.map line", "a place needs \"name column,row direction [metres along]\".")]
+    // Levels file.
+    [InlineData("levels", "\"place\": \"StopA\"", "\"place\": \"StopQ\"", "levels.json: level 1 zone 0:", "unknown place 'StopQ' (not in city.map).")]
+    [InlineData("levels", "\"tag\": \"FuelStation\"", "\"tag\": \"FuelStop\"", "levels.json: level 0 zone 0:", "tag 'FuelStop' is not a zone tag.")]
+    [InlineData("levels", "\"passengers\": \"XYZ\"", "\"passengers\": \"XQZ\"", "levels.json: level 1 zone 0:", "passenger 'Q' is not one of X, Y, Z, A.")]
+    [InlineData("levels", "\"passengers\": \"XYZ\"", "\"passengers\": \"XXZ\"", "levels.json: level 1 zone 0:", "passengers \"XXZ\" name one tag twice.")]
+    [InlineData("levels", "\"place\": \"Terminal1\", \"drops\": 4 } ] },\n\n    { \"level\": 2", "\"place\": \"Terminal1\", \"drops\": 1 } ] },\n\n    { \"level\": 2", "levels.json: level 1 zone 1:", "a terminal needs at least 2 drop passengers, not 1.")]
+    [InlineData("levels", "{ \"level\": 3,", "{ \"level\": 33,", "levels.json: levels[3]:", "level 33 is outside 0 to 14.")]
+    [InlineData("levels", "{ \"level\": 3,", "{ \"level\": \"three\",", "levels.json: levels[3]:", "\"level\" must be a whole number.")]
+    [InlineData("levels", "\"count\": 36, \"route\": [\"1,1\", \"22,1\"", "\"count\": 36, \"route\": [\"1,1\", \"21,2\"", "levels.json: level 4 coins:", "route cell 21,2 is not a street.")]
+    [InlineData("levels", "\"count\": 36, \"route\": [\"1,1\", \"22,1\", \"22,4\"", "\"count\": 36, \"route\": [\"1,1\", \"22,1\", \"20,4\"", "levels.json: level 4 coins:", "route leg 22,1 to 20,4 does not run straight along a street.")]
+    [InlineData("levels", "\"signals\": [\"10,10\"", "\"signals\": [\"11,10\"", "levels.json: level 13 signals[0]:", "cell 11,10 is not a street crossing.")]
+    [InlineData("levels", "{ \"index\": 0, \"over\": \"GasStation\" }", "{ \"index\": 0, \"at\": \"GasStation\" }", "levels.json: arrow 0:", "\"at\" needs \"toward\".")]
+    [InlineData("levels", "{ \"tag\": \"Car2\", \"kind\": \"car\", \"speed\": 8,", "{ \"tag\": \"Car2\", \"kind\": \"bike\", \"speed\": 8,", "levels.json: traffic[0]:", "kind 'bike' is not \"car\" or \"van\".")]
+    [InlineData("levels", "{ \"tag\": \"Car2\", \"kind\": \"car\", \"speed\": 8,", "{ \"tag\": \"Car2\", \"kind\": \"car\", \"speed\": 80,", "levels.json: traffic[0]:", "speed 80 is outside 1 to 20 m/s.")]
+    public void A_bad_entry_is_reported_and_left_out(string file, string find, string replace, string prefix, string what)
+    {
+        var map = Map;
+        var levels = Levels;
+        if (file == "map") map = Swap(map, find, replace);
+        else levels = Swap(levels, find, replace);
+
+        var layout = CityLayout.Load(map, levels);
+
+        var line = Assert.Single(layout.Errors, e => e.EndsWith(what, StringComparison.Ordinal));
+        Assert.StartsWith(prefix, line);
+        // Only that entry is lost: the rest of the city and its levels still load.
+        Assert.DoesNotContain(layout.Errors, e => e.Contains("using the built-in"));
+        Assert.True(layout.Levels.Count >= CityLayout.LevelCount - 1);
+        Assert.True(layout.Map.Places.Count > 20);
+    }
+
+    [Theory]
+    [InlineData("map", "[grid]", "[grod]", "city.map: using the built-in city instead.", "city.map line 16: unknown section [grod].")]
+    [InlineData("map", "P#BB#BB#PB#BP#BB#BB#PB#WW", "P#BB#BB#PB#BP#BB#BB#PB#W", "city.map: using the built-in city instead.", "city.map line 17: grid row has 24 cells, the others have 25.")]
+    [InlineData("map", "P#BB#BB#PB#BP#BB#BB#PB#WW", "P#BB#BB#PB#BP#BB#BB#PB#WZ", "city.map: using the built-in city instead.", "city.map line 17: unknown cell 'Z' in column 24.")]
+    [InlineData("levels", "\"levels\": [", "\"levels\": {", "levels.json: using the built-in levels instead.", "levels.json: not valid JSON at line")]
+    [InlineData("levels", "\"levels\": [", "\"stages\": [", "levels.json: using the built-in levels instead.", "levels.json: needs an object with a \"levels\" list.")]
+    public void An_unusable_file_falls_back_to_the_built_in_copy(string file, string find, string replace, string fallback, string what)
+    {
+        var map = file == "map" ? Swap(Map, find, replace) : Map;
+        var levels = file == "levels" ? Swap(Levels, find, replace) : Levels;
+
+        var layout = CityLayout.Load(map, levels);
+
+        Assert.Contains(layout.Errors, e => e.StartsWith(what, StringComparison.Ordinal));
+        Assert.Contains(fallback, layout.Errors);
+        Assert.Equal(CityLayout.LevelCount, layout.Levels.Count);
+        Assert.Equal(25, layout.Map.Width);
+    }
+
+    [Fact]
+    public void A_missing_level_is_named()
+    {
+        var start = Levels.IndexOf("{ \"level\": 8,", StringComparison.Ordinal);
+        var end = Levels.IndexOf("{ \"level\": 9,", StringComparison.Ordinal);
+        var layout = CityLayout.Load(Map, Levels.Remove(start, end - start));
+        Assert.Contains("levels.json: level 8 is missing.", layout.Errors);
+        Assert.Null(layout.Level(8));
+    }
+
+    [Fact]
+    public void Missing_files_use_the_built_in_copies()
+    {
+        var layout = CityLayout.Load(null, null);
+        Assert.Equal(["city.map: using the built-in city instead.", "levels.json: using the built-in levels instead."], layout.Errors);
+        Assert.Equal(CityLayout.LevelCount, layout.Levels.Count);
+    }
+
+    [Fact]
+    public void Every_goal_can_be_reached_from_the_depot_in_playing_order()
+    {
+        var layout = CityLayout.Load(Map, Levels);
+        Assert.Empty(layout.Errors);
+        Assert.Empty(layout.CheckReachability());
+    }
+
+    [Fact]
+    public void A_goal_cut_off_from_the_streets_is_reported()
+    {
+        // Close both ends of the street the gas station stands on (row 10, columns 5 and 6) with lots.
+        var rows = Map.Split('\n');
+        var grid = Array.IndexOf(rows, "[grid]") + 1;
+        var row = rows[grid + 10].ToCharArray();
+        row[4] = 'B';
+        row[7] = 'B';
+        rows[grid + 10] = new string(row);
+        var map = string.Join('\n', rows);
+
+        var problems = CityLayout.Load(map, Levels).CheckReachability();
+
+        Assert.Contains("level 0: FuelStation at GasStation (cell 5,10) cannot be reached from the start at Depot.", problems);
+    }
+
+    private static string Swap(string text, string find, string replace)
+    {
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"fixture text '{find}' is not in the file");
+        return text.Remove(at, find.Length).Insert(at, replace);
+    }
+}

@@ -1,0 +1,304 @@
+using System.Numerics;
+using Kerbside.Content.World;
+using Kerbside.Game.World;
+using Kerbside.Platform;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Content.Tests;
+
+/// <summary>The authored moves really happen: doors, barriers, signals, walkers and boarding, played headless.</summary>
+public sealed class WorldBehaviourTests
+{
+    private static readonly CityLayout Layout = CityLayout.Prepare();
+
+    public static TheoryData<int, int> BussesAtStops()
+    {
+        var data = new TheoryData<int, int>();
+        for (var bus = 0; bus < BusCatalog.Specs.Count; bus++)
+            foreach (var level in new[] { 1, 9 })
+                data.Add(bus, level);
+        data.Add(2, 11);
+        data.Add(4, 2);
+        return data;
+    }
+
+    private static SceneObject FirstStop(SceneObject level) =>
+        level.Children.First(c => c.Tag == "PassangerPickUp");
+
+    [Theory]
+    [MemberData(nameof(BussesAtStops))]
+    public void Passengers_walk_from_the_stop_into_the_docked_bus_and_each_takes_a_seat(int bus, int level)
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        world.Environment.SetActive(true);
+        world.Levels[level].SetActive(true);
+        var stop = FirstStop(world.Levels[level]);
+        stop.SetActive(true);
+        var b = world.Busses[bus];
+        b.Root.Transform.Position = stop.GetChild(0).Transform.Position;
+        b.Root.Transform.Rotation = stop.GetChild(0).Transform.Rotation;
+        b.Body.Drag = 10;
+        b.Root.SetActive(true);
+        host.Step(5);
+
+        // The stop's passengers, as the stop script finds them: by tag, walking the selected bus's path 1 s apart.
+        var passengers = new List<SceneObject>();
+        foreach (var tag in SceneValidator.PassengerTags)
+            if (host.Engine.FindWithTag(tag) is { } p && Vector3.Distance(p.Transform.Position, stop.Transform.Position) < 30)
+                passengers.Add(p);
+        Assert.True(passengers.Count >= 2);
+        foreach (var p in passengers)
+        {
+            p.GetComponent<Animator>()!.Play("Walk");
+            var walker = p.GetComponent<MovePathScript1>()!;
+            walker.Enabled = true;
+            walker.PathFollow = world.PassangerPickPoints[bus];
+            host.RunSeconds(1);
+        }
+        host.RunSeconds(12);
+
+        var seats = passengers.Select(p => p.Parent).ToList();
+        Assert.All(seats, s => Assert.Contains(s!, b.Seats));
+        Assert.Equal(passengers.Count, seats.Distinct().Count());
+        Assert.All(passengers, p => Assert.Equal("Sitting", p.GetComponent<Animator>()!.CurrentState));
+        Assert.All(passengers, p => Assert.True(Vector3.Distance(p.Transform.Position, p.Parent!.GetChild(0).Transform.Position) < 0.01f));
+    }
+
+    private sealed class ContactProbe : Behaviour
+    {
+        public readonly List<string> Entered = new();
+        protected override void OnTriggerEnter(Collider other) => Entered.Add(other.SceneObject.Tag);
+    }
+
+    [Theory]
+    [InlineData(1, "Finish")]
+    [InlineData(0, "FuelStation")]
+    [InlineData(9, "ChekPost")]
+    [InlineData(7, "CameraSnap")]
+    public void A_zone_reaches_the_bus_once_though_its_seats_overlap_it_too(int level, string tag)
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        world.Environment.SetActive(true);
+        world.Levels[level].SetActive(true);
+        var zone = world.Levels[level].Children.First(c => c.Tag == tag);
+        var b = world.Busses[0];
+        var probe = b.Root.AddComponent<ContactProbe>();
+        var box = zone.GetComponent<BoxCollider>()!;
+        b.Root.Transform.Position = zone.Transform.TransformPoint(box.Center) with { Y = 0.5f };
+        b.Root.Transform.Rotation = zone.Transform.Rotation;
+        b.Body.Drag = 10;
+        b.Root.SetActive(true);
+        host.Step(10);
+
+        Assert.Equal(1, probe.Entered.Count(t => t == tag));
+    }
+
+    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, CityLayout.LevelCount)];
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Nothing_touches_the_bus_where_a_level_starts(int level)
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        world.Environment.SetActive(true);
+        world.Levels[level].SetActive(true);
+        var b = world.Busses[4];
+        var probe = b.Root.AddComponent<ContactProbe>();
+        b.Root.SetActive(true);
+        host.RunSeconds(1);
+
+        var touched = probe.Entered.Where(t => SceneValidator.ZoneTags.Contains(t) || t is "Car2" or "Traffic").ToList();
+        Assert.Empty(touched);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_level_two_stop_reaches_the_bus_waiting_at_the_depot(int bus)
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        world.Environment.SetActive(true);
+        world.Levels[2].SetActive(true);
+        var b = world.Busses[bus];
+        var probe = b.Root.AddComponent<ContactProbe>();
+        b.Root.SetActive(true);
+        host.RunSeconds(1);
+        Assert.DoesNotContain("PassangerPickUp", probe.Entered);
+
+        world.Level3PickPoint!.SetActive(true);
+        host.Step(3);
+        Assert.Equal(["PassangerPickUp"], probe.Entered.Where(t => t == "PassangerPickUp"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_door_clips_open_and_close_the_door_panel(int bus)
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        var b = world.Busses[bus];
+        b.Root.SetActive(true);
+        var panel = b.DoorClips.SceneObject.GetChild(0);
+        // Measured in the bus's frame: the bus itself may roll or settle meanwhile.
+        Vector3 Local() => b.Root.Transform.InverseTransformPoint(panel.Transform.Position);
+        var closed = Local();
+
+        b.DoorClips.Play("BussDoorOpen");
+        host.RunSeconds(1.2);
+        Assert.True(Vector3.Distance(Local(), closed) > 1f, "the open door has slid clear of the doorway");
+        Assert.True(Local().X > closed.X + 0.1f, "the open door stands out from the side");
+
+        b.DoorClips.Play("BussDoorClose");
+        host.RunSeconds(1.2);
+        Assert.True(Vector3.Distance(Local(), closed) < 0.05f, "the closed door is back in the doorway");
+    }
+
+    [Fact]
+    public void The_checkpost_clips_raise_and_lower_the_barrier()
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        world.Levels[9].SetActive(true);
+        host.Step();
+        var post = world.Levels[9].Children.First(c => c.Tag == "ChekPost");
+        var arm = post.Find("Barrier/Arm")!;
+        var tip = () => arm.Transform.TransformPoint(new Vector3(9, 0, 0)).Y;
+        var down = tip();
+
+        post.GetComponent<ClipPlayer>()!.Play("ChekPostOpen");
+        host.RunSeconds(1.5);
+        Assert.True(tip() > down + 6, "the open barrier points up");
+
+        post.GetComponent<ClipPlayer>()!.Play("ChekPostClose");
+        host.RunSeconds(1.5);
+        Assert.True(MathF.Abs(tip() - down) < 0.05f, "the closed barrier lies across the road again");
+    }
+
+    [Fact]
+    public void Red_signal_zones_are_live_only_while_red_on_a_thirty_second_cycle()
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        world.Levels[13].SetActive(true);
+        var zones = new List<SceneObject>();
+        world.Levels[13].Walk(o =>
+        {
+            if (o.Tag == "RedSignal") zones.Add(o);
+        });
+        Assert.True(zones.Count >= 8);
+
+        host.RunSeconds(1);
+        Assert.All(zones, z => Assert.True(z.ActiveInHierarchy));
+        host.RunSeconds(14.5); // 15.5 s: green
+        Assert.All(zones, z => Assert.False(z.ActiveInHierarchy));
+        host.RunSeconds(15); // 30.5 s: red again
+        Assert.All(zones, z => Assert.True(z.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void Traffic_drives_its_loops_and_stays_on_the_streets()
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        world.Levels[1].SetActive(true);
+        var cars = new List<SceneObject>();
+        world.Levels[1].Walk(o =>
+        {
+            if (o.Tag is "Car2" or "Traffic") cars.Add(o);
+        });
+        var start = cars.Select(c => c.Transform.Position).ToList();
+        for (var t = 0; t < 20; t++)
+        {
+            host.RunSeconds(2);
+            foreach (var c in cars)
+            {
+                var p = c.Transform.Position;
+                var cell = new Cell((int)MathF.Floor(p.X / Grid.CellSize), (int)MathF.Floor(p.Z / Grid.CellSize));
+                Assert.True(Layout.Map.IsStreet(cell), $"{c.Name} left the street at {p}");
+            }
+        }
+        Assert.All(cars, c => Assert.True(Vector3.Distance(c.Transform.Position, start[cars.IndexOf(c)]) > 5, $"{c.Name} did not drive"));
+    }
+
+    [Fact]
+    public void An_intro_camera_moves_once_shown()
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        var cam = world.IntroCameras[3];
+        cam.SetActive(true);
+        host.Step();
+        var first = cam.Transform.Position;
+        var look = cam.Transform.Forward;
+        host.RunSeconds(5);
+        Assert.True(Vector3.Distance(first, cam.Transform.Position) > 5);
+        Assert.True(look.Y < -0.2f, "it looks down at the level's area");
+    }
+
+    [Fact]
+    public void The_rain_effect_turns_the_weather_wet_while_shown()
+    {
+        var (host, world) = WorldFixture.Fresh(Layout);
+        using var _ = host;
+        var rain = world.MainCamera.GetChild(0).GetChild(0).GetChild(0);
+        Assert.False(host.Scene.Environment.Rain);
+        rain.SetActive(true);
+        Assert.True(host.Scene.Environment.Rain);
+        rain.SetActive(false);
+        Assert.False(host.Scene.Environment.Rain);
+    }
+
+    [Fact]
+    public void The_display_model_of_every_bus_has_no_physics()
+    {
+        var host = new HeadlessHost();
+        using var _ = host;
+        host.LoadScene("Menu", s =>
+        {
+            for (var i = 0; i < BusCatalog.Specs.Count; i++) BusCatalog.BuildDisplayModel(host.Engine, i, null);
+        });
+        foreach (var root in host.Scene.Roots)
+            root.Walk(o =>
+            {
+                Assert.Null(o.GetComponent<Collider>());
+                Assert.Null(o.GetComponent<RigidBody>());
+            });
+        Assert.Equal(BusCatalog.Specs.Count, host.Scene.Roots.Count);
+        Assert.Equal([0, 700, 1500, 2500, 4000], BusCatalog.Specs.Select(s => s.Price));
+    }
+}
+
+/// <summary>The free-drive scene: the city awake, one bus running, the driving camera behind it.</summary>
+public sealed class FreeDriveSceneTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Free_drive_opens_the_city_with_one_running_bus_and_the_camera_behind_it(int bus)
+    {
+        var host = new HeadlessHost();
+        using var _ = host;
+        GameWorld? world = null;
+        host.Engine.Scenes.Register(Kerbside.Content.Scenes.FreeDriveScene.Definition(host.Engine, bus, (_, w) => world = w));
+        host.Load(Kerbside.Content.Scenes.FreeDriveScene.Name);
+        host.Step(30);
+
+        Assert.NotNull(world);
+        Assert.Equal("FreeDrive", host.Scene.Name);
+        Assert.True(world!.Environment.ActiveInHierarchy);
+        Assert.Equal([bus], world.Busses.Select((b, i) => (b, i)).Where(p => p.b.Root.ActiveSelf).Select(p => p.i));
+        var b = world.Busses[bus];
+        Assert.True(b.Controller.EngineRunning);
+        Assert.Same(b.Controller, host.Engine.Vehicles().ActivePlayer);
+        var cam = world.MainCamera.Transform.Position;
+        Assert.InRange(Vector3.Distance(cam, b.Root.Transform.Position), 8, 25);
+        Assert.True(b.Root.Transform.Position.Y > -0.5f, "the bus stands on the ground");
+        Assert.Empty(host.Engine.Errors);
+    }
+}
