@@ -120,7 +120,7 @@ public static class MainMenuScene
         menuCamera.Transform.LookAt(new Vector3(-4.5f, 2.2f, 4f));
         menuCamera.AddComponent<Camera>(c => c.FieldOfView = 55f);
         var busCamera = new SceneObject(e, "w", cameras);
-        busCamera.Transform.Position = new Vector3(9.5f, 3.8f, -10.5f);
+        busCamera.Transform.Position = new Vector3(11f, 4.4f, -12f);
         busCamera.Transform.LookAt(new Vector3(0, 0.9f, 0));
         busCamera.AddComponent<Camera>(c => c.FieldOfView = 50f);
         busCamera.SetActive(false);
@@ -207,8 +207,14 @@ public static class MainMenuScene
         exit.IsCancel = true;
 
         menu.CoinText = CoinBadge(panel, "Coins", pics, "0");
-        UiKit.Label(panel, "Hint", "Tab / arrows to move  -  Enter to choose  -  Esc to go back", 28, UiKit.BottomRight, new Vector2(-50, -30),
-            new Vector2(1000, 40), UiKit.TextColor.WithAlpha(0.75f), TextAlign.Right);
+        var hint = UiKit.Node(panel, "Hint", UiKit.BottomRight, new Vector2(-50, -36), new Vector2(880, 56));
+        hint.AddComponent<Image>(i =>
+        {
+            i.Color = UiKit.PanelColor;
+            i.CornerRadius = 28;
+        });
+        UiKit.Label(hint, "Text", "Tab / arrows to move  -  Enter to choose  -  Esc to go back", 28, UiKit.Center, Vector2.Zero,
+            new Vector2(840, 44), UiKit.TextColor.WithAlpha(0.85f));
         return panel;
     }
 
@@ -257,8 +263,10 @@ public static class MainMenuScene
             var y = 50 + row * 95;
             UiKit.Label(strip, barNames[k] + "Label", barNames[k], 34, UiKit.TopLeft, new Vector2(x, y), new Vector2(220, 50), align: TextAlign.Left, bold: true);
             var bar = UiKit.Slider(strip, barNames[k] + "Bar", UiKit.TopLeft, new Vector2(x + 230, y + 10), new Vector2(330, 30), values[k]);
+            // Display only: not draggable. Drawn dimmed as any inactive slider, so its fill starts brighter.
             bar.Interactable = false;
             bar.ShowHandle = false;
+            bar.FillColor = new Rgba(1.6f, 1.25f, 0.2f, 1.43f);
             bars[k] = bar;
         }
 
@@ -498,7 +506,7 @@ public static class MainMenuScene
 
     private static MeshData PlazaMesh()
     {
-        var m = new MeshBuilder();
+        var m = new MenuMeshBuilder();
         var grass = new Rgba(0.42f, 0.66f, 0.33f);
         var paving = new Rgba(0.8f, 0.77f, 0.71f);
         var asphalt = new Rgba(0.22f, 0.23f, 0.26f);
@@ -576,11 +584,12 @@ public static class MainMenuScene
 
     private static MeshData TurntableMesh()
     {
-        var m = new MeshBuilder();
+        var m = new MenuMeshBuilder();
+        // Each ring stands a little higher than the one around it, so no two tops share a plane.
         m.Cylinder(new Vector3(0, 0.1f, 0), 8f, 0.2f, Vector3.UnitY, 32, new Rgba(0.2f, 0.22f, 0.27f));
-        m.Cylinder(new Vector3(0, 0.25f, 0), 7.4f, 0.1f, Vector3.UnitY, 32, new Rgba(0.55f, 0.6f, 0.68f));
-        m.Cylinder(new Vector3(0, 0.27f, 0), 6.6f, 0.08f, Vector3.UnitY, 32, new Rgba(0.95f, 0.72f, 0.15f));
-        m.Cylinder(new Vector3(0, 0.29f, 0), 6.3f, 0.04f, Vector3.UnitY, 32, new Rgba(0.58f, 0.63f, 0.7f));
+        m.Cylinder(new Vector3(0, 0.22f, 0), 7.4f, 0.08f, Vector3.UnitY, 32, new Rgba(0.55f, 0.6f, 0.68f));
+        m.Cylinder(new Vector3(0, 0.24f, 0), 6.6f, 0.08f, Vector3.UnitY, 32, new Rgba(0.95f, 0.72f, 0.15f));
+        m.Cylinder(new Vector3(0, 0.27f, 0), 6.2f, 0.06f, Vector3.UnitY, 32, new Rgba(0.58f, 0.63f, 0.7f));
         return m.Build("MenuTurntable");
     }
 }

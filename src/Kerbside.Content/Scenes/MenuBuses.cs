@@ -30,9 +30,9 @@ public static class MenuBuses
     {
         var spec = Specs[index];
         var (length, decks) = Shapes[index];
-        var m = new MeshBuilder();
+        var m = new MenuMeshBuilder();
         var half = length / 2;
-        var glass = new Rgba(0.13f, 0.18f, 0.26f);
+        var glass = new Rgba(0.2f, 0.28f, 0.38f);
         var dark = new Rgba(0.12f, 0.12f, 0.14f);
         var deck = 1.45f;
         var top = 0.55f + deck * decks + 0.35f;
@@ -80,7 +80,7 @@ public static class MenuBuses
 }
 
 /// <summary>Flat-shaded triangles from boxes and prisms, one colour per part.</summary>
-public sealed class MeshBuilder
+public sealed class MenuMeshBuilder
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
@@ -90,7 +90,7 @@ public sealed class MeshBuilder
     public int VertexCount => _positions.Count;
 
     /// <summary>An axis-aligned box, optionally turned about the vertical axis by yaw degrees.</summary>
-    public MeshBuilder Box(Vector3 center, Vector3 size, Rgba color, float yaw = 0)
+    public MenuMeshBuilder Box(Vector3 center, Vector3 size, Rgba color, float yaw = 0)
     {
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Maths.Deg2Rad);
         var h = size / 2;
@@ -109,7 +109,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A prism of n sides around an axis (X, Y or Z): a wheel, a post, a platform.</summary>
-    public MeshBuilder Cylinder(Vector3 center, float radius, float length, Vector3 axis, int sides, Rgba color)
+    public MenuMeshBuilder Cylinder(Vector3 center, float radius, float length, Vector3 axis, int sides, Rgba color)
     {
         var a = Vector3.Normalize(axis);
         var u = MathF.Abs(a.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY;
