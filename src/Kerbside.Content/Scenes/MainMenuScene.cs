@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Kerbside.Content.Ui;
+using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.World;
 using Kerbside.Platform;
@@ -18,6 +19,12 @@ public static class MainMenuScene
 
     /// <summary>Where the buses stand on show, on top of the turntable.</summary>
     public static readonly Vector3 DisplaySpot = new(0, 0.3f, 0);
+
+    /// <summary>The buses on sale, in the one order every bus list uses. The city's catalogue can take this place.</summary>
+    public static IReadOnlyList<BusSpec> Buses => MenuBuses.Specs;
+
+    /// <summary>The four values the bus panel's bars show, in the first bus's order.</summary>
+    public static float[] BarValues => [Buses[0].Speed, Buses[0].Handling, Buses[0].Brakes, Buses[0].Capacity];
 
     public static SceneDefinition Definition { get; } =
         new(Name, (scene, prepared) => Build(scene, prepared as MenuAssets ?? Prepare(_ => { })), p => Prepare(p));
@@ -38,7 +45,7 @@ public static class MainMenuScene
     {
         var links = MenuLinks.Load(MenuLinks.DefaultPath);
         progress(0.1f);
-        var buses = new MeshData[MenuBuses.Specs.Count];
+        var buses = new MeshData[Buses.Count];
         for (var i = 0; i < buses.Length; i++) buses[i] = MenuBuses.Model(i);
         progress(0.3f);
         var plaza = PlazaMesh();
@@ -241,7 +248,7 @@ public static class MainMenuScene
         var hidePanel = panel.AddComponent<PanelToggle>(t => t.Target = panel);
 
         UiKit.Label(panel, "Title", "CHOOSE YOUR BUS", 72, UiKit.Top, new Vector2(0, 40), new Vector2(1100, 90), UiKit.AccentColor, bold: true);
-        var name = UiKit.Label(panel, "BusName", MenuBuses.Specs[0].Name.ToUpperInvariant(), 50, UiKit.Top, new Vector2(0, 132), new Vector2(1100, 70));
+        var name = UiKit.Label(panel, "BusName", Buses[0].Name.ToUpperInvariant(), 50, UiKit.Top, new Vector2(0, 132), new Vector2(1100, 70));
 
         var back = UiKit.Button(panel, "Back", "BACK", UiKit.TopLeft, new Vector2(50, 50), new Vector2(240, 96), fontSize: 40);
         back.IsCancel = true;
@@ -254,7 +261,7 @@ public static class MainMenuScene
         var strip = UiKit.Panel(panel, "Specs", new Vector2(1640, 250), anchor: UiKit.Bottom, position: new Vector2(0, -40));
         string[] barNames = ["SPEED", "HANDLING", "BRAKES", "CAPACITY"];
         var bars = new Slider[4];
-        var values = MenuBuses.BarValues;
+        var values = BarValues;
         for (var k = 0; k < 4; k++)
         {
             var col = k / 2;
@@ -298,7 +305,7 @@ public static class MainMenuScene
             v.LeftBtn = left.SceneObject;
             v.RightBtn = right.SceneObject;
             v.Vehicles = vehicles;
-            v.Price = MenuBuses.Specs.Select(s => s.Price).ToArray();
+            v.Price = Buses.Select(s => s.Price).ToArray();
             v.SelectBtn = select.SceneObject;
             v.BuyBtn = buy.SceneObject;
             v.PriceInBuyBtn = price;
@@ -311,7 +318,7 @@ public static class MainMenuScene
         panel.AddComponent<VehicleNameLabel>(l =>
         {
             l.Selection = selection;
-            l.Names = MenuBuses.Specs.Select(s => s.Name.ToUpperInvariant()).ToArray();
+            l.Names = Buses.Select(s => s.Name.ToUpperInvariant()).ToArray();
             l.Label = name;
         });
 

@@ -22,9 +22,6 @@ public static class MenuBuses
     /// <summary>Length in metres and number of decks of each display model.</summary>
     private static readonly (float Length, int Decks)[] Shapes = [(9f, 1), (11f, 1), (11f, 1), (12.5f, 1), (11f, 2)];
 
-    /// <summary>The values the vehicle panel's bars show, in the first bus's order.</summary>
-    public static float[] BarValues => [Specs[0].Speed, Specs[0].Handling, Specs[0].Brakes, Specs[0].Capacity];
-
     /// <summary>The display model of one bus: origin at the middle of its footprint on the ground, facing -Z.</summary>
     public static MeshData Model(int index)
     {

@@ -186,7 +186,7 @@ public class MenuSceneTests
         Assert.Equal([0, 700, 1500, 2500, 4000], v.Price);
         Assert.Equal(4, v.sliders.Length);
         Assert.Equal(4, v.slidersValues.Length);
-        Assert.Equal(MenuBuses.BarValues, v.sliders.Select(s => s.Value));
+        Assert.Equal(MainMenuScene.BarValues, v.sliders.Select(s => s.Value));
         Assert.Same(m.ModePanel, v.ModePanel);
         Assert.Same(m.menuPanel, v.MainMenuPanel);
         Assert.Same(m.SceneObject, v.Mainmenuscript);
@@ -195,7 +195,7 @@ public class MenuSceneTests
         Assert.True(m.Music.Loop);
         Assert.NotNull(m.MenuCamera.GetComponent<Camera>());
         Assert.NotNull(m.w.GetComponent<Camera>());
-        Assert.Equal(MenuBuses.Specs.Count, v.Vehicles.Length);
+        Assert.Equal(MainMenuScene.Buses.Count, v.Vehicles.Length);
         Assert.All(v.Vehicles, b => Assert.NotNull(b.GetComponent<MeshRenderer>()?.Mesh));
     }
 

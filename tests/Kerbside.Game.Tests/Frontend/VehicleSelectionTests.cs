@@ -55,7 +55,7 @@ public class VehicleSelectionTests
         Assert.Equal(expected, v.ActiveIndex);
         Assert.Equal([expected], ActiveBuses(v));
         Assert.All(v.Vehicles, b => Assert.Equal(v.BuusSpwan.Transform.Position, b.Transform.Position));
-        Assert.Equal("$" + MenuBuses.Specs[expected].Price, v.PriceInBuyBtn.Value);
+        Assert.Equal("$" + MainMenuScene.Buses[expected].Price, v.PriceInBuyBtn.Value);
         Assert.Equal(expected == 0, v.SelectBtn.ActiveSelf);
         Assert.Equal(expected != 0, v.BuyBtn.ActiveSelf);
     }
