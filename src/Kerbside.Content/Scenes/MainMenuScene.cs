@@ -199,7 +199,8 @@ public static class MainMenuScene
         UiKit.Label(panel, "Subtitle", "CITY BUS DRIVER", 44, UiKit.TopLeft, new Vector2(98, 190), new Vector2(900, 56), align: TextAlign.Left);
 
         var column = UiKit.Panel(panel, "Buttons", new Vector2(560, 780), anchor: UiKit.Left, position: new Vector2(90, 130));
-        UiKit.Button(column, "Play", "PLAY", UiKit.Top, new Vector2(0, 34), new Vector2(480, 120), menu, nameof(MainMenu.Play), color: UiKit.GoodColor, fontSize: 64);
+        var play = UiKit.Button(column, "Play", "PLAY", UiKit.Top, new Vector2(0, 34), new Vector2(480, 120), menu, nameof(MainMenu.Play), color: UiKit.GoodColor, fontSize: 64);
+        panel.AddComponent<FocusOnShow>(f => f.Candidates = [play]);
         (string Name, string Label, string Op)[] items =
         [
             ("Settings", "SETTINGS", nameof(MainMenu.Setting)),
@@ -294,6 +295,8 @@ public static class MainMenuScene
         var drive = UiKit.Button(box, "DriveMyBus", "DRIVE MY BUS", UiKit.Bottom, new Vector2(-200, -44), new Vector2(370, 100), fontSize: 38);
         var ok = UiKit.Button(box, "Ok", "OK", UiKit.Bottom, new Vector2(200, -44), new Vector2(300, 100), color: UiKit.GoodColor);
         ok.IsCancel = true;
+        dialog.AddComponent<FocusOnShow>(f => f.Candidates = [ok]);
+        panel.AddComponent<FocusOnShow>(f => f.Candidates = [select, buy]);
 
         var selection = panel.AddComponent<VehicleSelection>(v =>
         {
@@ -348,6 +351,7 @@ public static class MainMenuScene
         UiKit.Label(career.SceneObject, "Caption", "15 levels across the city", 34, UiKit.Center, new Vector2(0, 56), new Vector2(520, 50));
         var back = UiKit.Button(box, "Back", "BACK", UiKit.Bottom, new Vector2(0, -40), new Vector2(300, 96), menu, nameof(MainMenu.ModeBackBtn), fontSize: 40);
         back.IsCancel = true;
+        panel.AddComponent<FocusOnShow>(f => f.Candidates = [career]);
         return panel;
     }
 
@@ -392,6 +396,12 @@ public static class MainMenuScene
         }
         var back = UiKit.Button(box, "Back", "BACK", UiKit.Bottom, new Vector2(0, -40), new Vector2(300, 96), menu, nameof(MainMenu.LevelBack), fontSize: 40);
         back.IsCancel = true;
+        // The newest open level is the likely next one.
+        panel.AddComponent<FocusOnShow>(f =>
+        {
+            f.Candidates = buttons;
+            f.PreferLast = true;
+        });
 
         menu.button = buttons;
         menu.Content = content;
@@ -439,6 +449,7 @@ public static class MainMenuScene
 
         var save = UiKit.Button(box, "Save", "SAVE", UiKit.Bottom, new Vector2(0, -40), new Vector2(360, 100), menu, nameof(MainMenu.SettingSaveBtn), color: UiKit.GoodColor);
         save.IsCancel = true;
+        panel.AddComponent<FocusOnShow>(f => f.Candidates = [save]);
 
         menu.SettingPanel = panel;
         menu.yellowSteering = pics.YellowSteering;
@@ -464,6 +475,7 @@ public static class MainMenuScene
         UiKit.Button(box, "Yes", "YES", UiKit.Bottom, new Vector2(-190, -44), new Vector2(320, 100), menu, nameof(MainMenu.yessBtn), color: UiKit.DangerColor);
         var no = UiKit.Button(box, "No", "NO", UiKit.Bottom, new Vector2(190, -44), new Vector2(320, 100), menu, nameof(MainMenu.NoBtn), color: UiKit.GoodColor);
         no.IsCancel = true;
+        panel.AddComponent<FocusOnShow>(f => f.Candidates = [no]);
         menu.ExitPanel = panel;
     }
 
@@ -507,7 +519,8 @@ public static class MainMenuScene
         panel.SetActive(false);
         var box = UiKit.Panel(panel, "Box", new Vector2(860, 420), "ONE MOMENT");
         UiKit.Label(box, "Message", "Getting your bus ready...", 42, UiKit.Center, new Vector2(0, -10), new Vector2(760, 80));
-        UiKit.Button(box, "Continue", "CONTINUE", UiKit.Bottom, new Vector2(0, -44), new Vector2(360, 100), menu, nameof(MainMenu.AdLoad), color: UiKit.GoodColor);
+        var go = UiKit.Button(box, "Continue", "CONTINUE", UiKit.Bottom, new Vector2(0, -44), new Vector2(360, 100), menu, nameof(MainMenu.AdLoad), color: UiKit.GoodColor);
+        panel.AddComponent<FocusOnShow>(f => f.Candidates = [go]);
         menu.AdLoadingPanel = panel;
     }
 

@@ -58,7 +58,7 @@ public class RoundTripTests
     }
 
     [Fact]
-    public void KeyboardAloneReachesALevel()
+    public void KeyboardAloneReachesALevelAndEachPanelOpensWithItsMainButtonFocused()
     {
         using var host = MenuHost.AtMenu(p =>
         {
@@ -66,36 +66,48 @@ public class RoundTripTests
             p.SetInt("UnlockedLevels", 2);
         });
         var menu = host.Menu;
+        string? Focused() => host.Engine.Ui.Selected?.SceneObject.Name;
 
         host.Tap(Key.Tab);
-        Assert.Equal("Play", host.Engine.Ui.Selected!.SceneObject.Name);
+        Assert.Equal("Play", Focused());
         host.Tap(Key.Enter);
         Assert.True(menu.VehicleSelectionPanel.ActiveSelf);
+        Assert.Equal("SelectBtn", Focused());
 
-        // Escape goes back, Enter comes in again.
+        // Escape goes back, with the focus on the way in again.
         host.Tap(Key.Escape);
         Assert.True(menu.menuPanel.ActiveSelf);
         Assert.False(menu.VehicleSelectionPanel.ActiveSelf);
-        host.Tap(Key.Tab);
+        Assert.Equal("Play", Focused());
         host.Tap(Key.Enter);
 
         SelectByKeys(host, "RightBtn");
         host.Tap(Key.Enter);
         Assert.Equal(1, host.Vehicles.ActiveIndex);
+        Assert.Equal("RightBtn", Focused());
         SelectByKeys(host, "BuyBtn");
         host.Tap(Key.Enter);
         SelectByKeys(host, "SelectBtn");
         host.Tap(Key.Enter);
         Assert.Equal(1, host.Prefs.GetInt("SelectedIndex"));
         Assert.True(menu.ModePanel.ActiveSelf);
+        Assert.Equal("Career", Focused());
 
-        SelectByKeys(host, "Career");
         host.Tap(Key.Enter);
         Assert.True(menu.LevelSelectionPanel.ActiveSelf);
-        SelectByKeys(host, "Level3");
+        Assert.Equal("Level3", Focused());
         host.Tap(Key.Enter);
         Assert.Equal(2, host.Prefs.GetInt("SelectedLevel"));
         Assert.True(host.RunUntil(() => host.Scene.Name == "GamePlay", 10));
+    }
+
+    [Fact]
+    public void MousePlayersGetNoFocusRing()
+    {
+        using var host = MenuHost.AtMenu();
+        host.Click(host.FindPath("Canvas/MenuPanel/Buttons/Play"));
+        Assert.True(host.Menu.VehicleSelectionPanel.ActiveSelf);
+        Assert.Null(host.Engine.Ui.Selected);
     }
 
     [Fact]
