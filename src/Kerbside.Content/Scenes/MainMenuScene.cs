@@ -123,8 +123,8 @@ public static class MainMenuScene
         // The menu camera looks over the plaza with the bus to the right of the menu; w frames the bus alone.
         var cameras = new SceneObject(e, "Cameras");
         var menuCamera = new SceneObject(e, "MenuCamera", cameras);
-        menuCamera.Transform.Position = new Vector3(18f, 6.5f, 22f);
-        menuCamera.Transform.LookAt(new Vector3(-4.5f, 2.2f, 4f));
+        menuCamera.Transform.Position = new Vector3(13.5f, 5f, 16.5f);
+        menuCamera.Transform.LookAt(new Vector3(-4f, 1.9f, 3.4f));
         menuCamera.AddComponent<Camera>(c => c.FieldOfView = 55f);
         var busCamera = new SceneObject(e, "w", cameras);
         busCamera.Transform.Position = new Vector3(11f, 4.4f, -12f);
@@ -586,7 +586,8 @@ public static class MainMenuScene
             m.Box(new Vector3(x, 4.9f, z), new Vector3(1.7f, 1.2f, 1.7f), leaves.Scale(1.1f), 20);
             m.Box(new Vector3(x, 0.12f, z), new Vector3(2.2f, 0.24f, 2.2f), kerb);
         }
-        foreach (var (x, z) in new[] { (-10f, -10f), (10f, -10f), (-10f, 10f), (10f, 10f) })
+        // None stands between the menu camera and the turntable.
+        foreach (var (x, z) in new[] { (-13f, -13f), (13f, -13f), (-13f, 13f), (16f, -2f) })
         {
             m.Cylinder(new Vector3(x, 2.6f, z), 0.1f, 5.2f, Vector3.UnitY, 8, new Rgba(0.25f, 0.27f, 0.3f));
             m.Box(new Vector3(x, 5.3f, z), new Vector3(0.7f, 0.25f, 0.7f), new Rgba(1f, 0.93f, 0.7f));
