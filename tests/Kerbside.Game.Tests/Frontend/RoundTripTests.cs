@@ -212,6 +212,20 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void MenuPreparesOffTheMainThreadAsTheDesktopLoadsIt()
+    {
+        using var host = new MenuHost(new EngineOptions { EchoLogToConsole = false, RandomSeed = 1, PrepareScenesOnMainThread = false });
+        var load = host.Engine.Scenes.LoadAsync(MainMenuScene.Name);
+        // The worker's last report comes just before it hands the assets over.
+        Assert.True(SpinWait.SpinUntil(() => load.Progress >= 0.95f * 0.9f - 1e-4f, TimeSpan.FromSeconds(60)));
+        Assert.True(host.RunUntil(() => host.Scene.Name == MainMenuScene.Name));
+        Assert.True(load.IsDone);
+        host.Step();
+        Assert.Same(host.Menu, Kerbside.Game.Frontend.MainMenu.instance);
+        Assert.Empty(host.Engine.Errors);
+    }
+
+    [Fact]
     public void LockedLevelsShowALockAndOpenOnesTheirNumber()
     {
         using var host = MenuHost.AtMenu(p => p.SetInt("UnlockedLevels", 1));
