@@ -131,6 +131,7 @@ public sealed partial class CarController
             body.EnableCcd = true;
             _ccdSet = true;
         }
+        RecordStepStart(rb);
         ReadControls();
         LayoutWheels();
 
