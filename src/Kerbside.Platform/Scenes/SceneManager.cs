@@ -38,7 +38,8 @@ public sealed class SceneManager
     internal SceneManager(Engine engine)
     {
         _engine = engine;
-        ActiveScene = new Scene("(empty)", -1) { IsLoaded = true };
+        _kept.Engine = engine;
+        ActiveScene = new Scene("(empty)", -1) { IsLoaded = true, Engine = engine };
     }
 
     public Scene ActiveScene { get; private set; }
@@ -192,7 +193,7 @@ public sealed class SceneManager
         // Loads started from the old scene that nobody let through are dropped with it.
         _loads.Clear();
 
-        var scene = new Scene(load.Definition.Name, load.BuildIndex);
+        var scene = new Scene(load.Definition.Name, load.BuildIndex) { Engine = _engine };
         ActiveScene = scene;
         var result = load.Result;
         if (!load.Ready && load.Definition.Prepare != null) result = load.Definition.Prepare(_ => { });
