@@ -48,6 +48,10 @@ public sealed partial class DrivingControls : Behaviour
         [DashboardButtonKind.CameraChange] = (Key.C, GamepadButton.North),
     };
 
+    /// <summary>The dashboard row and the speedometer, for scenes that place them elsewhere.</summary>
+    public SceneObject? DashboardRoot;
+    public SceneObject? SpeedometerRoot;
+
     /// <summary>Speedometer: the needle turns over this range of km/h.</summary>
     public float SpeedometerMaxKmh = 120f;
     public Text? SpeedText;
