@@ -76,7 +76,7 @@ public sealed partial class CarController
     private float _steer;
     private float _shiftTimer;
     private float _standTimer;
-    private bool _ccdSet;
+    private Jitter2.Dynamics.RigidBody? _ccdBody;
 
     /// <summary>1..5 forward, -1 reverse.</summary>
     public int Gear { get; private set; } = 1;
@@ -125,12 +125,14 @@ public sealed partial class CarController
         var rb = Body;
         if (rb?.Body == null || rb.IsKinematic || !IsLive) return;
         var body = rb.Body;
-        if (!_ccdSet)
+        if (_ccdBody != body)
         {
-            // A bus at top speed covers half a metre per step: sweep it so walls hold.
+            // A bus at top speed covers half a metre per step: sweep it so walls hold. A body made anew
+            // (the bus hidden and shown again) needs it again.
             body.EnableCcd = true;
-            _ccdSet = true;
+            _ccdBody = body;
         }
+        RecordStepStart(rb);
         ReadControls();
         LayoutWheels();
 

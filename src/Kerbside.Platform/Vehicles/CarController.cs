@@ -88,6 +88,7 @@ public sealed partial class CarController : Behaviour
 
     protected internal override void OnEnabled()
     {
+        _havePrevStep = false;
         if (IsPlayerVehicle) Engine.Vehicles().ActivePlayer = this;
         Engine.Physics.BeforeSimulate += Simulate;
     }

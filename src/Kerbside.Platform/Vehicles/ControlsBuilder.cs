@@ -80,29 +80,32 @@ public sealed partial class DrivingControls
         dc.HandbrakeButton.Keys = [Key.Space];
         dc.HandbrakeButton.PadButtons = [GamepadButton.East];
 
-        // Dashboard row along the bottom.
-        var dash = Node(root, "Dashboard", Bottom, new Vector2(0, -20), new Vector2(DashboardLayout.Length * 120 - 10, 110));
+        // Dashboard row above the bottom edge (the game keeps its own cockpit strip below it).
+        const float key = 80, gap = 8;
+        var dash = Node(root, "Dashboard", Bottom, new Vector2(0, -175), new Vector2(DashboardLayout.Length * (key + gap) - gap, key));
+        dc.DashboardRoot = dash;
         for (var i = 0; i < DashboardLayout.Length; i++)
         {
             var (kind, bname, label, op) = DashboardLayout[i];
-            var o = Node(dash, bname, Left, new Vector2(i * 120, 0), new Vector2(110, 110));
+            var o = Node(dash, bname, Left, new Vector2(i * (key + gap), 0), new Vector2(key, key));
             dc.DashboardIcons[kind] = o.AddComponent<Image>(img =>
             {
                 img.Color = new Rgba(0.35f, 0.35f, 0.4f);
-                img.CornerRadius = 22;
+                img.CornerRadius = 18;
             });
             var b = o.AddComponent<Button>();
             b.Bind(dc, op);
             dc.DashboardButtons[kind] = b;
-            Label(o, "Label", label, Centre, Vector2.Zero, new Vector2(104, 104), 28);
+            Label(o, "Label", label, Centre, Vector2.Zero, new Vector2(key - 4, key - 4), 24);
         }
 
-        // Speedometer above the dashboard: a dial, an arc filled with the speed, a dotted needle and the figures.
-        var dial = Node(root, "Speedometer", Bottom, new Vector2(0, -150), new Vector2(240, 240));
+        // Speedometer beside the pedals: a dial, an arc filled with the speed, a dotted needle and the figures.
+        var dial = Node(root, "Speedometer", BottomRight, new Vector2(-450, -40), new Vector2(200, 200));
+        dc.SpeedometerRoot = dial;
         dial.AddComponent<Image>(i =>
         {
             i.Color = new Rgba(0.07f, 0.09f, 0.14f, 0.85f);
-            i.CornerRadius = 120;
+            i.CornerRadius = 100;
             i.RaycastTarget = false;
         });
         var arcObj = new SceneObject(engine, "Arc", dial);
@@ -112,14 +115,15 @@ public sealed partial class DrivingControls
             i.Color = new Rgba(1f, 0.76f, 0.12f, 0.35f);
             i.FillMethod = FillMethod.Radial;
             i.FillAmount = 0;
-            i.CornerRadius = 110;
+            i.CornerRadius = 90;
             i.RaycastTarget = false;
         });
+        dc.NeedleLength = 75;
         for (var i = 0; i < 7; i++)
-            dc.NeedleDots.Add(Plate(dial, "Needle" + i, Centre, Vector2.Zero, new Vector2(16 - i, 16 - i), new Rgba(1f, 0.3f, 0.2f), 8).SceneObject.GetComponent<RectTransform>()!);
-        dc.SpeedText = Label(dial, "Speed", "0", Centre, new Vector2(0, 40), new Vector2(200, 70), 60);
-        Label(dial, "Unit", "km/h", Centre, new Vector2(0, 85), new Vector2(200, 40), 26);
-        dc.GearText = Label(dial, "Gear", "OFF", Centre, new Vector2(0, -55), new Vector2(200, 44), 32);
+            dc.NeedleDots.Add(Plate(dial, "Needle" + i, Centre, Vector2.Zero, new Vector2(14 - i, 14 - i), new Rgba(1f, 0.3f, 0.2f), 7).SceneObject.GetComponent<RectTransform>()!);
+        dc.SpeedText = Label(dial, "Speed", "0", Centre, new Vector2(0, 34), new Vector2(180, 60), 52);
+        Label(dial, "Unit", "km/h", Centre, new Vector2(0, 72), new Vector2(180, 34), 22);
+        dc.GearText = Label(dial, "Gear", "OFF", Centre, new Vector2(0, -46), new Vector2(180, 40), 28);
 
         engine.Vehicles().Controls = dc;
         dc.ApplyMode();

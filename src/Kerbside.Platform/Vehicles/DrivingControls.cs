@@ -48,6 +48,10 @@ public sealed partial class DrivingControls : Behaviour
         [DashboardButtonKind.CameraChange] = (Key.C, GamepadButton.North),
     };
 
+    /// <summary>The dashboard row and the speedometer, for scenes that place them elsewhere.</summary>
+    public SceneObject? DashboardRoot;
+    public SceneObject? SpeedometerRoot;
+
     /// <summary>Speedometer: the needle turns over this range of km/h.</summary>
     public float SpeedometerMaxKmh = 120f;
     public Text? SpeedText;
@@ -70,6 +74,9 @@ public sealed partial class DrivingControls : Behaviour
     public float TiltMarkerRange = 190f;
 
     private readonly Dictionary<HoldButton, (Vector2 Pos, Vector2 Size)> _homePlaces = new();
+    private readonly List<HoldButton> _holds = new();
+    private int _shownKmh = -1;
+    private string _shownGear = "";
     private long _inputFrame = -1;
     private float _wheelLastPointerAngle;
     private bool _wheelWasHeld;
@@ -174,6 +181,19 @@ public sealed partial class DrivingControls : Behaviour
         handbrake = HandbrakeButton?.IsPressed == true;
     }
 
+    /// <summary>The hold controls in a reused list (the frame loop allocates nothing).</summary>
+    private List<HoldButton> Holds()
+    {
+        _holds.Clear();
+        if (Gas != null) _holds.Add(Gas);
+        if (Brake != null) _holds.Add(Brake);
+        if (SteerLeft != null) _holds.Add(SteerLeft);
+        if (SteerRight != null) _holds.Add(SteerRight);
+        if (HandbrakeButton != null) _holds.Add(HandbrakeButton);
+        if (Wheel != null) _holds.Add(Wheel);
+        return _holds;
+    }
+
     private static float Amount(HoldButton? h) => h != null && h.IsPressed ? MathF.Max(h.Amount, h.Forced || h.PressedByPointer ? 1f : 0f) : 0f;
 
     protected internal override void OnCreated() => Engine.Vehicles().Controls ??= this;
@@ -201,8 +221,9 @@ public sealed partial class DrivingControls : Behaviour
         // Holding the horn key keeps it sounding.
         if (Input.IsDown(Key.H) && Engine.Vehicles().ActivePlayer is { } car && car.Horn) car.Honk();
 
-        foreach (var h in HoldControls)
-            if (h.IsPressed) ControlHeld?.Invoke(h);
+        var holds = Holds();
+        for (var i = 0; i < holds.Count; i++)
+            if (holds[i].IsPressed) ControlHeld?.Invoke(holds[i]);
 
         UpdateLooks();
     }
@@ -260,8 +281,9 @@ public sealed partial class DrivingControls : Behaviour
     private bool PointerOnControl()
     {
         if (!Input.PointerDown) return false;
-        foreach (var h in HoldControls)
-            if (h.PressedByPointer) return true;
+        var holds = Holds();
+        for (var i = 0; i < holds.Count; i++)
+            if (holds[i].PressedByPointer) return true;
         return Engine.Ui.Hovered is Button;
     }
 
@@ -292,6 +314,8 @@ public sealed partial class DrivingControls : Behaviour
             if (c is Image or Text) c.Enabled = shown;
     }
 
+    private static readonly string[] GearNames = ["D1", "D2", "D3", "D4", "D5", "D6", "D7", "D8"];
+
     private static readonly Rgba Pressed = new(1f, 1f, 1f, 0.95f);
 
     private void UpdateLooks()
@@ -304,9 +328,18 @@ public sealed partial class DrivingControls : Behaviour
 
         var car = Engine.Vehicles().ActivePlayer;
         var kmh = car != null ? MathF.Abs(car.SpeedKmh) : 0f;
-        if (SpeedText != null) SpeedText.Value = ((int)MathF.Round(kmh)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (GearText != null)
-            GearText.Value = car == null || !car.EngineRunning ? (car?.IsStarting == true ? "..." : "OFF") : car.Gear < 0 ? "R" : "D" + car.Gear.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var shown = (int)MathF.Round(kmh);
+        if (SpeedText != null && (shown != _shownKmh || SpeedText.Value.Length == 0))
+        {
+            _shownKmh = shown;
+            SpeedText.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var gear = car == null || !car.EngineRunning ? (car?.IsStarting == true ? "..." : "OFF") : car.Gear < 0 ? "R" : GearNames[Math.Clamp(car.Gear, 1, GearNames.Length) - 1];
+        if (GearText != null && !ReferenceEquals(gear, _shownGear))
+        {
+            _shownGear = gear;
+            GearText.Value = gear;
+        }
         var f = Math.Clamp(kmh / SpeedometerMaxKmh, 0f, 1f);
         if (SpeedArc != null) SpeedArc.FillAmount = f * 0.75f;
         var a = (-135f + 270f * f) * Maths.Deg2Rad;

@@ -68,6 +68,8 @@ public sealed class FollowCamera : Behaviour
     {
         var target = Target ?? Engine.Vehicles().ActivePlayer?.Transform;
         if (target == null) return;
+        // The bus's blended pose first, so camera and bus move together.
+        target.SceneObject.GetComponentInParent<CarController>()?.ApplyDisplayPose();
         var dt = Time.DeltaTime;
         var pos = target.Position;
         var fwd = target.Forward;

@@ -23,6 +23,32 @@ public class DrivingControlsTests
     }
 
     [Theory]
+    [InlineData(1, 12)] // dashboard 7, pedals 2, handbrake, steer buttons 2
+    [InlineData(2, 11)] // the wheel instead of the steer buttons
+    [InlineData(3, 10)] // tilt has nothing to press
+    public void PressableWidgetsSitOnScreenWithoutOverlapping(int mode, int count)
+    {
+        using var rig = Overlay();
+        rig.Controls!.SetMode(mode);
+        rig.Host.Step();
+        var rects = rig.Engine.Ui.Widgets
+            .Where(w => w.Widget is Button or HoldButton && w.Rect.Width > 0)
+            .Select(w => (w.Widget.SceneObject.Name, w.Rect))
+            .ToList();
+        Assert.Equal(count, rects.Count);
+        foreach (var (name, r) in rects)
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 1920 && r.Y + r.Height <= 1080, $"{name} is off screen: {r}");
+        for (var i = 0; i < rects.Count; i++)
+            for (var j = i + 1; j < rects.Count; j++)
+            {
+                var (a, ra) = rects[i];
+                var (b, rb) = rects[j];
+                var apart = ra.X + ra.Width <= rb.X || rb.X + rb.Width <= ra.X || ra.Y + ra.Height <= rb.Y || rb.Y + rb.Height <= ra.Y;
+                Assert.True(apart, $"{a} {ra} overlaps {b} {rb}");
+            }
+    }
+
+    [Theory]
     [InlineData(1, ControlMode.Buttons, true)]
     [InlineData(2, ControlMode.SteeringWheel, true)]
     [InlineData(3, ControlMode.Tilt, true)]
@@ -67,8 +93,26 @@ public class DrivingControlsTests
         Assert.True(rig.Kmh > 5);
     }
 
-    /// <summary>Every way of giving input, each tried on a hidden overlay.</summary>
-    public static TheoryData<string> Inputs => new() { "gas key", "gas touch", "brake key", "steer key", "handbrake key", "engine key", "lights key", "camera key", "pad gas", "pad stick" };
+    /// <summary>Every way of giving input, each tried on an overlay that is hidden or switched off.</summary>
+    public static TheoryData<string, bool> Inputs
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var input in new[] { "gas key", "gas touch", "brake key", "steer key", "handbrake key", "engine key", "lights key", "camera key", "pad gas", "pad stick" })
+            {
+                data.Add(input, true);
+                data.Add(input, false);
+            }
+            return data;
+        }
+    }
+
+    private static void Show(BusRig rig, bool hideObject, bool shown)
+    {
+        if (hideObject) rig.Controls!.SceneObject.SetActive(shown);
+        else rig.Controls!.Enabled = shown;
+    }
 
     private static void Give(BusRig rig, string input)
     {
@@ -98,13 +142,13 @@ public class DrivingControlsTests
 
     [Theory]
     [MemberData(nameof(Inputs))]
-    public void HiddenOverlayLetsNoInputDriveTheBus(string input)
+    public void HiddenOverlayLetsNoInputDriveTheBus(string input, bool hideObject)
     {
         using var rig = Overlay();
         rig.StartEngine();
         var held = 0;
         rig.Controls!.ControlHeld += _ => held++;
-        rig.Controls.SceneObject.SetActive(false);
+        Show(rig, hideObject, false);
         Give(rig, input);
         rig.Host.RunSeconds(2);
         Assert.Equal(0f, rig.Car.ThrottleInput);
@@ -115,12 +159,12 @@ public class DrivingControlsTests
         Assert.False(rig.Car.LowBeam);
         Assert.Equal(CameraMode.ThirdPerson, rig.Camera!.Mode);
         Assert.Equal(0, held);
-        Assert.All(rig.Controls.HoldControls, h => Assert.False(h.IsPressed));
+        if (hideObject) Assert.All(rig.Controls.HoldControls, h => Assert.False(h.IsPressed));
 
         // Shown again, the same input acts.
         rig.Host.Devices = s => s.ReleaseAll();
         rig.Host.Step();
-        rig.Controls.SceneObject.SetActive(true);
+        Show(rig, hideObject, true);
         Give(rig, input);
         rig.Host.RunSeconds(1.5);
         var acted = input switch

@@ -99,16 +99,24 @@ public static class Manoeuvres
     /// Drives into a static wall at top speed: how far the front got past the wall's face (negative: stopped
     /// short), the least uprightness, and how far the bus got back away from the wall afterwards.
     /// </summary>
-    public static (double PastFace, double MinUp, double DrivenAway) WallAtTopSpeed()
+    public static (double PastFace, double MinUp, double DrivenAway) WallAtTopSpeed(bool hideFirst = false)
     {
-        const float wallZ = -80f;
+        const float wallZ = -80f, thickness = 0.1f;
         using var rig = new BusRig(0.01f, extra: e =>
         {
             var wall = new SceneObject(e, "Wall") { IsStatic = true };
             wall.Transform.Position = new Vector3(0, 3, wallZ);
-            wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(40, 6, 0.5f));
+            wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(40, 6, thickness));
         });
         rig.StartEngine();
+        if (hideFirst)
+        {
+            // Shown again, the bus has a new body: it must be swept like the first.
+            rig.Car.SceneObject.SetActive(false);
+            rig.Host.Step();
+            rig.Car.SceneObject.SetActive(true);
+            rig.Host.Step();
+        }
         rig.Launch(95);
         var deepest = float.MinValue;
         var minUp = 1f;
@@ -117,7 +125,7 @@ public static class Manoeuvres
             rig.Car.ThrottleInput = 1;
             rig.Host.Step();
             var front = rig.Car.Transform.TransformPoint(new Vector3(0, 1.9f, -6f)).Z;
-            deepest = MathF.Max(deepest, (wallZ + 0.25f) - front);
+            deepest = MathF.Max(deepest, (wallZ + thickness / 2) - front);
             minUp = MathF.Min(minUp, rig.Uprightness);
         }
         var atWall = rig.Position;
@@ -183,6 +191,7 @@ public static class Manoeuvres
         "uprightness in the full-lock circle" => FullLockCircle().MinUp,
         "uprightness at full lock from 80 km/h" => FullLockAtSpeed(),
         "front past the wall face, m" => WallAtTopSpeed().PastFace,
+        "front past the wall face after hiding the bus, m" => WallAtTopSpeed(hideFirst: true).PastFace,
         "uprightness at the wall" => WallAtTopSpeed().MinUp,
         "driven away from the wall, m" => WallAtTopSpeed().DrivenAway,
         "speed 1 s after drag 10 at full throttle, km/h" => SpeedAfterDrag(10f),
@@ -207,7 +216,8 @@ public class DrivingFiguresTests(ITestOutputHelper output)
         { "full-lock circle at 15 km/h, m", 18, 30 },
         { "uprightness in the full-lock circle", 0.98, 1 },
         { "uprightness at full lock from 80 km/h", 0.95, 1 },
-        { "front past the wall face, m", -1, 0.5 },
+        { "front past the wall face, m", -1, 0.2 },
+        { "front past the wall face after hiding the bus, m", -1, 0.2 },
         { "uprightness at the wall", 0.9, 1 },
         { "driven away from the wall, m", 10, 200 },
         { "speed 1 s after drag 10 at full throttle, km/h", -5, 5 },
