@@ -101,20 +101,11 @@ public sealed class DesktopHost : GameHost
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_msaa && GlNative.Renderer() is { } gl && GlNative.IsSoftware(gl))
+        if (GlNative.Renderer() is { } gl && GlNative.IsSoftware(gl))
         {
-            // Multisampling doubles the frame time of a software renderer: reopen the window without it.
-            Raylib.CloseWindow();
+            // Multisampling costs a software renderer a large share of the frame: leave it off.
+            GlNative.SetMultisample(false);
             _msaa = false;
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(w, h, "Kerbside");
-            if (!Raylib.IsWindowReady())
-            {
-                Console.Error.WriteLine("kerbside: the window could not be opened again without anti-aliasing.");
-                RestoreDirectory();
-                return false;
-            }
-            Raylib.SetExitKey(KeyboardKey.Null);
             Engine.Log.Line($"Software OpenGL ({gl}): anti-aliasing is off.");
         }
         Raylib.SetWindowMinSize(320, 180);

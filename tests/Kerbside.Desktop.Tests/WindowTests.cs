@@ -106,7 +106,7 @@ public class WindowTests
         var r = ProgramRunner.Run("--data-dir", ProgramRunner.TempDir(), "--scene", TestScene.Name, "--size", "1280x720", "--frames", "8",
             "--click", FormattableString.Invariant($"{at.X:F0},{at.Y:F0}@3"));
 
-        Assert.Equal(0, r.ExitCode);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
         Assert.DoesNotContain(TestScene.PingLine, r.Output);
     }
 }
