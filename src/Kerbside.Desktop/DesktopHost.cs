@@ -34,6 +34,8 @@ public sealed class DesktopHost : GameHost
     private bool _captureNow;
     private int _frame;
     private int _targetFps = -1;
+    private bool _msaa;
+    private int _appliedQuality = -1;
     private string? _scratchDir;
     private string? _startDir;
 
@@ -87,7 +89,8 @@ public sealed class DesktopHost : GameHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (Engine.App.QualityLevel >= 2 && !_options.Bench) flags |= ConfigFlags.Msaa4xHint;
+        _msaa = true;
+        flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var (w, h) = _options.Size ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(w, h, "Kerbside");
@@ -98,6 +101,13 @@ public sealed class DesktopHost : GameHost
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (GlNative.Renderer() is { } gl && GlNative.IsSoftware(gl))
+        {
+            // Multisampling costs a software renderer a large share of the frame: leave it off.
+            GlNative.SetMultisample(false);
+            _msaa = false;
+            Engine.Log.Line($"Software OpenGL ({gl}): anti-aliasing is off.");
+        }
         Raylib.SetWindowMinSize(320, 180);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -120,6 +130,7 @@ public sealed class DesktopHost : GameHost
         while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
         {
             ApplyFrameRate();
+            ApplyQuality();
             var now = clock.Elapsed.TotalSeconds;
             var dt = _frame == 0 ? 1.0 / 60 : now - last;
             last = now;
@@ -136,6 +147,15 @@ public sealed class DesktopHost : GameHost
             }
             if (lastFrame) break;
         }
+    }
+
+    private void ApplyQuality()
+    {
+        var q = Engine.App.QualityLevel;
+        if (q == _appliedQuality) return;
+        _appliedQuality = q;
+        // Anti-aliasing belongs to the highest quality; the other levels save the GPU the samples.
+        if (_msaa) GlNative.SetMultisample(q >= 2);
     }
 
     private void ApplyFrameRate()

@@ -1,4 +1,5 @@
 using Kerbside.Content;
+using Kerbside.Content.Scenes;
 using Kerbside.Platform;
 
 namespace Kerbside.Desktop;
@@ -60,6 +61,8 @@ public static class Program
     internal static bool Start(Engine engine, LaunchOptions options)
     {
         GameScenes.Register(engine);
+        // The renderer's own test scene stays reachable whatever the game registers.
+        if (options.Scene == TestScene.Name) TestScene.Register(engine);
         var scenes = engine.Scenes;
         if (scenes.BuildOrder.Count == 0)
         {

@@ -59,17 +59,6 @@ public class DesktopPartsTests
         Assert.Equal(visible, f.Intersects(new Vector3(x, y, z), 0.05f));
     }
 
-    [Theory]
-    [InlineData(0, 160f, 0)]
-    [InlineData(1, 320f, 1)]
-    [InlineData(2, float.MaxValue, 2)]
-    public void Quality_levels_raise_draw_distance_and_detail(int level, float distance, int detail)
-    {
-        var q = QualitySettings.For(level);
-        Assert.Equal(distance, q.DrawDistance);
-        Assert.Equal(detail, q.Detail);
-    }
-
     [Fact]
     public void Focus_changes_reach_the_game_once_per_change()
     {

@@ -71,9 +71,24 @@ public class WindowTests
             }
         Assert.True(hits > total * 9 / 10, $"{hits} of {total} pixels at the middle are the known box's colour; the middle pixel is {px[w / 2, h / 2]}");
 
-        // And only there: the corners are sky or widgets, not the box.
+        // And only there: the edges are sky or buildings, not the box.
         Assert.False(Near(px[2, h / 3], Known));
         Assert.False(Near(px[w - 3, h / 3], Known));
+
+        // The rear camera renders into a texture shown by the mirror image at the top-left corner, and the map
+        // camera draws in its own viewport at the bottom: the box shows in both.
+        var s = Canvas.ScaleFor(w, h);
+        Assert.True(CountKnown(px, 48 * s, 48 * s, 320 * s, 180 * s) >= 3, "the mirror view does not show the known box");
+        Assert.True(CountKnown(px, 0.4f * w, 0.74f * h, 0.2f * w, 0.22f * h) >= 3, "the map viewport does not show the known box");
+    }
+
+    private static int CountKnown(Color[,] px, float x, float y, float w, float h)
+    {
+        var n = 0;
+        for (var yy = (int)y; yy < (int)(y + h); yy++)
+            for (var xx = (int)x; xx < (int)(x + w); xx++)
+                if (Near(px[xx, yy], Known)) n++;
+        return n;
     }
 
     private static Vector2 ButtonCentreInWindow(int w, int h)
@@ -106,7 +121,7 @@ public class WindowTests
         var r = ProgramRunner.Run("--data-dir", ProgramRunner.TempDir(), "--scene", TestScene.Name, "--size", "1280x720", "--frames", "8",
             "--click", FormattableString.Invariant($"{at.X:F0},{at.Y:F0}@3"));
 
-        Assert.Equal(0, r.ExitCode);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
         Assert.DoesNotContain(TestScene.PingLine, r.Output);
     }
 }

@@ -128,7 +128,9 @@ public static class Icons
             p.Line(c + d * 30, c + d * 52, 18, W);
         }
         p.FillCircle(c, 40, W);
-        p.FillCircle(c, 16, new Rgba(0.15f, 0.15f, 0.18f));
+        p.Erasing = true;
+        p.FillCircle(c, 16, W);
+        p.Erasing = false;
     }
 
     private static void PaintCoin(Painter p)
@@ -159,14 +161,18 @@ public static class Icons
     private static void PaintPedal(Painter p)
     {
         p.FillRoundedRect(36, 10, 56, 108, 14, W);
+        p.Erasing = true;
         for (var i = 0; i < 5; i++)
-            p.FillRoundedRect(46, 22 + i * 19, 36, 8, 4, new Rgba(0.25f, 0.25f, 0.28f));
+            p.FillRoundedRect(46, 22 + i * 19, 36, 8, 4, W);
+        p.Erasing = false;
     }
 
     private static void PaintBrake(Painter p)
     {
         p.FillRoundedRect(14, 34, 100, 60, 14, W);
+        p.Erasing = true;
         for (var i = 0; i < 4; i++)
-            p.FillRoundedRect(26 + i * 22, 44, 12, 40, 5, new Rgba(0.25f, 0.25f, 0.28f));
+            p.FillRoundedRect(26 + i * 22, 44, 12, 40, 5, W);
+        p.Erasing = false;
     }
 }

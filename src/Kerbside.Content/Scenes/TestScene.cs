@@ -113,6 +113,17 @@ public static class TestScene
             c.Depth = -1;
         });
 
+        // A map view from above in its own viewport, drawn after the main camera.
+        var map = new SceneObject(engine, "Map Camera");
+        map.Transform.Position = new Vector3(0, 70, -8);
+        map.Transform.LookAt(new Vector3(0, 0, -9));
+        map.AddComponent<Camera>(c =>
+        {
+            c.Depth = 1;
+            c.Viewport = new Vector4(0.4f, 0.74f, 0.2f, 0.22f);
+            c.FieldOfView = 50;
+        });
+
         var canvasObject = new SceneObject(engine, "Canvas");
         canvasObject.AddComponent<Canvas>(c => c.KeyboardNavigation = true);
         var driver = canvasObject.AddComponent<TestSceneDriver>(d =>

@@ -79,7 +79,12 @@ public sealed class DeviceReader
             foreach (var (a, _) in DeviceMap.Axes) input.SetAxis(a, 0);
             return;
         }
-        foreach (var (b, rb) in DeviceMap.Buttons) input.SetButton(b, Raylib.IsGamepadButtonDown(Pad, rb));
+        foreach (var (b, rb) in DeviceMap.Buttons)
+        {
+            var down = Raylib.IsGamepadButtonDown(Pad, rb);
+            if (down) _padGaveInput = true;
+            input.SetButton(b, down);
+        }
         foreach (var (a, ra) in DeviceMap.Axes)
         {
             var raw = Raylib.GetGamepadAxisMovement(Pad, ra);

@@ -64,6 +64,13 @@ public sealed class SceneRenderer : IDisposable
             foreach (var m in _uploaded) GpuMeshes.Release(m);
             _uploaded.Clear();
             _uploadedSet.Clear();
+            // Targets of the old scene go with it; kept ones are made again on first use.
+            foreach (var (rt, t) in _targets)
+            {
+                Raylib.UnloadRenderTexture(t.Texture);
+                rt.RendererHandle = null;
+            }
+            _targets.Clear();
         }
         _cameras.Clear();
         _dynamic.Clear();
