@@ -362,9 +362,9 @@ public sealed class PhysicsWorld : IDisposable
     private void Collect(Collider self, Collider _)
     {
         AddBehaviours(self.SceneObject);
-        // A body hears about the contacts of its solid parts. A trigger of its own (a seat inside the bus) speaks
-        // only to its object, or every zone would reach the bus once per trigger it carries.
-        if (self.IsTrigger || !self.ReportToBody) return;
+        // A body hears about the contacts of its parts, unless a part says otherwise (a seat inside the bus would
+        // otherwise report every zone to the bus a second time).
+        if (!self.ReportToBody) return;
         var body = self.AttachedRigidBody;
         if (body != null && body.SceneObject != self.SceneObject) AddBehaviours(body.SceneObject);
     }

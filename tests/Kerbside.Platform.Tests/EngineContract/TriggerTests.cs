@@ -131,12 +131,10 @@ public class TriggerTests
         Assert.Equal(["enter:T", "stay:T", "stay:T", "stay:T"], z.Seen("M"));
     }
 
-    // A solid part's contacts reach its body's object; a trigger of the body's own (a seat) speaks only for itself,
-    // so a zone is not reported to the bus once per trigger it carries.
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void SolidPartsReportToTheRigidBodysObject(bool volumeIsTrigger, bool bodyHears)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EventsReachTheRigidBodysObject(bool volumeIsTrigger)
     {
         using var host = Kit.Host(Clock.FixedStep);
         var log = new List<string>();
@@ -155,7 +153,7 @@ public class TriggerTests
         host.Step();
         bus.Transform.Position = Vector3.Zero;
         host.Step();
-        Assert.Equal(bodyHears, log.Contains("Bus:enter:Stop"));
+        Assert.Contains("Bus:enter:Stop", log);
         Assert.Contains("Stop:enter:Volume", log);
     }
 
