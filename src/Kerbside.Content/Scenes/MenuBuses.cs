@@ -25,7 +25,7 @@ public static class MenuBuses
     /// <summary>The display model of one bus: origin at the middle of its footprint on the ground, facing -Z.</summary>
     public static MeshData Model(int index)
     {
-        var spec = Specs[index];
+        var bus = Specs[index];
         var (length, decks) = Shapes[index];
         var m = new MenuMeshBuilder();
         var half = length / 2;
@@ -35,18 +35,18 @@ public static class MenuBuses
         var top = 0.55f + deck * decks + 0.35f;
 
         // Body, one window band per deck, trim stripe and roof.
-        m.Box(new Vector3(0, 0.55f + 0.5f, 0), new Vector3(2.5f, 1.0f, length), spec.Body);
+        m.Box(new Vector3(0, 0.55f + 0.5f, 0), new Vector3(2.5f, 1.0f, length), bus.Body);
         for (var d = 0; d < decks; d++)
         {
             var y = 0.55f + 1.0f + d * deck;
             m.Box(new Vector3(0, y + 0.5f, 0), new Vector3(2.52f, 1.0f, length - 0.5f), glass);
-            m.Box(new Vector3(0, y + 0.5f, 0), new Vector3(2.5f, 1.0f, length), spec.Body.Scale(0.96f));
+            m.Box(new Vector3(0, y + 0.5f, 0), new Vector3(2.5f, 1.0f, length), bus.Body.Scale(0.96f));
             for (var z = -half + 1.4f; z < half - 0.8f; z += 1.6f)
-                m.Box(new Vector3(0, y + 0.5f, z), new Vector3(2.56f, 1.0f, 0.12f), spec.Body);
-            if (d > 0) m.Box(new Vector3(0, y - 0.1f, 0), new Vector3(2.54f, 0.2f, length + 0.02f), spec.Body);
+                m.Box(new Vector3(0, y + 0.5f, z), new Vector3(2.56f, 1.0f, 0.12f), bus.Body);
+            if (d > 0) m.Box(new Vector3(0, y - 0.1f, 0), new Vector3(2.54f, 0.2f, length + 0.02f), bus.Body);
         }
-        m.Box(new Vector3(0, 1.25f, 0), new Vector3(2.56f, 0.16f, length + 0.04f), spec.Trim);
-        m.Box(new Vector3(0, top - 0.2f, 0), new Vector3(2.5f, 0.4f, length), spec.Body.Scale(1.08f));
+        m.Box(new Vector3(0, 1.25f, 0), new Vector3(2.56f, 0.16f, length + 0.04f), bus.Trim);
+        m.Box(new Vector3(0, top - 0.2f, 0), new Vector3(2.5f, 0.4f, length), bus.Body.Scale(1.08f));
         m.Box(new Vector3(0, top + 0.1f, 0.6f), new Vector3(1.6f, 0.22f, Math.Min(3.2f, length * 0.3f)), new Rgba(0.82f, 0.84f, 0.86f));
 
         // Front: windscreen, destination sign, lamps, bumper. Back: lamps and bumper.
