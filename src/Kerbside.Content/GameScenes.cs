@@ -8,8 +8,14 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
-        // Until the real scenes exist, the first scene shows the renderer's test scene.
-        engine.Scenes.Register(new SceneDefinition("Boot", (scene, _) => TestScene.Build(engine, scene)));
+        // The build order the game relies on: the first scene's ad manager moves on to index 1.
+        engine.Scenes.Register(BootScene.Definition);
+        engine.Scenes.Register(MainMenuScene.Definition);
+        engine.Scenes.Register(GamePlayScene.Definition);
+
+        // Tools for looking at the world and the renderer; no game scene loads them.
+        engine.Scenes.Register(FreeDriveScene.Definition(engine));
+        engine.Scenes.Register(DriveTestScene.Definition);
         TestScene.Register(engine);
     }
 }

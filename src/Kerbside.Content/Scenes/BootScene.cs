@@ -5,7 +5,7 @@ using Kerbside.Platform;
 
 namespace Kerbside.Content.Scenes;
 
-/// <summary>The first scene: a splash that moves on to the next scene of the build order by itself.</summary>
+/// <summary>The first scene: a splash while the ad manager starts, which then moves on to the next scene.</summary>
 public static class BootScene
 {
     public const string Name = "Boot";
@@ -25,7 +25,7 @@ public static class BootScene
         UiKit.Label(splash, "Subtitle", "CITY BUS DRIVER", 44, UiKit.Center, new Vector2(0, 80), new Vector2(900, 60));
         UiKit.Label(splash, "Status", "Starting...", 32, UiKit.Bottom, new Vector2(0, -60), new Vector2(600, 50), UiKit.TextColor.WithAlpha(0.7f));
 
-        // Until the ad manager lives here, the splash moves on by itself.
-        new SceneObject(e, "Boot").AddComponent<BootSplash>(b => b.Frames = 2);
+        // The ad manager moves the app on to the menu once the advertising network is ready.
+        AdsSetup.AddTo(e, scene);
     }
 }

@@ -24,13 +24,12 @@ public static class GamePlayScene
 
     public const float CoinsTarget = 30f;
 
-    public static SceneDefinition Definition { get; } = new(Name, (scene, _) => Build(scene.Engine, scene, World(scene.Engine, scene)));
+    /// <summary>The city's layout and meshes are prepared off the main thread while the loading screen runs.</summary>
+    public static SceneDefinition Definition { get; } =
+        new(Name, (scene, prepared) => Build(scene.Engine, scene, World(scene.Engine, scene, prepared)), GameWorldBuilder.Prepare);
 
-    /// <summary>The same scene for a registry that hands the engine over itself.</summary>
-    public static SceneDefinition For(Engine engine) => new(Name, (scene, _) => Build(engine, scene, World(engine, scene)));
-
-    // The stand-in world until the city builder lands; switch this one line to the city.
-    private static GameWorld World(Engine engine, Scene scene) => SimpleWorld.Build(engine, scene);
+    private static GameWorld World(Engine engine, Scene scene, object? prepared) =>
+        GameWorldBuilder.Build(engine, scene, prepared as CityLayout);
 
     /// <summary>Builds the scene around any world that keeps the world contract.</summary>
     public static GamePlay Build(Engine engine, Scene scene, GameWorld world)
@@ -405,8 +404,11 @@ public static class GamePlayScene
         loading.AddComponent<Image>(i => i.Color = new Rgba(0.05f, 0.07f, 0.12f));
         UiKit.Label(loading, "Title", "KERBSIDE", 110, UiKit.Center, new Vector2(0, -120), new Vector2(1200, 140), UiKit.AccentColor, bold: true);
         UiKit.Label(loading, "Text", "Loading...", 48, UiKit.Center, new Vector2(0, 40), new Vector2(900, 80));
-        UiKit.Slider(loading, "Bar", UiKit.Center, new Vector2(0, 140), new Vector2(900, 36)).Interactable = false;
-        // The loader back to "MainMenu" (LoadingScript1) is attached here.
+        var bar = UiKit.Node(loading, "Bar", UiKit.Center, new Vector2(0, 140), new Vector2(900, 40));
+        bar.AddComponent<Image>(i => { i.Color = new Rgba(0.16f, 0.19f, 0.27f); i.CornerRadius = 20; });
+        var fill = UiKit.Fill(bar, "Fill", 5).AddComponent<Image>(i => { i.Color = UiKit.AccentColor; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; i.CornerRadius = 15; });
+        var percent = UiKit.Label(loading, "Percent", "0.0%", 52, UiKit.Center, new Vector2(0, 220), new Vector2(400, 70), bold: true);
+        loading.AddComponent<LoadingScript1>(l => { l.fill = fill; l.My_text = percent; });
         loading.SetActive(false);
         game.LoadingPanel = loading;
     }

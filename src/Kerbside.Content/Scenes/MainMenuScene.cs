@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Kerbside.Content.Meshes;
 using Kerbside.Content.Ui;
 using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
@@ -21,7 +22,7 @@ public static class MainMenuScene
     public static readonly Vector3 DisplaySpot = new(0, 0.3f, 0);
 
     /// <summary>The buses on sale, in the one order every bus list uses. The city's catalogue can take this place.</summary>
-    public static IReadOnlyList<BusSpec> Buses => MenuBuses.Specs;
+    public static IReadOnlyList<BusSpec> Buses => BusCatalog.Specs;
 
     /// <summary>The four values the bus panel's bars show, in the first bus's order.</summary>
     public static float[] BarValues => [Buses[0].Speed, Buses[0].Handling, Buses[0].Brakes, Buses[0].Capacity];
@@ -46,7 +47,7 @@ public static class MainMenuScene
         var links = MenuLinks.Load(MenuLinks.DefaultPath);
         progress(0.1f);
         var buses = new MeshData[Buses.Count];
-        for (var i = 0; i < buses.Length; i++) buses[i] = MenuBuses.Model(i);
+        for (var i = 0; i < buses.Length; i++) buses[i] = BusCatalog.BodyMesh(i);
         progress(0.3f);
         var plaza = PlazaMesh();
         var turntable = TurntableMesh();
@@ -109,8 +110,7 @@ public static class MainMenuScene
             var bus = new SceneObject(e, "Bus" + i, busRoot);
             bus.Transform.Position = DisplaySpot;
             bus.Transform.EulerAngles = new Vector3(0, 35, 0);
-            var mesh = assets.Buses[i];
-            bus.AddComponent<MeshRenderer>(r => r.Mesh = mesh);
+            BusCatalog.BuildDisplayModel(e, i, bus);
             bus.AddComponent<Rotator>(r =>
             {
                 r.curve = FloatCurve.Constant(1f);
@@ -526,7 +526,7 @@ public static class MainMenuScene
 
     private static MeshData PlazaMesh()
     {
-        var m = new MenuMeshBuilder();
+        var m = new MeshBuilder();
         var grass = new Rgba(0.42f, 0.66f, 0.33f);
         var paving = new Rgba(0.8f, 0.77f, 0.71f);
         var asphalt = new Rgba(0.22f, 0.23f, 0.26f);
@@ -582,14 +582,14 @@ public static class MainMenuScene
         foreach (var (x, z) in new[] { (-19f, -19f), (19f, -19f), (-19f, 19f), (19f, 19f), (-19f, 0f), (0f, -19f), (19f, 0f), (-9f, -19f), (9f, -19f) })
         {
             m.Box(new Vector3(x, 1.2f, z), new Vector3(0.45f, 2.4f, 0.45f), trunk);
-            m.Box(new Vector3(x, 3.4f, z), new Vector3(2.8f, 2.4f, 2.8f), leaves, 45);
-            m.Box(new Vector3(x, 4.9f, z), new Vector3(1.7f, 1.2f, 1.7f), leaves.Scale(1.1f), 20);
+            m.Box(new Vector3(x, 3.4f, z), new Vector3(2.8f, 2.4f, 2.8f), leaves, Maths.Euler(0, 45, 0));
+            m.Box(new Vector3(x, 4.9f, z), new Vector3(1.7f, 1.2f, 1.7f), leaves.Scale(1.1f), Maths.Euler(0, 20, 0));
             m.Box(new Vector3(x, 0.12f, z), new Vector3(2.2f, 0.24f, 2.2f), kerb);
         }
         // None stands between the menu camera and the turntable.
         foreach (var (x, z) in new[] { (-13f, -13f), (13f, -13f), (-13f, 13f), (16f, -2f) })
         {
-            m.Cylinder(new Vector3(x, 2.6f, z), 0.1f, 5.2f, Vector3.UnitY, 8, new Rgba(0.25f, 0.27f, 0.3f));
+            m.Cylinder(new Vector3(x, 2.6f, z), 0.1f, 5.2f, new Rgba(0.25f, 0.27f, 0.3f), 8);
             m.Box(new Vector3(x, 5.3f, z), new Vector3(0.7f, 0.25f, 0.7f), new Rgba(1f, 0.93f, 0.7f));
         }
 
@@ -605,12 +605,12 @@ public static class MainMenuScene
 
     private static MeshData TurntableMesh()
     {
-        var m = new MenuMeshBuilder();
+        var m = new MeshBuilder();
         // Each ring stands a little higher than the one around it, so no two tops share a plane.
-        m.Cylinder(new Vector3(0, 0.1f, 0), 8f, 0.2f, Vector3.UnitY, 32, new Rgba(0.2f, 0.22f, 0.27f));
-        m.Cylinder(new Vector3(0, 0.22f, 0), 7.4f, 0.08f, Vector3.UnitY, 32, new Rgba(0.55f, 0.6f, 0.68f));
-        m.Cylinder(new Vector3(0, 0.24f, 0), 6.6f, 0.08f, Vector3.UnitY, 32, new Rgba(0.95f, 0.72f, 0.15f));
-        m.Cylinder(new Vector3(0, 0.27f, 0), 6.2f, 0.06f, Vector3.UnitY, 32, new Rgba(0.58f, 0.63f, 0.7f));
+        m.Cylinder(new Vector3(0, 0.1f, 0), 8f, 0.2f, new Rgba(0.2f, 0.22f, 0.27f), 32);
+        m.Cylinder(new Vector3(0, 0.22f, 0), 7.4f, 0.08f, new Rgba(0.55f, 0.6f, 0.68f), 32);
+        m.Cylinder(new Vector3(0, 0.24f, 0), 6.6f, 0.08f, new Rgba(0.95f, 0.72f, 0.15f), 32);
+        m.Cylinder(new Vector3(0, 0.27f, 0), 6.2f, 0.06f, new Rgba(0.58f, 0.63f, 0.7f), 32);
         return m.Build("MenuTurntable");
     }
 }

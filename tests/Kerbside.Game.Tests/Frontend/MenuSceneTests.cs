@@ -1,3 +1,4 @@
+using Kerbside.Content.World;
 using Kerbside.Content.Scenes;
 using Kerbside.Game.Frontend;
 using Kerbside.Platform;
@@ -53,7 +54,7 @@ public class MenuSceneTests
         Assert.NotNull(m.MenuCamera.GetComponent<Camera>());
         Assert.NotNull(m.w.GetComponent<Camera>());
         Assert.Equal(MainMenuScene.Buses.Count, v.Vehicles.Length);
-        Assert.All(v.Vehicles, b => Assert.NotNull(b.GetComponent<MeshRenderer>()?.Mesh));
+        Assert.All(v.Vehicles, b => Assert.NotNull(b.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Mesh));
     }
 
     [Fact]
@@ -98,14 +99,14 @@ public class MenuSceneTests
     [Fact]
     public void DisplayModelsAreClosedFlatShadedMeshes()
     {
-        for (var i = 0; i < MenuBuses.Specs.Count; i++)
+        for (var i = 0; i < BusCatalog.Specs.Count; i++)
         {
-            var mesh = MenuBuses.Model(i);
+            var mesh = BusCatalog.BodyMesh(i);
             Assert.True(mesh.TriangleCount > 50);
             Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
             var (min, max) = mesh.Bounds();
             Assert.Equal(0f, min.Y, 2);
-            Assert.InRange(max.X - min.X, 2.4f, 2.8f);
+            Assert.InRange(max.X - min.X, 2.4f, 3.4f); // a bus is about 2.5 m wide, mirrors out
         }
     }
 }

@@ -12,7 +12,7 @@ public class RoundTripTests
         using var host = new MenuHost();
         host.Load(BootScene.Name);
         Assert.Equal("Boot", host.Scene.Name);
-        Assert.True(host.RunUntil(() => host.Scene.Name == MainMenuScene.Name, 5));
+        Assert.True(host.RunUntil(() => host.Scene.Name == MainMenuScene.Name, 120)); // the ad network takes a moment to start
     }
 
     [Fact]
@@ -20,7 +20,7 @@ public class RoundTripTests
     {
         using var host = new MenuHost();
         host.Load(BootScene.Name);
-        Assert.True(host.RunUntil(() => host.Scene.Name == MainMenuScene.Name, 5));
+        Assert.True(host.RunUntil(() => host.Scene.Name == MainMenuScene.Name, 120)); // the ad network takes a moment to start
         host.Step();
         Assert.Equal("0", host.Menu.CoinText.Value);
 
