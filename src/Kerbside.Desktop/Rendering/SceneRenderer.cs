@@ -29,6 +29,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _dynamic = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleEffect> _particles = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<RigidBody, Footprint> _footprints = new();
+    private readonly Picture _shadow = MakeShadow();
     private readonly List<MeshData> _uploaded = new();
     private readonly HashSet<MeshData> _uploadedSet = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTarget, TargetTexture> _targets = new(ReferenceEqualityComparer.Instance);
@@ -76,6 +79,7 @@ public sealed class SceneRenderer : IDisposable
         _dynamic.Clear();
         _sprites.Clear();
         _particles.Clear();
+        _bodies.Clear();
         _batcher.Begin();
         foreach (var r in active.Roots) Collect(r);
         foreach (var r in _engine.Scenes.KeptScene.Roots) Collect(r);
@@ -135,6 +139,9 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 case ParticleEffect p:
                     _particles.Add(p);
+                    break;
+                case RigidBody rb:
+                    _bodies.Add(rb);
                     break;
             }
         }
@@ -229,6 +236,7 @@ public sealed class SceneRenderer : IDisposable
         }
         _shader.SetTint(Rgba.White);
 
+        if (quality.Detail >= 1) DrawShadows(frustum, pos, MathF.Min(far, 120f), Vector3.Normalize(env.SunDirection));
         DrawParticles(quality, frustum, pos, far);
         DrawSprites(cam3, frustum, pos, far);
         Raylib.EndMode3D();
@@ -284,6 +292,118 @@ public sealed class SceneRenderer : IDisposable
                 Raylib.DrawCube(at, s, s, s, color);
             }
         }
+    }
+
+    /// <summary>The outline of a body's meshes on the ground plane of the body, in its own space.</summary>
+    private sealed class Footprint
+    {
+        public Vector2 Min;
+        public Vector2 Max;
+        public float Bottom;
+        public float Top;
+    }
+
+    private Footprint FootprintOf(RigidBody body)
+    {
+        if (_footprints.TryGetValue(body, out var f)) return f;
+        f = new Footprint { Min = new Vector2(float.MaxValue), Max = new Vector2(float.MinValue), Bottom = float.MaxValue, Top = float.MinValue };
+        var root = body.Transform;
+        body.SceneObject.Walk(o =>
+        {
+            var mr = o.GetComponent<MeshRenderer>();
+            if (mr?.Mesh == null || !o.ActiveInHierarchy) return;
+            var (min, max) = mr.Mesh.Bounds();
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var local = root.InverseTransformPoint(o.Transform.TransformPoint(corner));
+                f.Min = Vector2.Min(f.Min, new Vector2(local.X, local.Z));
+                f.Max = Vector2.Max(f.Max, new Vector2(local.X, local.Z));
+                f.Bottom = MathF.Min(f.Bottom, local.Y);
+                f.Top = MathF.Max(f.Top, local.Y);
+            }
+        });
+        _footprints.Add(body, f);
+        return f;
+    }
+
+    /// <summary>
+    /// A soft dark patch on the ground under each body (buses, cars): the cheap shadow a software renderer
+    /// can afford, from a ray cast straight down.
+    /// </summary>
+    private void DrawShadows(in Frustum frustum, Vector3 eye, float far, Vector3 sun)
+    {
+        if (_bodies.Count == 0) return;
+        // Shadows lean away from the sun by half the body's height.
+        var lean = sun.Y < -0.2f ? new Vector3(sun.X, 0, sun.Z) / -sun.Y : Vector3.Zero;
+        var tex = Textures.For(_shadow);
+        var any = false;
+        foreach (var body in _bodies)
+        {
+            var f = FootprintOf(body);
+            if (f.Min.X > f.Max.X) continue;
+            var t = body.Transform;
+            var origin = t.Position + new Vector3(0, 0.5f, 0);
+            if (!Visible(frustum, eye, t.Position, (f.Max - f.Min).Length(), far)) continue;
+            if (!_engine.Physics.Raycast(origin, -Vector3.UnitY, 30f, out var hit, body)) continue;
+            var height = origin.Y - hit.Point.Y;
+            var fade = Math.Clamp(1 - (height - 0.5f + f.Bottom) / 8f, 0, 1);
+            if (fade <= 0) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                any = true;
+            }
+            var right = t.Right with { Y = 0 };
+            var fwd = Vector3.Cross(right, Vector3.UnitY);
+            if (right.LengthSquared() < 1e-6f) continue;
+            right = Vector3.Normalize(right);
+            fwd = Vector3.Normalize(fwd);
+            var centre = hit.Point + hit.Normal * 0.04f + lean * MathF.Max(0, f.Top - f.Bottom) * 0.5f;
+            var pad = 0.6f;
+            Vector3 P(float x, float z) => centre + right * x + fwd * -z;
+            var cx = (f.Min.X + f.Max.X) / 2;
+            var cz = (f.Min.Y + f.Max.Y) / 2;
+            var hx = (f.Max.X - f.Min.X) / 2 + pad;
+            var hz = (f.Max.Y - f.Min.Y) / 2 + pad;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(0x0007);
+            Rlgl.Color4ub(0, 0, 0, (byte)(150 * fade));
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(P(cx - hx, cz - hz).X, centre.Y, P(cx - hx, cz - hz).Z);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(P(cx - hx, cz + hz).X, centre.Y, P(cx - hx, cz + hz).Z);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(P(cx + hx, cz + hz).X, centre.Y, P(cx + hx, cz + hz).Z);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(P(cx + hx, cz - hz).X, centre.Y, P(cx + hx, cz - hz).Z);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Picture MakeShadow()
+    {
+        const int size = 64;
+        var px = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                // A rounded rectangle that fades out towards its edge.
+                var dx = MathF.Max(0, MathF.Abs((x + 0.5f) / size * 2 - 1) - 0.55f) / 0.45f;
+                var dy = MathF.Max(0, MathF.Abs((y + 0.5f) / size * 2 - 1) - 0.55f) / 0.45f;
+                var a = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                var i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * a * 255);
+            }
+        return new Picture("shadow", size, size, px);
     }
 
     private static float Hash(int n)
