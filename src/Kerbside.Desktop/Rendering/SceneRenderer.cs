@@ -127,7 +127,7 @@ public sealed class SceneRenderer : IDisposable
             if (!c.Enabled) continue;
             switch (c)
             {
-                case MeshRenderer { Mesh: not null } mr:
+                case MeshRenderer { Mesh.VertexCount: > 0 } mr:
                     if (o.IsStatic) _batcher.See(mr);
                     else _dynamic.Add(mr);
                     break;
@@ -171,8 +171,8 @@ public sealed class SceneRenderer : IDisposable
         var h = Math.Max(1, (int)MathF.Round(vp.W * surfaceH));
         var env = _engine.Scenes.ActiveScene.Environment;
         var quality = QualitySettings.For(_engine.App.QualityLevel);
-        var far = MathF.Min(cam.Far, quality.DrawDistance);
         var near = MathF.Max(0.01f, cam.Near);
+        var far = MathF.Max(MathF.Min(cam.Far, quality.DrawDistance), near + 0.1f);
         var fogEnd = MathF.Min(env.FogEnd * quality.FogScale, far);
         var fogStart = MathF.Min(env.FogStart * quality.FogScale, fogEnd * 0.7f);
 
