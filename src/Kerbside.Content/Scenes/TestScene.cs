@@ -77,6 +77,17 @@ public static class TestScene
         }
 
         var pillar = new SceneObject(engine, "Pillar") { IsStatic = true };
+        var sign = new SceneObject(engine, "Sign");
+        sign.Transform.Position = new Vector3(-4, 2.5f, 4);
+        sign.Transform.EulerAngles = new Vector3(0, 20, 0);
+        sign.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Picture = Icons.ArrowLeft;
+            s.Billboard = false;
+            s.Size = new Vector2(2, 2);
+            s.Color = new Rgba(0.2f, 0.4f, 1f);
+        });
+
         pillar.AddComponent<MeshRenderer>(r => r.Mesh = new MeshBuilder()
             .Cylinder(new Vector3(-6, 2, -2), 1, 4, Rgba.FromHex("#f2b63c"))
             .Wedge(new Vector3(6, 1, -2), new Vector3(3, 2, 4), Rgba.FromHex("#3c8ef2"))

@@ -239,6 +239,7 @@ public sealed class SceneRenderer : IDisposable
         if (quality.Detail >= 1) DrawShadows(frustum, pos, MathF.Min(far, 120f), Vector3.Normalize(env.SunDirection));
         DrawParticles(quality, frustum, pos, far);
         DrawSprites(cam3, frustum, pos, far);
+        if (env.Rain) DrawRain(quality, pos);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
         Raylib.EndScissorMode();
@@ -425,10 +426,60 @@ public sealed class SceneRenderer : IDisposable
             if (!Visible(frustum, eye, pos, MathF.Max(s.Size.X, s.Size.Y), far)) continue;
             var tex = Textures.For(s.Picture!);
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
-            var up = s.Billboard ? cam3.Up : s.Transform.Up;
-            Raylib.DrawBillboardPro(cam3, tex, src, pos, up, s.Size, s.Size / 2, 0, GpuMeshes.ToColor(s.Color));
+            if (s.Billboard)
+            {
+                Raylib.DrawBillboardPro(cam3, tex, src, pos, cam3.Up, s.Size, s.Size / 2, 0, GpuMeshes.ToColor(s.Color));
+                continue;
+            }
+            // A flat picture in the world, facing along the object's forward axis (signs, decals).
+            var right = s.Transform.Right * (s.Size.X / 2);
+            var up = s.Transform.Up * (s.Size.Y / 2);
+            var c = GpuMeshes.ToColor(s.Color);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(0x0007);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Corner(pos - right + up, 0, 0);
+            Corner(pos - right - up, 0, 1);
+            Corner(pos + right - up, 1, 1);
+            Corner(pos + right + up, 1, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
         }
     }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Streaks of rain falling in a box that travels with the camera.</summary>
+    private void DrawRain(QualitySettings quality, Vector3 eye)
+    {
+        const float box = 36f;
+        var count = (int)(900 * quality.ParticleShare);
+        var t = (float)_engine.Clock.GameTime;
+        var color = new Color(200, 210, 225, 150);
+        var fall = new Vector3(0.6f, -9f, 0.3f);
+        var streak = Vector3.Normalize(fall) * 0.7f;
+        for (var i = 0; i < count; i++)
+        {
+            var x = Hash(i * 5) * box;
+            var z = Hash(i * 5 + 1) * box;
+            var phase = Hash(i * 5 + 2);
+            // Each drop falls through the box and starts again at the top, placed around the camera.
+            var y = box - ((t * 9f / box + phase) % 1f) * box;
+            var p = new Vector3(Wrap(x - eye.X, box), y, Wrap(z - eye.Z, box));
+            var at = new Vector3(eye.X + p.X - box / 2, eye.Y + p.Y - box / 2, eye.Z + p.Z - box / 2);
+            Raylib.DrawLine3D(at, at + streak, color);
+        }
+    }
+
+    private static float Wrap(float v, float size) => ((v % size) + size) % size;
 
     public void Dispose()
     {
