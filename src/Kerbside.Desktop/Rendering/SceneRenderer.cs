@@ -92,7 +92,7 @@ public sealed class SceneRenderer : IDisposable
             if (cam.Target is not { } target) continue;
             var tex = TextureFor(target);
             Raylib.BeginTextureMode(tex);
-            DrawCamera(cam, target.Width, target.Height, true);
+            DrawCamera(cam, target.Width, target.Height);
             Raylib.EndTextureMode();
         }
     }
@@ -101,7 +101,7 @@ public sealed class SceneRenderer : IDisposable
     public void DrawToScreen(int width, int height)
     {
         foreach (var cam in _cameras)
-            if (cam.Target == null) DrawCamera(cam, width, height, false);
+            if (cam.Target == null) DrawCamera(cam, width, height);
     }
 
     /// <summary>The texture a camera renders into, for on-screen images.</summary>
@@ -162,7 +162,7 @@ public sealed class SceneRenderer : IDisposable
         if (_uploadedSet.Remove(d)) _uploaded.Remove(d);
     }
 
-    private void DrawCamera(PCamera cam, int surfaceW, int surfaceH, bool toTexture)
+    private void DrawCamera(PCamera cam, int surfaceW, int surfaceH)
     {
         var vp = cam.Viewport;
         var x = (int)MathF.Round(vp.X * surfaceW);
@@ -243,7 +243,6 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
         Raylib.EndScissorMode();
-        _ = toTexture;
     }
 
     private static bool Visible(in Frustum f, Vector3 eye, Vector3 center, float radius, float far) =>
