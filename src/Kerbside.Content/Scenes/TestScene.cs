@@ -43,6 +43,11 @@ public static class TestScene
             .Box(new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), new Rgba(0.36f, 0.62f, 0.32f))
             .Box(new Vector3(0, 0.01f, -20), new Vector3(8, 0.02f, 400), new Rgba(0.3f, 0.3f, 0.33f))
             .Build("ground"));
+        ground.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(400, 1, 400);
+            c.Center = new Vector3(0, -0.5f, 0);
+        });
 
         var known = new SceneObject(engine, "KnownBox");
         known.Transform.Position = KnownBoxPosition;
@@ -72,6 +77,17 @@ public static class TestScene
         }
 
         var pillar = new SceneObject(engine, "Pillar") { IsStatic = true };
+        var sign = new SceneObject(engine, "Sign");
+        sign.Transform.Position = new Vector3(-4, 2.5f, 4);
+        sign.Transform.EulerAngles = new Vector3(0, 20, 0);
+        sign.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Picture = Icons.ArrowLeft;
+            s.Billboard = false;
+            s.Size = new Vector2(2, 2);
+            s.Color = new Rgba(0.2f, 0.4f, 1f);
+        });
+
         pillar.AddComponent<MeshRenderer>(r => r.Mesh = new MeshBuilder()
             .Cylinder(new Vector3(-6, 2, -2), 1, 4, Rgba.FromHex("#f2b63c"))
             .Wedge(new Vector3(6, 1, -2), new Vector3(3, 2, 4), Rgba.FromHex("#3c8ef2"))
@@ -88,6 +104,16 @@ public static class TestScene
             .Cylinder(new Vector3(-1.2f, 0.45f, 1.6f), 0.45f, 0.3f, new Rgba(0.1f, 0.1f, 0.1f), 10, Maths.Euler(0, 0, 90))
             .Cylinder(new Vector3(1.2f, 0.45f, 1.6f), 0.45f, 0.3f, new Rgba(0.1f, 0.1f, 0.1f), 10, Maths.Euler(0, 0, 90))
             .Build("mover"));
+        mover.AddComponent<RigidBody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
+        mover.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(2.4f, 2.5f, 5);
+            c.Center = new Vector3(0, 1.25f, 0);
+        });
 
         var coin = new SceneObject(engine, "Coin");
         coin.Transform.Position = new Vector3(5, 3.5f, 3);

@@ -29,6 +29,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _dynamic = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleEffect> _particles = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<RigidBody, Footprint> _footprints = new();
+    private readonly Picture _shadow = MakeShadow();
     private readonly List<MeshData> _uploaded = new();
     private readonly HashSet<MeshData> _uploadedSet = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTarget, TargetTexture> _targets = new(ReferenceEqualityComparer.Instance);
@@ -76,6 +79,7 @@ public sealed class SceneRenderer : IDisposable
         _dynamic.Clear();
         _sprites.Clear();
         _particles.Clear();
+        _bodies.Clear();
         _batcher.Begin();
         foreach (var r in active.Roots) Collect(r);
         foreach (var r in _engine.Scenes.KeptScene.Roots) Collect(r);
@@ -88,7 +92,7 @@ public sealed class SceneRenderer : IDisposable
             if (cam.Target is not { } target) continue;
             var tex = TextureFor(target);
             Raylib.BeginTextureMode(tex);
-            DrawCamera(cam, target.Width, target.Height, true);
+            DrawCamera(cam, target.Width, target.Height);
             Raylib.EndTextureMode();
         }
     }
@@ -97,7 +101,7 @@ public sealed class SceneRenderer : IDisposable
     public void DrawToScreen(int width, int height)
     {
         foreach (var cam in _cameras)
-            if (cam.Target == null) DrawCamera(cam, width, height, false);
+            if (cam.Target == null) DrawCamera(cam, width, height);
     }
 
     /// <summary>The texture a camera renders into, for on-screen images.</summary>
@@ -123,7 +127,7 @@ public sealed class SceneRenderer : IDisposable
             if (!c.Enabled) continue;
             switch (c)
             {
-                case MeshRenderer { Mesh: not null } mr:
+                case MeshRenderer { Mesh.VertexCount: > 0 } mr:
                     if (o.IsStatic) _batcher.See(mr);
                     else _dynamic.Add(mr);
                     break;
@@ -135,6 +139,9 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 case ParticleEffect p:
                     _particles.Add(p);
+                    break;
+                case RigidBody rb:
+                    _bodies.Add(rb);
                     break;
             }
         }
@@ -155,7 +162,7 @@ public sealed class SceneRenderer : IDisposable
         if (_uploadedSet.Remove(d)) _uploaded.Remove(d);
     }
 
-    private void DrawCamera(PCamera cam, int surfaceW, int surfaceH, bool toTexture)
+    private void DrawCamera(PCamera cam, int surfaceW, int surfaceH)
     {
         var vp = cam.Viewport;
         var x = (int)MathF.Round(vp.X * surfaceW);
@@ -164,8 +171,8 @@ public sealed class SceneRenderer : IDisposable
         var h = Math.Max(1, (int)MathF.Round(vp.W * surfaceH));
         var env = _engine.Scenes.ActiveScene.Environment;
         var quality = QualitySettings.For(_engine.App.QualityLevel);
-        var far = MathF.Min(cam.Far, quality.DrawDistance);
         var near = MathF.Max(0.01f, cam.Near);
+        var far = MathF.Max(MathF.Min(cam.Far, quality.DrawDistance), near + 0.1f);
         var fogEnd = MathF.Min(env.FogEnd * quality.FogScale, far);
         var fogStart = MathF.Min(env.FogStart * quality.FogScale, fogEnd * 0.7f);
 
@@ -229,12 +236,13 @@ public sealed class SceneRenderer : IDisposable
         }
         _shader.SetTint(Rgba.White);
 
+        if (quality.Detail >= 1) DrawShadows(frustum, pos, MathF.Min(far, 120f), Vector3.Normalize(env.SunDirection));
         DrawParticles(quality, frustum, pos, far);
         DrawSprites(cam3, frustum, pos, far);
+        if (env.Rain) DrawRain(quality, pos);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
         Raylib.EndScissorMode();
-        _ = toTexture;
     }
 
     private static bool Visible(in Frustum f, Vector3 eye, Vector3 center, float radius, float far) =>
@@ -286,6 +294,118 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The outline of a body's meshes on the ground plane of the body, in its own space.</summary>
+    private sealed class Footprint
+    {
+        public Vector2 Min;
+        public Vector2 Max;
+        public float Bottom;
+        public float Top;
+    }
+
+    private Footprint FootprintOf(RigidBody body)
+    {
+        if (_footprints.TryGetValue(body, out var f)) return f;
+        f = new Footprint { Min = new Vector2(float.MaxValue), Max = new Vector2(float.MinValue), Bottom = float.MaxValue, Top = float.MinValue };
+        var root = body.Transform;
+        body.SceneObject.Walk(o =>
+        {
+            var mr = o.GetComponent<MeshRenderer>();
+            if (mr?.Mesh == null || !o.ActiveInHierarchy) return;
+            var (min, max) = mr.Mesh.Bounds();
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var local = root.InverseTransformPoint(o.Transform.TransformPoint(corner));
+                f.Min = Vector2.Min(f.Min, new Vector2(local.X, local.Z));
+                f.Max = Vector2.Max(f.Max, new Vector2(local.X, local.Z));
+                f.Bottom = MathF.Min(f.Bottom, local.Y);
+                f.Top = MathF.Max(f.Top, local.Y);
+            }
+        });
+        _footprints.Add(body, f);
+        return f;
+    }
+
+    /// <summary>
+    /// A soft dark patch on the ground under each body (buses, cars): the cheap shadow a software renderer
+    /// can afford, from a ray cast straight down.
+    /// </summary>
+    private void DrawShadows(in Frustum frustum, Vector3 eye, float far, Vector3 sun)
+    {
+        if (_bodies.Count == 0) return;
+        // Shadows lean away from the sun by half the body's height.
+        var lean = sun.Y < -0.2f ? new Vector3(sun.X, 0, sun.Z) / -sun.Y : Vector3.Zero;
+        var tex = Textures.For(_shadow);
+        var any = false;
+        foreach (var body in _bodies)
+        {
+            var f = FootprintOf(body);
+            if (f.Min.X > f.Max.X) continue;
+            var t = body.Transform;
+            var origin = t.Position + new Vector3(0, 0.5f, 0);
+            if (!Visible(frustum, eye, t.Position, (f.Max - f.Min).Length(), far)) continue;
+            if (!_engine.Physics.Raycast(origin, -Vector3.UnitY, 30f, out var hit, body)) continue;
+            var height = origin.Y - hit.Point.Y;
+            var fade = Math.Clamp(1 - (height - 0.5f + f.Bottom) / 8f, 0, 1);
+            if (fade <= 0) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                any = true;
+            }
+            var right = t.Right with { Y = 0 };
+            var fwd = Vector3.Cross(right, Vector3.UnitY);
+            if (right.LengthSquared() < 1e-6f) continue;
+            right = Vector3.Normalize(right);
+            fwd = Vector3.Normalize(fwd);
+            var centre = hit.Point + hit.Normal * 0.04f + lean * MathF.Max(0, f.Top - f.Bottom) * 0.5f;
+            var pad = 0.6f;
+            Vector3 P(float x, float z) => centre + right * x + fwd * -z;
+            var cx = (f.Min.X + f.Max.X) / 2;
+            var cz = (f.Min.Y + f.Max.Y) / 2;
+            var hx = (f.Max.X - f.Min.X) / 2 + pad;
+            var hz = (f.Max.Y - f.Min.Y) / 2 + pad;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(0x0007);
+            Rlgl.Color4ub(0, 0, 0, (byte)(150 * fade));
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(P(cx - hx, cz - hz).X, centre.Y, P(cx - hx, cz - hz).Z);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(P(cx - hx, cz + hz).X, centre.Y, P(cx - hx, cz + hz).Z);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(P(cx + hx, cz + hz).X, centre.Y, P(cx + hx, cz + hz).Z);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(P(cx + hx, cz - hz).X, centre.Y, P(cx + hx, cz - hz).Z);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Picture MakeShadow()
+    {
+        const int size = 64;
+        var px = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                // A rounded rectangle that fades out towards its edge.
+                var dx = MathF.Max(0, MathF.Abs((x + 0.5f) / size * 2 - 1) - 0.55f) / 0.45f;
+                var dy = MathF.Max(0, MathF.Abs((y + 0.5f) / size * 2 - 1) - 0.55f) / 0.45f;
+                var a = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                var i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * a * 255);
+            }
+        return new Picture("shadow", size, size, px);
+    }
+
     private static float Hash(int n)
     {
         unchecked
@@ -305,10 +425,60 @@ public sealed class SceneRenderer : IDisposable
             if (!Visible(frustum, eye, pos, MathF.Max(s.Size.X, s.Size.Y), far)) continue;
             var tex = Textures.For(s.Picture!);
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
-            var up = s.Billboard ? cam3.Up : s.Transform.Up;
-            Raylib.DrawBillboardPro(cam3, tex, src, pos, up, s.Size, s.Size / 2, 0, GpuMeshes.ToColor(s.Color));
+            if (s.Billboard)
+            {
+                Raylib.DrawBillboardPro(cam3, tex, src, pos, cam3.Up, s.Size, s.Size / 2, 0, GpuMeshes.ToColor(s.Color));
+                continue;
+            }
+            // A flat picture in the world, facing along the object's forward axis (signs, decals).
+            var right = s.Transform.Right * (s.Size.X / 2);
+            var up = s.Transform.Up * (s.Size.Y / 2);
+            var c = GpuMeshes.ToColor(s.Color);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(0x0007);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Corner(pos - right + up, 0, 0);
+            Corner(pos - right - up, 0, 1);
+            Corner(pos + right - up, 1, 1);
+            Corner(pos + right + up, 1, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
         }
     }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Streaks of rain falling in a box that travels with the camera.</summary>
+    private void DrawRain(QualitySettings quality, Vector3 eye)
+    {
+        const float box = 36f;
+        var count = (int)(900 * quality.ParticleShare);
+        var t = (float)_engine.Clock.GameTime;
+        var color = new Color(200, 210, 225, 150);
+        var fall = new Vector3(0.6f, -9f, 0.3f);
+        var streak = Vector3.Normalize(fall) * 0.7f;
+        for (var i = 0; i < count; i++)
+        {
+            var x = Hash(i * 5) * box;
+            var z = Hash(i * 5 + 1) * box;
+            var phase = Hash(i * 5 + 2);
+            // Each drop falls through the box and starts again at the top, placed around the camera.
+            var y = box - ((t * 9f / box + phase) % 1f) * box;
+            var p = new Vector3(Wrap(x - eye.X, box), y, Wrap(z - eye.Z, box));
+            var at = new Vector3(eye.X + p.X - box / 2, eye.Y + p.Y - box / 2, eye.Z + p.Z - box / 2);
+            Raylib.DrawLine3D(at, at + streak, color);
+        }
+    }
+
+    private static float Wrap(float v, float size) => ((v % size) + size) % size;
 
     public void Dispose()
     {
