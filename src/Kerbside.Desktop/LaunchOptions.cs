@@ -39,11 +39,15 @@ public static class CommandLine
 {
     public const int UsageExitCode = 2;
 
+    // Levels and buses are counted from 1 on the command line, as the player sees them.
+    private const int LevelCount = 15;
+    private static int BusCount => Kerbside.Content.World.BusCatalog.Specs.Count;
+
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Where preferences, the log and screenshots live", HelpName = "DIR" };
-        var level = new Option<int>("--level") { Description = "Start a game at this level", HelpName = "N" };
-        var bus = new Option<int>("--bus") { Description = "Start a game with this bus", HelpName = "N" };
+        var level = new Option<int>("--level") { Description = "Start a game at this level (1 to 15)", HelpName = "N" };
+        var bus = new Option<int>("--bus") { Description = "Start a game with this bus (1 to 5)", HelpName = "N" };
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen" };
         var size = new Option<string>("--size") { Description = "Window size in pixels", HelpName = "WxH" };
@@ -103,8 +107,8 @@ public static class CommandLine
     private static string? Check(LaunchOptions o, string? size, string? click, out LaunchOptions checkedOptions)
     {
         checkedOptions = o;
-        if (o.Level is < 0) return $"--level must be 0 or more, not {o.Level}.";
-        if (o.Bus is < 0) return $"--bus must be 0 or more, not {o.Bus}.";
+        if (o.Level is < 1 or > LevelCount) return $"--level must be from 1 to {LevelCount}, not {o.Level}.";
+        if (o.Bus is < 1 || o.Bus > BusCount) return $"--bus must be from 1 to {BusCount}, not {o.Bus}.";
         if (o.Windowed && o.Fullscreen) return "--windowed and --fullscreen cannot be used together.";
         if (o.DriveTest && o.FreeDrive) return "--drive-test and --free-drive cannot be used together.";
         if (o.Seconds is { } s && (!(s > 0) || double.IsInfinity(s))) return $"--seconds must be a positive number, not {s.ToString(CultureInfo.InvariantCulture)}.";

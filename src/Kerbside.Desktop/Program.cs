@@ -69,8 +69,9 @@ public static class Program
             Console.Error.WriteLine("kerbside: this build has no scenes.");
             return false;
         }
-        if (options.Level is { } level) engine.Prefs.SetInt("SelectedLevel", level);
-        if (options.Bus is { } bus) engine.Prefs.SetInt("SelectedIndex", bus);
+        // Stored as the menu stores them: level and bus indices from 0.
+        if (options.Level is { } level) engine.Prefs.SetInt("SelectedLevel", level - 1);
+        if (options.Bus is { } bus) engine.Prefs.SetInt("SelectedIndex", bus - 1);
 
         var wanted = options.Scene
                      ?? (options.DriveTest ? "DriveTest" : options.FreeDrive ? "FreeDrive" : null)

@@ -6,7 +6,10 @@ public class CommandLineTests
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--level", "x" }, "--level")]
     [InlineData(new[] { "--level", "-1" }, "--level")]
+    [InlineData(new[] { "--level", "0" }, "--level")]
+    [InlineData(new[] { "--level", "16" }, "--level")]
     [InlineData(new[] { "--bus", "-3" }, "--bus")]
+    [InlineData(new[] { "--bus", "6" }, "--bus")]
     [InlineData(new[] { "--size", "1280" }, "--size")]
     [InlineData(new[] { "--size", "0x720" }, "--size")]
     [InlineData(new[] { "--size", "1280x720x3" }, "--size")]
@@ -117,7 +120,7 @@ public class CommandLineTests
 
         Assert.Equal(0, r.ExitCode);
         var prefs = File.ReadAllText(Path.Combine(dir, "prefs.json"));
-        Assert.Matches("\"SelectedLevel\"\\s*:\\s*7", prefs);
-        Assert.Matches("\"SelectedIndex\"\\s*:\\s*2", prefs);
+        Assert.Matches("\"SelectedLevel\"\\s*:\\s*6", prefs);
+        Assert.Matches("\"SelectedIndex\"\\s*:\\s*1", prefs);
     }
 }

@@ -29,6 +29,8 @@ public sealed class AdNetwork
         _engine = engine;
         Overlay = new AdOverlay(engine, this);
         engine.FrameEnding += DeliverDue;
+        // The app goes to the background and comes back with the window's focus.
+        engine.App.FocusChanged += NotifyAppState;
     }
 
     internal Engine Engine => _engine;

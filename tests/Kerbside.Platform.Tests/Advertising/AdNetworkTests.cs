@@ -185,6 +185,18 @@ public class AdNetworkDeliveryTests
         Assert.Equal(AppState.Foreground, f.Network.State);
         Assert.All(f.CallbackThreads, t => Assert.Equal(f.MainThread, t));
     }
+
+    [Fact]
+    public void WindowFocusIsTheAppState()
+    {
+        using var f = new AdFixture();
+        f.Network.AppStateChanged += s => f.Note(s.ToString());
+        f.Host.Engine.App.SetForeground(false);
+        f.Host.Step();
+        f.Host.Engine.App.SetForeground(true);
+        f.Host.Step();
+        Assert.Equal(["Background", "Foreground"], f.Journal);
+    }
 }
 
 public class AdNetworkFillAndFaultTests
