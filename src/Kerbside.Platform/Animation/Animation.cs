@@ -110,7 +110,13 @@ public sealed class AnimationClip(string name)
 
     public float Length
     {
-        get => _length ?? (Tracks.Count == 0 ? 0 : Tracks.Max(t => t.End));
+        get
+        {
+            if (_length is { } set) return set;
+            var end = 0f;
+            for (var i = 0; i < Tracks.Count; i++) end = MathF.Max(end, Tracks[i].End);
+            return end;
+        }
         set => _length = value;
     }
 
@@ -123,8 +129,9 @@ public sealed class AnimationClip(string name)
 
     internal void Apply(SceneObject root, float time)
     {
-        foreach (var track in Tracks)
+        for (var i = 0; i < Tracks.Count; i++)
         {
+            var track = Tracks[i];
             var target = track.Path.Length == 0 ? root : root.Find(track.Path);
             if (target == null) continue;
             var v = track.Sample(time);

@@ -24,6 +24,20 @@ public sealed class AppServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>False while the app is in the background (on the desktop: the window lost focus).</summary>
+    public bool InForeground { get; private set; } = true;
+
+    /// <summary>Raised with true when the app comes to the foreground, false when it goes to the background.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Reported by the host when the app goes to the background or comes back.</summary>
+    public void SetForeground(bool foreground)
+    {
+        if (foreground == InForeground) return;
+        InForeground = foreground;
+        FocusChanged?.Invoke(foreground);
+    }
+
     /// <summary>Counts vibration requests; the desktop shakes the camera and rumbles a gamepad.</summary>
     public int VibrationCount { get; private set; }
 

@@ -6,6 +6,8 @@ public sealed class GameLog : IDisposable
     public const string FileName = "kerbside.log";
 
     private readonly List<string> _lines = new();
+    // Scene preparation runs on a worker thread and may report bad data while the main thread logs too.
+    private readonly Lock _gate = new();
     private readonly int _keep;
     private StreamWriter? _file;
 
@@ -36,33 +38,45 @@ public sealed class GameLog : IDisposable
 
     public void Line(string line)
     {
-        if (_lines.Count >= _keep) _lines.RemoveRange(0, _keep / 2);
-        _lines.Add(line);
-        if (EchoToConsole) Console.Out.WriteLine(line);
-        try
+        lock (_gate)
         {
-            _file?.WriteLine(line);
-        }
-        catch (IOException)
-        {
-            _file = null;
+            if (_lines.Count >= _keep) _lines.RemoveRange(0, _keep / 2);
+            _lines.Add(line);
+            if (EchoToConsole) Console.Out.WriteLine(line);
+            try
+            {
+                _file?.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                _file = null;
+            }
         }
         LineWritten?.Invoke(line);
     }
 
-    public bool Contains(string line) => _lines.Contains(line);
+    public bool Contains(string line)
+    {
+        lock (_gate) return _lines.Contains(line);
+    }
 
     public int Count(string line)
     {
-        var n = 0;
-        foreach (var l in _lines)
-            if (l == line) n++;
-        return n;
+        lock (_gate)
+        {
+            var n = 0;
+            foreach (var l in _lines)
+                if (l == line) n++;
+            return n;
+        }
     }
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 }

@@ -26,7 +26,9 @@ public static class Maths
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, -f);
+        // Looking along up: any right axis will do, as long as it is square to the view.
         if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(Vector3.UnitZ, -f);
+        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(Vector3.UnitY, -f);
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(-f, r);
         // Rows are the images of X, Y and Z: right, up and back (-forward).
@@ -76,8 +78,29 @@ public static class Maths
         return d >= 360f ? 0 : d;
     }
 
-    /// <summary>The remainder of a truncating division: it has the sign of the dividend.</summary>
-    public static float TruncatingRemainder(float a, float b) => a - b * MathF.Truncate(a / b);
+    /// <summary>
+    /// The remainder of a truncating division, a - b * trunc(a / b): it has the sign of the dividend. Computed
+    /// exactly (IEEE fmod); the written-out formula can round a / b up to a whole number and flip the sign.
+    /// </summary>
+    public static float TruncatingRemainder(float a, float b) => a % b;
+
+    /// <summary>Rounds towards negative infinity.</summary>
+    public static int FloorToInt(float v) => (int)MathF.Floor(v);
+
+    /// <summary>A point turned about an axis through a pivot by that many degrees.</summary>
+    public static Vector3 RotateAround(Vector3 point, Vector3 pivot, Vector3 axis, float degrees)
+    {
+        if (axis.LengthSquared() < 1e-12f) return point;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
+        return pivot + Vector3.Transform(point - pivot, q);
+    }
+
+    /// <summary>The angle in degrees between two rotations.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return 2f * MathF.Acos(dot) * Rad2Deg;
+    }
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 

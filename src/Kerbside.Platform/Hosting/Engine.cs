@@ -7,6 +7,19 @@ public sealed class EngineOptions
     public bool EchoLogToConsole { get; init; } = true;
     public int RandomSeed { get; init; } = Environment.TickCount;
 
+    /// <summary>
+    /// The data directory: the one given on the command line, else $XDG_DATA_HOME/kerbside, else
+    /// ~/.local/share/kerbside.
+    /// </summary>
+    public static string ResolveDataDirectory(string? given = null)
+    {
+        if (!string.IsNullOrWhiteSpace(given)) return System.IO.Path.GetFullPath(given);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "kerbside");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return System.IO.Path.Combine(home, ".local", "share", "kerbside");
+    }
+
     /// <summary>Runs scene preparation inline instead of on a worker thread (tests, for exact repeatability).</summary>
     public bool PrepareScenesOnMainThread { get; init; }
 }
@@ -20,6 +33,8 @@ public sealed class Engine : IDisposable
 {
     private readonly List<SceneObject> _rootBuffer = new();
     private readonly List<Behaviour> _callBuffer = new();
+    private bool _orderDirty = true;
+    private int _callDepth;
 
     public Engine(EngineOptions? options = null)
     {
@@ -98,16 +113,43 @@ public sealed class Engine : IDisposable
         Prefs.Tick(Clock.RealTime);
     }
 
-    /// <summary>Calls an event on every live behaviour, in scene order (depth first, creation order).</summary>
+    /// <summary>The live behaviours changed or moved: the scene-order list is rebuilt before the next event.</summary>
+    internal void MarkOrderDirty() => _orderDirty = true;
+
+    /// <summary>
+    /// Calls an event on every live behaviour, in scene order (depth first, creation order). The order is kept
+    /// between frames and rebuilt only after something went live, stopped being live or moved in the hierarchy;
+    /// a behaviour that goes live during the pass gets the event from the next pass on.
+    /// </summary>
     internal void ForEachLive(Action<Behaviour> call)
     {
-        _callBuffer.Clear();
-        _rootBuffer.Clear();
-        Scenes.CollectRoots(_rootBuffer);
-        for (var i = 0; i < _rootBuffer.Count; i++) CollectLive(_rootBuffer[i], _callBuffer);
-        for (var i = 0; i < _callBuffer.Count; i++)
+        var list = _callBuffer;
+        if (_orderDirty)
         {
-            var b = _callBuffer[i];
+            if (_callDepth > 0) list = new List<Behaviour>(); // never rebuild a list that is being walked
+            else _orderDirty = false;
+            list.Clear();
+            _rootBuffer.Clear();
+            Scenes.CollectRoots(_rootBuffer);
+            for (var i = 0; i < _rootBuffer.Count; i++) CollectLive(_rootBuffer[i], list);
+        }
+        _callDepth++;
+        try
+        {
+            CallEach(list, call);
+        }
+        finally
+        {
+            _callDepth--;
+        }
+    }
+
+    private void CallEach(List<Behaviour> list, Action<Behaviour> call)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
             if (!b.IsLive || !b.Started) continue;
             try
             {

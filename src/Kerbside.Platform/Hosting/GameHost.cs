@@ -43,6 +43,9 @@ public class HeadlessHost : GameHost
     {
     }
 
+    private readonly Dictionary<string, Action<Scene>> _madeOnTheSpot = new(StringComparer.Ordinal);
+    private readonly List<Action<InputState>> _pendingInput = new();
+
     /// <summary>Seconds of real time per frame.</summary>
     public double FrameTime { get; set; } = 1.0 / 60.0;
 
@@ -51,17 +54,52 @@ public class HeadlessHost : GameHost
     public PreferencesStore Prefs => Engine.Prefs;
     public Scene Scene => Engine.Scenes.ActiveScene;
 
+    protected override void ReadInput(InputState input)
+    {
+        foreach (var a in _pendingInput) a(input);
+        _pendingInput.Clear();
+    }
+
+    /// <summary>Moves the pointer (window pixels) and presses or releases it in the next frame.</summary>
+    public void Pointer(System.Numerics.Vector2 screen, bool down) => _pendingInput.Add(i => i.SetPointer(screen, down));
+
+    /// <summary>A click at a window position: pressed in one frame, released in the next.</summary>
+    public void ClickAt(System.Numerics.Vector2 screen)
+    {
+        Pointer(screen, true);
+        Step();
+        Pointer(screen, false);
+        Step();
+    }
+
+    /// <summary>Presses or releases a key in the next frame.</summary>
+    public void SetKey(Key key, bool down) => _pendingInput.Add(i => i.SetKey(key, down));
+
+    /// <summary>The window size the canvas is fitted to.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Engine.Input.ScreenWidth = width;
+        Engine.Input.ScreenHeight = height;
+    }
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++) RunFrame(FrameTime);
     }
 
-    /// <summary>Runs until at least that much game time has passed (real time while paused: at most as many frames).</summary>
+    /// <summary>
+    /// Runs until at least that much game time has passed, whatever the time scale; while the game is paused it
+    /// stops once that much real time has passed instead.
+    /// </summary>
     public void RunSeconds(double gameSeconds)
     {
-        var end = Clock.GameTime + gameSeconds - 1e-9;
-        var guard = (long)Math.Ceiling(gameSeconds / FrameTime) + 2;
-        while (Clock.GameTime < end && guard-- > 0) Step();
+        var endGame = Clock.GameTime + gameSeconds - 1e-9;
+        var endReal = Clock.RealTime + gameSeconds - 1e-9;
+        while (Clock.GameTime < endGame)
+        {
+            if (Clock.TimeScale <= 0f && Clock.RealTime >= endReal) break;
+            Step();
+        }
     }
 
     /// <summary>Steps until the condition holds; false if it did not within the frame limit.</summary>
@@ -82,10 +120,17 @@ public class HeadlessHost : GameHost
         Step();
     }
 
-    /// <summary>Registers and loads a scene made on the spot.</summary>
+    /// <summary>Registers and loads a scene made on the spot; loading the same name again uses the new builder.</summary>
     public Scene LoadScene(string name, Action<Scene> build)
     {
-        if (Engine.Scenes.IndexOf(name) < 0) Engine.Scenes.Register(new SceneDefinition(name, (s, _) => build(s)));
+        var known = _madeOnTheSpot.ContainsKey(name);
+        _madeOnTheSpot[name] = build;
+        if (!known)
+        {
+            if (Engine.Scenes.IndexOf(name) >= 0)
+                throw new InvalidOperationException($"Scene '{name}' is registered by the game; load it with Load(\"{name}\").");
+            Engine.Scenes.Register(new SceneDefinition(name, (s, _) => _madeOnTheSpot[name](s)));
+        }
         Engine.Scenes.Load(name);
         Engine.Lifecycle.RunPendingDestroys();
         Engine.Scenes.EndOfFrame();

@@ -31,11 +31,31 @@ public abstract class Collider : Component
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal int StaticVersion = -1;
     internal Obb WorldBox;
+    internal int BoxVersion = -1;
+    internal bool ListedAsTrigger;
+    internal bool OnStaticObject;
+    private Vector3 _boxCenter;
+    private Vector3 _boxDims;
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public RigidBody? AttachedRigidBody => AttachedBody ?? SceneObject.GetComponentInParent<RigidBody>();
 
     internal abstract Obb ComputeWorldBox();
+
+    /// <summary>The collider's own size values, so a changed size refreshes the cached box.</summary>
+    internal abstract Vector3 Dimensions { get; }
+
+    /// <summary>Recomputes the world box only when the transform or the size changed since the last time.</summary>
+    internal void RefreshWorldBox()
+    {
+        var dims = Dimensions;
+        if (BoxVersion == Transform.Version && _boxCenter == Center && _boxDims == dims) return;
+        WorldBox = ComputeWorldBox();
+        // Read after computing: computing refreshes the world pose, and the version only grows on later changes.
+        BoxVersion = Transform.Version;
+        _boxCenter = Center;
+        _boxDims = dims;
+    }
 
     internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateShape(Vector3 scale);
 
@@ -53,6 +73,8 @@ public sealed class BoxCollider : Collider
     /// <summary>Full extents in local units.</summary>
     public Vector3 Size = Vector3.One;
 
+    internal override Vector3 Dimensions => Size;
+
     internal override Obb ComputeWorldBox()
     {
         var t = Transform;
@@ -68,6 +90,8 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
+
+    internal override Vector3 Dimensions => new(Radius, 0, 0);
 
     internal override Obb ComputeWorldBox()
     {
@@ -85,6 +109,8 @@ public sealed class SphereCollider : Collider
 public sealed class MeshCollider : Collider
 {
     public MeshData? Mesh;
+
+    internal override Vector3 Dimensions => Mesh == null ? Vector3.Zero : new Vector3(Mesh.VertexCount, Mesh.Version, Mesh.GetHashCode());
 
     internal override Obb ComputeWorldBox()
     {

@@ -23,8 +23,11 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
     private readonly List<long> _pairKeys = new();
     private readonly List<long> _ended = new();
+    private readonly List<long> _dropped = new();
+    private readonly List<Collider> _movers = new();
     private readonly List<Behaviour> _receivers = new();
     private readonly Dictionary<Shape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
     private JBody? _rayIgnore;
 
     internal PhysicsWorld(Engine engine)
@@ -37,6 +40,8 @@ public sealed class PhysicsWorld : IDisposable
             SolverIterations = (8, 4),
             AllowDeactivation = false,
         };
+        // One delegate for every ray cast: a method group would allocate a new one per cast.
+        _rayPre = RayPre;
     }
 
     /// <summary>Called in every physics step after the physics-step events, before the simulation (vehicle forces).</summary>
@@ -57,6 +62,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_colliders.Contains(c)) return;
         _colliders.Add(c);
+        c.ListedAsTrigger = c.IsTrigger;
+        c.BoxVersion = -1;
         if (c.IsTrigger) _triggers.Add(c);
         else AttachSolid(c);
     }
@@ -64,7 +71,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Remove(Collider c)
     {
         if (!_colliders.Remove(c)) return;
-        _triggers.Remove(c);
+        if (c.ListedAsTrigger) _triggers.Remove(c);
         DetachSolid(c);
         DropPairsOf(c);
     }
@@ -90,11 +97,7 @@ public sealed class PhysicsWorld : IDisposable
                 AttachSolid(c);
             }
         }
-        if (body.Shapes.Count == 0)
-        {
-            var placeholder = new SphereShape(0.1f);
-            body.AddShape(placeholder);
-        }
+        // A body with no solid collider keeps no shape at all: it moves but touches nothing.
         body.SetMassInertia(Math.Max(0.001f, rb.Mass));
     }
 
@@ -133,11 +136,6 @@ public sealed class PhysicsWorld : IDisposable
             _shapeOwners[shape] = c;
             var body = rb.Body;
             body.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-            if (body.Shapes.Count > 1)
-            {
-                foreach (var s in body.Shapes.ToArray())
-                    if (!_shapeOwners.ContainsKey(s)) body.RemoveShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-            }
             body.SetMassInertia(Math.Max(0.001f, rb.Mass));
             return;
         }
@@ -179,8 +177,12 @@ public sealed class PhysicsWorld : IDisposable
         if (c.AttachedBody != null)
         {
             var rb = c.AttachedBody;
-            if (rb.Body != null && c.Shape != null && rb.Body.Shapes.Count > 1)
+            // The last shape goes too: a disabled collider must stop touching things.
+            if (rb.Body != null && c.Shape != null && rb.Body.Shapes.Contains(c.Shape))
+            {
                 rb.Body.RemoveShape(c.Shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+                rb.Body.SetMassInertia(Math.Max(0.001f, rb.Mass));
+            }
             rb.Colliders.Remove(c);
             if (c.Shape != null) _shapeOwners.Remove(c.Shape);
             c.Shape = null;
@@ -248,22 +250,30 @@ public sealed class PhysicsWorld : IDisposable
     private void UpdateOverlaps()
     {
         if (_triggers.Count == 0 && _overlaps.Count == 0) return;
-        for (var i = 0; i < _colliders.Count; i++) _colliders[i].WorldBox = _colliders[i].ComputeWorldBox();
+        // Two static volumes never meet, so a static trigger (a mission zone) only looks at what can move.
+        _movers.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.RefreshWorldBox();
+            c.OnStaticObject = IsStaticObject(c.SceneObject);
+            if (!c.OnStaticObject) _movers.Add(c);
+        }
 
         _current.Clear();
         _pairKeys.Clear();
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trig = _triggers[t];
-            var trigStatic = IsStaticObject(trig.SceneObject);
             var trigBody = trig.AttachedRigidBody;
-            for (var i = 0; i < _colliders.Count; i++)
+            var candidates = trig.OnStaticObject ? _movers : _colliders;
+            for (var i = 0; i < candidates.Count; i++)
             {
-                var other = _colliders[i];
+                var other = candidates[i];
                 if (other == trig || other.SceneObject == trig.SceneObject) continue;
-                if (other.IsTrigger && other.Id < trig.Id && _triggers.Contains(other)) continue; // pair seen from the other side
+                if (other.ListedAsTrigger && other.Id < trig.Id) continue; // pair seen from the other side
                 if (!trig.WorldBox.AabbOverlaps(other.WorldBox)) continue;
-                if (trigStatic && IsStaticObject(other.SceneObject)) continue;
+                if (trig.OnStaticObject && other.OnStaticObject) continue;
                 if (trigBody != null && other.AttachedRigidBody == trigBody) continue;
                 if (!Obb.Overlaps(trig.WorldBox, other.WorldBox)) continue;
                 var key = Key(trig, other);
@@ -275,16 +285,18 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
 
-        // Enters, then stays (new ones included), then exits.
-        foreach (var key in _pairKeys)
+        // Enters, then stays (new ones included), then exits. A handler may switch off a collider of a pair
+        // still to come: that pair is dropped on the spot and raises nothing more.
+        for (var k = 0; k < _pairKeys.Count; k++)
         {
+            var key = _pairKeys[k];
             if (_overlaps.Contains(key)) continue;
-            // An earlier enter in this step may have taken a collider out (a seated passenger's box): skip its pairs.
-            if (!_pairs.TryGetValue(key, out var pair) || !pair.A.IsLive || !pair.B.IsLive) continue;
-            Dispatch(pair.A, pair.B, TriggerEvent.Enter);
+            if (!_current.Contains(key) || !_pairs.TryGetValue(key, out var p)) continue;
+            Dispatch(p.A, p.B, TriggerEvent.Enter);
         }
-        foreach (var key in _pairKeys)
+        for (var k = 0; k < _pairKeys.Count; k++)
         {
+            var key = _pairKeys[k];
             if (!_current.Contains(key) || !_pairs.TryGetValue(key, out var p)) continue;
             if (!p.A.IsLive || !p.B.IsLive) continue;
             Dispatch(p.A, p.B, TriggerEvent.Stay);
@@ -293,8 +305,9 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var key in _overlaps)
             if (!_current.Contains(key)) _ended.Add(key);
         _ended.Sort();
-        foreach (var key in _ended)
+        for (var k = 0; k < _ended.Count; k++)
         {
+            var key = _ended[k];
             if (!_pairs.TryGetValue(key, out var p)) continue;
             _pairs.Remove(key);
             if (p.A.IsLive && p.B.IsLive) Dispatch(p.A, p.B, TriggerEvent.Exit);
@@ -305,10 +318,11 @@ public sealed class PhysicsWorld : IDisposable
     private void DropPairsOf(Collider c)
     {
         if (_pairs.Count == 0) return;
-        _ended.Clear();
+        // Its own list: this runs inside trigger handlers, while the exit loop walks _ended.
+        _dropped.Clear();
         foreach (var (key, p) in _pairs)
-            if (p.A == c || p.B == c) _ended.Add(key);
-        foreach (var key in _ended)
+            if (p.A == c || p.B == c) _dropped.Add(key);
+        foreach (var key in _dropped)
         {
             _pairs.Remove(key);
             _overlaps.Remove(key);
@@ -348,6 +362,8 @@ public sealed class PhysicsWorld : IDisposable
     private void Collect(Collider self, Collider _)
     {
         AddBehaviours(self.SceneObject);
+        // A body hears about the contacts of its parts, unless a part says otherwise (a seat inside the bus would
+        // otherwise report every zone to the bus a second time).
         if (!self.ReportToBody) return;
         var body = self.AttachedRigidBody;
         if (body != null && body.SceneObject != self.SceneObject) AddBehaviours(body.SceneObject);
@@ -367,7 +383,7 @@ public sealed class PhysicsWorld : IDisposable
         if (direction.LengthSquared() < 1e-12f) return false;
         var dir = Vector3.Normalize(direction);
         _rayIgnore = ignore?.Body;
-        var found = _world.DynamicTree.RayCast(origin, dir, maxDistance, RayPre, null, out var proxy, out var normal, out var lambda);
+        var found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, null, out var proxy, out var normal, out var lambda);
         _rayIgnore = null;
         if (!found || proxy is not Shape shape || !_shapeOwners.TryGetValue(shape, out var owner)) return false;
         hit = new RayHit(owner, origin + dir * lambda, normal, lambda);

@@ -84,7 +84,7 @@ public sealed class PreferencesStore : IDisposable
             _writeFailureReported = false;
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             if (!_writeFailureReported)
             {
@@ -100,16 +100,36 @@ public sealed class PreferencesStore : IDisposable
 
     internal byte[] Serialize()
     {
-        var root = new JsonObject
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            ["version"] = 1,
-            ["ints"] = new JsonObject(_ints.OrderBy(p => p.Key, StringComparer.Ordinal)
-                .Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-            ["floats"] = new JsonObject(_floats.OrderBy(p => p.Key, StringComparer.Ordinal)
-                .Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-        };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("ints");
+            foreach (var p in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(p.Key, p.Value);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var p in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                // JSON has no NaN or infinity: those are kept as text, so such a value cannot stop every save.
+                if (float.IsFinite(p.Value)) w.WriteNumber(p.Key, p.Value);
+                else w.WriteString(p.Key, p.Value.ToString(CultureInfo.InvariantCulture));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
     }
+
+    private static float ReadFloat(JsonNode? v)
+    {
+        var value = v as JsonValue ?? throw new FormatException("a float value is not a number");
+        if (value.TryGetValue<string>(out var text)) return float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return (float)value.GetValue<double>();
+    }
+
+    private static int ReadInt(JsonNode? v) =>
+        (v as JsonValue ?? throw new FormatException("an integer value is not a number")).GetValue<int>();
 
     private void Load()
     {
@@ -121,11 +141,12 @@ public sealed class PreferencesStore : IDisposable
             var node = JsonNode.Parse(File.ReadAllBytes(_path)) as JsonObject
                        ?? throw new JsonException("the file does not hold a JSON object");
             if (node["ints"] is JsonObject ints)
-                foreach (var (k, v) in ints) _ints[k] = v!.GetValue<int>();
+                foreach (var (k, v) in ints) _ints[k] = ReadInt(v);
             if (node["floats"] is JsonObject floats)
-                foreach (var (k, v) in floats) _floats[k] = (float)v!.GetValue<double>();
+                foreach (var (k, v) in floats) _floats[k] = ReadFloat(v);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentException
+                                       or OverflowException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _floats.Clear();

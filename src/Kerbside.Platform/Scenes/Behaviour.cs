@@ -42,6 +42,12 @@ public abstract class Behaviour : Component
 
     public void StopAllSequences() => Engine.Scheduler.StopAll(this);
 
+    /// <summary>Stops one sequence of this behaviour; null or an ended sequence does nothing.</summary>
+    public void StopSequence(Sequence? sequence)
+    {
+        if (sequence != null && sequence.Owner == this) sequence.Stop();
+    }
+
     /// <summary>Calls a parameterless operation of this behaviour once, after that many seconds of game time.</summary>
     public void CallLater(string operation, double seconds)
     {
@@ -67,8 +73,9 @@ public abstract class Behaviour : Component
     {
         if (live)
         {
-            OnEnabled();
+            // Queued first, so a fault in the enabled event does not cost the start.
             Engine.Lifecycle.QueueStart(this);
+            OnEnabled();
         }
         else
         {

@@ -20,16 +20,45 @@ public sealed class Lifecycle
         if (c is Behaviour b && !b.Created)
         {
             b.Created = true;
-            b.OnCreated();
+            Raise(b, Event.Created);
         }
-        if (c.Enabled && o.ActiveInHierarchy) SetLive(c, true);
+        if (c.Enabled && o.ActiveInHierarchy && !o.IsDestroyed) SetLive(c, true);
     }
 
     internal void SetLive(Component c, bool live)
     {
         if (c.WasLive == live) return;
         c.WasLive = live;
-        c.LiveChanged(live);
+        // Only behaviours get frame events: a lamp's renderer switching does not reorder anything.
+        if (c is Behaviour) _engine.MarkOrderDirty();
+        try
+        {
+            c.LiveChanged(live);
+        }
+        catch (Exception ex) when (!_engine.RethrowErrors)
+        {
+            _engine.ReportError($"{c.GetType().Name} on '{c.SceneObject.Path}' ({(live ? "enabled" : "disabled")})", ex);
+        }
+    }
+
+    private enum Event { Created, Start, Destroyed }
+
+    // A fault in one behaviour's event is logged and the others still get theirs, as in the frame events.
+    private void Raise(Behaviour b, Event e)
+    {
+        try
+        {
+            switch (e)
+            {
+                case Event.Created: b.OnCreated(); break;
+                case Event.Start: b.OnStart(); break;
+                default: b.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex) when (!_engine.RethrowErrors)
+        {
+            _engine.ReportError($"{b.GetType().Name} on '{b.SceneObject.Path}' ({e})", ex);
+        }
     }
 
     internal void QueueStart(Behaviour b)
@@ -52,7 +81,7 @@ public sealed class Lifecycle
                 b.StartQueued = false;
                 if (b.Started || !b.IsLive) continue;
                 b.Started = true;
-                b.OnStart();
+                Raise(b, Event.Start);
             }
         }
     }
@@ -68,7 +97,7 @@ public sealed class Lifecycle
 
     private void Activate(SceneObject o)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (!o.ActiveSelf || o.IsDestroyed || !o.ParentActiveInHierarchy) return;
         if (!o.ActiveInHierarchy)
         {
             o.SetActiveInHierarchy(true);
@@ -78,14 +107,16 @@ public sealed class Lifecycle
                 if (comps[i] is Behaviour b && !b.Created)
                 {
                     b.Created = true;
-                    b.OnCreated();
+                    Raise(b, Event.Created);
                 }
-                if (!o.ActiveInHierarchy) return; // switched off again by its own creation event
+                // An event may switch this object or an ancestor off again; the rest waits for the next activation.
+                if (!o.ActiveInHierarchy) return;
                 if (comps[i].Enabled) SetLive(comps[i], true);
+                if (!o.ActiveInHierarchy) return;
             }
         }
         var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) Activate(children[i]);
+        for (var i = 0; i < children.Count && o.ActiveInHierarchy; i++) Activate(children[i]);
     }
 
     private void Deactivate(SceneObject o)
@@ -133,7 +164,7 @@ public sealed class Lifecycle
             {
                 _engine.Scheduler.StopAll(b);
                 _engine.Scheduler.CancelCalls(b, null);
-                if (b.Created) b.OnDestroyed();
+                if (b.Created) Raise(b, Event.Destroyed);
             }
             c.Removed();
         }

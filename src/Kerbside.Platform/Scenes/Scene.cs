@@ -28,6 +28,10 @@ public sealed class Scene
 
     public string Name { get; }
     public int BuildIndex { get; }
+
+    /// <summary>The engine the scene runs in, so a scene builder needs nothing but the scene.</summary>
+    public Engine Engine { get; internal set; } = null!;
+
     public SceneEnvironment Environment { get; } = new();
 
     /// <summary>False while the scene is being built: no engine event reaches its objects until it is loaded.</summary>

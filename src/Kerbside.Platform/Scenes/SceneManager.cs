@@ -16,6 +16,9 @@ public sealed class SceneLoad
     public bool AllowSceneActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
 
+    /// <summary>Set when preparation failed; such a load never activates.</summary>
+    public Exception? Error { get; internal set; }
+
     /// <summary>0 to 0.9 while preparing, 0.9 while waiting for activation, 1 once the scene is active.</summary>
     public float Progress => IsDone ? 1f : Math.Min(_prepared, 1f) * 0.9f;
 
@@ -38,7 +41,8 @@ public sealed class SceneManager
     internal SceneManager(Engine engine)
     {
         _engine = engine;
-        ActiveScene = new Scene("(empty)", -1) { IsLoaded = true };
+        _kept.Engine = engine;
+        ActiveScene = new Scene("(empty)", -1) { IsLoaded = true, Engine = engine };
     }
 
     public Scene ActiveScene { get; private set; }
@@ -75,9 +79,13 @@ public sealed class SceneManager
     }
 
     /// <summary>Starts preparing a scene in the background; it activates at the end of a frame once allowed.</summary>
-    public SceneLoad LoadAsync(string name)
+    public SceneLoad LoadAsync(string name) => LoadAsync(RequireIndex(name));
+
+    public SceneLoad LoadAsync(int buildIndex)
     {
-        var index = RequireIndex(name);
+        if (buildIndex < 0 || buildIndex >= _build.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene has build index {buildIndex}.");
+        var index = buildIndex;
         var load = new SceneLoad(_build[index], index);
         var prepare = load.Definition.Prepare;
         if (prepare == null)
@@ -104,6 +112,7 @@ public sealed class SceneManager
     {
         if (root.Parent != null) root.SetParent(null);
         if (root.Scene == _kept) return;
+        _engine.MarkOrderDirty();
         root.Scene.RemoveRoot(root);
         root.MoveToScene(_kept);
         _kept.AddRoot(root);
@@ -155,12 +164,19 @@ public sealed class SceneManager
     /// <summary>End of frame: finishes background preparation and swaps in a scene that is due.</summary>
     internal void EndOfFrame()
     {
-        for (var i = 0; i < _loads.Count; i++)
+        for (var i = _loads.Count - 1; i >= 0; i--)
         {
             var load = _loads[i];
             if (!load.Ready && load.Work is { IsCompleted: true } work)
             {
-                if (work.IsFaulted) throw new InvalidOperationException($"Preparing scene '{load.Definition.Name}' failed.", work.Exception?.InnerException);
+                if (!work.IsCompletedSuccessfully)
+                {
+                    // A failed preparation is reported and dropped; the current scene plays on.
+                    load.Error = work.Exception?.InnerException ?? new OperationCanceledException();
+                    _loads.RemoveAt(i);
+                    _engine.ReportError($"preparing scene '{load.Definition.Name}'", load.Error);
+                    continue;
+                }
                 load.Result = work.GetAwaiter().GetResult();
                 load.Report(1f);
                 load.Ready = true;
@@ -170,8 +186,9 @@ public sealed class SceneManager
         _pending = null;
         if (due == null)
         {
-            foreach (var load in _loads)
+            for (var i = 0; i < _loads.Count; i++)
             {
+                var load = _loads[i];
                 if (load.Ready && load.AllowSceneActivation)
                 {
                     due = load;
@@ -192,11 +209,18 @@ public sealed class SceneManager
         // Loads started from the old scene that nobody let through are dropped with it.
         _loads.Clear();
 
-        var scene = new Scene(load.Definition.Name, load.BuildIndex);
+        var scene = new Scene(load.Definition.Name, load.BuildIndex) { Engine = _engine };
         ActiveScene = scene;
         var result = load.Result;
         if (!load.Ready && load.Definition.Prepare != null) result = load.Definition.Prepare(_ => { });
-        load.Definition.Build(scene, result);
+        try
+        {
+            load.Definition.Build(scene, result);
+        }
+        catch (Exception ex)
+        {
+            throw new InvalidOperationException($"Building scene '{load.Definition.Name}' failed: {ex.Message}", ex);
+        }
         _engine.Clock.SceneStartGameTime = _engine.Clock.GameTime;
         scene.IsLoaded = true;
         foreach (var root in scene.RootList.ToArray()) _engine.Lifecycle.RefreshActivation(root);

@@ -66,21 +66,36 @@ public sealed class SceneObject
 
     public SceneObject? FindChild(string name)
     {
-        foreach (var c in _children)
-            if (c.Name == name) return c;
+        for (var i = 0; i < _children.Count; i++)
+            if (_children[i].Name == name) return _children[i];
         return null;
     }
 
     /// <summary>A descendant by a slash-separated path of names ("Panel/Ok").</summary>
     public SceneObject? Find(string path)
     {
+        // Walks the path without cutting it into strings: clips look their targets up every frame.
         var node = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            node = node.FindChild(part);
-            if (node == null) return null;
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            SceneObject? next = null;
+            var children = node._children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (part.SequenceEqual(children[i].Name.AsSpan()))
+                {
+                    next = children[i];
+                    break;
+                }
+            }
+            if (next == null) return null;
+            if (slash < 0) return next;
+            node = next;
+            rest = rest[(slash + 1)..];
         }
-        return node;
     }
 
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
@@ -122,6 +137,7 @@ public sealed class SceneObject
         }
 
         Transform.ForceStale();
+        Engine.MarkOrderDirty();
         if (keepWorldPose)
         {
             Transform.Position = worldPos;
@@ -164,8 +180,8 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t) return t;
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) return t;
         return null;
     }
 

@@ -119,6 +119,7 @@ public sealed class Transform
     /// <summary>Rotates about an axis through a world point; position and orientation turn together.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
+        if (axis.LengthSquared() < 1e-12f) return;
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Maths.Deg2Rad);
         Position = point + Vector3.Transform(Position - point, q);
         Rotation = q * Rotation;

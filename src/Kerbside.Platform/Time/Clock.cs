@@ -18,7 +18,7 @@ public sealed class Clock
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0 ? 0 : value;
+        set => _timeScale = value > 0 ? value : 0; // negative and NaN both pause
     }
 
     /// <summary>Game time since the host started.</summary>

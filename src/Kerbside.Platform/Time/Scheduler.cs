@@ -86,7 +86,19 @@ public sealed class Scheduler
         {
             var seq = _running[i];
             if (!seq.IsRunning) continue;
-            if (IsDone(seq)) Advance(seq);
+            bool done;
+            try
+            {
+                done = IsDone(seq);
+            }
+            catch (Exception ex)
+            {
+                // A wait condition that throws ends its sequence, like a fault in a step.
+                seq.IsRunning = false;
+                _engine.ReportError($"wait of {seq.Owner.GetType().Name} on '{seq.Owner.SceneObject.Path}'", ex);
+                continue;
+            }
+            if (done) Advance(seq);
         }
         _running.RemoveAll(static s => !s.IsRunning);
 
@@ -99,6 +111,18 @@ public sealed class Scheduler
         }
         if (_dueBuffer.Count == 0) return;
         _calls.RemoveAll(c => _dueBuffer.Contains(c));
+        // Calls that fall due in one frame run in the order of their due times, ties in scheduling order.
+        for (var i = 1; i < _dueBuffer.Count; i++)
+        {
+            var item = _dueBuffer[i];
+            var j = i - 1;
+            while (j >= 0 && _dueBuffer[j].Due > item.Due)
+            {
+                _dueBuffer[j + 1] = _dueBuffer[j];
+                j--;
+            }
+            _dueBuffer[j + 1] = item;
+        }
         foreach (var c in _dueBuffer)
         {
             if (c.Owner.SceneObject.IsDestroyed) continue;

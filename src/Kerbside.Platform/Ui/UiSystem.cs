@@ -9,6 +9,8 @@ public sealed class UiSystem
     private readonly List<(Component Widget, UiRect Rect, Canvas Canvas)> _hits = new();
     private readonly List<SceneObject> _roots = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Button> _nav = new();
+    private static readonly Comparison<Canvas> BySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
     private Button? _pressedButton;
     private HoldButton? _pointerHold;
     private Slider? _dragSlider;
@@ -106,7 +108,8 @@ public sealed class UiSystem
 
     private void Navigate(InputState input)
     {
-        var nav = new List<Button>();
+        var nav = _nav;
+        nav.Clear();
         foreach (var (w, _, c) in _hits)
             if (w is Button b && b.Interactable && c.KeyboardNavigation) nav.Add(b);
         if (Selected != null && !nav.Contains(Selected))
@@ -159,10 +162,30 @@ public sealed class UiSystem
         _roots.Clear();
         _canvases.Clear();
         _engine.Scenes.CollectRoots(_roots);
-        foreach (var r in _roots) FindCanvases(r);
-        _canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (var c in _canvases)
-            foreach (var child in c.SceneObject.Children) Collect(child, c, new UiRect(0, 0, CanvasSize.X, CanvasSize.Y));
+        for (var i = 0; i < _roots.Count; i++) FindCanvases(_roots[i]);
+        // Stable, so canvases of one sort order keep scene order.
+        if (_canvases.Count > 1) InsertionSort(_canvases);
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var children = c.SceneObject.ChildList;
+            for (var k = 0; k < children.Count; k++) Collect(children[k], c, new UiRect(0, 0, CanvasSize.X, CanvasSize.Y));
+        }
+    }
+
+    private static void InsertionSort(List<Canvas> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && BySortOrder(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     private void FindCanvases(SceneObject o)
@@ -174,7 +197,8 @@ public sealed class UiSystem
             _canvases.Add(canvas);
             return;
         }
-        foreach (var c in o.Children) FindCanvases(c);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) FindCanvases(children[i]);
     }
 
     private void Collect(SceneObject o, Canvas canvas, UiRect parent)
@@ -182,12 +206,15 @@ public sealed class UiSystem
         if (!o.ActiveInHierarchy) return;
         var rt = o.GetComponent<RectTransform>();
         var rect = rt?.Resolve(parent) ?? parent;
-        foreach (var comp in o.Components)
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var comp = comps[i];
             if (!comp.Enabled) continue;
             if (comp is Button or HoldButton or Slider or Image) _hits.Add((comp, rect, canvas));
         }
-        foreach (var c in o.Children) Collect(c, canvas, rect);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], canvas, rect);
     }
 
     private Component? TopmostAt(Vector2 p)

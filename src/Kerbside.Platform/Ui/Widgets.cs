@@ -20,8 +20,11 @@ public sealed class Canvas : Component
     /// <summary>Canvas size in its own units for a window size.</summary>
     public static Vector2 SizeFor(float screenWidth, float screenHeight)
     {
-        var scale = ScaleFor(screenWidth, screenHeight);
-        return new Vector2(screenWidth / scale, screenHeight / scale);
+        if (screenWidth <= 0 || screenHeight <= 0) return new Vector2(ReferenceWidth, ReferenceHeight);
+        // The side that fits is exactly the reference; only the other one grows.
+        return screenWidth * ReferenceHeight >= screenHeight * ReferenceWidth
+            ? new Vector2(ReferenceHeight * screenWidth / screenHeight, ReferenceHeight)
+            : new Vector2(ReferenceWidth, ReferenceWidth * screenHeight / screenWidth);
     }
 
     /// <summary>Window pixels per canvas unit.</summary>

@@ -1,17 +1,94 @@
+using System.Numerics;
+
 namespace Kerbside.Platform.Vehicles;
 
 /// <summary>
 /// The on-screen driving overlay: pedals and steering in one of three modes, and the dashboard. Hidden (inactive),
 /// it drives nothing. Game code hooks its dashboard presses and its held controls.
 /// </summary>
-public sealed class DrivingControls : Behaviour
+public sealed partial class DrivingControls : Behaviour
 {
     public HoldButton? Gas;
     public HoldButton? Brake;
     public HoldButton? SteerLeft;
     public HoldButton? SteerRight;
+    public HoldButton? HandbrakeButton;
+
+    /// <summary>The steering wheel of the wheel mode: held and turned with the pointer.</summary>
+    public HoldButton? Wheel;
+
+    /// <summary>Per-mode widget groups, shown only in their mode.</summary>
+    public SceneObject? ButtonsGroup;
+    public SceneObject? WheelGroup;
+    public SceneObject? TiltGroup;
+
+    /// <summary>Dashboard buttons by kind; presses run the package's action, then <see cref="DashboardPressed"/>.</summary>
+    public Dictionary<DashboardButtonKind, Button> DashboardButtons = new();
+
+    /// <summary>Faces of the dashboard buttons, for pictures from content.</summary>
+    public Dictionary<DashboardButtonKind, Image> DashboardIcons = new();
+
+    /// <summary>Faces of the hold controls (same order as <see cref="HoldControls"/>), for pictures from content.</summary>
+    public Image? GasImage;
+    public Image? BrakeImage;
+    public Image? SteerLeftImage;
+    public Image? SteerRightImage;
+    public Image? HandbrakeImage;
+    public Image? WheelImage;
+
+    /// <summary>Keys that press each dashboard button while the overlay is shown.</summary>
+    public Dictionary<DashboardButtonKind, (Key Key, GamepadButton? Pad)> DashboardKeys = new()
+    {
+        [DashboardButtonKind.Engine] = (Key.E, GamepadButton.Start),
+        [DashboardButtonKind.Headlights] = (Key.L, GamepadButton.DpadUp),
+        [DashboardButtonKind.LeftIndicator] = (Key.Z, GamepadButton.LeftBumper),
+        [DashboardButtonKind.RightIndicator] = (Key.X, GamepadButton.RightBumper),
+        [DashboardButtonKind.Hazard] = (Key.K, GamepadButton.DpadDown),
+        [DashboardButtonKind.Horn] = (Key.H, GamepadButton.LeftStick),
+        [DashboardButtonKind.CameraChange] = (Key.C, GamepadButton.North),
+    };
+
+    /// <summary>The dashboard row and the speedometer, for scenes that place them elsewhere.</summary>
+    public SceneObject? DashboardRoot;
+    public SceneObject? SpeedometerRoot;
+
+    /// <summary>Speedometer: the needle turns over this range of km/h.</summary>
+    public float SpeedometerMaxKmh = 120f;
+    public Text? SpeedText;
+    public Text? GearText;
+    public Image? SpeedArc;
+    public List<RectTransform> NeedleDots = new();
+    public Vector2 NeedleCentre;
+    public float NeedleLength = 90f;
+
+    /// <summary>The wheel's turn in degrees at full lock, its current angle and how fast it springs back.</summary>
+    public float WheelMaxAngle = 180f;
+    public float WheelReturnSpeed = 360f;
+    public RectTransform? WheelMarker;
+    public float WheelMarkerRadius = 140f;
+
+    /// <summary>Tilt: pointer or stick deflection that gives full lock, and the dead band in the middle.</summary>
+    public float TiltFullAt = 0.8f;
+    public float TiltDeadZone = 0.06f;
+    public RectTransform? TiltMarker;
+    public float TiltMarkerRange = 190f;
+
+    private readonly Dictionary<HoldButton, (Vector2 Pos, Vector2 Size)> _homePlaces = new();
+    private readonly List<HoldButton> _holds = new();
+    private int _shownKmh = -1;
+    private string _shownGear = "";
+    private long _inputFrame = -1;
+    private float _wheelLastPointerAngle;
+    private bool _wheelWasHeld;
+    private float _tilt;
 
     public ControlMode Mode { get; private set; } = ControlMode.Buttons;
+
+    /// <summary>The wheel's turn in degrees (positive: right).</summary>
+    public float WheelAngle { get; private set; }
+
+    /// <summary>The tilt reading -1..1.</summary>
+    public float Tilt => _tilt;
 
     /// <summary>Raised after the package's own action for a dashboard button.</summary>
     public event Action<DashboardButtonKind>? DashboardPressed;
@@ -24,6 +101,7 @@ public sealed class DrivingControls : Behaviour
     {
         if (code is < 1 or > 3) return false;
         Mode = (ControlMode)code;
+        ApplyMode();
         return true;
     }
 
@@ -35,6 +113,8 @@ public sealed class DrivingControls : Behaviour
             if (Brake != null) yield return Brake;
             if (SteerLeft != null) yield return SteerLeft;
             if (SteerRight != null) yield return SteerRight;
+            if (HandbrakeButton != null) yield return HandbrakeButton;
+            if (Wheel != null) yield return Wheel;
         }
     }
 
@@ -63,6 +143,9 @@ public sealed class DrivingControls : Behaviour
             case DashboardButtonKind.Hazard when car != null:
                 car.Hazard = !car.Hazard;
                 break;
+            case DashboardButtonKind.Horn when car != null:
+                car.Honk();
+                break;
             case DashboardButtonKind.CameraChange:
                 Engine.Vehicles().Camera?.NextMode();
                 break;
@@ -70,11 +153,227 @@ public sealed class DrivingControls : Behaviour
         DashboardPressed?.Invoke(kind);
     }
 
-    protected internal override void OnEnabled() => Engine.Vehicles().Controls = this;
+    // Operations the dashboard buttons are bound to (scenes and tests can press them by name).
+    public void EngineButton() => PressDashboard(DashboardButtonKind.Engine);
+    public void HeadlightsButton() => PressDashboard(DashboardButtonKind.Headlights);
+    public void LeftIndicatorButton() => PressDashboard(DashboardButtonKind.LeftIndicator);
+    public void RightIndicatorButton() => PressDashboard(DashboardButtonKind.RightIndicator);
+    public void HazardButton() => PressDashboard(DashboardButtonKind.Hazard);
+    public void HornButton() => PressDashboard(DashboardButtonKind.Horn);
+    public void CameraButton() => PressDashboard(DashboardButtonKind.CameraChange);
+
+    /// <summary>This step's driving inputs: throttle -1..1 (negative brakes), steering -1..1, handbrake.</summary>
+    public void ReadDriving(out float throttle, out float steer, out bool handbrake)
+    {
+        throttle = 0;
+        steer = 0;
+        handbrake = false;
+        if (!IsLive) return;
+        UpdateFrameInput();
+        throttle = Amount(Gas) - Amount(Brake);
+        var buttons = Amount(SteerRight) - Amount(SteerLeft);
+        steer = buttons != 0 ? buttons : Mode switch
+        {
+            ControlMode.SteeringWheel => Math.Clamp(WheelAngle / WheelMaxAngle, -1f, 1f),
+            ControlMode.Tilt => _tilt,
+            _ => 0f,
+        };
+        handbrake = HandbrakeButton?.IsPressed == true;
+    }
+
+    /// <summary>The hold controls in a reused list (the frame loop allocates nothing).</summary>
+    private List<HoldButton> Holds()
+    {
+        _holds.Clear();
+        if (Gas != null) _holds.Add(Gas);
+        if (Brake != null) _holds.Add(Brake);
+        if (SteerLeft != null) _holds.Add(SteerLeft);
+        if (SteerRight != null) _holds.Add(SteerRight);
+        if (HandbrakeButton != null) _holds.Add(HandbrakeButton);
+        if (Wheel != null) _holds.Add(Wheel);
+        return _holds;
+    }
+
+    private static float Amount(HoldButton? h) => h != null && h.IsPressed ? MathF.Max(h.Amount, h.Forced || h.PressedByPointer ? 1f : 0f) : 0f;
+
+    protected internal override void OnCreated() => Engine.Vehicles().Controls ??= this;
+
+    protected internal override void OnEnabled()
+    {
+        Engine.Vehicles().Controls = this;
+        ApplyMode();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (Engine.Vehicles().Controls == this) Engine.Vehicles().Controls = null;
+    }
 
     protected internal override void OnFrame()
     {
-        foreach (var h in HoldControls)
-            if (h.IsPressed) ControlHeld?.Invoke(h);
+        UpdateFrameInput();
+        foreach (var (kind, (key, pad)) in DashboardKeys)
+        {
+            if (!Input.WasPressed(key) && !(pad is { } p && Input.WasPressed(p))) continue;
+            if (DashboardButtons.TryGetValue(kind, out var b)) b.Click();
+            else PressDashboard(kind);
+        }
+        // Holding the horn key keeps it sounding.
+        if (Input.IsDown(Key.H) && Engine.Vehicles().ActivePlayer is { } car && car.Horn) car.Honk();
+
+        var holds = Holds();
+        for (var i = 0; i < holds.Count; i++)
+            if (holds[i].IsPressed) ControlHeld?.Invoke(holds[i]);
+
+        UpdateLooks();
+    }
+
+    /// <summary>Pointer work for the wheel and tilt, once per frame whoever asks first.</summary>
+    private void UpdateFrameInput()
+    {
+        if (_inputFrame == Time.FrameCount) return;
+        var dt = Time.DeltaTime;
+        _inputFrame = Time.FrameCount;
+        var pointer = Engine.Ui.ToCanvas(Input.PointerPosition, Input.ScreenWidth, Input.ScreenHeight);
+
+        // Wheel: follow the pointer's angle around the wheel's centre while held, spring back when let go.
+        var wheelHeld = Mode == ControlMode.SteeringWheel && Wheel != null && Wheel.IsPressed;
+        if (wheelHeld && Wheel!.PressedByPointer)
+        {
+            var centre = Engine.Ui.RectOf(Wheel.SceneObject).Center;
+            var d = pointer - centre;
+            var angle = MathF.Atan2(d.X, -d.Y) * Maths.Rad2Deg;
+            if (_wheelWasHeld && d.LengthSquared() > 100f)
+            {
+                var delta = angle - _wheelLastPointerAngle;
+                if (delta > 180) delta -= 360;
+                if (delta < -180) delta += 360;
+                WheelAngle = Math.Clamp(WheelAngle + delta, -WheelMaxAngle, WheelMaxAngle);
+            }
+            _wheelLastPointerAngle = angle;
+            _wheelWasHeld = true;
+        }
+        else
+        {
+            _wheelWasHeld = false;
+            if (!wheelHeld) WheelAngle = Maths.MoveTowards(WheelAngle, 0, WheelReturnSpeed * MathF.Max(dt, 0));
+        }
+
+        // Tilt: the gamepad stick when it is pushed, else the pointer's place across the window.
+        if (Mode == ControlMode.Tilt)
+        {
+            var raw = 0f;
+            var stick = Input.GamepadConnected ? Input.Axis(GamepadAxis.LeftX) : 0f;
+            if (MathF.Abs(stick) > TiltDeadZone) raw = stick;
+            else if (!PointerOnControl())
+                raw = Input.ScreenWidth > 0 ? Input.PointerPosition.X / Input.ScreenWidth * 2f - 1f : 0f;
+            else raw = _tilt * TiltFullAt;
+            var mag = MathF.Max(0, MathF.Abs(raw) - TiltDeadZone) / MathF.Max(1e-3f, TiltFullAt - TiltDeadZone);
+            _tilt = Math.Clamp(MathF.CopySign(mag, raw), -1f, 1f);
+        }
+        else
+        {
+            _tilt = 0;
+        }
+    }
+
+    /// <summary>A pointer pressing a pedal or button is not tilting the device.</summary>
+    private bool PointerOnControl()
+    {
+        if (!Input.PointerDown) return false;
+        var holds = Holds();
+        for (var i = 0; i < holds.Count; i++)
+            if (holds[i].PressedByPointer) return true;
+        return Engine.Ui.Hovered is Button;
+    }
+
+    /// <summary>Shows the widgets of the current mode. Steer buttons outside their mode stay live for the keys, off screen.</summary>
+    private void ApplyMode()
+    {
+        ButtonsGroup?.SetActive(Mode == ControlMode.Buttons);
+        WheelGroup?.SetActive(Mode == ControlMode.SteeringWheel);
+        TiltGroup?.SetActive(Mode == ControlMode.Tilt);
+        PlaceSteerButton(SteerLeft, Mode == ControlMode.Buttons);
+        PlaceSteerButton(SteerRight, Mode == ControlMode.Buttons);
+        if (Mode != ControlMode.SteeringWheel) WheelAngle = 0;
+    }
+
+    private void PlaceSteerButton(HoldButton? h, bool shown)
+    {
+        if (h == null) return;
+        var rt = h.SceneObject.GetComponent<RectTransform>();
+        if (rt == null) return;
+        if (!_homePlaces.ContainsKey(h))
+        {
+            _homePlaces[h] = (rt.AnchoredPosition, rt.SizeDelta);
+        }
+        var (pos, size) = _homePlaces[h];
+        rt.AnchoredPosition = shown ? pos : new Vector2(-100_000, -100_000);
+        rt.SizeDelta = shown ? size : Vector2.Zero;
+        foreach (var c in h.SceneObject.Components)
+            if (c is Image or Text) c.Enabled = shown;
+    }
+
+    private static readonly string[] GearNames = ["D1", "D2", "D3", "D4", "D5", "D6", "D7", "D8"];
+
+    private static readonly Rgba Pressed = new(1f, 1f, 1f, 0.95f);
+
+    private void UpdateLooks()
+    {
+        Shade(Gas, GasImage, new Rgba(0.2f, 0.7f, 0.3f, 0.85f));
+        Shade(Brake, BrakeImage, new Rgba(0.8f, 0.22f, 0.2f, 0.85f));
+        Shade(SteerLeft, SteerLeftImage, new Rgba(0.15f, 0.4f, 0.85f, 0.8f));
+        Shade(SteerRight, SteerRightImage, new Rgba(0.15f, 0.4f, 0.85f, 0.8f));
+        Shade(HandbrakeButton, HandbrakeImage, new Rgba(0.55f, 0.2f, 0.6f, 0.85f));
+
+        var car = Engine.Vehicles().ActivePlayer;
+        var kmh = car != null ? MathF.Abs(car.SpeedKmh) : 0f;
+        var shown = (int)MathF.Round(kmh);
+        if (SpeedText != null && (shown != _shownKmh || SpeedText.Value.Length == 0))
+        {
+            _shownKmh = shown;
+            SpeedText.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var gear = car == null || !car.EngineRunning ? (car?.IsStarting == true ? "..." : "OFF") : car.Gear < 0 ? "R" : GearNames[Math.Clamp(car.Gear, 1, GearNames.Length) - 1];
+        if (GearText != null && !ReferenceEquals(gear, _shownGear))
+        {
+            _shownGear = gear;
+            GearText.Value = gear;
+        }
+        var f = Math.Clamp(kmh / SpeedometerMaxKmh, 0f, 1f);
+        if (SpeedArc != null) SpeedArc.FillAmount = f * 0.75f;
+        var a = (-135f + 270f * f) * Maths.Deg2Rad;
+        var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        for (var i = 0; i < NeedleDots.Count; i++)
+            NeedleDots[i].AnchoredPosition = NeedleCentre + dir * (NeedleLength * (i + 1) / NeedleDots.Count);
+
+        if (WheelMarker != null)
+        {
+            var w = WheelAngle * Maths.Deg2Rad;
+            WheelMarker.AnchoredPosition = new Vector2(MathF.Sin(w), -MathF.Cos(w)) * WheelMarkerRadius;
+        }
+        if (TiltMarker != null) TiltMarker.AnchoredPosition = new Vector2(_tilt * TiltMarkerRange, 0);
+
+        if (car != null)
+        {
+            Lit(DashboardButtonKind.Engine, car.EngineRunning ? new Rgba(0.2f, 0.75f, 0.3f) : car.IsStarting ? new Rgba(0.9f, 0.7f, 0.1f) : new Rgba(0.35f, 0.35f, 0.4f));
+            Lit(DashboardButtonKind.Headlights, car.HighBeam ? new Rgba(0.3f, 0.5f, 1f) : car.LowBeam ? new Rgba(1f, 0.7f, 0.15f) : new Rgba(0.35f, 0.35f, 0.4f));
+            Lit(DashboardButtonKind.LeftIndicator, car.LeftLampLit ? new Rgba(1f, 0.62f, 0.05f) : new Rgba(0.35f, 0.35f, 0.4f));
+            Lit(DashboardButtonKind.RightIndicator, car.RightLampLit ? new Rgba(1f, 0.62f, 0.05f) : new Rgba(0.35f, 0.35f, 0.4f));
+            Lit(DashboardButtonKind.Hazard, car.Hazard && car.BlinkPhaseOn ? new Rgba(1f, 0.3f, 0.1f) : new Rgba(0.35f, 0.35f, 0.4f));
+            Lit(DashboardButtonKind.Horn, car.Horn ? new Rgba(0.9f, 0.9f, 0.3f) : new Rgba(0.35f, 0.35f, 0.4f));
+        }
+    }
+
+    private void Lit(DashboardButtonKind kind, Rgba color)
+    {
+        // Content pictures keep their own colours.
+        if (DashboardIcons.TryGetValue(kind, out var img) && img.Picture == null) img.Color = color;
+    }
+
+    private static void Shade(HoldButton? h, Image? img, Rgba normal)
+    {
+        if (h == null || img == null || img.Picture != null) return;
+        img.Color = h.IsPressed ? Rgba.Lerp(normal, Pressed, 0.45f) : normal;
     }
 }

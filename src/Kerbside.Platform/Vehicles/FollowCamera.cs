@@ -9,23 +9,122 @@ public sealed class FollowCamera : Behaviour
     public float Distance = 14f;
     public float Height = 5f;
 
+    /// <summary>The driver's seat: the cockpit view sits here and looks where it looks.</summary>
+    public Transform? CockpitAnchor;
+
+    /// <summary>Seat offset in the target's frame, used when there is no anchor.</summary>
+    public Vector3 CockpitOffset = new(-0.7f, 2.3f, -5.3f);
+
+    /// <summary>Height of the top view above the target.</summary>
+    public float TopHeight = 30f;
+
+    /// <summary>How quickly the chase position and heading catch up (per second); higher is stiffer.</summary>
+    public float PositionDamping = 6f;
+    public float HeadingDamping = 4f;
+
+    /// <summary>Point on the target the chase looks at, above its origin.</summary>
+    public float LookHeight = 1.8f;
+
+    /// <summary>Pull the view in front of walls between it and the target.</summary>
+    public bool AvoidWalls = true;
+
+    private bool _placed;
+    private Vector3 _smoothTarget;
+    private float _heading;
+    private float _pull = 1f;
+
     public CameraMode Mode { get; set; } = CameraMode.ThirdPerson;
 
-    public void NextMode() => Mode = Mode switch
+    public void NextMode()
     {
-        CameraMode.ThirdPerson => CameraMode.Cockpit,
-        CameraMode.Cockpit => CameraMode.Top,
-        _ => CameraMode.ThirdPerson,
-    };
+        Mode = Mode switch
+        {
+            CameraMode.ThirdPerson => CameraMode.Cockpit,
+            CameraMode.Cockpit => CameraMode.Top,
+            _ => CameraMode.ThirdPerson,
+        };
+        _placed = false;
+    }
 
-    protected internal override void OnEnabled() => Engine.Vehicles().Camera = this;
+    /// <summary>Places the camera at once (after a teleport of the target), with no chase.</summary>
+    public void Snap() => _placed = false;
+
+    protected internal override void OnEnabled()
+    {
+        Engine.Vehicles().Camera = this;
+        _placed = false;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (Engine.Vehicles().Camera == this) Engine.Vehicles().Camera = null;
+    }
+
+    private static float HeadingOf(Vector3 forward) => MathF.Atan2(-forward.X, -forward.Z);
+
+    private static Vector3 Ahead(float heading) => new(-MathF.Sin(heading), 0, -MathF.Cos(heading));
 
     protected internal override void OnLateFrame()
     {
         var target = Target ?? Engine.Vehicles().ActivePlayer?.Transform;
         if (target == null) return;
-        var back = -target.Forward;
-        Transform.Position = target.Position + back * Distance + Vector3.UnitY * Height;
-        Transform.LookAt(target.Position + Vector3.UnitY * 1.5f);
+        // The bus's blended pose first, so camera and bus move together.
+        target.SceneObject.GetComponentInParent<CarController>()?.ApplyDisplayPose();
+        var dt = Time.DeltaTime;
+        var pos = target.Position;
+        var fwd = target.Forward;
+        var heading = HeadingOf(new Vector3(fwd.X, 0, fwd.Z));
+        if (!_placed || Vector3.DistanceSquared(pos, _smoothTarget) > 60f * 60f)
+        {
+            _smoothTarget = pos;
+            _heading = heading;
+            _pull = 1f;
+            _placed = true;
+        }
+        else
+        {
+            // Exponential chase: the same smoothing at any frame rate.
+            _smoothTarget = Vector3.Lerp(_smoothTarget, pos, 1f - MathF.Exp(-PositionDamping * dt));
+            var dh = heading - _heading;
+            dh = MathF.IEEERemainder(dh, 2 * MathF.PI);
+            _heading += dh * (1f - MathF.Exp(-HeadingDamping * dt));
+        }
+
+        switch (Mode)
+        {
+            case CameraMode.Cockpit:
+                if (CockpitAnchor != null)
+                    Transform.SetPositionAndRotation(CockpitAnchor.Position, CockpitAnchor.Rotation);
+                else
+                    Transform.SetPositionAndRotation(target.TransformPoint(CockpitOffset), target.Rotation);
+                break;
+            case CameraMode.Top:
+            {
+                var ahead = Ahead(_heading);
+                Transform.Position = _smoothTarget - ahead * 6f + Vector3.UnitY * TopHeight;
+                Transform.Rotation = Maths.LookRotation(_smoothTarget + ahead * 4f - Transform.Position, ahead);
+                break;
+            }
+            default:
+            {
+                var ahead = Ahead(_heading);
+                var look = _smoothTarget + Vector3.UnitY * LookHeight;
+                var want = _smoothTarget - ahead * Distance + Vector3.UnitY * Height;
+                var pull = 1f;
+                if (AvoidWalls)
+                {
+                    var to = want - look;
+                    var len = to.Length();
+                    var ignore = Engine.Vehicles().ActivePlayer?.Body;
+                    if (len > 0.1f && Physics.Raycast(look, to, len, out var hit, ignore))
+                        pull = Math.Clamp((hit.Distance - 0.4f) / len, 0.15f, 1f);
+                }
+                // Pull in at once in front of a wall, ease back out behind it.
+                _pull = pull < _pull ? pull : _pull + (pull - _pull) * (1f - MathF.Exp(-2f * dt));
+                Transform.Position = look + (want - look) * _pull;
+                Transform.LookAt(look);
+                break;
+            }
+        }
     }
 }

@@ -1,0 +1,21 @@
+using Kerbside.Content.Scenes;
+using Kerbside.Platform;
+
+namespace Kerbside.Content;
+
+/// <summary>The one place where the program learns the game's scenes, in build order.</summary>
+public static class GameScenes
+{
+    public static void Register(Engine engine)
+    {
+        // The build order the game relies on: the first scene's ad manager moves on to index 1.
+        engine.Scenes.Register(BootScene.Definition);
+        engine.Scenes.Register(MainMenuScene.Definition);
+        engine.Scenes.Register(GamePlayScene.Definition);
+
+        // Tools for looking at the world and the renderer; no game scene loads them.
+        engine.Scenes.Register(FreeDriveScene.Definition(engine));
+        engine.Scenes.Register(DriveTestScene.Definition);
+        TestScene.Register(engine);
+    }
+}

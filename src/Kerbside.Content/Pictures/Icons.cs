@@ -1,0 +1,178 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Kerbside.Platform;
+
+namespace Kerbside.Content.Pictures;
+
+/// <summary>
+/// The game's icons, painted in code in white on transparent so a widget's colour tints them. Each is painted
+/// once, on first use, and cached.
+/// </summary>
+public static class Icons
+{
+    public const int Size = 128;
+
+    private static readonly ConcurrentDictionary<string, Picture> Cache = new();
+    private static readonly Rgba W = Rgba.White;
+
+    public static Picture Engine => Get("Engine", PaintEngine);
+    public static Picture Door => Get("Door", PaintDoor);
+    public static Picture Lights => Get("Lights", PaintLights);
+    public static Picture Hazard => Get("Hazard", PaintHazard);
+    public static Picture Music => Get("Music", PaintMusic);
+    public static Picture ArrowLeft => Get("ArrowLeft", p => PaintArrow(p, MathF.PI));
+    public static Picture ArrowRight => Get("ArrowRight", p => PaintArrow(p, 0));
+    public static Picture ArrowUp => Get("ArrowUp", p => PaintArrow(p, -MathF.PI / 2));
+    public static Picture ArrowDown => Get("ArrowDown", p => PaintArrow(p, MathF.PI / 2));
+    public static Picture Settings => Get("Settings", PaintSettings);
+    public static Picture Coin => Get("Coin", PaintCoin);
+    public static Picture Pause => Get("Pause", PaintPause);
+    public static Picture SteeringWheel => Get("SteeringWheel", PaintWheel);
+    public static Picture Pedal => Get("Pedal", PaintPedal);
+    public static Picture Brake => Get("Brake", PaintBrake);
+
+    /// <summary>A white disc (round buttons, dots).</summary>
+    public static Picture Disc => Get("Disc", p => p.FillCircle(new Vector2(64, 64), 62, W));
+
+    /// <summary>Every icon by name, for pickers and tests.</summary>
+    public static IReadOnlyList<Picture> All =>
+        [Engine, Door, Lights, Hazard, Music, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Settings, Coin, Pause, SteeringWheel, Pedal, Brake, Disc];
+
+    private static Picture Get(string name, Action<Painter> paint) =>
+        Cache.GetOrAdd(name, n =>
+        {
+            var p = new Painter(Size, Size);
+            paint(p);
+            return p.ToPicture(n);
+        });
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    private static void PaintEngine(Painter p)
+    {
+        // An engine block: body, head, intake on top, exhaust at the side.
+        p.FillRoundedRect(28, 44, 68, 52, 6, W);
+        p.FillRoundedRect(40, 30, 44, 12, 3, W);
+        p.FillRoundedRect(56, 18, 12, 14, 2, W);
+        p.FillRoundedRect(96, 56, 16, 10, 2, W);
+        p.FillRoundedRect(104, 46, 8, 36, 2, W);
+        p.FillRoundedRect(14, 58, 14, 18, 2, W);
+        p.FillRoundedRect(40, 96, 16, 10, 2, W);
+        p.FillRoundedRect(72, 96, 16, 10, 2, W);
+    }
+
+    private static void PaintDoor(Painter p)
+    {
+        // A bus door: two leaves with windows, and an arrow showing it opens.
+        p.StrokeRoundedRect(22, 12, 84, 104, 8, 6, W);
+        p.FillRoundedRect(30, 20, 32, 88, 3, W);
+        p.FillRoundedRect(66, 20, 32, 88, 3, W);
+        p.Erasing = true;
+        p.FillRoundedRect(37, 28, 18, 36, 3, W);
+        p.FillRoundedRect(73, 28, 18, 36, 3, W);
+        p.Erasing = false;
+    }
+
+    private static void PaintLights(Painter p)
+    {
+        // A headlamp with beams.
+        p.FillPolygon([V(50, 26), V(70, 26), V(70, 102), V(50, 102)], W);
+        p.FillCircle(V(52, 64), 38, W);
+        p.Erasing = true;
+        p.FillRoundedRect(8, 20, 42, 88, 0, W);
+        p.Erasing = false;
+        p.FillCircle(V(50, 64), 8, W);
+        for (var i = 0; i < 5; i++)
+        {
+            var y = 34 + i * 15;
+            p.Line(V(80, y), V(116, y), 8, W);
+        }
+    }
+
+    private static void PaintHazard(Painter p)
+    {
+        p.FillPolygon([V(64, 10), V(122, 112), V(6, 112)], W);
+        p.FillPolygon([V(64, 40), V(96, 96), V(32, 96)], new Rgba(0.85f, 0.15f, 0.1f));
+        p.FillPolygon([V(64, 56), V(84, 90), V(44, 90)], W);
+    }
+
+    private static void PaintMusic(Painter p)
+    {
+        // Two beamed notes.
+        p.FillCircle(V(38, 96), 16, W);
+        p.FillCircle(V(92, 84), 16, W);
+        p.Line(V(52, 96), V(52, 28), 8, W);
+        p.Line(V(106, 84), V(106, 16), 8, W);
+        p.FillPolygon([V(48, 24), V(110, 12), V(110, 30), V(48, 42)], W);
+    }
+
+    private static void PaintArrow(Painter p, float angle)
+    {
+        var c = V(64, 64);
+        Vector2 R(float x, float y)
+        {
+            var cos = MathF.Cos(angle);
+            var sin = MathF.Sin(angle);
+            return c + new Vector2(x * cos - y * sin, x * sin + y * cos);
+        }
+        p.FillPolygon([R(50, 0), R(2, -44), R(2, -20), R(-50, -20), R(-50, 20), R(2, 20), R(2, 44)], W);
+    }
+
+    private static void PaintSettings(Painter p)
+    {
+        var c = V(64, 64);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = MathF.Tau * i / 8;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            p.Line(c + d * 30, c + d * 52, 18, W);
+        }
+        p.FillCircle(c, 40, W);
+        p.Erasing = true;
+        p.FillCircle(c, 16, W);
+        p.Erasing = false;
+    }
+
+    private static void PaintCoin(Painter p)
+    {
+        var gold = new Rgba(1f, 0.8f, 0.15f);
+        p.FillCircle(V(64, 64), 58, new Rgba(0.85f, 0.6f, 0.05f));
+        p.FillCircle(V(64, 64), 48, gold);
+        p.StrokeCircle(V(64, 64), 40, 4, new Rgba(1f, 0.93f, 0.55f));
+        p.FillRoundedRect(56, 36, 16, 56, 5, new Rgba(0.85f, 0.6f, 0.05f));
+    }
+
+    private static void PaintPause(Painter p)
+    {
+        p.FillRoundedRect(30, 22, 24, 84, 6, W);
+        p.FillRoundedRect(74, 22, 24, 84, 6, W);
+    }
+
+    private static void PaintWheel(Painter p)
+    {
+        var c = V(64, 64);
+        p.StrokeCircle(c, 50, 14, W);
+        p.FillCircle(c, 14, W);
+        p.Line(c, V(16, 56), 12, W);
+        p.Line(c, V(112, 56), 12, W);
+        p.Line(c, V(64, 112), 12, W);
+    }
+
+    private static void PaintPedal(Painter p)
+    {
+        p.FillRoundedRect(36, 10, 56, 108, 14, W);
+        p.Erasing = true;
+        for (var i = 0; i < 5; i++)
+            p.FillRoundedRect(46, 22 + i * 19, 36, 8, 4, W);
+        p.Erasing = false;
+    }
+
+    private static void PaintBrake(Painter p)
+    {
+        p.FillRoundedRect(14, 34, 100, 60, 14, W);
+        p.Erasing = true;
+        for (var i = 0; i < 4; i++)
+            p.FillRoundedRect(26 + i * 22, 44, 12, 40, 5, W);
+        p.Erasing = false;
+    }
+}

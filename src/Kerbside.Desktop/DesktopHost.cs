@@ -1,0 +1,286 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Kerbside.Desktop.Audio;
+using Kerbside.Desktop.Input;
+using Kerbside.Desktop.Rendering;
+using Kerbside.Desktop.Ui;
+using Kerbside.Platform;
+using Raylib_cs;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// The game in a window: raylib for the window, drawing, input and sound. The frame loop is the engine's; this
+/// host plugs in the devices and the renderer.
+/// </summary>
+public sealed class DesktopHost : GameHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly LaunchOptions _options;
+    private readonly string _dataDir;
+    private readonly string? _screenshotPath;
+    private readonly FrameStats _frameTimes = new();
+    private readonly FrameStats _workTimes = new();
+    private DeviceReader? _devices;
+    private SceneRenderer? _renderer;
+    private UiRenderer? _ui;
+    private Fonts? _fonts;
+    private RaylibAudioOutput? _audio;
+    private bool _focused = true;
+    private bool _saveF12Shot;
+    private bool _captureNow;
+    private int _frame;
+    private int _targetFps = -1;
+    private bool _msaa;
+    private int _appliedQuality = -1;
+    private string? _scratchDir;
+    private string? _startDir;
+
+    public DesktopHost(EngineOptions engineOptions, LaunchOptions options, string dataDirectory) : base(engineOptions)
+    {
+        _options = options;
+        _dataDir = dataDirectory;
+        _screenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
+    }
+
+    /// <summary>Where the font and other shipped files are.</summary>
+    public static string AssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <summary>Why no window can open here, or null when a display looks available.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); use --headless to run without a window";
+    }
+
+    /// <summary>Opens the window and runs frames until the game quits, the window closes or a stop is reached.</summary>
+    public int Run()
+    {
+        if (!OpenWindow()) return 1;
+        try
+        {
+            Loop();
+        }
+        finally
+        {
+            CloseWindow();
+        }
+        if (_options.Bench)
+        {
+            Engine.Log.Line(_frameTimes.Summary("Frame time"));
+            Engine.Log.Line(_workTimes.Summary("Update and draw"));
+        }
+        return 0;
+    }
+
+    private bool OpenWindow()
+    {
+        // raylib's own F12 screenshot writes into the working directory it saw at start: point that at a scratch
+        // directory we delete, and save our own screenshots into the data directory instead.
+        _startDir = Environment.CurrentDirectory;
+        _scratchDir = Path.Combine(Path.GetTempPath(), $"kerbside-{Environment.ProcessId}");
+        Directory.CreateDirectory(_scratchDir);
+        Environment.CurrentDirectory = _scratchDir;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        _msaa = true;
+        flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        var (w, h) = _options.Size ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(w, h, "Kerbside");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("kerbside: the window could not be opened (no usable display or OpenGL 3.3); use --headless to run without a window.");
+            RestoreDirectory();
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (GlNative.Renderer() is { } gl && GlNative.IsSoftware(gl))
+        {
+            // Multisampling costs a software renderer a large share of the frame: leave it off.
+            GlNative.SetMultisample(false);
+            _msaa = false;
+            Engine.Log.Line($"Software OpenGL ({gl}): anti-aliasing is off.");
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        _devices = new DeviceReader(Engine.Log);
+        _renderer = new SceneRenderer(Engine);
+        _fonts = new Fonts(AssetDirectory, Engine.Log.Line);
+        _ui = new UiRenderer(Engine, _fonts, _renderer);
+        _audio = new RaylibAudioOutput(Engine.Log);
+        Engine.Audio.Output = _audio;
+        Engine.App.Vibrated += OnVibrate;
+        return true;
+    }
+
+    private void Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var stopFrames = _options.Frames ?? (_options.Seconds == null && _screenshotPath != null ? LaunchOptions.DefaultScreenshotFrames : (int?)null);
+        var stopSeconds = _options.Seconds;
+        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
+        {
+            ApplyFrameRate();
+            ApplyQuality();
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = _frame == 0 ? 1.0 / 60 : now - last;
+            last = now;
+            _frame++;
+            var lastFrame = (stopFrames is { } n && _frame >= n) || (stopSeconds is { } s && now >= s);
+            _captureNow = lastFrame && _screenshotPath != null;
+            var workStart = clock.Elapsed.TotalMilliseconds;
+            RunFrame(dt);
+            var workEnd = clock.Elapsed.TotalMilliseconds;
+            if (_frame > 1)
+            {
+                _workTimes.Add(workEnd - workStart);
+                _frameTimes.Add(dt * 1000);
+            }
+            if (lastFrame) break;
+        }
+    }
+
+    private void ApplyQuality()
+    {
+        var q = Engine.App.QualityLevel;
+        if (q == _appliedQuality) return;
+        _appliedQuality = q;
+        // Anti-aliasing belongs to the highest quality; the other levels save the GPU the samples.
+        if (_msaa) GlNative.SetMultisample(q >= 2);
+    }
+
+    private void ApplyFrameRate()
+    {
+        var fps = Engine.App.TargetFrameRate;
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        Raylib.SetTargetFPS(Math.Max(0, fps));
+    }
+
+    protected override void ReadInput(InputState input)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            if (!focused) input.ReleaseAll();
+            Engine.App.SetForeground(focused);
+        }
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _saveF12Shot = true;
+
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        _devices!.Read(input, w, h);
+        if (alt) input.SetKey(Key.Enter, false);
+
+        if (_options.Click is { } click)
+        {
+            if (_frame == click.Frame) input.SetPointer(click.Position, true);
+            else if (_frame == click.Frame + 1) input.SetPointer(click.Position, false);
+        }
+    }
+
+    protected override void Render()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        _renderer!.Shake = Engine.Clock.RealTime < _shakeUntil ? 0.08f : 0f;
+        _renderer.Prepare();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        _renderer.DrawToScreen(w, h);
+        _ui!.Draw(w, h);
+        if (_captureNow) Capture(_screenshotPath!);
+        if (_saveF12Shot)
+        {
+            _saveF12Shot = false;
+            Capture(NextScreenshotPath());
+        }
+        Raylib.EndDrawing();
+        DropRaylibScreenshots();
+    }
+
+    private string NextScreenshotPath()
+    {
+        Directory.CreateDirectory(_dataDir);
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(_dataDir, $"screenshot-{stamp}.png");
+        for (var i = 2; File.Exists(path); i++) path = Path.Combine(_dataDir, $"screenshot-{stamp}-{i}.png");
+        return path;
+    }
+
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Engine.Log.Line(ok ? $"Screenshot saved to {path}" : $"Could not save a screenshot to {path}");
+    }
+
+    private void DropRaylibScreenshots()
+    {
+        if (_scratchDir == null) return;
+        foreach (var f in Directory.EnumerateFiles(_scratchDir))
+        {
+            try
+            {
+                File.Delete(f);
+            }
+            catch (IOException)
+            {
+                // Still being written; the next frame takes it.
+            }
+        }
+    }
+
+    private double _shakeUntil;
+
+    private void OnVibrate()
+    {
+        _shakeUntil = Engine.Clock.RealTime + 0.3;
+        if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, 0.6f, 0.6f, 0.3f);
+    }
+
+    private void CloseWindow()
+    {
+        Engine.App.Vibrated -= OnVibrate;
+        Engine.Audio.Output = null;
+        _audio?.Dispose();
+        _fonts?.Dispose();
+        _renderer?.Dispose();
+        Raylib.CloseWindow();
+        RestoreDirectory();
+    }
+
+    private void RestoreDirectory()
+    {
+        if (_startDir != null) Environment.CurrentDirectory = _startDir;
+        if (_scratchDir != null)
+        {
+            try
+            {
+                Directory.Delete(_scratchDir, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Window pixels of a canvas point, for scripted clicks.</summary>
+    public static Vector2 CanvasToWindow(Vector2 canvas, int width, int height) => canvas * Canvas.ScaleFor(width, height);
+}

@@ -1,0 +1,112 @@
+using Kerbside.Platform;
+using Raylib_cs;
+using PGamepadButton = Kerbside.Platform.GamepadButton;
+using PGamepadAxis = Kerbside.Platform.GamepadAxis;
+using RGamepadButton = Raylib_cs.GamepadButton;
+using RGamepadAxis = Raylib_cs.GamepadAxis;
+
+namespace Kerbside.Desktop.Input;
+
+/// <summary>How raylib's keys, gamepad buttons and axes map onto the engine's.</summary>
+public static class DeviceMap
+{
+    public static readonly IReadOnlyList<(Key Key, KeyboardKey Raylib)> Keys =
+    [
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.E, KeyboardKey.E), (Key.L, KeyboardKey.L), (Key.Z, KeyboardKey.Z), (Key.X, KeyboardKey.X),
+        (Key.K, KeyboardKey.K), (Key.H, KeyboardKey.H), (Key.C, KeyboardKey.C), (Key.M, KeyboardKey.M),
+        (Key.P, KeyboardKey.P), (Key.R, KeyboardKey.R), (Key.Q, KeyboardKey.Q),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift), (Key.Backspace, KeyboardKey.Backspace),
+        (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+    ];
+
+    /// <summary>Extra keys that count as the same engine key (the keypad's Enter).</summary>
+    public static readonly IReadOnlyList<(Key Key, KeyboardKey Raylib)> AlsoKeys = [(Key.Enter, KeyboardKey.KpEnter)];
+
+    public static readonly IReadOnlyList<(PGamepadButton Button, RGamepadButton Raylib)> Buttons =
+    [
+        (PGamepadButton.South, RGamepadButton.RightFaceDown), (PGamepadButton.East, RGamepadButton.RightFaceRight),
+        (PGamepadButton.West, RGamepadButton.RightFaceLeft), (PGamepadButton.North, RGamepadButton.RightFaceUp),
+        (PGamepadButton.LeftBumper, RGamepadButton.LeftTrigger1), (PGamepadButton.RightBumper, RGamepadButton.RightTrigger1),
+        (PGamepadButton.Back, RGamepadButton.MiddleLeft), (PGamepadButton.Start, RGamepadButton.MiddleRight),
+        (PGamepadButton.DpadUp, RGamepadButton.LeftFaceUp), (PGamepadButton.DpadDown, RGamepadButton.LeftFaceDown),
+        (PGamepadButton.DpadLeft, RGamepadButton.LeftFaceLeft), (PGamepadButton.DpadRight, RGamepadButton.LeftFaceRight),
+        (PGamepadButton.LeftStick, RGamepadButton.LeftThumb), (PGamepadButton.RightStick, RGamepadButton.RightThumb),
+    ];
+
+    public static readonly IReadOnlyList<(PGamepadAxis Axis, RGamepadAxis Raylib)> Axes =
+    [
+        (PGamepadAxis.LeftX, RGamepadAxis.LeftX), (PGamepadAxis.LeftY, RGamepadAxis.LeftY),
+        (PGamepadAxis.RightX, RGamepadAxis.RightX), (PGamepadAxis.RightY, RGamepadAxis.RightY),
+        (PGamepadAxis.LeftTrigger, RGamepadAxis.LeftTrigger), (PGamepadAxis.RightTrigger, RGamepadAxis.RightTrigger),
+    ];
+
+    /// <summary>Triggers read -1 at rest and 1 fully pressed; the engine wants 0..1. Sticks pass through.</summary>
+    public static float AxisValue(PGamepadAxis axis, float raw) =>
+        axis is PGamepadAxis.LeftTrigger or PGamepadAxis.RightTrigger ? Math.Clamp((raw + 1) / 2, 0, 1) : Math.Clamp(raw, -1, 1);
+}
+
+/// <summary>Reads keyboard, mouse or touch, and the first gamepad into the engine's input, once per frame.</summary>
+public sealed class DeviceReader
+{
+    private const int Pad = 0;
+    private readonly GameLog _log;
+    private readonly HashSet<string> _reportedPads = new();
+    private int _padFrames;
+    private bool _padGaveInput;
+
+    public DeviceReader(GameLog log) => _log = log;
+
+    public void Read(InputState input, int width, int height)
+    {
+        input.ScreenWidth = width;
+        input.ScreenHeight = height;
+        foreach (var (key, rk) in DeviceMap.Keys) input.SetKey(key, Raylib.IsKeyDown(rk) || AlsoDown(key));
+        input.ScrollDelta = Raylib.GetMouseWheelMove();
+
+        if (Raylib.GetTouchPointCount() > 0) input.SetPointer(Raylib.GetTouchPosition(0), true);
+        else input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+
+        var connected = Raylib.IsGamepadAvailable(Pad);
+        input.GamepadConnected = connected;
+        if (!connected)
+        {
+            _padFrames = 0;
+            _padGaveInput = false;
+            foreach (var (b, _) in DeviceMap.Buttons) input.SetButton(b, false);
+            foreach (var (a, _) in DeviceMap.Axes) input.SetAxis(a, 0);
+            return;
+        }
+        foreach (var (b, rb) in DeviceMap.Buttons)
+        {
+            var down = Raylib.IsGamepadButtonDown(Pad, rb);
+            if (down) _padGaveInput = true;
+            input.SetButton(b, down);
+        }
+        foreach (var (a, ra) in DeviceMap.Axes)
+        {
+            var raw = Raylib.GetGamepadAxisMovement(Pad, ra);
+            if (raw != 0) _padGaveInput = true;
+            input.SetAxis(a, DeviceMap.AxisValue(a, raw));
+        }
+        CheckMapping();
+    }
+
+    private static bool AlsoDown(Key key)
+    {
+        foreach (var (k, rk) in DeviceMap.AlsoKeys)
+            if (k == key && Raylib.IsKeyDown(rk)) return true;
+        return false;
+    }
+
+    // A mapped pad reads its triggers as -1 at rest; a pad missing from the mapping database reads exactly 0 on
+    // every axis. After a second of nothing but zeros, say so once per pad name.
+    private void CheckMapping()
+    {
+        if (_padGaveInput || ++_padFrames != 60) return;
+        var name = Raylib.GetGamepadName_(Pad) ?? "unknown";
+        if (_reportedPads.Add(name)) _log.Line($"Gamepad '{name}' is not in raylib's mapping database; it gives no input.");
+    }
+}

@@ -1,0 +1,179 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.Globalization;
+using System.Numerics;
+
+namespace Kerbside.Desktop;
+
+/// <summary>What the command line asked for, checked.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public int? Level { get; init; }
+    public int? Bus { get; init; }
+    public bool Windowed { get; init; }
+    public bool Fullscreen { get; init; }
+    public (int Width, int Height)? Size { get; init; }
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Bench { get; init; }
+    public bool DriveTest { get; init; }
+    public bool FreeDrive { get; init; }
+
+    /// <summary>Starts in a scene by name (hidden: for tests and development).</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>A scripted pointer click in window pixels at a frame (hidden: for the window tests).</summary>
+    public (Vector2 Position, int Frame)? Click { get; init; }
+
+    /// <summary>Frames a screenshot run draws before it saves, when no stop is given.</summary>
+    public const int DefaultScreenshotFrames = 5;
+}
+
+/// <summary>The outcome of reading the command line: options to run with, or an exit code and what to print.</summary>
+public sealed record ParsedCommandLine(LaunchOptions? Options, int ExitCode, string? Error, string Usage, bool HelpShown);
+
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    // Levels and buses are counted from 1 on the command line, as the player sees them.
+    private const int LevelCount = 15;
+    private static int BusCount => Kerbside.Content.World.BusCatalog.Specs.Count;
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "Where preferences, the log and screenshots live", HelpName = "DIR" };
+        var level = new Option<int>("--level") { Description = "Start a game at this level (1 to 15)", HelpName = "N" };
+        var bus = new Option<int>("--bus") { Description = "Start a game with this bus (1 to 5)", HelpName = "N" };
+        var windowed = new Option<bool>("--windowed") { Description = "Open in a window" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen" };
+        var size = new Option<string>("--size") { Description = "Window size in pixels", HelpName = "WxH" };
+        var headless = new Option<bool>("--headless") { Description = "Run the game without a window" };
+        var seconds = new Option<double>("--seconds") { Description = "Stop after this many seconds", HelpName = "S" };
+        var frames = new Option<int>("--frames") { Description = "Stop after this many frames", HelpName = "N" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the window to a PNG after the frames given, then quit", HelpName = "FILE" };
+        var bench = new Option<bool>("--bench") { Description = "Print frame-time figures at exit" };
+        var driveTest = new Option<bool>("--drive-test") { Description = "Start in the driving test ground" };
+        var freeDrive = new Option<bool>("--free-drive") { Description = "Start in free driving" };
+        var scene = new Option<string>("--scene") { Hidden = true };
+        var click = new Option<string>("--click") { Hidden = true };
+
+        var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
+        {
+            dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, scene, click,
+        };
+        foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
+        var usage = Usage(root);
+        var result = root.Parse(args);
+
+        if (result.Action is HelpAction) return new ParsedCommandLine(null, 0, null, usage, true);
+        var error = result.Errors.Count > 0 ? Plain(result.Errors[0].Message) : null;
+        if (error != null) return new ParsedCommandLine(null, UsageExitCode, error, usage, false);
+
+        var options = new LaunchOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            Level = result.GetResult(level) != null ? result.GetValue(level) : null,
+            Bus = result.GetResult(bus) != null ? result.GetValue(bus) : null,
+            Windowed = result.GetValue(windowed),
+            Fullscreen = result.GetValue(fullscreen),
+            Headless = result.GetValue(headless),
+            Seconds = result.GetResult(seconds) != null ? result.GetValue(seconds) : null,
+            Frames = result.GetResult(frames) != null ? result.GetValue(frames) : null,
+            Screenshot = result.GetValue(screenshot),
+            Bench = result.GetValue(bench),
+            DriveTest = result.GetValue(driveTest),
+            FreeDrive = result.GetValue(freeDrive),
+            Scene = result.GetValue(scene),
+        };
+        error = Check(options, result.GetValue(size), result.GetValue(click), out options);
+        return error != null
+            ? new ParsedCommandLine(null, UsageExitCode, error, usage, false)
+            : new ParsedCommandLine(options, 0, null, usage, false);
+    }
+
+    // The parser names .NET types in its messages; say what a player would understand instead.
+    private static string Plain(string message)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(message, "^Cannot parse argument '(.*)' for option '(.*)' as expected type '(.*)'\\.?$");
+        if (!m.Success) return message;
+        var kind = m.Groups[3].Value.Contains("Int32", StringComparison.Ordinal) ? "a whole number" : "a number";
+        return $"{m.Groups[2].Value} needs {kind}, not '{m.Groups[1].Value}'.";
+    }
+
+    private static string? Check(LaunchOptions o, string? size, string? click, out LaunchOptions checkedOptions)
+    {
+        checkedOptions = o;
+        if (o.Level is < 1 or > LevelCount) return $"--level must be from 1 to {LevelCount}, not {o.Level}.";
+        if (o.Bus is < 1 || o.Bus > BusCount) return $"--bus must be from 1 to {BusCount}, not {o.Bus}.";
+        if (o.Windowed && o.Fullscreen) return "--windowed and --fullscreen cannot be used together.";
+        if (o.DriveTest && o.FreeDrive) return "--drive-test and --free-drive cannot be used together.";
+        if (o.Seconds is { } s && (!(s > 0) || double.IsInfinity(s))) return $"--seconds must be a positive number, not {s.ToString(CultureInfo.InvariantCulture)}.";
+        if (o.Frames is <= 0) return $"--frames must be a positive whole number, not {o.Frames}.";
+        if (o.DataDir is { Length: 0 }) return "--data-dir needs a directory.";
+        if (o.Screenshot != null)
+        {
+            if (o.Headless) return "--screenshot needs a window; it cannot be used with --headless.";
+            if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot needs a file name ending in .png, not '{o.Screenshot}'.";
+        }
+        if (o.Headless && o.Fullscreen) return "--headless and --fullscreen cannot be used together.";
+        if (size != null)
+        {
+            if (ParseSize(size) is not { } wh) return $"--size must look like 1280x720 (each side 64 to 16384 pixels), not '{size}'.";
+            checkedOptions = checkedOptions with { Size = wh };
+        }
+        if (click != null)
+        {
+            if (ParseClick(click) is not { } c) return $"--click must look like X,Y or X,Y@FRAME, not '{click}'.";
+            checkedOptions = checkedOptions with { Click = c };
+        }
+        return null;
+    }
+
+    internal static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        if (w < 64 || h < 64 || w > 16384 || h > 16384) return null;
+        return (w, h);
+    }
+
+    private static (Vector2, int)? ParseClick(string text)
+    {
+        var frame = 2;
+        var at = text.IndexOf('@');
+        if (at >= 0)
+        {
+            if (!int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out frame) || frame < 1) return null;
+            text = text[..at];
+        }
+        var xy = text.Split(',');
+        if (xy.Length != 2) return null;
+        if (!float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)) return null;
+        if (!float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)) return null;
+        return (new Vector2(x, y), frame);
+    }
+
+    private static string Usage(RootCommand root)
+    {
+        using var w = new StringWriter();
+        root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = w });
+        return w.ToString().TrimEnd();
+    }
+
+    /// <summary>The data directory: the option, else $XDG_DATA_HOME/kerbside, else ~/.local/share/kerbside.</summary>
+    public static string ResolveDataDirectory(string? option, Func<string, string?> environment)
+    {
+        if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "kerbside");
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "kerbside");
+    }
+}

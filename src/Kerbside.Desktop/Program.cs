@@ -1,0 +1,88 @@
+using Kerbside.Content;
+using Kerbside.Content.Scenes;
+using Kerbside.Platform;
+
+namespace Kerbside.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.HelpShown)
+        {
+            Console.Out.WriteLine(parsed.Usage);
+            return 0;
+        }
+        if (parsed.Options is not { } options)
+        {
+            Console.Error.WriteLine($"kerbside: {parsed.Error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(parsed.Usage);
+            return parsed.ExitCode;
+        }
+
+        var dataDir = CommandLine.ResolveDataDirectory(options.DataDir, Environment.GetEnvironmentVariable);
+        if (options.Headless) return RunHeadless(options, dataDir);
+
+        if (DesktopHost.NoDisplayReason() is { } reason)
+        {
+            Console.Error.WriteLine($"kerbside: {reason}.");
+            return 1;
+        }
+        using var host = new DesktopHost(new EngineOptions { DataDirectory = dataDir, EchoLogToConsole = true }, options, dataDir);
+        if (!Start(host.Engine, options)) return 1;
+        return host.Run();
+    }
+
+    private static int RunHeadless(LaunchOptions options, string dataDir)
+    {
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            DataDirectory = dataDir,
+            EchoLogToConsole = true,
+            PrepareScenesOnMainThread = true,
+        });
+        if (!Start(host.Engine, options)) return 1;
+        var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / host.FrameTime) : int.MaxValue);
+        var stats = new FrameStats();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames && !host.Engine.App.QuitRequested; i++)
+        {
+            var t0 = watch.Elapsed.TotalMilliseconds;
+            host.Step();
+            stats.Add(watch.Elapsed.TotalMilliseconds - t0);
+        }
+        if (options.Bench) host.Log.Line(stats.Summary("Simulated frame time"));
+        return 0;
+    }
+
+    /// <summary>Registers the game's scenes, stores what the command line chose and loads the first scene.</summary>
+    internal static bool Start(Engine engine, LaunchOptions options)
+    {
+        GameScenes.Register(engine);
+        // The renderer's own test scene stays reachable whatever the game registers.
+        if (options.Scene == TestScene.Name) TestScene.Register(engine);
+        var scenes = engine.Scenes;
+        if (scenes.BuildOrder.Count == 0)
+        {
+            Console.Error.WriteLine("kerbside: this build has no scenes.");
+            return false;
+        }
+        // Stored as the menu stores them: level and bus indices from 0.
+        if (options.Level is { } level) engine.Prefs.SetInt("SelectedLevel", level - 1);
+        if (options.Bus is { } bus) engine.Prefs.SetInt("SelectedIndex", bus - 1);
+
+        var wanted = options.Scene
+                     ?? (options.DriveTest ? "DriveTest" : options.FreeDrive ? "FreeDrive" : null)
+                     ?? (options.Level != null || options.Bus != null ? "GamePlay" : null);
+        var start = scenes.BuildOrder[0].Name;
+        if (wanted != null)
+        {
+            if (scenes.IndexOf(wanted) >= 0) start = wanted;
+            else engine.Log.Line($"Scene '{wanted}' is not part of this build; starting '{start}'.");
+        }
+        scenes.Load(start);
+        return true;
+    }
+}

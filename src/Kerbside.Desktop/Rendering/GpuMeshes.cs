@@ -1,0 +1,69 @@
+using System.Numerics;
+using Kerbside.Platform;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Rendering;
+
+/// <summary>A mesh uploaded to the GPU, with its bounding sphere in mesh space.</summary>
+public sealed class GpuMesh
+{
+    public Mesh Mesh;
+    public int Version;
+    public Vector3 Center;
+    public float Radius;
+    public int TriangleCount;
+}
+
+/// <summary>Uploads MeshData once (again when its version changes) and frees it on demand.</summary>
+public static class GpuMeshes
+{
+    public static GpuMesh Get(MeshData data)
+    {
+        if (data.RendererHandle is GpuMesh g && g.Version == data.Version) return g;
+        if (data.RendererHandle is GpuMesh old) Raylib.UnloadMesh(old.Mesh);
+        g = Upload(data);
+        data.RendererHandle = g;
+        return g;
+    }
+
+    public static void Release(MeshData data)
+    {
+        if (data.RendererHandle is GpuMesh g) Raylib.UnloadMesh(g.Mesh);
+        data.RendererHandle = null;
+    }
+
+    private static unsafe GpuMesh Upload(MeshData d)
+    {
+        var mesh = new Mesh(d.VertexCount, d.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var c = mesh.ColorsAs<Color>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < d.VertexCount; i++)
+        {
+            v[i] = d.Positions[i];
+            n[i] = d.Normals[i];
+            var col = d.Colors[i];
+            c[i] = new Color(B(col.R), B(col.G), B(col.B), B(col.A));
+        }
+        for (var i = 0; i < d.Indices.Length; i++) idx[i] = (ushort)d.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        var (min, max) = d.Bounds();
+        return new GpuMesh
+        {
+            Mesh = mesh,
+            Version = d.Version,
+            Center = (min + max) / 2,
+            Radius = (max - min).Length() / 2,
+            TriangleCount = d.TriangleCount,
+        };
+    }
+
+    public static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public static Color ToColor(Rgba c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+}

@@ -1,0 +1,23 @@
+using System.Collections;
+using Kerbside.Platform;
+
+namespace Kerbside.Game.Frontend;
+
+/// <summary>The menu's loading screen: loads "GamePlay" in the background as soon as it is shown.</summary>
+public sealed class LoadingScript : Behaviour
+{
+    public Image fill = null!;
+    public Text My_text = null!;
+    public SceneObject? coin;
+
+    /// <summary>The background load while <see cref="Loadings"/> runs.</summary>
+    public SceneLoad? Operation { get; private set; }
+
+    protected override void OnStart()
+    {
+        coin?.SetActive(false);
+        StartSequence(Loadings());
+    }
+
+    public IEnumerator Loadings() => SceneLoading.Run(this, "GamePlay", fill, My_text, op => Operation = op);
+}

@@ -1,0 +1,17 @@
+using System.Collections;
+using Kerbside.Platform;
+
+namespace Kerbside.Game.Frontend;
+
+/// <summary>The gameplay scene's loading screen: loads "MainMenu" in the background as soon as it is shown.</summary>
+public sealed class LoadingScript1 : Behaviour
+{
+    public Image fill = null!;
+    public Text My_text = null!;
+
+    public SceneLoad? Operation { get; private set; }
+
+    protected override void OnStart() => StartSequence(Loadings());
+
+    public IEnumerator Loadings() => SceneLoading.Run(this, "MainMenu", fill, My_text, op => Operation = op);
+}

@@ -1,0 +1,21 @@
+using Kerbside.Platform;
+
+namespace Kerbside.Game.Frontend;
+
+/// <summary>Shows a lock over a button while it is not interactable (a level not yet open).</summary>
+public sealed class LockOverlay : Behaviour
+{
+    public Button Button = null!;
+    public SceneObject Lock = null!;
+    public Text? Label;
+
+    protected override void OnLateFrame() => Sync();
+
+    protected override void OnStart() => Sync();
+
+    private void Sync()
+    {
+        Lock.SetActive(!Button.Interactable);
+        if (Label != null) Label.SceneObject.SetActive(Button.Interactable);
+    }
+}

@@ -1,0 +1,13 @@
+using Kerbside.Platform;
+
+namespace Kerbside.Game.Frontend;
+
+/// <summary>Shows or hides one object from a button, so a scene can close a panel as it moves on.</summary>
+public sealed class PanelToggle : Behaviour
+{
+    public SceneObject Target = null!;
+
+    public void Show() => Target.SetActive(true);
+
+    public void Hide() => Target.SetActive(false);
+}

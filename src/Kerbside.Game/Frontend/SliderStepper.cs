@@ -1,0 +1,14 @@
+using Kerbside.Platform;
+
+namespace Kerbside.Game.Frontend;
+
+/// <summary>Nudges a slider from buttons, so keyboard players can set it too.</summary>
+public sealed class SliderStepper : Behaviour
+{
+    public Slider Slider = null!;
+    public float Step = 0.1f;
+
+    public void Down() => Slider.Value = MathF.Round((Slider.Value - Step) / Step) * Step;
+
+    public void Up() => Slider.Value = MathF.Round((Slider.Value + Step) / Step) * Step;
+}

@@ -1,0 +1,265 @@
+using Kerbside.Game.World;
+using Kerbside.Platform;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Game.Gameplay;
+
+/// <summary>
+/// The gameplay scene's hub: builds the level from the stored choices, owns completion and failure and the panels
+/// around play. Every other gameplay behaviour reaches the scene's objects through <see cref="Instance"/>.
+/// The briefing and the cockpit buttons live in their own files.
+/// </summary>
+public sealed partial class GamePlay : Behaviour
+{
+    public const int LevelCount = 15;
+
+    public static GamePlay? Instance;
+
+    public SceneObject Controls = null!;
+    public SceneObject MainCamera = null!;
+    public SceneObject EngineStartBtn = null!;
+    public SceneObject FuelGage = null!;
+    public SceneObject LevelCompletePanel = null!;
+    public SceneObject LevelFailPanel = null!;
+    public SceneObject PausePanel = null!;
+    public SceneObject ObjectivePanel = null!;
+    public SceneObject Level3PickPoint = null!;
+    public SceneObject? GassBTn;
+    public SceneObject? BrakeBTn;
+    public SceneObject FadeImage = null!;
+    public SceneObject Police = null!;
+    public SceneObject Squad = null!;
+    public SceneObject SquadCar1 = null!;
+    public SceneObject SquadCar2 = null!;
+    public SceneObject CounterImge = null!;
+    public SceneObject[] Camera = [];
+    public SceneObject[] Level = [];
+    public SceneObject[] Arrows = [];
+    public SceneObject[] Busses = [];
+    public EditorPath? DropPath_1;
+    public EditorPath? DropPath_2;
+    public Text ObjText = null!;
+    public Text CounterText = null!;
+    public Text LevelText = null!;
+    public int CountText = 5;
+    public SceneObject timer = null!;
+    public SceneObject DashboardBtn = null!;
+    public SceneObject LeftMirror = null!;
+    public SceneObject RightMirror = null!;
+    public SceneObject? NoBrake;
+    public SceneObject SettingPanel = null!;
+    public SceneObject DorBTn = null!;
+    public SceneObject SpeedLimit = null!;
+    public SceneObject OkBTn = null!;
+    public Slider fuel1 = null!;
+    public Slider fuel2 = null!;
+    public SoundSource[] SFX = [];
+    public SoundSource CoinExplosion = null!;
+    public SoundSource SnpSound = null!;
+    public SoundSource BussDoor = null!;
+    public SoundSource StartEngineSound = null!;
+    public SoundSource Music1 = null!;
+    public SoundSource Music2 = null!;
+    public SoundSource Music3 = null!;
+    public SoundSource SFXs = null!;
+    public SoundSource KillEngineSound = null!;
+    public SoundSource indicatorsound = null!;
+    public SoundSource TrafficHorn = null!;
+    public SoundSource Winsound = null!;
+    public SoundSource losesound = null!;
+    public int N;
+    public Picture? StartEnginesprite;
+    public Picture? OffEnginesprite;
+    public int levelno;
+    public int SelectedBuss;
+    public FollowCamera Cam = null!;
+    public SceneObject Envirment = null!;
+    public SceneObject GotItbuton = null!;
+    public SceneObject LoadingPanel = null!;
+    public SceneObject AdLoadingPanel = null!;
+    public EditorPath[] PassangerPickPoints = [];
+    public Picture? yellowlefEndicater;
+    public Picture? yellowrightEndicater;
+    public Picture? BlueLeftEndicater;
+    public Picture? BlueRightEndicater;
+    public Picture? Blue;
+    public Picture? Orange;
+    public Picture? White;
+    public Picture? HazradBlue;
+    public Picture? HazradOrange;
+    public Picture? ArrowUp;
+    public Picture? ArrowDown;
+    public Image? LeftIndicater;
+    public Image? RightEndicater;
+    public Image HedLight = null!;
+    public Image Hazrad = null!;
+    public Image DashbordBtn = null!;
+    public Slider CoinSlider = null!;
+    public int indicater;
+    public int m;
+    public int dashboard = 1;
+    public int Door;
+    public int Park;
+    public new int Engine;
+    public bool complete;
+    public int completeCounter;
+    public int countttt;
+    public bool RunOutFuel;
+
+    private Platform.Engine Host => SceneObject.Engine;
+
+    protected override void OnCreated()
+    {
+        Envirment.SetActive(true);
+        completeCounter = 0;
+        countttt = 0;
+    }
+
+    protected override void OnStart()
+    {
+        RepairStoredChoices();
+
+        App.TargetFrameRate = 0;
+        Time.TimeScale = 1;
+        Instance = this;
+        StartSequence(Levels());
+        Controls.SetActive(false);
+        SelectedBuss = Prefs.GetInt("SelectedIndex");
+        Busses[SelectedBuss].SetActive(true);
+        Level[Prefs.GetInt("SelectedLevel")].SetActive(true);
+        ControlsSet();
+        var music = Prefs.GetFloat("Music");
+        Music1.Volume = music;
+        Music2.Volume = music;
+        Music3.Volume = music;
+        var sfx = Prefs.GetFloat("Sfx");
+        foreach (var s in SFX) s.Volume = sfx;
+        levelno = Prefs.GetInt("SelectedLevel") + 1;
+        LevelText.Value = levelno.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        HookDrivingControls();
+    }
+
+    protected override void OnDestroyed()
+    {
+        UnhookDrivingControls();
+        // A finished scene's controller must not be reached from the next one before it starts.
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>
+    /// A hand-edited or damaged save can hold a level or bus that is not in the scene. Such a value is pulled back
+    /// into its list and written back, so every later read in this scene agrees with what is being played.
+    /// </summary>
+    private void RepairStoredChoices()
+    {
+        Clamp("SelectedLevel", Level.Length);
+        var buses = PassangerPickPoints.Length > 0 ? Math.Min(Busses.Length, PassangerPickPoints.Length) : Busses.Length;
+        Clamp("SelectedIndex", buses);
+    }
+
+    private void Clamp(string key, int count)
+    {
+        if (count <= 0) return;
+        var stored = Prefs.GetInt(key);
+        if (stored >= 0 && stored < count) return;
+        var fixedValue = Math.Clamp(stored, 0, count - 1);
+        Prefs.SetInt(key, fixedValue);
+        Log($"Stored {key} {stored} is outside 0 to {count - 1}; using {fixedValue}");
+    }
+
+    public void LevelComplete()
+    {
+        Time.TimeScale = 1;
+        Winsound.Play();
+        StopMusic();
+        LevelCompletePanel.SetActive(true);
+        countttt = 1;
+        Busses[SelectedBuss].SetActive(false);
+
+        var level = Prefs.GetInt("SelectedLevel");
+        var coins = Prefs.GetInt("Coins");
+        Prefs.SetInt("Coins", level == 6 ? coins : coins + 350);
+
+        if (Prefs.GetInt("SelectedLevel") == 14) Home();
+
+        var unlocked = Prefs.GetInt("UnlockedLevels");
+        if (Prefs.GetInt("SelectedLevel") == unlocked && unlocked <= 14)
+        {
+            Prefs.SetInt("UnlockedLevels", unlocked + 1);
+            Log("UnlockedLevels" + (unlocked + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    public void Onfail()
+    {
+        LevelFailPanel.SetActive(true);
+        losesound.Play();
+        StopMusic();
+    }
+
+    private void StopMusic()
+    {
+        Music1.Stop();
+        Music2.Stop();
+        Music3.Stop();
+    }
+
+    public void LevelFailed()
+    {
+        AdLoadingPanel.SetActive(false);
+        LevelFailPanel.SetActive(true);
+    }
+
+    public void PauseBT()
+    {
+        PausePanel.SetActive(true);
+        Time.TimeScale = 0;
+    }
+
+    public void LoadPausePanl()
+    {
+        AdLoadingPanel.SetActive(false);
+        PausePanel.SetActive(true);
+        Time.TimeScale = 0;
+    }
+
+    public void Resume()
+    {
+        Time.TimeScale = 1;
+        PausePanel.SetActive(false);
+    }
+
+    public void Restart()
+    {
+        Time.TimeScale = 1;
+        Scenes.Load("GamePlay");
+    }
+
+    public void NextBtn()
+    {
+        Time.TimeScale = 1;
+        Prefs.SetInt("SelectedLevel", Prefs.GetInt("SelectedLevel") + 1);
+        Scenes.Load("GamePlay");
+    }
+
+    public void Home()
+    {
+        Time.TimeScale = 1;
+        LoadingPanel.SetActive(true);
+    }
+
+    public void LoadScene()
+    {
+        AdLoadingPanel.SetActive(false);
+        LoadingPanel.SetActive(true);
+    }
+
+    public void AdLoad() => AdLoadingPanel.SetActive(false);
+
+    public void SettingBtn()
+    {
+        Time.TimeScale = 1;
+        SettingPanel.SetActive(true);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Kerbside.Platform;
+
+namespace Kerbside.Game.Gameplay;
+
+/// <summary>
+/// The scene's one countdown. Level 12: time allowed away from the squad, failing the level at zero. Level 13: the
+/// traffic signal's 15 s cycle. Elsewhere it runs past zero silently if the scene lets it run at all.
+/// </summary>
+public sealed class Timer : Behaviour
+{
+    public float timr;
+    public float timerMinuts;
+    public float timerSeconds;
+    public static Timer? instance;
+    public bool timeStart = true;
+    public Text? SignalText;
+
+    protected override void OnStart() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!timeStart) return;
+        timr -= Time.DeltaTime;
+        // Only the seconds part is shown: there is no minutes display.
+        timerSeconds = MathF.Floor(Maths.TruncatingRemainder(timr, 60f));
+        if (timerSeconds == 0) timerSeconds = 0; // never "-0"
+        var label = timerSeconds.ToString("", CultureInfo.InvariantCulture);
+        var game = GamePlay.Instance!;
+        game.CounterText.Value = label;
+        var level = Prefs.GetInt("SelectedLevel");
+        if (level == 13 && SignalText != null) SignalText.Value = label;
+        if (timr > 0) return;
+        if (level == 12)
+        {
+            timeStart = false;
+            game.Onfail();
+            game.CounterImge.SetActive(false);
+        }
+        else if (level == 13)
+        {
+            timr = 15;
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Kerbside.Platform;
+
+namespace Kerbside.Game.World;
+
+/// <summary>
+/// Spins an object about the vertical axis by a curve's value times a speed, per frame. Pitch and roll are
+/// flattened. The step is per frame on purpose, so the spin follows the frame rate.
+/// </summary>
+public sealed class Rotator : Behaviour
+{
+    public FloatCurve? curve;
+    public float speed;
+    public float time;
+
+    protected override void OnFrame()
+    {
+        time += Time.DeltaTime;
+        var a = curve?.Evaluate(time) ?? 0f;
+        var y = Transform.EulerAngles.Y;
+        Transform.EulerAngles = new System.Numerics.Vector3(0, y + a * speed, 0);
+    }
+}

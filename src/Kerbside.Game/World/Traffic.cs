@@ -1,0 +1,35 @@
+using Kerbside.Game.Gameplay;
+using Kerbside.Platform;
+
+namespace Kerbside.Game.World;
+
+/// <summary>
+/// A city traffic vehicle that halts and sounds the horn while it overlaps anything tagged "Traffic", and drives on
+/// along its path once the overlap ends.
+/// </summary>
+public sealed class Traffic : Behaviour
+{
+    public const string TrafficTag = "Traffic";
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.SceneObject.Tag != TrafficTag) return;
+        SetMoving(false);
+        // Asked at every step of the overlap, not only the first.
+        GamePlay.Instance!.TrafficHorn.Play();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.Tag != TrafficTag) return;
+        SetMoving(true);
+        // One horn for all traffic: any overlap that ends stops it; a remaining one plays it again next step.
+        GamePlay.Instance!.TrafficHorn.Stop();
+    }
+
+    private void SetMoving(bool moving)
+    {
+        if (GetComponent<MovePathScript1>() is { } walker) walker.Enabled = moving;
+        if (GetComponent<Animator>() is { } animator) animator.Enabled = moving;
+    }
+}

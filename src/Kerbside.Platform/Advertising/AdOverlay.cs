@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Kerbside.Platform.Advertising;
+
+/// <summary>
+/// Where the house ads are drawn: widgets on a canvas kept across scene loads, above every other canvas, so the
+/// renderer draws them with the rest of the interface. Banners are strips at their positions; a full-screen ad
+/// covers everything and blocks presses behind it until its close button (or Escape) closes it.
+/// </summary>
+internal sealed class AdOverlay
+{
+    public const string RootName = "AdOverlay";
+    public const int CanvasSortOrder = 30000;
+
+    private static readonly Rgba Backdrop = new(0.02f, 0.03f, 0.06f, 0.96f);
+    private static readonly Rgba Ink = new(0.97f, 0.97f, 0.99f);
+
+    private readonly Engine _engine;
+    private readonly AdNetwork _network;
+    private SceneObject? _root;
+    private SceneObject? _banners;
+    private SceneObject? _fullScreen;
+
+    public AdOverlay(Engine engine, AdNetwork network)
+    {
+        _engine = engine;
+        _network = network;
+    }
+
+    public void ShowBanner(BannerAd banner)
+    {
+        if (banner.Strip == null || banner.Strip.IsDestroyed)
+        {
+            Ensure();
+            var creative = banner.Creative ?? _network.NextCreative();
+            var strip = Node(_banners!, "Banner " + banner.Position, AnchorOf(banner.Position), Vector2.Zero, banner.CanvasSize);
+            strip.AddComponent<Image>(i => i.Color = creative.Color);
+            var tagSize = new Vector2(MathF.Min(90, banner.CanvasSize.X * 0.2f), MathF.Min(44, banner.CanvasSize.Y * 0.4f));
+            var tag = Node(strip, "Badge", Vector2.Zero, new Vector2(6, 6), tagSize);
+            tag.AddComponent<Image>(i =>
+            {
+                i.Color = new Rgba(1f, 0.76f, 0.12f);
+                i.CornerRadius = 8;
+                i.RaycastTarget = false;
+            });
+            Label(tag, "Text", "Ad", tagSize.Y * 0.7f, new Rgba(0.1f, 0.1f, 0.1f));
+            var text = Node(strip, "Headline", new Vector2(0.5f), Vector2.Zero, banner.CanvasSize - new Vector2(tagSize.X * 2 + 24, 8));
+            Label(text, "Text", creative.Headline, MathF.Min(48, banner.CanvasSize.Y * 0.45f), Ink);
+            banner.Strip = strip;
+        }
+        RefreshBanner(banner);
+    }
+
+    public void RefreshBanner(BannerAd banner)
+    {
+        if (banner.Strip is { IsDestroyed: false } strip) strip.SetActive(banner.IsVisible);
+    }
+
+    public void RemoveBanner(BannerAd banner)
+    {
+        if (banner.Strip is not { IsDestroyed: false } strip) return;
+        strip.SetActive(false);
+        _engine.Destroy(strip);
+    }
+
+    public void ShowFullScreen(FullScreenAd ad)
+    {
+        Ensure();
+        HideFullScreen();
+        var creative = ad.Creative ?? _network.NextCreative();
+        var screen = new SceneObject(_engine, "FullScreen", _root);
+        screen.AddComponent<RectTransform>(r => r.Stretch());
+        screen.AddComponent<Image>(i => i.Color = Backdrop);
+
+        var card = Node(screen, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 700));
+        card.AddComponent<Image>(i =>
+        {
+            i.Color = creative.Color;
+            i.CornerRadius = 36;
+            i.RaycastTarget = false;
+        });
+        var kind = Node(card, "Kind", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1100, 60));
+        Label(kind, "Text", KindText(ad), 40, new Rgba(1f, 0.76f, 0.12f));
+        var headline = Node(card, "Headline", new Vector2(0.5f), new Vector2(0, -90), new Vector2(1100, 160));
+        Label(headline, "Text", creative.Headline, 88, Ink, bold: true);
+        var body = Node(card, "Body", new Vector2(0.5f), new Vector2(0, 110), new Vector2(1000, 240));
+        Label(body, "Text", creative.Body, 48, Ink);
+
+        var close = Node(screen, "Close", new Vector2(1, 0), new Vector2(-30, 30), new Vector2(110, 110));
+        close.AddComponent<Image>(i =>
+        {
+            i.Color = new Rgba(0, 0, 0, 0.7f);
+            i.CornerRadius = 55;
+        });
+        var button = close.AddComponent<Button>(b => b.IsCancel = true).OnClick(() => _network.CloseFullScreenAd());
+        Label(close, "Text", "X", 60, Ink, bold: true);
+        _fullScreen = screen;
+        // Enter would otherwise press whatever menu button was selected behind the ad.
+        _engine.Ui.Select(button);
+    }
+
+    public void HideFullScreen()
+    {
+        if (_fullScreen is not { IsDestroyed: false } screen) return;
+        if (_engine.Ui.Selected is { } selected && selected.SceneObject.Parent == screen) _engine.Ui.Select(null);
+        screen.SetActive(false);
+        _engine.Destroy(screen);
+        _fullScreen = null;
+    }
+
+    private static string KindText(FullScreenAd ad) => ad.Format switch
+    {
+        AdFormat.RewardedVideo or AdFormat.RewardedInterstitial => "Rewarded ad",
+        AdFormat.AppOpen => "Welcome back",
+        _ => "Ad",
+    };
+
+    private void Ensure()
+    {
+        if (_root is { IsDestroyed: false }) return;
+        var root = new SceneObject(_engine, RootName);
+        root.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = CanvasSortOrder;
+            c.KeyboardNavigation = true;
+        });
+        _engine.Scenes.Keep(root);
+        _engine.Lifecycle.RefreshActivation(root);
+        _root = root;
+        _banners = new SceneObject(_engine, "Banners", root);
+        _banners.AddComponent<RectTransform>(r => r.Stretch());
+    }
+
+    /// <summary>The anchor point of a banner position; the strip's pivot sits there too, so it stays on screen.</summary>
+    private static Vector2 AnchorOf(AdPosition position) => position switch
+    {
+        AdPosition.Top => new Vector2(0.5f, 0),
+        AdPosition.Bottom => new Vector2(0.5f, 1),
+        AdPosition.TopLeft => new Vector2(0, 0),
+        AdPosition.TopRight => new Vector2(1, 0),
+        AdPosition.BottomLeft => new Vector2(0, 1),
+        AdPosition.BottomRight => new Vector2(1, 1),
+        _ => new Vector2(0.5f),
+    };
+
+    private SceneObject Node(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(_engine, name, parent);
+        o.AddComponent<RectTransform>(r => r.Anchor(anchor, position, size));
+        return o;
+    }
+
+    private void Label(SceneObject parent, string name, string value, float fontSize, Rgba color, bool bold = false)
+    {
+        var o = new SceneObject(_engine, name, parent);
+        o.AddComponent<RectTransform>(r => r.Stretch());
+        o.AddComponent<Text>(t =>
+        {
+            t.Value = value;
+            t.FontSize = fontSize;
+            t.Color = color;
+            t.Bold = bold;
+        });
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Kerbside.Platform.Vehicles;
+
+/// <summary>Lamps that light and blink on the bus model, and the sounds that go with driving.</summary>
+public sealed partial class CarController
+{
+    /// <summary>Lamp meshes the bus builder hands over; each list may stay empty.</summary>
+    public List<MeshRenderer> HeadLamps = new();
+    public List<MeshRenderer> HighBeamLamps = new();
+    public List<MeshRenderer> BrakeLamps = new();
+    public List<MeshRenderer> ReverseLamps = new();
+    public List<MeshRenderer> LeftIndicatorLamps = new();
+    public List<MeshRenderer> RightIndicatorLamps = new();
+
+    /// <summary>Objects shown with the low beam (light cones on the road), optional.</summary>
+    public List<SceneObject> HeadlightBeams = new();
+
+    public Rgba HeadLampOn = new(1f, 0.97f, 0.85f);
+    public Rgba HeadLampOff = new(0.55f, 0.55f, 0.52f);
+    public Rgba BrakeLampOn = new(1f, 0.1f, 0.08f);
+    public Rgba BrakeLampOff = new(0.4f, 0.06f, 0.05f);
+    public Rgba ReverseLampOn = new(1f, 1f, 1f);
+    public Rgba ReverseLampOff = new(0.5f, 0.5f, 0.5f);
+    public Rgba IndicatorOn = new(1f, 0.62f, 0.05f);
+    public Rgba IndicatorOff = new(0.45f, 0.28f, 0.05f);
+
+    /// <summary>Indicator and hazard blink rate in Hz.</summary>
+    public float BlinkRate = 1.5f;
+
+    /// <summary>Optional sounds: the engine loop (its pitch follows the revs), the horn, the indicator tick, the starter.</summary>
+    public SoundSource? EngineSound;
+    public SoundSource? HornSound;
+    public SoundSource? IndicatorSound;
+    public SoundSource? StartSound;
+
+    /// <summary>Wheel meshes in the order front left, front right, rear left, rear right; they follow the suspension.</summary>
+    public List<Transform> WheelVisuals = new();
+
+    /// <summary>Seconds a horn press sounds.</summary>
+    public float HornPressTime = 0.5f;
+
+    private double _hornUntil;
+    private bool _blinkWasOn;
+    private bool _hornWasOn;
+    private Vector3[]? _wheelVisualHome;
+
+    /// <summary>Whether the blinking lamps are lit in this frame (both sides for the hazard).</summary>
+    public bool BlinkPhaseOn => (Time.GameTime * BlinkRate) % 1.0 < 0.5;
+
+    public bool LeftLampLit => (LeftIndicator || Hazard) && BlinkPhaseOn;
+    public bool RightLampLit => (RightIndicator || Hazard) && BlinkPhaseOn;
+
+    /// <summary>Sounds the horn for a short press.</summary>
+    public void Honk()
+    {
+        Horn = true;
+        _hornUntil = Time.GameTime + HornPressTime;
+    }
+
+    private static void SetLamps(List<MeshRenderer> lamps, bool on, Rgba onTint, Rgba offTint)
+    {
+        for (var i = 0; i < lamps.Count; i++)
+        {
+            var l = lamps[i];
+            if (l == null) continue;
+            l.Emissive = on;
+            l.Tint = on ? onTint : offTint;
+        }
+    }
+
+    private void UpdateLamps()
+    {
+        SetLamps(HeadLamps, LowBeam || HighBeam, HeadLampOn, HeadLampOff);
+        SetLamps(HighBeamLamps, HighBeam, HeadLampOn, HeadLampOff);
+        SetLamps(BrakeLamps, IsBraking || Handbrake, BrakeLampOn, BrakeLampOff);
+        SetLamps(ReverseLamps, IsReversing, ReverseLampOn, ReverseLampOff);
+        SetLamps(LeftIndicatorLamps, LeftLampLit, IndicatorOn, IndicatorOff);
+        SetLamps(RightIndicatorLamps, RightLampLit, IndicatorOn, IndicatorOff);
+        foreach (var beam in HeadlightBeams)
+            beam?.SetActive(LowBeam || HighBeam);
+    }
+
+    private void UpdateSounds()
+    {
+        if (_hornUntil > 0 && Time.GameTime >= _hornUntil)
+        {
+            _hornUntil = 0;
+            Horn = false;
+        }
+        if (HornSound != null && Horn != _hornWasOn)
+        {
+            if (Horn)
+            {
+                HornSound.Loop = true;
+                HornSound.Play();
+            }
+            else
+            {
+                HornSound.Stop();
+            }
+        }
+        _hornWasOn = Horn;
+
+        var blinking = LeftIndicator || RightIndicator || Hazard;
+        var lit = blinking && BlinkPhaseOn;
+        if (lit && !_blinkWasOn) IndicatorSound?.PlayOneShot();
+        _blinkWasOn = lit;
+
+        if (EngineSound != null)
+        {
+            if (EngineRunning)
+            {
+                if (!EngineSound.IsPlaying)
+                {
+                    EngineSound.Loop = true;
+                    EngineSound.Play();
+                }
+                EngineSound.Pitch = 0.55f + EngineRpm / GovernorRpm;
+            }
+            else if (EngineSound.IsPlaying)
+            {
+                EngineSound.Stop();
+            }
+        }
+    }
+
+    private void UpdateWheelVisuals()
+    {
+        if (WheelVisuals.Count == 0) return;
+        if (_wheelVisualHome == null || _wheelVisualHome.Length != WheelVisuals.Count)
+        {
+            _wheelVisualHome = new Vector3[WheelVisuals.Count];
+            for (var i = 0; i < WheelVisuals.Count; i++) _wheelVisualHome[i] = WheelVisuals[i]?.LocalPosition ?? Vector3.Zero;
+        }
+        var restCompression = 0.45f * SuspensionTravel;
+        for (var i = 0; i < WheelVisuals.Count && i < WheelCount; i++)
+        {
+            var t = WheelVisuals[i];
+            if (t == null) continue;
+            ref var w = ref _wheels[i];
+            // Up from the rest pose when the spring is in, down to full droop in the air.
+            var lift = w.Grounded ? w.Compression - restCompression : -restCompression;
+            var home = _wheelVisualHome[i];
+            t.LocalPosition = home + new Vector3(0, lift, 0);
+            var steer = w.Front ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle * Maths.Deg2Rad) : Quaternion.Identity;
+            t.LocalRotation = steer * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -w.Spin);
+        }
+    }
+}

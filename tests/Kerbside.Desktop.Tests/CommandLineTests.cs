@@ -1,0 +1,126 @@
+namespace Kerbside.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--level", "x" }, "--level")]
+    [InlineData(new[] { "--level", "-1" }, "--level")]
+    [InlineData(new[] { "--level", "0" }, "--level")]
+    [InlineData(new[] { "--level", "16" }, "--level")]
+    [InlineData(new[] { "--bus", "-3" }, "--bus")]
+    [InlineData(new[] { "--bus", "6" }, "--bus")]
+    [InlineData(new[] { "--size", "1280" }, "--size")]
+    [InlineData(new[] { "--size", "0x720" }, "--size")]
+    [InlineData(new[] { "--size", "1280x720x3" }, "--size")]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--seconds", "-2" }, "--seconds")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds")]
+    [InlineData(new[] { "--windowed", "--fullscreen" }, "--fullscreen")]
+    [InlineData(new[] { "--drive-test", "--free-drive" }, "--free-drive")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot")]
+    [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--headless")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir")]
+    public void Bad_arguments_give_one_clear_line_and_status_2(string[] args, string mentions)
+    {
+        var parsed = CommandLine.Parse(args);
+
+        Assert.Null(parsed.Options);
+        Assert.Equal(2, parsed.ExitCode);
+        Assert.NotNull(parsed.Error);
+        Assert.DoesNotContain('\n', parsed.Error);
+        Assert.Contains(mentions, parsed.Error);
+        Assert.DoesNotContain("System.", parsed.Error);
+        Assert.Contains("--size", parsed.Usage);
+    }
+
+    [Fact]
+    public void Good_arguments_are_read_into_options()
+    {
+        var parsed = CommandLine.Parse(["--level", "4", "--bus", "2", "--size", "1024x768", "--frames", "30", "--screenshot", "a.png", "--bench", "--windowed"]);
+
+        var o = Assert.IsType<LaunchOptions>(parsed.Options);
+        Assert.Equal(4, o.Level);
+        Assert.Equal(2, o.Bus);
+        Assert.Equal((1024, 768), o.Size);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("a.png", o.Screenshot);
+        Assert.True(o.Bench);
+        Assert.True(o.Windowed);
+        Assert.Null(o.Seconds);
+    }
+
+    [Fact]
+    public void No_arguments_open_the_first_scene_in_a_window()
+    {
+        var o = Assert.IsType<LaunchOptions>(CommandLine.Parse([]).Options);
+
+        Assert.False(o.Headless);
+        Assert.Null(o.Level);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Scene);
+    }
+
+    [Fact]
+    public void Help_is_shown_with_status_0()
+    {
+        var parsed = CommandLine.Parse(["--help"]);
+
+        Assert.True(parsed.HelpShown);
+        Assert.Equal(0, parsed.ExitCode);
+        Assert.Contains("--screenshot", parsed.Usage);
+        Assert.DoesNotContain("--click", parsed.Usage);
+    }
+
+    [Theory]
+    [InlineData("/tmp/custom", null, "/home/u", "/tmp/custom")]
+    [InlineData(null, "/xdg", "/home/u", "/xdg/kerbside")]
+    [InlineData(null, "", "/home/u", "/home/u/.local/share/kerbside")]
+    [InlineData(null, "relative/dir", "/home/u", "/home/u/.local/share/kerbside")]
+    [InlineData(null, null, "/home/u", "/home/u/.local/share/kerbside")]
+    public void Data_directory_follows_option_then_xdg_then_home(string? option, string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, CommandLine.ResolveDataDirectory(option, k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void The_program_exits_with_2_and_prints_the_reason_first()
+    {
+        var r = ProgramRunner.Run("--level", "many");
+
+        Assert.Equal(2, r.ExitCode);
+        var first = r.Error.Split('\n')[0];
+        Assert.StartsWith("kerbside: ", first);
+        Assert.Contains("--level", first);
+        Assert.Contains("Usage:", r.Error);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_1_unless_headless()
+    {
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var dir = ProgramRunner.TempDir();
+
+        var windowed = ProgramRunner.RunWith(noDisplay, "--data-dir", dir, "--frames", "2");
+        Assert.Equal(1, windowed.ExitCode);
+        var lines = windowed.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0]);
+
+        var headless = ProgramRunner.RunWith(noDisplay, "--data-dir", dir, "--frames", "2", "--headless");
+        Assert.Equal(0, headless.ExitCode);
+    }
+
+    [Fact]
+    public void Headless_run_stores_the_chosen_level_and_bus()
+    {
+        var dir = ProgramRunner.TempDir();
+        var r = ProgramRunner.Run("--headless", "--frames", "3", "--level", "7", "--bus", "2", "--data-dir", dir);
+
+        Assert.Equal(0, r.ExitCode);
+        var prefs = File.ReadAllText(Path.Combine(dir, "prefs.json"));
+        Assert.Matches("\"SelectedLevel\"\\s*:\\s*6", prefs);
+        Assert.Matches("\"SelectedIndex\"\\s*:\\s*1", prefs);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Kerbside.Desktop.Tests;
+
+/// <summary>Starts the built program in its own process and collects what it printed.</summary>
+internal static class ProgramRunner
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    public static string ProgramPath
+    {
+        get
+        {
+            var next = Path.Combine(AppContext.BaseDirectory, "kerbside.dll");
+            if (File.Exists(next)) return next;
+            throw new FileNotFoundException("kerbside.dll is not next to the test assembly; build the solution first.", next);
+        }
+    }
+
+    public static Result Run(params string[] args) => RunWith(null, args);
+
+    /// <summary>Runs with some environment variables changed (a null value removes one).</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v == null) info.Environment.Remove(k);
+            else info.Environment[k] = v;
+        }
+        info.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"kerbside {string.Join(' ', args)} did not finish in two minutes.");
+        }
+        return new Result(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    /// <summary>A fresh data directory under the temp folder.</summary>
+    public static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kerbside-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
+
+/// <summary>A test that needs a real window: skipped, with the reason, when there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (DesktopHost.NoDisplayReason() is { } reason) Skip = $"Window test skipped: {reason}. Run scripts/test.sh, which starts Xvfb.";
+    }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DesktopHost.NoDisplayReason() is { } reason) Skip = $"Window test skipped: {reason}. Run scripts/test.sh, which starts Xvfb.";
+    }
+}

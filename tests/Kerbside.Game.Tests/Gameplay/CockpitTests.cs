@@ -1,0 +1,263 @@
+using Kerbside.Game.Gameplay;
+using Kerbside.Platform;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Game.Tests.Gameplay;
+
+public class CockpitTests
+{
+    private static GameScene Driving()
+    {
+        var s = GameScene.Start(0);
+        s.SkipBriefing(0);
+        s.Game.GotitButton();
+        return s;
+    }
+
+    private static ClipPlayer BusDoor(GameScene s) => s.Game.Busses[s.Game.SelectedBuss].GetChild(0).GetChild(0).GetComponent<ClipPlayer>()!;
+
+    [Theory]
+    [InlineData(0, "DoorBtnOpen", "BussDoorOpen", 4)]
+    [InlineData(4, "BtnDoorClose", "BussDoorClose", 0)]
+    [InlineData(2, null, null, 2)]
+    public void DoorButton(int door, string? buttonClip, string? busClip, int after)
+    {
+        using var s = Driving();
+        var sounds = s.Game.BussDoor.PlayCount;
+        s.Game.Door = door;
+        s.Game.DoorBTn();
+        Assert.Equal(buttonClip, s.Game.DorBTn.GetComponent<ClipPlayer>()!.LastPlayed);
+        Assert.Equal(busClip, BusDoor(s).LastPlayed);
+        Assert.Equal(sounds + (busClip == null ? 0 : 1), s.Game.BussDoor.PlayCount);
+        Assert.Equal(after, s.Game.Door);
+    }
+
+    [Theory]
+    [InlineData(1, "Position174", "DashboardDown", true, 2)]
+    [InlineData(2, "Position-20", "DashBoardUp", false, 1)]
+    [InlineData(0, null, null, false, 0)]
+    public void DashboardToggle(int dashboard, string? line, string? clip, bool arrowUp, int after)
+    {
+        using var s = Driving();
+        s.Game.Cam.Distance = 9;
+        var before = s.Game.DashbordBtn.Picture;
+        s.Game.dashboard = dashboard;
+        s.Game.DashBoardOnBTn();
+        Assert.Equal(after, s.Game.dashboard);
+        Assert.Equal(clip, s.Game.DashboardBtn.GetComponent<ClipPlayer>()!.LastPlayed);
+        if (line == null)
+        {
+            Assert.DoesNotContain(s.Host.Log.Lines, l => l.StartsWith("Position", StringComparison.Ordinal));
+            Assert.Equal(9, s.Game.Cam.Distance);
+            Assert.Same(before, s.Game.DashbordBtn.Picture);
+            return;
+        }
+        Assert.Equal(1, s.Host.Log.Count(line));
+        Assert.Same(arrowUp ? s.Game.ArrowUp : s.Game.ArrowDown, s.Game.DashbordBtn.Picture);
+        Assert.Equal(14, s.Game.Cam.Distance);
+    }
+
+    [Theory]
+    [InlineData(0, true, false, 1)]
+    [InlineData(1, false, true, 3)]
+    [InlineData(3, false, false, 0)]
+    [InlineData(2, null, null, 2)]
+    public void MirrorButton(int n, bool? left, bool? right, int after)
+    {
+        using var s = Driving();
+        if (n == 1)
+        {
+            s.Game.LeftMirror.SetActive(true);
+            s.Mission.Camera2.SetActive(true);
+        }
+        if (n == 3)
+        {
+            s.Game.LeftMirror.SetActive(true);
+            s.Game.RightMirror.SetActive(true);
+            s.Mission.Camera1.SetActive(true);
+            s.Mission.Camera2.SetActive(true);
+        }
+        var leftBefore = s.Game.LeftMirror.ActiveSelf;
+        var rightBefore = s.Game.RightMirror.ActiveSelf;
+        s.Game.N = n;
+        s.Game.Mirror();
+        Assert.Equal(after, s.Game.N);
+        var expectLeft = left == true || (left == null ? leftBefore : n == 1);
+        var expectRight = right ?? rightBefore;
+        Assert.Equal(expectLeft, s.Game.LeftMirror.ActiveSelf);
+        Assert.Equal(expectLeft, s.Mission.Camera2.ActiveSelf);
+        Assert.Equal(expectRight, s.Game.RightMirror.ActiveSelf);
+        Assert.Equal(expectRight, s.Mission.Camera1.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, true, 1)]
+    [InlineData(1, false, 0)]
+    [InlineData(5, null, 5)]
+    public void HazardButton(int park, bool? ticking, int after)
+    {
+        using var s = Driving();
+        if (park == 1) s.Game.indicatorsound.Play();
+        var picture = s.Game.Hazrad.Picture;
+        s.Game.Park = park;
+        s.Game.Parking();
+        Assert.Equal(after, s.Game.Park);
+        if (ticking == null)
+        {
+            Assert.Same(picture, s.Game.Hazrad.Picture);
+            return;
+        }
+        Assert.Equal(ticking, s.Game.indicatorsound.IsPlaying);
+        Assert.Same(ticking == true ? s.Game.HazradOrange : s.Game.HazradBlue, s.Game.Hazrad.Picture);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 2, 3)]
+    [InlineData(3, 3, 0)]
+    [InlineData(2, 0, 2)]
+    public void MusicButton(int m, int playing, int after)
+    {
+        using var s = Driving();
+        var tracks = new[] { s.Game.Music1, s.Game.Music2, s.Game.Music3 };
+        foreach (var t in tracks) t.Play();
+        var restarts = tracks.Select(t => t.PlayCount).ToArray();
+        s.Game.m = m;
+        s.Game.MusicButton();
+        Assert.Equal(after, s.Game.m);
+        for (var i = 0; i < 3; i++)
+        {
+            var expected = playing == 0 || playing == i + 1;
+            Assert.Equal(expected, tracks[i].IsPlaying);
+        }
+        // The chosen track starts again from its beginning, even when it was playing.
+        if (playing > 0) Assert.Equal(restarts[playing - 1] + 1, tracks[playing - 1].PlayCount);
+    }
+
+    [Theory]
+    [InlineData(CameraMode.ThirdPerson, false, "DashboardDown")]
+    [InlineData(CameraMode.Cockpit, true, null)]
+    [InlineData(CameraMode.Top, true, null)]
+    public void CameraCompanionFollowsTheModeItReads(CameraMode mode, bool driver, string? clip)
+    {
+        using var s = Driving();
+        s.Game.Cam.Mode = mode;
+        s.Mission.Driver.SetActive(!driver);
+        s.Game.CameraChanger();
+        Assert.Equal(driver, s.Mission.Driver.ActiveSelf);
+        Assert.Equal(clip, s.Game.DashboardBtn.GetComponent<ClipPlayer>()!.LastPlayed);
+        Assert.Equal(1, s.Game.dashboard);
+    }
+
+    [Fact]
+    public void CameraButtonReadsTheModeBeforeTheOverlayChangesIt()
+    {
+        using var s = Driving();
+        s.Game.StartEngineBtn();
+        s.Host.PressPath("HUD/Controls/CameraBtn");
+        Assert.False(s.Mission.Driver.ActiveSelf);
+        Assert.Equal(CameraMode.Cockpit, s.Game.Cam.Mode);
+        s.Host.PressPath("HUD/Controls/CameraBtn");
+        Assert.True(s.Mission.Driver.ActiveSelf);
+    }
+
+    [Fact]
+    public void EngineButtonStartsThenStops()
+    {
+        using var s = Driving();
+        var button = s.Game.EngineStartBtn;
+        s.Host.Press(nameof(GamePlay.StartEngineBtn));
+        Assert.True(s.Car.IsStarting);
+        Assert.True(s.Game.Controls.ActiveSelf);
+        Assert.Same(s.Game.StartEnginesprite, button.GetComponent<Image>()!.Picture);
+        Assert.True(button.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(1, s.Game.StartEngineSound.PlayCount);
+        Assert.Equal(1, s.Game.Engine);
+        Assert.Same(s.Game.Controls, button.Parent);
+        Assert.True(button.ActiveInHierarchy);
+
+        s.Run(s.Car.StartUpDelay + 0.1);
+        Assert.True(s.Car.EngineRunning);
+        s.Host.Press(nameof(GamePlay.StartEngineBtn));
+        Assert.False(s.Car.EngineRunning);
+        Assert.Equal(0f, s.Car.Fuel);
+        Assert.Same(s.Game.OffEnginesprite, button.GetComponent<Image>()!.Picture);
+        Assert.Equal(1, s.Game.KillEngineSound.PlayCount);
+        Assert.True(s.Game.Controls.ActiveSelf);
+
+        // Starting again re-parents under the same overlay: nothing changes.
+        s.Game.StartEngineBtn();
+        Assert.Same(s.Game.Controls, button.Parent);
+        Assert.Equal(2, s.Game.StartEngineSound.PlayCount);
+    }
+
+    [Fact]
+    public void EngineButtonComesAndGoesWithTheControlsOnceStarted()
+    {
+        using var s = Driving();
+        s.Game.StartEngineBtn();
+        s.Game.Controls.SetActive(false);
+        Assert.False(s.Game.EngineStartBtn.ActiveInHierarchy);
+        s.Game.Controls.SetActive(true);
+        Assert.True(s.Game.EngineStartBtn.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EngineDashboardHookShowsRunningWhicheverWayItToggled(bool running)
+    {
+        using var s = Driving();
+        s.Game.Controls.SetActive(true);
+        s.Car.EngineRunning = running;
+        s.Game.Controls.SetActive(false);
+        s.Driving.PressDashboard(DashboardButtonKind.Engine);
+        Assert.Equal(!running, s.Car.IsStarting);
+        Assert.False(s.Car.EngineRunning);
+        Assert.True(s.Game.Controls.ActiveSelf);
+        Assert.Same(s.Game.StartEnginesprite, s.Game.EngineStartBtn.GetComponent<Image>()!.Picture);
+        Assert.True(s.Game.EngineStartBtn.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(1, s.Game.StartEngineSound.PlayCount);
+    }
+
+    [Fact]
+    public void HeadlightHookShowsTheCycle()
+    {
+        using var s = Driving();
+        s.Game.StartEngineBtn();
+        Picture? Press()
+        {
+            s.Host.PressPath("HUD/Controls/LightsBtn");
+            return s.Game.HedLight.Picture;
+        }
+        Assert.Same(s.Game.Orange, Press());
+        Assert.True(s.Car.LowBeam);
+        Assert.Same(s.Game.Blue, Press());
+        Assert.True(s.Car.HighBeam);
+        Assert.Same(s.Game.White, Press());
+        Assert.False(s.Car.LowBeam || s.Car.HighBeam);
+    }
+
+    [Theory]
+    [InlineData(1, ControlMode.Buttons)]
+    [InlineData(2, ControlMode.SteeringWheel)]
+    [InlineData(3, ControlMode.Tilt)]
+    [InlineData(0, ControlMode.SteeringWheel)]
+    [InlineData(4, ControlMode.SteeringWheel)]
+    [InlineData(-1, ControlMode.SteeringWheel)]
+    public void ControlModeFollowsTheStoredCode(int code, ControlMode expected)
+    {
+        using var s = Driving();
+        s.Driving.SetMode(2);
+        s.Prefs.SetInt("ControlButton", code);
+        s.Game.ControlsSet();
+        Assert.Equal(expected, s.Driving.Mode);
+    }
+
+    [Fact]
+    public void SceneStartAppliesTheStoredMode()
+    {
+        using var s = GameScene.Start(0, prefs: p => p.SetInt("ControlButton", 3));
+        Assert.Equal(ControlMode.Tilt, s.Driving.Mode);
+    }
+}

@@ -1,0 +1,78 @@
+namespace Kerbside.Game.Tests.Gameplay;
+
+public class FuelTests
+{
+    private static GameScene Driving()
+    {
+        var s = GameScene.Start(0);
+        s.SkipBriefing(0);
+        s.Game.GotitButton();
+        s.Game.StartEngineBtn();
+        return s;
+    }
+
+    [Fact]
+    public void TheGaugeStartsFullAndLastsMinutesOfHeldGas()
+    {
+        using var s = Driving();
+        Assert.Equal(100f, s.Game.fuel1.Value);
+        Assert.Equal(100f, s.Game.fuel2.Value);
+        Assert.Equal(0f, s.Game.fuel1.MinValue);
+        // Steering alone keeps the bus where it is, away from the terminal.
+        s.Host.Hold("HUD/Controls/SteerLeft");
+        s.Host.Step(600);
+        Assert.Equal(97f, s.Game.fuel1.Value, 2);
+        Assert.Equal(97f, s.Game.fuel2.Value, 2);
+        Assert.False(s.Game.RunOutFuel);
+    }
+
+    [Fact]
+    public void TwoHeldControlsBurnTwiceAsFastEvenWhilePaused()
+    {
+        using var s = Driving();
+        s.Game.PauseBT();
+        s.Host.Hold("HUD/Controls/Gas");
+        s.Host.Hold("HUD/Controls/SteerLeft");
+        s.Host.Step(100);
+        Assert.Equal(99f, s.Game.fuel1.Value, 2);
+        Assert.Equal(0f, s.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void AnEmptyTankFailsOnEveryFrameAControlIsHeld()
+    {
+        using var s = Driving();
+        s.Game.fuel1.Value = 0.012f;
+        s.Game.fuel2.Value = 50f;
+        s.Host.Hold("HUD/Controls/Gas");
+        s.Host.Hold("HUD/Controls/Brake");
+        s.Host.Step(); // 0.002 left
+        Assert.False(s.Game.RunOutFuel);
+        Assert.False(s.Game.LevelFailPanel.ActiveSelf);
+        s.Host.Step(); // empties on the first control, fails on both
+        Assert.True(s.Game.RunOutFuel);
+        Assert.True(s.Game.LevelFailPanel.ActiveSelf);
+        Assert.Equal(0f, s.Game.fuel1.Value);
+        Assert.Equal(49.98f, s.Game.fuel2.Value, 3);
+        Assert.Equal(2, s.Game.losesound.PlayCount);
+        s.Host.Step(3);
+        Assert.Equal(8, s.Game.losesound.PlayCount);
+
+        // Letting go stops the calls; the tank stays empty for the rest of the scene.
+        s.Host.Release("HUD/Controls/Gas");
+        s.Host.Release("HUD/Controls/Brake");
+        s.Host.Step(5);
+        Assert.Equal(8, s.Game.losesound.PlayCount);
+        Assert.True(s.Game.RunOutFuel);
+    }
+
+    [Fact]
+    public void NothingBurnsWhileTheControlsAreHidden()
+    {
+        using var s = Driving();
+        s.Host.Hold("HUD/Controls/Gas");
+        s.Game.Controls.SetActive(false);
+        s.Host.Step(60);
+        Assert.Equal(100f, s.Game.fuel1.Value);
+    }
+}

@@ -1,0 +1,172 @@
+using Kerbside.Game.Gameplay;
+
+namespace Kerbside.Game.Tests.Gameplay;
+
+public class OutcomeTests
+{
+    [Theory]
+    [InlineData(0, 0, 0, 350, 1, "UnlockedLevels1")]
+    [InlineData(6, 6, 100, 100, 7, "UnlockedLevels7")] // level 6 pays nothing but still unlocks
+    [InlineData(3, 5, 1000, 1350, 5, null)] // an older level pays again and unlocks nothing
+    [InlineData(14, 14, 20, 370, 15, "UnlockedLevels15")]
+    [InlineData(9, 15, 0, 350, 15, null)]
+    public void CompletionPaysAndUnlocks(int level, int unlocked, int coins, int coinsAfter, int unlockedAfter, string? line)
+    {
+        using var s = GameScene.Start(level, prefs: p =>
+        {
+            p.SetInt("UnlockedLevels", unlocked);
+            p.SetInt("Coins", coins);
+        });
+        s.Game.PauseBT();
+        s.Game.LevelComplete();
+
+        Assert.Equal(coinsAfter, s.Prefs.GetInt("Coins"));
+        Assert.Equal(unlockedAfter, s.Prefs.GetInt("UnlockedLevels"));
+        if (line == null) Assert.DoesNotContain(s.Host.Log.Lines, l => l.StartsWith("UnlockedLevels", StringComparison.Ordinal));
+        else Assert.Equal(1, s.Host.Log.Count(line));
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+        Assert.True(s.Game.LevelCompletePanel.ActiveSelf);
+        Assert.False(s.Game.Busses[s.Game.SelectedBuss].ActiveSelf);
+        Assert.True(s.Game.Winsound.IsPlaying);
+        Assert.False(s.Game.Music1.IsPlaying);
+        Assert.Equal(1, s.Game.countttt);
+        // The last level goes straight back towards the menu.
+        Assert.Equal(level == 14, s.Game.LoadingPanel.ActiveSelf);
+        Assert.Equal(level < 14, s.Find("Panels/LevelCompletePanel/Box").FindChild("NextBtn") != null);
+    }
+
+    [Fact]
+    public void CompletionIsNotLatched()
+    {
+        using var s = GameScene.Start(2);
+        s.Game.Onfail();
+        s.Game.LevelComplete();
+        s.Game.LevelComplete();
+        Assert.True(s.Game.LevelFailPanel.ActiveSelf);
+        Assert.True(s.Game.LevelCompletePanel.ActiveSelf);
+        Assert.Equal(700, s.Prefs.GetInt("Coins"));
+        Assert.Equal(0, s.Prefs.GetInt("UnlockedLevels"));
+    }
+
+    [Fact]
+    public void FailureShowsThePanelAndPlayGoesOn()
+    {
+        using var s = GameScene.Start(1);
+        s.Game.PauseBT();
+        s.Game.Onfail();
+        Assert.True(s.Game.LevelFailPanel.ActiveSelf);
+        Assert.True(s.Game.losesound.IsPlaying);
+        Assert.False(s.Game.Music1.IsPlaying);
+        Assert.Equal(0f, s.Host.Clock.TimeScale);
+        Assert.True(s.Game.Busses[0].ActiveSelf);
+
+        // A second failure plays the sound again.
+        var plays = s.Game.losesound.PlayCount;
+        s.Game.Onfail();
+        Assert.Equal(plays + 1, s.Game.losesound.PlayCount);
+    }
+
+    [Fact]
+    public void NextLoadsTheFollowingLevelAndRestartTheSame()
+    {
+        using var s = GameScene.Start(4);
+        var first = s.Game;
+        s.Game.PauseBT();
+        s.Host.Press("Restart");
+        s.Host.Step(2);
+        Assert.NotSame(first, GamePlay.Instance);
+        Assert.Equal("5", s.Game.LevelText.Value);
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+
+        s.Game.LevelComplete();
+        s.Host.Press("NextBtn");
+        s.Host.Step(2);
+        Assert.Equal(5, s.Prefs.GetInt("SelectedLevel"));
+        Assert.Equal("6", s.Game.LevelText.Value);
+        Assert.True(s.Game.Level[5].ActiveSelf);
+        // Every field starts afresh with the new load.
+        Assert.Equal(0, s.Game.countttt);
+        Assert.True(s.Game.Busses[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void PauseAndResumeThroughTheirButtons()
+    {
+        using var s = GameScene.Start(0);
+        s.Host.Press("PauseBT");
+        Assert.True(s.Game.PausePanel.ActiveSelf);
+        Assert.Equal(0f, s.Host.Clock.TimeScale);
+        s.Host.Press("Resume");
+        Assert.False(s.Game.PausePanel.ActiveSelf);
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void EscapePausesAndEscapeAgainResumes()
+    {
+        using var s = GameScene.Start(0);
+        s.TapKey(Platform.Key.Escape);
+        Assert.True(s.Game.PausePanel.ActiveSelf);
+        Assert.Equal(0f, s.Host.Clock.TimeScale);
+        s.TapKey(Platform.Key.Escape);
+        Assert.False(s.Game.PausePanel.ActiveSelf);
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void OverlayAndMenuOperations()
+    {
+        using var s = GameScene.Start(0);
+        var game = s.Game;
+
+        game.AdLoadingPanel.SetActive(true);
+        game.LoadPausePanl();
+        Assert.False(game.AdLoadingPanel.ActiveSelf);
+        Assert.True(game.PausePanel.ActiveSelf);
+        Assert.Equal(0f, s.Host.Clock.TimeScale);
+
+        // Settings from the pause panel let the game run again.
+        game.SettingBtn();
+        Assert.True(game.SettingPanel.ActiveSelf);
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+
+        game.PauseBT();
+        game.AdLoadingPanel.SetActive(true);
+        game.LoadScene();
+        Assert.False(game.AdLoadingPanel.ActiveSelf);
+        Assert.True(game.LoadingPanel.ActiveSelf);
+        Assert.Equal(0f, s.Host.Clock.TimeScale);
+
+        game.Home();
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+
+        game.AdLoadingPanel.SetActive(true);
+        var sounds = game.losesound.PlayCount;
+        game.LevelFailed();
+        Assert.False(game.AdLoadingPanel.ActiveSelf);
+        Assert.True(game.LevelFailPanel.ActiveSelf);
+        Assert.Equal(sounds, game.losesound.PlayCount);
+        Assert.True(game.Music1.IsPlaying);
+
+        game.AdLoadingPanel.SetActive(true);
+        game.AdLoad();
+        Assert.False(game.AdLoadingPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void ALeftSceneLeavesNoCurrentInstancesBehind()
+    {
+        using var s = GameScene.Start(12);
+        s.Countdown.Enabled = true;
+        s.Host.Step();
+        Assert.NotNull(Kerbside.Game.Gameplay.Timer.instance);
+        s.Host.Engine.Scenes.Load(s.Host.Engine.Scenes.IndexOf("GamePlay"));
+        s.Host.Step(); // the old scene goes at the end of this frame; the new one has not started yet
+        Assert.Null(GamePlay.Instance);
+        Assert.Null(Kerbside.Game.Missions.Collion.Instance);
+        // Level 12 keeps its countdown off until the escort needs it: no stale one in the meantime.
+        s.Host.Step();
+        Assert.NotNull(GamePlay.Instance);
+        Assert.Null(Kerbside.Game.Gameplay.Timer.instance);
+    }
+}

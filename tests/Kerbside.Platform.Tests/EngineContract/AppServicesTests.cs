@@ -1,0 +1,99 @@
+namespace Kerbside.Platform.Tests.EngineContract;
+
+/// <summary>Opening web addresses safely, and the other app services.</summary>
+public class AppServicesTests
+{
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("http://example.com/a?b=c&d=e", true)]
+    [InlineData("HTTPS://EXAMPLE.COM/", true)]
+    [InlineData("https://example.com/a b; rm -rf ~", true)] // harmless: one argument, no shell
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.com/x", false)]
+    [InlineData("mailto:someone@example.com", false)]
+    [InlineData("example.com", false)]
+    [InlineData("", false)]
+    [InlineData("https://example.com/\n--new-window", false)]
+    [InlineData("--help", false)]
+    public void OpenUrlPassesOnlyWebAddressesAsOneArgument(string url, bool opened)
+    {
+        using var host = Kit.Host();
+        var calls = new List<(string Program, List<string> Args)>();
+        host.Engine.App.Launcher = (program, args) =>
+        {
+            calls.Add((program, args.ToList()));
+            return true;
+        };
+
+        Assert.Equal(opened, host.Engine.App.OpenUrl(url));
+        if (opened)
+        {
+            var (program, args) = Assert.Single(calls);
+            Assert.Equal([url], args);
+            if (OperatingSystem.IsLinux()) Assert.Equal("xdg-open", program);
+            Assert.Empty(host.Log.Lines);
+        }
+        else
+        {
+            Assert.Empty(calls);
+            Assert.Equal([$"Refused to open '{url}': only http and https addresses are opened."], host.Log.Lines);
+        }
+    }
+
+    [Fact]
+    public void OpenUrlSaysSoWhenNoBrowserStarts()
+    {
+        using var host = Kit.Host();
+        host.Engine.App.Launcher = (_, _) => false;
+        Assert.False(host.Engine.App.OpenUrl("https://example.com/"));
+        Assert.Equal(["Could not open https://example.com/ in a browser."], host.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(7, 2)]
+    public void QualityLevelStaysInItsRange(int set, int expected)
+    {
+        using var host = Kit.Host();
+        host.Engine.App.QualityLevel = set;
+        Assert.Equal(expected, host.Engine.App.QualityLevel);
+    }
+
+    [Theory]
+    [InlineData(0, 10, 0, 9)]
+    [InlineData(5, 6, 5, 5)]
+    [InlineData(3, 3, 3, 3)] // an empty range gives its start
+    public void RandomRangeExcludesItsEnd(int min, int max, int lowest, int highest)
+    {
+        var random = new GameRandom(42);
+        var seen = Enumerable.Range(0, 2000).Select(_ => random.Range(min, max)).ToList();
+        Assert.Equal(lowest, seen.Min());
+        Assert.Equal(highest, seen.Max());
+    }
+
+    [Theory]
+    [InlineData("/srv/given", null, "/srv/given")]
+    [InlineData(null, "/xdg", "/xdg/kerbside")]
+    [InlineData("", "/xdg", "/xdg/kerbside")]
+    [InlineData(null, "relative/xdg", "~/.local/share/kerbside")] // a relative XDG_DATA_HOME is ignored by the rules
+    [InlineData(null, null, "~/.local/share/kerbside")]
+    public void DataDirectoryComesFromTheCommandLineThenXdgThenHome(string? given, string? xdg, string expected)
+    {
+        // The only test that touches the environment; nothing else in this project reads XDG_DATA_HOME.
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.Equal(expected.Replace("~", home, StringComparison.Ordinal), EngineOptions.ResolveDataDirectory(given));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+}
