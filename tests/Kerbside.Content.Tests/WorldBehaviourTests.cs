@@ -374,4 +374,31 @@ public sealed class FreeDriveSceneTests
         Assert.True(b.Root.Transform.Position.Y > -0.5f, "the bus stands on the ground");
         Assert.Empty(host.Engine.Errors);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Every_bus_drives_off_down_the_street_on_its_wheels(int bus)
+    {
+        var host = new HeadlessHost();
+        using var _ = host;
+        GameWorld? world = null;
+        host.Engine.Scenes.Register(Kerbside.Content.Scenes.FreeDriveScene.Definition(host.Engine, bus, (_, w) => world = w));
+        host.Load(Kerbside.Content.Scenes.FreeDriveScene.Name);
+        host.RunSeconds(2);
+        var b = world!.Busses[bus];
+        var start = b.Root.Transform.Position;
+
+        var gas = host.Engine.Vehicles().Controls!.Gas!;
+        gas.Forced = true;
+        host.RunSeconds(6);
+        gas.Forced = false;
+
+        var moved = b.Root.Transform.Position - start;
+        Assert.True(Vector3.Dot(moved, Grid.Forward(Dir.E)) > 10, $"bus {bus} moved only {moved}");
+        Assert.True(Vector3.Dot(b.Root.Transform.Up, Vector3.UnitY) > 0.95f, "it stays upright");
+        Assert.InRange(b.Root.Transform.Position.Y, -0.3f, 1.0f);
+        Assert.True(b.Controller.SpeedKmh > 5);
+    }
 }

@@ -21,9 +21,10 @@ public static class FreeDriveScene
         bus.Root.SetActive(true);
         bus.Controller.EngineRunning = true;
         world.Cam.Target = bus.Root.Transform;
-        // The vehicle package's overlay reads its controls from here; the program adds its widgets (built).
-        var controls = new SceneObject(engine, "Controls");
-        controls.AddComponent<DrivingControls>();
+        // The vehicle package's driving overlay: pedals, steering and dashboard.
+        var canvas = new SceneObject(engine, "Canvas");
+        canvas.AddComponent<Canvas>(c => c.KeyboardNavigation = false);
+        DrivingControls.Build(engine, canvas);
         built?.Invoke(scene, world);
         return world;
     }

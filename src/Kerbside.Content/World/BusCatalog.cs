@@ -65,9 +65,15 @@ public static class BusCatalog
     private static readonly ConcurrentDictionary<int, MeshData> BodyMeshes = new();
     private static readonly ConcurrentDictionary<int, MeshData> DoorMeshes = new();
 
-    public static MeshData BodyMesh(int index) => BodyMeshes.GetOrAdd(index, MakeBody);
+    /// <summary>The whole bus in one mesh, wheels included: the menu's display model.</summary>
+    public static MeshData BodyMesh(int index) => BodyMeshes.GetOrAdd(index, i => MakeBody(i, wheels: true));
 
-    private static MeshData MakeBody(int index)
+    /// <summary>The drivable bus's body: its driven wheels are objects of their own that turn and steer.</summary>
+    public static MeshData ChassisMesh(int index) => ChassisMeshes.GetOrAdd(index, i => MakeBody(i, wheels: false));
+
+    private static readonly ConcurrentDictionary<int, MeshData> ChassisMeshes = new();
+
+    private static MeshData MakeBody(int index, bool wheels)
     {
         var spec = Specs[index];
         var (l, h, coach) = Shape(index);
@@ -117,12 +123,16 @@ public static class BusCatalog
         s.Box(new Vector3(0, 0.45f, -front + 0.08f), new Vector3(w, 0.3f, 0.16f), trim);
         // Door recess on the right.
         s.Box(new Vector3(w / 2 + 0.005f, (bottom + top) / 2, door.Z), new Vector3(0.02f, top - bottom, 1.2f), Rgba.Black);
-        // The driven wheels are objects of their own (they turn and steer); a coach's tag axle is part of the body.
-        if (coach)
+        // A coach's tag axle is always part of the body; the driven wheels only in the display model.
+        var (frontAxle, rearAxle) = Axles(index);
+        var axles = new List<float>();
+        if (coach) axles.Add(l / 2 - 1.9f);
+        if (wheels) axles.AddRange([frontAxle, rearAxle]);
+        foreach (var z in axles)
             for (var k = -1; k <= 1; k += 2)
             {
-                s.CylinderX(new Vector3(k * (w / 2 - 0.2f), WheelRadius, l / 2 - 1.9f), WheelRadius, 0.34f, new Rgba(0.08f, 0.08f, 0.08f), 12);
-                s.CylinderX(new Vector3(k * (w / 2 - 0.02f), WheelRadius, l / 2 - 1.9f), 0.28f, 0.04f, Palette.Metal, 8);
+                s.CylinderX(new Vector3(k * (w / 2 - 0.2f), WheelRadius, z), WheelRadius, 0.34f, new Rgba(0.08f, 0.08f, 0.08f), 12);
+                s.CylinderX(new Vector3(k * (w / 2 - 0.02f), WheelRadius, z), 0.28f, 0.04f, Palette.Metal, 8);
             }
         // Inside: floor and seat rows seen through the glass.
         s.Box(new Vector3(0, FloorHeight - 0.05f, 0), new Vector3(w - 0.1f, 0.1f, l - 0.3f), Palette.DarkMetal);
@@ -131,7 +141,7 @@ public static class BusCatalog
             s.Box(new Vector3(pos.X, FloorHeight + 0.45f, pos.Z), new Vector3(0.5f, 0.1f, 0.5f), trim.Scale(0.6f));
             s.Box(new Vector3(pos.X, FloorHeight + 0.8f, pos.Z + 0.25f), new Vector3(0.5f, 0.7f, 0.08f), trim.Scale(0.6f));
         }
-        return s.ToMesh($"bus_{index}");
+        return s.ToMesh(wheels ? $"bus_{index}" : $"bus_chassis_{index}");
     }
 
     private static MeshData DoorMesh(int index) => DoorMeshes.GetOrAdd(index, i =>
@@ -192,7 +202,6 @@ public static class BusCatalog
         door.Transform.LocalPosition = DoorPoint(index);
         var panel = new SceneObject(engine, "Panel", door);
         panel.AddComponent<MeshRenderer>(r => r.Mesh = DoorMesh(index));
-        Wheels(engine, body, index);
         return root;
     }
 
@@ -225,6 +234,19 @@ public static class BusCatalog
         });
     }
 
+    private static readonly Lazy<MeshData> BeamCone = new(() =>
+    {
+        // A flat wedge of light: narrow at the lamp, wide and low on the road 14 m ahead.
+        var s = new Shapes();
+        var a = new Vector3(-0.15f, 0, 0);
+        var b = new Vector3(0.15f, 0, 0);
+        var c = new Vector3(2.2f, -0.7f, -14f);
+        var d = new Vector3(-2.2f, -0.7f, -14f);
+        s.Quad(a, b, c, d, Rgba.White);
+        s.Quad(d, c, b, a, Rgba.White);
+        return s.ToMesh("beam_cone");
+    });
+
     private static readonly Lazy<MeshData> LampCube = new(() =>
     {
         var s = new Shapes();
@@ -245,7 +267,7 @@ public static class BusCatalog
 
         // Child 0: the body, whose child 0 is the door with its clips.
         var body = new SceneObject(engine, "Body", root);
-        body.AddComponent<MeshRenderer>(r => r.Mesh = BodyMesh(index));
+        body.AddComponent<MeshRenderer>(r => r.Mesh = ChassisMesh(index));
         var door = new SceneObject(engine, "Door", body);
         door.Transform.LocalPosition = DoorPoint(index);
         var panel = new SceneObject(engine, "Panel", door);
@@ -267,7 +289,35 @@ public static class BusCatalog
             indicators.Add(Lamp(engine, lamps, "IndicatorFront" + side, new Vector3(k * (Width / 2 - 0.1f), 0.95f, -l / 2 - 0.06f), new Vector3(0.16f, 0.12f, 0.05f), new Rgba(0.45f, 0.28f, 0.05f)));
             indicators.Add(Lamp(engine, lamps, "IndicatorRear" + side, new Vector3(k * (Width / 2 - 0.1f), 1.2f, l / 2 + 0.06f), new Vector3(0.16f, 0.12f, 0.05f), new Rgba(0.45f, 0.28f, 0.05f)));
         }
+        foreach (var k in new[] { -1, 1 })
+            parts.HighBeamLamps.Add(Lamp(engine, lamps, k < 0 ? "HighBeamL" : "HighBeamR", new Vector3(k * (Width / 2 - 0.75f), 0.75f, -l / 2 - 0.06f), new Vector3(0.22f, 0.2f, 0.05f), new Rgba(0.55f, 0.55f, 0.52f)));
         parts.WheelVisuals = Wheels(engine, body, index);
+        // Light cones on the road ahead, shown with the headlights.
+        foreach (var k in new[] { -1, 1 })
+        {
+            var beam = new SceneObject(engine, k < 0 ? "BeamL" : "BeamR", lamps);
+            beam.Transform.LocalPosition = new Vector3(k * (Width / 2 - 0.35f), 0.75f, -l / 2 - 0.1f);
+            beam.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = BeamCone.Value;
+                r.Emissive = true;
+                r.Tint = new Rgba(1f, 0.95f, 0.75f, 0.25f);
+                r.MinQuality = 1;
+            });
+            beam.SetActive(false);
+            parts.HeadlightBeams.Add(beam);
+        }
+        var sounds = new SceneObject(engine, "Sounds", root);
+        SoundSource Sound(AudioClip clip, float volume, bool loop = false) => sounds.AddComponent<SoundSource>(snd =>
+        {
+            snd.Clip = clip;
+            snd.Volume = volume;
+            snd.Loop = loop;
+        });
+        parts.EngineSound = Sound(Sounds.SoundBank.EngineLoop, 0.5f, loop: true);
+        parts.HornSound = Sound(Sounds.SoundBank.Horn, 0.8f);
+        parts.IndicatorSound = Sound(Sounds.SoundBank.IndicatorTick, 0.6f);
+        parts.StartSound = Sound(Sounds.SoundBank.Starter, 0.7f);
 
         // Seats: trigger volume on the aisle, first child the seated pose (facing forward).
         var seats = new SceneObject(engine, "Seats", root);
@@ -374,32 +424,26 @@ public static class BusCatalog
         return parts;
     }
 
-    /// <summary>
-    /// The vehicle package grows its lamp, wheel and chassis fields alongside this catalogue; fill the ones it has
-    /// by name, so each side builds on its own.
-    /// </summary>
+    /// <summary>Hands the bus's lamps, wheels, beams, sounds and wheel layout to the vehicle package.</summary>
     private static void FitController(CarController c, BusParts parts, int index)
     {
-        var type = typeof(CarController);
-        void Fill<T>(string name, List<T> items)
-        {
-            if (type.GetField(name)?.GetValue(c) is List<T> list) list.AddRange(items);
-        }
-        void Set(string name, float value)
-        {
-            if (type.GetField(name) is { } f && f.FieldType == typeof(float)) f.SetValue(c, value);
-        }
-        Fill("HeadLamps", parts.HeadLamps);
-        Fill("BrakeLamps", parts.BrakeLamps);
-        Fill("ReverseLamps", parts.ReverseLamps);
-        Fill("LeftIndicatorLamps", parts.LeftIndicatorLamps);
-        Fill("RightIndicatorLamps", parts.RightIndicatorLamps);
-        Fill("WheelVisuals", parts.WheelVisuals);
+        c.HeadLamps.AddRange(parts.HeadLamps);
+        c.HighBeamLamps.AddRange(parts.HighBeamLamps);
+        c.BrakeLamps.AddRange(parts.BrakeLamps);
+        c.ReverseLamps.AddRange(parts.ReverseLamps);
+        c.LeftIndicatorLamps.AddRange(parts.LeftIndicatorLamps);
+        c.RightIndicatorLamps.AddRange(parts.RightIndicatorLamps);
+        c.HeadlightBeams.AddRange(parts.HeadlightBeams);
+        c.WheelVisuals.AddRange(parts.WheelVisuals);
+        c.EngineSound = parts.EngineSound;
+        c.HornSound = parts.HornSound;
+        c.IndicatorSound = parts.IndicatorSound;
+        c.StartSound = parts.StartSound;
         var (front, rear) = Axles(index);
-        Set("WheelRadius", WheelRadius);
-        Set("TrackWidth", TrackWidth);
-        Set("FrontAxle", front);
-        Set("RearAxle", rear);
+        c.WheelRadius = WheelRadius;
+        c.TrackWidth = TrackWidth;
+        c.FrontAxle = front;
+        c.RearAxle = rear;
     }
 
     private static readonly Lazy<MeshData> Glow = new(() =>
