@@ -545,10 +545,14 @@ public static class CityGeometry
             s.Box(p + new Vector3(0, 2.4f, 0), size + new Vector3(0.05f, -2f, 0.05f), Palette.Glass);
             city.Colliders.Add(new StaticBox(p + new Vector3(0, 1.9f, 0), size));
         }
-        // Yard fence on the lot edges away from the street.
-        var fence = Palette.DarkMetal;
-        s.Box(new Vector3(c.X, 1, lo.Z + 0.2f), new Vector3(hi.X - lo.X, 2, 0.15f), fence);
-        s.Box(new Vector3(lo.X + 0.2f, 1, c.Z), new Vector3(0.15f, 2, hi.Z - lo.Z), fence);
+        // Yard fence along the sides, open to the street.
+        var depth = alongX ? hi.Z - lo.Z : hi.X - lo.X;
+        var width = alongX ? hi.X - lo.X : hi.Z - lo.Z;
+        foreach (var k in new[] { -1, 1 })
+        {
+            var at = c + r * (k * (width / 2 - 0.2f)) + new Vector3(0, 1, 0);
+            s.Box(at, alongX ? new Vector3(0.15f, 2, depth) : new Vector3(depth, 2, 0.15f), Palette.DarkMetal);
+        }
     }
 
     private static void Monument(Shapes s, StaticCity city, Vector3 lo, Vector3 hi)
