@@ -433,9 +433,13 @@ public static class CityGeometry
             Building(s, city, lo + new Vector3(10, 0, 10), new Vector3(14, 6 + Rand(cell, 4) * 4, 12), new Rgba(0.55f, 0.58f, 0.52f), false);
         else
         {
-            s.Cylinder(lo + new Vector3(10, 0, 10), 1.2f, 9, Palette.Wall, 8);
-            s.Box(lo + new Vector3(10, 9.8f, 10), new Vector3(3.4f, 1.6f, 3.4f), Palette.Concrete);
-            city.Colliders.Add(new StaticBox(lo + new Vector3(10, 4.5f, 10), new Vector3(2.4f, 9, 2.4f)));
+            // A watchtower: shaft, glazed cabin, roof.
+            var t = lo + new Vector3(10, 0, 10);
+            s.Box(t + new Vector3(0, 4.5f, 0), new Vector3(2.2f, 9, 2.2f), Palette.Wall);
+            s.Box(t + new Vector3(0, 9.6f, 0), new Vector3(3.6f, 1.2f, 3.6f), Palette.Concrete);
+            s.Box(t + new Vector3(0, 10.9f, 0), new Vector3(3.3f, 1.4f, 3.3f), Palette.Glass);
+            s.Pyramid(t + new Vector3(0, 11.6f, 0), 4.2f, 1.6f, Palette.DarkMetal);
+            city.Colliders.Add(new StaticBox(t + new Vector3(0, 4.5f, 0), new Vector3(2.2f, 9, 2.2f)));
         }
     }
 
