@@ -62,8 +62,13 @@ public static class CityGeometry
 
         // Ground: one big solid slab whose top is at height 0, with a grass border around the city.
         city.Colliders.Add(new StaticBox(new Vector3(size.X / 2, -1f, size.Z / 2), new Vector3(size.X + 400, 2f, size.Z + 400)));
+        // Grass round the city only (not under it): the city's own ground covers the rest, so nothing is drawn twice.
         var border = new Shapes();
-        border.GroundRect(-200, -200, size.X + 200, size.Z + 200, -0.02f, Palette.GrassDark);
+        const float reach = 260;
+        border.GroundRect(-reach, -reach, size.X + reach, 0, -0.02f, Palette.GrassDark);
+        border.GroundRect(-reach, size.Z, size.X + reach, size.Z + reach, -0.02f, Palette.GrassDark);
+        border.GroundRect(-reach, 0, 0, size.Z, -0.02f, Palette.GrassDark);
+        border.GroundRect(size.X, 0, size.X + reach, size.Z, -0.02f, Palette.GrassDark);
         city.Meshes.Add(border.ToMesh("ground"));
 
         // A landmark faces the street of the place that names it.
@@ -387,9 +392,9 @@ public static class CityGeometry
     {
         s.Box(p + new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.65f, 4.2f), paint);
         s.Box(p + new Vector3(0, 1.2f, 0.2f), new Vector3(1.65f, 0.5f, 2.2f), Palette.Glass);
-        for (var x = -1; x <= 1; x += 2)
-            for (var z = -1; z <= 1; z += 2)
-                s.CylinderX(p + new Vector3(x * 0.8f, 0.33f, z * 1.35f), 0.33f, 0.25f, new Rgba(0.1f, 0.1f, 0.1f), 8);
+        // Wheels as two dark axle blocks: parked cars are many, and every vertex counts on a software renderer.
+        for (var z = -1; z <= 1; z += 2)
+            s.Box(p + new Vector3(0, 0.3f, z * 1.35f), new Vector3(1.86f, 0.6f, 0.62f), new Rgba(0.1f, 0.1f, 0.1f));
     }
 
     private static void Building(Shapes s, StaticCity city, Vector3 footCentre, Vector3 size, Rgba facade, bool gable)
