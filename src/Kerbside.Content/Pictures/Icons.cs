@@ -30,13 +30,23 @@ public static class Icons
     public static Picture SteeringWheel => Get("SteeringWheel", PaintWheel);
     public static Picture Pedal => Get("Pedal", PaintPedal);
     public static Picture Brake => Get("Brake", PaintBrake);
+    public static Picture Mirror => Get("Mirror", PaintMirror);
+    public static Picture Camera => Get("Camera", PaintCamera);
+    public static Picture Horn => Get("Horn", PaintHorn);
+    public static Picture Home => Get("Home", PaintHome);
+    public static Picture Restart => Get("Restart", PaintRestart);
+    public static Picture Play => Get("Play", PaintPlay);
+    public static Picture Flag => Get("Flag", PaintFlag);
+    public static Picture Fuel => Get("Fuel", PaintFuel);
+    public static Picture Check => Get("Check", PaintCheck);
 
     /// <summary>A white disc (round buttons, dots).</summary>
     public static Picture Disc => Get("Disc", p => p.FillCircle(new Vector2(64, 64), 62, W));
 
     /// <summary>Every icon by name, for pickers and tests.</summary>
     public static IReadOnlyList<Picture> All =>
-        [Engine, Door, Lights, Hazard, Music, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Settings, Coin, Pause, SteeringWheel, Pedal, Brake, Disc];
+        [Engine, Door, Lights, Hazard, Music, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Settings, Coin, Pause, SteeringWheel, Pedal, Brake, Disc,
+         Mirror, Camera, Horn, Home, Restart, Play, Flag, Fuel, Check];
 
     private static Picture Get(string name, Action<Painter> paint) =>
         Cache.GetOrAdd(name, n =>
@@ -174,5 +184,84 @@ public static class Icons
         for (var i = 0; i < 4; i++)
             p.FillRoundedRect(26 + i * 22, 44, 12, 40, 5, W);
         p.Erasing = false;
+    }
+
+    private static void PaintMirror(Painter p)
+    {
+        // A wing mirror on its arm.
+        p.Line(V(100, 100), V(82, 78), 10, W);
+        p.FillRoundedRect(14, 22, 80, 60, 22, W);
+        p.Erasing = true;
+        p.FillRoundedRect(24, 32, 60, 40, 14, W);
+        p.Erasing = false;
+        p.Line(V(36, 62), V(62, 40), 5, W);
+    }
+
+    private static void PaintCamera(Painter p)
+    {
+        p.FillRoundedRect(10, 38, 108, 72, 14, W);
+        p.FillRoundedRect(42, 24, 44, 20, 6, W);
+        p.Erasing = true;
+        p.FillCircle(V(64, 74), 24, W);
+        p.Erasing = false;
+        p.FillCircle(V(64, 74), 14, W);
+    }
+
+    private static void PaintHorn(Painter p)
+    {
+        // A trumpet horn with sound waves.
+        p.FillPolygon([V(12, 54), V(36, 54), V(76, 24), V(76, 104), V(36, 74), V(12, 74)], W);
+        p.StrokeArc(V(76, 64), 22, 7, -0.9f, 0.9f, W);
+        p.StrokeArc(V(76, 64), 40, 7, -0.9f, 0.9f, W);
+    }
+
+    private static void PaintHome(Painter p)
+    {
+        p.FillPolygon([V(64, 12), V(120, 62), V(104, 62), V(104, 114), V(24, 114), V(24, 62), V(8, 62)], W);
+        p.Erasing = true;
+        p.FillRoundedRect(52, 76, 24, 38, 4, W);
+        p.Erasing = false;
+    }
+
+    private static void PaintRestart(Painter p)
+    {
+        // A circular arrow.
+        p.StrokeArc(V(64, 66), 40, 14, -0.6f, MathF.PI * 1.55f, W);
+        p.FillPolygon([V(96, 10), V(118, 50), V(76, 52)], W);
+    }
+
+    private static void PaintPlay(Painter p) =>
+        p.FillPolygon([V(34, 14), V(112, 64), V(34, 114)], W);
+
+    private static void PaintFlag(Painter p)
+    {
+        // A chequered goal flag.
+        p.Line(V(24, 14), V(24, 118), 9, W);
+        p.FillPolygon([V(28, 16), V(112, 16), V(112, 72), V(28, 72)], W);
+        p.Erasing = true;
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 4; col++)
+                if ((row + col) % 2 == 1)
+                    p.FillRoundedRect(32 + col * 20, 20 + row * 17.3f, 20, 17.3f, 0, W);
+        p.Erasing = false;
+    }
+
+    private static void PaintFuel(Painter p)
+    {
+        // A fuel pump with its hose.
+        p.FillRoundedRect(20, 14, 60, 100, 8, W);
+        p.Erasing = true;
+        p.FillRoundedRect(30, 26, 40, 28, 4, W);
+        p.Erasing = false;
+        p.Line(V(80, 40), V(100, 52), 8, W);
+        p.Line(V(100, 52), V(100, 96), 8, W);
+        p.Line(V(100, 96), V(90, 106), 8, W);
+        p.FillRoundedRect(12, 108, 76, 10, 3, W);
+    }
+
+    private static void PaintCheck(Painter p)
+    {
+        p.Line(V(20, 66), V(50, 96), 18, W);
+        p.Line(V(50, 96), V(108, 32), 18, W);
     }
 }

@@ -69,6 +69,27 @@ public sealed class Painter
         return Shape(x, y, x + w, y + h, color, p => RoundRectDistance(p - center, half, radius));
     }
 
+    /// <summary>A rounded rectangle shaded from one colour at the top to another at the bottom.</summary>
+    public Painter FillRoundedRectGradient(float x, float y, float w, float h, float radius, Rgba top, Rgba bottom)
+    {
+        radius = Math.Clamp(radius, 0, MathF.Min(w, h) / 2);
+        var half = new Vector2(w / 2, h / 2);
+        var center = new Vector2(x, y) + half;
+        int x0 = Math.Max(0, (int)MathF.Floor(x) - 1), y0 = Math.Max(0, (int)MathF.Floor(y) - 1);
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(x + w) + 1), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(y + h) + 1);
+        for (var py = y0; py <= y1; py++)
+        {
+            var t = Math.Clamp((py + 0.5f - y) / h, 0, 1);
+            var c = new Rgba(top.R + (bottom.R - top.R) * t, top.G + (bottom.G - top.G) * t, top.B + (bottom.B - top.B) * t, top.A + (bottom.A - top.A) * t);
+            for (var px = x0; px <= x1; px++)
+            {
+                var cover = Math.Clamp(0.5f - RoundRectDistance(new Vector2(px + 0.5f, py + 0.5f) - center, half, radius), 0f, 1f);
+                if (cover > 0) Blend(px, py, c, cover);
+            }
+        }
+        return this;
+    }
+
     public Painter StrokeRoundedRect(float x, float y, float w, float h, float radius, float width, Rgba color)
     {
         radius = Math.Clamp(radius, 0, MathF.Min(w, h) / 2);
@@ -112,6 +133,40 @@ public sealed class Painter
                     for (var sx = 0; sx < 4; sx++)
                         if (Inside(points, new Vector2(x + (sx + 0.5f) / 4, y + (sy + 0.5f) / 4))) hits++;
                 if (hits > 0) Blend(x, y, color, hits / 16f);
+            }
+        return this;
+    }
+
+    /// <summary>Paints a picture into the rectangle (x, y, w, h), tinted, sampled bilinearly (icons on button faces).</summary>
+    public Painter Stamp(Picture picture, float x, float y, float w, float h, Rgba tint)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(x)), y0 = Math.Max(0, (int)MathF.Floor(y));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(x + w)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(y + h));
+        var src = picture.Pixels;
+        float Sample(int sx, int sy, int k) =>
+            src[(Math.Clamp(sy, 0, picture.Height - 1) * picture.Width + Math.Clamp(sx, 0, picture.Width - 1)) * 4 + k] / 255f;
+        for (var py = y0; py <= y1; py++)
+            for (var px = x0; px <= x1; px++)
+            {
+                var u = (px + 0.5f - x) / w * picture.Width - 0.5f;
+                var v = (py + 0.5f - y) / h * picture.Height - 0.5f;
+                if (u < -0.5f || v < -0.5f || u > picture.Width - 0.5f || v > picture.Height - 0.5f) continue;
+                int iu = (int)MathF.Floor(u), iv = (int)MathF.Floor(v);
+                float fu = u - iu, fv = v - iv;
+                // Premultiplied bilinear, so transparent texels do not bleed their colour.
+                float r = 0, g = 0, b = 0, a = 0;
+                for (var n = 0; n < 4; n++)
+                {
+                    int sx = iu + (n & 1), sy = iv + (n >> 1);
+                    var wgt = ((n & 1) == 0 ? 1 - fu : fu) * ((n >> 1) == 0 ? 1 - fv : fv);
+                    var sa = Sample(sx, sy, 3) * wgt;
+                    r += Sample(sx, sy, 0) * sa;
+                    g += Sample(sx, sy, 1) * sa;
+                    b += Sample(sx, sy, 2) * sa;
+                    a += sa;
+                }
+                if (a <= 1e-4f) continue;
+                Blend(px, py, new Rgba(r / a * tint.R, g / a * tint.G, b / a * tint.B, tint.A), a);
             }
         return this;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kerbside.Content.Pictures;
+using Kerbside.Content.Sounds;
 using Kerbside.Content.Ui;
 using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
@@ -39,7 +41,6 @@ public static class GamePlayScene
 
         var controllerObject = new SceneObject(engine, "GamePlay");
         var game = controllerObject.AddComponent<GamePlay>();
-        var looks = new Looks();
 
         game.Envirment = world.Environment;
         game.MainCamera = world.MainCamera;
@@ -56,13 +57,13 @@ public static class GamePlayScene
         game.SquadCar2 = world.SquadCar2!;
 
         AddMissions(world, level);
-        BuildSounds(engine, game);
+        BuildSounds(engine, game, world);
         BuildCountdown(engine, game, level);
 
         var hud = UiKit.Canvas(engine, "HUD", sortOrder: 0, keyboardNavigation: false);
         var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
-        BuildHud(hud, game, looks, world.Busses.Count > 0 ? world.Busses[bus] : null, level);
-        BuildPanels(panels, game, looks, level);
+        BuildHud(hud, game, world.Busses.Count > 0 ? world.Busses[bus] : null, level);
+        BuildPanels(panels, game, level);
         return game;
     }
 
@@ -89,13 +90,12 @@ public static class GamePlayScene
         }
     }
 
-    private static void BuildSounds(Engine engine, GamePlay game)
+    private static void BuildSounds(Engine engine, GamePlay game, GameWorld world)
     {
-        // Placeholder tones until the sound bank lands; each source keeps its own clip.
         var root = new SceneObject(engine, "Sounds");
-        SoundSource Source(string name, AudioClip clip, bool loop = false, bool playOnEnable = false)
+        SoundSource Source(SceneObject parent, string name, AudioClip clip, bool loop = false, bool playOnEnable = false)
         {
-            var o = new SceneObject(engine, name, root);
+            var o = new SceneObject(engine, name, parent);
             return o.AddComponent<SoundSource>(s =>
             {
                 s.Clip = clip;
@@ -104,24 +104,57 @@ public static class GamePlayScene
             });
         }
 
-        game.CoinExplosion = Source("CoinExplosion", Tones.Beep("Coin", 1320, 0.15f));
-        game.SnpSound = Source("SnpSound", Tones.Beep("Snap", 2000, 0.08f));
-        game.BussDoor = Source("BussDoor", Tones.Beep("Door", 180, 0.6f));
-        game.StartEngineSound = Source("StartEngineSound", Tones.Beep("EngineStart", 90, 1.2f));
-        game.KillEngineSound = Source("KillEngineSound", Tones.Beep("EngineStop", 70, 0.7f));
-        game.indicatorsound = Source("indicatorsound", Tones.Beep("Tick", 900, 0.05f, period: 0.7f), loop: true);
-        game.TrafficHorn = Source("TrafficHorn", Tones.Beep("Horn", 420, 0.8f), loop: true);
-        game.Winsound = Source("Winsound", Tones.Arpeggio("Win", [523, 659, 784, 1047], 0.18f));
-        game.losesound = Source("losesound", Tones.Arpeggio("Lose", [392, 330, 262], 0.25f));
-        game.SFXs = Source("SFXs", Tones.Beep("Click", 700, 0.05f));
-        game.Music1 = Source("Music1", Tones.Arpeggio("Music1", [262, 330, 392, 330, 294, 349, 440, 349], 0.5f), loop: true, playOnEnable: true);
-        game.Music2 = Source("Music2", Tones.Arpeggio("Music2", [220, 262, 330, 262, 196, 247, 294, 247], 0.5f), loop: true);
-        game.Music3 = Source("Music3", Tones.Arpeggio("Music3", [294, 370, 440, 370, 330, 415, 494, 415], 0.45f), loop: true);
-        game.SFX =
-        [
+        game.CoinExplosion = Source(root, "CoinExplosion", SoundBank.Coin);
+        game.SnpSound = Source(root, "SnpSound", SoundBank.CameraSnap);
+        game.BussDoor = Source(root, "BussDoor", SoundBank.Door);
+        game.StartEngineSound = Source(root, "StartEngineSound", SoundBank.Starter);
+        game.KillEngineSound = Source(root, "KillEngineSound", SoundBank.EngineStop);
+        game.indicatorsound = Source(root, "indicatorsound", SoundBank.IndicatorLoop, loop: true);
+        game.TrafficHorn = Source(root, "TrafficHorn", SoundBank.Horn, loop: true);
+        game.Winsound = Source(root, "Winsound", SoundBank.Win);
+        game.losesound = Source(root, "losesound", SoundBank.Lose);
+        game.SFXs = Source(root, "SFXs", SoundBank.Click);
+        game.Music1 = Source(root, "Music1", SoundBank.Music(0), loop: true, playOnEnable: true);
+        game.Music2 = Source(root, "Music2", SoundBank.Music(1), loop: true);
+        game.Music3 = Source(root, "Music3", SoundBank.Music(2), loop: true);
+
+        var effects = new List<SoundSource>
+        {
             game.CoinExplosion, game.SnpSound, game.BussDoor, game.StartEngineSound, game.KillEngineSound,
             game.indicatorsound, game.TrafficHorn, game.Winsound, game.losesound, game.SFXs,
-        ];
+        };
+
+        // The bus itself: engine loop, horn and the indicator relay. The game plays its own starter sound, so the
+        // controller gets none (it would sound twice).
+        var guard = root.AddComponent<HazardTickGuard>(g => g.Loop = game.indicatorsound);
+        foreach (var parts in world.Busses)
+        {
+            var car = parts.Controller;
+            if (car == null) continue;
+            var sounds = new SceneObject(engine, "BusSounds", parts.Root);
+            car.EngineSound ??= Source(sounds, "EngineSound", SoundBank.EngineLoop, loop: true);
+            car.HornSound ??= Source(sounds, "HornSound", SoundBank.Horn, loop: true);
+            car.IndicatorSound ??= Source(sounds, "IndicatorSound", SoundBank.IndicatorTick);
+            effects.AddRange([car.EngineSound, car.HornSound, car.IndicatorSound]);
+            guard.Cars.Add((car, car.IndicatorSound));
+        }
+        game.SFX = effects.Distinct().ToArray();
+    }
+
+    /// <summary>
+    /// The hazard button plays the game's own relay loop; while it runs the bus's per-blink tick stays quiet, so
+    /// the hazard does not tick twice.
+    /// </summary>
+    private sealed class HazardTickGuard : Behaviour
+    {
+        public SoundSource? Loop;
+        public readonly List<(CarController Car, SoundSource Tick)> Cars = new();
+
+        protected override void OnFrame()
+        {
+            var quiet = Loop != null && Loop.IsPlaying;
+            foreach (var (car, tick) in Cars) car.IndicatorSound = quiet ? null : tick;
+        }
     }
 
     private static void BuildCountdown(Engine engine, GamePlay game, int level)
@@ -136,7 +169,49 @@ public static class GamePlayScene
         game.timer = o;
     }
 
-    private static void BuildHud(SceneObject hud, GamePlay game, Looks looks, BusParts? bus, int level)
+    private static readonly Rgba Ink = new(0.05f, 0.06f, 0.09f);
+    private static readonly Rgba PlateColor = new(0.06f, 0.08f, 0.13f, 0.78f);
+
+    /// <summary>A button whose face is a painted picture; the label sits right of the face's icon, under it, or centred.</summary>
+    private static Button FaceButton(SceneObject parent, string name, string? label, Vector2 anchor, Vector2 position, Vector2 size,
+        Picture face, Behaviour? target = null, string? operation = null, float fontSize = 30, Faces.IconPlace place = Faces.IconPlace.Left)
+    {
+        var b = UiKit.Button(parent, name, null, anchor, position, size, target, operation);
+        var image = b.SceneObject.GetComponent<Image>()!;
+        image.Picture = face;
+        image.Color = Rgba.White;
+        image.CornerRadius = 0;
+        if (label == null) return b;
+        var body = size.Y - 5;
+        Text t = place switch
+        {
+            Faces.IconPlace.Left => UiKit.Label(b.SceneObject, "Label", label, fontSize, UiKit.Left, new Vector2(body * 0.92f, -2),
+                new Vector2(size.X - body * 0.92f - 10, body), align: TextAlign.Left, bold: true),
+            Faces.IconPlace.Top => UiKit.Label(b.SceneObject, "Label", label, fontSize, UiKit.Bottom, new Vector2(0, -10),
+                new Vector2(size.X - 8, fontSize * 1.2f), bold: true),
+            _ => UiKit.Label(b.SceneObject, "Label", label, fontSize, UiKit.Center, new Vector2(0, -2), new Vector2(size.X - 16, body), bold: true),
+        };
+        t.Wrap = false;
+        return b;
+    }
+
+    private static Picture Face(string name, Vector2 size, Rgba color, Picture? icon, Faces.IconPlace place = Faces.IconPlace.Left, Rgba? tint = null, bool ring = false) =>
+        Faces.Face(name, (int)size.X, (int)size.Y, color, icon, tint, place, ring);
+
+    /// <summary>A dark rounded plate behind HUD readouts so they read over any street.</summary>
+    private static SceneObject Plate(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = UiKit.Node(parent, name, anchor, position, size);
+        o.AddComponent<Image>(i =>
+        {
+            i.Color = PlateColor;
+            i.CornerRadius = MathF.Min(size.X, size.Y) * 0.3f;
+            i.RaycastTarget = false;
+        });
+        return o;
+    }
+
+    private static void BuildHud(SceneObject hud, GamePlay game, BusParts? bus, int level)
     {
         var fade = UiKit.Fill(hud, "FadeImage");
         fade.AddComponent<Image>(i =>
@@ -149,60 +224,90 @@ public static class GamePlayScene
         game.FadeImage = fade;
 
         BuildMirrors(hud, game, bus);
-        BuildControls(hud, game, looks);
-        BuildEngineButton(hud, game, looks);
+        BuildControls(hud, game);
+        BuildEngineButton(hud, game);
 
-        var pause = UiKit.Button(hud, "PauseBT", "II", UiKit.TopLeft, new Vector2(30, 30), new Vector2(120, 120), game, nameof(GamePlay.PauseBT), fontSize: 56);
+        // Top left: pause and the level number.
+        var square = new Vector2(112, 112);
+        var pause = FaceButton(hud, "PauseBT", null, UiKit.TopLeft, new Vector2(30, 30), square,
+            Face("PauseFace", square, Faces.Blue, Icons.Pause, Faces.IconPlace.Centre), game, nameof(GamePlay.PauseBT));
         pause.IsCancel = true;
-        UiKit.Label(hud, "LevelCaption", "LEVEL", 34, UiKit.TopLeft, new Vector2(170, 30), new Vector2(200, 44), UiKit.AccentColor, TextAlign.Left, bold: true);
-        game.LevelText = UiKit.Label(hud, "LevelText", "1", 64, UiKit.TopLeft, new Vector2(170, 72), new Vector2(200, 80), align: TextAlign.Left, bold: true);
+        var levelPlate = Plate(hud, "LevelPlate", UiKit.TopLeft, new Vector2(156, 30), new Vector2(150, 112));
+        UiKit.Label(levelPlate, "LevelCaption", "LEVEL", 28, UiKit.Top, new Vector2(0, 10), new Vector2(140, 36), UiKit.AccentColor, bold: true);
+        game.LevelText = UiKit.Label(levelPlate, "LevelText", "1", 60, UiKit.Bottom, new Vector2(0, -6), new Vector2(140, 70), bold: true);
 
-        var size = new Vector2(150, 110);
-        UiKit.Button(hud, "Record", "GOAL", UiKit.TopRight, new Vector2(-30, 30), size, game, nameof(GamePlay.Record), fontSize: 32);
-        UiKit.Button(hud, "MusicBtn", "MUSIC", UiKit.TopRight, new Vector2(-200, 30), size, game, nameof(GamePlay.MusicButton), fontSize: 32);
-        UiKit.Button(hud, "SettingBtn", "SETUP", UiKit.TopRight, new Vector2(-370, 30), size, game, nameof(GamePlay.SettingBtn), fontSize: 32);
+        // Top right: goal, music, settings; the fuel readout under them.
+        var tile = new Vector2(124, 112);
+        FaceButton(hud, "Record", "GOAL", UiKit.TopRight, new Vector2(-30, 30), tile,
+            Face("GoalFace", tile, Faces.Blue, Icons.Flag, Faces.IconPlace.Top), game, nameof(GamePlay.Record), 22, Faces.IconPlace.Top);
+        FaceButton(hud, "MusicBtn", "MUSIC", UiKit.TopRight, new Vector2(-168, 30), tile,
+            Face("MusicFace", tile, Faces.Blue, Icons.Music, Faces.IconPlace.Top), game, nameof(GamePlay.MusicButton), 22, Faces.IconPlace.Top);
+        FaceButton(hud, "SettingBtn", "SETUP", UiKit.TopRight, new Vector2(-306, 30), tile,
+            Face("SetupFace", tile, Faces.Blue, Icons.Settings, Faces.IconPlace.Top), game, nameof(GamePlay.SettingBtn), 22, Faces.IconPlace.Top);
 
-        UiKit.Label(hud, "FuelCaption", "FUEL", 30, UiKit.TopRight, new Vector2(-460, 165), new Vector2(120, 40), UiKit.AccentColor, TextAlign.Right, bold: true);
-        game.fuel1 = FuelSlider(hud, "fuel1", UiKit.TopRight, new Vector2(-30, 165), new Vector2(420, 40));
+        var fuelPlate = Plate(hud, "FuelPlate", UiKit.TopRight, new Vector2(-30, 156), new Vector2(400, 60));
+        UiKit.Picture(fuelPlate, "FuelIcon", Icons.Fuel, UiKit.Left, new Vector2(12, 0), new Vector2(44, 44), UiKit.AccentColor);
+        game.fuel1 = FuelSlider(fuelPlate, "fuel1", UiKit.Left, new Vector2(70, 0), new Vector2(310, 26));
 
-        var gauge = UiKit.Panel(hud, "FuelGage", new Vector2(640, 150), anchor: UiKit.Top, position: new Vector2(0, 200));
-        UiKit.Label(gauge, "Caption", "REFUELLING", 36, UiKit.Top, new Vector2(0, 14), new Vector2(600, 50), UiKit.AccentColor, bold: true);
-        game.fuel2 = FuelSlider(gauge, "fuel2", UiKit.Bottom, new Vector2(0, -24), new Vector2(560, 50));
+        var gauge = UiKit.Panel(hud, "FuelGage", new Vector2(600, 160), anchor: UiKit.Top, position: new Vector2(0, 250));
+        UiKit.Picture(gauge, "Icon", Icons.Fuel, UiKit.Left, new Vector2(30, 0), new Vector2(90, 90), UiKit.AccentColor);
+        UiKit.Label(gauge, "Caption", "REFUELLING", 36, UiKit.Top, new Vector2(50, 22), new Vector2(440, 50), UiKit.AccentColor, bold: true);
+        game.fuel2 = FuelSlider(gauge, "fuel2", UiKit.Bottom, new Vector2(50, -34), new Vector2(420, 44));
         gauge.SetActive(false);
         game.FuelGage = gauge;
 
-        var coins = UiKit.Slider(hud, "CoinSlider", UiKit.Top, new Vector2(0, 170), new Vector2(520, 40), 0, 0, CoinsTarget);
+        // The coin counter: a bar with its figure, under the countdown's place.
+        var coins = UiKit.Slider(hud, "CoinSlider", UiKit.Top, new Vector2(0, 184), new Vector2(460, 30), 0, 0, CoinsTarget);
         coins.Interactable = false;
         coins.ShowHandle = false;
-        coins.FillColor = new Rgba(1f, 1f, 0.3f);
+        coins.FillColor = new Rgba(1f, 0.82f, 0.2f);
         coins.WholeNumbers = true;
-        UiKit.Label(coins.SceneObject, "Caption", "GOLD COINS", 28, UiKit.Top, new Vector2(0, -40), new Vector2(520, 40), UiKit.AccentColor, bold: true);
+        UiKit.Picture(coins.SceneObject, "CoinIcon", Icons.Coin, UiKit.Left, new Vector2(-70, 0), new Vector2(60, 60));
+        UiKit.Label(coins.SceneObject, "Caption", "GOLD COINS", 28, UiKit.Top, new Vector2(0, -40), new Vector2(460, 38), UiKit.AccentColor, bold: true);
+        var coinCount = UiKit.Label(coins.SceneObject, "Count", "0 / 30", 28, UiKit.Right, new Vector2(120, 0), new Vector2(110, 38), align: TextAlign.Left, bold: true);
+        coins.SceneObject.AddComponent<SliderReadout>(r => { r.Slider = coins; r.Text = coinCount; });
         coins.SceneObject.SetActive(false);
         game.CoinSlider = coins;
 
-        var counter = UiKit.Panel(hud, "CounterImge", new Vector2(240, 130), anchor: UiKit.Top, position: new Vector2(0, 30));
-        game.CounterText = UiKit.Label(counter, "CounterText", "", 84, UiKit.Center, Vector2.Zero, new Vector2(220, 120), bold: true);
+        var counterSize = new Vector2(240, 130);
+        var counter = UiKit.Node(hud, "CounterImge", UiKit.Top, new Vector2(0, 24), counterSize);
+        counter.AddComponent<Image>(i =>
+        {
+            i.Picture = Face("CounterFace", counterSize, Faces.Slate, null, ring: true);
+            i.RaycastTarget = false;
+        });
+        game.CounterText = UiKit.Label(counter, "CounterText", "", 84, UiKit.Center, new Vector2(0, -2), new Vector2(220, 120), UiKit.AccentColor, bold: true);
         counter.SetActive(false);
         game.CounterImge = counter;
 
-        var signal = UiKit.Panel(hud, "Signal", new Vector2(200, 110), anchor: UiKit.Right, position: new Vector2(-40, 120));
-        var signalText = UiKit.Label(signal, "SignalText", "15", 64, UiKit.Center, Vector2.Zero, new Vector2(180, 100), UiKit.DangerColor, bold: true);
+        var signal = UiKit.Panel(hud, "Signal", new Vector2(200, 130), anchor: UiKit.Right, position: new Vector2(-40, 110));
+        UiKit.Label(signal, "Caption", "SIGNAL", 24, UiKit.Top, new Vector2(0, 8), new Vector2(180, 30), UiKit.AccentColor, bold: true);
+        var signalText = UiKit.Label(signal, "SignalText", "15", 64, UiKit.Bottom, new Vector2(0, -8), new Vector2(180, 84), UiKit.DangerColor, bold: true);
         signal.SetActive(level == 13);
         game.timer.GetComponent<Countdown>()!.SignalText = signalText;
 
-        // A round road sign: red ring, white face.
-        var limit = UiKit.Picture(hud, "SpeedLimit", null, UiKit.Right, new Vector2(-40, -120), new Vector2(170, 170), UiKit.DangerColor);
-        limit.CornerRadius = 85;
-        var limitFace = UiKit.Picture(limit.SceneObject, "Face", null, UiKit.Center, Vector2.Zero, new Vector2(130, 130), Rgba.White);
-        limitFace.CornerRadius = 65;
-        UiKit.Label(limitFace.SceneObject, "Value", "50", 70, UiKit.Center, Vector2.Zero, new Vector2(130, 130), Rgba.Black, bold: true);
+        // A round road sign: red ring, white face, the limit in black.
+        var limitSize = new Vector2(170, 170);
+        var limit = UiKit.Picture(hud, "SpeedLimit", SpeedSign(), UiKit.Right, new Vector2(-40, -130), limitSize);
+        UiKit.Label(limit.SceneObject, "Value", "50", 68, UiKit.Center, new Vector2(0, -8), new Vector2(120, 80), Rgba.Black, bold: true);
+        UiKit.Label(limit.SceneObject, "Unit", "km/h", 22, UiKit.Center, new Vector2(0, 38), new Vector2(100, 28), Ink, bold: true);
         limit.SceneObject.SetActive(false);
         game.SpeedLimit = limit.SceneObject;
 
         // Bound by the passenger stops when they arrive.
-        var ok = UiKit.Button(hud, "OkBTn", "OK", UiKit.Bottom, new Vector2(0, -240), new Vector2(260, 110), color: UiKit.GoodColor);
+        var okSize = new Vector2(260, 110);
+        var ok = FaceButton(hud, "OkBTn", "OK", UiKit.Bottom, new Vector2(0, -300), okSize, Face("OkFace", okSize, Faces.Green, Icons.Check), fontSize: 44);
         ok.SceneObject.SetActive(false);
         game.OkBTn = ok.SceneObject;
+    }
+
+    private static Picture SpeedSign()
+    {
+        var p = new Painter(170, 170);
+        p.FillCircle(new Vector2(85, 85), 84, new Rgba(0.2f, 0.2f, 0.22f));
+        p.FillCircle(new Vector2(85, 85), 80, new Rgba(0.86f, 0.12f, 0.1f));
+        p.FillCircle(new Vector2(85, 85), 62, Rgba.White);
+        return p.ToPicture("SpeedLimitSign");
     }
 
     private static Slider FuelSlider(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
@@ -213,6 +318,23 @@ public static class GamePlayScene
         // Bright enough to read through the dimming of a gauge the player cannot drag.
         s.FillColor = new Rgba(0.45f, 1f, 0.55f);
         return s;
+    }
+
+    /// <summary>Writes a slider's value as "n / max" beside it.</summary>
+    private sealed class SliderReadout : Behaviour
+    {
+        public Slider? Slider;
+        public Text? Text;
+        private int _shown = -1;
+
+        protected override void OnFrame()
+        {
+            if (Slider == null || Text == null) return;
+            var v = (int)MathF.Round(Slider.Value);
+            if (v == _shown) return;
+            _shown = v;
+            Text.Value = $"{v} / {(int)Slider.MaxValue}";
+        }
     }
 
     private static void BuildMirrors(SceneObject hud, GamePlay game, BusParts? bus)
@@ -240,71 +362,56 @@ public static class GamePlayScene
         game.RightMirror = Mirror("RightMirror", new Vector2(500, 230), bus?.RightMirrorTexture);
     }
 
-    /// <summary>The driving overlay with the game's cockpit on it; hidden until the engine runs.</summary>
-    private static void BuildControls(SceneObject hud, GamePlay game, Looks looks)
+    /// <summary>The vehicle package's driving overlay with the game's cockpit on it; hidden until the engine runs.</summary>
+    private static void BuildControls(SceneObject hud, GamePlay game)
     {
-        var driving = Overlay(hud);
+        var driving = DrivingControls.Build(hud.Engine, hud);
         var controls = driving.SceneObject;
         game.Controls = controls;
         game.GassBTn = driving.Gas?.SceneObject;
         game.BrakeBTn = driving.Brake?.SceneObject;
-        Cockpit(controls, driving, game, looks);
+        DressOverlay(driving);
+        Cockpit(controls, driving, game);
+    }
+
+    /// <summary>Icons on the package's pedals and steer buttons; the package keeps tinting their plates when pressed.</summary>
+    private static void DressOverlay(DrivingControls driving)
+    {
+        void Dress(HoldButton? control, Picture icon, float iconSize, float iconY, string? caption)
+        {
+            if (control == null) return;
+            var o = control.SceneObject;
+            var label = o.FindChild("Label");
+            if (caption == null) label?.SetActive(false);
+            else if (label?.GetComponent<Text>() is { } t)
+            {
+                t.FontSize = 30;
+                var rect = label.GetComponent<RectTransform>()!;
+                rect.Anchor(UiKit.Bottom, new Vector2(0, -14), new Vector2(rect.SizeDelta.X, 40));
+            }
+            var image = UiKit.Picture(o, "Icon", icon, UiKit.Center, new Vector2(0, iconY), new Vector2(iconSize));
+            image.RaycastTarget = false;
+        }
+
+        Dress(driving.Gas, Icons.Pedal, 120, -30, "GAS");
+        Dress(driving.Brake, Icons.Brake, 110, -20, "BRAKE");
+        Dress(driving.SteerLeft, Icons.ArrowLeft, 130, 0, null);
+        Dress(driving.SteerRight, Icons.ArrowRight, 130, 0, null);
     }
 
     /// <summary>
-    /// A plain driving overlay: pedals and steer buttons on W/S/A/D and the arrows. The vehicle package's own
-    /// overlay builder takes its place once it is in.
+    /// The game's own cockpit: the dashboard toggle slides the package's dashboard row, the column on the left
+    /// edge holds door, dashboard, mirror, view and hazard. The view and hazard keys of the row move into the
+    /// column (their keyboard keys with them), because the game adds its own step to each.
     /// </summary>
-    private static DrivingControls Overlay(SceneObject hud)
+    private static void Cockpit(SceneObject controls, DrivingControls driving, GamePlay game)
     {
-        var controls = UiKit.Fill(hud, "Controls");
-        var driving = controls.AddComponent<DrivingControls>();
+        var size = new Vector2(200, 84);
+        Button Column(string name, string label, int row, string? operation, Picture face) =>
+            FaceButton(controls, name, label, UiKit.TopLeft, new Vector2(30, 170 + row * 94), size, face,
+                operation == null ? null : game, operation, 28);
 
-        HoldButton Hold(string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, params Key[] keys)
-        {
-            var o = UiKit.Node(controls, name, anchor, position, size);
-            o.AddComponent<Image>(i =>
-            {
-                i.Color = color;
-                i.CornerRadius = 30;
-            });
-            UiKit.Label(o, "Label", label, 44, UiKit.Center, Vector2.Zero, size, bold: true);
-            return o.AddComponent<HoldButton>(h => h.Keys = keys);
-        }
-
-        driving.SteerLeft = Hold("SteerLeft", "<", UiKit.BottomLeft, new Vector2(40, -40), new Vector2(200, 200), UiKit.ButtonColor, Key.A, Key.Left);
-        driving.SteerRight = Hold("SteerRight", ">", UiKit.BottomLeft, new Vector2(260, -40), new Vector2(200, 200), UiKit.ButtonColor, Key.D, Key.Right);
-        driving.Brake = Hold("Brake", "BRAKE", UiKit.BottomRight, new Vector2(-260, -40), new Vector2(200, 220), UiKit.DangerColor, Key.S, Key.Down);
-        driving.Gas = Hold("Gas", "GAS", UiKit.BottomRight, new Vector2(-40, -40), new Vector2(200, 300), UiKit.GoodColor, Key.W, Key.Up);
-        return driving;
-    }
-
-    /// <summary>The game's own cockpit on the overlay: the dashboard strip and the button column on the left edge.</summary>
-    private static void Cockpit(SceneObject controls, DrivingControls driving, GamePlay game, Looks looks)
-    {
-        var dashboard = UiKit.Panel(controls, "Dashboard", new Vector2(560, 150), anchor: UiKit.Bottom, position: new Vector2(0, -20));
-        UiKit.Label(dashboard, "Caption", "KERBSIDE LINE", 40, UiKit.Center, Vector2.Zero, new Vector2(520, 80), UiKit.AccentColor, bold: true);
-        var down = new AnimationClip("DashboardDown");
-        down.Track("", TrackProperty.AnchoredPosition).Key(0, 0, -20).Key(0.35f, 0, 110);
-        var up = new AnimationClip("DashBoardUp");
-        up.Track("", TrackProperty.AnchoredPosition).Key(0, 0, 110).Key(0.35f, 0, -20);
-        dashboard.AddComponent<ClipPlayer>(p => p.Clips.AddRange([down, up]));
-        game.DashboardBtn = dashboard;
-
-        var size = new Vector2(170, 90);
-        Button Column(string name, string label, int row, string? operation, Picture? picture)
-        {
-            var b = UiKit.Button(controls, name, label, UiKit.Left, new Vector2(30, -330 + row * 104), size, operation == null ? null : game, operation, fontSize: 30);
-            var face = b.SceneObject.GetComponent<Image>()!;
-            if (picture != null)
-            {
-                face.Picture = picture;
-                face.Color = Rgba.White;
-            }
-            return b;
-        }
-
-        var door = Column("DorBTn", "DOOR", 0, nameof(GamePlay.DoorBTn), null);
+        var door = Column("DorBTn", "DOOR", 0, nameof(GamePlay.DoorBTn), Face("DoorFace", size, Faces.Blue, Icons.Door));
         var doorOpen = new AnimationClip("DoorBtnOpen");
         doorOpen.Track("Label", TrackProperty.Color).Key(0, 1, 1, 1).Key(0.3f, 1, 0.8f, 0.2f);
         var doorClose = new AnimationClip("BtnDoorClose");
@@ -312,33 +419,85 @@ public static class GamePlayScene
         door.SceneObject.AddComponent<ClipPlayer>(p => p.Clips.AddRange([doorOpen, doorClose]));
         game.DorBTn = door.SceneObject;
 
-        game.DashbordBtn = Column("DashbordBtn", "DASH", 1, nameof(GamePlay.DashBoardOnBTn), looks.ArrowDown).SceneObject.GetComponent<Image>()!;
-        Column("MirrorBtn", "MIRROR", 2, nameof(GamePlay.Mirror), null);
+        game.ArrowUp = Face("ArrowUp", size, Faces.Blue, Icons.ArrowUp);
+        game.ArrowDown = Face("ArrowDown", size, Faces.Blue, Icons.ArrowDown);
+        game.DashbordBtn = Column("DashbordBtn", "DASH", 1, nameof(GamePlay.DashBoardOnBTn), game.ArrowDown).SceneObject.GetComponent<Image>()!;
+        Column("MirrorBtn", "MIRROR", 2, nameof(GamePlay.Mirror), Face("MirrorFace", size, Faces.Blue, Icons.Mirror));
         // The companion reads the camera mode first, then the overlay changes it.
-        Column("CameraBtn", "VIEW", 3, nameof(GamePlay.CameraChanger), null).OnClick(() => driving.PressDashboard(DashboardButtonKind.CameraChange));
-        var hazard = Column("HazardBtn", "HAZARD", 4, nameof(GamePlay.Parking), looks.HazardBlue);
+        var view = Column("CameraBtn", "VIEW", 3, nameof(GamePlay.CameraChanger), Face("CameraFace", size, Faces.Blue, Icons.Camera));
+        view.OnClick(() => driving.PressDashboard(DashboardButtonKind.CameraChange));
+        game.HazradBlue = Face("HazradBlue", size, Faces.Blue, Icons.Hazard);
+        game.HazradOrange = Face("HazradOrange", size, Faces.Orange, Icons.Hazard);
+        var hazard = Column("HazardBtn", "HAZARD", 4, nameof(GamePlay.Parking), game.HazradBlue);
         hazard.OnClick(() => driving.PressDashboard(DashboardButtonKind.Hazard));
         game.Hazrad = hazard.SceneObject.GetComponent<Image>()!;
-        var lights = Column("LightsBtn", "LIGHTS", 5, null, looks.LightsOff);
-        lights.OnClick(() => driving.PressDashboard(DashboardButtonKind.Headlights));
-        game.HedLight = lights.SceneObject.GetComponent<Image>()!;
 
-        game.ArrowUp = looks.ArrowUp;
-        game.ArrowDown = looks.ArrowDown;
-        game.HazradBlue = looks.HazardBlue;
-        game.HazradOrange = looks.HazardOrange;
-        game.White = looks.LightsOff;
-        game.Orange = looks.LowBeam;
-        game.Blue = looks.HighBeam;
+        foreach (var (kind, moved) in new[] { (DashboardButtonKind.CameraChange, view), (DashboardButtonKind.Hazard, hazard) })
+        {
+            if (driving.DashboardButtons.TryGetValue(kind, out var old)) old.SceneObject.SetActive(false);
+            driving.DashboardIcons.Remove(kind);
+            driving.DashboardButtons[kind] = moved;
+        }
+
+        // The package's row: icons on its keys, the headlight key shows the game's pictures.
+        const float key = 96, gap = 10;
+        var keySize = new Vector2(key, key);
+        game.White = Face("White", keySize, Faces.Slate, Icons.Lights, Faces.IconPlace.Top, Rgba.White);
+        game.Orange = Face("Orange", keySize, Faces.Slate, Icons.Lights, Faces.IconPlace.Top, new Rgba(1f, 0.66f, 0.15f));
+        game.Blue = Face("Blue", keySize, Faces.Slate, Icons.Lights, Faces.IconPlace.Top, new Rgba(0.4f, 0.7f, 1f));
+        var row = driving.DashboardRoot!;
+        var icons = new Dictionary<DashboardButtonKind, Picture>
+        {
+            [DashboardButtonKind.Engine] = Icons.Engine,
+            [DashboardButtonKind.Headlights] = Icons.Lights,
+            [DashboardButtonKind.LeftIndicator] = Icons.ArrowLeft,
+            [DashboardButtonKind.RightIndicator] = Icons.ArrowRight,
+            [DashboardButtonKind.Horn] = Icons.Horn,
+        };
+        var shown = row.Children.Where(c => c.ActiveSelf).ToList();
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var o = shown[i];
+            o.GetComponent<RectTransform>()!.Anchor(UiKit.Left, new Vector2(i * (key + gap), 0), keySize);
+            var label = o.FindChild("Label");
+            if (label?.GetComponent<Text>() is { } t)
+            {
+                t.FontSize = 18;
+                label.GetComponent<RectTransform>()!.Anchor(UiKit.Bottom, new Vector2(0, -8), new Vector2(key - 6, 24));
+            }
+            var kind = driving.DashboardButtons.First(p => p.Value.SceneObject == o).Key;
+            if (kind == DashboardButtonKind.Headlights)
+            {
+                var img = o.GetComponent<Image>()!;
+                img.Picture = game.White;
+                img.Color = Rgba.White;
+                img.CornerRadius = 0;
+                game.HedLight = img;
+            }
+            else if (icons.TryGetValue(kind, out var icon))
+            {
+                var io = UiKit.Picture(o, "Icon", icon, UiKit.Top, new Vector2(0, 10), new Vector2(52, 52));
+                io.RaycastTarget = false;
+            }
+        }
+        var rowRect = row.GetComponent<RectTransform>()!;
+        rowRect.Anchor(UiKit.Bottom, new Vector2(0, -160), new Vector2(shown.Count * (key + gap) - gap, key));
+
+        var down = new AnimationClip("DashboardDown");
+        down.Track("", TrackProperty.AnchoredPosition).Key(0, 0, -160).Key(0.35f, 0, 140);
+        var up = new AnimationClip("DashBoardUp");
+        up.Track("", TrackProperty.AnchoredPosition).Key(0, 0, 140).Key(0.35f, 0, -160);
+        row.AddComponent<ClipPlayer>(p => p.Clips.AddRange([down, up]));
+        game.DashboardBtn = row;
     }
 
-    private static void BuildEngineButton(SceneObject hud, GamePlay game, Looks looks)
+    private static void BuildEngineButton(SceneObject hud, GamePlay game)
     {
-        var engine = UiKit.Button(hud, "EngineStartBtn", "ENGINE", UiKit.Bottom, new Vector2(-375, -40), new Vector2(190, 130), game,
-            nameof(GamePlay.StartEngineBtn), fontSize: 36);
-        var face = engine.SceneObject.GetComponent<Image>()!;
-        face.Picture = looks.EngineOff;
-        face.Color = Rgba.White;
+        var size = new Vector2(250, 120);
+        game.StartEnginesprite = Face("StartEngine", size, Faces.Green, Icons.Engine);
+        game.OffEnginesprite = Face("OffEngine", size, Faces.Red, Icons.Engine);
+        var engine = FaceButton(hud, "EngineStartBtn", "ENGINE", UiKit.Bottom, new Vector2(0, -24), size, game.OffEnginesprite, game,
+            nameof(GamePlay.StartEngineBtn), 34);
         var running = new AnimationClip("Running") { Loop = true };
         running.Track("Label", TrackProperty.Color).Key(0, 1, 1, 1).Key(0.6f, 1, 0.9f, 0.4f).Key(1.2f, 1, 1, 1);
         engine.SceneObject.AddComponent<Animator>(a =>
@@ -349,59 +508,111 @@ public static class GamePlayScene
         });
         engine.SceneObject.SetActive(false);
         game.EngineStartBtn = engine.SceneObject;
-        game.StartEnginesprite = looks.EngineOn;
-        game.OffEnginesprite = looks.EngineOff;
     }
 
-    private static void BuildPanels(SceneObject canvas, GamePlay game, Looks looks, int level)
+    /// <summary>A modal box: a dim over the whole window first (it blocks presses behind), then the box's own look.</summary>
+    private static SceneObject ModalBox(SceneObject parent, string name, Vector2 size, string title, Picture? icon = null)
     {
-        var wide = new Vector2(380, 110);
+        var box = UiKit.Panel(parent, name, size);
+        var dim = UiKit.Node(box, "Dim", UiKit.Center, Vector2.Zero, new Vector2(8000, 8000));
+        dim.AddComponent<Image>(i => i.Color = new Rgba(0, 0, 0, 0.5f));
+        var face = UiKit.Fill(box, "Face");
+        face.AddComponent<Image>(i =>
+        {
+            i.Color = new Rgba(0.09f, 0.11f, 0.17f, 0.97f);
+            i.CornerRadius = 28;
+            i.RaycastTarget = false;
+        });
+        Decorate(box, size, title, icon);
+        return box;
+    }
 
-        var objective = UiKit.Panel(canvas, "ObjectivePanel", new Vector2(1100, 520), "OBJECTIVE");
+    /// <summary>A box on a full-window dimmer, named "Box" under it.</summary>
+    private static (SceneObject Dimmer, SceneObject Box) DimmedBox(SceneObject parent, string name, Vector2 size, string title, Picture? icon = null, Rgba? accent = null)
+    {
+        var dimmer = UiKit.Dimmer(parent, name, 0.55f);
+        var box = UiKit.Panel(dimmer, "Box", size);
+        box.GetComponent<Image>()!.Color = new Rgba(0.09f, 0.11f, 0.17f, 0.97f);
+        Decorate(box, size, title, icon, accent);
+        return (dimmer, box);
+    }
+
+    /// <summary>A coloured band along the top of a box with its title (and an icon before it).</summary>
+    private static void Decorate(SceneObject box, Vector2 size, string title, Picture? icon, Rgba? accent = null)
+    {
+        var color = accent ?? UiKit.AccentColor;
+        var band = UiKit.Node(box, "Band", UiKit.Top, new Vector2(0, 0), new Vector2(size.X, 12));
+        band.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = 6;
+            i.RaycastTarget = false;
+        });
+        var shift = icon != null ? 40 : 0;
+        UiKit.Label(box, "Title", title, 62, UiKit.Top, new Vector2(shift, 34), new Vector2(size.X - 60 - shift * 2, 86), color, bold: true);
+        if (icon != null)
+        {
+            var width = title.Length * 38f;
+            UiKit.Picture(box, "TitleIcon", icon, UiKit.Top, new Vector2(-width / 2 - 20, 44), new Vector2(66, 66), color).RaycastTarget = false;
+        }
+    }
+
+    private static void BuildPanels(SceneObject canvas, GamePlay game, int level)
+    {
+        var wide = new Vector2(400, 110);
+        var half = new Vector2(320, 110);
+        Button Action(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, Picture icon,
+            Behaviour target, string operation) =>
+            FaceButton(parent, name, label, anchor, position, size, Face(name + label + "Face", size, color, icon), target, operation, 40);
+
+        var objective = ModalBox(canvas, "ObjectivePanel", new Vector2(1100, 540), "OBJECTIVE", Icons.Flag);
         game.ObjText = UiKit.Label(objective, "ObjText", "", 44, UiKit.Center, new Vector2(0, -10), new Vector2(980, 260));
-        var gotIt = UiKit.Button(objective, "GotItbuton", "GOT IT", UiKit.Bottom, new Vector2(0, -40), wide, game, nameof(GamePlay.GotitButton), color: UiKit.GoodColor);
+        var gotIt = Action(objective, "GotItbuton", "GOT IT", UiKit.Bottom, new Vector2(0, -44), wide, Faces.Green, Icons.Check, game, nameof(GamePlay.GotitButton));
         game.GotItbuton = gotIt.SceneObject;
         objective.SetActive(false);
         game.ObjectivePanel = objective;
 
-        var pause = UiKit.Dimmer(canvas, "PausePanel");
-        var pauseBox = UiKit.Panel(pause, "Box", new Vector2(640, 620), "PAUSED");
-        var resume = UiKit.Button(pauseBox, "Resume", "RESUME", UiKit.Top, new Vector2(0, 160), wide, game, nameof(GamePlay.Resume), color: UiKit.GoodColor);
+        var (pause, pauseBox) = DimmedBox(canvas, "PausePanel", new Vector2(640, 640), "PAUSED", Icons.Pause);
+        var resume = Action(pauseBox, "Resume", "RESUME", UiKit.Top, new Vector2(0, 170), wide, Faces.Green, Icons.Play, game, nameof(GamePlay.Resume));
         resume.IsCancel = true;
-        UiKit.Button(pauseBox, "Restart", "RESTART", UiKit.Top, new Vector2(0, 300), wide, game, nameof(GamePlay.Restart));
-        UiKit.Button(pauseBox, "Home", "HOME", UiKit.Top, new Vector2(0, 440), wide, game, nameof(GamePlay.Home));
+        Action(pauseBox, "Restart", "RESTART", UiKit.Top, new Vector2(0, 310), wide, Faces.Blue, Icons.Restart, game, nameof(GamePlay.Restart));
+        Action(pauseBox, "Home", "HOME", UiKit.Top, new Vector2(0, 450), wide, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));
         pause.SetActive(false);
         game.PausePanel = pause;
 
-        var complete = UiKit.Dimmer(canvas, "LevelCompletePanel");
-        var completeBox = UiKit.Panel(complete, "Box", new Vector2(760, 600), "LEVEL COMPLETE");
+        var (complete, completeBox) = DimmedBox(canvas, "LevelCompletePanel", new Vector2(800, 620), "LEVEL COMPLETE", accent: UiKit.GoodColor);
+        var reward = Plate(completeBox, "Reward", UiKit.Top, new Vector2(0, 140), new Vector2(520, 200));
+        UiKit.Picture(reward, "CoinIcon", Icons.Coin, UiKit.Left, new Vector2(40, -14), new Vector2(120, 120)).RaycastTarget = false;
         // Level 6 pays nothing.
-        UiKit.Label(completeBox, "Coins", level == 6 ? "+0" : "+350", 96, UiKit.Top, new Vector2(0, 150), new Vector2(600, 120), UiKit.AccentColor, bold: true);
-        UiKit.Label(completeBox, "CoinsCaption", "COINS", 36, UiKit.Top, new Vector2(0, 270), new Vector2(600, 50));
+        UiKit.Label(reward, "Coins", level == 6 ? "+0" : "+350", 100, UiKit.Left, new Vector2(180, -14), new Vector2(320, 120), UiKit.AccentColor, TextAlign.Left, bold: true);
+        UiKit.Label(reward, "CoinsCaption", "COINS EARNED", 32, UiKit.Bottom, new Vector2(0, -14), new Vector2(480, 44), bold: true);
         // There is no level after the last one: its completion goes home by itself.
         if (level < 14)
-            UiKit.Button(completeBox, "NextBtn", "NEXT", UiKit.Bottom, new Vector2(200, -50), new Vector2(300, 110), game, nameof(GamePlay.NextBtn), color: UiKit.GoodColor);
-        UiKit.Button(completeBox, "Home", "HOME", UiKit.Bottom, new Vector2(level < 14 ? -200 : 0, -50), new Vector2(300, 110), game, nameof(GamePlay.Home));
+            Action(completeBox, "NextBtn", "NEXT", UiKit.Bottom, new Vector2(180, -50), half, Faces.Green, Icons.Play, game, nameof(GamePlay.NextBtn));
+        Action(completeBox, "Home", "HOME", UiKit.Bottom, new Vector2(level < 14 ? -180 : 0, -50), half, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));
         complete.SetActive(false);
         game.LevelCompletePanel = complete;
 
-        var fail = UiKit.Dimmer(canvas, "LevelFailPanel");
-        var failBox = UiKit.Panel(fail, "Box", new Vector2(760, 460), "LEVEL FAILED");
-        UiKit.Button(failBox, "Restart", "RESTART", UiKit.Bottom, new Vector2(-200, -60), new Vector2(300, 110), game, nameof(GamePlay.Restart), color: UiKit.DangerColor);
-        UiKit.Button(failBox, "Home", "HOME", UiKit.Bottom, new Vector2(200, -60), new Vector2(300, 110), game, nameof(GamePlay.Home));
+        var (fail, failBox) = DimmedBox(canvas, "LevelFailPanel", new Vector2(800, 500), "LEVEL FAILED", accent: UiKit.DangerColor);
+        UiKit.Label(failBox, "Hint", "Have another go!", 40, UiKit.Top, new Vector2(0, 150), new Vector2(700, 60));
+        Action(failBox, "Restart", "RESTART", UiKit.Bottom, new Vector2(-180, -60), half, Faces.Red, Icons.Restart, game, nameof(GamePlay.Restart));
+        Action(failBox, "Home", "HOME", UiKit.Bottom, new Vector2(180, -60), half, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));
         fail.SetActive(false);
         game.LevelFailPanel = fail;
 
-        game.SettingPanel = BuildSettings(canvas, game, looks);
+        game.SettingPanel = BuildSettings(canvas);
 
         var ad = UiKit.Dimmer(canvas, "AdLoadingPanel", 0.8f);
         UiKit.Label(ad, "Text", "Loading ad...", 56, UiKit.Center, new Vector2(0, -60), new Vector2(800, 100));
-        UiKit.Button(ad, "Close", "CLOSE", UiKit.Center, new Vector2(0, 90), new Vector2(300, 100), game, nameof(GamePlay.AdLoad));
+        var closeSize = new Vector2(300, 100);
+        FaceButton(ad, "Close", "CLOSE", UiKit.Center, new Vector2(0, 90), closeSize, Face("AdCloseFace", closeSize, Faces.Blue, null), game,
+            nameof(GamePlay.AdLoad), 40, Faces.IconPlace.None);
         ad.SetActive(false);
         game.AdLoadingPanel = ad;
 
         var loading = UiKit.Fill(canvas, "LoadingPanel");
         loading.AddComponent<Image>(i => i.Color = new Rgba(0.05f, 0.07f, 0.12f));
+        UiKit.Picture(loading, "Icon", Icons.SteeringWheel, UiKit.Center, new Vector2(0, -290), new Vector2(140, 140), UiKit.AccentColor);
         UiKit.Label(loading, "Title", "KERBSIDE", 110, UiKit.Center, new Vector2(0, -120), new Vector2(1200, 140), UiKit.AccentColor, bold: true);
         UiKit.Label(loading, "Text", "Loading...", 48, UiKit.Center, new Vector2(0, 40), new Vector2(900, 80));
         var bar = UiKit.Node(loading, "Bar", UiKit.Center, new Vector2(0, 140), new Vector2(900, 40));
@@ -413,116 +624,51 @@ public static class GamePlayScene
         game.LoadingPanel = loading;
     }
 
-    private static SceneObject BuildSettings(SceneObject canvas, GamePlay game, Looks looks)
+    private static SceneObject BuildSettings(SceneObject canvas)
     {
-        var panel = UiKit.Panel(canvas, "SettingPanel", new Vector2(1200, 820), "SETTINGS");
+        var panel = ModalBox(canvas, "SettingPanel", new Vector2(1200, 840), "SETTINGS", Icons.Settings);
         var settings = panel.AddComponent<SettingsPanel>();
         var size = new Vector2(300, 100);
+        var yellow = Face("Yellow", size, Faces.Yellow, null, Faces.IconPlace.None, ring: true);
+        var blue = Face("PlainBlue", size, Faces.Blue, null, Faces.IconPlace.None);
 
-        Image Option(string name, string label, float x, float y, string operation, Picture? picture)
+        Image Option(string name, string label, float x, float y, string operation, Picture picture) =>
+            FaceButton(panel, name, label, UiKit.Top, new Vector2(x, y), size, picture, settings, operation, 36, Faces.IconPlace.None)
+                .SceneObject.GetComponent<Image>()!;
+
+        void Caption(string name, string text, Picture icon, float y)
         {
-            var b = UiKit.Button(panel, name, label, UiKit.Top, new Vector2(x, y), size, settings, operation, fontSize: 36);
-            var face = b.SceneObject.GetComponent<Image>()!;
-            face.Picture = picture;
-            face.Color = Rgba.White;
-            return face;
+            UiKit.Picture(panel, name + "Icon", icon, UiKit.Top, new Vector2(-150, y - 4), new Vector2(44, 44), UiKit.AccentColor).RaycastTarget = false;
+            UiKit.Label(panel, name, text, 34, UiKit.Top, new Vector2(20, y), new Vector2(300, 44), bold: true);
         }
 
-        UiKit.Label(panel, "GraphicsCaption", "GRAPHICS", 34, UiKit.Top, new Vector2(0, 120), new Vector2(600, 44), bold: true);
-        settings.Low = Option("Low", "LOW", -340, 170, nameof(SettingsPanel.LowGraphics), looks.Plain);
-        settings.Blance = Option("Medium", "MEDIUM", 0, 170, nameof(SettingsPanel.MediumGraphics), looks.Plain);
-        settings.HD = Option("High", "HIGH", 340, 170, nameof(SettingsPanel.HighGraphics), looks.Chosen);
+        Caption("GraphicsCaption", "GRAPHICS", Icons.Camera, 140);
+        settings.Low = Option("Low", "LOW", -340, 192, nameof(SettingsPanel.LowGraphics), blue);
+        settings.Blance = Option("Medium", "MEDIUM", 0, 192, nameof(SettingsPanel.MediumGraphics), blue);
+        settings.HD = Option("High", "HIGH", 340, 192, nameof(SettingsPanel.HighGraphics), yellow);
 
-        UiKit.Label(panel, "ControlsCaption", "CONTROLS", 34, UiKit.Top, new Vector2(0, 300), new Vector2(600, 44), bold: true);
-        settings.button = Option("Buttons", "BUTTONS", -340, 350, nameof(SettingsPanel.ControlButton), looks.Chosen);
-        settings.Steering = Option("Steering", "WHEEL", 0, 350, nameof(SettingsPanel.ControlSteering), looks.Plain);
-        settings.Touch = Option("Tilt", "TILT", 340, 350, nameof(SettingsPanel.ControlTouch), looks.Plain);
+        Caption("ControlsCaption", "CONTROLS", Icons.SteeringWheel, 320);
+        settings.button = Option("Buttons", "BUTTONS", -340, 372, nameof(SettingsPanel.ControlButton), yellow);
+        settings.Steering = Option("Steering", "WHEEL", 0, 372, nameof(SettingsPanel.ControlSteering), blue);
+        settings.Touch = Option("Tilt", "TILT", 340, 372, nameof(SettingsPanel.ControlTouch), blue);
 
-        UiKit.Label(panel, "MusicCaption", "MUSIC", 34, UiKit.Top, new Vector2(-380, 500), new Vector2(240, 44), align: TextAlign.Left, bold: true);
-        settings.MusicSlider = UiKit.Slider(panel, "MusicSlider", UiKit.Top, new Vector2(110, 500), new Vector2(700, 44));
-        UiKit.Label(panel, "SoundCaption", "SOUND", 34, UiKit.Top, new Vector2(-380, 580), new Vector2(240, 44), align: TextAlign.Left, bold: true);
-        settings.GameSlider = UiKit.Slider(panel, "GameSlider", UiKit.Top, new Vector2(110, 580), new Vector2(700, 44));
+        UiKit.Picture(panel, "MusicIcon", Icons.Music, UiKit.Top, new Vector2(-470, 514), new Vector2(48, 48), UiKit.AccentColor).RaycastTarget = false;
+        UiKit.Label(panel, "MusicCaption", "MUSIC", 34, UiKit.Top, new Vector2(-330, 518), new Vector2(200, 44), align: TextAlign.Left, bold: true);
+        settings.MusicSlider = UiKit.Slider(panel, "MusicSlider", UiKit.Top, new Vector2(130, 518), new Vector2(660, 44));
+        UiKit.Picture(panel, "SoundIcon", Icons.Horn, UiKit.Top, new Vector2(-470, 594), new Vector2(48, 48), UiKit.AccentColor).RaycastTarget = false;
+        UiKit.Label(panel, "SoundCaption", "SOUND", 34, UiKit.Top, new Vector2(-330, 598), new Vector2(200, 44), align: TextAlign.Left, bold: true);
+        settings.GameSlider = UiKit.Slider(panel, "GameSlider", UiKit.Top, new Vector2(130, 598), new Vector2(660, 44));
 
-        var save = UiKit.Button(panel, "SettingSaveButn", "SAVE", UiKit.Bottom, new Vector2(0, -40), new Vector2(340, 110), settings,
-            nameof(SettingsPanel.SettingSaveButn), color: UiKit.GoodColor);
+        var saveSize = new Vector2(340, 110);
+        var save = FaceButton(panel, "SettingSaveButn", "SAVE", UiKit.Bottom, new Vector2(0, -40), saveSize, Face("SaveFace", saveSize, Faces.Green, Icons.Check),
+            settings, nameof(SettingsPanel.SettingSaveButn), 40);
         save.IsCancel = true;
 
-        settings.YellowLow = settings.YellowBlance = settings.YellowHD = looks.Chosen;
-        settings.YellowButton = settings.yellowSteering = settings.YellowTouch = looks.Chosen;
-        settings.BlueLow = settings.BlueBlance = settings.BlueHd = looks.Plain;
-        settings.BlueButon = settings.BlueSttering = settings.BlueTouch = looks.Plain;
+        settings.YellowLow = settings.YellowBlance = settings.YellowHD = yellow;
+        settings.YellowButton = settings.yellowSteering = settings.YellowTouch = yellow;
+        settings.BlueLow = settings.BlueBlance = settings.BlueHd = blue;
+        settings.BlueButon = settings.BlueSttering = settings.BlueTouch = blue;
         panel.SetActive(false);
         return panel;
-    }
-
-    /// <summary>Plain-colour pictures until the icon painter lands.</summary>
-    private sealed class Looks
-    {
-        public readonly Picture EngineOn = Swatch("EngineOn", new Rgba(0.2f, 0.72f, 0.32f));
-        public readonly Picture EngineOff = Swatch("EngineOff", new Rgba(0.78f, 0.2f, 0.18f));
-        public readonly Picture ArrowUp = Swatch("ArrowUp", new Rgba(0.3f, 0.55f, 0.9f));
-        public readonly Picture ArrowDown = Swatch("ArrowDown", new Rgba(0.13f, 0.42f, 0.86f));
-        public readonly Picture HazardBlue = Swatch("HazradBlue", new Rgba(0.13f, 0.42f, 0.86f));
-        public readonly Picture HazardOrange = Swatch("HazradOrange", new Rgba(1f, 0.55f, 0.1f));
-        public readonly Picture LightsOff = Swatch("White", new Rgba(0.75f, 0.75f, 0.78f));
-        public readonly Picture LowBeam = Swatch("Orange", new Rgba(1f, 0.6f, 0.15f));
-        public readonly Picture HighBeam = Swatch("Blue", new Rgba(0.25f, 0.55f, 1f));
-        public readonly Picture Chosen = Swatch("Yellow", new Rgba(1f, 0.76f, 0.12f));
-        public readonly Picture Plain = Swatch("PlainBlue", new Rgba(0.13f, 0.42f, 0.86f));
-
-        /// <summary>A rounded button face of one colour, lighter at the top.</summary>
-        private static Picture Swatch(string name, Rgba color)
-        {
-            const int w = 96, h = 56, radius = 14;
-            var pixels = new byte[w * h * 4];
-            for (var y = 0; y < h; y++)
-                for (var x = 0; x < w; x++)
-                {
-                    var dx = Math.Max(0, Math.Max(radius - x, x - (w - 1 - radius)));
-                    var dy = Math.Max(0, Math.Max(radius - y, y - (h - 1 - radius)));
-                    var inside = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                    var shade = 1.12f - 0.24f * y / h;
-                    var i = (y * w + x) * 4;
-                    pixels[i] = (byte)(Math.Min(1f, color.R * shade) * 255);
-                    pixels[i + 1] = (byte)(Math.Min(1f, color.G * shade) * 255);
-                    pixels[i + 2] = (byte)(Math.Min(1f, color.B * shade) * 255);
-                    pixels[i + 3] = (byte)(inside * color.A * 255);
-                }
-            return new Picture(name, w, h, pixels);
-        }
-    }
-
-    /// <summary>Short synthesised placeholder sounds.</summary>
-    private static class Tones
-    {
-        private const int Rate = 22050;
-
-        public static AudioClip Beep(string name, float hz, float seconds, float period = 0)
-        {
-            var length = Math.Max(seconds, period);
-            var samples = new float[(int)(Rate * length)];
-            var n = (int)(Rate * seconds);
-            for (var i = 0; i < n; i++)
-            {
-                var t = i / (float)Rate;
-                var envelope = MathF.Min(1, t * 80) * (1 - t / seconds);
-                samples[i] = 0.35f * envelope * MathF.Sin(2 * MathF.PI * hz * t);
-            }
-            return new AudioClip(name, Rate, samples);
-        }
-
-        public static AudioClip Arpeggio(string name, float[] notes, float noteSeconds)
-        {
-            var per = (int)(Rate * noteSeconds);
-            var samples = new float[per * notes.Length];
-            for (var k = 0; k < notes.Length; k++)
-                for (var i = 0; i < per; i++)
-                {
-                    var t = i / (float)Rate;
-                    var envelope = MathF.Min(1, t * 60) * MathF.Exp(-3 * t / noteSeconds);
-                    samples[k * per + i] = 0.22f * envelope * MathF.Sin(2 * MathF.PI * notes[k] * t);
-                }
-            return new AudioClip(name, Rate, samples);
-        }
     }
 }

@@ -21,6 +21,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _lose = new(MakeLose);
     private static readonly Lazy<AudioClip> _click = new(MakeClick);
     private static readonly Lazy<AudioClip> _tick = new(MakeTick);
+    private static readonly Lazy<AudioClip> _tickLoop = new(MakeTickLoop);
     private static readonly Lazy<AudioClip>[] _music =
     [
         new(() => MakeMusic("Music1", 112, [0, 5, 7, 3], 0.0f, 11)),
@@ -39,6 +40,9 @@ public static class SoundBank
     public static AudioClip Lose => _lose.Value;
     public static AudioClip Click => _click.Value;
     public static AudioClip IndicatorTick => _tick.Value;
+
+    /// <summary>The hazard relay as a loop: a tick and a tock per blink at 1.5 blinks a second.</summary>
+    public static AudioClip IndicatorLoop => _tickLoop.Value;
 
     /// <summary>The three looping music tracks, 0..2.</summary>
     public static AudioClip Music(int track) => _music[Math.Clamp(track, 0, _music.Length - 1)].Value;
@@ -217,6 +221,20 @@ public static class SoundBank
             s[i] = ((float)(rng.NextDouble() * 2 - 1) * 0.6f + Sine(t * 3100) * 0.4f) * MathF.Exp(-t * 200);
         }
         return Finish("IndicatorTick", s, 0.5f);
+    }
+
+    private static AudioClip MakeTickLoop()
+    {
+        // Tick as the lamps light, a softer tock as they go out; one blink long so it loops in step.
+        var tick = IndicatorTick.Samples;
+        var s = new float[(int)(Rate / 1.5f)];
+        var half = s.Length / 2;
+        for (var i = 0; i < tick.Length && i < half; i++)
+        {
+            s[i] += tick[i];
+            s[half + i] += tick[i] * 0.55f;
+        }
+        return new AudioClip("IndicatorLoop", Rate, s);
     }
 
     /// <summary>Four bars a chord each: bass, an arpeggio, a pad and a soft beat; loops seamlessly.</summary>

@@ -227,7 +227,7 @@ public class CockpitTests
         s.Game.StartEngineBtn();
         Picture? Press()
         {
-            s.Host.PressPath("HUD/Controls/LightsBtn");
+            s.Host.PressPath("HUD/Controls/Dashboard/Headlights");
             return s.Game.HedLight.Picture;
         }
         Assert.Same(s.Game.Orange, Press());
