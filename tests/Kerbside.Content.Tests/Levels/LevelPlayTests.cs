@@ -129,6 +129,132 @@ public sealed class LevelPlayTests
         },
     };
 
+    /// <summary>The levels that can also be lost, each played once to its failure and once to its completion.</summary>
+    private static readonly Dictionary<string, (int Level, bool Completes, Action<LevelRun> Play)> Outcomes = new()
+    {
+        ["squad left behind"] = (12, false, r =>
+        {
+            JoinSquad(r);
+            // Keep up with the convoy past the end of the joining (whose last step forgives an early absence),
+            // then fall behind: away from the squad for the allowed time, the level is lost.
+            var dock = SquadZone(r).GetChild(0).Transform;
+            var until = r.Host.Clock.GameTime + 14;
+            r.Until(() =>
+            {
+                if (r.Host.Engine.Clock.FrameCount % 30 == 0) r.Place(dock.Position, dock.Rotation);
+                return r.Host.Clock.GameTime >= until;
+            }, 15, "the escort's first seconds");
+            Assert.False(Countdown(r).Enabled);
+            r.Until(() => r.Game.CounterImge.ActiveSelf && Countdown(r).Enabled, 15, "the countdown starting");
+            r.Until(() => r.Failed, 25, "the failure when the countdown runs out");
+        }),
+        ["squad escorted"] = (12, true, r =>
+        {
+            JoinSquad(r);
+            var squad = r.Game.Squad.Transform.Position;
+            r.Until(() => Countdown(r).Enabled, 15, "the countdown once the convoy pulls away");
+            r.Host.RunSeconds(3);
+            // Back with the squad the countdown stops, ready to start again from 10.
+            var dock = SquadZone(r).GetChild(0).Transform;
+            r.Place(dock.Position, dock.Rotation);
+            r.Until(() => !Countdown(r).Enabled, 2, "the countdown stopping on the bus's return");
+            Assert.Equal(10, Countdown(r).timr);
+            // Keep up with the convoy (set down behind it every half second) until its finish.
+            r.Until(() =>
+            {
+                if (r.Host.Engine.Clock.FrameCount % 30 == 0 && !r.Completed) r.Place(dock.Position, dock.Rotation);
+                return r.Completed;
+            }, 150, "completion at the squad's finish");
+            Assert.True(Vector3.Distance(squad, r.Game.Squad.Transform.Position) > 100, "the convoy drove its route");
+        }),
+        ["red signal run"] = (13, false, r =>
+        {
+            r.Brief();
+            Assert.True(RedZones(r).Any(z => z.ActiveInHierarchy), "the lights start red");
+            r.Place(LaneBefore(new Cell(10, 10), Dir.E, 16), Grid.Rotation(Dir.E));
+            r.DriveUntil(() => r.Drag > 1, 8, "the red signal contact");
+            r.Until(() => r.Failed, 4, "the failure at the red signal");
+        }),
+        ["green signals"] = (13, true, r =>
+        {
+            r.Brief();
+            r.Until(() => !RedZones(r).Any(z => z.ActiveInHierarchy), 20, "the lights turning green");
+            // The countdown beside the signal restarts as the lights change.
+            Assert.True(Countdown(r).timr > 14, $"countdown at {Countdown(r).timr} when the lights changed");
+            r.Place(LaneBefore(new Cell(13, 10), Dir.E, 16), Grid.Rotation(Dir.E));
+            r.DriveUntil(() => r.Drag > 1, 12, "the terminal past the green signal");
+            r.Until(() => r.Completed, 12, "completion at the terminal");
+        }),
+        ["speeding"] = (14, false, r =>
+        {
+            r.Brief();
+            // A run-up from the far end of the street passes the first camera above 50 km/h.
+            r.Place(LaneBefore(new Cell(0, 19), Dir.E, 0), Grid.Rotation(Dir.E));
+            r.DriveUntil(() => r.Drag > 1, 20, "the speed camera");
+            r.Until(() => r.Failed, 6, "the failure at the speed camera");
+        }),
+        ["within the limit"] = (14, true, r =>
+        {
+            r.Brief();
+            r.Until(() => r.Game.SpeedLimit.ActiveSelf, 5, "the speed limit sign");
+            r.Before("Speed1");
+            r.DriveBelow(40, () => r.Drag > 1, 60, "the terminal at the end of the slow street");
+            Assert.False(r.Failed);
+            r.Until(() => r.Completed, 12, "completion at the terminal");
+        }),
+    };
+
+    public static TheoryData<string> OutcomeCases() => [.. Outcomes.Keys];
+
+    [Theory]
+    [MemberData(nameof(OutcomeCases))]
+    public void A_level_that_can_be_lost_is_lost_and_won_the_right_way(string name)
+    {
+        var (level, completes, play) = Outcomes[name];
+        using var run = new LevelRun(level);
+        play(run);
+        if (completes)
+            run.AssertPaid();
+        else
+        {
+            Assert.True(run.Failed);
+            Assert.False(run.Completed);
+            Assert.Equal(level, run.Host.Prefs.GetInt("UnlockedLevels"));
+        }
+    }
+
+    private static void JoinSquad(LevelRun r)
+    {
+        r.Brief();
+        Assert.False(Countdown(r).Enabled);
+        // The bus waits behind the convoy; it drives up into the squad's zone.
+        r.DriveUntil(() => r.Mission.sqad == 2, 20, "joining the squad");
+        r.Until(() => r.PanelShown, 3, "the squad's objective");
+        r.Confirm();
+        Assert.True(r.Game.Squad.GetComponent<Kerbside.Game.World.MovePathScript1>()!.Enabled);
+    }
+
+    private static SceneObject SquadZone(LevelRun r) => LevelRun.Find(r.Game.Squad, o => o.Tag == "Squad")!;
+
+    private static Kerbside.Game.Gameplay.Timer Countdown(LevelRun r) => r.Game.timer.GetComponent<Kerbside.Game.Gameplay.Timer>()!;
+
+    private static List<SceneObject> RedZones(LevelRun r)
+    {
+        var found = new List<SceneObject>();
+        Collect(r.LevelRoot);
+        return found;
+
+        void Collect(SceneObject o)
+        {
+            if (o.Tag == "RedSignal") found.Add(o);
+            for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i));
+        }
+    }
+
+    /// <summary>The right-hand lane of a street cell heading one way, some metres back from its centre.</summary>
+    private static Vector3 LaneBefore(Cell cell, Dir dir, float back) =>
+        Grid.Center(cell) + Grid.Right(dir) * Grid.LaneOffset - Grid.Forward(dir) * back;
+
     public static TheoryData<int> PlayedLevels() => [.. Plans.Keys];
 
     [Theory]

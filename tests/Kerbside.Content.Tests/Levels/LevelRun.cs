@@ -170,6 +170,26 @@ public sealed class LevelRun : IDisposable
 
     public void Gas(bool held) => Host.Hold("HUD/Controls/Gas", held);
 
+    /// <summary>Drives on the gas, easing off above a speed, until the condition holds.</summary>
+    public void DriveBelow(float kmh, Func<bool> condition, double seconds, string what)
+    {
+        try
+        {
+            Until(() =>
+            {
+                var fast = Car.SpeedKmh > kmh;
+                Gas(!fast);
+                Host.Hold("HUD/Controls/Brake", Car.SpeedKmh > kmh + 5);
+                return condition();
+            }, seconds, what);
+        }
+        finally
+        {
+            Gas(false);
+            Host.Hold("HUD/Controls/Brake", false);
+        }
+    }
+
     /// <summary>Holds the gas until the condition holds, then lets go.</summary>
     public void DriveUntil(Func<bool> condition, double seconds, string what)
     {
