@@ -376,6 +376,27 @@ public sealed class FreeDriveSceneTests
     }
 
     [Theory]
+    [InlineData("GasStation", 0, true)]
+    [InlineData("Check1", 9, true)]
+    [InlineData("Nowhere", null, false)]
+    public void Free_drive_can_start_at_a_place_with_a_level_shown(string place, int? level, bool known)
+    {
+        var host = new HeadlessHost();
+        using var _ = host;
+        GameWorld? world = null;
+        host.Engine.Scenes.Register(Kerbside.Content.Scenes.FreeDriveScene.Definition(host.Engine, 1, (_, w) => world = w, place, level));
+        host.Load(Kerbside.Content.Scenes.FreeDriveScene.Name);
+        host.Step(5);
+
+        var layout = CityLayout.Prepare();
+        var expected = known ? Grid.LanePoint(layout.Map.Places[place]) : GameWorldBuilder.StartPose(layout).Pos;
+        var at = world!.Busses[1].Root.Transform.Position with { Y = 0 };
+        Assert.InRange(Vector3.Distance(at, expected with { Y = 0 }), 0, known ? 20 : 1);
+        if (level != null) Assert.True(world.Levels[level.Value].ActiveSelf);
+        Assert.Equal(!known, host.Log.Lines.Any(l => l.Contains("no place 'Nowhere'")));
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(4)]

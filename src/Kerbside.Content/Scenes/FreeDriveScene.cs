@@ -9,15 +9,33 @@ public static class FreeDriveScene
 {
     public const string Name = "FreeDrive";
 
-    /// <summary>The scene for this engine: the city prepared off the main thread, then built on it.</summary>
-    public static SceneDefinition Definition(Engine engine, int busIndex = 0, Action<Scene, GameWorld>? built = null) =>
-        new(Name, (scene, prepared) => Build(engine, scene, prepared as CityLayout, busIndex, built), GameWorldBuilder.Prepare);
+    /// <summary>
+    /// The scene for this engine: the city prepared off the main thread, then built on it. The bus starts at the
+    /// depot, or at a named place of the map; a level's content (its zones, people and traffic) may be shown too,
+    /// without its missions.
+    /// </summary>
+    public static SceneDefinition Definition(Engine engine, int busIndex = 0, Action<Scene, GameWorld>? built = null,
+        string? startAt = null, int? showLevel = null) =>
+        new(Name, (scene, prepared) => Build(engine, scene, prepared as CityLayout, busIndex, built, startAt, showLevel), GameWorldBuilder.Prepare);
 
-    public static GameWorld Build(Engine engine, Scene scene, CityLayout? prepared, int busIndex = 0, Action<Scene, GameWorld>? built = null)
+    public static GameWorld Build(Engine engine, Scene scene, CityLayout? prepared, int busIndex = 0,
+        Action<Scene, GameWorld>? built = null, string? startAt = null, int? showLevel = null)
     {
-        var world = GameWorldBuilder.Build(engine, scene, prepared);
+        var layout = prepared ?? CityLayout.Prepare();
+        var world = GameWorldBuilder.Build(engine, scene, layout);
         world.Environment.SetActive(true);
+        if (showLevel is { } level && level >= 0 && level < world.Levels.Count) world.Levels[level].SetActive(true);
         var bus = world.Busses[Math.Clamp(busIndex, 0, world.Busses.Count - 1)];
+        if (startAt != null)
+        {
+            if (layout.Map.Places.TryGetValue(startAt, out var place))
+            {
+                var (pos, rot) = Zones.DockPose(place);
+                bus.Root.Transform.Position = pos - Grid.Forward(place.Dir) * 12;
+                bus.Root.Transform.Rotation = rot;
+            }
+            else engine.Log.Line($"Free drive: no place '{startAt}' on the map; starting at the depot.");
+        }
         bus.Root.SetActive(true);
         bus.Controller.EngineRunning = true;
         world.Cam.Target = bus.Root.Transform;

@@ -91,11 +91,15 @@ public static class BusCatalog
         // Window band: glass with body-coloured pillars.
         s.Box(new Vector3(0, (sill + top) / 2, 0), new Vector3(w - 0.06f, top - sill, l - 0.1f), Palette.Glass);
         var pillars = (int)(l / 1.6f);
-        for (var k = 0; k <= pillars; k++)
+        for (var k = 1; k < pillars; k++)
         {
             var z = -l / 2 + 0.05f + k * (l - 0.1f) / pillars;
             s.Box(new Vector3(0, (sill + top) / 2, z), new Vector3(w + 0.02f, top - sill, 0.14f), body);
         }
+        // Corner posts, leaving the rear window clear.
+        foreach (var x in new[] { -1, 1 })
+            foreach (var z in new[] { -1, 1 })
+                s.Box(new Vector3(x * (w / 2 - 0.1f), (sill + top) / 2, z * (l / 2 - 0.1f)), new Vector3(0.22f, top - sill, 0.22f), body);
         // Roof, with a trim stripe and roof pods on city buses.
         s.Box(new Vector3(0, (top + h) / 2, 0), new Vector3(w, h - top, l), coach ? body : Rgba.White);
         s.Box(new Vector3(0, sill + 0.05f, 0), new Vector3(w + 0.03f, 0.12f, l + 0.03f), trim);

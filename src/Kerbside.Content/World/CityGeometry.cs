@@ -62,8 +62,13 @@ public static class CityGeometry
 
         // Ground: one big solid slab whose top is at height 0, with a grass border around the city.
         city.Colliders.Add(new StaticBox(new Vector3(size.X / 2, -1f, size.Z / 2), new Vector3(size.X + 400, 2f, size.Z + 400)));
+        // Grass round the city only (not under it): the city's own ground covers the rest, so nothing is drawn twice.
         var border = new Shapes();
-        border.GroundRect(-200, -200, size.X + 200, size.Z + 200, -0.02f, Palette.GrassDark);
+        const float reach = 260;
+        border.GroundRect(-reach, -reach, size.X + reach, 0, -0.02f, Palette.GrassDark);
+        border.GroundRect(-reach, size.Z, size.X + reach, size.Z + reach, -0.02f, Palette.GrassDark);
+        border.GroundRect(-reach, 0, 0, size.Z, -0.02f, Palette.GrassDark);
+        border.GroundRect(size.X, 0, size.X + reach, size.Z, -0.02f, Palette.GrassDark);
         city.Meshes.Add(border.ToMesh("ground"));
 
         // A landmark faces the street of the place that names it.
@@ -387,9 +392,9 @@ public static class CityGeometry
     {
         s.Box(p + new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.65f, 4.2f), paint);
         s.Box(p + new Vector3(0, 1.2f, 0.2f), new Vector3(1.65f, 0.5f, 2.2f), Palette.Glass);
-        for (var x = -1; x <= 1; x += 2)
-            for (var z = -1; z <= 1; z += 2)
-                s.CylinderX(p + new Vector3(x * 0.8f, 0.33f, z * 1.35f), 0.33f, 0.25f, new Rgba(0.1f, 0.1f, 0.1f), 8);
+        // Wheels as two dark axle blocks: parked cars are many, and every vertex counts on a software renderer.
+        for (var z = -1; z <= 1; z += 2)
+            s.Box(p + new Vector3(0, 0.3f, z * 1.35f), new Vector3(1.86f, 0.6f, 0.62f), new Rgba(0.1f, 0.1f, 0.1f));
     }
 
     private static void Building(Shapes s, StaticCity city, Vector3 footCentre, Vector3 size, Rgba facade, bool gable)
@@ -433,9 +438,13 @@ public static class CityGeometry
             Building(s, city, lo + new Vector3(10, 0, 10), new Vector3(14, 6 + Rand(cell, 4) * 4, 12), new Rgba(0.55f, 0.58f, 0.52f), false);
         else
         {
-            s.Cylinder(lo + new Vector3(10, 0, 10), 1.2f, 9, Palette.Wall, 8);
-            s.Box(lo + new Vector3(10, 9.8f, 10), new Vector3(3.4f, 1.6f, 3.4f), Palette.Concrete);
-            city.Colliders.Add(new StaticBox(lo + new Vector3(10, 4.5f, 10), new Vector3(2.4f, 9, 2.4f)));
+            // A watchtower: shaft, glazed cabin, roof.
+            var t = lo + new Vector3(10, 0, 10);
+            s.Box(t + new Vector3(0, 4.5f, 0), new Vector3(2.2f, 9, 2.2f), Palette.Wall);
+            s.Box(t + new Vector3(0, 9.6f, 0), new Vector3(3.6f, 1.2f, 3.6f), Palette.Concrete);
+            s.Box(t + new Vector3(0, 10.9f, 0), new Vector3(3.3f, 1.4f, 3.3f), Palette.Glass);
+            s.Pyramid(t + new Vector3(0, 11.6f, 0), 4.2f, 1.6f, Palette.DarkMetal);
+            city.Colliders.Add(new StaticBox(t + new Vector3(0, 4.5f, 0), new Vector3(2.2f, 9, 2.2f)));
         }
     }
 
@@ -545,10 +554,14 @@ public static class CityGeometry
             s.Box(p + new Vector3(0, 2.4f, 0), size + new Vector3(0.05f, -2f, 0.05f), Palette.Glass);
             city.Colliders.Add(new StaticBox(p + new Vector3(0, 1.9f, 0), size));
         }
-        // Yard fence on the lot edges away from the street.
-        var fence = Palette.DarkMetal;
-        s.Box(new Vector3(c.X, 1, lo.Z + 0.2f), new Vector3(hi.X - lo.X, 2, 0.15f), fence);
-        s.Box(new Vector3(lo.X + 0.2f, 1, c.Z), new Vector3(0.15f, 2, hi.Z - lo.Z), fence);
+        // Yard fence along the sides, open to the street.
+        var depth = alongX ? hi.Z - lo.Z : hi.X - lo.X;
+        var width = alongX ? hi.X - lo.X : hi.Z - lo.Z;
+        foreach (var k in new[] { -1, 1 })
+        {
+            var at = c + r * (k * (width / 2 - 0.2f)) + new Vector3(0, 1, 0);
+            s.Box(at, alongX ? new Vector3(0.15f, 2, depth) : new Vector3(depth, 2, 0.15f), Palette.DarkMetal);
+        }
     }
 
     private static void Monument(Shapes s, StaticCity city, Vector3 lo, Vector3 hi)
