@@ -1,0 +1,200 @@
+using System.Numerics;
+using Kerbside.Content.World;
+using Kerbside.Game.Gameplay;
+using Kerbside.Game.Missions;
+using Kerbside.Platform;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Content.Tests.Levels;
+
+/// <summary>
+/// One career level loaded in the real "GamePlay" scene, played the way a player would: briefing, confirm, engine,
+/// then the bus taken to each goal in turn (set down in the lane a little before it and driven in on the gas).
+/// </summary>
+public sealed class LevelRun : IDisposable
+{
+    public const int Fps = 60;
+
+    public LevelRun(int level, int bus = 0)
+    {
+        Level = level;
+        Host = new HeadlessHost();
+        GameScenes.Register(Host.Engine);
+        Host.Prefs.SetInt("SelectedLevel", level);
+        Host.Prefs.SetInt("SelectedIndex", bus);
+        Host.Prefs.SetInt("UnlockedLevels", level);
+        Host.Prefs.SetInt("Coins", 1000);
+        GamePlay.Instance = null;
+        Host.Engine.Scenes.Load("GamePlay");
+        if (!Host.RunUntil(() => GamePlay.Instance != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
+        Game = GamePlay.Instance!;
+        Bus = Game.Busses[bus];
+        Mission = Bus.GetComponent<Collion>()!;
+        Map = CityLayout.Prepare().Map;
+    }
+
+    public int Level { get; }
+    public HeadlessHost Host { get; }
+    public GamePlay Game { get; }
+    public SceneObject Bus { get; }
+    public Collion Mission { get; }
+    public CityMap Map { get; }
+    public SceneObject LevelRoot => Game.Level[Level];
+    public RigidBody Body => Bus.GetComponent<RigidBody>()!;
+    public float Drag => Body.Drag;
+    public bool Completed => Game.LevelCompletePanel.ActiveInHierarchy;
+    public bool Failed => Game.LevelFailPanel.ActiveInHierarchy;
+    public bool PanelShown => Game.ObjectivePanel.ActiveInHierarchy;
+    public bool Driving => Game.Controls.ActiveInHierarchy;
+    public CarController Car => Bus.GetComponent<CarController>()!;
+
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>Steps until the condition holds; fails the test with the reason if it does not in time.</summary>
+    public void Until(Func<bool> condition, double seconds, string what)
+    {
+        if (!Host.RunUntil(condition, (int)(seconds * Fps) + 1))
+            throw new Xunit.Sdk.XunitException($"Level {Level}: {what} did not happen within {seconds} s (bus at {Bus.Transform.Position}, drag {Drag}).");
+    }
+
+    /// <summary>Waits out the briefing, confirms the objective and starts the engine.</summary>
+    public void Brief()
+    {
+        Until(() => PanelShown, 20, "the objective panel");
+        Confirm();
+    }
+
+    /// <summary>Confirms the objective panel, then starts the engine if it is off.</summary>
+    public void Confirm()
+    {
+        Host.Press("GotitButton");
+        Host.Step();
+        Assert.False(PanelShown);
+        if (!Car.EngineRunning)
+        {
+            Host.Press("StartEngineBtn");
+            Until(() => Car.EngineRunning, 5, "the engine start");
+        }
+        Until(() => Driving, 2, "the driving controls");
+    }
+
+    public SceneObject Zone(string tag, string? name = null)
+    {
+        var found = Find(LevelRoot, o => o.Tag == tag && o.ActiveSelf && (name == null || o.Name == name));
+        return found ?? throw new Xunit.Sdk.XunitException($"Level {Level}: no active zone tagged {tag}.");
+    }
+
+    public static SceneObject? Find(SceneObject root, Func<SceneObject, bool> match)
+    {
+        if (match(root)) return root;
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            var f = Find(root.GetChild(i), match);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Sets the bus down still in the lane, facing along it.</summary>
+    public void Place(Vector3 pos, Quaternion rot)
+    {
+        Bus.Transform.Position = pos + new Vector3(0, 0.05f, 0);
+        Bus.Transform.Rotation = rot;
+        Body.Velocity = Vector3.Zero;
+        Body.AngularVelocity = Vector3.Zero;
+        Host.Step();
+    }
+
+    /// <summary>Sets the bus down some metres before a named place, facing it, on the street.</summary>
+    public void Before(string place, float metres = 30)
+    {
+        var p = Map.Places[place];
+        var pos = Grid.LanePoint(p) - Grid.Forward(p.Dir) * metres;
+        Assert.True(Map.IsStreet(CellAt(pos)), $"Level {Level}: {metres} m before {place} is off the street.");
+        Place(pos, Grid.Rotation(p.Dir));
+    }
+
+    public static Cell CellAt(Vector3 pos) => new((int)MathF.Floor(pos.X / Grid.CellSize), (int)MathF.Floor(pos.Z / Grid.CellSize));
+
+    // ---- Goals, each driven into from just before it and played until its branch is done ----
+
+    /// <summary>A passenger stop: the bus docks, everyone waiting boards and takes a seat, and the bus is released.</summary>
+    public void Stop(string place, string tag = "PassangerPickUp", int boarding = 4)
+    {
+        var zone = Zone(tag);
+        Before(place);
+        DriveUntil(() => Drag > 1, 15, $"the {tag} contact at {place}");
+        Until(() => !zone.ActiveSelf, 25, $"the release at {place}");
+        var seated = Seated();
+        Assert.True(seated >= boarding, $"Level {Level}: {seated} of {boarding} passengers seated after {place}.");
+        Continue();
+    }
+
+    /// <summary>Passengers sitting on the seats of the bus.</summary>
+    public int Seated()
+    {
+        var n = 0;
+        Count(Bus);
+        return n;
+
+        void Count(SceneObject o)
+        {
+            if (o != Bus && o.Tag.StartsWith("Passanger", StringComparison.Ordinal) && o.Tag.Length == 10) n++;
+            for (var i = 0; i < o.ChildCount; i++) Count(o.GetChild(i));
+        }
+    }
+
+    /// <summary>After a branch: confirm its objective panel if it shows one, and drive on.</summary>
+    public void Continue()
+    {
+        Host.Step(2);
+        if (PanelShown) Confirm();
+        Until(() => Driving && Drag < 0.1f, 5, "driving again");
+    }
+
+    /// <summary>The terminal: the bus stops, the passengers get off and the level completes.</summary>
+    public void Finish(string place)
+    {
+        Before(place);
+        DriveUntil(() => Drag > 1, 15, $"the drop-off contact at {place}");
+        Until(() => Completed, 12, $"completion at {place}");
+    }
+
+    public void AssertPaid(int coins = 350)
+    {
+        Assert.True(Completed);
+        Assert.False(Failed);
+        Assert.Equal(1000 + coins, Host.Prefs.GetInt("Coins"));
+        Assert.Equal(Level + 1, Host.Prefs.GetInt("UnlockedLevels"));
+    }
+
+    public void Gas(bool held) => Host.Hold("HUD/Controls/Gas", held);
+
+    /// <summary>Drives on the gas, easing off above a speed, until the condition holds.</summary>
+    public void DriveBelow(float kmh, Func<bool> condition, double seconds, string what)
+    {
+        try
+        {
+            Until(() =>
+            {
+                var fast = Car.SpeedKmh > kmh;
+                Gas(!fast);
+                Host.Hold("HUD/Controls/Brake", Car.SpeedKmh > kmh + 5);
+                return condition();
+            }, seconds, what);
+        }
+        finally
+        {
+            Gas(false);
+            Host.Hold("HUD/Controls/Brake", false);
+        }
+    }
+
+    /// <summary>Holds the gas until the condition holds, then lets go.</summary>
+    public void DriveUntil(Func<bool> condition, double seconds, string what)
+    {
+        Gas(true);
+        try { Until(condition, seconds, what); }
+        finally { Gas(false); }
+    }
+}
