@@ -309,6 +309,14 @@ public static class SceneValidator
             Check(o is { ActiveSelf: false }, $"{name} must exist and start inactive");
         Check(bus.C?.GetComponent<Camera>() != null, "C (the brake-failure end view) needs a camera");
         Check(bus.Gold != null, "needs the coin sparkle");
+        var car = bus.Controller;
+        if (car != null)
+        {
+            Check(car.WheelVisuals.Count == 4 && car.WheelVisuals.All(w => IsUnder(w.SceneObject, root)), "the car controller needs its four wheels (FL, FR, RL, RR)");
+            Check(car.HeadLamps.Count > 0 && car.BrakeLamps.Count > 0 && car.LeftIndicatorLamps.Count > 0 && car.RightIndicatorLamps.Count > 0,
+                "the car controller needs its head, brake and indicator lamps");
+            Check(car.EngineSound != null && car.HornSound != null, "the car controller needs its engine and horn sounds");
+        }
 
         if (index >= world.PassangerPickPoints.Count)
         {
