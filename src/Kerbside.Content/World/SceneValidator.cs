@@ -42,9 +42,6 @@ public static class SceneValidator
         ["CameraSnap"],
     ];
 
-    /// <summary>Intro cameras the briefing shows, and guide arrows the briefing and the missions switch.</summary>
-    public static readonly int[] BriefingCameras = [0, 1, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14];
-
     public static List<string> Validate(GameWorld world)
     {
         var problems = new List<string>();
