@@ -6,7 +6,7 @@ namespace Kerbside.Content;
 /// <summary>The one place where the program learns the game's scenes, in build order.</summary>
 public static class GameScenes
 {
-    public static void Register(Engine engine)
+    public static void Register(Engine engine, FreeDriveStart? freeDrive = null)
     {
         // The build order the game relies on: the first scene's ad manager moves on to index 1.
         engine.Scenes.Register(BootScene.Definition);
@@ -14,8 +14,11 @@ public static class GameScenes
         engine.Scenes.Register(GamePlayScene.Definition);
 
         // Tools for looking at the world and the renderer; no game scene loads them.
-        engine.Scenes.Register(FreeDriveScene.Definition(engine));
+        engine.Scenes.Register(FreeDriveScene.Definition(engine, startAt: freeDrive?.At, showLevel: freeDrive?.ShowLevel));
         engine.Scenes.Register(DriveTestScene.Definition);
         TestScene.Register(engine);
     }
 }
+
+/// <summary>Where free driving starts (a place of the city map) and which level's content it shows.</summary>
+public sealed record FreeDriveStart(string? At, int? ShowLevel);

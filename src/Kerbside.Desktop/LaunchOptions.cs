@@ -22,6 +22,9 @@ public sealed record LaunchOptions
     public bool DriveTest { get; init; }
     public bool FreeDrive { get; init; }
 
+    /// <summary>With free driving: the named place of the city map to start at (GasStation, StopA, Terminal1, ...).</summary>
+    public string? At { get; init; }
+
     /// <summary>Starts in a scene by name (hidden: for tests and development).</summary>
     public string? Scene { get; init; }
 
@@ -57,13 +60,14 @@ public static class CommandLine
         var screenshot = new Option<string>("--screenshot") { Description = "Save the window to a PNG after the frames given, then quit", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Print frame-time figures at exit" };
         var driveTest = new Option<bool>("--drive-test") { Description = "Start in the driving test ground" };
-        var freeDrive = new Option<bool>("--free-drive") { Description = "Start in free driving" };
+        var freeDrive = new Option<bool>("--free-drive") { Description = "Start in free driving (with --level N: that level's content shown)" };
+        var at = new Option<string>("--at") { Description = "With --free-drive: start at a place of the city map, e.g. GasStation, StopA, Terminal1, Check1, StopSignals", HelpName = "PLACE" };
         var scene = new Option<string>("--scene") { Hidden = true };
         var click = new Option<string>("--click") { Hidden = true };
 
         var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
         {
-            dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, scene, click,
+            dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, at, scene, click,
         };
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
         var usage = Usage(root);
@@ -87,6 +91,7 @@ public static class CommandLine
             Bench = result.GetValue(bench),
             DriveTest = result.GetValue(driveTest),
             FreeDrive = result.GetValue(freeDrive),
+            At = result.GetValue(at),
             Scene = result.GetValue(scene),
         };
         error = Check(options, result.GetValue(size), result.GetValue(click), out options);
@@ -111,6 +116,7 @@ public static class CommandLine
         if (o.Bus is < 1 || o.Bus > BusCount) return $"--bus must be from 1 to {BusCount}, not {o.Bus}.";
         if (o.Windowed && o.Fullscreen) return "--windowed and --fullscreen cannot be used together.";
         if (o.DriveTest && o.FreeDrive) return "--drive-test and --free-drive cannot be used together.";
+        if (o.At != null && !o.FreeDrive) return "--at goes with --free-drive.";
         if (o.Seconds is { } s && (!(s > 0) || double.IsInfinity(s))) return $"--seconds must be a positive number, not {s.ToString(CultureInfo.InvariantCulture)}.";
         if (o.Frames is <= 0) return $"--frames must be a positive whole number, not {o.Frames}.";
         if (o.DataDir is { Length: 0 }) return "--data-dir needs a directory.";

@@ -60,7 +60,7 @@ public static class Program
     /// <summary>Registers the game's scenes, stores what the command line chose and loads the first scene.</summary>
     internal static bool Start(Engine engine, LaunchOptions options)
     {
-        GameScenes.Register(engine);
+        GameScenes.Register(engine, options.FreeDrive ? new FreeDriveStart(options.At, options.Level - 1) : null);
         // The renderer's own test scene stays reachable whatever the game registers.
         if (options.Scene == TestScene.Name) TestScene.Register(engine);
         var scenes = engine.Scenes;
@@ -69,8 +69,8 @@ public static class Program
             Console.Error.WriteLine("kerbside: this build has no scenes.");
             return false;
         }
-        // Stored as the menu stores them: level and bus indices from 0.
-        if (options.Level is { } level) engine.Prefs.SetInt("SelectedLevel", level - 1);
+        // Stored as the menu stores them: level and bus indices from 0. Free driving only shows the level.
+        if (options.Level is { } level && !options.FreeDrive) engine.Prefs.SetInt("SelectedLevel", level - 1);
         if (options.Bus is { } bus) engine.Prefs.SetInt("SelectedIndex", bus - 1);
 
         var wanted = options.Scene

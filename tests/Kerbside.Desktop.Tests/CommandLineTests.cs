@@ -18,6 +18,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seconds", "NaN" }, "--seconds")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "--fullscreen")]
     [InlineData(new[] { "--drive-test", "--free-drive" }, "--free-drive")]
+    [InlineData(new[] { "--at", "GasStation" }, "--at")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--headless")]
     [InlineData(new[] { "--data-dir" }, "--data-dir")]
