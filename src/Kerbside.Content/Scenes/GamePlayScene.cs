@@ -249,7 +249,7 @@ public static class GamePlayScene
         UiKit.Picture(fuelPlate, "FuelIcon", Icons.Fuel, UiKit.Left, new Vector2(12, 0), new Vector2(44, 44), UiKit.AccentColor);
         game.fuel1 = FuelSlider(fuelPlate, "fuel1", UiKit.Left, new Vector2(70, 0), new Vector2(310, 26));
 
-        var gauge = UiKit.Panel(hud, "FuelGage", new Vector2(600, 160), anchor: UiKit.Top, position: new Vector2(0, 250));
+        var gauge = UiKit.Panel(hud, "FuelGage", new Vector2(600, 160), anchor: UiKit.Top, position: new Vector2(0, 272));
         UiKit.Picture(gauge, "Icon", Icons.Fuel, UiKit.Left, new Vector2(30, 0), new Vector2(90, 90), UiKit.AccentColor);
         UiKit.Label(gauge, "Caption", "REFUELLING", 36, UiKit.Top, new Vector2(50, 22), new Vector2(440, 50), UiKit.AccentColor, bold: true);
         game.fuel2 = FuelSlider(gauge, "fuel2", UiKit.Bottom, new Vector2(50, -34), new Vector2(420, 44));
@@ -257,7 +257,7 @@ public static class GamePlayScene
         game.FuelGage = gauge;
 
         // The coin counter: a bar with its figure, under the countdown's place.
-        var coins = UiKit.Slider(hud, "CoinSlider", UiKit.Top, new Vector2(0, 184), new Vector2(460, 30), 0, 0, CoinsTarget);
+        var coins = UiKit.Slider(hud, "CoinSlider", UiKit.Top, new Vector2(0, 214), new Vector2(460, 30), 0, 0, CoinsTarget);
         coins.Interactable = false;
         coins.ShowHandle = false;
         coins.FillColor = new Rgba(1f, 0.82f, 0.2f);
@@ -541,7 +541,7 @@ public static class GamePlayScene
     private static void Decorate(SceneObject box, Vector2 size, string title, Picture? icon, Rgba? accent = null)
     {
         var color = accent ?? UiKit.AccentColor;
-        var band = UiKit.Node(box, "Band", UiKit.Top, new Vector2(0, 0), new Vector2(size.X, 12));
+        var band = UiKit.Node(box, "Band", UiKit.Top, new Vector2(0, 0), new Vector2(size.X - 56, 10));
         band.AddComponent<Image>(i =>
         {
             i.Color = color;
