@@ -108,8 +108,9 @@ public class HudTests
             Take(s.Driving.ButtonsGroup!);
             Take(s.Driving.WheelGroup!);
             Take(s.Driving.TiltGroup!);
-            s.Game.LeftMirror.SetActive(true);
-            s.Game.RightMirror.SetActive(true);
+            // Every readout up at once, the mirrors too: none may cover another.
+            foreach (var o in new[] { s.Game.LeftMirror, s.Game.RightMirror, s.Game.CounterImge, s.Game.CoinSlider.SceneObject, s.Game.FuelGage, s.Game.SpeedLimit, s.Find("HUD/Signal") })
+                o.SetActive(true);
             Take(hud, [.. hud.Children.Select(c => c.Name).Where(n => n is not ("LeftMirror" or "RightMirror"))]);
 
             // The package parks the steer buttons off screen in the wheel and tilt modes (their keys still steer).
