@@ -184,10 +184,17 @@ public sealed class DesktopHost : GameHost
         _devices!.Read(input, w, h);
         if (alt) input.SetKey(Key.Enter, false);
 
-        if (_options.Click is { } click)
+        foreach (var click in _options.Clicks)
         {
             if (_frame == click.Frame) input.SetPointer(click.Position, true);
             else if (_frame == click.Frame + 1) input.SetPointer(click.Position, false);
+        }
+        foreach (var show in _options.Show)
+        {
+            if (_frame != show.Frame) continue;
+            var target = Engine.Scenes.ActiveScene.Find(show.Path) ?? Engine.Scenes.KeptScene.Find(show.Path);
+            if (target != null) target.SetActive(true);
+            else Engine.Log.Line($"No object at '{show.Path}'.");
         }
     }
 

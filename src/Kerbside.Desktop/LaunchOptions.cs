@@ -31,6 +31,12 @@ public sealed record LaunchOptions
     /// <summary>A scripted pointer click in window pixels at a frame (hidden: for the window tests).</summary>
     public (Vector2 Position, int Frame)? Click { get; init; }
 
+    /// <summary>Every scripted click, in order; several are given as X,Y@FRAME;X,Y@FRAME (hidden).</summary>
+    public IReadOnlyList<(Vector2 Position, int Frame)> Clicks { get; init; } = [];
+
+    /// <summary>Activates scene objects by path at a frame, to look at a panel: PATH@FRAME;PATH@FRAME (hidden: for screenshots).</summary>
+    public IReadOnlyList<(string Path, int Frame)> Show { get; init; } = [];
+
     /// <summary>Frames a screenshot run draws before it saves, when no stop is given.</summary>
     public const int DefaultScreenshotFrames = 5;
 }
@@ -64,10 +70,11 @@ public static class CommandLine
         var at = new Option<string>("--at") { Description = "With --free-drive: start at a place of the city map, e.g. GasStation, StopA, Terminal1, Check1, StopSignals", HelpName = "PLACE" };
         var scene = new Option<string>("--scene") { Hidden = true };
         var click = new Option<string>("--click") { Hidden = true };
+        var show = new Option<string>("--show") { Hidden = true };
 
         var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
         {
-            dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, at, scene, click,
+            dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, at, scene, click, show,
         };
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
         var usage = Usage(root);
@@ -95,6 +102,21 @@ public static class CommandLine
             Scene = result.GetValue(scene),
         };
         error = Check(options, result.GetValue(size), result.GetValue(click), out options);
+        if (error == null && result.GetValue(show) is { } shown)
+        {
+            var list = new List<(string, int)>();
+            foreach (var one in shown.Split(';'))
+            {
+                var at = one.LastIndexOf('@');
+                if (at <= 0 || !int.TryParse(one[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+                {
+                    error = $"--show must look like PATH@FRAME, not '{shown}'.";
+                    break;
+                }
+                list.Add((one[..at], frame));
+            }
+            options = options with { Show = list };
+        }
         return error != null
             ? new ParsedCommandLine(null, UsageExitCode, error, usage, false)
             : new ParsedCommandLine(options, 0, null, usage, false);
@@ -133,8 +155,13 @@ public static class CommandLine
         }
         if (click != null)
         {
-            if (ParseClick(click) is not { } c) return $"--click must look like X,Y or X,Y@FRAME, not '{click}'.";
-            checkedOptions = checkedOptions with { Click = c };
+            var clicks = new List<(Vector2, int)>();
+            foreach (var one in click.Split(';'))
+            {
+                if (ParseClick(one) is not { } c) return $"--click must look like X,Y or X,Y@FRAME, not '{click}'.";
+                clicks.Add(c);
+            }
+            checkedOptions = checkedOptions with { Click = clicks[0], Clicks = clicks };
         }
         return null;
     }

@@ -22,6 +22,9 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--headless")]
     [InlineData(new[] { "--data-dir" }, "--data-dir")]
+    [InlineData(new[] { "--click", "10,20@5;oops" }, "--click")]
+    [InlineData(new[] { "--show", "Panels/PausePanel" }, "--show")]
+    [InlineData(new[] { "--show", "Panels/PausePanel@0" }, "--show")]
     public void Bad_arguments_give_one_clear_line_and_status_2(string[] args, string mentions)
     {
         var parsed = CommandLine.Parse(args);
@@ -52,6 +55,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Scripted_clicks_and_shown_panels_are_read_in_order()
+    {
+        var o = Assert.IsType<LaunchOptions>(CommandLine.Parse(["--click", "10,20@5;30.5,40@9", "--show", "HUD/A@7;Panels/B@8"]).Options);
+
+        Assert.Equal([(new System.Numerics.Vector2(10, 20), 5), (new System.Numerics.Vector2(30.5f, 40), 9)], o.Clicks);
+        Assert.Equal((new System.Numerics.Vector2(10, 20), 5), o.Click);
+        Assert.Equal([("HUD/A", 7), ("Panels/B", 8)], o.Show);
+    }
+
+    [Fact]
     public void No_arguments_open_the_first_scene_in_a_window()
     {
         var o = Assert.IsType<LaunchOptions>(CommandLine.Parse([]).Options);
@@ -71,6 +84,7 @@ public class CommandLineTests
         Assert.Equal(0, parsed.ExitCode);
         Assert.Contains("--screenshot", parsed.Usage);
         Assert.DoesNotContain("--click", parsed.Usage);
+        Assert.DoesNotContain("--show", parsed.Usage);
     }
 
     [Theory]

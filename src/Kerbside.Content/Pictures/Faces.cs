@@ -32,7 +32,7 @@ public static class Faces
             // A darker lip at the bottom, the plate over it, a soft highlight across the top half.
             p.FillRoundedRect(0, 0, w, h, radius, Shade(color, 0.62f));
             p.FillRoundedRectGradient(0, 0, w, h - 5, radius, Shade(color, 1.18f), Shade(color, 0.86f));
-            p.FillRoundedRect(radius * 0.5f, 3, w - radius, (h - 5) * 0.42f, radius * 0.7f, new Rgba(1, 1, 1, 0.12f));
+            p.FillRoundedRectGradient(radius * 0.4f, 3, w - radius * 0.8f, (h - 5) * 0.45f, radius * 0.7f, new Rgba(1, 1, 1, 0.16f), new Rgba(1, 1, 1, 0.02f));
             if (ring) p.StrokeRoundedRect(4, 4, w - 8, h - 13, radius * 0.8f, 4, new Rgba(1, 1, 1, 0.9f));
             if (icon != null && place != IconPlace.None)
             {

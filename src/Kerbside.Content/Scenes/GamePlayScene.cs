@@ -249,7 +249,7 @@ public static class GamePlayScene
         UiKit.Picture(fuelPlate, "FuelIcon", Icons.Fuel, UiKit.Left, new Vector2(12, 0), new Vector2(44, 44), UiKit.AccentColor);
         game.fuel1 = FuelSlider(fuelPlate, "fuel1", UiKit.Left, new Vector2(70, 0), new Vector2(310, 26));
 
-        var gauge = UiKit.Panel(hud, "FuelGage", new Vector2(600, 160), anchor: UiKit.Top, position: new Vector2(0, 250));
+        var gauge = UiKit.Panel(hud, "FuelGage", new Vector2(600, 160), anchor: UiKit.Top, position: new Vector2(0, 272));
         UiKit.Picture(gauge, "Icon", Icons.Fuel, UiKit.Left, new Vector2(30, 0), new Vector2(90, 90), UiKit.AccentColor);
         UiKit.Label(gauge, "Caption", "REFUELLING", 36, UiKit.Top, new Vector2(50, 22), new Vector2(440, 50), UiKit.AccentColor, bold: true);
         game.fuel2 = FuelSlider(gauge, "fuel2", UiKit.Bottom, new Vector2(50, -34), new Vector2(420, 44));
@@ -257,14 +257,16 @@ public static class GamePlayScene
         game.FuelGage = gauge;
 
         // The coin counter: a bar with its figure, under the countdown's place.
-        var coins = UiKit.Slider(hud, "CoinSlider", UiKit.Top, new Vector2(0, 184), new Vector2(460, 30), 0, 0, CoinsTarget);
+        var coins = UiKit.Slider(hud, "CoinSlider", UiKit.Top, new Vector2(0, 214), new Vector2(360, 28), 0, 0, CoinsTarget);
         coins.Interactable = false;
         coins.ShowHandle = false;
-        coins.FillColor = new Rgba(1f, 0.82f, 0.2f);
         coins.WholeNumbers = true;
-        UiKit.Picture(coins.SceneObject, "CoinIcon", Icons.Coin, UiKit.Left, new Vector2(-70, 0), new Vector2(60, 60));
-        UiKit.Label(coins.SceneObject, "Caption", "GOLD COINS", 28, UiKit.Top, new Vector2(0, -40), new Vector2(460, 38), UiKit.AccentColor, bold: true);
-        var coinCount = UiKit.Label(coins.SceneObject, "Count", "0 / 30", 28, UiKit.Right, new Vector2(120, 0), new Vector2(110, 38), align: TextAlign.Left, bold: true);
+        // Kept between the two mirror views, which can be up at the same time.
+        Plate(coins.SceneObject, "Plate", UiKit.Center, new Vector2(26, -19), new Vector2(560, 80));
+        Bar(coins, new Rgba(1f, 0.8f, 0.15f), new Rgba(1f, 0.8f, 0.15f));
+        UiKit.Picture(coins.SceneObject, "CoinIcon", Icons.Coin, UiKit.Left, new Vector2(-62, 0), new Vector2(52, 52));
+        UiKit.Label(coins.SceneObject, "Caption", "GOLD COINS", 26, UiKit.Top, new Vector2(0, -38), new Vector2(360, 34), UiKit.AccentColor, bold: true);
+        var coinCount = UiKit.Label(coins.SceneObject, "Count", "0 / 30", 28, UiKit.Right, new Vector2(116, 0), new Vector2(100, 34), align: TextAlign.Left, bold: true);
         coins.SceneObject.AddComponent<SliderReadout>(r => { r.Slider = coins; r.Text = coinCount; });
         coins.SceneObject.SetActive(false);
         game.CoinSlider = coins;
@@ -315,9 +317,64 @@ public static class GamePlayScene
         var s = UiKit.Slider(parent, name, anchor, position, size, FuelCapacity, 0, FuelCapacity);
         s.Interactable = false;
         s.ShowHandle = false;
-        // Bright enough to read through the dimming of a gauge the player cannot drag.
-        s.FillColor = new Rgba(0.45f, 1f, 0.55f);
+        // Green while there is plenty, amber, then red as the tank runs dry.
+        Bar(s, new Rgba(0.35f, 0.9f, 0.4f), new Rgba(0.95f, 0.25f, 0.15f));
         return s;
+    }
+
+    /// <summary>
+    /// Draws a display-only slider as a bright bar of our own (the slider itself is the value the game reads and
+    /// stays invisible, since the renderer greys out sliders the player cannot drag).
+    /// </summary>
+    private static void Bar(Slider slider, Rgba full, Rgba empty)
+    {
+        slider.BackgroundColor = Rgba.Clear;
+        slider.FillColor = Rgba.Clear;
+        var o = slider.SceneObject;
+        var height = o.GetComponent<RectTransform>()!.SizeDelta.Y;
+        UiKit.Fill(o, "Track").AddComponent<Image>(i =>
+        {
+            i.Color = new Rgba(0.02f, 0.03f, 0.05f, 0.85f);
+            i.CornerRadius = height / 2;
+            i.RaycastTarget = false;
+        });
+        var fill = UiKit.Fill(o, "Fill", 3).AddComponent<Image>(i =>
+        {
+            i.Color = full;
+            i.FillMethod = FillMethod.Horizontal;
+            i.FillAmount = 1;
+            i.CornerRadius = height / 2 - 3;
+            i.RaycastTarget = false;
+        });
+        o.AddComponent<BarFollower>(b =>
+        {
+            b.Slider = slider;
+            b.Fill = fill;
+            b.Full = full;
+            b.Empty = empty;
+        });
+    }
+
+    private sealed class BarFollower : Behaviour
+    {
+        public Slider? Slider;
+        public Image? Fill;
+        public Rgba Full;
+        public Rgba Empty;
+
+        protected override void OnFrame() => Follow();
+
+        protected override void OnEnabled() => Follow();
+
+        private void Follow()
+        {
+            if (Slider == null || Fill == null) return;
+            var v = Math.Clamp(Slider.NormalizedValue, 0f, 1f);
+            Fill.FillAmount = v;
+            // Full colour down to a third, then towards the empty colour.
+            var t = Math.Clamp((0.35f - v) / 0.35f, 0f, 1f);
+            Fill.Color = Rgba.Lerp(Full, Empty, t);
+        }
     }
 
     /// <summary>Writes a slider's value as "n / max" beside it.</summary>
@@ -463,6 +520,7 @@ public static class GamePlayScene
             if (label?.GetComponent<Text>() is { } t)
             {
                 t.FontSize = 18;
+                t.Value = t.Value switch { "ENG" => "ENGINE", "LIGHT" => "LIGHTS", "<<" => "LEFT", ">>" => "RIGHT", var v => v };
                 label.GetComponent<RectTransform>()!.Anchor(UiKit.Bottom, new Vector2(0, -8), new Vector2(key - 6, 24));
             }
             var kind = driving.DashboardButtons.First(p => p.Value.SceneObject == o).Key;
@@ -541,7 +599,7 @@ public static class GamePlayScene
     private static void Decorate(SceneObject box, Vector2 size, string title, Picture? icon, Rgba? accent = null)
     {
         var color = accent ?? UiKit.AccentColor;
-        var band = UiKit.Node(box, "Band", UiKit.Top, new Vector2(0, 0), new Vector2(size.X, 12));
+        var band = UiKit.Node(box, "Band", UiKit.Top, new Vector2(0, 0), new Vector2(size.X - 56, 10));
         band.AddComponent<Image>(i =>
         {
             i.Color = color;
