@@ -13,6 +13,7 @@ public sealed class LevelPlayTests
         [0] = r =>
         {
             r.Brief();
+            r.AssertArrowAt(r.Zone("FuelStation"));
             r.Before("GasStation");
             r.DriveUntil(() => r.Drag > 1, 15, "the gas station contact");
             r.Until(() => r.Game.FuelGage.ActiveSelf, 8, "the fuel gauge");
@@ -68,6 +69,7 @@ public sealed class LevelPlayTests
         {
             r.Brief();
             r.Stop("Terminal2");
+            r.AssertArrowAt(r.Zone("BrakeFail"));
             r.Before("BrakeFail");
             r.DriveUntil(() => !r.Car.EngineRunning, 15, "the brake failure");
             Assert.Equal(0.5f, r.Drag);
@@ -90,6 +92,7 @@ public sealed class LevelPlayTests
             foreach (var place in new[] { "Monument", "ClockTower", "DomedHall" })
             {
                 var trip = r.Zone("Trip");
+                r.AssertArrowAt(trip);
                 r.Before(place);
                 r.DriveUntil(() => r.Drag > 1, 15, $"the trip place {place}");
                 if (place == "DomedHall") break;
@@ -181,6 +184,7 @@ public sealed class LevelPlayTests
             r.Until(() => !RedZones(r).Any(z => z.ActiveInHierarchy), 20, "the lights turning green");
             // The countdown beside the signal restarts as the lights change.
             Assert.True(Countdown(r).timr > 14, $"countdown at {Countdown(r).timr} when the lights changed");
+            r.AssertArrowAt(r.Zone("Finish"));
             r.Place(LaneBefore(new Cell(13, 10), Dir.E, 16), Grid.Rotation(Dir.E));
             r.DriveUntil(() => r.Drag > 1, 12, "the terminal past the green signal");
             r.Until(() => r.Completed, 12, "completion at the terminal");
@@ -197,6 +201,7 @@ public sealed class LevelPlayTests
         {
             r.Brief();
             r.Until(() => r.Game.SpeedLimit.ActiveSelf, 5, "the speed limit sign");
+            r.AssertArrowAt(r.Zone("Finish"));
             r.Before("Speed1");
             r.DriveBelow(40, () => r.Drag > 1, 60, "the terminal at the end of the slow street");
             Assert.False(r.Failed);

@@ -122,12 +122,43 @@ public sealed class LevelRun : IDisposable
     public void Stop(string place, string tag = "PassangerPickUp", int boarding = 4)
     {
         var zone = Zone(tag);
+        AssertArrowAt(zone);
         Before(place);
         DriveUntil(() => Drag > 1, 15, $"the {tag} contact at {place}");
         Until(() => !zone.ActiveSelf, 25, $"the release at {place}");
         var seated = Seated();
         Assert.True(seated >= boarding, $"Level {Level}: {seated} of {boarding} passengers seated after {place}.");
         Continue();
+    }
+
+    /// <summary>
+    /// Some guide arrow on show points at the zone: hovering over it, or along the street towards it. A zone the
+    /// bus docks at counts as pointed at when the arrow is over its docking spot.
+    /// </summary>
+    public void AssertArrowAt(SceneObject zone)
+    {
+        var box = zone.GetComponent<BoxCollider>();
+        var goal = zone.Transform.Position + Vector3.Transform(box?.Center ?? Vector3.Zero, zone.Transform.Rotation);
+        var dock = zone.FindChild("Dock")?.Transform.Position;
+        var shown = Game.Arrows.Where(a => a.ActiveInHierarchy).ToList();
+        var misses = new List<string>();
+        foreach (var arrow in shown)
+        {
+            var from = arrow.Transform.Position;
+            var dir = Vector3.Transform(Vector3.UnitY, arrow.GetChild(0).Transform.Rotation);
+            var (ahead, miss) = Miss(from, dir, goal);
+            if (ahead && miss < 7) return;
+            if (dock is { } d && Miss(from, dir, d + new Vector3(0, 1.5f, 0)) is (true, < 4)) return;
+            misses.Add($"{arrow.Name} misses by {miss:F1} m");
+        }
+        throw new Xunit.Sdk.XunitException($"Level {Level}: no guide arrow points at {zone.Name} at {goal} ({(shown.Count == 0 ? "none shown" : string.Join(", ", misses))}).");
+    }
+
+    private static (bool Ahead, float Miss) Miss(Vector3 from, Vector3 dir, Vector3 point)
+    {
+        var to = point - from;
+        var along = Vector3.Dot(to, dir);
+        return (along > 0, (to - dir * along).Length());
     }
 
     /// <summary>Passengers sitting on the seats of the bus.</summary>
@@ -155,6 +186,7 @@ public sealed class LevelRun : IDisposable
     /// <summary>The terminal: the bus stops, the passengers get off and the level completes.</summary>
     public void Finish(string place)
     {
+        AssertArrowAt(Zone("Finish"));
         Before(place);
         DriveUntil(() => Drag > 1, 15, $"the drop-off contact at {place}");
         Until(() => Completed, 12, $"completion at {place}");
