@@ -6,6 +6,7 @@ using Kerbside.Platform.Vehicles;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>Every career level played from its start to its end in the real city.</summary>
+[Collection(OneLevelAtATime.Name)]
 public sealed class LevelPlayTests
 {
     private static readonly Dictionary<int, Action<LevelRun>> Plans = new()

@@ -230,3 +230,10 @@ public sealed class LevelRun : IDisposable
         finally { Gas(false); }
     }
 }
+
+/// <summary>The gameplay scene keeps its current controller, mission and countdown in class-wide fields: one level at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class OneLevelAtATime
+{
+    public const string Name = "One level at a time";
+}
