@@ -261,6 +261,36 @@ public sealed class LevelPlayTests
     private static Vector3 LaneBefore(Cell cell, Dir dir, float back) =>
         Grid.Center(cell) + Grid.Right(dir) * Grid.LaneOffset - Grid.Forward(dir) * back;
 
+    /// <summary>The first goal of each level, driven to from the start on the overlay's controls alone.</summary>
+    public static TheoryData<int, string, string> FirstGoals() => new()
+    {
+        { 0, "FuelStation", "GasStation" },
+        { 1, "PassangerPickUp", "StopA" },
+        { 3, "PassangerPickUp", "StopB" },
+        { 5, "PassangerPickUp", "BrokenBus" },
+        { 6, "PassangerPickUp", "Terminal2" },
+        { 7, "PassangerPickUp", "StopD" },
+        { 8, "PassangerPickUp", "StopE" },
+        { 9, "PassangerPickUp", "StopF" },
+        { 10, "PassangerPickUp", "Accident" },
+        { 11, "PassangerPickUp", "StopG" },
+        { 13, "Finish", "StopSignals" },
+        { 14, "Finish", "StopSlowEnd" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstGoals))]
+    public void The_first_goal_is_reached_by_driving_from_the_start(int level, string tag, string place)
+    {
+        using var run = new LevelRun(level);
+        run.Brief();
+        var zone = run.Zone(tag);
+        var box = zone.GetComponent<BoxCollider>()!;
+        run.DriveTo(place, () => run.Drag > 1 || run.Failed, 240);
+        Assert.False(run.Failed);
+        Assert.True(box.Enabled);
+    }
+
     public static TheoryData<int> PlayedLevels() => [.. Plans.Keys];
 
     [Theory]

@@ -222,6 +222,83 @@ public sealed class LevelRun : IDisposable
         }
     }
 
+    /// <summary>
+    /// Drives the bus itself, on the overlay's gas, brake and steer buttons, along the streets from where it stands
+    /// to a place, arriving in the place's direction, until the condition holds.
+    /// </summary>
+    public void DriveTo(string place, Func<bool> arrived, double seconds, float kmh = 28)
+    {
+        var goal = Map.Places[place];
+        var points = RoutePoints(goal);
+        var next = 0;
+        void Hold(string name, bool on) => Host.Hold("HUD/Controls/" + name, on);
+        try
+        {
+            Until(() =>
+            {
+                if (arrived()) return true;
+                var pos = Bus.Transform.Position with { Y = 0 };
+                while (next < points.Count - 1 && Vector3.Distance(pos, points[next]) < 9) next++;
+                var forward = Vector3.Normalize(Bus.Transform.Forward with { Y = 0 });
+                var to = points[next] - pos;
+                var right = Vector3.Cross(forward, Vector3.UnitY);
+                var angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward)) * Maths.Rad2Deg;
+                Hold("SteerRight", angle > 3);
+                Hold("SteerLeft", angle < -3);
+                var cap = MathF.Abs(angle) > 15 ? kmh * 0.5f : kmh;
+                Hold("Gas", Car.SpeedKmh < cap);
+                Hold("Brake", Car.SpeedKmh > cap + 6);
+                return false;
+            }, seconds, $"driving to {place} (waypoint {next} of {points.Count})");
+        }
+        finally
+        {
+            foreach (var name in new[] { "SteerRight", "SteerLeft", "Gas", "Brake" }) Hold(name, false);
+        }
+    }
+
+    /// <summary>Lane points of the shortest street route, without turning back, ending past the place in its direction.</summary>
+    private List<Vector3> RoutePoints(Place goal)
+    {
+        var start = CellAt(Bus.Transform.Position);
+        var f = Bus.Transform.Forward;
+        var dir = MathF.Abs(f.X) > MathF.Abs(f.Z) ? (f.X > 0 ? Dir.E : Dir.W) : (f.Z > 0 ? Dir.S : Dir.N);
+        var back = new Dictionary<(Cell, Dir), (Cell, Dir)>();
+        var queue = new Queue<(Cell, Dir)>();
+        queue.Enqueue((start, dir));
+        back[(start, dir)] = (start, dir);
+        while (queue.Count > 0)
+        {
+            var (c, d) = queue.Dequeue();
+            if (c == goal.Cell && d == goal.Dir) break;
+            foreach (var nd in new[] { d, Grid.RightOf(d), Grid.Opposite(Grid.RightOf(d)) })
+            {
+                var n = c.Step(nd);
+                if (!Map.IsStreet(n) || back.ContainsKey((n, nd))) continue;
+                back[(n, nd)] = (c, d);
+                queue.Enqueue((n, nd));
+            }
+        }
+        Assert.True(back.ContainsKey((goal.Cell, goal.Dir)), $"Level {Level}: no street route to {goal.Name}.");
+        var route = new List<(Cell Cell, Dir Dir)>();
+        for (var s = (goal.Cell, goal.Dir); ; s = back[s])
+        {
+            route.Insert(0, s);
+            if (back[s] == s) break;
+        }
+        var points = new List<Vector3>();
+        for (var i = 1; i < route.Count; i++)
+        {
+            var (cell, din) = route[i];
+            var dout = i + 1 < route.Count ? route[i + 1].Dir : din;
+            var o = Grid.LaneOffset;
+            // Turns are taken wide of the corner, through the middle of the crossing.
+            points.Add(din == dout ? Grid.Center(cell) + Grid.Right(din) * o : Grid.Center(cell) + (Grid.Right(din) + Grid.Right(dout)) * o * 0.3f);
+        }
+        points.Add(Grid.LanePoint(goal) + Grid.Forward(goal.Dir) * 25);
+        return points;
+    }
+
     /// <summary>Holds the gas until the condition holds, then lets go.</summary>
     public void DriveUntil(Func<bool> condition, double seconds, string what)
     {
