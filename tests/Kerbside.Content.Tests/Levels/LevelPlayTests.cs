@@ -15,8 +15,7 @@ public sealed class LevelPlayTests
         {
             r.Brief();
             r.AssertArrowAt(r.Zone("FuelStation"));
-            r.Before("GasStation");
-            r.DriveUntil(() => r.Drag > 1, 15, "the gas station contact");
+            r.Approach("GasStation", () => r.Drag > 1, "the gas station contact");
             r.Until(() => r.Game.FuelGage.ActiveSelf, 8, "the fuel gauge");
             r.Until(() => r.Completed, 10, "completion after refuelling");
         },
@@ -64,15 +63,14 @@ public sealed class LevelPlayTests
         {
             r.Brief();
             r.Stop("BrokenBus");
-            r.Finish("Terminal1");
+            r.Finish("Terminal2");
         },
         [6] = r =>
         {
             r.Brief();
             r.Stop("Terminal2");
             r.AssertArrowAt(r.Zone("BrakeFail"));
-            r.Before("BrakeFail");
-            r.DriveUntil(() => !r.Car.EngineRunning, 15, "the brake failure");
+            r.Approach("BrakeFail", () => !r.Car.EngineRunning, "the brake failure");
             Assert.Equal(0.5f, r.Drag);
             r.Until(() => r.Completed, 21, "completion after the run");
         },
@@ -81,10 +79,9 @@ public sealed class LevelPlayTests
             r.Brief();
             r.Stop("StopD");
             var snap = r.Zone("CameraSnap");
-            r.Before("Snap7");
-            r.DriveUntil(() => !snap.GetComponent<BoxCollider>()!.Enabled, 15, "the camera snap");
+            r.Approach("Snap7", () => !snap.GetComponent<BoxCollider>()!.Enabled, "the camera snap");
             r.Until(() => r.Driving && r.Game.MainCamera.ActiveSelf, 3, "the snap's end");
-            r.Finish("Terminal1");
+            r.Finish("Terminal2");
         },
         [8] = r =>
         {
@@ -94,8 +91,7 @@ public sealed class LevelPlayTests
             {
                 var trip = r.Zone("Trip");
                 r.AssertArrowAt(trip);
-                r.Before(place);
-                r.DriveUntil(() => r.Drag > 1, 15, $"the trip place {place}");
+                r.Approach(place, () => r.Drag > 1, $"the trip place {place}");
                 if (place == "DomedHall") break;
                 r.Until(() => !trip.ActiveSelf, 8, $"the visit of {place}");
                 r.Continue();
@@ -109,8 +105,7 @@ public sealed class LevelPlayTests
             foreach (var place in new[] { "Check1", "Check2" })
             {
                 var post = r.Zone("ChekPost");
-                r.Before(place);
-                r.DriveUntil(() => r.Drag > 1, 15, $"the checkpost {place}");
+                r.Approach(place, () => r.Drag > 1, $"the checkpost {place}");
                 r.Until(() => r.Drag < 0.1f && r.Driving, 7, $"the checkpost {place} opening");
                 r.DriveUntil(() => post.Tag == "Untagged", 15, $"passing the checkpost {place}");
                 r.Until(() => r.Game.MainCamera.ActiveSelf, 1, "the driving camera back");
@@ -129,7 +124,7 @@ public sealed class LevelPlayTests
             Assert.True(r.Game.MainCamera.GetChild(0).GetChild(0).GetChild(0).ActiveSelf, "rain");
             r.Stop("StopG", boarding: 2);
             r.Stop("StopC", "PickPoint2", boarding: 4);
-            r.Finish("Terminal1");
+            r.Finish("Terminal2");
         },
     };
 
@@ -291,13 +286,23 @@ public sealed class LevelPlayTests
         Assert.True(box.Enabled);
     }
 
-    public static TheoryData<int> PlayedLevels() => [.. Plans.Keys];
+    /// <summary>Each level twice: set down before each goal, and driven all the way along the streets.</summary>
+    public static TheoryData<int, bool> PlayedLevels()
+    {
+        var data = new TheoryData<int, bool>();
+        foreach (var level in Plans.Keys)
+        {
+            data.Add(level, false);
+            data.Add(level, true);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(PlayedLevels))]
-    public void A_level_is_played_from_its_start_to_its_completion(int level)
+    public void A_level_is_played_from_its_start_to_its_completion(int level, bool driven)
     {
-        using var run = new LevelRun(level);
+        using var run = new LevelRun(level, drive: driven);
         Plans[level](run);
         run.AssertPaid(level == 6 ? 0 : 350);
     }

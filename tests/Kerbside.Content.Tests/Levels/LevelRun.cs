@@ -15,9 +15,10 @@ public sealed class LevelRun : IDisposable
 {
     public const int Fps = 60;
 
-    public LevelRun(int level, int bus = 0)
+    public LevelRun(int level, int bus = 0, bool drive = false)
     {
         Level = level;
+        Drive = drive;
         Host = new HeadlessHost();
         GameScenes.Register(Host.Engine);
         Host.Prefs.SetInt("SelectedLevel", level);
@@ -34,6 +35,9 @@ public sealed class LevelRun : IDisposable
     }
 
     public int Level { get; }
+
+    /// <summary>Goals are driven to along the streets from wherever the bus is, instead of set down just before.</summary>
+    public bool Drive { get; }
     public HeadlessHost Host { get; }
     public GamePlay Game { get; }
     public SceneObject Bus { get; }
@@ -123,8 +127,7 @@ public sealed class LevelRun : IDisposable
     {
         var zone = Zone(tag);
         AssertArrowAt(zone);
-        Before(place);
-        DriveUntil(() => Drag > 1, 15, $"the {tag} contact at {place}");
+        Approach(place, () => Drag > 1, $"the {tag} contact at {place}");
         Until(() => !zone.ActiveSelf, 25, $"the release at {place}");
         var seated = Seated();
         Assert.True(seated >= boarding, $"Level {Level}: {seated} of {boarding} passengers seated after {place}.");
@@ -187,8 +190,7 @@ public sealed class LevelRun : IDisposable
     public void Finish(string place)
     {
         AssertArrowAt(Zone("Finish"));
-        Before(place);
-        DriveUntil(() => Drag > 1, 15, $"the drop-off contact at {place}");
+        Approach(place, () => Drag > 1, $"the drop-off contact at {place}");
         Until(() => Completed, 12, $"completion at {place}");
     }
 
@@ -297,6 +299,18 @@ public sealed class LevelRun : IDisposable
         }
         points.Add(Grid.LanePoint(goal) + Grid.Forward(goal.Dir) * 25);
         return points;
+    }
+
+    /// <summary>Takes the bus into the zone at a place until the condition holds: driven there, or set down before it.</summary>
+    public void Approach(string place, Func<bool> contact, string what)
+    {
+        if (Drive)
+        {
+            DriveTo(place, contact, 240);
+            return;
+        }
+        Before(place);
+        DriveUntil(contact, 15, what);
     }
 
     /// <summary>Holds the gas until the condition holds, then lets go.</summary>
