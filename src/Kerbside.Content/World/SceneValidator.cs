@@ -42,9 +42,6 @@ public static class SceneValidator
         ["CameraSnap"],
     ];
 
-    /// <summary>Intro cameras the briefing shows, and guide arrows the briefing and the missions switch.</summary>
-    public static readonly int[] BriefingCameras = [0, 1, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14];
-
     public static List<string> Validate(GameWorld world)
     {
         var problems = new List<string>();
@@ -309,6 +306,14 @@ public static class SceneValidator
             Check(o is { ActiveSelf: false }, $"{name} must exist and start inactive");
         Check(bus.C?.GetComponent<Camera>() != null, "C (the brake-failure end view) needs a camera");
         Check(bus.Gold != null, "needs the coin sparkle");
+        var car = bus.Controller;
+        if (car != null)
+        {
+            Check(car.WheelVisuals.Count == 4 && car.WheelVisuals.All(w => IsUnder(w.SceneObject, root)), "the car controller needs its four wheels (FL, FR, RL, RR)");
+            Check(car.HeadLamps.Count > 0 && car.BrakeLamps.Count > 0 && car.LeftIndicatorLamps.Count > 0 && car.RightIndicatorLamps.Count > 0,
+                "the car controller needs its head, brake and indicator lamps");
+            Check(car.EngineSound != null && car.HornSound != null, "the car controller needs its engine and horn sounds");
+        }
 
         if (index >= world.PassangerPickPoints.Count)
         {
