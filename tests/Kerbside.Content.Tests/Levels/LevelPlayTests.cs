@@ -6,6 +6,7 @@ using Kerbside.Platform.Vehicles;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>Every career level played from its start to its end in the real city.</summary>
+[Collection(OneLevelAtATime.Name)]
 public sealed class LevelPlayTests
 {
     private static readonly Dictionary<int, Action<LevelRun>> Plans = new()
@@ -13,8 +14,8 @@ public sealed class LevelPlayTests
         [0] = r =>
         {
             r.Brief();
-            r.Before("GasStation");
-            r.DriveUntil(() => r.Drag > 1, 15, "the gas station contact");
+            r.AssertArrowAt(r.Zone("FuelStation"));
+            r.Approach("GasStation", () => r.Drag > 1, "the gas station contact");
             r.Until(() => r.Game.FuelGage.ActiveSelf, 8, "the fuel gauge");
             r.Until(() => r.Completed, 10, "completion after refuelling");
         },
@@ -62,14 +63,14 @@ public sealed class LevelPlayTests
         {
             r.Brief();
             r.Stop("BrokenBus");
-            r.Finish("Terminal1");
+            r.Finish("Terminal2");
         },
         [6] = r =>
         {
             r.Brief();
             r.Stop("Terminal2");
-            r.Before("BrakeFail");
-            r.DriveUntil(() => !r.Car.EngineRunning, 15, "the brake failure");
+            r.AssertArrowAt(r.Zone("BrakeFail"));
+            r.Approach("BrakeFail", () => !r.Car.EngineRunning, "the brake failure");
             Assert.Equal(0.5f, r.Drag);
             r.Until(() => r.Completed, 21, "completion after the run");
         },
@@ -78,10 +79,9 @@ public sealed class LevelPlayTests
             r.Brief();
             r.Stop("StopD");
             var snap = r.Zone("CameraSnap");
-            r.Before("Snap7");
-            r.DriveUntil(() => !snap.GetComponent<BoxCollider>()!.Enabled, 15, "the camera snap");
+            r.Approach("Snap7", () => !snap.GetComponent<BoxCollider>()!.Enabled, "the camera snap");
             r.Until(() => r.Driving && r.Game.MainCamera.ActiveSelf, 3, "the snap's end");
-            r.Finish("Terminal1");
+            r.Finish("Terminal2");
         },
         [8] = r =>
         {
@@ -90,8 +90,8 @@ public sealed class LevelPlayTests
             foreach (var place in new[] { "Monument", "ClockTower", "DomedHall" })
             {
                 var trip = r.Zone("Trip");
-                r.Before(place);
-                r.DriveUntil(() => r.Drag > 1, 15, $"the trip place {place}");
+                r.AssertArrowAt(trip);
+                r.Approach(place, () => r.Drag > 1, $"the trip place {place}");
                 if (place == "DomedHall") break;
                 r.Until(() => !trip.ActiveSelf, 8, $"the visit of {place}");
                 r.Continue();
@@ -105,8 +105,7 @@ public sealed class LevelPlayTests
             foreach (var place in new[] { "Check1", "Check2" })
             {
                 var post = r.Zone("ChekPost");
-                r.Before(place);
-                r.DriveUntil(() => r.Drag > 1, 15, $"the checkpost {place}");
+                r.Approach(place, () => r.Drag > 1, $"the checkpost {place}");
                 r.Until(() => r.Drag < 0.1f && r.Driving, 7, $"the checkpost {place} opening");
                 r.DriveUntil(() => post.Tag == "Untagged", 15, $"passing the checkpost {place}");
                 r.Until(() => r.Game.MainCamera.ActiveSelf, 1, "the driving camera back");
@@ -125,7 +124,7 @@ public sealed class LevelPlayTests
             Assert.True(r.Game.MainCamera.GetChild(0).GetChild(0).GetChild(0).ActiveSelf, "rain");
             r.Stop("StopG", boarding: 2);
             r.Stop("StopC", "PickPoint2", boarding: 4);
-            r.Finish("Terminal1");
+            r.Finish("Terminal2");
         },
     };
 
@@ -181,6 +180,7 @@ public sealed class LevelPlayTests
             r.Until(() => !RedZones(r).Any(z => z.ActiveInHierarchy), 20, "the lights turning green");
             // The countdown beside the signal restarts as the lights change.
             Assert.True(Countdown(r).timr > 14, $"countdown at {Countdown(r).timr} when the lights changed");
+            r.AssertArrowAt(r.Zone("Finish"));
             r.Place(LaneBefore(new Cell(13, 10), Dir.E, 16), Grid.Rotation(Dir.E));
             r.DriveUntil(() => r.Drag > 1, 12, "the terminal past the green signal");
             r.Until(() => r.Completed, 12, "completion at the terminal");
@@ -197,6 +197,7 @@ public sealed class LevelPlayTests
         {
             r.Brief();
             r.Until(() => r.Game.SpeedLimit.ActiveSelf, 5, "the speed limit sign");
+            r.AssertArrowAt(r.Zone("Finish"));
             r.Before("Speed1");
             r.DriveBelow(40, () => r.Drag > 1, 60, "the terminal at the end of the slow street");
             Assert.False(r.Failed);
@@ -255,13 +256,53 @@ public sealed class LevelPlayTests
     private static Vector3 LaneBefore(Cell cell, Dir dir, float back) =>
         Grid.Center(cell) + Grid.Right(dir) * Grid.LaneOffset - Grid.Forward(dir) * back;
 
-    public static TheoryData<int> PlayedLevels() => [.. Plans.Keys];
+    /// <summary>The first goal of each level, driven to from the start on the overlay's controls alone.</summary>
+    public static TheoryData<int, string, string> FirstGoals() => new()
+    {
+        { 0, "FuelStation", "GasStation" },
+        { 1, "PassangerPickUp", "StopA" },
+        { 3, "PassangerPickUp", "StopB" },
+        { 5, "PassangerPickUp", "BrokenBus" },
+        { 6, "PassangerPickUp", "Terminal2" },
+        { 7, "PassangerPickUp", "StopD" },
+        { 8, "PassangerPickUp", "StopE" },
+        { 9, "PassangerPickUp", "StopF" },
+        { 10, "PassangerPickUp", "Accident" },
+        { 11, "PassangerPickUp", "StopG" },
+        { 13, "Finish", "StopSignals" },
+        { 14, "Finish", "StopSlowEnd" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstGoals))]
+    public void The_first_goal_is_reached_by_driving_from_the_start(int level, string tag, string place)
+    {
+        using var run = new LevelRun(level);
+        run.Brief();
+        var zone = run.Zone(tag);
+        var box = zone.GetComponent<BoxCollider>()!;
+        run.DriveTo(place, () => run.Drag > 1 || run.Failed, 240);
+        Assert.False(run.Failed);
+        Assert.True(box.Enabled);
+    }
+
+    /// <summary>Each level twice: set down before each goal, and driven all the way along the streets.</summary>
+    public static TheoryData<int, bool> PlayedLevels()
+    {
+        var data = new TheoryData<int, bool>();
+        foreach (var level in Plans.Keys)
+        {
+            data.Add(level, false);
+            data.Add(level, true);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(PlayedLevels))]
-    public void A_level_is_played_from_its_start_to_its_completion(int level)
+    public void A_level_is_played_from_its_start_to_its_completion(int level, bool driven)
     {
-        using var run = new LevelRun(level);
+        using var run = new LevelRun(level, drive: driven);
         Plans[level](run);
         run.AssertPaid(level == 6 ? 0 : 350);
     }

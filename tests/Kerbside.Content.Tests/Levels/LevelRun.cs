@@ -15,9 +15,10 @@ public sealed class LevelRun : IDisposable
 {
     public const int Fps = 60;
 
-    public LevelRun(int level, int bus = 0)
+    public LevelRun(int level, int bus = 0, bool drive = false)
     {
         Level = level;
+        Drive = drive;
         Host = new HeadlessHost();
         GameScenes.Register(Host.Engine);
         Host.Prefs.SetInt("SelectedLevel", level);
@@ -34,6 +35,9 @@ public sealed class LevelRun : IDisposable
     }
 
     public int Level { get; }
+
+    /// <summary>Goals are driven to along the streets from wherever the bus is, instead of set down just before.</summary>
+    public bool Drive { get; }
     public HeadlessHost Host { get; }
     public GamePlay Game { get; }
     public SceneObject Bus { get; }
@@ -122,12 +126,42 @@ public sealed class LevelRun : IDisposable
     public void Stop(string place, string tag = "PassangerPickUp", int boarding = 4)
     {
         var zone = Zone(tag);
-        Before(place);
-        DriveUntil(() => Drag > 1, 15, $"the {tag} contact at {place}");
+        AssertArrowAt(zone);
+        Approach(place, () => Drag > 1, $"the {tag} contact at {place}");
         Until(() => !zone.ActiveSelf, 25, $"the release at {place}");
         var seated = Seated();
         Assert.True(seated >= boarding, $"Level {Level}: {seated} of {boarding} passengers seated after {place}.");
         Continue();
+    }
+
+    /// <summary>
+    /// Some guide arrow on show points at the zone: hovering over it, or along the street towards it. A zone the
+    /// bus docks at counts as pointed at when the arrow is over its docking spot.
+    /// </summary>
+    public void AssertArrowAt(SceneObject zone)
+    {
+        var box = zone.GetComponent<BoxCollider>();
+        var goal = zone.Transform.Position + Vector3.Transform(box?.Center ?? Vector3.Zero, zone.Transform.Rotation);
+        var dock = zone.FindChild("Dock")?.Transform.Position;
+        var shown = Game.Arrows.Where(a => a.ActiveInHierarchy).ToList();
+        var misses = new List<string>();
+        foreach (var arrow in shown)
+        {
+            var from = arrow.Transform.Position;
+            var dir = Vector3.Transform(Vector3.UnitY, arrow.GetChild(0).Transform.Rotation);
+            var (ahead, miss) = Miss(from, dir, goal);
+            if (ahead && miss < 7) return;
+            if (dock is { } d && Miss(from, dir, d + new Vector3(0, 1.5f, 0)) is (true, < 4)) return;
+            misses.Add($"{arrow.Name} misses by {miss:F1} m");
+        }
+        throw new Xunit.Sdk.XunitException($"Level {Level}: no guide arrow points at {zone.Name} at {goal} ({(shown.Count == 0 ? "none shown" : string.Join(", ", misses))}).");
+    }
+
+    private static (bool Ahead, float Miss) Miss(Vector3 from, Vector3 dir, Vector3 point)
+    {
+        var to = point - from;
+        var along = Vector3.Dot(to, dir);
+        return (along > 0, (to - dir * along).Length());
     }
 
     /// <summary>Passengers sitting on the seats of the bus.</summary>
@@ -155,8 +189,8 @@ public sealed class LevelRun : IDisposable
     /// <summary>The terminal: the bus stops, the passengers get off and the level completes.</summary>
     public void Finish(string place)
     {
-        Before(place);
-        DriveUntil(() => Drag > 1, 15, $"the drop-off contact at {place}");
+        AssertArrowAt(Zone("Finish"));
+        Approach(place, () => Drag > 1, $"the drop-off contact at {place}");
         Until(() => Completed, 12, $"completion at {place}");
     }
 
@@ -190,6 +224,95 @@ public sealed class LevelRun : IDisposable
         }
     }
 
+    /// <summary>
+    /// Drives the bus itself, on the overlay's gas, brake and steer buttons, along the streets from where it stands
+    /// to a place, arriving in the place's direction, until the condition holds.
+    /// </summary>
+    public void DriveTo(string place, Func<bool> arrived, double seconds, float kmh = 28)
+    {
+        var goal = Map.Places[place];
+        var points = RoutePoints(goal);
+        var next = 0;
+        void Hold(string name, bool on) => Host.Hold("HUD/Controls/" + name, on);
+        try
+        {
+            Until(() =>
+            {
+                if (arrived()) return true;
+                var pos = Bus.Transform.Position with { Y = 0 };
+                while (next < points.Count - 1 && Vector3.Distance(pos, points[next]) < 9) next++;
+                var forward = Vector3.Normalize(Bus.Transform.Forward with { Y = 0 });
+                var to = points[next] - pos;
+                var right = Vector3.Cross(forward, Vector3.UnitY);
+                var angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward)) * Maths.Rad2Deg;
+                Hold("SteerRight", angle > 3);
+                Hold("SteerLeft", angle < -3);
+                var cap = MathF.Abs(angle) > 15 ? kmh * 0.5f : kmh;
+                Hold("Gas", Car.SpeedKmh < cap);
+                Hold("Brake", Car.SpeedKmh > cap + 6);
+                return false;
+            }, seconds, $"driving to {place} (waypoint {next} of {points.Count})");
+        }
+        finally
+        {
+            foreach (var name in new[] { "SteerRight", "SteerLeft", "Gas", "Brake" }) Hold(name, false);
+        }
+    }
+
+    /// <summary>Lane points of the shortest street route, without turning back, ending past the place in its direction.</summary>
+    private List<Vector3> RoutePoints(Place goal)
+    {
+        var start = CellAt(Bus.Transform.Position);
+        var f = Bus.Transform.Forward;
+        var dir = MathF.Abs(f.X) > MathF.Abs(f.Z) ? (f.X > 0 ? Dir.E : Dir.W) : (f.Z > 0 ? Dir.S : Dir.N);
+        var back = new Dictionary<(Cell, Dir), (Cell, Dir)>();
+        var queue = new Queue<(Cell, Dir)>();
+        queue.Enqueue((start, dir));
+        back[(start, dir)] = (start, dir);
+        while (queue.Count > 0)
+        {
+            var (c, d) = queue.Dequeue();
+            if (c == goal.Cell && d == goal.Dir) break;
+            foreach (var nd in new[] { d, Grid.RightOf(d), Grid.Opposite(Grid.RightOf(d)) })
+            {
+                var n = c.Step(nd);
+                if (!Map.IsStreet(n) || back.ContainsKey((n, nd))) continue;
+                back[(n, nd)] = (c, d);
+                queue.Enqueue((n, nd));
+            }
+        }
+        Assert.True(back.ContainsKey((goal.Cell, goal.Dir)), $"Level {Level}: no street route to {goal.Name}.");
+        var route = new List<(Cell Cell, Dir Dir)>();
+        for (var s = (goal.Cell, goal.Dir); ; s = back[s])
+        {
+            route.Insert(0, s);
+            if (back[s] == s) break;
+        }
+        var points = new List<Vector3>();
+        for (var i = 1; i < route.Count; i++)
+        {
+            var (cell, din) = route[i];
+            var dout = i + 1 < route.Count ? route[i + 1].Dir : din;
+            var o = Grid.LaneOffset;
+            // Turns are taken wide of the corner, through the middle of the crossing.
+            points.Add(din == dout ? Grid.Center(cell) + Grid.Right(din) * o : Grid.Center(cell) + (Grid.Right(din) + Grid.Right(dout)) * o * 0.3f);
+        }
+        points.Add(Grid.LanePoint(goal) + Grid.Forward(goal.Dir) * 25);
+        return points;
+    }
+
+    /// <summary>Takes the bus into the zone at a place until the condition holds: driven there, or set down before it.</summary>
+    public void Approach(string place, Func<bool> contact, string what)
+    {
+        if (Drive)
+        {
+            DriveTo(place, contact, 240);
+            return;
+        }
+        Before(place);
+        DriveUntil(contact, 15, what);
+    }
+
     /// <summary>Holds the gas until the condition holds, then lets go.</summary>
     public void DriveUntil(Func<bool> condition, double seconds, string what)
     {
@@ -197,4 +320,11 @@ public sealed class LevelRun : IDisposable
         try { Until(condition, seconds, what); }
         finally { Gas(false); }
     }
+}
+
+/// <summary>The gameplay scene keeps its current controller, mission and countdown in class-wide fields: one level at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class OneLevelAtATime
+{
+    public const string Name = "One level at a time";
 }
