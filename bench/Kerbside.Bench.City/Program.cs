@@ -11,9 +11,11 @@ using Raylib_cs;
 
 // Frame time of the free-drive city at 1280x720 along a fixed camera path at bus height, at each graphics
 // quality, with a breakdown of where the main thread's time goes, and the time the city takes to build.
-// Arguments: frames per quality (default 900), level shown (default 0; -1 for none).
+// Arguments: frames per quality (default 900), level shown (default 0; -1 for none), window width (1280).
 
-const int Width = 1280, Height = 720;
+// A third argument sets another window width (16:9), to tell fill cost from vertex cost.
+var Width = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1280;
+var Height = Width * 9 / 16;
 var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 900;
 var showLevel = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
 
@@ -69,6 +71,10 @@ if (world == null)
 // The camera flies the path itself: the follow camera stays out of it.
 world.Cam.Enabled = false;
 var cam = world.MainCamera.Transform;
+// The bus drives the path ahead of the camera, moved by the bench rather than by its wheels.
+var bus = world.Busses.First(b => b.Root.ActiveSelf);
+bus.Controller.EngineRunning = false;
+if (bus.Root.GetComponent<RigidBody>() is { } body) body.IsKinematic = true;
 var t1 = watch.Elapsed.TotalMilliseconds;
 renderer.Prepare();
 var firstPrepareMs = watch.Elapsed.TotalMilliseconds - t1;
@@ -99,13 +105,14 @@ Vector3 At(float d)
     return Vector3.Lerp(nodes[i], nodes[(i + 1) % nodes.Count], seg <= 0 ? 0 : (d - lengths[i]) / seg);
 }
 
-var eyeHeight = new Vector3(0, 4.5f, 0);
 void Place(int frame)
 {
     var d = frame * total / frames;
-    // Looking 25 m ahead along the path, a little down towards the street; corners are taken smoothly.
-    var eye = (At(d - 4) + At(d) + At(d + 4)) / 3 + eyeHeight;
-    var ahead = (At(d + 20) + At(d + 25) + At(d + 30)) / 3 + new Vector3(0, 1.5f, 0);
+    // The bus on the path; the camera 14 m behind and 5 m up, looking just past it, as the follow camera does.
+    var busAt = At(d);
+    bus.Root.Transform.SetPositionAndRotation(busAt, Maths.LookRotation(At(d + 3) - At(d - 3), Vector3.UnitY));
+    var eye = (At(d - 18) + At(d - 14) + At(d - 10)) / 3 + new Vector3(0, 5, 0);
+    var ahead = (At(d + 2) + At(d + 6) + At(d + 10)) / 3 + new Vector3(0, 1.5f, 0);
     cam.Position = eye;
     cam.Rotation = Maths.LookRotation(ahead - eye, Vector3.UnitY);
 }
@@ -121,6 +128,13 @@ Console.WriteLine($"City bench at {Width}x{Height} on {gl}: {frames} frames per 
 Console.WriteLine($"City build: prepare {prepareMs:F0} ms + build {buildMs:F0} ms = {prepareMs + buildMs:F0} ms (scene load {loadMs:F0} ms; first batching and upload {firstPrepareMs:F0} ms)");
 Console.WriteLine($"Static: {renderer.Batcher.MemberCount} static renderers in {renderer.Batcher.Chunks.Count()} chunks, {renderer.Batcher.Chunks.Sum(c => c.Meshes.Sum(m => m.VertexCount))} vertices");
 foreach (var r in results) Console.WriteLine(r);
+if (Environment.GetEnvironmentVariable("CITY_BENCH_CENSUS") == "1")
+{
+    var byColor = new Dictionary<Rgba, int>();
+    foreach (var m in renderer.Batcher.Chunks.SelectMany(c => c.Meshes))
+        foreach (var c in m.Colors) byColor[c] = byColor.GetValueOrDefault(c) + 1;
+    foreach (var (c, n) in byColor.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"  {c}: {n} vertices");
+}
 Console.WriteLine($"Goals at quality 2: median <= 16.7 ms, p99 <= 25 ms, build <= 1000 ms");
 return 0;
 

@@ -228,19 +228,28 @@ public sealed class SceneRenderer : IDisposable
         _shader.SetTint(Rgba.White);
 
         var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Nearest first, so the depth test spares the rasteriser what nearer chunks hide; flat ground last.
+        _visibleChunks.Clear();
         foreach (var chunk in _batcher.Chunks)
         {
             if (chunk.Key.MinQuality > quality.Detail) continue;
-            _shader.SetEmissive(chunk.Key.Emissive);
             foreach (var m in chunk.Meshes)
             {
                 var g = Gpu(m);
-                if (!Visible(frustum, pos, g.Center, g.Radius, far)) continue;
-                Raylib.DrawMesh(g.Mesh, _shader.Material, Matrix4x4.Identity);
-                DrawCalls++;
-                Profile.StaticDraws++;
-                Profile.StaticVertices += g.Mesh.VertexCount;
+                if (!VisibleBox(frustum, pos, g, far)) continue;
+                var d = Vector3.DistanceSquared(pos, Vector3.Clamp(pos, g.Min, g.Max));
+                if (g.Max.Y - g.Min.Y < 1f) d += 1e12f;
+                _visibleChunks.Add(new ChunkDraw(d, g, chunk.Key.Emissive));
             }
+        }
+        _visibleChunks.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var c in _visibleChunks)
+        {
+            _shader.SetEmissive(c.Emissive);
+            Raylib.DrawMesh(c.Mesh.Mesh, _shader.Material, Matrix4x4.Identity);
+            DrawCalls++;
+            Profile.StaticDraws++;
+            Profile.StaticVertices += c.Mesh.Mesh.VertexCount;
         }
         var tDynamic = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile.StaticMs += Ms(tStatic);
@@ -276,6 +285,13 @@ public sealed class SceneRenderer : IDisposable
 
     private static double Ms(long since) =>
         (System.Diagnostics.Stopwatch.GetTimestamp() - since) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    private readonly record struct ChunkDraw(float Distance, GpuMesh Mesh, bool Emissive);
+
+    private readonly List<ChunkDraw> _visibleChunks = new();
+
+    private static bool VisibleBox(in Frustum f, Vector3 eye, GpuMesh g, float far) =>
+        Vector3.Distance(eye, Vector3.Clamp(eye, g.Min, g.Max)) <= far && f.Intersects(g.Min, g.Max);
 
     private static bool Visible(in Frustum f, Vector3 eye, Vector3 center, float radius, float far) =>
         Vector3.Distance(eye, center) - radius <= far && f.Intersects(center, radius);
