@@ -50,7 +50,7 @@ public static class Palette
 /// <summary>Makes the static city from the map: streets, pavements, lots and their buildings and landmarks.</summary>
 public static class CityGeometry
 {
-    public const float ChunkSize = 100f;
+    public const float ChunkSize = 50f;
 
     public static StaticCity Generate(CityMap map)
     {

@@ -32,5 +32,17 @@ public readonly struct Frustum
         Side(_l, center) >= -radius && Side(_r, center) >= -radius && Side(_b, center) >= -radius
         && Side(_t, center) >= -radius && Side(_n, center) >= -radius && Side(_f, center) >= -radius;
 
+    /// <summary>False only when the box lies wholly outside one plane.</summary>
+    public bool Intersects(Vector3 min, Vector3 max) =>
+        Inside(_l, min, max) && Inside(_r, min, max) && Inside(_b, min, max)
+        && Inside(_t, min, max) && Inside(_n, min, max) && Inside(_f, min, max);
+
+    private static bool Inside(Vector4 p, Vector3 min, Vector3 max)
+    {
+        // The corner furthest along the plane's normal.
+        var c = new Vector3(p.X >= 0 ? max.X : min.X, p.Y >= 0 ? max.Y : min.Y, p.Z >= 0 ? max.Z : min.Z);
+        return Side(p, c) >= 0;
+    }
+
     private static float Side(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
 }

@@ -6,7 +6,7 @@ namespace Kerbside.Desktop.Rendering;
 /// The two OpenGL calls raylib does not wrap: the renderer's name (to spot a software renderer) and the
 /// multisample switch (anti-aliasing by quality level). Missing functions make both do nothing.
 /// </summary>
-internal static unsafe class GlNative
+public static unsafe class GlNative
 {
     private const uint GlRenderer = 0x1F01;
     private const uint GlMultisample = 0x809D;

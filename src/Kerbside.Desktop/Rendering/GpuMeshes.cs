@@ -11,6 +11,8 @@ public sealed class GpuMesh
     public int Version;
     public Vector3 Center;
     public float Radius;
+    public Vector3 Min;
+    public Vector3 Max;
     public int TriangleCount;
 }
 
@@ -59,6 +61,8 @@ public static class GpuMeshes
             Version = d.Version,
             Center = (min + max) / 2,
             Radius = (max - min).Length() / 2,
+            Min = min,
+            Max = max,
             TriangleCount = d.TriangleCount,
         };
     }

@@ -7,6 +7,9 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>The one lit shader: a sun, ambient light and distance fog over vertex colours.</summary>
 public sealed class LitShader : IDisposable
 {
+    // Light is worked out per vertex: the meshes are flat-shaded (one normal per face), so this is exactly the
+    // per-pixel result, and a software renderer spends most of its frame in the fragment shader. Fog stays per
+    // pixel from the interpolated offset to the eye, so large ground quads fog correctly.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -15,40 +18,36 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform float emissive;
+        out vec3 fragOffset;
         out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            vec4 base = vertexColor * colDiffuse;
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float sun = max(dot(normal, -sunDirection), 0.0);
+            fragColor = vec4(mix(base.rgb * (ambientColor + sunColor * sun), base.rgb, emissive), base.a);
+            fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
+        in vec3 fragOffset;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec3 viewPosition;
-        uniform float emissive;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            float sun = max(dot(normalize(fragNormal), -sunDirection), 0.0);
-            vec3 lit = mix(base.rgb * (ambientColor + sunColor * sun), base.rgb, emissive);
-            float dist = length(fragPosition - viewPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 

@@ -16,6 +16,19 @@ public readonly record struct QualitySettings(float DrawDistance, float FogScale
     };
 }
 
+/// <summary>Time and work of one frame's drawing, in milliseconds of the main thread.</summary>
+public struct RenderProfile
+{
+    public double CollectMs;
+    public double StaticMs;
+    public double DynamicMs;
+    public double OtherMs;
+    public int StaticDraws;
+    public int DynamicDraws;
+    public int StaticVertices;
+    public int DynamicVertices;
+}
+
 /// <summary>
 /// Draws the scene: every live mesh renderer through every live camera in depth order, each in its viewport,
 /// cameras with a target into their texture first. Static objects are drawn from merged chunks.
@@ -49,6 +62,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame (meshes only).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Where the last frame's drawing went, for benchmarks.</summary>
+    public RenderProfile Profile;
     public StaticBatcher Batcher => _batcher;
 
     private sealed class TargetTexture
@@ -75,6 +91,8 @@ public sealed class SceneRenderer : IDisposable
             }
             _targets.Clear();
         }
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Profile = default;
         _cameras.Clear();
         _dynamic.Clear();
         _sprites.Clear();
@@ -86,6 +104,7 @@ public sealed class SceneRenderer : IDisposable
         _batcher.End(Release);
         _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
         DrawCalls = 0;
+        Profile.CollectMs = Ms(t0);
 
         foreach (var cam in _cameras)
         {
@@ -208,18 +227,32 @@ public sealed class SceneRenderer : IDisposable
         _shader.SetEnvironment(env, pos, fogStart, fogEnd);
         _shader.SetTint(Rgba.White);
 
+        var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Nearest first, so the depth test spares the rasteriser what nearer chunks hide; flat ground last.
+        _visibleChunks.Clear();
         foreach (var chunk in _batcher.Chunks)
         {
             if (chunk.Key.MinQuality > quality.Detail) continue;
-            _shader.SetEmissive(chunk.Key.Emissive);
             foreach (var m in chunk.Meshes)
             {
                 var g = Gpu(m);
-                if (!Visible(frustum, pos, g.Center, g.Radius, far)) continue;
-                Raylib.DrawMesh(g.Mesh, _shader.Material, Matrix4x4.Identity);
-                DrawCalls++;
+                if (!VisibleBox(frustum, pos, g, far)) continue;
+                var d = Vector3.DistanceSquared(pos, Vector3.Clamp(pos, g.Min, g.Max));
+                if (g.Max.Y - g.Min.Y < 1f) d += 1e12f;
+                _visibleChunks.Add(new ChunkDraw(d, g, chunk.Key.Emissive));
             }
         }
+        _visibleChunks.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var c in _visibleChunks)
+        {
+            _shader.SetEmissive(c.Emissive);
+            Raylib.DrawMesh(c.Mesh.Mesh, _shader.Material, Matrix4x4.Identity);
+            DrawCalls++;
+            Profile.StaticDraws++;
+            Profile.StaticVertices += c.Mesh.Mesh.VertexCount;
+        }
+        var tDynamic = System.Diagnostics.Stopwatch.GetTimestamp();
+        Profile.StaticMs += Ms(tStatic);
         foreach (var r in _dynamic)
         {
             if (r.MinQuality > quality.Detail) continue;
@@ -233,17 +266,32 @@ public sealed class SceneRenderer : IDisposable
             _shader.SetTint(r.Tint);
             Raylib.DrawMesh(g.Mesh, _shader.Material, Matrix4x4.Transpose(world));
             DrawCalls++;
+            Profile.DynamicDraws++;
+            Profile.DynamicVertices += g.Mesh.VertexCount;
         }
         _shader.SetTint(Rgba.White);
+        var tOther = System.Diagnostics.Stopwatch.GetTimestamp();
+        Profile.DynamicMs += Ms(tDynamic);
 
         if (quality.Detail >= 1) DrawShadows(frustum, pos, MathF.Min(far, 120f), Vector3.Normalize(env.SunDirection));
         DrawParticles(quality, frustum, pos, far);
         DrawSprites(cam3, frustum, pos, far);
         if (env.Rain) DrawRain(quality, pos);
         Raylib.EndMode3D();
+        Profile.OtherMs += Ms(tOther);
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
         Raylib.EndScissorMode();
     }
+
+    private static double Ms(long since) =>
+        (System.Diagnostics.Stopwatch.GetTimestamp() - since) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    private readonly record struct ChunkDraw(float Distance, GpuMesh Mesh, bool Emissive);
+
+    private readonly List<ChunkDraw> _visibleChunks = new();
+
+    private static bool VisibleBox(in Frustum f, Vector3 eye, GpuMesh g, float far) =>
+        Vector3.Distance(eye, Vector3.Clamp(eye, g.Min, g.Max)) <= far && f.Intersects(g.Min, g.Max);
 
     private static bool Visible(in Frustum f, Vector3 eye, Vector3 center, float radius, float far) =>
         Vector3.Distance(eye, center) - radius <= far && f.Intersects(center, radius);

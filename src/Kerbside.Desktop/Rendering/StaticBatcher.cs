@@ -10,7 +10,7 @@ namespace Kerbside.Desktop.Rendering;
 /// </summary>
 public sealed class StaticBatcher
 {
-    public const float CellSize = 96f;
+    public const float CellSize = 50f;
 
     private readonly Dictionary<ChunkKey, Chunk> _chunks = new();
     private readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
