@@ -67,14 +67,14 @@ public static class CommandLine
         var bench = new Option<bool>("--bench") { Description = "Print frame-time figures at exit" };
         var driveTest = new Option<bool>("--drive-test") { Description = "Start in the driving test ground" };
         var freeDrive = new Option<bool>("--free-drive") { Description = "Start in free driving (with --level N: that level's content shown)" };
-        var at = new Option<string>("--at") { Description = "With --free-drive: start at a place of the city map, e.g. GasStation, StopA, Terminal1, Check1, StopSignals", HelpName = "PLACE" };
+        var startAt = new Option<string>("--at") { Description = "With --free-drive: start at a place of the city map, e.g. GasStation, StopA, Terminal1, Check1, StopSignals", HelpName = "PLACE" };
         var scene = new Option<string>("--scene") { Hidden = true };
         var click = new Option<string>("--click") { Hidden = true };
         var show = new Option<string>("--show") { Hidden = true };
 
         var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
         {
-            dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, at, scene, click, show,
+            dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, startAt, scene, click, show,
         };
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
         var usage = Usage(root);
@@ -98,7 +98,7 @@ public static class CommandLine
             Bench = result.GetValue(bench),
             DriveTest = result.GetValue(driveTest),
             FreeDrive = result.GetValue(freeDrive),
-            At = result.GetValue(at),
+            At = result.GetValue(startAt),
             Scene = result.GetValue(scene),
         };
         error = Check(options, result.GetValue(size), result.GetValue(click), out options);

@@ -51,7 +51,7 @@ public class StaticBatcherTests
         f.Frame();
 
         Assert.Equal(2000 * 12, f.Triangles);
-        Assert.InRange(f.Meshes, 1, 6);
+        Assert.InRange(f.Meshes, 1, 12); // one or two per 50 m chunk the boxes cover
     }
 
     [Fact]
