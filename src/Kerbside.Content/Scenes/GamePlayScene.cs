@@ -199,8 +199,9 @@ public static class GamePlayScene
         limit.SceneObject.SetActive(false);
         game.SpeedLimit = limit.SceneObject;
 
-        // Bound by the passenger stops when they arrive.
-        var ok = UiKit.Button(hud, "OkBTn", "OK", UiKit.Bottom, new Vector2(0, -240), new Vector2(260, 110), color: UiKit.GoodColor);
+        // Shown by a passenger stop with its objective: it confirms the objective like the panel's own button, and goes.
+        var ok = UiKit.Button(hud, "OkBTn", "OK", UiKit.Bottom, new Vector2(0, -240), new Vector2(260, 110), game, nameof(GamePlay.GotitButton), color: UiKit.GoodColor);
+        ok.OnClick(() => ok.SceneObject.SetActive(false));
         ok.SceneObject.SetActive(false);
         game.OkBTn = ok.SceneObject;
     }
