@@ -38,7 +38,14 @@ public sealed class LevelPlayTests
         {
             r.Brief();
             r.Stop("StopB", boarding: 2);
-            r.Stop("StopC", "PickPoint2", boarding: 4);
+            r.Stop("StopC", "PickPoint2", boarding: 4, confirm: false);
+            // The second stop shows its objective with an OK button of its own, which confirms it and goes.
+            Assert.True(r.PanelShown && r.Game.OkBTn.ActiveInHierarchy);
+            r.Host.PressPath("HUD/OkBTn");
+            r.Host.Step();
+            Assert.False(r.PanelShown);
+            Assert.False(r.Game.OkBTn.ActiveSelf);
+            r.Continue();
             r.Finish("Terminal2");
         },
         [4] = r =>

@@ -123,7 +123,7 @@ public sealed class LevelRun : IDisposable
     // ---- Goals, each driven into from just before it and played until its branch is done ----
 
     /// <summary>A passenger stop: the bus docks, everyone waiting boards and takes a seat, and the bus is released.</summary>
-    public void Stop(string place, string tag = "PassangerPickUp", int boarding = 4)
+    public void Stop(string place, string tag = "PassangerPickUp", int boarding = 4, bool confirm = true)
     {
         var zone = Zone(tag);
         AssertArrowAt(zone);
@@ -131,7 +131,7 @@ public sealed class LevelRun : IDisposable
         Until(() => !zone.ActiveSelf, 25, $"the release at {place}");
         var seated = Seated();
         Assert.True(seated >= boarding, $"Level {Level}: {seated} of {boarding} passengers seated after {place}.");
-        Continue();
+        if (confirm) Continue();
     }
 
     /// <summary>
