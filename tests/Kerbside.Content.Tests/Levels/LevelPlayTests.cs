@@ -263,6 +263,18 @@ public sealed class LevelPlayTests
     private static Vector3 LaneBefore(Cell cell, Dir dir, float back) =>
         Grid.Center(cell) + Grid.Right(dir) * Grid.LaneOffset - Grid.Forward(dir) * back;
 
+    public static TheoryData<int> AllBusses() => [.. Enumerable.Range(0, BusCatalog.Specs.Count)];
+
+    /// <summary>Every bus takes four passengers aboard to their seats and drops them at the terminal.</summary>
+    [Theory]
+    [MemberData(nameof(AllBusses))]
+    public void Every_bus_plays_a_passenger_level_through(int bus)
+    {
+        using var run = new LevelRun(10, bus);
+        Plans[10](run);
+        run.AssertPaid();
+    }
+
     /// <summary>The first goal of each level, driven to from the start on the overlay's controls alone.</summary>
     public static TheoryData<int, string, string> FirstGoals() => new()
     {
