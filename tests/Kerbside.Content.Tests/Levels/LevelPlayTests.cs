@@ -86,6 +86,7 @@ public sealed class LevelPlayTests
             r.Brief();
             r.Stop("StopD");
             var snap = r.Zone("CameraSnap");
+            Assert.True(snap.GetComponent<BoxCollider>()!.Enabled, "the camera snapped the bus before the passengers were aboard");
             r.Approach("Snap7", () => !snap.GetComponent<BoxCollider>()!.Enabled, "the camera snap");
             r.Until(() => r.Driving && r.Game.MainCamera.ActiveSelf, 3, "the snap's end");
             r.Finish("Terminal2");
