@@ -174,6 +174,12 @@ public sealed class LevelPlayTests
             }, 150, "completion at the squad's finish");
             Assert.True(Vector3.Distance(squad, r.Game.Squad.Transform.Position) > 100, "the convoy drove its route");
         }),
+        ["squad escorted, driven"] = (12, true, r =>
+        {
+            JoinSquad(r);
+            var dock = SquadZone(r).GetChild(0).Transform;
+            r.Follow(() => dock.Position, () => r.Completed || r.Failed, 150, "completion at the squad's finish");
+        }),
         ["red signal run"] = (13, false, r =>
         {
             r.Brief();

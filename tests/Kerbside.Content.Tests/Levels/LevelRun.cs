@@ -259,6 +259,37 @@ public sealed class LevelRun : IDisposable
         }
     }
 
+    /// <summary>Drives after a moving point, keeping to its pace, until the condition holds.</summary>
+    public void Follow(Func<Vector3> point, Func<bool> done, double seconds, string what)
+    {
+        void Hold(string name, bool on) => Host.Hold("HUD/Controls/" + name, on);
+        try
+        {
+            Until(() =>
+            {
+                if (done()) return true;
+                var pos = Bus.Transform.Position with { Y = 0 };
+                var forward = Vector3.Normalize(Bus.Transform.Forward with { Y = 0 });
+                var to = point() with { Y = 0 } - pos;
+                var right = Vector3.Cross(forward, Vector3.UnitY);
+                var ahead = Vector3.Dot(to, forward);
+                var angle = MathF.Atan2(Vector3.Dot(to, right), ahead) * Maths.Rad2Deg;
+                var near = to.Length() < 3;
+                Hold("SteerRight", !near && angle > 3);
+                Hold("SteerLeft", !near && angle < -3);
+                // Catch up while the point is ahead; hold back when level with it.
+                var cap = Math.Clamp(ahead * 3f, 0, 45);
+                Hold("Gas", Car.SpeedKmh < cap);
+                Hold("Brake", Car.SpeedKmh > cap + 4);
+                return false;
+            }, seconds, what);
+        }
+        finally
+        {
+            foreach (var name in new[] { "SteerRight", "SteerLeft", "Gas", "Brake" }) Hold(name, false);
+        }
+    }
+
     /// <summary>Lane points of the shortest street route, without turning back, ending past the place in its direction.</summary>
     private List<Vector3> RoutePoints(Place goal)
     {
