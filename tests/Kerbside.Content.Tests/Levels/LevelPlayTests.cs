@@ -229,7 +229,11 @@ public sealed class LevelPlayTests
         using var run = new LevelRun(level);
         play(run);
         if (completes)
+        {
             run.AssertPaid();
+            // The last level has no next one: its completion goes back to the menu by itself.
+            if (level == 14) run.Until(() => run.Host.Scene.Name == "MainMenu", 30, "the menu after the last level");
+        }
         else
         {
             Assert.True(run.Failed);
