@@ -296,9 +296,11 @@ public static class GamePlayScene
         limit.SceneObject.SetActive(false);
         game.SpeedLimit = limit.SceneObject;
 
-        // Bound by the passenger stops when they arrive.
+        // Shown by a passenger stop with its objective: it confirms the objective like the panel's own button, and goes.
         var okSize = new Vector2(260, 110);
         var ok = FaceButton(hud, "OkBTn", "OK", UiKit.Bottom, new Vector2(0, -300), okSize, Face("OkFace", okSize, Faces.Green, Icons.Check), fontSize: 44);
+        ok.Bind(game, nameof(GamePlay.GotitButton));
+        ok.OnClick(() => ok.SceneObject.SetActive(false));
         ok.SceneObject.SetActive(false);
         game.OkBTn = ok.SceneObject;
     }

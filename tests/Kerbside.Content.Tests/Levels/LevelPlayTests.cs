@@ -38,7 +38,14 @@ public sealed class LevelPlayTests
         {
             r.Brief();
             r.Stop("StopB", boarding: 2);
-            r.Stop("StopC", "PickPoint2", boarding: 4);
+            r.Stop("StopC", "PickPoint2", boarding: 4, confirm: false);
+            // The second stop shows its objective with an OK button of its own, which confirms it and goes.
+            Assert.True(r.PanelShown && r.Game.OkBTn.ActiveInHierarchy);
+            r.Host.PressPath("HUD/OkBTn");
+            r.Host.Step();
+            Assert.False(r.PanelShown);
+            Assert.False(r.Game.OkBTn.ActiveSelf);
+            r.Continue();
             r.Finish("Terminal2");
         },
         [4] = r =>
@@ -79,6 +86,7 @@ public sealed class LevelPlayTests
             r.Brief();
             r.Stop("StopD");
             var snap = r.Zone("CameraSnap");
+            Assert.True(snap.GetComponent<BoxCollider>()!.Enabled, "the camera snapped the bus before the passengers were aboard");
             r.Approach("Snap7", () => !snap.GetComponent<BoxCollider>()!.Enabled, "the camera snap");
             r.Until(() => r.Driving && r.Game.MainCamera.ActiveSelf, 3, "the snap's end");
             r.Finish("Terminal2");
@@ -166,6 +174,12 @@ public sealed class LevelPlayTests
             }, 150, "completion at the squad's finish");
             Assert.True(Vector3.Distance(squad, r.Game.Squad.Transform.Position) > 100, "the convoy drove its route");
         }),
+        ["squad escorted, driven"] = (12, true, r =>
+        {
+            JoinSquad(r);
+            var dock = SquadZone(r).GetChild(0).Transform;
+            r.Follow(() => dock.Position, () => r.Completed || r.Failed, 150, "completion at the squad's finish");
+        }),
         ["red signal run"] = (13, false, r =>
         {
             r.Brief();
@@ -215,7 +229,11 @@ public sealed class LevelPlayTests
         using var run = new LevelRun(level);
         play(run);
         if (completes)
+        {
             run.AssertPaid();
+            // The last level has no next one: its completion goes back to the menu by itself.
+            if (level == 14) run.Until(() => run.Host.Scene.Name == "MainMenu", 30, "the menu after the last level");
+        }
         else
         {
             Assert.True(run.Failed);
@@ -255,6 +273,18 @@ public sealed class LevelPlayTests
     /// <summary>The right-hand lane of a street cell heading one way, some metres back from its centre.</summary>
     private static Vector3 LaneBefore(Cell cell, Dir dir, float back) =>
         Grid.Center(cell) + Grid.Right(dir) * Grid.LaneOffset - Grid.Forward(dir) * back;
+
+    public static TheoryData<int> AllBusses() => [.. Enumerable.Range(0, BusCatalog.Specs.Count)];
+
+    /// <summary>Every bus takes four passengers aboard to their seats and drops them at the terminal.</summary>
+    [Theory]
+    [MemberData(nameof(AllBusses))]
+    public void Every_bus_plays_a_passenger_level_through(int bus)
+    {
+        using var run = new LevelRun(10, bus);
+        Plans[10](run);
+        run.AssertPaid();
+    }
 
     /// <summary>The first goal of each level, driven to from the start on the overlay's controls alone.</summary>
     public static TheoryData<int, string, string> FirstGoals() => new()

@@ -123,7 +123,7 @@ public sealed class LevelRun : IDisposable
     // ---- Goals, each driven into from just before it and played until its branch is done ----
 
     /// <summary>A passenger stop: the bus docks, everyone waiting boards and takes a seat, and the bus is released.</summary>
-    public void Stop(string place, string tag = "PassangerPickUp", int boarding = 4)
+    public void Stop(string place, string tag = "PassangerPickUp", int boarding = 4, bool confirm = true)
     {
         var zone = Zone(tag);
         AssertArrowAt(zone);
@@ -131,7 +131,7 @@ public sealed class LevelRun : IDisposable
         Until(() => !zone.ActiveSelf, 25, $"the release at {place}");
         var seated = Seated();
         Assert.True(seated >= boarding, $"Level {Level}: {seated} of {boarding} passengers seated after {place}.");
-        Continue();
+        if (confirm) Continue();
     }
 
     /// <summary>
@@ -252,6 +252,37 @@ public sealed class LevelRun : IDisposable
                 Hold("Brake", Car.SpeedKmh > cap + 6);
                 return false;
             }, seconds, $"driving to {place} (waypoint {next} of {points.Count})");
+        }
+        finally
+        {
+            foreach (var name in new[] { "SteerRight", "SteerLeft", "Gas", "Brake" }) Hold(name, false);
+        }
+    }
+
+    /// <summary>Drives after a moving point, keeping to its pace, until the condition holds.</summary>
+    public void Follow(Func<Vector3> point, Func<bool> done, double seconds, string what)
+    {
+        void Hold(string name, bool on) => Host.Hold("HUD/Controls/" + name, on);
+        try
+        {
+            Until(() =>
+            {
+                if (done()) return true;
+                var pos = Bus.Transform.Position with { Y = 0 };
+                var forward = Vector3.Normalize(Bus.Transform.Forward with { Y = 0 });
+                var to = point() with { Y = 0 } - pos;
+                var right = Vector3.Cross(forward, Vector3.UnitY);
+                var ahead = Vector3.Dot(to, forward);
+                var angle = MathF.Atan2(Vector3.Dot(to, right), ahead) * Maths.Rad2Deg;
+                var near = to.Length() < 3;
+                Hold("SteerRight", !near && angle > 3);
+                Hold("SteerLeft", !near && angle < -3);
+                // Catch up while the point is ahead; hold back when level with it.
+                var cap = Math.Clamp(ahead * 3f, 0, 45);
+                Hold("Gas", Car.SpeedKmh < cap);
+                Hold("Brake", Car.SpeedKmh > cap + 4);
+                return false;
+            }, seconds, what);
         }
         finally
         {

@@ -74,6 +74,29 @@ public sealed class LevelViewTests
         Assert.True(run.Bus.Transform.Position.Y is > -0.3f and < 0.6f, $"Level {level}: the bus starts at height {pos.Y}.");
     }
 
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Every_view_a_mission_cuts_to_stands_in_the_open_with_a_clear_sight(int level)
+    {
+        using var run = new LevelRun(level);
+        var views = new List<SceneObject>();
+        Collect(run.LevelRoot);
+        if (level is not (4 or 12)) Assert.NotEmpty(views);
+        foreach (var view in views)
+        {
+            var eye = view.Transform.Position;
+            var ahead = eye + view.Transform.Forward * 12;
+            var box = Blocking(eye, eye) ?? Blocking(eye, ahead);
+            Assert.True(box == null, $"Level {level}: the view {view.Parent?.Name}/{view.Name} at {eye} stares into a solid box at {box?.Center} size {box?.Size}.");
+        }
+
+        void Collect(SceneObject o)
+        {
+            if (o.GetComponent<Camera>() != null) views.Add(o);
+            for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i));
+        }
+    }
+
     /// <summary>The first solid box (a building, a wall) that the line between the two points passes through.</summary>
     private static StaticBox? Blocking(Vector3 a, Vector3 b)
     {
