@@ -402,7 +402,7 @@ public static class CityGeometry
         var c = footCentre + new Vector3(0, size.Y / 2, 0);
         s.Box(c, size, facade);
         city.Colliders.Add(new StaticBox(c, size));
-        // Window bands, slightly proud of every face, one per storey.
+        // Window bands, slightly proud of every face, one per storey; details, left out in the distance.
         var hx = size.X / 2 + 0.04f;
         var hz = size.Z / 2 + 0.04f;
         var glass = facade.R + facade.G + facade.B > 2.2f ? Palette.Glass : Palette.GlassLight.Scale(0.8f);
@@ -426,9 +426,9 @@ public static class CityGeometry
             s.GableRoof(top, new Vector3(size.X + 0.6f, 3f, size.Z + 0.6f), new Rgba(0.62f, 0.28f, 0.22f));
             return;
         }
-        // Parapet and a roof box.
-        s.Box(top + new Vector3(0, 0.3f, 0), new Vector3(size.X + 0.3f, 0.6f, size.Z + 0.3f), facade.Scale(0.85f));
-        s.Box(top + new Vector3(size.X * 0.15f, 0.9f, -size.Z * 0.1f), new Vector3(3, 1.6f, 2.4f), Palette.Metal);
+        // Parapet and a roof box: details, too thin to see from afar.
+        s.Details.Box(top + new Vector3(0, 0.3f, 0), new Vector3(size.X + 0.3f, 0.6f, size.Z + 0.3f), facade.Scale(0.85f));
+        s.Details.Box(top + new Vector3(size.X * 0.15f, 0.9f, -size.Z * 0.1f), new Vector3(3, 1.6f, 2.4f), Palette.Metal);
     }
 
     private static void Compound(CityMap map, Cell cell, Shapes s, StaticCity city)
