@@ -17,6 +17,8 @@ using Raylib_cs;
 var Width = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1280;
 var Height = Width * 9 / 16;
 var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 900;
+var noUi = Environment.GetEnvironmentVariable("CITY_BENCH_NO_UI") == "1";
+var skyOnly = Environment.GetEnvironmentVariable("CITY_BENCH_SKY") == "1";
 var showLevel = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
 
 if (DesktopHost.NoDisplayReason() is { } reason)
@@ -115,6 +117,7 @@ void Place(int frame)
     var ahead = (At(d + 2) + At(d + 6) + At(d + 10)) / 3 + new Vector3(0, 1.5f, 0);
     cam.Position = eye;
     cam.Rotation = Maths.LookRotation(ahead - eye, Vector3.UnitY);
+    if (skyOnly) cam.Rotation = Maths.Euler(-89, 0, 0);
 }
 
 var tick = new FrameStats();
@@ -158,7 +161,7 @@ string Run(int quality, int count, bool keep)
         Raylib.ClearBackground(Color.Black);
         renderer.DrawToScreen(Width, Height);
         var afterScene = watch.Elapsed.TotalMilliseconds;
-        ui.Draw(Width, Height);
+        if (!noUi) ui.Draw(Width, Height);
         var afterUi = watch.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         var end = watch.Elapsed.TotalMilliseconds;

@@ -95,4 +95,83 @@ public class StaticBatcherTests
 
         Assert.Equal(2, f.Batcher.Chunks.Count(c => c.Meshes.Count > 0));
     }
+    private static MeshData Slab(float width, string name) =>
+        new MeshBuilder().Box(new Vector3(width / 2, 0, 0), new Vector3(width, 0.2f, 4), Rgba.White).Build(name);
+
+    [Fact]
+    public void A_wide_scenery_mesh_is_drawn_alone_and_uncopied_while_small_ones_are_merged()
+    {
+        using var f = new Fixture(0, 1f);
+        var wide = Slab(StaticBatcher.SoloExtent * 2, "city_0_0_0");
+        MeshRenderer? ground = null;
+        f.Host.LoadScene("Static", _ =>
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                var o = new SceneObject(f.Host.Engine, $"Box{i}") { IsStatic = true };
+                o.Transform.Position = new Vector3(i, 0, 0);
+                f.Renderers.Add(o.AddComponent<MeshRenderer>(r => r.Mesh = Unit));
+            }
+            var g = new SceneObject(f.Host.Engine, "Ground") { IsStatic = true };
+            ground = g.AddComponent<MeshRenderer>(r => r.Mesh = wide);
+            f.Renderers.Add(ground);
+        });
+        f.Frame();
+
+        var holding = f.Batcher.Chunks.Single(c => c.Members.Contains(ground!));
+        Assert.Same(wide, Assert.Single(holding.Meshes));
+        var boxes = f.Batcher.Chunks.Single(c => c.Members.Contains(f.Renderers[0]));
+        Assert.Equal(20, boxes.Members.Count);
+
+        // Gone, its chunk goes too rather than lingering empty.
+        var before = f.Batcher.Chunks.Count();
+        ground!.SceneObject.SetActive(false);
+        f.Frame();
+        Assert.Equal(before - 1, f.Batcher.Chunks.Count());
+        Assert.Contains(wide, f.Released);
+    }
+
+    [Fact]
+    public void A_moved_wide_mesh_is_copied_to_where_it_now_stands()
+    {
+        using var f = new Fixture(0, 1f);
+        var wide = Slab(StaticBatcher.SoloExtent * 2, "city_0_0_0");
+        f.Host.LoadScene("Static", _ =>
+        {
+            var g = new SceneObject(f.Host.Engine, "Ground") { IsStatic = true };
+            f.Renderers.Add(g.AddComponent<MeshRenderer>(r => r.Mesh = wide));
+        });
+        f.Frame();
+
+        f.Renderers[0].Transform.Position = new Vector3(0, 10, 0);
+        f.Frame();
+
+        var mesh = Assert.Single(f.Batcher.Chunks.SelectMany(c => c.Meshes));
+        Assert.NotSame(wide, mesh);
+        Assert.Equal(10.1f, mesh.Positions.Max(p => p.Y), 3);
+    }
+
+    [Theory]
+    [InlineData("detail:city_1_2_0", true)]
+    [InlineData("city_1_2_0", false)]
+    [InlineData("unit", false)]
+    public void Detail_meshes_are_told_apart_by_name(string name, bool detail)
+    {
+        using var f = new Fixture(0, 1f);
+        var mesh = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build(name);
+        f.Host.LoadScene("Static", _ =>
+        {
+            var o = new SceneObject(f.Host.Engine, "Thing") { IsStatic = true };
+            f.Renderers.Add(o.AddComponent<MeshRenderer>(r => r.Mesh = mesh));
+        });
+        f.Frame();
+
+        Assert.Equal(detail, Assert.Single(f.Batcher.Chunks).Key.Detail);
+    }
+
+    [Fact]
+    public void The_city_names_its_detail_meshes_the_way_the_renderer_looks_for()
+    {
+        Assert.Equal(Kerbside.Content.World.ChunkedShapes.DetailPrefix, StaticBatcher.DetailPrefix);
+    }
 }

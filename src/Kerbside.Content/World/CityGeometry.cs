@@ -158,10 +158,10 @@ public static class CityGeometry
                     var p = o + f * (rw - 0.9f) + r * (k * 1.0f);
                     var a = p - r * 0.25f - f * 0.9f;
                     var b = p + r * 0.25f + f * 0.9f;
-                    s.GroundRect(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z), 0.03f, Palette.Marking);
+                    s.Details.GroundRect(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z), 0.03f, Palette.Marking);
                 }
             }
-            if (kind == 'S') SignalPoles(s, o, rw);
+            if (kind == 'S') SignalPoles(s.Details, o, rw);
             return;
         }
 
@@ -169,14 +169,14 @@ public static class CityGeometry
         var fw = Grid.Forward(along);
         var rt = Grid.Right(along);
         // Centre line: dashed white, solid yellow on the high-security road.
-        if (kind == 'K') Stripe(s, o, fw, rt, 0, Grid.CellSize, 0.25f, Palette.MarkingYellow);
-        else for (var k = 0; k < 3; k++) Stripe(s, o + fw * (-6 + k * 6), fw, rt, 0, 3f, 0.2f, Palette.Marking);
-        Stripe(s, o, fw, rt, rw - 0.4f, Grid.CellSize, 0.15f, Palette.Marking);
-        Stripe(s, o, fw, rt, -(rw - 0.4f), Grid.CellSize, 0.15f, Palette.Marking);
+        if (kind == 'K') Stripe(s.Details, o, fw, rt, 0, Grid.CellSize, 0.25f, Palette.MarkingYellow);
+        else for (var k = 0; k < 3; k++) Stripe(s.Details, o + fw * (-6 + k * 6), fw, rt, 0, 3f, 0.2f, Palette.Marking);
+        Stripe(s.Details, o, fw, rt, rw - 0.4f, Grid.CellSize, 0.15f, Palette.Marking);
+        Stripe(s.Details, o, fw, rt, -(rw - 0.4f), Grid.CellSize, 0.15f, Palette.Marking);
         if (kind == 'L')
         {
             // "SLOW" bars across each lane.
-            for (var k = -1; k <= 1; k += 2) Stripe(s, o + rt * (k * 2.75f), rt, fw, 0, 3.5f, 0.5f, Palette.MarkingYellow);
+            for (var k = -1; k <= 1; k += 2) Stripe(s.Details, o + rt * (k * 2.75f), rt, fw, 0, 3.5f, 0.5f, Palette.MarkingYellow);
         }
 
         for (var side = -1; side <= 1; side += 2)
@@ -193,12 +193,12 @@ public static class CityGeometry
                 s.Box(wall + new Vector3(0, 1.6f, 0), ws, Palette.Wall);
                 s.Box(wall + new Vector3(0, 3.3f, 0), ws with { Y = 0.2f } + new Vector3(0.2f, 0, 0.2f), Palette.Concrete);
                 city.Colliders.Add(new StaticBox(wall + new Vector3(0, 1.6f, 0), ws));
-                if ((cell.Col + cell.Row) % 2 == 0) StreetLight(s, edge, -rt * side);
+                if ((cell.Col + cell.Row) % 2 == 0) StreetLight(s.Details, edge, -rt * side);
             }
-            else if ((cell.Col + cell.Row + (side > 0 ? 1 : 0)) % 2 == 0) StreetLight(s, edge, -rt * side);
+            else if ((cell.Col + cell.Row + (side > 0 ? 1 : 0)) % 2 == 0) StreetLight(s.Details, edge, -rt * side);
             else if (h % 3 == 0) Tree(s, o + rt * (side * (rw + pw * 0.6f)) + fw * 4, 0.8f + (h % 5) * 0.1f);
-            else if (h % 7 == 1) Bin(s, edge + fw * 3);
-            if (kind == 'L' && side == 1) SpeedSign(s, edge + fw * -7, rt);
+            else if (h % 7 == 1) Bin(s.Details, edge + fw * 3);
+            if (kind == 'L' && side == 1) SpeedSign(s.Details, edge + fw * -7, rt);
         }
     }
 
@@ -378,9 +378,9 @@ public static class CityGeometry
             {
                 var x = lo.X + 2.5f + k * 2.9f;
                 var z = lo.Z + (row == 0 ? 5f : 15f);
-                s.GroundRect(x - 1.45f, z - 2.6f, x - 1.35f, z + 2.6f, 0.04f, Palette.Marking);
+                s.Details.GroundRect(x - 1.45f, z - 2.6f, x - 1.35f, z + 2.6f, 0.04f, Palette.Marking);
                 if (Hash(cell, 30 + row * 6 + k) % 3 == 0) continue;
-                ParkedCar(s, new Vector3(x, 0, z), Cars.Paints[Hash(cell, 50 + row * 6 + k) % Cars.Paints.Length]);
+                ParkedCar(s.Details, new Vector3(x, 0, z), Cars.Paints[Hash(cell, 50 + row * 6 + k) % Cars.Paints.Length]);
                 city.Colliders.Add(new StaticBox(new Vector3(x, 0.75f, z), new Vector3(1.8f, 1.5f, 4.2f)));
             }
         foreach (var (a, b) in new[] { (new Vector3(lo.X + 1, 0, lo.Z + 1), new Vector3(lo.X + 19, 0.6f, lo.Z + 1.3f)), (new Vector3(lo.X + 1, 0, lo.Z + 18.7f), new Vector3(lo.X + 19, 0.6f, lo.Z + 19)) })
@@ -402,7 +402,7 @@ public static class CityGeometry
         var c = footCentre + new Vector3(0, size.Y / 2, 0);
         s.Box(c, size, facade);
         city.Colliders.Add(new StaticBox(c, size));
-        // Window bands, slightly proud of every face, one per storey.
+        // Window bands, slightly proud of every face, one per storey; details, left out in the distance.
         var hx = size.X / 2 + 0.04f;
         var hz = size.Z / 2 + 0.04f;
         var glass = facade.R + facade.G + facade.B > 2.2f ? Palette.Glass : Palette.GlassLight.Scale(0.8f);
@@ -414,10 +414,11 @@ public static class CityGeometry
             var z0 = footCentre.Z - hz + 1; var z1 = footCentre.Z + hz - 1;
             var zf = footCentre.Z + hz; var zb = footCentre.Z - hz;
             var xr = footCentre.X + hx; var xl = footCentre.X - hx;
-            s.Quad(new(x0, y0, zf), new(x1, y0, zf), new(x1, y1, zf), new(x0, y1, zf), glass);
-            s.Quad(new(x1, y0, zb), new(x0, y0, zb), new(x0, y1, zb), new(x1, y1, zb), glass);
-            s.Quad(new(xr, y0, z1), new(xr, y0, z0), new(xr, y1, z0), new(xr, y1, z1), glass);
-            s.Quad(new(xl, y0, z0), new(xl, y0, z1), new(xl, y1, z1), new(xl, y1, z0), glass);
+            var w = s.Details;
+            w.Quad(new(x0, y0, zf), new(x1, y0, zf), new(x1, y1, zf), new(x0, y1, zf), glass);
+            w.Quad(new(x1, y0, zb), new(x0, y0, zb), new(x0, y1, zb), new(x1, y1, zb), glass);
+            w.Quad(new(xr, y0, z1), new(xr, y0, z0), new(xr, y1, z0), new(xr, y1, z1), glass);
+            w.Quad(new(xl, y0, z0), new(xl, y0, z1), new(xl, y1, z1), new(xl, y1, z0), glass);
         }
         var top = footCentre + new Vector3(0, size.Y, 0);
         if (gable)
@@ -425,9 +426,9 @@ public static class CityGeometry
             s.GableRoof(top, new Vector3(size.X + 0.6f, 3f, size.Z + 0.6f), new Rgba(0.62f, 0.28f, 0.22f));
             return;
         }
-        // Parapet and a roof box.
-        s.Box(top + new Vector3(0, 0.3f, 0), new Vector3(size.X + 0.3f, 0.6f, size.Z + 0.3f), facade.Scale(0.85f));
-        s.Box(top + new Vector3(size.X * 0.15f, 0.9f, -size.Z * 0.1f), new Vector3(3, 1.6f, 2.4f), Palette.Metal);
+        // Parapet and a roof box: details, too thin to see from afar.
+        s.Details.Box(top + new Vector3(0, 0.3f, 0), new Vector3(size.X + 0.3f, 0.6f, size.Z + 0.3f), facade.Scale(0.85f));
+        s.Details.Box(top + new Vector3(size.X * 0.15f, 0.9f, -size.Z * 0.1f), new Vector3(3, 1.6f, 2.4f), Palette.Metal);
     }
 
     private static void Compound(CityMap map, Cell cell, Shapes s, StaticCity city)

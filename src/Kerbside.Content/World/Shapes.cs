@@ -18,6 +18,16 @@ public sealed class Shapes
     public int VertexCount => _pos.Count;
     public bool IsEmpty => _pos.Count == 0;
 
+    private Shapes? _details;
+
+    /// <summary>
+    /// Small things that go with these shapes (window bands, markings, poles): made into a mesh of their own that
+    /// the renderer draws only near the camera.
+    /// </summary>
+    public Shapes Details => _details ??= new Shapes();
+
+    public bool HasDetails => _details is { IsEmpty: false };
+
     /// <summary>Applied to every shape added; lets a caller build a part in its own frame.</summary>
     public Matrix4x4 Frame = Matrix4x4.Identity;
 
@@ -183,6 +193,9 @@ public sealed class Shapes
 public sealed class ChunkedShapes(float chunkSize)
 {
     private const int Budget = MeshData.MaxVertices - 4096;
+
+    /// <summary>Names of detail meshes start with this; the desktop renderer draws them only near the camera.</summary>
+    public const string DetailPrefix = "detail:";
     private readonly Dictionary<(int, int), List<Shapes>> _chunks = new();
 
     public float ChunkSize { get; } = chunkSize;
@@ -196,7 +209,7 @@ public sealed class ChunkedShapes(float chunkSize)
             list = new List<Shapes> { new() };
             _chunks[key] = list;
         }
-        if (list[^1].VertexCount > Budget) list.Add(new Shapes());
+        if (list[^1].VertexCount > Budget || list[^1].HasDetails && list[^1].Details.VertexCount > Budget) list.Add(new Shapes());
         return list[^1];
     }
 
@@ -205,7 +218,10 @@ public sealed class ChunkedShapes(float chunkSize)
         var result = new List<MeshData>();
         foreach (var ((x, z), list) in _chunks.OrderBy(k => k.Key.Item1).ThenBy(k => k.Key.Item2))
             for (var i = 0; i < list.Count; i++)
+            {
                 if (!list[i].IsEmpty) result.Add(list[i].ToMesh($"{prefix}_{x}_{z}_{i}"));
+                if (list[i].HasDetails) result.Add(list[i].Details.ToMesh($"{DetailPrefix}{prefix}_{x}_{z}_{i}"));
+            }
         return result;
     }
 }

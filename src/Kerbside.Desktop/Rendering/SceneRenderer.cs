@@ -6,13 +6,17 @@ using PCamera = Kerbside.Platform.Camera;
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>What a graphics quality level changes.</summary>
-public readonly record struct QualitySettings(float DrawDistance, float FogScale, int Detail, float ParticleShare)
+/// <remarks>
+/// DetailDistance bounds static detail meshes (window bands, markings, poles); beyond it they are too small or
+/// too fogged to see, and on a software renderer every vertex costs.
+/// </remarks>
+public readonly record struct QualitySettings(float DrawDistance, float FogScale, int Detail, float ParticleShare, float DetailDistance)
 {
     public static QualitySettings For(int level) => level switch
     {
-        <= 0 => new QualitySettings(160f, 0.55f, 0, 0.5f),
-        1 => new QualitySettings(320f, 0.8f, 1, 0.75f),
-        _ => new QualitySettings(float.MaxValue, 1f, 2, 1f),
+        <= 0 => new QualitySettings(160f, 0.55f, 0, 0.5f, 90f),
+        1 => new QualitySettings(320f, 0.8f, 1, 0.75f, 160f),
+        _ => new QualitySettings(float.MaxValue, 1f, 2, 1f, 300f),
     };
 }
 
@@ -210,6 +214,8 @@ public sealed class SceneRenderer : IDisposable
         var projSn = Matrix4x4.CreatePerspectiveFieldOfView(fovRad, aspect, near, far);
         var viewProj = viewSn * projSn;
         var frustum = new Frustum(viewProj);
+        // Screen pixels covered by one metre at one metre's distance.
+        var pixelsPerUnit = h / 2f / MathF.Tan(fovRad / 2);
 
         Raylib.BeginScissorMode(x, y, w, h);
         if (cam.ClearWithSky)
@@ -238,6 +244,7 @@ public sealed class SceneRenderer : IDisposable
                 var g = Gpu(m);
                 if (!VisibleBox(frustum, pos, g, far)) continue;
                 var d = Vector3.DistanceSquared(pos, Vector3.Clamp(pos, g.Min, g.Max));
+                if (chunk.Key.Detail && d > quality.DetailDistance * quality.DetailDistance) continue;
                 if (g.Max.Y - g.Min.Y < 1f) d += 1e12f;
                 _visibleChunks.Add(new ChunkDraw(d, g, chunk.Key.Emissive));
             }
@@ -261,7 +268,10 @@ public sealed class SceneRenderer : IDisposable
             var center = Vector3.Transform(g.Center, world);
             var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            if (!Visible(frustum, pos, center, g.Radius * scale, far)) continue;
+            var radius = g.Radius * scale;
+            if (!Visible(frustum, pos, center, radius, far)) continue;
+            // Smaller than about a pixel across: not worth its vertices.
+            if (radius * pixelsPerUnit < 0.6f * Vector3.Distance(pos, center)) continue;
             _shader.SetEmissive(r.Emissive);
             _shader.SetTint(r.Tint);
             Raylib.DrawMesh(g.Mesh, _shader.Material, Matrix4x4.Transpose(world));

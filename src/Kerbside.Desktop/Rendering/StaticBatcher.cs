@@ -10,18 +10,29 @@ namespace Kerbside.Desktop.Rendering;
 /// </summary>
 public sealed class StaticBatcher
 {
-    public const float CellSize = 50f;
+    public const float CellSize = 96f;
+
+    /// <summary>
+    /// A static mesh this wide (metres, across the ground) is a batch already, a chunk of scenery its maker cut
+    /// to size: it is drawn alone, so it is culled by its own bounds.
+    /// </summary>
+    public const float SoloExtent = CellSize / 4;
 
     private readonly Dictionary<ChunkKey, Chunk> _chunks = new();
     private readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _gone = new();
+    private readonly List<ChunkKey> _empty = new();
     private int _pass;
+    private int _solos;
 
     public IEnumerable<Chunk> Chunks => _chunks.Values;
     public int MemberCount => _members.Count;
     public int Rebuilds { get; private set; }
 
-    public readonly record struct ChunkKey(int X, int Z, int MinQuality, bool Emissive);
+    /// <summary>Names of static meshes that hold only small details, drawn near the camera only.</summary>
+    public const string DetailPrefix = "detail:";
+
+    public readonly record struct ChunkKey(int X, int Z, int MinQuality, bool Emissive, bool Detail = false, int Solo = 0);
 
     public sealed class Chunk(ChunkKey key)
     {
@@ -57,6 +68,8 @@ public sealed class StaticBatcher
             Remove(r, m);
         }
         var key = KeyFor(r);
+        // Large meshes keep their own bounds, so they are culled as tightly as their maker chunked them.
+        if (IsSolo(r)) key = key with { Solo = ++_solos };
         m = new Member { Key = key, TransformVersion = t.Version, Mesh = mesh, MeshVersion = mesh.Version, Tint = r.Tint, Pass = _pass };
         _members[r] = m;
         var chunk = ChunkFor(key);
@@ -77,7 +90,19 @@ public sealed class StaticBatcher
             chunk.Dirty = false;
             foreach (var old in chunk.Meshes) release(old);
             chunk.Meshes.Clear();
-            if (chunk.Members.Count == 0) continue;
+            if (chunk.Members.Count == 0)
+            {
+                _empty.Add(chunk.Key);
+                continue;
+            }
+            if (chunk.Members.Count == 1 && chunk.Members[0] is var only && only.Transform.LocalToWorld.IsIdentity && only.Tint == Rgba.White)
+            {
+                // Already in world space and untinted: no copy needed.
+                chunk.Meshes.Add(only.Mesh!);
+                _members[only].TransformVersion = only.Transform.Version;
+                Rebuilds++;
+                continue;
+            }
             var parts = new List<(MeshData, Matrix4x4, Rgba)>(chunk.Members.Count);
             foreach (var r in chunk.Members)
             {
@@ -88,6 +113,8 @@ public sealed class StaticBatcher
             chunk.Meshes.AddRange(MeshBuilder.Merge(parts, $"static {chunk.Key.X},{chunk.Key.Z}"));
             Rebuilds++;
         }
+        foreach (var key in _empty) _chunks.Remove(key);
+        _empty.Clear();
     }
 
     public bool Contains(MeshRenderer r) => _members.ContainsKey(r);
@@ -117,10 +144,18 @@ public sealed class StaticBatcher
         return c;
     }
 
+    private static bool IsSolo(MeshRenderer r)
+    {
+        var (min, max) = r.Mesh!.Bounds();
+        var scale = r.Transform.LossyScale;
+        return MathF.Max((max.X - min.X) * MathF.Abs(scale.X), (max.Z - min.Z) * MathF.Abs(scale.Z)) >= SoloExtent;
+    }
+
     private static ChunkKey KeyFor(MeshRenderer r)
     {
         var (min, max) = r.Mesh!.Bounds();
         var center = Vector3.Transform((min + max) / 2, r.Transform.LocalToWorld);
-        return new ChunkKey((int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize), r.MinQuality, r.Emissive);
+        return new ChunkKey((int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize), r.MinQuality, r.Emissive,
+            r.Mesh.Name.StartsWith(DetailPrefix, StringComparison.Ordinal));
     }
 }

@@ -1,0 +1,34 @@
+using Kerbside.Content.World;
+using Kerbside.Platform;
+
+namespace Kerbside.Content.Tests;
+
+/// <summary>The city's small details are meshes of their own, so the renderer can leave them out in the distance.</summary>
+public sealed class CityDetailTests
+{
+    private static readonly StaticCity City = CityLayout.Prepare().Static!;
+
+    private static bool IsDetail(MeshData m) => m.Name.StartsWith(ChunkedShapes.DetailPrefix, StringComparison.Ordinal);
+
+    [Fact]
+    public void Road_markings_are_details_only()
+    {
+        var details = City.Meshes.Where(IsDetail).ToList();
+        Assert.NotEmpty(details);
+        Assert.Contains(details, m => m.Colors.Contains(Palette.Marking));
+        Assert.DoesNotContain(City.Meshes.Where(m => !IsDetail(m)), m => m.Colors.Contains(Palette.Marking));
+    }
+
+    [Fact]
+    public void Each_chunk_stays_within_its_square_and_a_mesh()
+    {
+        foreach (var m in City.Meshes.Where(m => m.Name != "ground"))
+        {
+            Assert.InRange(m.VertexCount, 1, MeshData.MaxVertices);
+            var (min, max) = m.Bounds();
+            // Things are placed by where they stand, so a chunk may spill a little over its square's edge.
+            Assert.True(max.X - min.X <= CityGeometry.ChunkSize + 25 && max.Z - min.Z <= CityGeometry.ChunkSize + 25,
+                $"{m.Name} spans {max.X - min.X:F0} x {max.Z - min.Z:F0} m");
+        }
+    }
+}
