@@ -8,7 +8,7 @@ public sealed class CityDetailTests
 {
     private static readonly StaticCity City = CityLayout.Prepare().Static!;
 
-    private static bool IsDetail(MeshData m) => m.Name.StartsWith(ChunkedShapes.DetailPrefix, StringComparison.Ordinal);
+    private static bool IsDetail(MeshData m) => ChunkedShapes.IsDetailMesh(m);
 
     [Fact]
     public void Road_markings_are_details_only()
@@ -30,5 +30,17 @@ public sealed class CityDetailTests
             Assert.True(max.X - min.X <= CityGeometry.ChunkSize + 25 && max.Z - min.Z <= CityGeometry.ChunkSize + 25,
                 $"{m.Name} spans {max.X - min.X:F0} x {max.Z - min.Z:F0} m");
         }
+    }
+
+    [Fact]
+    public void The_world_marks_exactly_the_detail_meshes_renderers_as_detail()
+    {
+        using var host = new HeadlessHost();
+        GameWorld world = null!;
+        host.LoadScene("World", scene => world = GameWorldBuilder.Build(host.Engine, scene));
+        var renderers = new List<MeshRenderer>();
+        world.Environment.Walk(o => o.GetComponents(renderers));
+        Assert.Contains(renderers, r => r.IsDetail);
+        Assert.All(renderers.Where(r => r.Mesh != null), r => Assert.Equal(IsDetail(r.Mesh!), r.IsDetail));
     }
 }

@@ -152,26 +152,23 @@ public class StaticBatcherTests
     }
 
     [Theory]
-    [InlineData("detail:city_1_2_0", true)]
-    [InlineData("city_1_2_0", false)]
-    [InlineData("unit", false)]
-    public void Detail_meshes_are_told_apart_by_name(string name, bool detail)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Detail_renderers_go_into_chunks_of_their_own(bool detail)
     {
         using var f = new Fixture(0, 1f);
-        var mesh = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build(name);
+        var mesh = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build("unit");
         f.Host.LoadScene("Static", _ =>
         {
             var o = new SceneObject(f.Host.Engine, "Thing") { IsStatic = true };
-            f.Renderers.Add(o.AddComponent<MeshRenderer>(r => r.Mesh = mesh));
+            f.Renderers.Add(o.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.IsDetail = detail;
+            }));
         });
         f.Frame();
 
         Assert.Equal(detail, Assert.Single(f.Batcher.Chunks).Key.Detail);
-    }
-
-    [Fact]
-    public void The_city_names_its_detail_meshes_the_way_the_renderer_looks_for()
-    {
-        Assert.Equal(Kerbside.Content.World.ChunkedShapes.DetailPrefix, StaticBatcher.DetailPrefix);
     }
 }

@@ -65,7 +65,11 @@ public static class GameWorldBuilder
         foreach (var mesh in layout.Static!.Meshes)
         {
             var chunk = new SceneObject(engine, mesh.Name, scenery) { IsStatic = true };
-            chunk.AddComponent<MeshRenderer>(r => r.Mesh = mesh);
+            chunk.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.IsDetail = ChunkedShapes.IsDetailMesh(mesh);
+            });
         }
         var collision = new SceneObject(engine, "Collision", env) { IsStatic = true };
         foreach (var box in layout.Static.Colliders)

@@ -194,8 +194,10 @@ public sealed class ChunkedShapes(float chunkSize)
 {
     private const int Budget = MeshData.MaxVertices - 4096;
 
-    /// <summary>Names of detail meshes start with this; the desktop renderer draws them only near the camera.</summary>
+    /// <summary>Names of detail meshes start with this, so the world builder can mark their renderers as detail.</summary>
     public const string DetailPrefix = "detail:";
+
+    public static bool IsDetailMesh(MeshData mesh) => mesh.Name.StartsWith(DetailPrefix, StringComparison.Ordinal);
     private readonly Dictionary<(int, int), List<Shapes>> _chunks = new();
 
     public float ChunkSize { get; } = chunkSize;

@@ -29,9 +29,6 @@ public sealed class StaticBatcher
     public int MemberCount => _members.Count;
     public int Rebuilds { get; private set; }
 
-    /// <summary>Names of static meshes that hold only small details, drawn near the camera only.</summary>
-    public const string DetailPrefix = "detail:";
-
     public readonly record struct ChunkKey(int X, int Z, int MinQuality, bool Emissive, bool Detail = false, int Solo = 0);
 
     public sealed class Chunk(ChunkKey key)
@@ -155,7 +152,6 @@ public sealed class StaticBatcher
     {
         var (min, max) = r.Mesh!.Bounds();
         var center = Vector3.Transform((min + max) / 2, r.Transform.LocalToWorld);
-        return new ChunkKey((int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize), r.MinQuality, r.Emissive,
-            r.Mesh.Name.StartsWith(DetailPrefix, StringComparison.Ordinal));
+        return new ChunkKey((int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize), r.MinQuality, r.Emissive, r.IsDetail);
     }
 }

@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Drawn only at or above this graphics quality (small details).</summary>
     public int MinQuality;
+
+    /// <summary>Fine detail (window bands, markings, poles): drawn only near the camera, how near set by the quality.</summary>
+    public bool IsDetail;
 }
 
 /// <summary>A picture drawn in the world, facing the camera when it is a billboard.</summary>
