@@ -1,9 +1,10 @@
 using System.Numerics;
+using Kerbside.Content.World;
 using Kerbside.Game.World;
 using Kerbside.Platform;
 using Kerbside.Platform.Vehicles;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Game.Tests;
 
 /// <summary>
 /// A small stand-in world for the gameplay scene: a flat plain with a road, five buses at the start, and for every
