@@ -117,11 +117,13 @@ public static class DriveTestScene
 
         Part(bus, "Body", new Vector3(0, 1.75f, 0), new Vector3(2.55f, 2.3f, 12f), new Rgba(0.95f, 0.75f, 0.15f));
         Part(bus, "Roof", new Vector3(0, 3.0f, 0.3f), new Vector3(2.4f, 0.2f, 10.8f), new Rgba(0.92f, 0.92f, 0.9f));
-        Part(bus, "WindowsLeft", new Vector3(-1.29f, 2.25f, 0.4f), new Vector3(0.04f, 0.9f, 9.6f), new Rgba(0.15f, 0.22f, 0.3f));
-        Part(bus, "WindowsRight", new Vector3(1.29f, 2.25f, 0.4f), new Vector3(0.04f, 0.9f, 9.6f), new Rgba(0.15f, 0.22f, 0.3f));
-        Part(bus, "Windscreen", new Vector3(0, 2.05f, -6.01f), new Vector3(2.3f, 1.4f, 0.04f), new Rgba(0.15f, 0.22f, 0.3f));
-        Part(bus, "RearWindow", new Vector3(0, 2.4f, 6.01f), new Vector3(2.0f, 0.7f, 0.04f), new Rgba(0.15f, 0.22f, 0.3f));
-        Part(bus, "Door", new Vector3(1.29f, 1.5f, -4.6f), new Vector3(0.05f, 2.2f, 1.2f), new Rgba(0.2f, 0.28f, 0.35f));
+        // Glass is one-sided, so the cockpit view looks out through it.
+        var glass = new Rgba(0.15f, 0.22f, 0.3f);
+        Glass(bus, "WindowsLeft", new Vector3(-1.3f, 2.25f, 0.4f), -Vector3.UnitX, new Vector2(9.6f, 0.9f), glass);
+        Glass(bus, "WindowsRight", new Vector3(1.3f, 2.25f, 0.4f), Vector3.UnitX, new Vector2(9.6f, 0.9f), glass);
+        Glass(bus, "Windscreen", new Vector3(0, 2.05f, -6.02f), -Vector3.UnitZ, new Vector2(2.3f, 1.4f), glass);
+        Glass(bus, "RearWindow", new Vector3(0, 2.4f, 6.02f), Vector3.UnitZ, new Vector2(2.0f, 0.7f), glass);
+        Glass(bus, "Door", new Vector3(1.3f, 1.5f, -4.6f), Vector3.UnitX, new Vector2(1.2f, 2.2f), new Rgba(0.2f, 0.28f, 0.35f));
         Part(bus, "BumperFront", new Vector3(0, 0.75f, -6.05f), new Vector3(2.6f, 0.35f, 0.15f), new Rgba(0.2f, 0.2f, 0.22f));
         Part(bus, "BumperRear", new Vector3(0, 0.75f, 6.05f), new Vector3(2.6f, 0.35f, 0.15f), new Rgba(0.2f, 0.2f, 0.22f));
 
@@ -169,6 +171,17 @@ public static class DriveTestScene
         });
     }
 
+    private static void Glass(SceneObject parent, string name, Vector3 position, Vector3 outward, Vector2 size, Rgba color)
+    {
+        var o = new SceneObject(parent.Engine, name, parent);
+        o.Transform.LocalPosition = position;
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Pane(outward, size);
+            r.Tint = color;
+        });
+    }
+
     private static SoundSource Sound(SceneObject parent, string name, AudioClip clip, float volume)
     {
         var o = new SceneObject(parent.Engine, name, parent);
@@ -208,6 +221,18 @@ public static class DriveTestScene
         Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
         return new MeshData(pos.ToArray(), nrm.ToArray(), Enumerable.Repeat(color, pos.Count).ToArray(), idx.ToArray(), "box");
+    }
+
+    /// <summary>One quad facing outward (seen from that side only), its size across and up.</summary>
+    public static MeshData Pane(Vector3 outward, Vector2 size)
+    {
+        var n = Vector3.Normalize(outward);
+        var up = Vector3.UnitY;
+        var across = Vector3.Cross(up, n); // with up, gives the outward normal: counter-clockwise from outside
+        var du = across * (size.X / 2);
+        var dv = up * (size.Y / 2);
+        Vector3[] pos = [-du - dv, du - dv, du + dv, -du + dv];
+        return new MeshData(pos, [n, n, n, n], [Rgba.White, Rgba.White, Rgba.White, Rgba.White], [0, 1, 2, 0, 2, 3], "pane");
     }
 
     /// <summary>A wheel: a twelve-sided drum around the X axis, with a lighter hub face.</summary>

@@ -108,22 +108,15 @@ public sealed partial class DrivingControls
             i.CornerRadius = 100;
             i.RaycastTarget = false;
         });
-        var arcObj = new SceneObject(engine, "Arc", dial);
-        arcObj.AddComponent<RectTransform>(r => r.Stretch(10));
-        dc.SpeedArc = arcObj.AddComponent<Image>(i =>
-        {
-            i.Color = new Rgba(1f, 0.76f, 0.12f, 0.35f);
-            i.FillMethod = FillMethod.Radial;
-            i.FillAmount = 0;
-            i.CornerRadius = 90;
-            i.RaycastTarget = false;
-        });
-        dc.NeedleLength = 75;
-        for (var i = 0; i < 7; i++)
-            dc.NeedleDots.Add(Plate(dial, "Needle" + i, Centre, Vector2.Zero, new Vector2(14 - i, 14 - i), new Rgba(1f, 0.3f, 0.2f), 7).SceneObject.GetComponent<RectTransform>()!);
-        dc.SpeedText = Label(dial, "Speed", "0", Centre, new Vector2(0, 34), new Vector2(180, 60), 52);
-        Label(dial, "Unit", "km/h", Centre, new Vector2(0, 72), new Vector2(180, 34), 22);
-        dc.GearText = Label(dial, "Gear", "OFF", Centre, new Vector2(0, -46), new Vector2(180, 40), 28);
+        // Scale marks every 20 km/h round the rim, and the needle's tip as dots along its outer half.
+        for (var kmh = 0; kmh <= (int)dc.SpeedometerMaxKmh; kmh += 20)
+            Plate(dial, "Mark" + kmh, Centre, dc.NeedlePoint(kmh, 88), new Vector2(8, 8), new Rgba(0.85f, 0.85f, 0.9f), 4);
+        dc.NeedleLength = 80;
+        for (var i = 0; i < 6; i++)
+            dc.NeedleDots.Add(Plate(dial, "Needle" + i, Centre, Vector2.Zero, new Vector2(15 - i, 15 - i), new Rgba(1f, 0.3f, 0.2f), 8).SceneObject.GetComponent<RectTransform>()!);
+        dc.SpeedText = Label(dial, "Speed", "0", Centre, new Vector2(0, 2), new Vector2(120, 56), 50);
+        Label(dial, "Unit", "km/h", Centre, new Vector2(0, 42), new Vector2(120, 30), 22);
+        dc.GearText = Label(dial, "Gear", "OFF", Centre, new Vector2(0, -42), new Vector2(120, 36), 26);
 
         engine.Vehicles().Controls = dc;
         dc.ApplyMode();

@@ -56,7 +56,6 @@ public sealed partial class DrivingControls : Behaviour
     public float SpeedometerMaxKmh = 120f;
     public Text? SpeedText;
     public Text? GearText;
-    public Image? SpeedArc;
     public List<RectTransform> NeedleDots = new();
     public Vector2 NeedleCentre;
     public float NeedleLength = 90f;
@@ -340,12 +339,9 @@ public sealed partial class DrivingControls : Behaviour
             _shownGear = gear;
             GearText.Value = gear;
         }
-        var f = Math.Clamp(kmh / SpeedometerMaxKmh, 0f, 1f);
-        if (SpeedArc != null) SpeedArc.FillAmount = f * 0.75f;
-        var a = (-135f + 270f * f) * Maths.Deg2Rad;
-        var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        // The dots sit on the needle's outer half, clear of the figures in the middle.
         for (var i = 0; i < NeedleDots.Count; i++)
-            NeedleDots[i].AnchoredPosition = NeedleCentre + dir * (NeedleLength * (i + 1) / NeedleDots.Count);
+            NeedleDots[i].AnchoredPosition = NeedlePoint(kmh, NeedleLength * (0.5f + 0.5f * (i + 1) / NeedleDots.Count));
 
         if (WheelMarker != null)
         {
@@ -363,6 +359,14 @@ public sealed partial class DrivingControls : Behaviour
             Lit(DashboardButtonKind.Hazard, car.Hazard && car.BlinkPhaseOn ? new Rgba(1f, 0.3f, 0.1f) : new Rgba(0.35f, 0.35f, 0.4f));
             Lit(DashboardButtonKind.Horn, car.Horn ? new Rgba(0.9f, 0.9f, 0.3f) : new Rgba(0.35f, 0.35f, 0.4f));
         }
+    }
+
+    /// <summary>A point of the dial at a speed and a distance from its centre: 0 at lower left, full scale at lower right.</summary>
+    public Vector2 NeedlePoint(float kmh, float radius)
+    {
+        var f = Math.Clamp(kmh / SpeedometerMaxKmh, 0f, 1f);
+        var a = (-135f + 270f * f) * Maths.Deg2Rad;
+        return NeedleCentre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * radius;
     }
 
     private void Lit(DashboardButtonKind kind, Rgba color)
