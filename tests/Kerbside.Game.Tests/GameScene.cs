@@ -71,6 +71,16 @@ internal sealed class GameScene : IDisposable
     /// <summary>Runs through the level's briefing up to its objective panel.</summary>
     public void SkipBriefing(int level) => Run(BriefingLength(level) + 0.05);
 
+    /// <summary>Level 0 past its briefing with the objective confirmed and the engine started by its button.</summary>
+    public static GameScene StartDriving()
+    {
+        var s = Start(0);
+        s.SkipBriefing(0);
+        s.Game.GotitButton();
+        s.Game.StartEngineBtn();
+        return s;
+    }
+
     public static double BriefingLength(int level) => level switch
     {
         0 => 9, 1 => 10, 2 => 7.5, 3 => 7, 4 => 8, 5 => 8, 6 => 1, 7 => 4, 8 => 5, 9 => 7, 10 => 7, 11 => 4, 12 => 4, 13 => 5, _ => 4,

@@ -2,14 +2,7 @@ namespace Kerbside.Game.Tests.Gameplay;
 
 public class FuelTests
 {
-    private static GameScene Driving()
-    {
-        var s = GameScene.Start(0);
-        s.SkipBriefing(0);
-        s.Game.GotitButton();
-        s.Game.StartEngineBtn();
-        return s;
-    }
+    private static GameScene Driving() => GameScene.StartDriving();
 
     [Fact]
     public void TheGaugeStartsFullAndLastsMinutesOfHeldGas()
