@@ -17,6 +17,8 @@ public static class Faces
     public static readonly Rgba Red = new(0.84f, 0.2f, 0.18f);
     public static readonly Rgba Orange = new(1f, 0.55f, 0.1f);
     public static readonly Rgba Slate = new(0.2f, 0.23f, 0.3f);
+    /// <summary>A light blue that dark labels read well on.</summary>
+    public static readonly Rgba Sky = new(0.4f, 0.61f, 0.93f);
 
     public enum IconPlace { None, Left, Centre, Top }
 

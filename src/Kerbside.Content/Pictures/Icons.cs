@@ -39,6 +39,9 @@ public static class Icons
     public static Picture Flag => Get("Flag", PaintFlag);
     public static Picture Fuel => Get("Fuel", PaintFuel);
     public static Picture Check => Get("Check", PaintCheck);
+    public static Picture Lock => Get("Lock", PaintLock);
+    public static Picture ChevronLeft => Get("ChevronLeft", p => PaintChevron(p, true));
+    public static Picture ChevronRight => Get("ChevronRight", p => PaintChevron(p, false));
 
     /// <summary>A white disc (round buttons, dots).</summary>
     public static Picture Disc => Get("Disc", p => p.FillCircle(new Vector2(64, 64), 62, W));
@@ -46,7 +49,7 @@ public static class Icons
     /// <summary>Every icon by name, for pickers and tests.</summary>
     public static IReadOnlyList<Picture> All =>
         [Engine, Door, Lights, Hazard, Music, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Settings, Coin, Pause, SteeringWheel, Pedal, Brake, Disc,
-         Mirror, Camera, Horn, Home, Restart, Play, Flag, Fuel, Check];
+         Mirror, Camera, Horn, Home, Restart, Play, Flag, Fuel, Check, Lock, ChevronLeft, ChevronRight];
 
     private static Picture Get(string name, Action<Painter> paint) =>
         Cache.GetOrAdd(name, n =>
@@ -263,5 +266,25 @@ public static class Icons
     {
         p.Line(V(20, 66), V(50, 96), 18, W);
         p.Line(V(50, 96), V(108, 32), 18, W);
+    }
+
+    private static void PaintLock(Painter p)
+    {
+        // A padlock: the shackle's arch and legs, the body, and a dark keyhole that shows under any tint.
+        p.StrokeArc(V(64, 53), 27, 19, MathF.PI, MathF.Tau, W);
+        p.Line(V(37, 53), V(37, 67), 19, W);
+        p.Line(V(91, 53), V(91, 67), 19, W);
+        p.FillRoundedRect(24, 59, 80, 59, 9, W);
+        var hole = new Rgba(0.25f, 0.28f, 0.35f);
+        p.FillCircle(V(64, 83), 8, hole);
+        p.Line(V(64, 83), V(64, 101), 8, hole);
+    }
+
+    private static void PaintChevron(Painter p, bool left)
+    {
+        // A plain bent stroke, lighter than the block arrows, for paging through a list.
+        var (tip, tail) = left ? (40f, 80f) : (88f, 48f);
+        p.Line(V(tail, 27), V(tip, 64), 21, W);
+        p.Line(V(tip, 64), V(tail, 101), 21, W);
     }
 }

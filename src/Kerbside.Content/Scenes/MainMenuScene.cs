@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using Kerbside.Content.Meshes;
+using Kerbside.Content.Pictures;
+using Kerbside.Content.Sounds;
 using Kerbside.Content.Ui;
 using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
@@ -30,14 +32,13 @@ public static class MainMenuScene
     public static SceneDefinition Definition { get; } =
         new(Name, (scene, prepared) => Build(scene, prepared as MenuAssets ?? Prepare(_ => { })), p => Prepare(p));
 
-    /// <summary>Everything the menu needs that no engine object owns: meshes, pictures, sounds and the web addresses.</summary>
+    /// <summary>Everything the menu needs that no engine object owns: meshes, sounds and the web addresses.</summary>
     public sealed class MenuAssets
     {
         public required MenuLinks Links { get; init; }
         public required MeshData Plaza { get; init; }
         public required MeshData Turntable { get; init; }
         public required MeshData[] Buses { get; init; }
-        public required MenuPictures Pictures { get; init; }
         public required AudioClip Music { get; init; }
         public required AudioClip Click { get; init; }
     }
@@ -52,9 +53,7 @@ public static class MainMenuScene
         var plaza = PlazaMesh();
         var turntable = TurntableMesh();
         progress(0.5f);
-        var pictures = new MenuPictures();
-        progress(0.7f);
-        var music = MenuSounds.Music();
+        var music = SoundBank.MenuMusic;
         progress(0.95f);
         return new MenuAssets
         {
@@ -62,9 +61,8 @@ public static class MainMenuScene
             Plaza = plaza,
             Turntable = turntable,
             Buses = buses,
-            Pictures = pictures,
             Music = music,
-            Click = MenuSounds.Click(),
+            Click = SoundBank.Click,
         };
     }
 
@@ -80,7 +78,6 @@ public static class MainMenuScene
     public static MenuObjects Build(Scene scene, MenuAssets assets)
     {
         var e = scene.Engine;
-        var pics = assets.Pictures;
         scene.Environment.FogStart = 90f;
         scene.Environment.FogEnd = 300f;
 
@@ -161,14 +158,14 @@ public static class MainMenuScene
         menu.Particles = dust;
 
         var canvas = UiKit.Canvas(e, "Canvas");
-        var menuPanel = BuildMenuPanel(canvas, menu, pics);
-        var (vehiclePanel, selection) = BuildVehiclePanel(canvas, menu, controller, menuPanel, vehicles, spot, dust, sfx, pics);
+        var menuPanel = BuildMenuPanel(canvas, menu);
+        var (vehiclePanel, selection) = BuildVehiclePanel(canvas, menu, controller, menuPanel, vehicles, spot, dust, sfx);
         var modePanel = BuildModePanel(canvas, menu);
         selection.ModePanel = modePanel;
-        var levelPanel = BuildLevelPanel(canvas, menu, pics);
-        BuildSettingsPanel(canvas, menu, pics);
+        var levelPanel = BuildLevelPanel(canvas, menu);
+        BuildSettingsPanel(canvas, menu);
         BuildExitPanel(canvas, menu);
-        var loader = BuildLoadingPanel(canvas, menu, pics);
+        var loader = BuildLoadingPanel(canvas, menu);
         BuildAdLoadingPanel(canvas, menu);
 
         menu.menuPanel = menuPanel;
@@ -192,7 +189,7 @@ public static class MainMenuScene
         return false;
     }
 
-    private static SceneObject BuildMenuPanel(SceneObject canvas, MainMenu menu, MenuPictures pics)
+    private static SceneObject BuildMenuPanel(SceneObject canvas, MainMenu menu)
     {
         var panel = UiKit.Fill(canvas, "MenuPanel");
         UiKit.Label(panel, "Title", "KERBSIDE", 132, UiKit.TopLeft, new Vector2(90, 50), new Vector2(1000, 150), UiKit.AccentColor, TextAlign.Left, bold: true);
@@ -214,7 +211,7 @@ public static class MainMenuScene
         var exit = UiKit.Button(column, "Exit", "EXIT", UiKit.Top, new Vector2(0, 172 + items.Length * 98), new Vector2(480, 84), menu, nameof(MainMenu.MenuExit), color: UiKit.DangerColor, fontSize: 40);
         exit.IsCancel = true;
 
-        menu.CoinText = CoinBadge(panel, "Coins", pics, "0");
+        menu.CoinText = CoinBadge(panel, "Coins", "0");
         var hint = UiKit.Node(panel, "Hint", UiKit.BottomRight, new Vector2(-50, -36), new Vector2(880, 56));
         hint.AddComponent<Image>(i =>
         {
@@ -227,7 +224,7 @@ public static class MainMenuScene
     }
 
     /// <summary>A coin count in the top-right corner.</summary>
-    private static Text CoinBadge(SceneObject parent, string name, MenuPictures pics, string value)
+    private static Text CoinBadge(SceneObject parent, string name, string value)
     {
         var badge = UiKit.Node(parent, name, UiKit.TopRight, new Vector2(-50, 50), new Vector2(330, 96));
         badge.AddComponent<Image>(i =>
@@ -235,14 +232,14 @@ public static class MainMenuScene
             i.Color = UiKit.PanelColor;
             i.CornerRadius = 48;
         });
-        UiKit.Picture(badge, "Coin", pics.Coin, UiKit.Left, new Vector2(14, 0), new Vector2(72, 72));
+        UiKit.Picture(badge, "Coin", Icons.Coin, UiKit.Left, new Vector2(14, 0), new Vector2(72, 72));
         var t = UiKit.Label(badge, "Value", value, 52, UiKit.Right, new Vector2(-30, 0), new Vector2(210, 80), UiKit.AccentColor, TextAlign.Right, bold: true);
         t.Wrap = false;
         return t;
     }
 
     private static (SceneObject, VehicleSelection) BuildVehiclePanel(SceneObject canvas, MainMenu menu, SceneObject controller, SceneObject menuPanel,
-        SceneObject[] vehicles, SceneObject spot, ParticleEffect dust, SoundSource click, MenuPictures pics)
+        SceneObject[] vehicles, SceneObject spot, ParticleEffect dust, SoundSource click)
     {
         var panel = UiKit.Fill(canvas, "VehicleSelectionPanel");
         panel.SetActive(false);
@@ -253,10 +250,10 @@ public static class MainMenuScene
 
         var back = UiKit.Button(panel, "Back", "BACK", UiKit.TopLeft, new Vector2(50, 50), new Vector2(240, 96), fontSize: 40);
         back.IsCancel = true;
-        var earning = CoinBadge(panel, "Coins", pics, "$0");
+        var earning = CoinBadge(panel, "Coins", "$0");
 
-        var left = UiKit.Button(panel, "LeftBtn", null, UiKit.Left, new Vector2(60, -60), new Vector2(150, 150), icon: pics.ArrowLeft);
-        var right = UiKit.Button(panel, "RightBtn", null, UiKit.Right, new Vector2(-60, -60), new Vector2(150, 150), icon: pics.ArrowRight);
+        var left = UiKit.Button(panel, "LeftBtn", null, UiKit.Left, new Vector2(60, -60), new Vector2(150, 150), icon: Icons.ChevronLeft);
+        var right = UiKit.Button(panel, "RightBtn", null, UiKit.Right, new Vector2(-60, -60), new Vector2(150, 150), icon: Icons.ChevronRight);
 
         // The strip at the bottom: four bars, and the select or buy button.
         var strip = UiKit.Panel(panel, "Specs", new Vector2(1640, 250), anchor: UiKit.Bottom, position: new Vector2(0, -40));
@@ -355,7 +352,7 @@ public static class MainMenuScene
         return panel;
     }
 
-    private static SceneObject BuildLevelPanel(SceneObject canvas, MainMenu menu, MenuPictures pics)
+    private static SceneObject BuildLevelPanel(SceneObject canvas, MainMenu menu)
     {
         var panel = UiKit.Dimmer(canvas, "LevelSelectionPanel", 0.45f);
         panel.SetActive(false);
@@ -384,7 +381,7 @@ public static class MainMenuScene
             var o = b.SceneObject;
             var number = UiKit.Label(o, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 72, UiKit.Center, new Vector2(0, 14), new Vector2(200, 90), bold: true);
             UiKit.Label(o, "Caption", "LEVEL", 28, UiKit.Top, new Vector2(0, 12), new Vector2(200, 36), UiKit.TextColor.WithAlpha(0.8f));
-            var lockIcon = UiKit.Picture(o, "Lock", pics.Lock, UiKit.Center, new Vector2(0, 14), new Vector2(84, 84));
+            var lockIcon = UiKit.Picture(o, "Lock", Icons.Lock, UiKit.Center, new Vector2(0, 14), new Vector2(84, 84));
             lockIcon.RaycastTarget = false;
             o.AddComponent<LockOverlay>(l =>
             {
@@ -408,7 +405,7 @@ public static class MainMenuScene
         return panel;
     }
 
-    private static void BuildSettingsPanel(SceneObject canvas, MainMenu menu, MenuPictures pics)
+    private static void BuildSettingsPanel(SceneObject canvas, MainMenu menu)
     {
         var panel = UiKit.Dimmer(canvas, "SettingPanel", 0.55f);
         panel.SetActive(false);
@@ -425,14 +422,14 @@ public static class MainMenuScene
         }
 
         UiKit.Label(box, "Graphics", "GRAPHICS", 38, UiKit.TopLeft, new Vector2(90, 140), new Vector2(500, 50), UiKit.AccentColor, TextAlign.Left, bold: true);
-        menu.Low = Choice("Low", "LOW", 0, 200, pics.BlueLow, nameof(MainMenu.LowGraphics));
-        menu.Blance = Choice("Medium", "MEDIUM", 1, 200, pics.BlueBlance, nameof(MainMenu.MediumGraphics));
-        menu.HD = Choice("High", "HIGH", 2, 200, pics.YellowHD, nameof(MainMenu.HighGraphics));
+        menu.Low = Choice("Low", "LOW", 0, 200, Unchosen("BlueLow"), nameof(MainMenu.LowGraphics));
+        menu.Blance = Choice("Medium", "MEDIUM", 1, 200, Unchosen("BlueBlance"), nameof(MainMenu.MediumGraphics));
+        menu.HD = Choice("High", "HIGH", 2, 200, Chosen("YellowHD"), nameof(MainMenu.HighGraphics));
 
         UiKit.Label(box, "Controls", "DRIVING CONTROLS", 38, UiKit.TopLeft, new Vector2(90, 340), new Vector2(600, 50), UiKit.AccentColor, TextAlign.Left, bold: true);
-        menu.buton = Choice("Buttons", "BUTTONS", 0, 400, pics.YellowButton, nameof(MainMenu.ControlButton));
-        menu.Steering = Choice("Steering", "STEERING", 1, 400, pics.BlueSttering, nameof(MainMenu.ControlSteering));
-        menu.Touch = Choice("Tilt", "TILT", 2, 400, pics.BlueTouch, nameof(MainMenu.ControlTouch));
+        menu.buton = Choice("Buttons", "BUTTONS", 0, 400, Chosen("YellowButton"), nameof(MainMenu.ControlButton));
+        menu.Steering = Choice("Steering", "STEERING", 1, 400, Unchosen("BlueSttering"), nameof(MainMenu.ControlSteering));
+        menu.Touch = Choice("Tilt", "TILT", 2, 400, Unchosen("BlueTouch"), nameof(MainMenu.ControlTouch));
 
         Slider Volume(string name, string label, float y)
         {
@@ -452,19 +449,23 @@ public static class MainMenuScene
         panel.AddComponent<FocusOnShow>(f => f.Candidates = [save]);
 
         menu.SettingPanel = panel;
-        menu.yellowSteering = pics.YellowSteering;
-        menu.YellowButton = pics.YellowButton;
-        menu.YellowTouch = pics.YellowTouch;
-        menu.YellowHD = pics.YellowHD;
-        menu.YellowBlance = pics.YellowBlance;
-        menu.YellowLow = pics.YellowLow;
-        menu.BlueSttering = pics.BlueSttering;
-        menu.BlueButon = pics.BlueButon;
-        menu.BlueTouch = pics.BlueTouch;
-        menu.BlueHd = pics.BlueHd;
-        menu.BlueBlance = pics.BlueBlance;
-        menu.BlueLow = pics.BlueLow;
+        menu.yellowSteering = Chosen("YellowSteering");
+        menu.YellowButton = Chosen("YellowButton");
+        menu.YellowTouch = Chosen("YellowTouch");
+        menu.YellowHD = Chosen("YellowHD");
+        menu.YellowBlance = Chosen("YellowBlance");
+        menu.YellowLow = Chosen("YellowLow");
+        menu.BlueSttering = Unchosen("BlueSttering");
+        menu.BlueButon = Unchosen("BlueButon");
+        menu.BlueTouch = Unchosen("BlueTouch");
+        menu.BlueHd = Unchosen("BlueHd");
+        menu.BlueBlance = Unchosen("BlueBlance");
+        menu.BlueLow = Unchosen("BlueLow");
     }
+
+    // The settings choices' plates: yellow for the one in use, light blue for the others, dark labels on both.
+    private static Picture Chosen(string name) => Faces.Face(name, 288, 80, Faces.Yellow, place: Faces.IconPlace.None);
+    private static Picture Unchosen(string name) => Faces.Face(name, 288, 80, Faces.Sky, place: Faces.IconPlace.None);
 
     private static void BuildExitPanel(SceneObject canvas, MainMenu menu)
     {
@@ -479,7 +480,7 @@ public static class MainMenuScene
         menu.ExitPanel = panel;
     }
 
-    private static LoadingScript BuildLoadingPanel(SceneObject canvas, MainMenu menu, MenuPictures pics)
+    private static LoadingScript BuildLoadingPanel(SceneObject canvas, MainMenu menu)
     {
         var panel = UiKit.Fill(canvas, "LoadingPanel");
         panel.SetActive(false);
@@ -502,7 +503,7 @@ public static class MainMenuScene
             i.CornerRadius = 17;
         });
         var percent = UiKit.Label(panel, "Percent", "0.0%", 56, UiKit.Center, new Vector2(0, 180), new Vector2(400, 80), bold: true);
-        var coin = UiKit.Picture(panel, "Coin", pics.Coin, UiKit.Center, new Vector2(0, 300), new Vector2(110, 110)).SceneObject;
+        var coin = UiKit.Picture(panel, "Coin", Icons.Coin, UiKit.Center, new Vector2(0, 300), new Vector2(110, 110)).SceneObject;
         var loader = panel.AddComponent<LoadingScript>(l =>
         {
             l.fill = fill;
@@ -665,172 +666,5 @@ public sealed record MenuLinks(string PrivacyPolicy, string DeveloperPage, strin
             }
             return new MenuLinks(Address("privacyPolicy"), Address("developerPage"), Address("storePage"));
         }
-    }
-}
-
-/// <summary>The menu's pictures, painted in code.</summary>
-public sealed class MenuPictures
-{
-    private static readonly Rgba YellowTop = new(1f, 0.86f, 0.3f), YellowBottom = new(0.96f, 0.62f, 0.06f);
-    private static readonly Rgba BlueTop = new(0.5f, 0.72f, 1f), BlueBottom = new(0.3f, 0.5f, 0.86f);
-
-    public readonly Picture YellowSteering = Face("YellowSteering", true), YellowButton = Face("YellowButton", true), YellowTouch = Face("YellowTouch", true);
-    public readonly Picture YellowHD = Face("YellowHD", true), YellowBlance = Face("YellowBlance", true), YellowLow = Face("YellowLow", true);
-    public readonly Picture BlueSttering = Face("BlueSttering", false), BlueButon = Face("BlueButon", false), BlueTouch = Face("BlueTouch", false);
-    public readonly Picture BlueHd = Face("BlueHd", false), BlueBlance = Face("BlueBlance", false), BlueLow = Face("BlueLow", false);
-    public readonly Picture Coin = PaintCoin();
-    public readonly Picture Lock = PaintLock();
-    public readonly Picture ArrowLeft = PaintArrow("ArrowLeft", true);
-    public readonly Picture ArrowRight = PaintArrow("ArrowRight", false);
-
-    private static Picture Face(string name, bool highlighted)
-    {
-        var p = new Painter(288, 80);
-        var (top, bottom) = highlighted ? (YellowTop, YellowBottom) : (BlueTop, BlueBottom);
-        p.Shape((x, y) => Painter.RoundRect(x, y, 144, 40, 142, 38, 22), (_, _) => bottom.Scale(0.8f));
-        p.Shape((x, y) => Painter.RoundRect(x, y, 144, 38, 138, 34, 19), (_, y) => Rgba.Lerp(top, bottom, y / 80f));
-        p.Shape((x, y) => Painter.RoundRect(x, y, 144, 20, 128, 12, 12), (_, _) => Rgba.White.WithAlpha(0.18f));
-        return p.ToPicture(name);
-    }
-
-    private static Picture PaintCoin()
-    {
-        var p = new Painter(96, 96);
-        p.Shape((x, y) => Painter.Circle(x, y, 48, 48, 45), (_, _) => new Rgba(0.8f, 0.55f, 0.05f));
-        p.Shape((x, y) => Painter.Circle(x, y, 48, 46, 40), (_, y) => Rgba.Lerp(new Rgba(1f, 0.9f, 0.35f), new Rgba(0.98f, 0.7f, 0.1f), y / 96f));
-        p.Shape((x, y) => Painter.Ring(x, y, 48, 46, 29, 3.5f), (_, _) => new Rgba(0.85f, 0.58f, 0.08f));
-        p.Shape((x, y) => Painter.Segment(x, y, 48, 30, 48, 62, 5), (_, _) => new Rgba(0.85f, 0.58f, 0.08f));
-        return p.ToPicture("Coin");
-    }
-
-    private static Picture PaintLock()
-    {
-        var p = new Painter(96, 96);
-        var metal = new Rgba(0.9f, 0.92f, 0.96f);
-        p.Shape((x, y) => y > 44 ? 99 : Painter.Ring(x, y, 48, 40, 20, 7), (_, _) => metal);
-        p.Shape((x, y) => Painter.Segment(x, y, 28, 40, 28, 50, 3.5f), (_, _) => metal);
-        p.Shape((x, y) => Painter.Segment(x, y, 68, 40, 68, 50, 3.5f), (_, _) => metal);
-        p.Shape((x, y) => Painter.RoundRect(x, y, 48, 66, 30, 22, 7), (_, _) => metal);
-        p.Shape((x, y) => Painter.Circle(x, y, 48, 62, 6), (_, _) => new Rgba(0.25f, 0.28f, 0.35f));
-        p.Shape((x, y) => Painter.Segment(x, y, 48, 62, 48, 76, 3), (_, _) => new Rgba(0.25f, 0.28f, 0.35f));
-        return p.ToPicture("Lock");
-    }
-
-    private static Picture PaintArrow(string name, bool left)
-    {
-        var p = new Painter(96, 96);
-        var (tip, tail) = left ? (30f, 60f) : (66f, 36f);
-        p.Shape((x, y) => MathF.Min(Painter.Segment(x, y, tail, 20, tip, 48, 8), Painter.Segment(x, y, tip, 48, tail, 76, 8)), (_, _) => Rgba.White);
-        return p.ToPicture(name);
-    }
-
-    /// <summary>Anti-aliased shapes by signed distance, blended over each other.</summary>
-    private sealed class Painter(int width, int height)
-    {
-        private readonly Rgba[] _px = new Rgba[width * height];
-
-        public void Shape(Func<float, float, float> distance, Func<float, float, Rgba> color)
-        {
-            for (var y = 0; y < height; y++)
-                for (var x = 0; x < width; x++)
-                {
-                    var d = distance(x + 0.5f, y + 0.5f);
-                    var cover = Math.Clamp(0.5f - d, 0f, 1f);
-                    if (cover <= 0) continue;
-                    var c = color(x + 0.5f, y + 0.5f);
-                    var a = c.A * cover;
-                    var dst = _px[y * width + x];
-                    var outA = a + dst.A * (1 - a);
-                    _px[y * width + x] = outA <= 0
-                        ? Rgba.Clear
-                        : new Rgba((c.R * a + dst.R * dst.A * (1 - a)) / outA, (c.G * a + dst.G * dst.A * (1 - a)) / outA,
-                            (c.B * a + dst.B * dst.A * (1 - a)) / outA, outA);
-                }
-        }
-
-        public static float RoundRect(float x, float y, float cx, float cy, float hw, float hh, float r)
-        {
-            var qx = MathF.Abs(x - cx) - (hw - r);
-            var qy = MathF.Abs(y - cy) - (hh - r);
-            var outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
-            return outside + MathF.Min(MathF.Max(qx, qy), 0) - r;
-        }
-
-        public static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
-
-        public static float Ring(float x, float y, float cx, float cy, float r, float halfWidth) => MathF.Abs(Circle(x, y, cx, cy, r)) - halfWidth;
-
-        public static float Segment(float x, float y, float ax, float ay, float bx, float by, float halfWidth)
-        {
-            var (px, py, dx, dy) = (x - ax, y - ay, bx - ax, by - ay);
-            var t = Math.Clamp((px * dx + py * dy) / (dx * dx + dy * dy), 0f, 1f);
-            var (ex, ey) = (px - dx * t, py - dy * t);
-            return MathF.Sqrt(ex * ex + ey * ey) - halfWidth;
-        }
-
-        public Picture ToPicture(string name)
-        {
-            var bytes = new byte[width * height * 4];
-            for (var i = 0; i < _px.Length; i++)
-            {
-                var c = _px[i];
-                bytes[i * 4] = (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255);
-                bytes[i * 4 + 1] = (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255);
-                bytes[i * 4 + 2] = (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255);
-                bytes[i * 4 + 3] = (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255);
-            }
-            return new Picture(name, width, height, bytes);
-        }
-    }
-}
-
-/// <summary>The menu's sounds, synthesised: a button click and a light looping tune.</summary>
-public static class MenuSounds
-{
-    public const int SampleRate = 22050;
-
-    public static AudioClip Click()
-    {
-        var n = (int)(SampleRate * 0.06f);
-        var s = new float[n];
-        for (var i = 0; i < n; i++)
-        {
-            var t = i / (float)SampleRate;
-            s[i] = 0.55f * MathF.Sin(MathF.Tau * 1500 * t) * MathF.Exp(-t / 0.01f) + 0.3f * MathF.Sin(MathF.Tau * 750 * t) * MathF.Exp(-t / 0.02f);
-        }
-        return new AudioClip("Click", SampleRate, s);
-    }
-
-    /// <summary>Sixteen seconds in four chords, a plucked arpeggio over a soft pad and a bass; it loops seamlessly.</summary>
-    public static AudioClip Music()
-    {
-        const float beat = 0.5f;
-        float[][] chords = [[261.63f, 329.63f, 392.00f], [196.00f, 246.94f, 293.66f], [220.00f, 261.63f, 329.63f], [174.61f, 220.00f, 261.63f]];
-        var chordLength = 8 * beat;
-        var total = chordLength * chords.Length;
-        var n = (int)(SampleRate * total);
-        var s = new float[n];
-        for (var i = 0; i < n; i++)
-        {
-            var t = i / (float)SampleRate;
-            var ci = Math.Min((int)(t / chordLength), chords.Length - 1);
-            var chord = chords[ci];
-            var tc = t - ci * chordLength;
-            var env = MathF.Min(1f, tc / 0.4f) * MathF.Min(1f, (chordLength - tc) / 0.4f);
-            var v = 0f;
-            foreach (var f in chord) v += 0.07f * env * (MathF.Sin(MathF.Tau * f * t) + 0.3f * MathF.Sin(MathF.Tau * f * 1.003f * t));
-
-            // Eighth-note arpeggio, an octave up.
-            var step = (int)(tc / (beat / 2));
-            var ts = tc - step * (beat / 2);
-            var note = chord[step % 3] * 2f * (step % 6 >= 3 ? 1.5f : 1f);
-            v += 0.12f * MathF.Exp(-ts / 0.12f) * (MathF.Sin(MathF.Tau * note * t) + 0.25f * MathF.Sin(MathF.Tau * 2 * note * t));
-
-            // Bass on every beat.
-            var tb = tc - (int)(tc / beat) * beat;
-            v += 0.16f * MathF.Exp(-tb / 0.25f) * MathF.Sin(MathF.Tau * chord[0] / 2f * t);
-            s[i] = Math.Clamp(v, -1f, 1f);
-        }
-        return new AudioClip("MenuMusic", SampleRate, s);
     }
 }

@@ -28,6 +28,7 @@ public static class SoundBank
         new(() => MakeMusic("Music2", 96, [0, 8, 3, 10], 0.3f, 23)),
         new(() => MakeMusic("Music3", 128, [0, 7, 9, 5], 0.6f, 37)),
     ];
+    private static readonly Lazy<AudioClip> _menuMusic = new(MakeMenuMusic);
 
     public static AudioClip EngineLoop => _engineLoop.Value;
     public static AudioClip Starter => _starter.Value;
@@ -48,6 +49,9 @@ public static class SoundBank
     public static AudioClip Music(int track) => _music[Math.Clamp(track, 0, _music.Length - 1)].Value;
 
     public static int MusicTrackCount => _music.Length;
+
+    /// <summary>The title screen's tune: softer than the driving tracks, with no drums.</summary>
+    public static AudioClip MenuMusic => _menuMusic.Value;
 
     public static IReadOnlyList<AudioClip> All =>
         [EngineLoop, Starter, EngineStop, Horn, Door, Coin, CameraSnap, Win, Lose, Click, IndicatorTick, Music(0), Music(1), Music(2)];
@@ -293,5 +297,36 @@ public static class SoundBank
             }
         }
         return Finish(name, s, 0.6f);
+    }
+
+    /// <summary>Sixteen seconds in four chords, a plucked arpeggio over a soft pad and a bass; it loops seamlessly.</summary>
+    private static AudioClip MakeMenuMusic()
+    {
+        const float beat = 0.5f;
+        float[][] chords = [[261.63f, 329.63f, 392.00f], [196.00f, 246.94f, 293.66f], [220.00f, 261.63f, 329.63f], [174.61f, 220.00f, 261.63f]];
+        var chordLength = 8 * beat;
+        var s = Buffer(chordLength * chords.Length);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (float)Rate;
+            var ci = Math.Min((int)(t / chordLength), chords.Length - 1);
+            var chord = chords[ci];
+            var tc = t - ci * chordLength;
+            var env = MathF.Min(1f, tc / 0.4f) * MathF.Min(1f, (chordLength - tc) / 0.4f);
+            var v = 0f;
+            foreach (var f in chord) v += 0.07f * env * (MathF.Sin(MathF.Tau * f * t) + 0.3f * MathF.Sin(MathF.Tau * f * 1.003f * t));
+
+            // Eighth-note arpeggio, an octave up.
+            var step = (int)(tc / (beat / 2));
+            var ts = tc - step * (beat / 2);
+            var note = chord[step % 3] * 2f * (step % 6 >= 3 ? 1.5f : 1f);
+            v += 0.12f * MathF.Exp(-ts / 0.12f) * (MathF.Sin(MathF.Tau * note * t) + 0.25f * MathF.Sin(MathF.Tau * 2 * note * t));
+
+            // Bass on every beat.
+            var tb = tc - (int)(tc / beat) * beat;
+            v += 0.16f * MathF.Exp(-tb / 0.25f) * MathF.Sin(MathF.Tau * chord[0] / 2f * t);
+            s[i] = Math.Clamp(v, -1f, 1f);
+        }
+        return new AudioClip("MenuMusic", Rate, s);
     }
 }

@@ -1,3 +1,5 @@
+using Kerbside.Content.Pictures;
+using Kerbside.Content.Sounds;
 using Kerbside.Content.World;
 using Kerbside.Content.Scenes;
 using Kerbside.Game.Frontend;
@@ -83,6 +85,17 @@ public class MenuSceneTests
             Assert.Equal(i > 1, o.FindChild("Lock")!.ActiveSelf);
             Assert.Equal(i <= 1, o.FindChild("Number")!.ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void PicturesAndSoundsComeFromTheSharedKit()
+    {
+        using var host = MenuHost.AtMenu();
+        var m = host.Menu;
+        Assert.Same(SoundBank.MenuMusic, m.Music.Clip);
+        Assert.Same(SoundBank.Click, m.Sfx.Clip);
+        Assert.Same(Icons.Coin, host.FindPath("Canvas/MenuPanel/Coins/Coin").GetRequiredComponent<Image>().Picture);
+        Assert.All(m.button, b => Assert.Same(Icons.Lock, b.SceneObject.FindChild("Lock")!.GetRequiredComponent<Image>().Picture));
     }
 
     [Fact]
