@@ -16,6 +16,9 @@ public sealed class SceneLoad
     public bool AllowSceneActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
 
+    /// <summary>True once the preparation has ended, well or badly; the next end of frame takes it up.</summary>
+    public bool PreparationEnded => Ready || Work is { IsCompleted: true };
+
     /// <summary>Set when preparation failed; such a load never activates.</summary>
     public Exception? Error { get; internal set; }
 

@@ -121,7 +121,8 @@ public class LoaderTests
             }
 
             gate.Finish();
-            Assert.True(host.RunUntil(() => host.Scene.Name == "GamePlay"));
+            Assert.True(SpinWait.SpinUntil(() => op.PreparationEnded, TimeSpan.FromSeconds(30)));
+            Assert.True(host.RunUntil(() => host.Scene.Name == "GamePlay", 3));
             Assert.True(op.IsDone);
         }
         finally

@@ -66,7 +66,9 @@ public class MenuSceneTests
         var load = host.Engine.Scenes.LoadAsync(MainMenuScene.Name);
         // The worker's last report comes just before it hands the assets over.
         Assert.True(SpinWait.SpinUntil(() => load.Progress >= 0.95f * 0.9f - 1e-4f, TimeSpan.FromSeconds(60)));
-        Assert.True(host.RunUntil(() => host.Scene.Name == MainMenuScene.Name));
+        // Frames run quicker than a busy machine finishes the worker: wait for it, then the scene swaps in a frame.
+        Assert.True(SpinWait.SpinUntil(() => load.PreparationEnded, TimeSpan.FromSeconds(60)));
+        Assert.True(host.RunUntil(() => host.Scene.Name == MainMenuScene.Name, 3));
         Assert.True(load.IsDone);
         host.Step();
         Assert.Same(host.Menu, Kerbside.Game.Frontend.MainMenu.instance);
