@@ -8,7 +8,8 @@ public class MeshBuilderTests
 {
     private static readonly Rgba Red = new(1, 0, 0);
 
-    public static TheoryData<string> Shapes => new() { "box", "rotated box", "cylinder", "wedge", "extrusion", "concave extrusion" };
+    public static TheoryData<string> Shapes => new() { "box", "rotated box", "cylinder", "wedge", "extrusion", "concave extrusion",
+        "block", "pillar", "axle", "pyramid", "gable roof", "dome" };
 
     private static (MeshData Mesh, Vector3 Inside) Make(string shape) => shape switch
     {
@@ -17,6 +18,12 @@ public class MeshBuilderTests
         "cylinder" => (new MeshBuilder().Cylinder(new Vector3(0, 1, 0), 0.5f, 2, Red, 9).Build(shape), new Vector3(0, 1, 0)),
         "wedge" => (new MeshBuilder().Wedge(Vector3.Zero, new Vector3(2, 2, 2), Red).Build(shape), new Vector3(0, -0.5f, 0.5f)),
         "extrusion" => (new MeshBuilder().Extrude([new(0, 0), new(0, 2), new(2, 2), new(2, 0)], 0, 1, Red).Build(shape), new Vector3(1, 0.5f, 1)),
+        "block" => (new MeshBuilder().Block(new Vector3(1, 0.5f, 0), new Vector3(2, 1, 3), Red, 30, bottom: true).Build(shape), new Vector3(1, 0.5f, 0)),
+        "pillar" => (new MeshBuilder().Pillar(Vector3.Zero, 0.5f, 2, Red, 9).Build(shape), new Vector3(0, 1, 0)),
+        "axle" => (new MeshBuilder().CylinderX(Vector3.Zero, 0.4f, 0.3f, Red).Build(shape), Vector3.Zero),
+        "pyramid" => (new MeshBuilder().Pyramid(Vector3.Zero, 2, 1.5f, Red).Build(shape), new Vector3(0, 0.2f, 0)),
+        "gable roof" => (new MeshBuilder().GableRoof(Vector3.Zero, new Vector3(4, 1, 2), Red).Build(shape), new Vector3(0, 0.2f, 0)),
+        "dome" => (new MeshBuilder().Dome(Vector3.Zero, 1, Red).Build(shape), new Vector3(0, 0.2f, 0)),
         // An L whose inside point is near the inner corner (a fan from a vertex would get this wrong).
         _ => (new MeshBuilder().Extrude([new(0, 0), new(3, 0), new(3, 1), new(1, 1), new(1, 3), new(0, 3)], 0, 1, Red).Build(shape), new Vector3(0.5f, 0.5f, 0.5f)),
     };

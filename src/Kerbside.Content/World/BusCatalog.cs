@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Kerbside.Content.Meshes;
 using Kerbside.Game.World;
 using Kerbside.Platform;
 using Kerbside.Platform.Vehicles;
@@ -53,10 +54,10 @@ public static class BusCatalog
 
     private static readonly Lazy<MeshData> Wheel = new(() =>
     {
-        var s = new Shapes();
+        var s = new MeshBuilder();
         s.CylinderX(Vector3.Zero, WheelRadius, 0.34f, new Rgba(0.08f, 0.08f, 0.08f), 12);
         s.CylinderX(Vector3.Zero, 0.28f, 0.38f, Palette.Metal, 8);
-        return s.ToMesh("bus_wheel");
+        return s.Build("bus_wheel");
     });
 
     /// <summary>How far the door stands ahead of the bus's centre; docking poses allow for it.</summary>
@@ -78,7 +79,7 @@ public static class BusCatalog
         var spec = Specs[index];
         var (l, h, coach) = Shape(index);
         var w = Width;
-        var s = new Shapes();
+        var s = new MeshBuilder();
         var body = spec.Body;
         var trim = spec.Trim;
         var bottom = 0.35f;
@@ -86,47 +87,47 @@ public static class BusCatalog
         var top = h - 0.35f;
         var door = DoorPoint(index);
         // Lower body, with a dark recess where the door panel closes.
-        s.Box(new Vector3(0, (bottom + sill) / 2, 0), new Vector3(w, sill - bottom, l), body);
-        s.Box(new Vector3(0, bottom + 0.12f, 0), new Vector3(w + 0.04f, 0.24f, l + 0.04f), trim);
+        s.Block(new Vector3(0, (bottom + sill) / 2, 0), new Vector3(w, sill - bottom, l), body);
+        s.Block(new Vector3(0, bottom + 0.12f, 0), new Vector3(w + 0.04f, 0.24f, l + 0.04f), trim);
         // Window band: glass with body-coloured pillars.
-        s.Box(new Vector3(0, (sill + top) / 2, 0), new Vector3(w - 0.06f, top - sill, l - 0.1f), Palette.Glass);
+        s.Block(new Vector3(0, (sill + top) / 2, 0), new Vector3(w - 0.06f, top - sill, l - 0.1f), Palette.Glass);
         var pillars = (int)(l / 1.6f);
         for (var k = 1; k < pillars; k++)
         {
             var z = -l / 2 + 0.05f + k * (l - 0.1f) / pillars;
-            s.Box(new Vector3(0, (sill + top) / 2, z), new Vector3(w + 0.02f, top - sill, 0.14f), body);
+            s.Block(new Vector3(0, (sill + top) / 2, z), new Vector3(w + 0.02f, top - sill, 0.14f), body);
         }
         // Corner posts, leaving the rear window clear.
         foreach (var x in new[] { -1, 1 })
             foreach (var z in new[] { -1, 1 })
-                s.Box(new Vector3(x * (w / 2 - 0.1f), (sill + top) / 2, z * (l / 2 - 0.1f)), new Vector3(0.22f, top - sill, 0.22f), body);
+                s.Block(new Vector3(x * (w / 2 - 0.1f), (sill + top) / 2, z * (l / 2 - 0.1f)), new Vector3(0.22f, top - sill, 0.22f), body);
         // Roof, with a trim stripe and roof pods on city buses.
-        s.Box(new Vector3(0, (top + h) / 2, 0), new Vector3(w, h - top, l), coach ? body : Rgba.White);
-        s.Box(new Vector3(0, sill + 0.05f, 0), new Vector3(w + 0.03f, 0.12f, l + 0.03f), trim);
-        if (!coach) s.Box(new Vector3(0, h + 0.18f, l * 0.15f), new Vector3(w * 0.8f, 0.36f, l * 0.35f), Palette.Metal);
+        s.Block(new Vector3(0, (top + h) / 2, 0), new Vector3(w, h - top, l), coach ? body : Rgba.White);
+        s.Block(new Vector3(0, sill + 0.05f, 0), new Vector3(w + 0.03f, 0.12f, l + 0.03f), trim);
+        if (!coach) s.Block(new Vector3(0, h + 0.18f, l * 0.15f), new Vector3(w * 0.8f, 0.36f, l * 0.35f), Palette.Metal);
         if (index == 4)
             for (var k = -1; k <= 1; k += 2)
-                s.Box(new Vector3(k * (w / 2 + 0.02f), sill - 0.35f, 0), new Vector3(0.02f, 0.18f, l * 0.9f), trim);
+                s.Block(new Vector3(k * (w / 2 + 0.02f), sill - 0.35f, 0), new Vector3(0.02f, 0.18f, l * 0.9f), trim);
         if (coach)
             for (var k = -1; k <= 1; k += 2)
                 for (var j = -1; j <= 1; j++)
-                    s.Box(new Vector3(k * (w / 2 + 0.01f), 0.85f, j * 2.6f + 0.8f), new Vector3(0.02f, 0.7f, 2.2f), trim.Scale(0.85f));
+                    s.Block(new Vector3(k * (w / 2 + 0.01f), 0.85f, j * 2.6f + 0.8f), new Vector3(0.02f, 0.7f, 2.2f), trim.Scale(0.85f));
         // Front: big windscreen, destination board, lamps, bumper.
         var front = -l / 2;
-        s.Box(new Vector3(0, (sill + top) / 2 - 0.1f, front - 0.02f), new Vector3(w - 0.2f, top - sill + 0.3f, 0.04f), Palette.GlassLight.Scale(0.7f));
-        s.Box(new Vector3(0, top + 0.02f, front - 0.03f), new Vector3(w - 0.5f, 0.26f, 0.04f), Rgba.Black);
-        s.Box(new Vector3(0, top + 0.02f, front - 0.05f), new Vector3(w - 0.9f, 0.12f, 0.02f), new Rgba(1f, 0.6f, 0.1f));
+        s.Block(new Vector3(0, (sill + top) / 2 - 0.1f, front - 0.02f), new Vector3(w - 0.2f, top - sill + 0.3f, 0.04f), Palette.GlassLight.Scale(0.7f));
+        s.Block(new Vector3(0, top + 0.02f, front - 0.03f), new Vector3(w - 0.5f, 0.26f, 0.04f), Rgba.Black);
+        s.Block(new Vector3(0, top + 0.02f, front - 0.05f), new Vector3(w - 0.9f, 0.12f, 0.02f), new Rgba(1f, 0.6f, 0.1f));
         for (var k = -1; k <= 1; k += 2)
         {
-            s.Box(new Vector3(k * (w / 2 - 0.35f), 0.75f, front - 0.03f), new Vector3(0.4f, 0.2f, 0.05f), Palette.Lamp);
-            s.Box(new Vector3(k * (w / 2 - 0.3f), 0.75f, -front + 0.03f), new Vector3(0.3f, 0.3f, 0.05f), Palette.Red);
+            s.Block(new Vector3(k * (w / 2 - 0.35f), 0.75f, front - 0.03f), new Vector3(0.4f, 0.2f, 0.05f), Palette.Lamp);
+            s.Block(new Vector3(k * (w / 2 - 0.3f), 0.75f, -front + 0.03f), new Vector3(0.3f, 0.3f, 0.05f), Palette.Red);
             // Mirrors on arms.
-            s.Box(new Vector3(k * (w / 2 + 0.25f), top - 0.4f, front + 0.25f), new Vector3(0.08f, 0.5f, 0.22f), Rgba.Black);
+            s.Block(new Vector3(k * (w / 2 + 0.25f), top - 0.4f, front + 0.25f), new Vector3(0.08f, 0.5f, 0.22f), Rgba.Black);
         }
-        s.Box(new Vector3(0, 0.45f, front - 0.08f), new Vector3(w, 0.3f, 0.16f), trim);
-        s.Box(new Vector3(0, 0.45f, -front + 0.08f), new Vector3(w, 0.3f, 0.16f), trim);
+        s.Block(new Vector3(0, 0.45f, front - 0.08f), new Vector3(w, 0.3f, 0.16f), trim);
+        s.Block(new Vector3(0, 0.45f, -front + 0.08f), new Vector3(w, 0.3f, 0.16f), trim);
         // Door recess on the right.
-        s.Box(new Vector3(w / 2 + 0.005f, (bottom + top) / 2, door.Z), new Vector3(0.02f, top - bottom, 1.2f), Rgba.Black);
+        s.Block(new Vector3(w / 2 + 0.005f, (bottom + top) / 2, door.Z), new Vector3(0.02f, top - bottom, 1.2f), Rgba.Black);
         // A coach's tag axle is always part of the body; the driven wheels only in the display model.
         var (frontAxle, rearAxle) = Axles(index);
         var axles = new List<float>();
@@ -139,25 +140,25 @@ public static class BusCatalog
                 s.CylinderX(new Vector3(k * (w / 2 - 0.02f), WheelRadius, z), 0.28f, 0.04f, Palette.Metal, 8);
             }
         // Inside: floor and seat rows seen through the glass.
-        s.Box(new Vector3(0, FloorHeight - 0.05f, 0), new Vector3(w - 0.1f, 0.1f, l - 0.3f), Palette.DarkMetal);
+        s.Block(new Vector3(0, FloorHeight - 0.05f, 0), new Vector3(w - 0.1f, 0.1f, l - 0.3f), Palette.DarkMetal);
         foreach (var (pos, _) in SeatLayout(index))
         {
-            s.Box(new Vector3(pos.X, FloorHeight + 0.45f, pos.Z), new Vector3(0.5f, 0.1f, 0.5f), trim.Scale(0.6f));
-            s.Box(new Vector3(pos.X, FloorHeight + 0.8f, pos.Z + 0.25f), new Vector3(0.5f, 0.7f, 0.08f), trim.Scale(0.6f));
+            s.Block(new Vector3(pos.X, FloorHeight + 0.45f, pos.Z), new Vector3(0.5f, 0.1f, 0.5f), trim.Scale(0.6f));
+            s.Block(new Vector3(pos.X, FloorHeight + 0.8f, pos.Z + 0.25f), new Vector3(0.5f, 0.7f, 0.08f), trim.Scale(0.6f));
         }
-        return s.ToMesh(wheels ? $"bus_{index}" : $"bus_chassis_{index}");
+        return s.Build(wheels ? $"bus_{index}" : $"bus_chassis_{index}");
     }
 
     private static MeshData DoorMesh(int index) => DoorMeshes.GetOrAdd(index, i =>
     {
         var (_, h, coach) = Shape(i);
         var spec = Specs[i];
-        var s = new Shapes();
+        var s = new MeshBuilder();
         var top = h - 0.35f;
-        s.Box(new Vector3(0, (0.4f + top) / 2, 0), new Vector3(0.05f, top - 0.4f, 1.15f), spec.Body);
-        s.Box(new Vector3(0.01f, (0.4f + top) / 2 + 0.3f, 0), new Vector3(0.05f, top - 1.4f, 0.9f), Palette.GlassLight.Scale(0.8f));
-        s.Box(new Vector3(0.03f, 1.1f, -0.4f), new Vector3(0.04f, 0.6f, 0.05f), Palette.Metal);
-        return s.ToMesh($"bus_door_{i}{(coach ? "c" : "")}");
+        s.Block(new Vector3(0, (0.4f + top) / 2, 0), new Vector3(0.05f, top - 0.4f, 1.15f), spec.Body);
+        s.Block(new Vector3(0.01f, (0.4f + top) / 2 + 0.3f, 0), new Vector3(0.05f, top - 1.4f, 0.9f), Palette.GlassLight.Scale(0.8f));
+        s.Block(new Vector3(0.03f, 1.1f, -0.4f), new Vector3(0.04f, 0.6f, 0.05f), Palette.Metal);
+        return s.Build($"bus_door_{i}{(coach ? "c" : "")}");
     });
 
     /// <summary>
@@ -241,21 +242,21 @@ public static class BusCatalog
     private static readonly Lazy<MeshData> BeamCone = new(() =>
     {
         // A flat wedge of light: narrow at the lamp, wide and low on the road 14 m ahead.
-        var s = new Shapes();
+        var s = new MeshBuilder();
         var a = new Vector3(-0.15f, 0, 0);
         var b = new Vector3(0.15f, 0, 0);
         var c = new Vector3(2.2f, -0.7f, -14f);
         var d = new Vector3(-2.2f, -0.7f, -14f);
         s.Quad(a, b, c, d, Rgba.White);
         s.Quad(d, c, b, a, Rgba.White);
-        return s.ToMesh("beam_cone");
+        return s.Build("beam_cone");
     });
 
     private static readonly Lazy<MeshData> LampCube = new(() =>
     {
-        var s = new Shapes();
-        s.Box(Vector3.Zero, new Vector3(0.1f), Rgba.White);
-        return s.ToMesh("lamp_cube");
+        var s = new MeshBuilder();
+        s.Block(Vector3.Zero, new Vector3(0.1f), Rgba.White);
+        return s.Build("lamp_cube");
     });
 
     /// <summary>The drivable bus with everything the game addresses on it. Built inactive.</summary>
@@ -452,16 +453,16 @@ public static class BusCatalog
 
     private static readonly Lazy<MeshData> Glow = new(() =>
     {
-        var s = new Shapes();
-        s.Box(Vector3.Zero, new Vector3(0.4f, 0.2f, 0.06f), Rgba.White);
-        return s.ToMesh("lamp");
+        var s = new MeshBuilder();
+        s.Block(Vector3.Zero, new Vector3(0.4f, 0.2f, 0.06f), Rgba.White);
+        return s.Build("lamp");
     });
 
     private static readonly Lazy<MeshData> Board = new(() =>
     {
-        var s = new Shapes();
-        s.Box(Vector3.Zero, new Vector3(1.6f, 0.14f, 0.03f), Rgba.White);
-        return s.ToMesh("board");
+        var s = new MeshBuilder();
+        s.Block(Vector3.Zero, new Vector3(1.6f, 0.14f, 0.03f), Rgba.White);
+        return s.Build("board");
     });
 
     private static (SceneObject, RenderTarget) Mirror(Engine engine, SceneObject root, int index, int side)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Kerbside.Content.Meshes;
 using Kerbside.Game.World;
 using Kerbside.Platform;
 
@@ -35,51 +36,51 @@ public static class Cars
             Look.Escort => new Rgba(0.08f, 0.08f, 0.1f),
             _ => Paints[key.Item2 % Paints.Length],
         };
-        var s = new Shapes();
+        var s = new MeshBuilder();
         var floor = wr * 0.9f;
         if (key.Item1 == Look.Van)
         {
-            s.Box(new Vector3(0, floor + (h - floor) / 2, 0.3f), new Vector3(w, h - floor, l - 0.6f), color);
-            s.Box(new Vector3(0, floor + 0.45f, -l / 2 + 0.35f), new Vector3(w, 0.9f, 0.7f), color);
-            s.Box(new Vector3(0, h - 0.55f, -l / 2 + 0.55f), new Vector3(w - 0.1f, 0.75f, 0.1f), Palette.Glass);
-            s.Box(new Vector3(0, h - 0.55f, -l / 2 + 1.6f), new Vector3(w + 0.02f, 0.6f, 1.4f), Palette.Glass);
+            s.Block(new Vector3(0, floor + (h - floor) / 2, 0.3f), new Vector3(w, h - floor, l - 0.6f), color);
+            s.Block(new Vector3(0, floor + 0.45f, -l / 2 + 0.35f), new Vector3(w, 0.9f, 0.7f), color);
+            s.Block(new Vector3(0, h - 0.55f, -l / 2 + 0.55f), new Vector3(w - 0.1f, 0.75f, 0.1f), Palette.Glass);
+            s.Block(new Vector3(0, h - 0.55f, -l / 2 + 1.6f), new Vector3(w + 0.02f, 0.6f, 1.4f), Palette.Glass);
         }
         else
         {
-            s.Box(new Vector3(0, floor + 0.35f, 0), new Vector3(w, 0.7f, l), color);
+            s.Block(new Vector3(0, floor + 0.35f, 0), new Vector3(w, 0.7f, l), color);
             var cabinH = h - floor - 0.7f;
-            s.Box(new Vector3(0, floor + 0.7f + cabinH / 2, 0.2f), new Vector3(w - 0.15f, cabinH, l * 0.5f), color.Scale(0.95f));
-            s.Box(new Vector3(0, floor + 0.7f + cabinH / 2, 0.2f), new Vector3(w - 0.1f, cabinH * 0.7f, l * 0.46f), Palette.Glass);
+            s.Block(new Vector3(0, floor + 0.7f + cabinH / 2, 0.2f), new Vector3(w - 0.15f, cabinH, l * 0.5f), color.Scale(0.95f));
+            s.Block(new Vector3(0, floor + 0.7f + cabinH / 2, 0.2f), new Vector3(w - 0.1f, cabinH * 0.7f, l * 0.46f), Palette.Glass);
         }
         if (key.Item1 == Look.Police)
         {
-            s.Box(new Vector3(0, floor + 0.35f, 0), new Vector3(w + 0.02f, 0.25f, l * 0.6f), Palette.Blue);
-            s.Box(new Vector3(-0.3f, h + 0.05f, 0.2f), new Vector3(0.5f, 0.15f, 0.3f), Palette.Red);
-            s.Box(new Vector3(0.3f, h + 0.05f, 0.2f), new Vector3(0.5f, 0.15f, 0.3f), Palette.Blue);
+            s.Block(new Vector3(0, floor + 0.35f, 0), new Vector3(w + 0.02f, 0.25f, l * 0.6f), Palette.Blue);
+            s.Block(new Vector3(-0.3f, h + 0.05f, 0.2f), new Vector3(0.5f, 0.15f, 0.3f), Palette.Red);
+            s.Block(new Vector3(0.3f, h + 0.05f, 0.2f), new Vector3(0.5f, 0.15f, 0.3f), Palette.Blue);
         }
         if (key.Item1 == Look.Escort)
         {
-            s.Box(new Vector3(w / 2 - 0.1f, floor + 1.4f, -l / 2 + 0.3f), new Vector3(0.03f, 0.5f, 0.03f), Palette.Metal);
-            s.Box(new Vector3(w / 2 - 0.1f, floor + 1.55f, -l / 2 + 0.5f), new Vector3(0.02f, 0.22f, 0.36f), new Rgba(0.1f, 0.55f, 0.25f));
+            s.Block(new Vector3(w / 2 - 0.1f, floor + 1.4f, -l / 2 + 0.3f), new Vector3(0.03f, 0.5f, 0.03f), Palette.Metal);
+            s.Block(new Vector3(w / 2 - 0.1f, floor + 1.55f, -l / 2 + 0.5f), new Vector3(0.02f, 0.22f, 0.36f), new Rgba(0.1f, 0.55f, 0.25f));
         }
         // Lamps: white at the front, red at the back.
         for (var k = -1; k <= 1; k += 2)
         {
-            s.Box(new Vector3(k * (w / 2 - 0.3f), floor + 0.45f, -l / 2 - 0.01f), new Vector3(0.35f, 0.15f, 0.05f), Palette.Lamp);
-            s.Box(new Vector3(k * (w / 2 - 0.3f), floor + 0.45f, l / 2 + 0.01f), new Vector3(0.35f, 0.15f, 0.05f), Palette.Red);
+            s.Block(new Vector3(k * (w / 2 - 0.3f), floor + 0.45f, -l / 2 - 0.01f), new Vector3(0.35f, 0.15f, 0.05f), Palette.Lamp);
+            s.Block(new Vector3(k * (w / 2 - 0.3f), floor + 0.45f, l / 2 + 0.01f), new Vector3(0.35f, 0.15f, 0.05f), Palette.Red);
         }
-        return s.ToMesh($"car_{key.Item1}_{key.Item2}");
+        return s.Build($"car_{key.Item1}_{key.Item2}");
     });
 
     private static MeshData Axle(float width, float radius) => Axles.GetOrAdd(width * 100 + radius, _ =>
     {
-        var s = new Shapes();
+        var s = new MeshBuilder();
         for (var k = -1; k <= 1; k += 2)
         {
             s.CylinderX(new Vector3(k * (width / 2 - 0.12f), 0, 0), radius, 0.24f, new Rgba(0.1f, 0.1f, 0.1f), 10);
             s.CylinderX(new Vector3(k * (width / 2 - 0.02f), 0, 0), radius * 0.55f, 0.06f, Palette.Metal, 8);
         }
-        return s.ToMesh("axle");
+        return s.Build("axle");
     });
 
     /// <summary>Wheels turning: a looping state that spins both axles at the rolling rate of the given speed.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Meshes;
 using Kerbside.Platform;
 
 namespace Kerbside.Content.World;
@@ -63,13 +64,13 @@ public static class CityGeometry
         // Ground: one big solid slab whose top is at height 0, with a grass border around the city.
         city.Colliders.Add(new StaticBox(new Vector3(size.X / 2, -1f, size.Z / 2), new Vector3(size.X + 400, 2f, size.Z + 400)));
         // Grass round the city only (not under it): the city's own ground covers the rest, so nothing is drawn twice.
-        var border = new Shapes();
+        var border = new MeshBuilder();
         const float reach = 260;
         border.GroundRect(-reach, -reach, size.X + reach, 0, -0.02f, Palette.GrassDark);
         border.GroundRect(-reach, size.Z, size.X + reach, size.Z + reach, -0.02f, Palette.GrassDark);
         border.GroundRect(-reach, 0, 0, size.Z, -0.02f, Palette.GrassDark);
         border.GroundRect(size.X, 0, size.X + reach, size.Z, -0.02f, Palette.GrassDark);
-        city.Meshes.Add(border.ToMesh("ground"));
+        city.Meshes.Add(border.Build("ground"));
 
         // A landmark faces the street of the place that names it.
         var facing = new Dictionary<Cell, Dir>();
@@ -95,7 +96,7 @@ public static class CityGeometry
     }
 
     /// <summary>A bus shelter at the back of the pavement, open to the street, with a sign pole at the kerb.</summary>
-    private static void Shelter(Shapes s, Place p)
+    private static void Shelter(MeshBuilder s, Place p)
     {
         var f = Grid.Forward(p.Dir);
         var r = Grid.Right(p.Dir);
@@ -103,14 +104,14 @@ public static class CityGeometry
         var alongX = MathF.Abs(f.X) > 0.5f;
         var roof = Palette.Blue;
         for (var k = -1; k <= 1; k += 2)
-            s.Box(back + f * (k * 2.1f) - r * 0.6f + new Vector3(0, 1.3f, 0), new Vector3(0.12f, 2.6f, 0.12f), Palette.Metal);
-        s.Box(back + new Vector3(0, 1.3f, 0) + r * 0.1f, alongX ? new Vector3(4.4f, 2.2f, 0.06f) : new Vector3(0.06f, 2.2f, 4.4f), Palette.GlassLight);
-        s.Box(back + new Vector3(0, 2.65f, 0) - r * 0.45f, alongX ? new Vector3(4.8f, 0.12f, 1.6f) : new Vector3(1.6f, 0.12f, 4.8f), roof);
-        s.Box(back + new Vector3(0, 0.45f, 0) - r * 0.1f, alongX ? new Vector3(3f, 0.1f, 0.45f) : new Vector3(0.45f, 0.1f, 3f), Palette.Trunk);
+            s.Block(back + f * (k * 2.1f) - r * 0.6f + new Vector3(0, 1.3f, 0), new Vector3(0.12f, 2.6f, 0.12f), Palette.Metal);
+        s.Block(back + new Vector3(0, 1.3f, 0) + r * 0.1f, alongX ? new Vector3(4.4f, 2.2f, 0.06f) : new Vector3(0.06f, 2.2f, 4.4f), Palette.GlassLight);
+        s.Block(back + new Vector3(0, 2.65f, 0) - r * 0.45f, alongX ? new Vector3(4.8f, 0.12f, 1.6f) : new Vector3(1.6f, 0.12f, 4.8f), roof);
+        s.Block(back + new Vector3(0, 0.45f, 0) - r * 0.1f, alongX ? new Vector3(3f, 0.1f, 0.45f) : new Vector3(0.45f, 0.1f, 3f), Palette.Trunk);
         var pole = Grid.KerbPoint(p, 0.4f) + f * 3.2f + new Vector3(0, Grid.KerbHeight, 0);
-        s.Cylinder(pole, 0.06f, 2.8f, Palette.Metal, 6, caps: false);
-        s.Box(pole + new Vector3(0, 2.9f, 0), alongX ? new Vector3(0.06f, 0.6f, 0.6f) : new Vector3(0.6f, 0.6f, 0.06f), Palette.MarkingYellow);
-        s.Box(pole + new Vector3(0, 2.9f, 0), alongX ? new Vector3(0.08f, 0.3f, 0.3f) : new Vector3(0.3f, 0.3f, 0.08f), Palette.Blue);
+        s.Pillar(pole, 0.06f, 2.8f, Palette.Metal, 6, caps: false);
+        s.Block(pole + new Vector3(0, 2.9f, 0), alongX ? new Vector3(0.06f, 0.6f, 0.6f) : new Vector3(0.6f, 0.6f, 0.06f), Palette.MarkingYellow);
+        s.Block(pole + new Vector3(0, 2.9f, 0), alongX ? new Vector3(0.08f, 0.3f, 0.3f) : new Vector3(0.3f, 0.3f, 0.08f), Palette.Blue);
     }
 
     private static uint Hash(Cell c, int salt = 0)
@@ -126,7 +127,7 @@ public static class CityGeometry
 
     // ---- Streets ----
 
-    private static void Street(CityMap map, Cell cell, Shapes s, StaticCity city)
+    private static void Street(CityMap map, Cell cell, MeshBuilder s, StaticCity city)
     {
         var o = Grid.Center(cell);
         var half = Grid.CellSize / 2;
@@ -190,8 +191,8 @@ public static class CityGeometry
             {
                 var wall = o + rt * (side * (half - 0.4f));
                 var ws = ns ? new Vector3(0.8f, 3.2f, Grid.CellSize) : new Vector3(Grid.CellSize, 3.2f, 0.8f);
-                s.Box(wall + new Vector3(0, 1.6f, 0), ws, Palette.Wall);
-                s.Box(wall + new Vector3(0, 3.3f, 0), ws with { Y = 0.2f } + new Vector3(0.2f, 0, 0.2f), Palette.Concrete);
+                s.Block(wall + new Vector3(0, 1.6f, 0), ws, Palette.Wall);
+                s.Block(wall + new Vector3(0, 3.3f, 0), ws with { Y = 0.2f } + new Vector3(0.2f, 0, 0.2f), Palette.Concrete);
                 city.Colliders.Add(new StaticBox(wall + new Vector3(0, 1.6f, 0), ws));
                 if ((cell.Col + cell.Row) % 2 == 0) StreetLight(s.Details, edge, -rt * side);
             }
@@ -202,7 +203,7 @@ public static class CityGeometry
         }
     }
 
-    private static void Stripe(Shapes s, Vector3 centre, Vector3 fw, Vector3 rt, float offset, float length, float width, Rgba color)
+    private static void Stripe(MeshBuilder s, Vector3 centre, Vector3 fw, Vector3 rt, float offset, float length, float width, Rgba color)
     {
         var p = centre + rt * offset;
         var a = p - fw * (length / 2) - rt * (width / 2);
@@ -210,50 +211,50 @@ public static class CityGeometry
         s.GroundRect(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z), 0.025f, color);
     }
 
-    private static void Kerbed(Shapes s, StaticCity city, Vector3 centre, Vector3 footprint)
+    private static void Kerbed(MeshBuilder s, StaticCity city, Vector3 centre, Vector3 footprint)
     {
         var c = centre + new Vector3(0, Grid.KerbHeight / 2, 0);
         var size = footprint with { Y = Grid.KerbHeight };
-        s.Box(c, size, Palette.Pavement);
+        s.Block(c, size, Palette.Pavement);
         city.Colliders.Add(new StaticBox(c, size));
     }
 
-    private static void StreetLight(Shapes s, Vector3 p, Vector3 toward)
+    private static void StreetLight(MeshBuilder s, Vector3 p, Vector3 toward)
     {
-        s.Cylinder(p, 0.12f, 6.5f, Palette.DarkMetal, 6, caps: false);
+        s.Pillar(p, 0.12f, 6.5f, Palette.DarkMetal, 6, caps: false);
         var arm = p + new Vector3(0, 6.4f, 0) + toward * 1f;
-        s.Box(arm, new Vector3(MathF.Abs(toward.X) * 2 + 0.15f, 0.12f, MathF.Abs(toward.Z) * 2 + 0.15f), Palette.DarkMetal);
-        s.Box(p + toward * 1.9f + new Vector3(0, 6.25f, 0), new Vector3(0.6f, 0.2f, 0.6f), Palette.Lamp);
+        s.Block(arm, new Vector3(MathF.Abs(toward.X) * 2 + 0.15f, 0.12f, MathF.Abs(toward.Z) * 2 + 0.15f), Palette.DarkMetal);
+        s.Block(p + toward * 1.9f + new Vector3(0, 6.25f, 0), new Vector3(0.6f, 0.2f, 0.6f), Palette.Lamp);
     }
 
-    private static void Tree(Shapes s, Vector3 p, float scale)
+    private static void Tree(MeshBuilder s, Vector3 p, float scale)
     {
-        s.Cylinder(p, 0.18f * scale, 2.4f * scale, Palette.Trunk, 6, caps: false);
+        s.Pillar(p, 0.18f * scale, 2.4f * scale, Palette.Trunk, 6, caps: false);
         s.Pyramid(p + new Vector3(0, 1.8f * scale, 0), 3.2f * scale, 3.2f * scale, Palette.Leaves);
         s.Pyramid(p + new Vector3(0, 3.3f * scale, 0), 2.4f * scale, 2.4f * scale, Palette.LeavesLight);
     }
 
-    private static void Bin(Shapes s, Vector3 p)
+    private static void Bin(MeshBuilder s, Vector3 p)
     {
-        s.Cylinder(p + new Vector3(0, Grid.KerbHeight, 0), 0.3f, 0.9f, new Rgba(0.2f, 0.45f, 0.3f), 8);
+        s.Pillar(p + new Vector3(0, Grid.KerbHeight, 0), 0.3f, 0.9f, new Rgba(0.2f, 0.45f, 0.3f), 8);
     }
 
-    private static void SpeedSign(Shapes s, Vector3 p, Vector3 facing)
+    private static void SpeedSign(MeshBuilder s, Vector3 p, Vector3 facing)
     {
-        s.Cylinder(p, 0.06f, 2.4f, Palette.Metal, 6, caps: false);
+        s.Pillar(p, 0.06f, 2.4f, Palette.Metal, 6, caps: false);
         var yaw = MathF.Atan2(-facing.X, -facing.Z) * Maths.Rad2Deg;
-        s.Box(p + new Vector3(0, 2.6f, 0), new Vector3(0.9f, 0.9f, 0.06f), Palette.Red, yaw);
-        s.Box(p + new Vector3(0, 2.6f, 0), new Vector3(0.7f, 0.7f, 0.08f), Rgba.White, yaw);
-        s.Box(p + new Vector3(0, 2.6f, 0), new Vector3(0.36f, 0.22f, 0.1f), Palette.DarkMetal, yaw);
+        s.Block(p + new Vector3(0, 2.6f, 0), new Vector3(0.9f, 0.9f, 0.06f), Palette.Red, yaw);
+        s.Block(p + new Vector3(0, 2.6f, 0), new Vector3(0.7f, 0.7f, 0.08f), Rgba.White, yaw);
+        s.Block(p + new Vector3(0, 2.6f, 0), new Vector3(0.36f, 0.22f, 0.1f), Palette.DarkMetal, yaw);
     }
 
-    private static void SignalPoles(Shapes s, Vector3 o, float rw)
+    private static void SignalPoles(MeshBuilder s, Vector3 o, float rw)
     {
         foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
         {
             var p = o + new Vector3(sx * (rw + 0.8f), Grid.KerbHeight, sz * (rw + 0.8f));
-            s.Cylinder(p, 0.12f, 3.6f, Palette.DarkMetal, 6, caps: false);
-            s.Box(p + new Vector3(0, 4.1f, 0), new Vector3(0.5f, 1.3f, 0.5f), Palette.DarkMetal);
+            s.Pillar(p, 0.12f, 3.6f, Palette.DarkMetal, 6, caps: false);
+            s.Block(p + new Vector3(0, 4.1f, 0), new Vector3(0.5f, 1.3f, 0.5f), Palette.DarkMetal);
         }
     }
 
@@ -333,7 +334,7 @@ public static class CityGeometry
         }
     }
 
-    private static void Buildings(CityMap map, Cell cell, Shapes s, StaticCity city)
+    private static void Buildings(CityMap map, Cell cell, MeshBuilder s, StaticCity city)
     {
         var lo = new Vector3(cell.Col * Grid.CellSize, 0, cell.Row * Grid.CellSize);
         var r = Rand(cell, 1);
@@ -370,7 +371,7 @@ public static class CityGeometry
     }
 
     /// <summary>A small car park: painted bays and parked cars, a low wall round it.</summary>
-    private static void CarPark(Shapes s, StaticCity city, Vector3 lo, Cell cell)
+    private static void CarPark(MeshBuilder s, StaticCity city, Vector3 lo, Cell cell)
     {
         s.GroundRect(lo.X + 1, lo.Z + 1, lo.X + 19, lo.Z + 19, 0.03f, Palette.Asphalt);
         for (var row = 0; row < 2; row++)
@@ -384,23 +385,23 @@ public static class CityGeometry
                 city.Colliders.Add(new StaticBox(new Vector3(x, 0.75f, z), new Vector3(1.8f, 1.5f, 4.2f)));
             }
         foreach (var (a, b) in new[] { (new Vector3(lo.X + 1, 0, lo.Z + 1), new Vector3(lo.X + 19, 0.6f, lo.Z + 1.3f)), (new Vector3(lo.X + 1, 0, lo.Z + 18.7f), new Vector3(lo.X + 19, 0.6f, lo.Z + 19)) })
-            s.BoxBetween(a, b, Palette.Concrete);
+            s.BlockBetween(a, b, Palette.Concrete);
         Tree(s, lo + new Vector3(10, 0, 10), 1f);
     }
 
-    private static void ParkedCar(Shapes s, Vector3 p, Rgba paint)
+    private static void ParkedCar(MeshBuilder s, Vector3 p, Rgba paint)
     {
-        s.Box(p + new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.65f, 4.2f), paint);
-        s.Box(p + new Vector3(0, 1.2f, 0.2f), new Vector3(1.65f, 0.5f, 2.2f), Palette.Glass);
+        s.Block(p + new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.65f, 4.2f), paint);
+        s.Block(p + new Vector3(0, 1.2f, 0.2f), new Vector3(1.65f, 0.5f, 2.2f), Palette.Glass);
         // Wheels as two dark axle blocks: parked cars are many, and every vertex counts on a software renderer.
         for (var z = -1; z <= 1; z += 2)
-            s.Box(p + new Vector3(0, 0.3f, z * 1.35f), new Vector3(1.86f, 0.6f, 0.62f), new Rgba(0.1f, 0.1f, 0.1f));
+            s.Block(p + new Vector3(0, 0.3f, z * 1.35f), new Vector3(1.86f, 0.6f, 0.62f), new Rgba(0.1f, 0.1f, 0.1f));
     }
 
-    private static void Building(Shapes s, StaticCity city, Vector3 footCentre, Vector3 size, Rgba facade, bool gable)
+    private static void Building(MeshBuilder s, StaticCity city, Vector3 footCentre, Vector3 size, Rgba facade, bool gable)
     {
         var c = footCentre + new Vector3(0, size.Y / 2, 0);
-        s.Box(c, size, facade);
+        s.Block(c, size, facade);
         city.Colliders.Add(new StaticBox(c, size));
         // Window bands, slightly proud of every face, one per storey; details, left out in the distance.
         var hx = size.X / 2 + 0.04f;
@@ -427,11 +428,11 @@ public static class CityGeometry
             return;
         }
         // Parapet and a roof box: details, too thin to see from afar.
-        s.Details.Box(top + new Vector3(0, 0.3f, 0), new Vector3(size.X + 0.3f, 0.6f, size.Z + 0.3f), facade.Scale(0.85f));
-        s.Details.Box(top + new Vector3(size.X * 0.15f, 0.9f, -size.Z * 0.1f), new Vector3(3, 1.6f, 2.4f), Palette.Metal);
+        s.Details.Block(top + new Vector3(0, 0.3f, 0), new Vector3(size.X + 0.3f, 0.6f, size.Z + 0.3f), facade.Scale(0.85f));
+        s.Details.Block(top + new Vector3(size.X * 0.15f, 0.9f, -size.Z * 0.1f), new Vector3(3, 1.6f, 2.4f), Palette.Metal);
     }
 
-    private static void Compound(CityMap map, Cell cell, Shapes s, StaticCity city)
+    private static void Compound(CityMap map, Cell cell, MeshBuilder s, StaticCity city)
     {
         var lo = new Vector3(cell.Col * Grid.CellSize, 0, cell.Row * Grid.CellSize);
         s.GroundRect(lo.X, lo.Z, lo.X + Grid.CellSize, lo.Z + Grid.CellSize, 0.02f, Palette.Concrete);
@@ -441,15 +442,15 @@ public static class CityGeometry
         {
             // A watchtower: shaft, glazed cabin, roof.
             var t = lo + new Vector3(10, 0, 10);
-            s.Box(t + new Vector3(0, 4.5f, 0), new Vector3(2.2f, 9, 2.2f), Palette.Wall);
-            s.Box(t + new Vector3(0, 9.6f, 0), new Vector3(3.6f, 1.2f, 3.6f), Palette.Concrete);
-            s.Box(t + new Vector3(0, 10.9f, 0), new Vector3(3.3f, 1.4f, 3.3f), Palette.Glass);
+            s.Block(t + new Vector3(0, 4.5f, 0), new Vector3(2.2f, 9, 2.2f), Palette.Wall);
+            s.Block(t + new Vector3(0, 9.6f, 0), new Vector3(3.6f, 1.2f, 3.6f), Palette.Concrete);
+            s.Block(t + new Vector3(0, 10.9f, 0), new Vector3(3.3f, 1.4f, 3.3f), Palette.Glass);
             s.Pyramid(t + new Vector3(0, 11.6f, 0), 4.2f, 1.6f, Palette.DarkMetal);
             city.Colliders.Add(new StaticBox(t + new Vector3(0, 4.5f, 0), new Vector3(2.2f, 9, 2.2f)));
         }
     }
 
-    private static void Park(Shapes s, Vector3 lo, Vector3 hi, Cell seed)
+    private static void Park(MeshBuilder s, Vector3 lo, Vector3 hi, Cell seed)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Grass);
         var c = (lo + hi) / 2;
@@ -462,15 +463,15 @@ public static class CityGeometry
             if (MathF.Abs(p.X - c.X) < 2.5f || MathF.Abs(p.Z - c.Z) < 2.5f) continue;
             Tree(s, p, 0.9f + Rand(seed, 90 + i) * 0.6f);
         }
-        s.Cylinder(c, 2.2f, 0.6f, Palette.Stone, 12);
-        s.Cylinder(c + new Vector3(0, 0.6f, 0), 1.8f, 0.05f, new Rgba(0.35f, 0.6f, 0.85f), 12);
+        s.Pillar(c, 2.2f, 0.6f, Palette.Stone, 12);
+        s.Pillar(c + new Vector3(0, 0.6f, 0), 1.8f, 0.05f, new Rgba(0.35f, 0.6f, 0.85f), 12);
         for (var k = -1; k <= 1; k += 2)
-            s.Box(c + new Vector3(k * 4.5f, 0.45f, 2.2f), new Vector3(2, 0.15f, 0.6f), Palette.Trunk);
+            s.Block(c + new Vector3(k * 4.5f, 0.45f, 2.2f), new Vector3(2, 0.15f, 0.6f), Palette.Trunk);
     }
 
     private static Vector3 Toward(Dir d) => Grid.Forward(d);
 
-    private static void GasStation(Shapes s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
+    private static void GasStation(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Concrete);
         var c = (lo + hi) / 2;
@@ -479,32 +480,32 @@ public static class CityGeometry
         // Canopy near the street, pumps beneath it, the shop at the back.
         var canopy = c + f * 12;
         foreach (var (a, b) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-            s.Box(canopy + r * (a * 11) + f * (b * 4) + new Vector3(0, 2.8f, 0), new Vector3(0.6f, 5.6f, 0.6f), Rgba.White);
+            s.Block(canopy + r * (a * 11) + f * (b * 4) + new Vector3(0, 2.8f, 0), new Vector3(0.6f, 5.6f, 0.6f), Rgba.White);
         var roofSize = MathF.Abs(f.X) > 0.5f ? new Vector3(12, 0.8f, 26) : new Vector3(26, 0.8f, 12);
-        s.Box(canopy + new Vector3(0, 6f, 0), roofSize, Rgba.White);
-        s.Box(canopy + new Vector3(0, 5.5f, 0), roofSize + new Vector3(0.2f, -0.5f, 0.2f), Palette.Red);
+        s.Block(canopy + new Vector3(0, 6f, 0), roofSize, Rgba.White);
+        s.Block(canopy + new Vector3(0, 5.5f, 0), roofSize + new Vector3(0.2f, -0.5f, 0.2f), Palette.Red);
         for (var k = -1; k <= 1; k++)
         {
             var p = canopy + r * (k * 7);
-            s.Box(p + new Vector3(0, 0.15f, 0), new Vector3(1.8f, 0.3f, 1.8f), Palette.Concrete);
-            s.Box(p + new Vector3(0, 1.1f, 0), new Vector3(0.8f, 1.6f, 0.6f), Palette.Red);
-            s.Box(p + new Vector3(0, 1.4f, 0) + f * 0.31f, new Vector3(0.5f, 0.4f, 0.02f), Palette.GlassLight);
+            s.Block(p + new Vector3(0, 0.15f, 0), new Vector3(1.8f, 0.3f, 1.8f), Palette.Concrete);
+            s.Block(p + new Vector3(0, 1.1f, 0), new Vector3(0.8f, 1.6f, 0.6f), Palette.Red);
+            s.Block(p + new Vector3(0, 1.4f, 0) + f * 0.31f, new Vector3(0.5f, 0.4f, 0.02f), Palette.GlassLight);
             city.Colliders.Add(new StaticBox(p + new Vector3(0, 1, 0), new Vector3(1.2f, 2, 1.2f)));
         }
         var shop = c - f * 10;
         var shopSize = MathF.Abs(f.X) > 0.5f ? new Vector3(10, 4.5f, 22) : new Vector3(22, 4.5f, 10);
-        s.Box(shop + new Vector3(0, 2.25f, 0), shopSize, new Rgba(0.95f, 0.93f, 0.88f));
-        s.Box(shop + new Vector3(0, 1.6f, 0) + f * (5.05f), MathF.Abs(f.X) > 0.5f ? new Vector3(0.1f, 2, 16) : new Vector3(16, 2, 0.1f), Palette.GlassLight);
-        s.Box(shop + new Vector3(0, 4.7f, 0), shopSize with { Y = 0.4f }, Palette.Red);
+        s.Block(shop + new Vector3(0, 2.25f, 0), shopSize, new Rgba(0.95f, 0.93f, 0.88f));
+        s.Block(shop + new Vector3(0, 1.6f, 0) + f * (5.05f), MathF.Abs(f.X) > 0.5f ? new Vector3(0.1f, 2, 16) : new Vector3(16, 2, 0.1f), Palette.GlassLight);
+        s.Block(shop + new Vector3(0, 4.7f, 0), shopSize with { Y = 0.4f }, Palette.Red);
         city.Colliders.Add(new StaticBox(shop + new Vector3(0, 2.25f, 0), shopSize));
         // The tall price sign by the road.
         var sign = c + f * 17 + r * 16;
-        s.Box(sign + new Vector3(0, 3.5f, 0), new Vector3(0.5f, 7, 0.5f), Palette.DarkMetal);
-        s.Box(sign + new Vector3(0, 7.5f, 0), new Vector3(2.4f, 2.4f, 2.4f), Palette.Red);
-        s.Box(sign + new Vector3(0, 7.5f, 0), new Vector3(2.5f, 0.6f, 2.5f), Rgba.White);
+        s.Block(sign + new Vector3(0, 3.5f, 0), new Vector3(0.5f, 7, 0.5f), Palette.DarkMetal);
+        s.Block(sign + new Vector3(0, 7.5f, 0), new Vector3(2.4f, 2.4f, 2.4f), Palette.Red);
+        s.Block(sign + new Vector3(0, 7.5f, 0), new Vector3(2.5f, 0.6f, 2.5f), Rgba.White);
     }
 
-    private static void Terminal(Shapes s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
+    private static void Terminal(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Stone);
         var c = (lo + hi) / 2;
@@ -514,25 +515,25 @@ public static class CityGeometry
         // Long platform roof on columns by the street, the hall behind it.
         var roof = c + f * 14;
         for (var k = -3; k <= 3; k++)
-            s.Box(roof + r * (k * 5.5f) + new Vector3(0, 2.2f, 0), new Vector3(0.35f, 4.4f, 0.35f), Palette.Metal);
-        s.Box(roof + new Vector3(0, 4.6f, 0), alongX ? new Vector3(36, 0.35f, 8) : new Vector3(8, 0.35f, 36), Palette.Blue);
-        s.Box(roof + new Vector3(0, 0.2f, 0), alongX ? new Vector3(36, 0.4f, 6) : new Vector3(6, 0.4f, 36), Palette.Concrete);
+            s.Block(roof + r * (k * 5.5f) + new Vector3(0, 2.2f, 0), new Vector3(0.35f, 4.4f, 0.35f), Palette.Metal);
+        s.Block(roof + new Vector3(0, 4.6f, 0), alongX ? new Vector3(36, 0.35f, 8) : new Vector3(8, 0.35f, 36), Palette.Blue);
+        s.Block(roof + new Vector3(0, 0.2f, 0), alongX ? new Vector3(36, 0.4f, 6) : new Vector3(6, 0.4f, 36), Palette.Concrete);
         for (var k = -2; k <= 2; k += 2)
-            s.Box(roof + r * (k * 5) - f * 1.5f + new Vector3(0, 0.85f, 0), alongX ? new Vector3(3, 0.15f, 0.6f) : new Vector3(0.6f, 0.15f, 3), Palette.Trunk);
+            s.Block(roof + r * (k * 5) - f * 1.5f + new Vector3(0, 0.85f, 0), alongX ? new Vector3(3, 0.15f, 0.6f) : new Vector3(0.6f, 0.15f, 3), Palette.Trunk);
         var hall = c - f * 6;
         var hallSize = alongX ? new Vector3(34, 9, 18) : new Vector3(18, 9, 34);
-        s.Box(hall + new Vector3(0, 4.5f, 0), hallSize, new Rgba(0.9f, 0.9f, 0.92f));
-        s.Box(hall + new Vector3(0, 3.5f, 0) + f * 9.05f, alongX ? new Vector3(28, 5, 0.1f) : new Vector3(0.1f, 5, 28), Palette.GlassLight);
-        s.Box(hall + new Vector3(0, 9.3f, 0), hallSize with { Y = 0.6f } + new Vector3(0.4f, 0, 0.4f), Palette.Blue);
+        s.Block(hall + new Vector3(0, 4.5f, 0), hallSize, new Rgba(0.9f, 0.9f, 0.92f));
+        s.Block(hall + new Vector3(0, 3.5f, 0) + f * 9.05f, alongX ? new Vector3(28, 5, 0.1f) : new Vector3(0.1f, 5, 28), Palette.GlassLight);
+        s.Block(hall + new Vector3(0, 9.3f, 0), hallSize with { Y = 0.6f } + new Vector3(0.4f, 0, 0.4f), Palette.Blue);
         // Big "BUS" board: three blocks of yellow on blue.
         var board = hall + f * 9.3f + new Vector3(0, 7.4f, 0);
-        s.Box(board, alongX ? new Vector3(12, 2.4f, 0.3f) : new Vector3(0.3f, 2.4f, 12), Palette.Blue);
+        s.Block(board, alongX ? new Vector3(12, 2.4f, 0.3f) : new Vector3(0.3f, 2.4f, 12), Palette.Blue);
         for (var k = -1; k <= 1; k++)
-            s.Box(board + r * (k * 3.5f) + f * 0.2f, alongX ? new Vector3(2.4f, 1.6f, 0.1f) : new Vector3(0.1f, 1.6f, 2.4f), Palette.MarkingYellow);
+            s.Block(board + r * (k * 3.5f) + f * 0.2f, alongX ? new Vector3(2.4f, 1.6f, 0.1f) : new Vector3(0.1f, 1.6f, 2.4f), Palette.MarkingYellow);
         city.Colliders.Add(new StaticBox(hall + new Vector3(0, 4.5f, 0), hallSize));
     }
 
-    private static void Depot(Shapes s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
+    private static void Depot(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Concrete);
         var c = (lo + hi) / 2;
@@ -541,18 +542,18 @@ public static class CityGeometry
         var alongX = MathF.Abs(f.Z) > 0.5f;
         var shed = c - f * 6;
         var shedSize = alongX ? new Vector3(36, 10, 22) : new Vector3(22, 10, 36);
-        s.Box(shed + new Vector3(0, 5, 0), shedSize, new Rgba(0.75f, 0.6f, 0.35f));
+        s.Block(shed + new Vector3(0, 5, 0), shedSize, new Rgba(0.75f, 0.6f, 0.35f));
         s.GableRoof(shed + new Vector3(0, 10, 0), alongX ? new Vector3(37, 3, 23) : new Vector3(23, 3, 37), Palette.DarkMetal);
         for (var k = -1; k <= 1; k++)
-            s.Box(shed + r * (k * 11) + f * 11.05f + new Vector3(0, 3.2f, 0), alongX ? new Vector3(8, 6.4f, 0.1f) : new Vector3(0.1f, 6.4f, 8), Palette.Metal);
+            s.Block(shed + r * (k * 11) + f * 11.05f + new Vector3(0, 3.2f, 0), alongX ? new Vector3(8, 6.4f, 0.1f) : new Vector3(0.1f, 6.4f, 8), Palette.Metal);
         city.Colliders.Add(new StaticBox(shed + new Vector3(0, 5, 0), shedSize));
         // Parked buses in the yard.
         for (var k = -1; k <= 1; k += 2)
         {
             var p = c + f * 12 + r * (k * 10);
             var size = alongX ? new Vector3(2.5f, 3, 11) : new Vector3(11, 3, 2.5f);
-            s.Box(p + new Vector3(0, 1.9f, 0), size, k < 0 ? new Rgba(0.95f, 0.75f, 0.1f) : new Rgba(0.2f, 0.55f, 0.85f));
-            s.Box(p + new Vector3(0, 2.4f, 0), size + new Vector3(0.05f, -2f, 0.05f), Palette.Glass);
+            s.Block(p + new Vector3(0, 1.9f, 0), size, k < 0 ? new Rgba(0.95f, 0.75f, 0.1f) : new Rgba(0.2f, 0.55f, 0.85f));
+            s.Block(p + new Vector3(0, 2.4f, 0), size + new Vector3(0.05f, -2f, 0.05f), Palette.Glass);
             city.Colliders.Add(new StaticBox(p + new Vector3(0, 1.9f, 0), size));
         }
         // Yard fence along the sides, open to the street.
@@ -561,19 +562,19 @@ public static class CityGeometry
         foreach (var k in new[] { -1, 1 })
         {
             var at = c + r * (k * (width / 2 - 0.2f)) + new Vector3(0, 1, 0);
-            s.Box(at, alongX ? new Vector3(0.15f, 2, depth) : new Vector3(depth, 2, 0.15f), Palette.DarkMetal);
+            s.Block(at, alongX ? new Vector3(0.15f, 2, depth) : new Vector3(depth, 2, 0.15f), Palette.DarkMetal);
         }
     }
 
-    private static void Monument(Shapes s, StaticCity city, Vector3 lo, Vector3 hi)
+    private static void Monument(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Stone);
         var c = (lo + hi) / 2;
-        s.Box(c + new Vector3(0, 0.4f, 0), new Vector3(20, 0.8f, 20), Palette.Stone.Scale(0.92f));
-        s.Box(c + new Vector3(0, 1.2f, 0), new Vector3(14, 0.8f, 14), Palette.Stone.Scale(0.96f));
-        s.Box(c + new Vector3(0, 3.6f, 0), new Vector3(5, 4, 5), Palette.Stone.Scale(0.85f));
+        s.Block(c + new Vector3(0, 0.4f, 0), new Vector3(20, 0.8f, 20), Palette.Stone.Scale(0.92f));
+        s.Block(c + new Vector3(0, 1.2f, 0), new Vector3(14, 0.8f, 14), Palette.Stone.Scale(0.96f));
+        s.Block(c + new Vector3(0, 3.6f, 0), new Vector3(5, 4, 5), Palette.Stone.Scale(0.85f));
         // Obelisk with a gilded tip.
-        s.Box(c + new Vector3(0, 14, 0), new Vector3(2.6f, 17, 2.6f), new Rgba(0.9f, 0.88f, 0.82f));
+        s.Block(c + new Vector3(0, 14, 0), new Vector3(2.6f, 17, 2.6f), new Rgba(0.9f, 0.88f, 0.82f));
         s.Pyramid(c + new Vector3(0, 22.5f, 0), 2.6f, 3, new Rgba(0.95f, 0.78f, 0.25f));
         city.Colliders.Add(new StaticBox(c + new Vector3(0, 3, 0), new Vector3(14, 6, 14)));
         for (var k = 0; k < 4; k++)
@@ -583,23 +584,23 @@ public static class CityGeometry
         }
     }
 
-    private static void ClockTower(Shapes s, StaticCity city, Vector3 lo, Vector3 hi)
+    private static void ClockTower(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Stone);
         var c = (lo + hi) / 2;
         var brick = new Rgba(0.72f, 0.42f, 0.32f);
-        s.Box(c + new Vector3(0, 2, 0), new Vector3(10, 4, 10), Palette.Stone);
-        s.Box(c + new Vector3(0, 15, 0), new Vector3(7, 26, 7), brick);
-        s.Box(c + new Vector3(0, 29, 0), new Vector3(8, 6, 8), Palette.Stone);
+        s.Block(c + new Vector3(0, 2, 0), new Vector3(10, 4, 10), Palette.Stone);
+        s.Block(c + new Vector3(0, 15, 0), new Vector3(7, 26, 7), brick);
+        s.Block(c + new Vector3(0, 29, 0), new Vector3(8, 6, 8), Palette.Stone);
         // Four clock faces with hands.
         for (var d = 0; d < 4; d++)
         {
             var f = Grid.Forward((Dir)d);
             var face = c + new Vector3(0, 29, 0) + f * 4.05f;
             var yaw = Grid.Yaw((Dir)d);
-            s.Box(face, new Vector3(4.6f, 4.6f, 0.1f), Rgba.White, yaw);
-            s.Box(face + f * 0.08f + new Vector3(0, 0.8f, 0), new Vector3(0.25f, 1.8f, 0.05f), Rgba.Black, yaw);
-            s.Box(face + f * 0.1f + Vector3.Cross(f, Vector3.UnitY) * 0.6f, new Vector3(1.4f, 0.25f, 0.05f), Rgba.Black, yaw);
+            s.Block(face, new Vector3(4.6f, 4.6f, 0.1f), Rgba.White, yaw);
+            s.Block(face + f * 0.08f + new Vector3(0, 0.8f, 0), new Vector3(0.25f, 1.8f, 0.05f), Rgba.Black, yaw);
+            s.Block(face + f * 0.1f + Vector3.Cross(f, Vector3.UnitY) * 0.6f, new Vector3(1.4f, 0.25f, 0.05f), Rgba.Black, yaw);
         }
         s.Pyramid(c + new Vector3(0, 32, 0), 8.4f, 8, new Rgba(0.25f, 0.45f, 0.4f));
         city.Colliders.Add(new StaticBox(c + new Vector3(0, 14, 0), new Vector3(10, 28, 10)));
@@ -610,36 +611,36 @@ public static class CityGeometry
         }
     }
 
-    private static void DomedHall(Shapes s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
+    private static void DomedHall(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Stone);
         var c = (lo + hi) / 2;
         var f = Toward(street);
         var r = Vector3.Cross(f, Vector3.UnitY);
         var marble = new Rgba(0.94f, 0.92f, 0.86f);
-        s.Box(c + new Vector3(0, 0.6f, 0), new Vector3(32, 1.2f, 32), Palette.Stone);
-        s.Box(c + new Vector3(0, 6.2f, 0), new Vector3(26, 10, 26), marble);
-        s.Cylinder(c + new Vector3(0, 11.2f, 0), 8, 3, marble, 16);
+        s.Block(c + new Vector3(0, 0.6f, 0), new Vector3(32, 1.2f, 32), Palette.Stone);
+        s.Block(c + new Vector3(0, 6.2f, 0), new Vector3(26, 10, 26), marble);
+        s.Pillar(c + new Vector3(0, 11.2f, 0), 8, 3, marble, 16);
         s.Dome(c + new Vector3(0, 14.2f, 0), 8, new Rgba(0.35f, 0.6f, 0.55f), 16, 6);
-        s.Cylinder(c + new Vector3(0, 22, 0), 0.6f, 2.5f, new Rgba(0.95f, 0.78f, 0.25f), 8);
+        s.Pillar(c + new Vector3(0, 22, 0), 0.6f, 2.5f, new Rgba(0.95f, 0.78f, 0.25f), 8);
         // Portico of columns facing the street.
         for (var k = -3; k <= 3; k++)
-            s.Cylinder(c + f * 14.5f + r * (k * 3.2f) + new Vector3(0, 1.2f, 0), 0.6f, 9, marble, 10);
-        s.Box(c + f * 14.5f + new Vector3(0, 10.8f, 0), MathF.Abs(f.X) > 0.5f ? new Vector3(3, 1.2f, 24) : new Vector3(24, 1.2f, 3), marble);
+            s.Pillar(c + f * 14.5f + r * (k * 3.2f) + new Vector3(0, 1.2f, 0), 0.6f, 9, marble, 10);
+        s.Block(c + f * 14.5f + new Vector3(0, 10.8f, 0), MathF.Abs(f.X) > 0.5f ? new Vector3(3, 1.2f, 24) : new Vector3(24, 1.2f, 3), marble);
         city.Colliders.Add(new StaticBox(c + new Vector3(0, 6, 0), new Vector3(26, 12, 26)));
     }
 
-    private static void AccidentSite(Shapes s, Vector3 lo, Vector3 hi)
+    private static void AccidentSite(MeshBuilder s, Vector3 lo, Vector3 hi)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, new Rgba(0.55f, 0.5f, 0.42f));
         var c = (lo + hi) / 2;
         // Barriers and cones around a cleared lot.
         for (var k = -3; k <= 3; k++)
         {
-            s.Box(c + new Vector3(k * 4.5f, 0.5f, -14), new Vector3(3.5f, 1, 0.3f), k % 2 == 0 ? Palette.Red : Rgba.White);
+            s.Block(c + new Vector3(k * 4.5f, 0.5f, -14), new Vector3(3.5f, 1, 0.3f), k % 2 == 0 ? Palette.Red : Rgba.White);
             s.Pyramid(c + new Vector3(k * 4.5f, 0, 12), 0.7f, 1, new Rgba(1f, 0.5f, 0.1f));
         }
-        s.Box(c + new Vector3(6, 1.2f, 4), new Vector3(5, 2.4f, 3), new Rgba(0.9f, 0.9f, 0.9f));
-        s.Box(c + new Vector3(6, 2.6f, 4), new Vector3(1.2f, 0.3f, 0.6f), Palette.Red);
+        s.Block(c + new Vector3(6, 1.2f, 4), new Vector3(5, 2.4f, 3), new Rgba(0.9f, 0.9f, 0.9f));
+        s.Block(c + new Vector3(6, 2.6f, 4), new Vector3(1.2f, 0.3f, 0.6f), Palette.Red);
     }
 }

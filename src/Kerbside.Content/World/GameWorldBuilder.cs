@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Meshes;
 using Kerbside.Game.World;
 using Kerbside.Platform;
 using Kerbside.Platform.Vehicles;
@@ -454,17 +455,17 @@ public static class GameWorldBuilder
 
     private static readonly Lazy<MeshData> HazardMesh = new(() =>
     {
-        var s = new Shapes();
-        s.Box(Vector3.Zero, new Vector3(0.3f, 0.2f, 0.08f), Rgba.White);
-        return s.ToMesh("hazard");
+        var s = new MeshBuilder();
+        s.Block(Vector3.Zero, new Vector3(0.3f, 0.2f, 0.08f), Rgba.White);
+        return s.Build("hazard");
     });
 
     private static readonly Lazy<MeshData> Triangle = new(() =>
     {
-        var s = new Shapes();
+        var s = new MeshBuilder();
         s.Triangle(new Vector3(-0.35f, 0, 0), new Vector3(0.35f, 0, 0), new Vector3(0, 0.6f, 0), Palette.Red);
         s.Triangle(new Vector3(0.35f, 0, 0), new Vector3(-0.35f, 0, 0), new Vector3(0, 0.6f, 0), Palette.Red);
-        return s.ToMesh("warningTriangle");
+        return s.Build("warningTriangle");
     });
 
     /// <summary>Coins spaced evenly along a route of street cells, over the middle of the street.</summary>

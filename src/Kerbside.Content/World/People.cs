@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Meshes;
 using Kerbside.Game.World;
 using Kerbside.Platform;
 
@@ -20,24 +21,24 @@ public static class People
     private static readonly Lazy<MeshData> Torso = new(() => Part(new Vector3(0, 0.32f, 0), new Vector3(0.44f, 0.64f, 0.26f), "torso"));
     private static readonly Lazy<MeshData> Head = new(() =>
     {
-        var s = new Shapes();
-        s.Box(new Vector3(0, 0.14f, 0), new Vector3(0.24f, 0.27f, 0.25f), Rgba.White);
-        return s.ToMesh("head");
+        var s = new MeshBuilder();
+        s.Block(new Vector3(0, 0.14f, 0), new Vector3(0.24f, 0.27f, 0.25f), Rgba.White);
+        return s.Build("head");
     });
     private static readonly Lazy<MeshData> Hair = new(() => Part(new Vector3(0, 0.3f, 0.02f), new Vector3(0.26f, 0.08f, 0.27f), "hair"));
     private static readonly Lazy<MeshData> Cap = new(() =>
     {
-        var s = new Shapes();
-        s.Box(new Vector3(0, 0.31f, 0), new Vector3(0.28f, 0.1f, 0.29f), Rgba.White);
-        s.Box(new Vector3(0, 0.27f, -0.18f), new Vector3(0.26f, 0.03f, 0.12f), Rgba.White);
-        return s.ToMesh("cap");
+        var s = new MeshBuilder();
+        s.Block(new Vector3(0, 0.31f, 0), new Vector3(0.28f, 0.1f, 0.29f), Rgba.White);
+        s.Block(new Vector3(0, 0.27f, -0.18f), new Vector3(0.26f, 0.03f, 0.12f), Rgba.White);
+        return s.Build("cap");
     });
 
     private static MeshData Part(Vector3 center, Vector3 size, string name)
     {
-        var s = new Shapes();
-        s.Box(center, size, Rgba.White, bottom: true);
-        return s.ToMesh(name);
+        var s = new MeshBuilder();
+        s.Block(center, size, Rgba.White, bottom: true);
+        return s.Build(name);
     }
 
     public static readonly Outfit[] Outfits =

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Meshes;
 using Kerbside.Platform;
 
 namespace Kerbside.Content.World;
@@ -14,29 +15,29 @@ public static class Zones
 
     private static readonly Lazy<MeshData> Beam = new(() =>
     {
-        var s = new Shapes();
-        s.Cylinder(Vector3.Zero, 0.35f, 18f, Rgba.White, 8, caps: false);
-        return s.ToMesh("beam");
+        var s = new MeshBuilder();
+        s.Pillar(Vector3.Zero, 0.35f, 18f, Rgba.White, 8, caps: false);
+        return s.Build("beam");
     });
 
     private static readonly Lazy<MeshData> Ring = new(() =>
     {
-        var s = new Shapes();
+        var s = new MeshBuilder();
         for (var i = 0; i < 16; i++)
         {
             var a = i * MathF.Tau / 16;
             var p = new Vector3(MathF.Cos(a) * 3.2f, 0.06f, -MathF.Sin(a) * 3.2f);
-            s.Box(p, new Vector3(0.9f, 0.04f, 0.35f), Rgba.White, a * Maths.Rad2Deg + 90);
+            s.Block(p, new Vector3(0.9f, 0.04f, 0.35f), Rgba.White, a * Maths.Rad2Deg + 90);
         }
-        return s.ToMesh("ring");
+        return s.Build("ring");
     });
 
     private static readonly Lazy<MeshData> Coin = new(() =>
     {
-        var s = new Shapes();
+        var s = new MeshBuilder();
         s.CylinderX(Vector3.Zero, 0.75f, 0.18f, new Rgba(1f, 0.8f, 0.15f), 16);
         s.CylinderX(Vector3.Zero, 0.5f, 0.22f, new Rgba(1f, 0.9f, 0.4f), 12);
-        return s.ToMesh("coin");
+        return s.Build("coin");
     });
 
     /// <summary>Ground marking and a light beam, seen from afar; a zone hides it when it is used.</summary>
@@ -177,10 +178,10 @@ public static class Zones
 
     private static readonly Lazy<MeshData> GroundArrow = new(() =>
     {
-        var s = new Shapes();
-        s.Box(new Vector3(0, 0.01f, 1.2f), new Vector3(0.8f, 0.02f, 3f), Rgba.White);
+        var s = new MeshBuilder();
+        s.Block(new Vector3(0, 0.01f, 1.2f), new Vector3(0.8f, 0.02f, 3f), Rgba.White);
         s.Triangle(new Vector3(-1.4f, 0.02f, -0.3f), new Vector3(1.4f, 0.02f, -0.3f), new Vector3(0, 0.02f, -2.2f), Rgba.White);
-        return s.ToMesh("groundArrow");
+        return s.Build("groundArrow");
     });
 
     /// <summary>A gold coin ("Gold"), spinning over the street; it is destroyed when collected.</summary>
@@ -207,11 +208,11 @@ public static class Zones
 
     private static readonly Lazy<MeshData> CameraPost = new(() =>
     {
-        var s = new Shapes();
-        s.Cylinder(Vector3.Zero, 0.12f, 4.4f, Palette.DarkMetal, 6);
-        s.Box(new Vector3(0, 4.6f, 0), new Vector3(0.5f, 0.5f, 0.9f), new Rgba(0.95f, 0.8f, 0.15f));
-        s.Box(new Vector3(0, 4.6f, -0.46f), new Vector3(0.3f, 0.3f, 0.04f), Rgba.Black);
-        return s.ToMesh("cameraPost");
+        var s = new MeshBuilder();
+        s.Pillar(Vector3.Zero, 0.12f, 4.4f, Palette.DarkMetal, 6);
+        s.Block(new Vector3(0, 4.6f, 0), new Vector3(0.5f, 0.5f, 0.9f), new Rgba(0.95f, 0.8f, 0.15f));
+        s.Block(new Vector3(0, 4.6f, -0.46f), new Vector3(0.3f, 0.3f, 0.04f), Rgba.Black);
+        return s.Build("cameraPost");
     });
 
     /// <summary>Speed or photo camera ("CameraSnap"): 0 view from the camera post, 1 the post, across the whole street.</summary>
@@ -249,20 +250,20 @@ public static class Zones
 
     private static readonly Lazy<MeshData> BarrierArm = new(() =>
     {
-        var s = new Shapes();
+        var s = new MeshBuilder();
         for (var k = 0; k < 10; k++)
-            s.Box(new Vector3(0.55f + k * 1.0f, 0, 0), new Vector3(1.0f, 0.16f, 0.12f), k % 2 == 0 ? Palette.Red : Rgba.White);
-        return s.ToMesh("barrierArm");
+            s.Block(new Vector3(0.55f + k * 1.0f, 0, 0), new Vector3(1.0f, 0.16f, 0.12f), k % 2 == 0 ? Palette.Red : Rgba.White);
+        return s.Build("barrierArm");
     });
 
     private static readonly Lazy<MeshData> Booth = new(() =>
     {
-        var s = new Shapes();
-        s.Box(new Vector3(0, 1.3f, 0), new Vector3(2.2f, 2.6f, 2.2f), new Rgba(0.9f, 0.9f, 0.86f));
-        s.Box(new Vector3(0, 1.6f, 0), new Vector3(2.24f, 0.9f, 1.6f), Palette.GlassLight);
-        s.Box(new Vector3(0, 2.75f, 0), new Vector3(2.6f, 0.3f, 2.6f), Palette.Red);
-        s.Box(new Vector3(0, 0.55f, 0), new Vector3(0.5f, 1.1f, 0.5f), Palette.DarkMetal);
-        return s.ToMesh("booth");
+        var s = new MeshBuilder();
+        s.Block(new Vector3(0, 1.3f, 0), new Vector3(2.2f, 2.6f, 2.2f), new Rgba(0.9f, 0.9f, 0.86f));
+        s.Block(new Vector3(0, 1.6f, 0), new Vector3(2.24f, 0.9f, 1.6f), Palette.GlassLight);
+        s.Block(new Vector3(0, 2.75f, 0), new Vector3(2.6f, 0.3f, 2.6f), Palette.Red);
+        s.Block(new Vector3(0, 0.55f, 0), new Vector3(0.5f, 1.1f, 0.5f), Palette.DarkMetal);
+        return s.Build("booth");
     });
 
     /// <summary>
@@ -364,9 +365,9 @@ public static class Zones
 
     private static readonly Lazy<MeshData> LampMesh = new(() =>
     {
-        var s = new Shapes();
-        s.Box(Vector3.Zero, new Vector3(0.36f, 0.36f, 0.1f), Rgba.White);
-        return s.ToMesh("signalLamp");
+        var s = new MeshBuilder();
+        s.Block(Vector3.Zero, new Vector3(0.36f, 0.36f, 0.1f), Rgba.White);
+        return s.Build("signalLamp");
     });
 
     private static SceneObject Lamp(Engine engine, SceneObject parent, string name, Vector3 pos, Rgba color)
@@ -385,11 +386,11 @@ public static class Zones
     private static readonly Lazy<MeshData> ArrowMesh = new(() =>
     {
         // Built pointing up (+Y); the arrow object turns it to point at its goal.
-        var s = new Shapes();
-        s.Box(new Vector3(0, -2.2f, 0), new Vector3(1.3f, 4.4f, 1.3f), Rgba.White);
+        var s = new MeshBuilder();
+        s.Block(new Vector3(0, -2.2f, 0), new Vector3(1.3f, 4.4f, 1.3f), Rgba.White);
         s.Pyramid(Vector3.Zero, 3.6f, 3.2f, Rgba.White);
-        s.Box(new Vector3(0, -0.01f, 0), new Vector3(3.6f, 0.02f, 3.6f), Rgba.White);
-        return s.ToMesh("arrow");
+        s.Block(new Vector3(0, -0.01f, 0), new Vector3(3.6f, 0.02f, 3.6f), Rgba.White);
+        return s.Build("arrow");
     });
 
     public static readonly Rgba[] ArrowColors =
