@@ -269,6 +269,8 @@ public static class BusCatalog
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
         var parts = new BusParts { Root = root };
+        // The controller is filled as the lamps, wheels and sounds are made, and attached last.
+        var car = new CarController { IsPlayerVehicle = true, StartUpDelay = 1f };
 
         // Child 0: the body, whose child 0 is the door with its clips.
         var body = new SceneObject(engine, "Body", root);
@@ -287,16 +289,16 @@ public static class BusCatalog
         foreach (var k in new[] { -1, 1 })
         {
             var side = k < 0 ? "L" : "R";
-            parts.HeadLamps.Add(Lamp(engine, lamps, "Head" + side, new Vector3(k * (Width / 2 - 0.35f), 0.75f, -l / 2 - 0.06f), new Vector3(0.42f, 0.22f, 0.05f), new Rgba(0.55f, 0.55f, 0.52f)));
-            parts.BrakeLamps.Add(Lamp(engine, lamps, "Brake" + side, new Vector3(k * (Width / 2 - 0.3f), 0.95f, l / 2 + 0.06f), new Vector3(0.3f, 0.22f, 0.05f), new Rgba(0.4f, 0.06f, 0.05f)));
-            parts.ReverseLamps.Add(Lamp(engine, lamps, "Reverse" + side, new Vector3(k * (Width / 2 - 0.3f), 0.7f, l / 2 + 0.06f), new Vector3(0.2f, 0.12f, 0.05f), new Rgba(0.5f, 0.5f, 0.5f)));
-            var indicators = k < 0 ? parts.LeftIndicatorLamps : parts.RightIndicatorLamps;
+            car.HeadLamps.Add(Lamp(engine, lamps, "Head" + side, new Vector3(k * (Width / 2 - 0.35f), 0.75f, -l / 2 - 0.06f), new Vector3(0.42f, 0.22f, 0.05f), new Rgba(0.55f, 0.55f, 0.52f)));
+            car.BrakeLamps.Add(Lamp(engine, lamps, "Brake" + side, new Vector3(k * (Width / 2 - 0.3f), 0.95f, l / 2 + 0.06f), new Vector3(0.3f, 0.22f, 0.05f), new Rgba(0.4f, 0.06f, 0.05f)));
+            car.ReverseLamps.Add(Lamp(engine, lamps, "Reverse" + side, new Vector3(k * (Width / 2 - 0.3f), 0.7f, l / 2 + 0.06f), new Vector3(0.2f, 0.12f, 0.05f), new Rgba(0.5f, 0.5f, 0.5f)));
+            var indicators = k < 0 ? car.LeftIndicatorLamps : car.RightIndicatorLamps;
             indicators.Add(Lamp(engine, lamps, "IndicatorFront" + side, new Vector3(k * (Width / 2 - 0.1f), 0.95f, -l / 2 - 0.06f), new Vector3(0.16f, 0.12f, 0.05f), new Rgba(0.45f, 0.28f, 0.05f)));
             indicators.Add(Lamp(engine, lamps, "IndicatorRear" + side, new Vector3(k * (Width / 2 - 0.1f), 1.2f, l / 2 + 0.06f), new Vector3(0.16f, 0.12f, 0.05f), new Rgba(0.45f, 0.28f, 0.05f)));
         }
         foreach (var k in new[] { -1, 1 })
-            parts.HighBeamLamps.Add(Lamp(engine, lamps, k < 0 ? "HighBeamL" : "HighBeamR", new Vector3(k * (Width / 2 - 0.75f), 0.75f, -l / 2 - 0.06f), new Vector3(0.22f, 0.2f, 0.05f), new Rgba(0.55f, 0.55f, 0.52f)));
-        parts.WheelVisuals = Wheels(engine, body, index);
+            car.HighBeamLamps.Add(Lamp(engine, lamps, k < 0 ? "HighBeamL" : "HighBeamR", new Vector3(k * (Width / 2 - 0.75f), 0.75f, -l / 2 - 0.06f), new Vector3(0.22f, 0.2f, 0.05f), new Rgba(0.55f, 0.55f, 0.52f)));
+        car.WheelVisuals.AddRange(Wheels(engine, body, index));
         // Light cones on the road ahead, shown with the headlights.
         foreach (var k in new[] { -1, 1 })
         {
@@ -310,7 +312,7 @@ public static class BusCatalog
                 r.MinQuality = 1;
             });
             beam.SetActive(false);
-            parts.HeadlightBeams.Add(beam);
+            car.HeadlightBeams.Add(beam);
         }
         var sounds = new SceneObject(engine, "Sounds", root);
         SoundSource Sound(AudioClip clip, float volume, bool loop = false) => sounds.AddComponent<SoundSource>(snd =>
@@ -319,10 +321,10 @@ public static class BusCatalog
             snd.Volume = volume;
             snd.Loop = loop;
         });
-        parts.EngineSound = Sound(Sounds.SoundBank.EngineLoop, 0.5f, loop: true);
-        parts.HornSound = Sound(Sounds.SoundBank.Horn, 0.8f);
-        parts.IndicatorSound = Sound(Sounds.SoundBank.IndicatorTick, 0.6f);
-        parts.StartSound = Sound(Sounds.SoundBank.Starter, 0.7f);
+        car.EngineSound = Sound(Sounds.SoundBank.EngineLoop, 0.5f, loop: true);
+        car.HornSound = Sound(Sounds.SoundBank.Horn, 0.8f);
+        car.IndicatorSound = Sound(Sounds.SoundBank.IndicatorTick, 0.6f);
+        car.StartSound = Sound(Sounds.SoundBank.Starter, 0.7f);
 
         // Seats: trigger volume on the aisle, first child the seated pose (facing forward).
         var seats = new SceneObject(engine, "Seats", root);
@@ -420,35 +422,14 @@ public static class BusCatalog
             rb.AngularDrag = 0.5f;
             rb.CenterOfMass = new Vector3(0, 0.9f, 0);
         });
-        parts.Controller = root.AddComponent<CarController>(c =>
-        {
-            c.IsPlayerVehicle = true;
-            c.StartUpDelay = 1f;
-            FitController(c, parts, index);
-        });
-        return parts;
-    }
-
-    /// <summary>Hands the bus's lamps, wheels, beams, sounds and wheel layout to the vehicle package.</summary>
-    private static void FitController(CarController c, BusParts parts, int index)
-    {
-        c.HeadLamps.AddRange(parts.HeadLamps);
-        c.HighBeamLamps.AddRange(parts.HighBeamLamps);
-        c.BrakeLamps.AddRange(parts.BrakeLamps);
-        c.ReverseLamps.AddRange(parts.ReverseLamps);
-        c.LeftIndicatorLamps.AddRange(parts.LeftIndicatorLamps);
-        c.RightIndicatorLamps.AddRange(parts.RightIndicatorLamps);
-        c.HeadlightBeams.AddRange(parts.HeadlightBeams);
-        c.WheelVisuals.AddRange(parts.WheelVisuals);
-        c.EngineSound = parts.EngineSound;
-        c.HornSound = parts.HornSound;
-        c.IndicatorSound = parts.IndicatorSound;
-        c.StartSound = parts.StartSound;
         var (front, rear) = Axles(index);
-        c.WheelRadius = WheelRadius;
-        c.TrackWidth = TrackWidth;
-        c.FrontAxle = front;
-        c.RearAxle = rear;
+        car.WheelRadius = WheelRadius;
+        car.TrackWidth = TrackWidth;
+        car.FrontAxle = front;
+        car.RearAxle = rear;
+        root.AttachComponent(car);
+        parts.Controller = car;
+        return parts;
     }
 
     private static readonly Lazy<MeshData> Glow = new(() =>

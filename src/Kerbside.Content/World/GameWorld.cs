@@ -76,20 +76,6 @@ public sealed class BusParts
     /// <summary>Coin sparkle played for each coin.</summary>
     public ParticleEffect Gold = null!;
 
-    /// <summary>Lamps and wheels for the vehicle package to switch and turn (wheels: FL, FR, RL, RR).</summary>
-    public List<MeshRenderer> HeadLamps = new();
-    public List<MeshRenderer> HighBeamLamps = new();
-    public List<MeshRenderer> BrakeLamps = new();
-    public List<MeshRenderer> ReverseLamps = new();
-    public List<MeshRenderer> LeftIndicatorLamps = new();
-    public List<MeshRenderer> RightIndicatorLamps = new();
-    public List<Transform> WheelVisuals = new();
-    public List<SceneObject> HeadlightBeams = new();
-    public SoundSource? EngineSound;
-    public SoundSource? HornSound;
-    public SoundSource? IndicatorSound;
-    public SoundSource? StartSound;
-
     /// <summary>This bus's walk-in path (a child of the bus, so it works at every stop): door, aisle, seats.</summary>
     public EditorPath WalkInPath = null!;
 }
