@@ -6,7 +6,10 @@ using Kerbside.Content.World;
 using Kerbside.Desktop;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Desktop.Ui;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
 using Raylib_cs;
 
 // Frame time of the free-drive city at 1280x720 along a fixed camera path at bus height, at each graphics

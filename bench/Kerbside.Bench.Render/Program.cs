@@ -4,9 +4,12 @@ using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Desktop;
 using Kerbside.Desktop.Rendering;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 using Raylib_cs;
-using PCamera = Kerbside.Platform.Camera;
+using PCamera = Kerbside.Platform.Rendering.Camera;
 
 // Frame time of our renderer over 2,000 static boxes and 50 moving objects, against a bare raylib loop drawing
 // the very same meshes with the same shader, in one run and one window. Rounds alternate so drift hits both.

@@ -2,7 +2,12 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Bench;
 

@@ -1,5 +1,5 @@
 using Kerbside.Content.Scenes;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
 
 namespace Kerbside.Content;
 

@@ -5,7 +5,9 @@ using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Desktop.Ui;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Ui;
 using Raylib_cs;
 
 namespace Kerbside.Desktop;

@@ -1,6 +1,6 @@
 using Kerbside.Content;
 using Kerbside.Content.Scenes;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
 
 namespace Kerbside.Desktop;
 

@@ -1,5 +1,6 @@
 using Kerbside.Content.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Content.Tests;
 

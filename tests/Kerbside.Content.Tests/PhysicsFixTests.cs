@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.Tests;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Kerbside.Content.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
 
 namespace Kerbside.Content.Tests;
 

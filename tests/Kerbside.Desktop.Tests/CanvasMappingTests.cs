@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Desktop.Tests;
 

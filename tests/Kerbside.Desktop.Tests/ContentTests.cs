@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbside.Content.Pictures;
 using Kerbside.Content.Sounds;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Desktop.Tests;
 

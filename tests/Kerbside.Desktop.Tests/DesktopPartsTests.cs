@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Rendering;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
 
 namespace Kerbside.Desktop.Tests;
 

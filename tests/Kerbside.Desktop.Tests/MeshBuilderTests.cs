@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Meshes;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Desktop.Tests;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Desktop.Rendering;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Desktop.Tests;
 

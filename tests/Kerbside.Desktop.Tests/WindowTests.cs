@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Scenes;
-using Kerbside.Platform;
+using Kerbside.Platform.Ui;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Tests;

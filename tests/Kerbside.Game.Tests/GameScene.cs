@@ -1,8 +1,11 @@
 using Kerbside.Content.Scenes;
-using Kerbside.Content.World;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Missions;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Tests;

@@ -1,3 +1,5 @@
+using Kerbside.Platform.App;
+using Kerbside.Platform.Prefs;
 namespace Kerbside.Platform.Tests;
 
 /// <summary>

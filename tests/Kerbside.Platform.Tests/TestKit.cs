@@ -1,5 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
 
 namespace Kerbside.Platform.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Content.Meshes;
 

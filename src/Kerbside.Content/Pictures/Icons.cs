@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Content.Pictures;
 

@@ -1,6 +1,8 @@
 using Kerbside.Game.Ads;
-using Kerbside.Platform;
 using Kerbside.Platform.Advertising;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.Scenes;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbside.Content.Ui;
-using Kerbside.Game.Frontend;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Scenes;
 

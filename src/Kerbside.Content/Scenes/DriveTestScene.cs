@@ -1,5 +1,12 @@
 using System.Numerics;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Audio;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.Scenes;

@@ -1,5 +1,7 @@
 using Kerbside.Content.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.Scenes;

@@ -6,7 +6,13 @@ using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Missions;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Audio;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 using Kerbside.Platform.Vehicles;
 using Countdown = Kerbside.Game.Gameplay.Timer;
 

@@ -7,7 +7,12 @@ using Kerbside.Content.Ui;
 using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Audio;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Scenes;
 

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Content.Pictures;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Scenes;
 

@@ -1,4 +1,4 @@
-using Kerbside.Platform;
+using Kerbside.Platform.Audio;
 
 namespace Kerbside.Content.Sounds;
 

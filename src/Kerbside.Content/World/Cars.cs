@@ -2,7 +2,12 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.World;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Meshes;
-using Kerbside.Platform;
+using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Content.World;
 

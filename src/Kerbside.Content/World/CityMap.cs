@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
 
 namespace Kerbside.Content.World;
 

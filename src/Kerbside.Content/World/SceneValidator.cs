@@ -1,5 +1,8 @@
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.World;

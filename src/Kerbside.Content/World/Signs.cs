@@ -1,4 +1,6 @@
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.World;
 

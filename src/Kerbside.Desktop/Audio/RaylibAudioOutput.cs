@@ -1,4 +1,5 @@
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Audio;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Audio;

@@ -1,9 +1,10 @@
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Input;
 using Raylib_cs;
-using PGamepadButton = Kerbside.Platform.GamepadButton;
-using PGamepadAxis = Kerbside.Platform.GamepadAxis;
-using RGamepadButton = Raylib_cs.GamepadButton;
+using PGamepadAxis = Kerbside.Platform.Input.GamepadAxis;
+using PGamepadButton = Kerbside.Platform.Input.GamepadButton;
 using RGamepadAxis = Raylib_cs.GamepadAxis;
+using RGamepadButton = Raylib_cs.GamepadButton;
 
 namespace Kerbside.Desktop.Input;
 

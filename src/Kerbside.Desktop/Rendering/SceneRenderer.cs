@@ -1,7 +1,11 @@
 using System.Numerics;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 using Raylib_cs;
-using PCamera = Kerbside.Platform.Camera;
+using PCamera = Kerbside.Platform.Rendering.Camera;
 
 namespace Kerbside.Desktop.Rendering;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Kerbside.Desktop.Rendering;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 using Raylib_cs;
-using PImage = Kerbside.Platform.Image;
+using PImage = Kerbside.Platform.Ui.Image;
 
 namespace Kerbside.Desktop.Ui;
 

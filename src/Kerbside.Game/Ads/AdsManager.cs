@@ -1,5 +1,6 @@
-using Kerbside.Platform;
 using Kerbside.Platform.Advertising;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Ads;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Kerbside.Platform;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.Frontend;
 

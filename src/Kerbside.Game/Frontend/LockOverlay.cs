@@ -1,4 +1,5 @@
-using Kerbside.Platform;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.Frontend;
 

@@ -1,5 +1,3 @@
-using Kerbside.Platform;
-
 namespace Kerbside.Game.Frontend;
 
 /// <summary>The menu's settings panel: graphics quality, control mode, live volumes and save.</summary>

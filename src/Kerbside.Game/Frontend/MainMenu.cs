@@ -1,5 +1,9 @@
 using System.Globalization;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Audio;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.Frontend;
 

@@ -1,4 +1,4 @@
-using Kerbside.Platform;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Frontend;
 

@@ -1,5 +1,7 @@
 using Kerbside.Game.Gameplay;
-using Kerbside.Platform;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.Frontend;
 

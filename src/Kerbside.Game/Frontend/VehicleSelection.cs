@@ -1,6 +1,8 @@
 using System.Globalization;
-using System.Numerics;
-using Kerbside.Platform;
+using Kerbside.Platform.Audio;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.Frontend;
 

@@ -1,7 +1,9 @@
 using System.Collections;
 using Kerbside.Game.Missions;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Time;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Gameplay;

@@ -1,5 +1,6 @@
 using Kerbside.Game.Missions;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Ui;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Gameplay;

@@ -1,5 +1,8 @@
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Audio;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Gameplay;
@@ -106,7 +109,7 @@ public sealed partial class GamePlay : Behaviour
     public int countttt;
     public bool RunOutFuel;
 
-    private Platform.Engine Host => SceneObject.Engine;
+    private Platform.Hosting.Engine Host => SceneObject.Engine;
 
     protected override void OnCreated()
     {

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kerbside.Game.Gameplay;
-using Kerbside.Platform;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Missions;
 
@@ -12,7 +13,7 @@ public sealed partial class Collion
     private IEnumerator DropOff(SceneObject zone)
     {
         Drag = 10;
-        yield return Platform.Wait.Seconds(1);
+        yield return Platform.Time.Wait.Seconds(1);
 
         zone.GetComponent<SpriteRenderer>()!.Enabled = false;
         zone.GetChild(0).SetActive(true);
@@ -25,27 +26,27 @@ public sealed partial class Collion
         Y.SetActive(false);
 
         r = DrawDropPassenger();
-        yield return Platform.Wait.Seconds(DropInterval);
+        yield return Platform.Time.Wait.Seconds(DropInterval);
         DropWalk(DropPassanger[r]);
         T = DrawDropPassenger();
-        yield return Platform.Wait.Seconds(DropInterval);
+        yield return Platform.Time.Wait.Seconds(DropInterval);
         DropWalk(DropPassanger[T]);
         U = DrawDropPassenger();
-        yield return Platform.Wait.Seconds(DropInterval);
+        yield return Platform.Time.Wait.Seconds(DropInterval);
         DropWalk(DropPassanger[U]);
         V = DrawDropPassenger();
-        yield return Platform.Wait.Seconds(DropInterval);
+        yield return Platform.Time.Wait.Seconds(DropInterval);
         DropWalk(DropPassanger[V]);
         W = DrawDropPassenger();
-        yield return Platform.Wait.Seconds(DropInterval);
+        yield return Platform.Time.Wait.Seconds(DropInterval);
         DropWalk(DropPassanger[W]);
         M = DrawDropPassenger();
-        yield return Platform.Wait.Seconds(DropInterval);
+        yield return Platform.Time.Wait.Seconds(DropInterval);
         DropWalk(DropPassanger[M]);
         S = DrawDropPassenger();
-        yield return Platform.Wait.Seconds(DropInterval);
+        yield return Platform.Time.Wait.Seconds(DropInterval);
         DropWalk(DropPassanger[S]);
-        yield return Platform.Wait.Seconds(5);
+        yield return Platform.Time.Wait.Seconds(5);
 
         Complete();
     }

@@ -1,6 +1,8 @@
 using System.Collections;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
 using Timer = Kerbside.Game.Gameplay.Timer;
 
 namespace Kerbside.Game.Missions;

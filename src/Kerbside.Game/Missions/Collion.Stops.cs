@@ -1,6 +1,8 @@
 using System.Collections;
 using Kerbside.Game.Gameplay;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
 
 namespace Kerbside.Game.Missions;
 
@@ -16,7 +18,7 @@ public sealed partial class Collion
     private static GamePlay Game => GamePlay.Instance!;
 
     /// <summary>A wait of game time: it stands still while the game is paused.</summary>
-    private static WaitSeconds Seconds(double seconds) => Platform.Wait.Seconds(seconds);
+    private static WaitSeconds Seconds(double seconds) => Platform.Time.Wait.Seconds(seconds);
 
     private IEnumerator PassengerStop(SceneObject zone)
     {

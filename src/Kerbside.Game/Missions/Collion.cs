@@ -1,7 +1,10 @@
 using System.Collections;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Missions;

@@ -1,5 +1,5 @@
 using Kerbside.Game.Gameplay;
-using Kerbside.Platform;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.World;
 

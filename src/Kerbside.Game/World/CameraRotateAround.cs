@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbside.Platform;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.World;
 

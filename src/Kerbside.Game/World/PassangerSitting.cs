@@ -1,5 +1,8 @@
 using System.Collections;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
 
 namespace Kerbside.Game.World;
 

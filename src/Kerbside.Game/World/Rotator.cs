@@ -1,4 +1,5 @@
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.World;
 

@@ -1,5 +1,7 @@
 using Kerbside.Game.Gameplay;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.World;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Kerbside.Platform;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.World;
 

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
 
 namespace Kerbside.Platform.Advertising;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Platform.Advertising;
 

@@ -1,3 +1,4 @@
+using Kerbside.Platform.App;
 namespace Kerbside.Platform.Advertising;
 
 /// <summary>The ad formats of the house network.</summary>

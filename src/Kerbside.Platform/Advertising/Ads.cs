@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Advertising;
 

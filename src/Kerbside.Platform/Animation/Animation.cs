@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Animation;
 
 /// <summary>A float value over time from keyframes, linear between them, held before the first and after the last.</summary>
 public sealed class FloatCurve

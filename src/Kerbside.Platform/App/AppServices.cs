@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.App;
 
 /// <summary>What the platform does for the app: frame rate, quality, screen, web pages, quitting, vibration.</summary>
 public sealed class AppServices

@@ -1,4 +1,4 @@
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.App;
 
 /// <summary>Plain lines, no level or prefix, to standard output and to kerbside.log in the data directory.</summary>
 public sealed class GameLog : IDisposable

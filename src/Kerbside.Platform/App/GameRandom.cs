@@ -1,4 +1,4 @@
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.App;
 
 /// <summary>Seeded random numbers, so a headless run repeats exactly.</summary>
 public sealed class GameRandom(int seed)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.App;
 
 /// <summary>Vector and rotation helpers in the engine's frame (Y up, forward -Z). Euler angles are degrees.</summary>
 public static class Maths

@@ -1,4 +1,6 @@
-namespace Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
+namespace Kerbside.Platform.Audio;
 
 /// <summary>Mono PCM samples, -1..1, synthesised in code.</summary>
 public sealed class AudioClip(string name, int sampleRate, float[] samples)

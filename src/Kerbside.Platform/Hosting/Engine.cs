@@ -1,4 +1,12 @@
-namespace Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Audio;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
+using Kerbside.Platform.Ui;
+namespace Kerbside.Platform.Hosting;
 
 public sealed class EngineOptions
 {

@@ -1,4 +1,10 @@
-namespace Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
+using Kerbside.Platform.Ui;
+namespace Kerbside.Platform.Hosting;
 
 /// <summary>
 /// Owns an engine and drives its frames. Hosts differ only in what they plug in: where input comes from, what

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Input;
 
 /// <summary>Keys the game reads. The desktop maps its keyboard onto these.</summary>
 public enum Key

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Physics;
 
 /// <summary>
 /// A collision volume. A trigger only reports overlaps. A solid collider takes part in the simulation when it

@@ -3,9 +3,11 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Physics;
 
 /// <summary>
 /// The simulation: Jitter2 for the dynamics, our own exact box tests for trigger overlaps (deterministic and

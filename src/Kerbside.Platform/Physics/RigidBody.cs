@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Physics;
 
 /// <summary>
 /// A simulated body. Its solid colliders (on its object and descendants) make its shape. After each physics step

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kerbside.Platform.App;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Prefs;
 
 /// <summary>
 /// The persistent map of integer and float values by key; a missing key reads 0. Kept as prefs.json in the data

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kerbside.Platform.App;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Rendering;
 
 /// <summary>
 /// Triangles with per-vertex normals and colours, made in code. The desktop uploads it once (and again when

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Rendering;
 
 /// <summary>Draws a mesh at its object's pose. Disabled, it draws nothing.</summary>
 public sealed class MeshRenderer : Component

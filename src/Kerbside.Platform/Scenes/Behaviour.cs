@@ -1,7 +1,13 @@
 using System.Collections;
 using System.Reflection;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Time;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Scenes;
 
 /// <summary>
 /// Game code attached to a scene object. The engine raises its events in scene order (depth first, creation order).

@@ -1,4 +1,5 @@
-namespace Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+namespace Kerbside.Platform.Scenes;
 
 /// <summary>Something attached to a scene object. It is live while it is enabled and its object is active.</summary>
 public abstract class Component

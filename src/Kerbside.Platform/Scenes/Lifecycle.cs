@@ -1,4 +1,5 @@
-namespace Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+namespace Kerbside.Platform.Scenes;
 
 /// <summary>
 /// Activation, enabling, start and destruction of components, with the events each one raises.

@@ -1,4 +1,6 @@
-namespace Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+namespace Kerbside.Platform.Scenes;
 
 /// <summary>Sun, ambient light, fog and sky of a scene, read by the renderer.</summary>
 public sealed class SceneEnvironment

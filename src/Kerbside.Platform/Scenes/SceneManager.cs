@@ -1,4 +1,5 @@
-namespace Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+namespace Kerbside.Platform.Scenes;
 
 /// <summary>A background scene load. Progress holds at 0.9 until activation is allowed.</summary>
 public sealed class SceneLoad

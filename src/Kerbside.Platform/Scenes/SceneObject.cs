@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kerbside.Platform.Hosting;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Scenes;
 
 /// <summary>
 /// A node of a scene: name, tag, own active flag, parent and ordered children, a transform and components.

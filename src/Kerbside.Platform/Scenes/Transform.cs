@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kerbside.Platform.App;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. World values are derived and cached;

@@ -1,4 +1,4 @@
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Time;
 
 /// <summary>The host's clock. Values are fixed for the length of a frame.</summary>
 public sealed class Clock

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Reflection;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Time;
 
 /// <summary>A running sequence. Stopping it is final.</summary>
 public sealed class Sequence

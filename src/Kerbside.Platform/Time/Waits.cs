@@ -1,4 +1,4 @@
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Time;
 
 /// <summary>What a sequence yields to wait. Wait objects hold no progress, so one can be reused.</summary>
 public abstract class WaitInstruction

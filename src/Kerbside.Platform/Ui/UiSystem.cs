@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Ui;
 
 /// <summary>Pointer and keyboard handling of widgets: hit testing, clicks, holds, slider drags, menu navigation.</summary>
 public sealed class UiSystem

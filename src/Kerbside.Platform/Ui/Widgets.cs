@@ -1,7 +1,12 @@
 using System.Numerics;
 using System.Reflection;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Platform;
+namespace Kerbside.Platform.Ui;
 
 /// <summary>
 /// Root of on-screen widgets. Its units are a 1920x1080 reference expanded to the window's aspect ratio, so

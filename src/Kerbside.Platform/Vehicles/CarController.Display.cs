@@ -1,4 +1,7 @@
 using System.Numerics;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
 
 namespace Kerbside.Platform.Vehicles;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Vehicles;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Audio;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Vehicles;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Vehicles;
 

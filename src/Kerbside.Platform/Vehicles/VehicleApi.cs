@@ -1,3 +1,4 @@
+using Kerbside.Platform.Hosting;
 namespace Kerbside.Platform.Vehicles;
 
 /// <summary>On-screen driving control modes; the numbers are the stored "ControlButton" codes.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbside.Content.World;
-using Kerbside.Platform;
-using Kerbside.Platform.Vehicles;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.Tests.Levels;
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using Kerbside.Content.World;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Missions;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.Tests.Levels;

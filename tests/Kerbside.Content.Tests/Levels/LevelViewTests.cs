@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kerbside.Content.World;
-using Kerbside.Platform;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.Tests.Levels;
 

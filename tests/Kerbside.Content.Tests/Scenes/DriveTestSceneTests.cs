@@ -1,5 +1,5 @@
 using Kerbside.Content.Scenes;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.Tests.Scenes;

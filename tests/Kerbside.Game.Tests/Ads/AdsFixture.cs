@@ -1,6 +1,7 @@
 using Kerbside.Game.Ads;
-using Kerbside.Platform;
 using Kerbside.Platform.Advertising;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Tests.Ads;
 

@@ -1,5 +1,4 @@
 using Kerbside.Game.Ads;
-using Kerbside.Platform;
 using Kerbside.Platform.Advertising;
 
 namespace Kerbside.Game.Tests.Ads;

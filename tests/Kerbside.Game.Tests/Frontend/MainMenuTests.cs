@@ -1,6 +1,7 @@
 using Kerbside.Content.Scenes;
 using Kerbside.Game.Frontend;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Tests.Frontend;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Kerbside.Content.Scenes;
 using Kerbside.Game.Frontend;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.Tests.Frontend;
 

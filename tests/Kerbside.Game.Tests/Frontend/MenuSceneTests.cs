@@ -1,9 +1,13 @@
 using Kerbside.Content.Pictures;
+using Kerbside.Content.Scenes;
 using Kerbside.Content.Sounds;
 using Kerbside.Content.World;
-using Kerbside.Content.Scenes;
 using Kerbside.Game.Frontend;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.Tests.Frontend;
 
@@ -107,7 +111,7 @@ public class MenuSceneTests
         var bus = host.Vehicles.Vehicles[0];
         var yaw = bus.Transform.EulerAngles.Y;
         host.Step(10);
-        Assert.Equal(Kerbside.Platform.Maths.Wrap360(yaw + 10 * 0.35f), bus.Transform.EulerAngles.Y, 2);
+        Assert.Equal(Maths.Wrap360(yaw + 10 * 0.35f), bus.Transform.EulerAngles.Y, 2);
         Assert.Equal(MainMenuScene.DisplaySpot, bus.Transform.Position);
     }
 

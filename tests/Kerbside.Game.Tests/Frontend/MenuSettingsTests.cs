@@ -1,5 +1,6 @@
 using Kerbside.Game.Frontend;
-using Kerbside.Platform;
+using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Game.Tests.Frontend;
 

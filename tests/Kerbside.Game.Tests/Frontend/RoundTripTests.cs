@@ -1,6 +1,5 @@
 using Kerbside.Content.Scenes;
-using Kerbside.Game.Frontend;
-using Kerbside.Platform;
+using Kerbside.Platform.Input;
 
 namespace Kerbside.Game.Tests.Frontend;
 

@@ -1,6 +1,6 @@
 using Kerbside.Content.Scenes;
 using Kerbside.Game.Frontend;
-using Kerbside.Platform;
+using Kerbside.Platform.Prefs;
 
 namespace Kerbside.Game.Tests.Frontend;
 

@@ -1,6 +1,6 @@
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
 
 namespace Kerbside.Game.Tests.Gameplay;
 

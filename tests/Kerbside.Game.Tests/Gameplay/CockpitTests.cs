@@ -1,5 +1,7 @@
 using Kerbside.Game.Gameplay;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Ui;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Tests.Gameplay;

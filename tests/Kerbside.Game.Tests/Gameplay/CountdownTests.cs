@@ -1,5 +1,3 @@
-using Kerbside.Game.Gameplay;
-
 namespace Kerbside.Game.Tests.Gameplay;
 
 public class CountdownTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Content.World;
 using Kerbside.Game.Gameplay;
 
 namespace Kerbside.Game.Tests.Gameplay;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbside.Content.Sounds;
-using Kerbside.Game.Gameplay;
-using Kerbside.Platform;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Tests.Gameplay;

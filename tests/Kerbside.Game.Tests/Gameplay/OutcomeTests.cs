@@ -105,10 +105,10 @@ public class OutcomeTests
     public void EscapePausesAndEscapeAgainResumes()
     {
         using var s = GameScene.Start(0);
-        s.TapKey(Platform.Key.Escape);
+        s.TapKey(Platform.Input.Key.Escape);
         Assert.True(s.Game.PausePanel.ActiveSelf);
         Assert.Equal(0f, s.Host.Clock.TimeScale);
-        s.TapKey(Platform.Key.Escape);
+        s.TapKey(Platform.Input.Key.Escape);
         Assert.False(s.Game.PausePanel.ActiveSelf);
         Assert.Equal(1f, s.Host.Clock.TimeScale);
     }

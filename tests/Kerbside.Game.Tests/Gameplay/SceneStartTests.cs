@@ -1,6 +1,6 @@
 using Kerbside.Content.Scenes;
 using Kerbside.Game.Gameplay;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
 
 namespace Kerbside.Game.Tests.Gameplay;
 

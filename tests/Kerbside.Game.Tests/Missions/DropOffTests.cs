@@ -1,6 +1,8 @@
 using Kerbside.Game.Missions;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Game.Tests.Missions;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbside.Game.Missions;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Tests.Missions;
 

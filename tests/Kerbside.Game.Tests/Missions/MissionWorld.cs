@@ -1,6 +1,10 @@
 using System.Numerics;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Tests.Missions;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kerbside.Game.Missions;
-using Kerbside.Platform;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Tests.Missions;
 

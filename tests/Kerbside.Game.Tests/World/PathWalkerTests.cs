@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Tests.World;
 

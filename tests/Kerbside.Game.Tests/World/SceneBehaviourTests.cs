@@ -1,6 +1,11 @@
 using System.Numerics;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.Tests.World;
 

@@ -1,6 +1,9 @@
 using Kerbside.Content.World;
 using Kerbside.Game.World;
-using Kerbside.Platform;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Tests.World;

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Kerbside.Platform.Advertising;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Platform.Tests.Advertising;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Audio;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Tests.EngineContract;
 

@@ -1,3 +1,5 @@
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
 namespace Kerbside.Platform.Tests.EngineContract;
 
 /// <summary>Opening web addresses safely, and the other app services.</summary>

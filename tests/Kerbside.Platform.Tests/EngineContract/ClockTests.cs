@@ -1,3 +1,4 @@
+using Kerbside.Platform.Scenes;
 namespace Kerbside.Platform.Tests.EngineContract;
 
 /// <summary>Frame time, its cap, the time scale and the fixed physics step.</summary>

@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Tests.EngineContract;
 

@@ -1,3 +1,5 @@
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 namespace Kerbside.Platform.Tests.EngineContract;
 
 /// <summary>Created, enabled, started, frame and destroyed events: when they come and in which order.</summary>

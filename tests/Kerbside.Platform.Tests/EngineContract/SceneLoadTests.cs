@@ -1,4 +1,7 @@
 using System.Collections;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
 
 namespace Kerbside.Platform.Tests.EngineContract;
 

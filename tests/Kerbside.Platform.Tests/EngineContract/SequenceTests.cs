@@ -1,4 +1,6 @@
 using System.Collections;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
 
 namespace Kerbside.Platform.Tests.EngineContract;
 

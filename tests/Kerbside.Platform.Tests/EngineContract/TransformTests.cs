@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Platform.App;
 
 namespace Kerbside.Platform.Tests.EngineContract;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
 
 namespace Kerbside.Platform.Tests.EngineContract;
 

@@ -1,3 +1,4 @@
+using Kerbside.Platform.App;
 namespace Kerbside.Platform.Tests.Robustness;
 
 /// <summary>The log file and lines written from more than one thread.</summary>

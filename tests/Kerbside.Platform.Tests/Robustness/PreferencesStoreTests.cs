@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Prefs;
 
 namespace Kerbside.Platform.Tests.Robustness;
 

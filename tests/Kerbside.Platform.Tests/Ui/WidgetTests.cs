@@ -1,4 +1,8 @@
 using System.Numerics;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Platform.Tests.Ui;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Ui;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Platform.Tests.Vehicles;

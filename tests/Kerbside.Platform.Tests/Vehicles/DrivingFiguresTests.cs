@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
 using Xunit.Abstractions;
 
 namespace Kerbside.Platform.Tests.Vehicles;

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Kerbside.Platform.Audio;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Platform.Tests.Vehicles;
