@@ -86,7 +86,21 @@ internal sealed class GameScene : IDisposable
 
     public static double BriefingLength(int level) => level switch
     {
-        0 => 9, 1 => 10, 2 => 7.5, 3 => 7, 4 => 8, 5 => 8, 6 => 1, 7 => 4, 8 => 5, 9 => 7, 10 => 7, 11 => 4, 12 => 4, 13 => 5, _ => 4,
+        0 => 9,
+        1 => 10,
+        2 => 7.5,
+        3 => 7,
+        4 => 8,
+        5 => 8,
+        6 => 1,
+        7 => 4,
+        8 => 5,
+        9 => 7,
+        10 => 7,
+        11 => 4,
+        12 => 4,
+        13 => 5,
+        _ => 4,
     };
 
     public SceneObject Find(string path) => Host.FindPath(path);

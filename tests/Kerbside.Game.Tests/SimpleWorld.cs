@@ -160,7 +160,18 @@ public static class SimpleWorld
     // Which level's terminal each guide arrow points at.
     private static int ArrowLevel(int index) => index switch
     {
-        0 => 0, 1 => 1, 4 => 3, 7 => 5, 9 => 6, 10 => 7, 12 => 8, 16 => 9, 18 => 10, 20 => 11, 23 => 13, 24 => 14,
+        0 => 0,
+        1 => 1,
+        4 => 3,
+        7 => 5,
+        9 => 6,
+        10 => 7,
+        12 => 8,
+        16 => 9,
+        18 => 10,
+        20 => 11,
+        23 => 13,
+        24 => 14,
         _ => Math.Min(index / 2, LevelCount - 1),
     };
 

@@ -102,32 +102,32 @@ public sealed class FollowCamera : Behaviour
                     Transform.SetPositionAndRotation(target.TransformPoint(CockpitOffset), target.Rotation);
                 break;
             case CameraMode.Top:
-            {
-                var ahead = Ahead(_heading);
-                Transform.Position = _smoothTarget - ahead * 6f + Vector3.UnitY * TopHeight;
-                Transform.Rotation = Maths.LookRotation(_smoothTarget + ahead * 4f - Transform.Position, ahead);
-                break;
-            }
-            default:
-            {
-                var ahead = Ahead(_heading);
-                var look = _smoothTarget + Vector3.UnitY * LookHeight;
-                var want = _smoothTarget - ahead * Distance + Vector3.UnitY * Height;
-                var pull = 1f;
-                if (AvoidWalls)
                 {
-                    var to = want - look;
-                    var len = to.Length();
-                    var ignore = Engine.Vehicles().ActivePlayer?.Body;
-                    if (len > 0.1f && Physics.Raycast(look, to, len, out var hit, ignore))
-                        pull = Math.Clamp((hit.Distance - 0.4f) / len, 0.15f, 1f);
+                    var ahead = Ahead(_heading);
+                    Transform.Position = _smoothTarget - ahead * 6f + Vector3.UnitY * TopHeight;
+                    Transform.Rotation = Maths.LookRotation(_smoothTarget + ahead * 4f - Transform.Position, ahead);
+                    break;
                 }
-                // Pull in at once in front of a wall, ease back out behind it.
-                _pull = pull < _pull ? pull : _pull + (pull - _pull) * (1f - MathF.Exp(-2f * dt));
-                Transform.Position = look + (want - look) * _pull;
-                Transform.LookAt(look);
-                break;
-            }
+            default:
+                {
+                    var ahead = Ahead(_heading);
+                    var look = _smoothTarget + Vector3.UnitY * LookHeight;
+                    var want = _smoothTarget - ahead * Distance + Vector3.UnitY * Height;
+                    var pull = 1f;
+                    if (AvoidWalls)
+                    {
+                        var to = want - look;
+                        var len = to.Length();
+                        var ignore = Engine.Vehicles().ActivePlayer?.Body;
+                        if (len > 0.1f && Physics.Raycast(look, to, len, out var hit, ignore))
+                            pull = Math.Clamp((hit.Distance - 0.4f) / len, 0.15f, 1f);
+                    }
+                    // Pull in at once in front of a wall, ease back out behind it.
+                    _pull = pull < _pull ? pull : _pull + (pull - _pull) * (1f - MathF.Exp(-2f * dt));
+                    Transform.Position = look + (want - look) * _pull;
+                    Transform.LookAt(look);
+                    break;
+                }
         }
     }
 }

@@ -155,7 +155,8 @@ public sealed class LevelPlayTests
             Assert.False(Countdown(r).Enabled);
             r.Until(() => r.Game.CounterImge.ActiveSelf && Countdown(r).Enabled, 15, "the countdown starting");
             r.Until(() => r.Failed, 25, "the failure when the countdown runs out");
-        }),
+        }
+        ),
         ["squad escorted"] = (12, true, r =>
         {
             JoinSquad(r);
@@ -174,13 +175,15 @@ public sealed class LevelPlayTests
                 return r.Completed;
             }, 150, "completion at the squad's finish");
             Assert.True(Vector3.Distance(squad, r.Game.Squad.Transform.Position) > 100, "the convoy drove its route");
-        }),
+        }
+        ),
         ["squad escorted, driven"] = (12, true, r =>
         {
             JoinSquad(r);
             var dock = SquadZone(r).GetChild(0).Transform;
             r.Follow(() => dock.Position, () => r.Completed || r.Failed, 150, "completion at the squad's finish");
-        }),
+        }
+        ),
         ["red signal run"] = (13, false, r =>
         {
             r.Brief();
@@ -188,7 +191,8 @@ public sealed class LevelPlayTests
             r.Place(LaneBefore(new Cell(10, 10), Dir.E, 16), Grid.Rotation(Dir.E));
             r.DriveUntil(() => r.Drag > 1, 8, "the red signal contact");
             r.Until(() => r.Failed, 4, "the failure at the red signal");
-        }),
+        }
+        ),
         ["green signals"] = (13, true, r =>
         {
             r.Brief();
@@ -199,7 +203,8 @@ public sealed class LevelPlayTests
             r.Place(LaneBefore(new Cell(13, 10), Dir.E, 16), Grid.Rotation(Dir.E));
             r.DriveUntil(() => r.Drag > 1, 12, "the terminal past the green signal");
             r.Until(() => r.Completed, 12, "completion at the terminal");
-        }),
+        }
+        ),
         ["speeding"] = (14, false, r =>
         {
             r.Brief();
@@ -207,7 +212,8 @@ public sealed class LevelPlayTests
             r.Place(LaneBefore(new Cell(0, 19), Dir.E, 0), Grid.Rotation(Dir.E));
             r.DriveUntil(() => r.Drag > 1, 20, "the speed camera");
             r.Until(() => r.Failed, 6, "the failure at the speed camera");
-        }),
+        }
+        ),
         ["within the limit"] = (14, true, r =>
         {
             r.Brief();
@@ -217,7 +223,8 @@ public sealed class LevelPlayTests
             r.DriveBelow(40, () => r.Drag > 1, 60, "the terminal at the end of the slow street");
             Assert.False(r.Failed);
             r.Until(() => r.Completed, 12, "completion at the terminal");
-        }),
+        }
+        ),
     };
 
     public static TheoryData<string> OutcomeCases() => [.. Outcomes.Keys];

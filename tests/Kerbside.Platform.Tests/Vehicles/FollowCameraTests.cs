@@ -60,7 +60,7 @@ public class FollowCameraTests
     {
         using var rig = new BusRig(0.01f, camera: true);
         rig.StartEngine();
-                rig.HoldSpeed(60, 20);
+        rig.HoldSpeed(60, 20);
         var cam = rig.Camera!.Transform;
         var camSteps = new List<float>();
         var busSteps = new List<float>();
