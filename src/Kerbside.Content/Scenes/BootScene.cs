@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Content.Ui;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Pictures;
 using Kerbside.Content.Sounds;
-using Kerbside.Content.Ui;
 using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.Gameplay;

@@ -3,7 +3,6 @@ using System.Text.Json;
 using Kerbside.Content.Meshes;
 using Kerbside.Content.Pictures;
 using Kerbside.Content.Sounds;
-using Kerbside.Content.Ui;
 using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.World;

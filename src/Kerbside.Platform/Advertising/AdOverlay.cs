@@ -37,10 +37,10 @@ internal sealed class AdOverlay
         {
             Ensure();
             var creative = banner.Creative ?? _network.NextCreative();
-            var strip = Node(_banners!, "Banner " + banner.Position, AnchorOf(banner.Position), Vector2.Zero, banner.CanvasSize);
+            var strip = UiKit.Node(_banners!, "Banner " + banner.Position, AnchorOf(banner.Position), Vector2.Zero, banner.CanvasSize);
             strip.AddComponent<Image>(i => i.Color = creative.Color);
             var tagSize = new Vector2(MathF.Min(90, banner.CanvasSize.X * 0.2f), MathF.Min(44, banner.CanvasSize.Y * 0.4f));
-            var tag = Node(strip, "Badge", Vector2.Zero, new Vector2(6, 6), tagSize);
+            var tag = UiKit.Node(strip, "Badge", Vector2.Zero, new Vector2(6, 6), tagSize);
             tag.AddComponent<Image>(i =>
             {
                 i.Color = new Rgba(1f, 0.76f, 0.12f);
@@ -48,7 +48,7 @@ internal sealed class AdOverlay
                 i.RaycastTarget = false;
             });
             Label(tag, "Text", "Ad", tagSize.Y * 0.7f, new Rgba(0.1f, 0.1f, 0.1f));
-            var text = Node(strip, "Headline", new Vector2(0.5f), Vector2.Zero, banner.CanvasSize - new Vector2(tagSize.X * 2 + 24, 8));
+            var text = UiKit.Node(strip, "Headline", new Vector2(0.5f), Vector2.Zero, banner.CanvasSize - new Vector2(tagSize.X * 2 + 24, 8));
             Label(text, "Text", creative.Headline, MathF.Min(48, banner.CanvasSize.Y * 0.45f), Ink);
             banner.Strip = strip;
         }
@@ -72,25 +72,24 @@ internal sealed class AdOverlay
         Ensure();
         HideFullScreen();
         var creative = ad.Creative ?? _network.NextCreative();
-        var screen = new SceneObject(_engine, "FullScreen", _root);
-        screen.AddComponent<RectTransform>(r => r.Stretch());
+        var screen = UiKit.Fill(_root!, "FullScreen");
         screen.AddComponent<Image>(i => i.Color = Backdrop);
 
-        var card = Node(screen, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 700));
+        var card = UiKit.Node(screen, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 700));
         card.AddComponent<Image>(i =>
         {
             i.Color = creative.Color;
             i.CornerRadius = 36;
             i.RaycastTarget = false;
         });
-        var kind = Node(card, "Kind", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1100, 60));
+        var kind = UiKit.Node(card, "Kind", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1100, 60));
         Label(kind, "Text", KindText(ad), 40, new Rgba(1f, 0.76f, 0.12f));
-        var headline = Node(card, "Headline", new Vector2(0.5f), new Vector2(0, -90), new Vector2(1100, 160));
+        var headline = UiKit.Node(card, "Headline", new Vector2(0.5f), new Vector2(0, -90), new Vector2(1100, 160));
         Label(headline, "Text", creative.Headline, 88, Ink, bold: true);
-        var body = Node(card, "Body", new Vector2(0.5f), new Vector2(0, 110), new Vector2(1000, 240));
+        var body = UiKit.Node(card, "Body", new Vector2(0.5f), new Vector2(0, 110), new Vector2(1000, 240));
         Label(body, "Text", creative.Body, 48, Ink);
 
-        var close = Node(screen, "Close", new Vector2(1, 0), new Vector2(-30, 30), new Vector2(110, 110));
+        var close = UiKit.Node(screen, "Close", new Vector2(1, 0), new Vector2(-30, 30), new Vector2(110, 110));
         close.AddComponent<Image>(i =>
         {
             i.Color = new Rgba(0, 0, 0, 0.7f);
@@ -131,8 +130,7 @@ internal sealed class AdOverlay
         _engine.Scenes.Keep(root);
         _engine.Lifecycle.RefreshActivation(root);
         _root = root;
-        _banners = new SceneObject(_engine, "Banners", root);
-        _banners.AddComponent<RectTransform>(r => r.Stretch());
+        _banners = UiKit.Fill(root, "Banners");
     }
 
     /// <summary>The anchor point of a banner position; the strip's pivot sits there too, so it stays on screen.</summary>
@@ -147,23 +145,13 @@ internal sealed class AdOverlay
         _ => new Vector2(0.5f),
     };
 
-    private SceneObject Node(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(_engine, name, parent);
-        o.AddComponent<RectTransform>(r => r.Anchor(anchor, position, size));
-        return o;
-    }
-
-    private void Label(SceneObject parent, string name, string value, float fontSize, Rgba color, bool bold = false)
-    {
-        var o = new SceneObject(_engine, name, parent);
-        o.AddComponent<RectTransform>(r => r.Stretch());
-        o.AddComponent<Text>(t =>
+    // Ad texts fill their box.
+    private static void Label(SceneObject parent, string name, string value, float fontSize, Rgba color, bool bold = false) =>
+        UiKit.Fill(parent, name).AddComponent<Text>(t =>
         {
             t.Value = value;
             t.FontSize = fontSize;
             t.Color = color;
             t.Bold = bold;
         });
-    }
 }

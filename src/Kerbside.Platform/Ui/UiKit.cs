@@ -3,9 +3,8 @@ using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
-using Kerbside.Platform.Ui;
 
-namespace Kerbside.Content.Ui;
+namespace Kerbside.Platform.Ui;
 
 /// <summary>
 /// Builds the game's widgets with one look, so every panel of every scene matches. Positions are canvas units
@@ -80,7 +79,7 @@ public static class UiKit
     }
 
     public static Text Label(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position, Vector2 size,
-        Rgba? color = null, TextAlign align = TextAlign.Center, bool bold = false)
+        Rgba? color = null, TextAlign align = TextAlign.Center, bool bold = false, bool wrap = true)
     {
         var o = Node(parent, name, anchor, position, size);
         return o.AddComponent<Text>(t =>
@@ -90,6 +89,19 @@ public static class UiKit
             t.Color = color ?? TextColor;
             t.Align = align;
             t.Bold = bold;
+            t.Wrap = wrap;
+        });
+    }
+
+    /// <summary>A flat rounded plate that lets presses through, for backgrounds, marks and dots.</summary>
+    public static Image Plate(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, float corner)
+    {
+        var o = Node(parent, name, anchor, position, size);
+        return o.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = corner;
+            i.RaycastTarget = false;
         });
     }
 
