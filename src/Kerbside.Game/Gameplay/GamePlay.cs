@@ -16,6 +16,18 @@ public sealed partial class GamePlay : Behaviour
 {
     public const int LevelCount = 15;
 
+    /// <summary>Coins a completed level pays.</summary>
+    public const int LevelReward = 350;
+
+    /// <summary>The brake-failure level: surviving it is the reward, it pays nothing.</summary>
+    public const int BrakeFailureLevel = 6;
+
+    /// <summary>What completing a level (0-based) pays; the completion panel shows the same figure.</summary>
+    public static int RewardFor(int level) => level == BrakeFailureLevel ? 0 : LevelReward;
+
+    /// <summary>Whether a level (0-based) has one after it; the last level's completion goes home by itself.</summary>
+    public static bool HasNextLevel(int level) => level < LevelCount - 1;
+
     public static GamePlay? Instance;
 
     public SceneObject Controls = null!;
@@ -182,9 +194,9 @@ public sealed partial class GamePlay : Behaviour
 
         var level = Prefs.GetInt("SelectedLevel");
         var coins = Prefs.GetInt("Coins");
-        Prefs.SetInt("Coins", level == 6 ? coins : coins + 350);
+        Prefs.SetInt("Coins", coins + RewardFor(level));
 
-        if (Prefs.GetInt("SelectedLevel") == 14) Home();
+        if (!HasNextLevel(Prefs.GetInt("SelectedLevel"))) Home();
 
         var unlocked = Prefs.GetInt("UnlockedLevels");
         if (Prefs.GetInt("SelectedLevel") == unlocked && unlocked <= 14)

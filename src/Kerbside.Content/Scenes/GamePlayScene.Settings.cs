@@ -1,0 +1,59 @@
+using System.Numerics;
+using Kerbside.Content.Pictures;
+using Kerbside.Game.Frontend;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
+
+namespace Kerbside.Content.Scenes;
+
+public static partial class GamePlayScene
+{
+    private static SceneObject BuildSettings(SceneObject canvas)
+    {
+        var panel = ModalBox(canvas, "SettingPanel", new Vector2(1200, 840), "SETTINGS", Icons.Settings);
+        var settings = panel.AddComponent<SettingsPanel>();
+        var size = new Vector2(300, 100);
+        var yellow = Face("Yellow", size, Faces.Yellow, null, Faces.IconPlace.None, ring: true);
+        var blue = Face("PlainBlue", size, Faces.Blue, null, Faces.IconPlace.None);
+
+        Image Option(string name, string label, float x, float y, string operation, Picture picture) =>
+            FaceButton(panel, name, label, UiKit.Top, new Vector2(x, y), size, picture, settings, operation, 36, Faces.IconPlace.None)
+                .SceneObject.GetComponent<Image>()!;
+
+        void Caption(string name, string text, Picture icon, float y)
+        {
+            UiKit.Picture(panel, name + "Icon", icon, UiKit.Top, new Vector2(-150, y - 4), new Vector2(44, 44), UiKit.AccentColor).RaycastTarget = false;
+            UiKit.Label(panel, name, text, 34, UiKit.Top, new Vector2(20, y), new Vector2(300, 44), bold: true);
+        }
+
+        Caption("GraphicsCaption", "GRAPHICS", Icons.Camera, 140);
+        settings.Low = Option("Low", "LOW", -340, 192, nameof(SettingsPanel.LowGraphics), blue);
+        settings.Blance = Option("Medium", "MEDIUM", 0, 192, nameof(SettingsPanel.MediumGraphics), blue);
+        settings.HD = Option("High", "HIGH", 340, 192, nameof(SettingsPanel.HighGraphics), yellow);
+
+        Caption("ControlsCaption", "CONTROLS", Icons.SteeringWheel, 320);
+        settings.button = Option("Buttons", "BUTTONS", -340, 372, nameof(SettingsPanel.ControlButton), yellow);
+        settings.Steering = Option("Steering", "WHEEL", 0, 372, nameof(SettingsPanel.ControlSteering), blue);
+        settings.Touch = Option("Tilt", "TILT", 340, 372, nameof(SettingsPanel.ControlTouch), blue);
+
+        UiKit.Picture(panel, "MusicIcon", Icons.Music, UiKit.Top, new Vector2(-470, 514), new Vector2(48, 48), UiKit.AccentColor).RaycastTarget = false;
+        UiKit.Label(panel, "MusicCaption", "MUSIC", 34, UiKit.Top, new Vector2(-330, 518), new Vector2(200, 44), align: TextAlign.Left, bold: true);
+        settings.MusicSlider = UiKit.Slider(panel, "MusicSlider", UiKit.Top, new Vector2(130, 518), new Vector2(660, 44));
+        UiKit.Picture(panel, "SoundIcon", Icons.Horn, UiKit.Top, new Vector2(-470, 594), new Vector2(48, 48), UiKit.AccentColor).RaycastTarget = false;
+        UiKit.Label(panel, "SoundCaption", "SOUND", 34, UiKit.Top, new Vector2(-330, 598), new Vector2(200, 44), align: TextAlign.Left, bold: true);
+        settings.GameSlider = UiKit.Slider(panel, "GameSlider", UiKit.Top, new Vector2(130, 598), new Vector2(660, 44));
+
+        var saveSize = new Vector2(340, 110);
+        var save = FaceButton(panel, "SettingSaveButn", "SAVE", UiKit.Bottom, new Vector2(0, -40), saveSize, Face("SaveFace", saveSize, Faces.Green, Icons.Check),
+            settings, nameof(SettingsPanel.SettingSaveButn), 40);
+        save.IsCancel = true;
+
+        settings.YellowLow = settings.YellowBlance = settings.YellowHD = yellow;
+        settings.YellowButton = settings.yellowSteering = settings.YellowTouch = yellow;
+        settings.BlueLow = settings.BlueBlance = settings.BlueHd = blue;
+        settings.BlueButon = settings.BlueSttering = settings.BlueTouch = blue;
+        panel.SetActive(false);
+        return panel;
+    }
+}

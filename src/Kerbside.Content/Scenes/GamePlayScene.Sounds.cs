@@ -1,0 +1,62 @@
+using Kerbside.Content.Sounds;
+using Kerbside.Content.World;
+using Kerbside.Game.Gameplay;
+using Kerbside.Platform.Audio;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
+
+namespace Kerbside.Content.Scenes;
+
+public static partial class GamePlayScene
+{
+    private static void BuildSounds(Engine engine, GamePlay game, GameWorld world)
+    {
+        var root = new SceneObject(engine, "Sounds");
+        SoundSource Source(SceneObject parent, string name, AudioClip clip, bool loop = false, bool playOnEnable = false)
+        {
+            var o = new SceneObject(engine, name, parent);
+            return o.AddComponent<SoundSource>(s =>
+            {
+                s.Clip = clip;
+                s.Loop = loop;
+                s.PlayOnEnable = playOnEnable;
+            });
+        }
+
+        game.CoinExplosion = Source(root, "CoinExplosion", SoundBank.Coin);
+        game.SnpSound = Source(root, "SnpSound", SoundBank.CameraSnap);
+        game.BussDoor = Source(root, "BussDoor", SoundBank.Door);
+        game.StartEngineSound = Source(root, "StartEngineSound", SoundBank.Starter);
+        game.KillEngineSound = Source(root, "KillEngineSound", SoundBank.EngineStop);
+        game.indicatorsound = Source(root, "indicatorsound", SoundBank.IndicatorLoop, loop: true);
+        game.TrafficHorn = Source(root, "TrafficHorn", SoundBank.Horn, loop: true);
+        game.Winsound = Source(root, "Winsound", SoundBank.Win);
+        game.losesound = Source(root, "losesound", SoundBank.Lose);
+        game.SFXs = Source(root, "SFXs", SoundBank.Click);
+        game.Music1 = Source(root, "Music1", SoundBank.Music(0), loop: true, playOnEnable: true);
+        game.Music2 = Source(root, "Music2", SoundBank.Music(1), loop: true);
+        game.Music3 = Source(root, "Music3", SoundBank.Music(2), loop: true);
+
+        var effects = new List<SoundSource>
+        {
+            game.CoinExplosion, game.SnpSound, game.BussDoor, game.StartEngineSound, game.KillEngineSound,
+            game.indicatorsound, game.TrafficHorn, game.Winsound, game.losesound, game.SFXs,
+        };
+
+        // The bus itself: engine loop, horn and the indicator relay. The game plays its own starter sound, so the
+        // controller gets none (it would sound twice).
+        var guard = root.AddComponent<HazardTickGuard>(g => g.Loop = game.indicatorsound);
+        foreach (var parts in world.Busses)
+        {
+            var car = parts.Controller;
+            if (car == null) continue;
+            var sounds = new SceneObject(engine, "BusSounds", parts.Root);
+            car.EngineSound ??= Source(sounds, "EngineSound", SoundBank.EngineLoop, loop: true);
+            car.HornSound ??= Source(sounds, "HornSound", SoundBank.Horn, loop: true);
+            car.IndicatorSound ??= Source(sounds, "IndicatorSound", SoundBank.IndicatorTick);
+            effects.AddRange([car.EngineSound, car.HornSound, car.IndicatorSound]);
+            guard.Cars.Add((car, car.IndicatorSound));
+        }
+        game.SFX = effects.Distinct().ToArray();
+    }
+}
