@@ -1,6 +1,8 @@
 using Kerbside.Content.Scenes;
+using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
 using Kerbside.Platform.Animation;
+using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Tests.Frontend;
@@ -262,5 +264,61 @@ public class MenuLinksTests
         var path = Path.Combine(Path.GetTempPath(), "kerbside-no-such-dir", "links.json");
         var ex = Assert.Throws<InvalidDataException>(() => MenuLinks.Load(path));
         Assert.StartsWith(path, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, "not found next to the program")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("\u0001garbage{{", "not valid JSON")]
+    [InlineData("""{"privacyPolicy":"https://a.example/","developerPage":"file:///etc/passwd","storePage":"https://a.example/"}""", "'developerPage' is 'file:///etc/passwd'")]
+    public void AnUnusableFileLeavesTheMenuOnTheBuiltInLinks(string? content, string problem)
+    {
+        var dir = Directory.CreateTempSubdirectory("kerbside-links-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, MenuLinks.FileName);
+            if (content != null) File.WriteAllText(path, content);
+            var assets = MainMenuScene.Prepare(_ => { }, path);
+
+            using var host = new HeadlessHost();
+            host.Engine.RethrowErrors = true;
+            host.Engine.Scenes.Register(new SceneDefinition(MainMenuScene.Name, (scene, _) => MainMenuScene.Build(scene, assets)));
+            host.Load(MainMenuScene.Name);
+            host.Step();
+
+            var menu = host.FindPath("MainMenu").GetRequiredComponent<MainMenu>();
+            var builtIn = MenuLinks.BuiltIn();
+            Assert.Equal([builtIn.PrivacyPolicy, builtIn.DeveloperPage, builtIn.StorePage], [menu.PrivacyPolicyUrl, menu.DeveloperPageUrl, menu.StorePageUrl]);
+            var line = Assert.Single(host.Log.Lines, l => l.Contains("links.json", StringComparison.Ordinal));
+            Assert.StartsWith("Menu data: links.json: ", line, StringComparison.Ordinal);
+            Assert.Contains(problem, line, StringComparison.Ordinal);
+            Assert.Contains("using the built-in copy", line, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain(dir.FullName, line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AGoodFileIsUsedWithoutComplaint()
+    {
+        var dir = Directory.CreateTempSubdirectory("kerbside-links-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, MenuLinks.FileName);
+            File.WriteAllText(path, """{"privacyPolicy":"https://a.example/p","developerPage":"http://a.example/d","storePage":"https://a.example/s"}""");
+            var problems = new List<string>();
+
+            var links = MenuLinks.LoadOrBuiltIn(path, problems);
+
+            Assert.Equal(new MenuLinks("https://a.example/p", "http://a.example/d", "https://a.example/s"), links);
+            Assert.Empty(problems);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }
