@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Meshes;
+using Kerbside.Content.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 
@@ -7,7 +8,8 @@ namespace Kerbside.Content.Scenes;
 
 public static partial class MainMenuScene
 {
-    private static MeshData PlazaMesh()
+    /// <summary>The plaza: fixed paving and roads, and what the layout puts round them.</summary>
+    public static MeshData PlazaMesh(PlazaLayout plaza)
     {
         var m = new MeshBuilder();
         var grass = new Rgba(0.42f, 0.66f, 0.33f);
@@ -40,49 +42,43 @@ public static partial class MainMenuScene
         }
 
         // Buildings beyond the roads: blocks with window bands and a roof edge.
-        (float X, float Z, float W, float D, float H, string Color)[] blocks =
-        [
-            (-44, -48, 18, 14, 26, "#d9a066"), (-22, -50, 16, 16, 38, "#a7c4d9"), (-2, -47, 14, 12, 20, "#e6d3b3"),
-            (16, -50, 16, 16, 32, "#c97b63"), (36, -48, 18, 14, 24, "#9fb8a0"), (58, -50, 16, 16, 44, "#b9b2d6"),
-            (-48, -24, 14, 18, 22, "#e0c27a"), (-50, -2, 16, 16, 34, "#8fb3c7"), (-47, 20, 14, 16, 18, "#d98f8f"),
-            (-50, 42, 16, 18, 28, "#c2d4a5"), (50, -22, 14, 18, 16, "#e8b88a"), (52, 4, 16, 14, 26, "#a0a8c8"),
-            (-74, -70, 20, 20, 52, "#b5c7d3"), (6, -76, 24, 18, 60, "#cbb89a"), (-80, 12, 18, 22, 40, "#c7a9b8"),
-        ];
         var glass = new Rgba(0.2f, 0.27f, 0.36f);
-        foreach (var b in blocks)
+        foreach (var b in plaza.Buildings)
         {
-            var color = Rgba.FromHex(b.Color);
-            m.Box(new Vector3(b.X, b.H / 2, b.Z), new Vector3(b.W, b.H, b.D), color);
-            for (var y = 3.2f; y < b.H - 2f; y += 3.4f)
-                m.Box(new Vector3(b.X, y + 0.7f, b.Z), new Vector3(b.W + 0.1f, 1.3f, b.D + 0.1f), glass);
-            m.Box(new Vector3(b.X, b.H + 0.3f, b.Z), new Vector3(b.W + 0.6f, 0.6f, b.D + 0.6f), color.Scale(0.85f));
-            m.Box(new Vector3(b.X, 1.6f, b.Z), new Vector3(b.W + 0.2f, 3.2f, b.D + 0.2f), color.Scale(0.8f));
+            var color = b.Color;
+            m.Box(new Vector3(b.X, b.Height / 2, b.Z), new Vector3(b.Width, b.Height, b.Depth), color);
+            for (var y = 3.2f; y < b.Height - 2f; y += 3.4f)
+                m.Box(new Vector3(b.X, y + 0.7f, b.Z), new Vector3(b.Width + 0.1f, 1.3f, b.Depth + 0.1f), glass);
+            m.Box(new Vector3(b.X, b.Height + 0.3f, b.Z), new Vector3(b.Width + 0.6f, 0.6f, b.Depth + 0.6f), color.Scale(0.85f));
+            m.Box(new Vector3(b.X, 1.6f, b.Z), new Vector3(b.Width + 0.2f, 3.2f, b.Depth + 0.2f), color.Scale(0.8f));
         }
 
         // Trees and lamps on the plaza.
         var trunk = new Rgba(0.45f, 0.32f, 0.22f);
         var leaves = new Rgba(0.3f, 0.58f, 0.3f);
-        foreach (var (x, z) in new[] { (-19f, -19f), (19f, -19f), (-19f, 19f), (19f, 19f), (-19f, 0f), (0f, -19f), (19f, 0f), (-9f, -19f), (9f, -19f) })
+        foreach (var (x, z) in plaza.Trees.Select(t => (t.X, t.Y)))
         {
             m.Box(new Vector3(x, 1.2f, z), new Vector3(0.45f, 2.4f, 0.45f), trunk);
             m.Box(new Vector3(x, 3.4f, z), new Vector3(2.8f, 2.4f, 2.8f), leaves, Maths.Euler(0, 45, 0));
             m.Box(new Vector3(x, 4.9f, z), new Vector3(1.7f, 1.2f, 1.7f), leaves.Scale(1.1f), Maths.Euler(0, 20, 0));
             m.Box(new Vector3(x, 0.12f, z), new Vector3(2.2f, 0.24f, 2.2f), kerb);
         }
-        // None stands between the menu camera and the turntable.
-        foreach (var (x, z) in new[] { (-13f, -13f), (13f, -13f), (-13f, 13f), (16f, -2f) })
+        foreach (var (x, z) in plaza.Lamps.Select(l => (l.X, l.Y)))
         {
             m.Cylinder(new Vector3(x, 2.6f, z), 0.1f, 5.2f, new Rgba(0.25f, 0.27f, 0.3f), 8);
             m.Box(new Vector3(x, 5.3f, z), new Vector3(0.7f, 0.25f, 0.7f), new Rgba(1f, 0.93f, 0.7f));
         }
 
-        // A bus shelter by the road.
+        // Bus shelters by the road: roof, back wall, two side posts and a bench.
         var frame = new Rgba(0.3f, 0.34f, 0.4f);
-        m.Box(new Vector3(-8, 2.6f, -22.6f), new Vector3(6, 0.15f, 2.2f), frame);
-        m.Box(new Vector3(-8, 1.3f, -23.6f), new Vector3(6, 2.6f, 0.08f), new Rgba(0.6f, 0.75f, 0.85f));
-        m.Box(new Vector3(-10.9f, 1.3f, -22.6f), new Vector3(0.12f, 2.6f, 2.2f), frame);
-        m.Box(new Vector3(-5.1f, 1.3f, -22.6f), new Vector3(0.12f, 2.6f, 2.2f), frame);
-        m.Box(new Vector3(-8, 0.5f, -23.2f), new Vector3(4, 0.12f, 0.6f), trunk);
+        foreach (var (x, z) in plaza.Shelters.Select(p => (p.X, p.Y)))
+        {
+            m.Box(new Vector3(x, 2.6f, z), new Vector3(6, 0.15f, 2.2f), frame);
+            m.Box(new Vector3(x, 1.3f, z - 1f), new Vector3(6, 2.6f, 0.08f), new Rgba(0.6f, 0.75f, 0.85f));
+            m.Box(new Vector3(x - 2.9f, 1.3f, z), new Vector3(0.12f, 2.6f, 2.2f), frame);
+            m.Box(new Vector3(x + 2.9f, 1.3f, z), new Vector3(0.12f, 2.6f, 2.2f), frame);
+            m.Box(new Vector3(x, 0.5f, z - 0.6f), new Vector3(4, 0.12f, 0.6f), trunk);
+        }
         return m.Build("MenuPlaza");
     }
 

@@ -46,8 +46,8 @@ public static partial class MainMenuScene
         public required AudioClip Click { get; init; }
     }
 
-    /// <summary>Makes the menu's assets; the links come from <paramref name="linksPath"/> (else next to the program).</summary>
-    public static MenuAssets Prepare(Action<float> progress, string? linksPath = null)
+    /// <summary>Makes the menu's assets; the data files are read from the paths given, else next to the program.</summary>
+    public static MenuAssets Prepare(Action<float> progress, string? linksPath = null, string? plazaPath = null)
     {
         var problems = new List<string>();
         var links = MenuLinks.LoadOrBuiltIn(linksPath ?? MenuLinks.DefaultPath, problems);
@@ -55,7 +55,7 @@ public static partial class MainMenuScene
         var buses = new MeshData[Buses.Count];
         for (var i = 0; i < buses.Length; i++) buses[i] = BusCatalog.BodyMesh(i);
         progress(0.3f);
-        var plaza = PlazaMesh();
+        var plaza = PlazaMesh(PlazaLayout.LoadOrBuiltIn(plazaPath ?? PlazaLayout.DefaultPath, problems));
         var turntable = TurntableMesh();
         progress(0.5f);
         var music = SoundBank.MenuMusic;

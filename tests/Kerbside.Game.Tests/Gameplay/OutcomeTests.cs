@@ -35,6 +35,20 @@ public class OutcomeTests
         Assert.Equal(level < 14, s.Find("Panels/LevelCompletePanel/Box").FindChild("NextBtn") != null);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(14)]
+    public void TheCompletionPanelShowsWhatTheLevelPaid(int level)
+    {
+        using var s = GameScene.Start(level, prefs: p => p.SetInt("Coins", 1000));
+        s.Game.LevelComplete();
+
+        var paid = s.Prefs.GetInt("Coins") - 1000;
+        var shown = s.Find("Panels/LevelCompletePanel/Box/Reward/Coins").GetRequiredComponent<Kerbside.Platform.Ui.Text>().Value;
+        Assert.Equal($"+{paid}", shown);
+    }
+
     [Fact]
     public void CompletionIsNotLatched()
     {

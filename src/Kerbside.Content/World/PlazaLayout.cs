@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using Kerbside.Platform.App;
+
+namespace Kerbside.Content.World;
+
+/// <summary>A building beyond the plaza's roads: its footprint's middle, its size and its colour.</summary>
+public readonly record struct PlazaBuilding(float X, float Z, float Width, float Depth, float Height, Rgba Color);
+
+/// <summary>What stands round the menu's turntable, read from plaza.map (the roads and paving are fixed).</summary>
+public sealed class PlazaLayout
+{
+    public const string FileName = "plaza.map";
+
+    public List<PlazaBuilding> Buildings { get; } = new();
+    public List<Vector2> Trees { get; } = new();
+    public List<Vector2> Lamps { get; } = new();
+    public List<Vector2> Shelters { get; } = new();
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Data", FileName);
+
+    /// <summary>
+    /// Reads the plaza next to the program; on any problem adds one line naming the file, the line and the problem
+    /// to <paramref name="problems"/> and uses the built-in copy.
+    /// </summary>
+    public static PlazaLayout LoadOrBuiltIn(string path, List<string> problems)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                problems.Add($"{FileName}: not found next to the program; using the built-in copy.");
+                return BuiltIn();
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"{FileName}: cannot be read ({ex.Message}); using the built-in copy.");
+            return BuiltIn();
+        }
+        try
+        {
+            return Parse(text, FileName);
+        }
+        catch (InvalidDataException ex)
+        {
+            problems.Add(ex.Message + " Using the built-in copy.");
+            return BuiltIn();
+        }
+    }
+
+    public static PlazaLayout BuiltIn() => Parse(CityLayout.BuiltIn(FileName), FileName + " (built-in)");
+
+    /// <summary>Parses the sections; the first bad line fails naming the file, the line and what is wrong.</summary>
+    public static PlazaLayout Parse(string text, string source)
+    {
+        var plaza = new PlazaLayout();
+        string? section = null;
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            string Where() => $"{source} line {i + 1}";
+            if (line.StartsWith('[') && line.EndsWith(']'))
+            {
+                section = line[1..^1];
+                if (section is not ("buildings" or "trees" or "lamps" or "shelters"))
+                    throw new InvalidDataException($"{Where()}: unknown section [{section}].");
+                continue;
+            }
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            float Number(int k) => float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+                ? v
+                : throw new InvalidDataException($"{Where()}: '{parts[k]}' is not a number.");
+            switch (section)
+            {
+                case null:
+                    throw new InvalidDataException($"{Where()}: an entry before any section.");
+                case "buildings":
+                    if (parts.Length != 6) throw new InvalidDataException($"{Where()}: a building needs x z width depth height colour.");
+                    var (w, d, h) = (Number(2), Number(3), Number(4));
+                    if (w <= 0 || d <= 0 || h <= 0) throw new InvalidDataException($"{Where()}: a building's size must be above 0.");
+                    if (!IsColour(parts[5])) throw new InvalidDataException($"{Where()}: '{parts[5]}' is not a colour like #a1b2c3.");
+                    plaza.Buildings.Add(new PlazaBuilding(Number(0), Number(1), w, d, h, Rgba.FromHex(parts[5])));
+                    break;
+                default:
+                    if (parts.Length != 2) throw new InvalidDataException($"{Where()}: expected x z.");
+                    var list = section switch { "trees" => plaza.Trees, "lamps" => plaza.Lamps, _ => plaza.Shelters };
+                    list.Add(new Vector2(Number(0), Number(1)));
+                    break;
+            }
+        }
+        return plaza;
+    }
+
+    private static bool IsColour(string s) => s.Length == 7 && s[0] == '#' && s.Skip(1).All(char.IsAsciiHexDigit);
+}
