@@ -29,33 +29,7 @@ public sealed record MenuLinks(string PrivacyPolicy, string DeveloperPage, strin
     /// Reads the addresses next to the program; on any problem (missing, unreadable, broken or a non-web link) adds
     /// one line naming the file, the entry and the problem to <paramref name="problems"/> and uses the built-in copy.
     /// </summary>
-    public static MenuLinks LoadOrBuiltIn(string path, List<string> problems)
-    {
-        string text;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                problems.Add($"{FileName}: not found next to the program; using the built-in copy.");
-                return BuiltIn();
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problems.Add($"{FileName}: cannot be read ({ex.Message}); using the built-in copy.");
-            return BuiltIn();
-        }
-        try
-        {
-            return Parse(text, FileName);
-        }
-        catch (InvalidDataException ex)
-        {
-            problems.Add(ex.Message + " Using the built-in copy.");
-            return BuiltIn();
-        }
-    }
+    public static MenuLinks LoadOrBuiltIn(string path, List<string> problems) => DataFile.LoadOrBuiltIn(path, FileName, Parse, problems);
 
     /// <summary>The links built into the program.</summary>
     public static MenuLinks BuiltIn() => Parse(CityLayout.BuiltIn(FileName), FileName + " (built-in)");

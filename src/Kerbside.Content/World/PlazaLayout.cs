@@ -23,33 +23,7 @@ public sealed class PlazaLayout
     /// Reads the plaza next to the program; on any problem adds one line naming the file, the line and the problem
     /// to <paramref name="problems"/> and uses the built-in copy.
     /// </summary>
-    public static PlazaLayout LoadOrBuiltIn(string path, List<string> problems)
-    {
-        string text;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                problems.Add($"{FileName}: not found next to the program; using the built-in copy.");
-                return BuiltIn();
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problems.Add($"{FileName}: cannot be read ({ex.Message}); using the built-in copy.");
-            return BuiltIn();
-        }
-        try
-        {
-            return Parse(text, FileName);
-        }
-        catch (InvalidDataException ex)
-        {
-            problems.Add(ex.Message + " Using the built-in copy.");
-            return BuiltIn();
-        }
-    }
+    public static PlazaLayout LoadOrBuiltIn(string path, List<string> problems) => DataFile.LoadOrBuiltIn(path, FileName, Parse, problems);
 
     public static PlazaLayout BuiltIn() => Parse(CityLayout.BuiltIn(FileName), FileName + " (built-in)");
 
