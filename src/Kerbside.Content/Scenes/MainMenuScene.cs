@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Sounds;
 using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
+using Kerbside.Game.Gameplay;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
@@ -19,7 +20,7 @@ namespace Kerbside.Content.Scenes;
 public static partial class MainMenuScene
 {
     public const string Name = "MainMenu";
-    public const int LevelCount = 15;
+    public const int LevelCount = GamePlay.LevelCount;
 
     /// <summary>Where the buses stand on show, on top of the turntable.</summary>
     public static readonly Vector3 DisplaySpot = new(0, 0.3f, 0);
