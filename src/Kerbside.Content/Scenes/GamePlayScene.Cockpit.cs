@@ -10,6 +10,7 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.Scenes;
 
+// The driving overlay dressed as the game's cockpit.
 public static partial class GamePlayScene
 {
     /// <summary>The vehicle package's driving overlay with the game's cockpit on it; hidden until the engine runs.</summary>

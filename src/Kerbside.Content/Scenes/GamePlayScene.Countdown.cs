@@ -5,6 +5,7 @@ using Countdown = Kerbside.Game.Gameplay.Timer;
 
 namespace Kerbside.Content.Scenes;
 
+// The countdown the timed levels run.
 public static partial class GamePlayScene
 {
     private static void BuildCountdown(Engine engine, GamePlay game, int level)

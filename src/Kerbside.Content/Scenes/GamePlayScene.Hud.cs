@@ -11,6 +11,7 @@ using Countdown = Kerbside.Game.Gameplay.Timer;
 
 namespace Kerbside.Content.Scenes;
 
+// The HUD: pause, level, goal, music, setup, fuel, coins, counter, signal, speed limit and the engine button.
 public static partial class GamePlayScene
 {
     private static void BuildHud(SceneObject hud, GamePlay game, BusParts? bus, int level)

@@ -8,6 +8,7 @@ using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Scenes;
 
+// The two mirror views at the top of the HUD.
 public static partial class GamePlayScene
 {
     private static void BuildMirrors(SceneObject hud, GamePlay game, BusParts? bus)

@@ -9,6 +9,7 @@ using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Scenes;
 
+// The panels over play: objective, pause, complete, fail, ad and loading.
 public static partial class GamePlayScene
 {
     private static void BuildPanels(SceneObject canvas, GamePlay game, int level)

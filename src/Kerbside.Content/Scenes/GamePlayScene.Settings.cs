@@ -7,6 +7,7 @@ using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Scenes;
 
+// The settings panel of a level.
 public static partial class GamePlayScene
 {
     private static SceneObject BuildSettings(SceneObject canvas)

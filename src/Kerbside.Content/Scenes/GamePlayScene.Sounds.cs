@@ -7,6 +7,7 @@ using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.Scenes;
 
+// The sound sources the gameplay controller plays, and each bus's own engine, horn and indicator.
 public static partial class GamePlayScene
 {
     private static void BuildSounds(Engine engine, GamePlay game, GameWorld world)

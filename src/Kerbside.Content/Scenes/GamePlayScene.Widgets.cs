@@ -8,6 +8,7 @@ using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Scenes;
 
+// The HUD's own widgets: painted face buttons, dark plates, modal boxes and bars.
 public static partial class GamePlayScene
 {
     private static readonly Rgba Ink = new(0.05f, 0.06f, 0.09f);

@@ -10,6 +10,7 @@ using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Scenes;
 
+// The bus choice: name, bars, select or unlock, and the not-enough-coins dialog.
 public static partial class MainMenuScene
 {
     private static (SceneObject, VehicleSelection) BuildVehiclePanel(SceneObject canvas, MainMenu menu, SceneObject controller, SceneObject menuPanel,

@@ -7,6 +7,7 @@ using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Scenes;
 
+// The fifteen level buttons.
 public static partial class MainMenuScene
 {
     private static SceneObject BuildLevelPanel(SceneObject canvas, MainMenu menu)

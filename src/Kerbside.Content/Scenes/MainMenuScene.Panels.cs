@@ -7,6 +7,7 @@ using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Scenes;
 
+// The title panel, the mode list, the exit question and the loading panels.
 public static partial class MainMenuScene
 {
     private static SceneObject BuildMenuPanel(SceneObject canvas, MainMenu menu)

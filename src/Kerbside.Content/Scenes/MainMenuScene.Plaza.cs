@@ -6,6 +6,7 @@ using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Content.Scenes;
 
+// The plaza's and turntable's meshes.
 public static partial class MainMenuScene
 {
     /// <summary>The plaza: fixed paving and roads, and what the layout puts round them.</summary>

@@ -7,6 +7,7 @@ using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Scenes;
 
+// The menu's settings panel.
 public static partial class MainMenuScene
 {
     private static void BuildSettingsPanel(SceneObject canvas, MainMenu menu)
