@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using System.Numerics;
+using Kerbside.Game.Levels;
 
 namespace Kerbside.Desktop;
 
@@ -49,13 +50,13 @@ public static class CommandLine
     public const int UsageExitCode = 2;
 
     // Levels and buses are counted from 1 on the command line, as the player sees them.
-    private const int LevelCount = 15;
-    private static int BusCount => Kerbside.Content.World.BusCatalog.Specs.Count;
+    private const int LevelCount = LevelCatalog.Count;
+    private static int BusCount => Kerbside.Content.World.BusCatalog.Models.Count;
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Where preferences, the log and screenshots live", HelpName = "DIR" };
-        var level = new Option<int>("--level") { Description = "Start a game at this level (1 to 15)", HelpName = "N" };
+        var level = new Option<int>("--level") { Description = $"Start a game at this level (1 to {LevelCount})", HelpName = "N" };
         var bus = new Option<int>("--bus") { Description = "Start a game with this bus (1 to 5)", HelpName = "N" };
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen" };

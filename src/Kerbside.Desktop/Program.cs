@@ -1,5 +1,6 @@
 using Kerbside.Content;
 using Kerbside.Content.Scenes;
+using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 
 namespace Kerbside.Desktop;
@@ -70,8 +71,8 @@ public static class Program
             return false;
         }
         // Stored as the menu stores them: level and bus indices from 0. Free driving only shows the level.
-        if (options.Level is { } level && !options.FreeDrive) engine.Prefs.SetInt("SelectedLevel", level - 1);
-        if (options.Bus is { } bus) engine.Prefs.SetInt("SelectedIndex", bus - 1);
+        if (options.Level is { } level && !options.FreeDrive) engine.Prefs.Set(PrefKeys.SelectedLevel, level - 1);
+        if (options.Bus is { } bus) engine.Prefs.Set(PrefKeys.SelectedIndex, bus - 1);
 
         var wanted = options.Scene
                      ?? (options.DriveTest ? "DriveTest" : options.FreeDrive ? "FreeDrive" : null)

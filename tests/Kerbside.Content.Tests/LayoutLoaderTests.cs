@@ -1,4 +1,5 @@
 using Kerbside.Content.World;
+using Kerbside.Game.Levels;
 
 namespace Kerbside.Content.Tests;
 
@@ -28,7 +29,11 @@ public sealed class LayoutLoaderTests
     [InlineData("levels", "\"count\": 36, \"route\": [\"1,1\", \"22,1\"", "\"count\": 36, \"route\": [\"1,1\", \"21,2\"", "levels.json: level 4 coins:", "route cell 21,2 is not a street.")]
     [InlineData("levels", "\"count\": 36, \"route\": [\"1,1\", \"22,1\", \"22,4\"", "\"count\": 36, \"route\": [\"1,1\", \"22,1\", \"20,4\"", "levels.json: level 4 coins:", "route leg 22,1 to 20,4 does not run straight along a street.")]
     [InlineData("levels", "\"signals\": [\"10,10\"", "\"signals\": [\"11,10\"", "levels.json: level 13 signals[0]:", "cell 11,10 is not a street crossing.")]
-    [InlineData("levels", "{ \"index\": 0, \"over\": \"GasStation\" }", "{ \"index\": 0, \"at\": \"GasStation\" }", "levels.json: arrow 0:", "\"at\" needs \"toward\".")]
+    [InlineData("levels", "{ \"name\": \"GasStation\", \"over\": \"GasStation\" }", "{ \"name\": \"GasStation\", \"at\": \"GasStation\" }", "levels.json: arrow GasStation:", "\"at\" needs \"toward\".")]
+    [InlineData("levels", "{ \"name\": \"StopA\", \"over\": \"StopA\" }", "{ \"name\": \"StopQ\", \"over\": \"StopA\" }", "levels.json: arrows[1]:", "'StopQ' is not an arrow name.")]
+    [InlineData("levels", "{ \"name\": \"StopA\", \"over\": \"StopA\" }", "{ \"name\": \"1\", \"over\": \"StopA\" }", "levels.json: arrows[1]:", "'1' is not an arrow name.")]
+    [InlineData("levels", "{ \"name\": \"StopA\", \"over\": \"StopA\" }", "{ \"name\": \"StopB\", \"over\": \"StopA\" }", "levels.json: arrow StopB:", "is given twice.")]
+    [InlineData("levels", "{ \"name\": \"Checkpost\", \"over\": \"Check1\" }", "{ \"name\": \"Check1\", \"over\": \"Check1\" }", "levels.json: introCameras[9]:", "'Check1' is not an intro camera name.")]
     [InlineData("levels", "{ \"tag\": \"Car2\", \"kind\": \"car\", \"speed\": 8,", "{ \"tag\": \"Car2\", \"kind\": \"bike\", \"speed\": 8,", "levels.json: traffic[0]:", "kind 'bike' is not \"car\" or \"van\".")]
     [InlineData("levels", "{ \"tag\": \"Car2\", \"kind\": \"car\", \"speed\": 8,", "{ \"tag\": \"Car2\", \"kind\": \"car\", \"speed\": 80,", "levels.json: traffic[0]:", "speed 80 is outside 1 to 20 m/s.")]
     public void A_bad_entry_is_reported_and_left_out(string file, string find, string replace, string prefix, string what)
@@ -44,7 +49,7 @@ public sealed class LayoutLoaderTests
         Assert.StartsWith(prefix, line);
         // Only that entry is lost: the rest of the city and its levels still load.
         Assert.DoesNotContain(layout.Errors, e => e.Contains("using the built-in"));
-        Assert.True(layout.Levels.Count >= CityLayout.LevelCount - 1);
+        Assert.True(layout.Levels.Count >= LevelCatalog.Count - 1);
         Assert.True(layout.Map.Places.Count > 20);
     }
 
@@ -63,7 +68,7 @@ public sealed class LayoutLoaderTests
 
         Assert.Contains(layout.Errors, e => e.StartsWith(what, StringComparison.Ordinal));
         Assert.Contains(fallback, layout.Errors);
-        Assert.Equal(CityLayout.LevelCount, layout.Levels.Count);
+        Assert.Equal(LevelCatalog.Count, layout.Levels.Count);
         Assert.Equal(25, layout.Map.Width);
     }
 
@@ -82,7 +87,7 @@ public sealed class LayoutLoaderTests
     {
         var layout = CityLayout.Load(null, null);
         Assert.Equal(["city.map: using the built-in city instead.", "levels.json: using the built-in levels instead."], layout.Errors);
-        Assert.Equal(CityLayout.LevelCount, layout.Levels.Count);
+        Assert.Equal(LevelCatalog.Count, layout.Levels.Count);
     }
 
     [Fact]

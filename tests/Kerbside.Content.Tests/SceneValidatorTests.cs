@@ -1,4 +1,5 @@
 using Kerbside.Content.World;
+using Kerbside.Game.Levels;
 using Xunit.Abstractions;
 
 namespace Kerbside.Content.Tests;
@@ -6,8 +7,8 @@ namespace Kerbside.Content.Tests;
 /// <summary>The built city meets every requirement the game's behaviours place on scene data.</summary>
 public sealed class SceneValidatorTests(WorldFixture fixture, ITestOutputHelper output) : IClassFixture<WorldFixture>
 {
-    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, CityLayout.LevelCount)];
-    public static TheoryData<int> AllBusses() => [.. Enumerable.Range(0, BusCatalog.Specs.Count)];
+    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, LevelCatalog.Count)];
+    public static TheoryData<int> AllBusses() => [.. Enumerable.Range(0, BusCatalog.Models.Count)];
 
     [Fact]
     public void The_data_files_load_without_errors()

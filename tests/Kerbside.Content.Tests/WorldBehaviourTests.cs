@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.World;
+using Kerbside.Game.Levels;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Hosting;
@@ -17,7 +18,7 @@ public sealed class WorldBehaviourTests
     public static TheoryData<int, int> BussesAtStops()
     {
         var data = new TheoryData<int, int>();
-        for (var bus = 0; bus < BusCatalog.Specs.Count; bus++)
+        for (var bus = 0; bus < BusCatalog.Models.Count; bus++)
             foreach (var level in new[] { 1, 9 })
                 data.Add(bus, level);
         data.Add(2, 11);
@@ -114,7 +115,7 @@ public sealed class WorldBehaviourTests
         Assert.Equal(1, probe.Entered.Count(t => t == tag));
     }
 
-    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, CityLayout.LevelCount)];
+    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, LevelCatalog.Count)];
 
     [Theory]
     [MemberData(nameof(AllLevels))]
@@ -337,7 +338,7 @@ public sealed class WorldBehaviourTests
         using var _ = host;
         host.LoadScene("Menu", s =>
         {
-            for (var i = 0; i < BusCatalog.Specs.Count; i++) BusCatalog.BuildDisplayModel(host.Engine, i, null);
+            for (var i = 0; i < BusCatalog.Models.Count; i++) BusCatalog.BuildDisplayModel(host.Engine, i, null);
         });
         foreach (var root in host.Scene.Roots)
             root.Walk(o =>
@@ -345,8 +346,8 @@ public sealed class WorldBehaviourTests
                 Assert.Null(o.GetComponent<Collider>());
                 Assert.Null(o.GetComponent<RigidBody>());
             });
-        Assert.Equal(BusCatalog.Specs.Count, host.Scene.Roots.Count);
-        Assert.Equal([0, 700, 1500, 2500, 4000], BusCatalog.Specs.Select(s => s.Price));
+        Assert.Equal(BusCatalog.Models.Count, host.Scene.Roots.Count);
+        Assert.Equal([0, 700, 1500, 2500, 4000], BusCatalog.Models.Select(s => s.Price));
     }
 }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Pictures;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.Gameplay;
+using Kerbside.Game.Levels;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
@@ -38,9 +39,9 @@ public static partial class GamePlayScene
         var (complete, completeBox) = DimmedBox(canvas, "LevelCompletePanel", new Vector2(800, 620), "LEVEL COMPLETE", accent: UiKit.GoodColor);
         var reward = Plate(completeBox, "Reward", UiKit.Top, new Vector2(0, 140), new Vector2(520, 200));
         UiKit.Picture(reward, "CoinIcon", Icons.Coin, UiKit.Left, new Vector2(40, -14), new Vector2(120, 120)).RaycastTarget = false;
-        UiKit.Label(reward, "Coins", "+" + GamePlay.RewardFor(level).ToString(System.Globalization.CultureInfo.InvariantCulture), 100, UiKit.Left, new Vector2(180, -14), new Vector2(320, 120), UiKit.AccentColor, TextAlign.Left, bold: true);
+        UiKit.Label(reward, "Coins", "+" + LevelCatalog.Get(level).Reward.ToString(System.Globalization.CultureInfo.InvariantCulture), 100, UiKit.Left, new Vector2(180, -14), new Vector2(320, 120), UiKit.AccentColor, TextAlign.Left, bold: true);
         UiKit.Label(reward, "CoinsCaption", "COINS EARNED", 32, UiKit.Bottom, new Vector2(0, -14), new Vector2(480, 44), bold: true);
-        var hasNext = GamePlay.HasNextLevel(level);
+        var hasNext = !LevelCatalog.Get(level).IsLast;
         if (hasNext)
             Action(completeBox, "NextBtn", "NEXT", UiKit.Bottom, new Vector2(180, -50), half, Faces.Green, Icons.Play, game, nameof(GamePlay.NextBtn));
         Action(completeBox, "Home", "HOME", UiKit.Bottom, new Vector2(hasNext ? -180 : 0, -50), half, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));

@@ -1,6 +1,7 @@
 using Kerbside.Content.World;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Missions;
+using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -31,8 +32,9 @@ public static partial class GamePlayScene
     /// <summary>Builds the scene around any world that keeps the world contract.</summary>
     public static GamePlay Build(Engine engine, Scene scene, GameWorld world)
     {
-        var level = Math.Clamp(engine.Prefs.GetInt("SelectedLevel"), 0, Math.Max(0, world.Levels.Count - 1));
-        var bus = Math.Clamp(engine.Prefs.GetInt("SelectedIndex"), 0, Math.Max(0, world.Busses.Count - 1));
+        var level = engine.Prefs.GetChoice(PrefKeys.SelectedLevel, world.Levels.Count, engine.Log);
+        var buses = world.PassangerPickPoints.Count > 0 ? Math.Min(world.Busses.Count, world.PassangerPickPoints.Count) : world.Busses.Count;
+        var bus = engine.Prefs.GetChoice(PrefKeys.SelectedIndex, buses, engine.Log);
 
         var controllerObject = new SceneObject(engine, "GamePlay");
         var game = controllerObject.AddComponent<GamePlay>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Pictures;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.Gameplay;
+using Kerbside.Game.Levels;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Rendering;
@@ -31,7 +32,7 @@ public static partial class MainMenuScene
         var right = UiKit.Button(panel, "RightBtn", null, UiKit.Right, new Vector2(-60, -60), new Vector2(150, 150), icon: Icons.ChevronRight);
 
         // The strip at the bottom: four bars, and the select or buy button.
-        var strip = UiKit.Panel(panel, "Specs", new Vector2(1640, 250), anchor: UiKit.Bottom, position: new Vector2(0, -40));
+        var strip = UiKit.Panel(panel, "Figures", new Vector2(1640, 250), anchor: UiKit.Bottom, position: new Vector2(0, -40));
         string[] barNames = ["SPEED", "HANDLING", "BRAKES", "CAPACITY"];
         var bars = new Slider[4];
         var values = BarValues;
@@ -62,7 +63,7 @@ public static partial class MainMenuScene
         dialog.SetActive(false);
         var hideDialog = dialog.AddComponent<PanelToggle>(t => t.Target = dialog);
         var box = UiKit.Panel(dialog, "Box", new Vector2(900, 480), "NOT ENOUGH COINS");
-        UiKit.Label(box, "Message", $"Finish levels to earn coins: each completed level pays {GamePlay.LevelReward}. You can still drive the bus you have.", 38,
+        UiKit.Label(box, "Message", $"Finish levels to earn coins: each completed level pays {LevelCatalog.Reward}. You can still drive the bus you have.", 38,
             UiKit.Center, new Vector2(0, -20), new Vector2(780, 150));
         var drive = UiKit.Button(box, "DriveMyBus", "DRIVE MY BUS", UiKit.Bottom, new Vector2(-200, -44), new Vector2(370, 100), fontSize: 38);
         var ok = UiKit.Button(box, "Ok", "OK", UiKit.Bottom, new Vector2(200, -44), new Vector2(300, 100), color: UiKit.GoodColor);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Pictures;
 using Kerbside.Game.Frontend;
+using Kerbside.Game.Levels;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -27,8 +28,8 @@ public static partial class MainMenuScene
             a.DefaultState = "Intro";
         });
 
-        var buttons = new Button[LevelCount];
-        for (var i = 0; i < LevelCount; i++)
+        var buttons = new Button[LevelCatalog.Count];
+        for (var i = 0; i < LevelCatalog.Count; i++)
         {
             var col = i % 5;
             var row = i / 5;

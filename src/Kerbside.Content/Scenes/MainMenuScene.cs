@@ -20,13 +20,12 @@ namespace Kerbside.Content.Scenes;
 public static partial class MainMenuScene
 {
     public const string Name = "MainMenu";
-    public const int LevelCount = GamePlay.LevelCount;
 
     /// <summary>Where the buses stand on show, on top of the turntable.</summary>
     public static readonly Vector3 DisplaySpot = new(0, 0.3f, 0);
 
     /// <summary>The buses on sale, in the one order every bus list uses. The city's catalogue can take this place.</summary>
-    public static IReadOnlyList<BusSpec> Buses => BusCatalog.Specs;
+    public static IReadOnlyList<BusModel> Buses => BusCatalog.Models;
 
     /// <summary>The four values the bus panel's bars show, in the first bus's order.</summary>
     public static float[] BarValues => [Buses[0].Speed, Buses[0].Handling, Buses[0].Brakes, Buses[0].Capacity];

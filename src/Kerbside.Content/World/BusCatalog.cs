@@ -19,7 +19,7 @@ namespace Kerbside.Content.World;
 /// </summary>
 public static class BusCatalog
 {
-    public static readonly IReadOnlyList<BusSpec> Specs =
+    public static readonly IReadOnlyList<BusModel> Models =
     [
         new("City Runner", 0, 0.45f, 0.55f, 0.5f, 0.5f, new Rgba(0.97f, 0.76f, 0.1f), new Rgba(0.2f, 0.2f, 0.22f)),
         new("Metro Line", 700, 0.55f, 0.65f, 0.6f, 0.62f, new Rgba(0.86f, 0.16f, 0.14f), new Rgba(0.96f, 0.96f, 0.96f)),
@@ -82,12 +82,12 @@ public static class BusCatalog
 
     private static MeshData MakeBody(int index, bool wheels)
     {
-        var spec = Specs[index];
+        var model = Models[index];
         var (l, h, coach) = Shape(index);
         var w = Width;
         var s = new MeshBuilder();
-        var body = spec.Body;
-        var trim = spec.Trim;
+        var body = model.Body;
+        var trim = model.Trim;
         var bottom = 0.35f;
         var sill = coach ? 1.5f : 1.25f;
         var top = h - 0.35f;
@@ -158,10 +158,10 @@ public static class BusCatalog
     private static MeshData DoorMesh(int index) => DoorMeshes.GetOrAdd(index, i =>
     {
         var (_, h, coach) = Shape(i);
-        var spec = Specs[i];
+        var model = Models[i];
         var s = new MeshBuilder();
         var top = h - 0.35f;
-        s.Block(new Vector3(0, (0.4f + top) / 2, 0), new Vector3(0.05f, top - 0.4f, 1.15f), spec.Body);
+        s.Block(new Vector3(0, (0.4f + top) / 2, 0), new Vector3(0.05f, top - 0.4f, 1.15f), model.Body);
         s.Block(new Vector3(0.01f, (0.4f + top) / 2 + 0.3f, 0), new Vector3(0.05f, top - 1.4f, 0.9f), Palette.GlassLight.Scale(0.8f));
         s.Block(new Vector3(0.03f, 1.1f, -0.4f), new Vector3(0.04f, 0.6f, 0.05f), Palette.Metal);
         return s.Build($"bus_door_{i}{(coach ? "c" : "")}");
@@ -205,7 +205,7 @@ public static class BusCatalog
     /// <summary>The menu's model of a bus: the same look, no physics.</summary>
     public static SceneObject BuildDisplayModel(Engine engine, int index, SceneObject? parent)
     {
-        index = Math.Clamp(index, 0, Specs.Count - 1);
+        index = Math.Clamp(index, 0, Models.Count - 1);
         var root = new SceneObject(engine, $"DisplayBus{index}", parent);
         var body = new SceneObject(engine, "Body", root);
         body.AddComponent<MeshRenderer>(r => r.Mesh = BodyMesh(index));
@@ -268,7 +268,7 @@ public static class BusCatalog
     /// <summary>The drivable bus with everything the game addresses on it. Built inactive.</summary>
     public static BusParts Build(Engine engine, int index, SceneObject? parent, Vector3 position, Quaternion rotation)
     {
-        var spec = Specs[index];
+        var model = Models[index];
         var (l, h, _) = Shape(index);
         var root = new SceneObject(engine, $"Bus{index}", parent);
         root.SetActive(false);

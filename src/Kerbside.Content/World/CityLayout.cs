@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
+using Kerbside.Game.Levels;
 
 namespace Kerbside.Content.World;
 
-public sealed class ZoneSpec
+public sealed class ZoneLayout
 {
     public string Tag = "";
     public string Place = "";
@@ -15,7 +16,7 @@ public sealed class ZoneSpec
     public bool Crashed;
 }
 
-public sealed class TrafficSpec
+public sealed class TrafficRoute
 {
     public string Tag = "Car2";
     public string Kind = "car";
@@ -24,40 +25,40 @@ public sealed class TrafficSpec
     public List<Cell> Route = new();
 }
 
-public sealed class ConvoySpec
+public sealed class ConvoyRoute
 {
     public float Speed = 6;
     public List<Cell> Route = new();
     public string Finish = "";
 }
 
-public sealed class CoinSpec
+public sealed class CoinTrail
 {
     public int Count;
     public List<Cell> Route = new();
 }
 
-public sealed class LevelSpec
+public sealed class LevelLayout
 {
     public int Index;
-    public List<ZoneSpec> Zones = new();
-    public CoinSpec? Coins;
-    public ConvoySpec? Convoy;
+    public List<ZoneLayout> Zones = new();
+    public CoinTrail? Coins;
+    public ConvoyRoute? Convoy;
     public List<Cell> Signals = new();
     public string? Police;
 }
 
-public sealed class ArrowSpec
+public sealed class ArrowPlacement
 {
-    public int Index;
+    public Arrow Name;
     /// <summary>Hovers over this place pointing down, or stands at it pointing towards <see cref="Toward"/>.</summary>
     public string Place = "";
     public string? Toward;
 }
 
-public sealed class CameraSpec
+public sealed class CameraPlacement
 {
-    public int Index;
+    public IntroCamera Name;
     public string Place = "";
 }
 
@@ -69,13 +70,12 @@ public sealed class CityLayout
 {
     public const string MapFile = "city.map";
     public const string LevelsFile = "levels.json";
-    public const int LevelCount = 15;
 
     public CityMap Map = null!;
-    public List<LevelSpec> Levels = new();
-    public List<ArrowSpec> Arrows = new();
-    public List<CameraSpec> IntroCameras = new();
-    public List<TrafficSpec> Traffic = new();
+    public List<LevelLayout> Levels = new();
+    public List<ArrowPlacement> Arrows = new();
+    public List<CameraPlacement> IntroCameras = new();
+    public List<TrafficRoute> Traffic = new();
 
     /// <summary>Problems found in the data: file, entry and what is wrong. Bad entries are left out.</summary>
     public List<string> Errors = new();
@@ -146,7 +146,7 @@ public sealed class CityLayout
         return r.ReadToEnd();
     }
 
-    public LevelSpec? Level(int index) => Levels.Find(l => l.Index == index);
+    public LevelLayout? Level(int index) => Levels.Find(l => l.Index == index);
 
     /// <summary>
     /// Every level's goals, in playing order, must be reachable by driving along streets from the depot where the
@@ -324,7 +324,7 @@ public static class LayoutParser
                     if (layout.Levels.Any(x => x.Index == level.Index)) ctx.Error($"levels[{i}]", $"level {level.Index} is given twice");
                     else layout.Levels.Add(level);
                 }
-            for (var n = 0; n < CityLayout.LevelCount; n++)
+            for (var n = 0; n < LevelCatalog.Count; n++)
                 if (layout.Level(n) == null) errors.Add($"{file}: level {n} is missing.");
             layout.Levels.Sort((a, b) => a.Index.CompareTo(b.Index));
             return true;
@@ -450,9 +450,8 @@ public static class LayoutParser
         foreach (var (a, i) in Items(ctx, list, "arrows"))
         {
             var entry = $"arrows[{i}]";
-            var index = Int(ctx, a, "index", entry);
-            if (index == null) continue;
-            entry = $"arrow {index}";
+            if (!Named<Arrow>(ctx, a, entry, "arrow", out var name)) continue;
+            entry = $"arrow {name}";
             var over = Str(ctx, a, "over", entry, required: false);
             var at = Str(ctx, a, "at", entry, required: false);
             var toward = Str(ctx, a, "toward", entry, required: false);
@@ -469,14 +468,14 @@ public static class LayoutParser
             }
             if (!PlaceKnown(ctx, place, entry)) continue;
             if (toward != null && !PlaceKnown(ctx, toward, entry)) continue;
-            if (layout.Arrows.Any(x => x.Index == index))
+            if (layout.Arrows.Any(x => x.Name == name))
             {
                 ctx.Error(entry, "is given twice");
                 continue;
             }
-            layout.Arrows.Add(new ArrowSpec { Index = index.Value, Place = place, Toward = over != null ? null : toward });
+            layout.Arrows.Add(new ArrowPlacement { Name = name, Place = place, Toward = over != null ? null : toward });
         }
-        layout.Arrows.Sort((x, y) => x.Index.CompareTo(y.Index));
+        layout.Arrows.Sort((x, y) => x.Name.CompareTo(y.Name));
     }
 
     private static void ReadCameras(Ctx ctx, JsonElement list, CityLayout layout)
@@ -484,20 +483,32 @@ public static class LayoutParser
         foreach (var (c, i) in Items(ctx, list, "introCameras"))
         {
             var entry = $"introCameras[{i}]";
-            var index = Int(ctx, c, "index", entry);
+            if (!Named<IntroCamera>(ctx, c, entry, "intro camera", out var name)) continue;
             var over = Str(ctx, c, "over", entry);
-            if (index == null || !PlaceKnown(ctx, over, entry)) continue;
-            if (layout.IntroCameras.Any(x => x.Index == index))
+            if (!PlaceKnown(ctx, over, entry)) continue;
+            if (layout.IntroCameras.Any(x => x.Name == name))
             {
-                ctx.Error(entry, $"intro camera {index} is given twice");
+                ctx.Error(entry, $"intro camera {name} is given twice");
                 continue;
             }
-            layout.IntroCameras.Add(new CameraSpec { Index = index.Value, Place = over! });
+            layout.IntroCameras.Add(new CameraPlacement { Name = name, Place = over! });
         }
-        layout.IntroCameras.Sort((x, y) => x.Index.CompareTo(y.Index));
+        layout.IntroCameras.Sort((x, y) => x.Name.CompareTo(y.Name));
     }
 
-    private static TrafficSpec? ReadTraffic(Ctx ctx, JsonElement t, string entry)
+    /// <summary>Reads "name" as one of the game's names of that kind; numbers are not names.</summary>
+    private static bool Named<T>(Ctx ctx, JsonElement o, string entry, string kind, out T name) where T : struct, Enum
+    {
+        name = default;
+        var text = Str(ctx, o, "name", entry);
+        if (text == null) return false;
+        if (Enum.TryParse(text, ignoreCase: false, out name) && Enum.IsDefined(name) && !char.IsAsciiDigit(text[0]) && text[0] != '-')
+            return true;
+        ctx.Error(entry, $"'{text}' is not an {kind} name");
+        return false;
+    }
+
+    private static TrafficRoute? ReadTraffic(Ctx ctx, JsonElement t, string entry)
     {
         var tag = Str(ctx, t, "tag", entry);
         if (tag == null) return null;
@@ -526,20 +537,20 @@ public static class LayoutParser
         }
         var route = Route(ctx, t, entry, loop: true);
         if (route == null) return null;
-        return new TrafficSpec { Tag = tag, Kind = kind, Speed = speed, Count = count, Route = route };
+        return new TrafficRoute { Tag = tag, Kind = kind, Speed = speed, Count = count, Route = route };
     }
 
-    private static LevelSpec? ReadLevel(Ctx ctx, JsonElement l, string entry)
+    private static LevelLayout? ReadLevel(Ctx ctx, JsonElement l, string entry)
     {
         var index = Int(ctx, l, "level", entry);
         if (index == null) return null;
-        if (index is < 0 or >= CityLayout.LevelCount)
+        if (index is < 0 or >= LevelCatalog.Count)
         {
-            ctx.Error(entry, $"level {index} is outside 0 to {CityLayout.LevelCount - 1}");
+            ctx.Error(entry, $"level {index} is outside 0 to {LevelCatalog.Count - 1}");
             return null;
         }
         entry = $"level {index}";
-        var level = new LevelSpec { Index = index.Value };
+        var level = new LevelLayout { Index = index.Value };
         if (l.TryGetProperty("zones", out var zones))
             foreach (var (z, i) in Items(ctx, zones, entry + " zones"))
                 if (ReadZone(ctx, z, $"{entry} zone {i}") is { } zone) level.Zones.Add(zone);
@@ -549,7 +560,7 @@ public static class LayoutParser
             var count = Int(ctx, coins, "count", e);
             var route = Route(ctx, coins, e, loop: false);
             if (count is < 1 or > 200) ctx.Error(e, $"count {count} is outside 1 to 200");
-            else if (count != null && route != null) level.Coins = new CoinSpec { Count = count.Value, Route = route };
+            else if (count != null && route != null) level.Coins = new CoinTrail { Count = count.Value, Route = route };
         }
         if (l.TryGetProperty("convoy", out var convoy))
         {
@@ -557,7 +568,7 @@ public static class LayoutParser
             var route = Route(ctx, convoy, e, loop: true);
             var finish = Str(ctx, convoy, "finish", e);
             if (route != null && PlaceKnown(ctx, finish, e))
-                level.Convoy = new ConvoySpec { Route = route, Finish = finish!, Speed = Num(ctx, convoy, "speed", e) ?? 6 };
+                level.Convoy = new ConvoyRoute { Route = route, Finish = finish!, Speed = Num(ctx, convoy, "speed", e) ?? 6 };
         }
         if (l.TryGetProperty("signals", out var signals))
             foreach (var (s, i) in Items(ctx, signals, entry + " signals"))
@@ -573,7 +584,7 @@ public static class LayoutParser
         return level;
     }
 
-    private static ZoneSpec? ReadZone(Ctx ctx, JsonElement z, string entry)
+    private static ZoneLayout? ReadZone(Ctx ctx, JsonElement z, string entry)
     {
         var tag = Str(ctx, z, "tag", entry);
         var place = Str(ctx, z, "place", entry);
@@ -584,7 +595,7 @@ public static class LayoutParser
             return null;
         }
         if (!PlaceKnown(ctx, place, entry)) return null;
-        var zone = new ZoneSpec
+        var zone = new ZoneLayout
         {
             Tag = tag,
             Place = place,

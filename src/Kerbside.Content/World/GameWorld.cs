@@ -85,4 +85,4 @@ public sealed class BusParts
 }
 
 /// <summary>The buses on sale, in the one order every list uses.</summary>
-public sealed record BusSpec(string Name, int Price, float Speed, float Handling, float Brakes, float Capacity, Rgba Body, Rgba Trim);
+public sealed record BusModel(string Name, int Price, float Speed, float Handling, float Brakes, float Capacity, Rgba Body, Rgba Trim);

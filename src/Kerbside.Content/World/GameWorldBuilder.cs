@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Meshes;
+using Kerbside.Game.Levels;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
@@ -19,7 +20,7 @@ namespace Kerbside.Content.World;
 /// aisle past its seats), so boarding works at every stop wherever the bus docks; each stop's passengers wait on
 /// the pavement beside the docking pose, a few steps from the door.
 /// </summary>
-public static class GameWorldBuilder
+public static partial class GameWorldBuilder
 {
     /// <summary>Everything that needs no engine object, for a scene definition's preparation step.</summary>
     public static object Prepare(Action<float> progress) => CityLayout.Prepare(progress);
@@ -139,10 +140,10 @@ public static class GameWorldBuilder
     {
         var root = new SceneObject(engine, "IntroCameras");
         var map = layout.Map;
-        var count = Math.Max(15, layout.IntroCameras.Count == 0 ? 0 : layout.IntroCameras.Max(c => c.Index) + 1);
+        var count = Enum.GetValues<IntroCamera>().Length;
         for (var i = 0; i < count; i++)
         {
-            var spec = layout.IntroCameras.Find(c => c.Index == i);
+            var spec = layout.IntroCameras.Find(c => (int)c.Name == i);
             var cam = new SceneObject(engine, $"Camera{i}", root);
             cam.AddComponent<Camera>(c => c.FieldOfView = 55);
             var clip = new AnimationClip("Move");
@@ -211,10 +212,10 @@ public static class GameWorldBuilder
     private static void BuildArrows(Engine engine, CityLayout layout, GameWorld world)
     {
         var root = new SceneObject(engine, "Arrows");
-        var count = Math.Max(26, layout.Arrows.Count == 0 ? 0 : layout.Arrows.Max(a => a.Index) + 1);
+        var count = Enum.GetValues<Arrow>().Length;
         for (var i = 0; i < count; i++)
         {
-            var spec = layout.Arrows.Find(a => a.Index == i);
+            var spec = layout.Arrows.Find(a => (int)a.Name == i);
             Vector3 pos;
             Vector3? along = null;
             if (spec != null && layout.Map.Places.TryGetValue(spec.Place, out var p))
@@ -237,7 +238,7 @@ public static class GameWorldBuilder
     {
         var root = new SceneObject(engine, "Busses");
         var (pos, rot) = StartPose(layout);
-        for (var i = 0; i < BusCatalog.Specs.Count; i++)
+        for (var i = 0; i < BusCatalog.Models.Count; i++)
         {
             var bus = BusCatalog.Build(engine, i, root, pos, rot);
             world.Busses.Add(bus);
@@ -245,236 +246,8 @@ public static class GameWorldBuilder
         }
     }
 
-    // ---- Levels ----
-
-    private static void BuildLevels(Engine engine, CityLayout layout, GameWorld world)
-    {
-        var root = new SceneObject(engine, "Levels");
-        for (var i = 0; i < CityLayout.LevelCount; i++)
-        {
-            var level = new SceneObject(engine, $"Level{i}", root);
-            level.SetActive(false);
-            world.Levels.Add(level);
-            var drops = new List<SceneObject>();
-            world.DropPassangers.Add(drops);
-            var spec = layout.Level(i);
-            SceneObject? x = null, y = null;
-            if (spec != null) BuildLevel(engine, layout, world, spec, level, drops, ref x, ref y);
-            var hasFinish = spec?.Zones.Any(z => z.Tag == "Finish") ?? false;
-            if (hasFinish && (x == null || y == null))
-            {
-                // Riders already aboard when a level starts at its drop-off: hidden, only hidden again there.
-                x ??= Rider(engine, level, "RiderX");
-                y ??= Rider(engine, level, "RiderY");
-            }
-            world.DefaultPassengers.Add((x, y));
-        }
-    }
-
-    private static SceneObject Rider(Engine engine, SceneObject level, string name)
-    {
-        var r = new SceneObject(engine, name, level);
-        r.SetActive(false);
-        return r;
-    }
-
-    private static void BuildLevel(Engine engine, CityLayout layout, GameWorld world, LevelSpec spec, SceneObject level,
-        List<SceneObject> drops, ref SceneObject? x, ref SceneObject? y)
-    {
-        var map = layout.Map;
-        var outfit = spec.Index * 3;
-        // The mission's own zones come first in scene order; any terminal listed after them ends the level.
-        if (spec.Coins is { } coins) Coins(engine, level, coins);
-        if (spec.Convoy is { } convoy) Convoy(engine, layout, world, level, convoy);
-        foreach (var cell in spec.Signals)
-        {
-            var signal = Zones.SignalCrossing(engine, level, map, cell);
-            world.TrafficSignal ??= signal;
-        }
-        foreach (var z in spec.Zones)
-        {
-            var p = map.Places[z.Place];
-            switch (z.Tag)
-            {
-                case "PassangerPickUp":
-                case "PickPoint2":
-                    var zone = Zones.Stop(engine, level, z.Tag, p);
-                    if (z.StartsInactive) zone.SetActive(false);
-                    if (spec.Index == 2 && z.Tag == "PassangerPickUp") world.Level3PickPoint ??= zone;
-                    var f = Grid.Forward(p.Dir);
-                    var r = Grid.Right(p.Dir);
-                    var k = 0;
-                    foreach (var letter in z.Passengers)
-                    {
-                        var spot = Grid.KerbPoint(p, 1.3f + (k % 2) * 0.6f) + f * ((k - (z.Passengers.Length - 1) / 2f) * 1.3f) + new Vector3(0, Grid.KerbHeight, 0);
-                        var person = People.Passenger(engine, $"Passanger{letter}", level, "Passanger" + letter, People.Outfits[outfit++ % People.Outfits.Length]);
-                        person.Transform.Position = spot;
-                        person.Transform.Rotation = Maths.LookRotation(-r, Vector3.UnitY);
-                        if (letter == 'X') x ??= person;
-                        if (letter == 'Y') y ??= person;
-                        k++;
-                    }
-                    if (z.BrokenBus) BrokenBus(engine, level, p, z.Crashed);
-                    break;
-                case "Finish":
-                    Zones.Finish(engine, level, p, Signs.Terminal);
-                    for (var d = 0; d < z.Drops; d++)
-                        drops.Add(DropPassenger(engine, map, level, p, d, People.Outfits[outfit++ % People.Outfits.Length]));
-                    break;
-                case "FuelStation": Zones.FuelStation(engine, level, p); break;
-                case "CameraSnap": Zones.CameraSnap(engine, level, p); break;
-                case "Trip": Zones.Trip(engine, level, p, Signs.Landmark, LotCentre(map, p)); break;
-                case "ChekPost": Zones.ChekPost(engine, level, p); break;
-                case "Gold": Zones.GoldCoin(engine, level, $"Gold_{p.Name}", Grid.LanePoint(p)); break;
-                case "SquadFinish": Zones.SquadFinish(engine, level, p); break;
-                case "BrakeFail":
-                    Zones.BrakeFail(engine, level, p);
-                    world.BrakeFailEndView ??= Zones.View(engine, "BrakeFailEndView", level, Grid.KerbPoint(p, 3f) + Grid.Forward(p.Dir) * 40 + new Vector3(0, 5, 0), Grid.LanePoint(p) + Grid.Forward(p.Dir) * 20);
-                    break;
-                default:
-                    // A tag placed singly that has no prefab of its own ("Squad", "RedSignal"): a plain box.
-                    var plain = new SceneObject(engine, z.Tag, level) { Tag = z.Tag };
-                    plain.Transform.Position = Grid.LanePoint(p);
-                    plain.AddComponent<BoxCollider>(c =>
-                    {
-                        c.Center = new Vector3(0, 1.5f, 0);
-                        c.Size = new Vector3(5, 3, 4);
-                    });
-                    break;
-            }
-        }
-
-        if (spec.Police != null && map.Places.TryGetValue(spec.Police, out var post))
-        {
-            var f = Grid.Forward(post.Dir);
-            var r = Grid.Right(post.Dir);
-            var police = People.Figure(engine, "Police", level, People.Police, cap: true);
-            police.Transform.Position = Grid.Center(post.Cell) - r * (Grid.RoadWidth / 2 + 0.6f) + f * 4 + new Vector3(0, Grid.KerbHeight, 0);
-            police.Transform.Rotation = Maths.LookRotation(-f, Vector3.UnitY);
-            world.Police = police;
-        }
-        var t = 0;
-        foreach (var traffic in layout.Traffic) Traffic(engine, level, traffic, t++, spec.Index);
-    }
-
-    /// <summary>The centre of the lot on the right of a place (a landmark's block).</summary>
-    public static Vector3 LotCentre(CityMap map, Place p)
-    {
-        var start = p.Cell.Step(Grid.RightOf(p.Dir));
-        var ch = map.At(start);
-        var cells = new List<Cell>();
-        var queue = new Queue<Cell>();
-        var seen = new HashSet<Cell> { start };
-        queue.Enqueue(start);
-        while (queue.Count > 0 && cells.Count < 16)
-        {
-            var c = queue.Dequeue();
-            cells.Add(c);
-            for (var d = 0; d < 4; d++)
-            {
-                var n = c.Step((Dir)d);
-                if (map.At(n) == ch && seen.Add(n)) queue.Enqueue(n);
-            }
-        }
-        var sum = Vector3.Zero;
-        foreach (var c in cells) sum += Grid.Center(c);
-        return sum / cells.Count;
-    }
-
-    private static SceneObject DropPassenger(Engine engine, CityMap map, SceneObject level, Place p, int index, Outfit outfit)
-    {
-        var f = Grid.Forward(p.Dir);
-        var r = Grid.Right(p.Dir);
-        var along = (index - 1.5f) * 1.4f;
-        var lift = new Vector3(0, Grid.KerbHeight, 0);
-        var path = new SceneObject(engine, $"DropPath{index}", level);
-        // Into the terminal's forecourt where there is one; elsewhere away along the pavement.
-        var openLot = "TPD.".IndexOf(map.At(p.Cell.Step(Grid.RightOf(p.Dir)))) >= 0;
-        var nodes = openLot ? new[]
-        {
-            Grid.KerbPoint(p, 0.8f) + f * along + lift,
-            Grid.KerbPoint(p, 3.5f) + f * (along * 1.6f) + lift,
-            Grid.KerbPoint(p, 7f) + f * (along * 2.4f + 2) + lift,
-            Grid.KerbPoint(p, 12f) + f * (along * 3f + 4) + lift,
-            Grid.KerbPoint(p, 17f) + f * (along * 3.4f + 5) + lift,
-        } : new[]
-        {
-            Grid.KerbPoint(p, 0.8f) + f * along + lift,
-            Grid.KerbPoint(p, 2.6f) + f * (along * 1.6f + 2) + lift,
-            Grid.KerbPoint(p, 3f) + f * (along * 2f + 9) + lift,
-            Grid.KerbPoint(p, 3f) + f * (along * 2f + 18) + lift,
-        };
-        for (var n = 0; n < nodes.Length; n++)
-        {
-            var node = new SceneObject(engine, $"Node{n}", path);
-            node.Transform.Position = nodes[n];
-        }
-        var editorPath = path.AddComponent<EditorPath>(e => e.rayColor = new Rgba(1f, 0.6f, 0.2f));
-        editorPath.Rebuild();
-        var person = People.DropPassenger(engine, $"DropPassanger{index}", level, outfit, editorPath);
-        // They step down from the bus door on the street side of the kerb.
-        person.Transform.Position = Grid.LanePoint(p) + r * 1.9f + f * along;
-        person.Transform.Rotation = Maths.LookRotation(r, Vector3.UnitY);
-        return person;
-    }
-
-    private static void BrokenBus(Engine engine, SceneObject level, Place p, bool crashed)
-    {
-        var f = Grid.Forward(p.Dir);
-        var r = Grid.Right(p.Dir);
-        var bus = BusCatalog.BuildDisplayModel(engine, crashed ? 1 : 0, level);
-        bus.Name = crashed ? "CrashedBus" : "BrokenBus";
-        var rot = Grid.Rotation(p.Dir);
-        var pos = Grid.LanePoint(p) + f * 10;
-        if (crashed)
-        {
-            pos += r * 1.5f + new Vector3(0, 0.3f, 0);
-            rot = Quaternion.Normalize(rot * Maths.Euler(0, 28, 9));
-        }
-        bus.Transform.Position = pos;
-        bus.Transform.Rotation = rot;
-        foreach (var k in new[] { -1, 1 })
-        {
-            var hazard = new SceneObject(engine, k < 0 ? "HazardL" : "HazardR", bus);
-            hazard.Transform.LocalPosition = new Vector3(k * 1.1f, 0.75f, 5.55f);
-            hazard.AddComponent<MeshRenderer>(m =>
-            {
-                m.Mesh = HazardMesh.Value;
-                m.Emissive = true;
-                m.Tint = new Rgba(1f, 0.55f, 0.1f);
-            });
-            hazard.AddComponent<Animator>(a =>
-            {
-                var blink = new AnimationClip("Blink") { Loop = true, Length = 1f };
-                blink.Track("", TrackProperty.LocalScale).Key(0, Vector3.One).Key(0.49f, Vector3.One).Key(0.5f, new Vector3(0.01f)).Key(1f, new Vector3(0.01f));
-                a.States["Blink"] = blink;
-                a.DefaultState = "Blink";
-            });
-        }
-        // A warning triangle behind it.
-        var tri = new SceneObject(engine, "WarningTriangle", level);
-        tri.Transform.Position = pos - f * (crashed ? 4 : 12) + new Vector3(0, 0.01f, 0);
-        tri.Transform.Rotation = Maths.LookRotation(-f, Vector3.UnitY);
-        tri.AddComponent<MeshRenderer>(m => m.Mesh = Triangle.Value);
-    }
-
-    private static readonly Lazy<MeshData> HazardMesh = new(() =>
-    {
-        var s = new MeshBuilder();
-        s.Block(Vector3.Zero, new Vector3(0.3f, 0.2f, 0.08f), Rgba.White);
-        return s.Build("hazard");
-    });
-
-    private static readonly Lazy<MeshData> Triangle = new(() =>
-    {
-        var s = new MeshBuilder();
-        s.Triangle(new Vector3(-0.35f, 0, 0), new Vector3(0.35f, 0, 0), new Vector3(0, 0.6f, 0), Palette.Red);
-        s.Triangle(new Vector3(0.35f, 0, 0), new Vector3(-0.35f, 0, 0), new Vector3(0, 0.6f, 0), Palette.Red);
-        return s.Build("warningTriangle");
-    });
-
     /// <summary>Coins spaced evenly along a route of street cells, over the middle of the street.</summary>
-    private static void Coins(Engine engine, SceneObject level, CoinSpec coins)
+    private static void Coins(Engine engine, SceneObject level, CoinTrail coins)
     {
         var points = coins.Route.Select(Grid.Center).ToList();
         var total = 0f;
@@ -535,7 +308,7 @@ public static class GameWorldBuilder
         return p;
     }
 
-    private static void Traffic(Engine engine, SceneObject level, TrafficSpec spec, int index, int levelIndex)
+    private static void Traffic(Engine engine, SceneObject level, TrafficRoute spec, int index, int levelIndex)
     {
         var nodes = LaneLoop(spec.Route);
         var path = Path(engine, level, $"TrafficPath{index}", nodes, new Rgba(0.8f, 0.8f, 1f));
@@ -552,7 +325,7 @@ public static class GameWorldBuilder
     }
 
     /// <summary>The escorted convoy: police car, squad vehicle and police car in a line, waiting to set off.</summary>
-    private static void Convoy(Engine engine, CityLayout layout, GameWorld world, SceneObject level, ConvoySpec spec)
+    private static void Convoy(Engine engine, CityLayout layout, GameWorld world, SceneObject level, ConvoyRoute spec)
     {
         var nodes = LaneLoop(spec.Route);
         var path = Path(engine, level, "SquadPath", nodes, new Rgba(0.3f, 0.5f, 1f));

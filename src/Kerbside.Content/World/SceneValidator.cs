@@ -1,3 +1,4 @@
+using Kerbside.Game.Levels;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Physics;
@@ -49,7 +50,7 @@ public static class SceneValidator
     {
         var problems = new List<string>();
         ValidateShared(world, problems);
-        for (var i = 0; i < CityLayout.LevelCount; i++) ValidateLevel(world, i, problems);
+        for (var i = 0; i < LevelCatalog.Count; i++) ValidateLevel(world, i, problems);
         for (var i = 0; i < world.Busses.Count; i++) ValidateBus(world, i, problems);
         return problems;
     }
@@ -94,12 +95,12 @@ public static class SceneValidator
             Check(world.Arrows[i].Transform.Position.Y > 1, $"Arrow {i} has no goal to stand over.");
         }
 
-        Check(world.Levels.Count == CityLayout.LevelCount, $"Levels holds {world.Levels.Count} roots, needs {CityLayout.LevelCount}.");
+        Check(world.Levels.Count == LevelCatalog.Count, $"Levels holds {world.Levels.Count} roots, needs {LevelCatalog.Count}.");
         foreach (var l in world.Levels) Check(!l.ActiveSelf, $"Level root '{l.Name}' must start inactive.");
         Check(world.DropPassangers.Count == world.Levels.Count, "DropPassangers needs one list per level.");
         Check(world.DefaultPassengers.Count == world.Levels.Count, "DefaultPassengers needs one entry per level.");
 
-        Check(world.Busses.Count == BusCatalog.Specs.Count, $"Busses holds {world.Busses.Count}, the catalogue {BusCatalog.Specs.Count}.");
+        Check(world.Busses.Count == BusCatalog.Models.Count, $"Busses holds {world.Busses.Count}, the catalogue {BusCatalog.Models.Count}.");
         Check(world.PassangerPickPoints.Count == world.Busses.Count, $"PassangerPickPoints holds {world.PassangerPickPoints.Count} paths for {world.Busses.Count} buses.");
 
         Check(world.Level3PickPoint != null, "Level3PickPoint is missing.");

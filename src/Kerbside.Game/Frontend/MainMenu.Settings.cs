@@ -1,3 +1,5 @@
+using Kerbside.Game.Progress;
+
 namespace Kerbside.Game.Frontend;
 
 /// <summary>The menu's settings panel: graphics quality, control mode, live volumes and save.</summary>
@@ -29,7 +31,7 @@ public sealed partial class MainMenu
 
     public void ControlButton()
     {
-        Prefs.SetInt("ControlButton", 1);
+        Prefs.Set(PrefKeys.ControlButton, 1);
         buton.Picture = YellowButton;
         Steering.Picture = BlueSttering;
         Touch.Picture = BlueTouch;
@@ -37,7 +39,7 @@ public sealed partial class MainMenu
 
     public void ControlSteering()
     {
-        Prefs.SetInt("ControlButton", 2);
+        Prefs.Set(PrefKeys.ControlButton, 2);
         Steering.Picture = yellowSteering;
         buton.Picture = BlueButon;
         Touch.Picture = BlueTouch;
@@ -45,7 +47,7 @@ public sealed partial class MainMenu
 
     public void ControlTouch()
     {
-        Prefs.SetInt("ControlButton", 3);
+        Prefs.Set(PrefKeys.ControlButton, 3);
         Touch.Picture = YellowTouch;
         buton.Picture = BlueButon;
         Steering.Picture = BlueSttering;
@@ -62,7 +64,7 @@ public sealed partial class MainMenu
     {
         Music.Volume = MusicSlider.Value;
         Sfx.Volume = GameSlider.Value;
-        Prefs.SetFloat("Music", MusicSlider.Value);
-        Prefs.SetFloat("Sfx", GameSlider.Value);
+        Prefs.Set(PrefKeys.Music, MusicSlider.Value);
+        Prefs.Set(PrefKeys.Sfx, GameSlider.Value);
     }
 }

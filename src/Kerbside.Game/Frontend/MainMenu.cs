@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbside.Game.Progress;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Rendering;
@@ -51,20 +52,20 @@ public sealed partial class MainMenu : Behaviour
     protected override void OnStart()
     {
         App.TargetFrameRate = 0;
-        if (Prefs.GetFloat("First") == 0f)
+        if (Prefs.Get(PrefKeys.First) == 0f)
         {
             // The marker is a float and 0.5 means "initialised".
-            Prefs.SetFloat("First", 0.5f);
-            Prefs.SetFloat("Music", 0.5f);
-            Prefs.SetFloat("Sfx", 0.5f);
+            Prefs.Set(PrefKeys.First, 0.5f);
+            Prefs.Set(PrefKeys.Music, 0.5f);
+            Prefs.Set(PrefKeys.Sfx, 0.5f);
         }
         Time.TimeScale = 1f;
-        MusicSlider.Value = Prefs.GetFloat("Music");
-        GameSlider.Value = Prefs.GetFloat("Sfx");
-        Music.Volume = Prefs.GetFloat("Music");
+        MusicSlider.Value = Prefs.Get(PrefKeys.Music);
+        GameSlider.Value = Prefs.Get(PrefKeys.Sfx);
+        Music.Volume = Prefs.Get(PrefKeys.Music);
         instance = this;
         LevelUnLoacked();
-        CoinText.Value = Prefs.GetInt("Coins").ToString(CultureInfo.InvariantCulture);
+        CoinText.Value = Prefs.Get(PrefKeys.Coins).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnFrame()
@@ -79,7 +80,7 @@ public sealed partial class MainMenu : Behaviour
     /// <summary>Opens the level buttons 0 to "UnlockedLevels"; locked ones are authored non-interactable.</summary>
     public void LevelUnLoacked()
     {
-        var n = Prefs.GetInt("UnlockedLevels");
+        var n = Prefs.Get(PrefKeys.UnlockedLevels);
         for (var i = 0; i <= n && i < button.Length; i++) button[i].Interactable = true;
     }
 
@@ -137,7 +138,7 @@ public sealed partial class MainMenu : Behaviour
 
     public void SelectLevel(int level)
     {
-        Prefs.SetInt("SelectedLevel", level);
+        Prefs.Set(PrefKeys.SelectedLevel, level);
         LoadingPanel.SetActive(true);
         Time.TimeScale = 1f;
     }

@@ -1,4 +1,5 @@
 using Kerbside.Game.Gameplay;
+using Kerbside.Game.Progress;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -37,8 +38,8 @@ public sealed class SettingsPanel : Behaviour
     protected override void OnStart()
     {
         Instance = this;
-        MusicSlider.Value = Prefs.GetFloat("Music");
-        GameSlider.Value = Prefs.GetFloat("Sfx");
+        MusicSlider.Value = Prefs.Get(PrefKeys.Music);
+        GameSlider.Value = Prefs.Get(PrefKeys.Sfx);
     }
 
     protected override void OnDestroyed()
@@ -54,8 +55,8 @@ public sealed class SettingsPanel : Behaviour
         game.Music2.Volume = MusicSlider.Value;
         game.Music3.Volume = MusicSlider.Value;
         game.SFXs.Volume = GameSlider.Value;
-        Prefs.SetFloat("Music", MusicSlider.Value);
-        Prefs.SetFloat("Sfx", GameSlider.Value);
+        Prefs.Set(PrefKeys.Music, MusicSlider.Value);
+        Prefs.Set(PrefKeys.Sfx, GameSlider.Value);
     }
 
     public void LowGraphics()
@@ -84,7 +85,7 @@ public sealed class SettingsPanel : Behaviour
 
     public void ControlButton()
     {
-        Prefs.SetInt("ControlButton", 1);
+        Prefs.Set(PrefKeys.ControlButton, 1);
         button.Picture = YellowButton;
         Steering.Picture = BlueSttering;
         Touch.Picture = BlueTouch;
@@ -92,7 +93,7 @@ public sealed class SettingsPanel : Behaviour
 
     public void ControlSteering()
     {
-        Prefs.SetInt("ControlButton", 2);
+        Prefs.Set(PrefKeys.ControlButton, 2);
         Steering.Picture = yellowSteering;
         button.Picture = BlueButon;
         Touch.Picture = BlueTouch;
@@ -100,7 +101,7 @@ public sealed class SettingsPanel : Behaviour
 
     public void ControlTouch()
     {
-        Prefs.SetInt("ControlButton", 3);
+        Prefs.Set(PrefKeys.ControlButton, 3);
         Touch.Picture = YellowTouch;
         button.Picture = BlueButon;
         Steering.Picture = BlueSttering;
@@ -109,11 +110,11 @@ public sealed class SettingsPanel : Behaviour
     public void SettingSaveButn()
     {
         var game = GamePlay.Instance!;
-        var music = Prefs.GetFloat("Music");
+        var music = Prefs.Get(PrefKeys.Music);
         game.Music1.Volume = music;
         game.Music2.Volume = music;
         game.Music3.Volume = music;
-        var sfx = Prefs.GetFloat("Sfx");
+        var sfx = Prefs.Get(PrefKeys.Sfx);
         foreach (var s in game.SFX) s.Volume = sfx;
         game.SettingPanel.SetActive(false);
         game.ControlsSet();

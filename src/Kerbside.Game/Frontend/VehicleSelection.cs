@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbside.Game.Progress;
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
@@ -45,7 +46,7 @@ public sealed class VehicleSelection : Behaviour
     protected override void OnEnabled()
     {
         App.KeepScreenAwake = true;
-        Prefs.SetInt("Car0", 1);
+        Prefs.Set(PrefKeys.Car(0), 1);
         lastIndex = ActiveIndex;
         PriceInBuyBtn.Value = PriceLabel(ActiveIndex);
         CallLater("Dust", 0.35);
@@ -54,7 +55,7 @@ public sealed class VehicleSelection : Behaviour
 
     protected override void OnFrame()
     {
-        EarningTxt.Value = "$" + Prefs.GetInt("Coins").ToString(CultureInfo.InvariantCulture);
+        EarningTxt.Value = "$" + Prefs.Get(PrefKeys.Coins).ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowCar(int CarIndex)
@@ -115,7 +116,7 @@ public sealed class VehicleSelection : Behaviour
     public void BuyBtnFunc()
     {
         var price = Price[ActiveIndex];
-        var coins = Prefs.GetInt("Coins");
+        var coins = Prefs.Get(PrefKeys.Coins);
         if (price > coins)
         {
             InsufficientCashDialoge.SetActive(true);
@@ -131,7 +132,7 @@ public sealed class VehicleSelection : Behaviour
     public void SelectFunc()
     {
         Click();
-        Prefs.SetInt("SelectedIndex", ActiveIndex);
+        Prefs.Set(PrefKeys.SelectedIndex, ActiveIndex);
         ModePanel.SetActive(true);
     }
 
@@ -157,7 +158,7 @@ public sealed class VehicleSelection : Behaviour
 
     public void Dust() => dust?.Play();
 
-    private bool IsOwned(int index) => Prefs.GetInt("Car" + index.ToString(CultureInfo.InvariantCulture)) == 1;
+    private bool IsOwned(int index) => Prefs.Get(PrefKeys.Car(index)) == 1;
 
     private string PriceLabel(int index) => "$" + Price[index].ToString(CultureInfo.InvariantCulture);
 

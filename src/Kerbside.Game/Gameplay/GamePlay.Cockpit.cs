@@ -1,4 +1,5 @@
 using Kerbside.Game.Missions;
+using Kerbside.Game.Progress;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Ui;
 using Kerbside.Platform.Vehicles;
@@ -164,7 +165,7 @@ public sealed partial class GamePlay
     /// <summary>Applies the stored driving-control mode; codes other than 1, 2 and 3 leave the overlay's own mode.</summary>
     public void ControlsSet()
     {
-        var code = Prefs.GetInt("ControlButton");
+        var code = Prefs.Get(PrefKeys.ControlButton);
         if (code is 1 or 2 or 3) Controls.GetComponent<DrivingControls>()?.SetMode(code);
     }
 

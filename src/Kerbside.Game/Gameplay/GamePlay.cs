@@ -1,3 +1,5 @@
+using Kerbside.Game.Levels;
+using Kerbside.Game.Progress;
 using Kerbside.Game.World;
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Rendering;
@@ -14,20 +16,6 @@ namespace Kerbside.Game.Gameplay;
 /// </summary>
 public sealed partial class GamePlay : Behaviour
 {
-    public const int LevelCount = 15;
-
-    /// <summary>Coins a completed level pays.</summary>
-    public const int LevelReward = 350;
-
-    /// <summary>The brake-failure level: surviving it is the reward, it pays nothing.</summary>
-    public const int BrakeFailureLevel = 6;
-
-    /// <summary>What completing a level (0-based) pays; the completion panel shows the same figure.</summary>
-    public static int RewardFor(int level) => level == BrakeFailureLevel ? 0 : LevelReward;
-
-    /// <summary>Whether a level (0-based) has one after it; the last level's completion goes home by itself.</summary>
-    public static bool HasNextLevel(int level) => level < LevelCount - 1;
-
     public static GamePlay? Instance;
 
     public SceneObject Controls = null!;
@@ -132,24 +120,22 @@ public sealed partial class GamePlay : Behaviour
 
     protected override void OnStart()
     {
-        RepairStoredChoices();
-
         App.TargetFrameRate = 0;
         Time.TimeScale = 1;
         Instance = this;
         StartSequence(Levels());
         Controls.SetActive(false);
-        SelectedBuss = Prefs.GetInt("SelectedIndex");
+        SelectedBuss = Prefs.Get(PrefKeys.SelectedIndex);
         Busses[SelectedBuss].SetActive(true);
-        Level[Prefs.GetInt("SelectedLevel")].SetActive(true);
+        Level[Prefs.Get(PrefKeys.SelectedLevel)].SetActive(true);
         ControlsSet();
-        var music = Prefs.GetFloat("Music");
+        var music = Prefs.Get(PrefKeys.Music);
         Music1.Volume = music;
         Music2.Volume = music;
         Music3.Volume = music;
-        var sfx = Prefs.GetFloat("Sfx");
+        var sfx = Prefs.Get(PrefKeys.Sfx);
         foreach (var s in SFX) s.Volume = sfx;
-        levelno = Prefs.GetInt("SelectedLevel") + 1;
+        levelno = Prefs.Get(PrefKeys.SelectedLevel) + 1;
         LevelText.Value = levelno.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         HookDrivingControls();
@@ -162,27 +148,6 @@ public sealed partial class GamePlay : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>
-    /// A hand-edited or damaged save can hold a level or bus that is not in the scene. Such a value is pulled back
-    /// into its list and written back, so every later read in this scene agrees with what is being played.
-    /// </summary>
-    private void RepairStoredChoices()
-    {
-        Clamp("SelectedLevel", Level.Length);
-        var buses = PassangerPickPoints.Length > 0 ? Math.Min(Busses.Length, PassangerPickPoints.Length) : Busses.Length;
-        Clamp("SelectedIndex", buses);
-    }
-
-    private void Clamp(string key, int count)
-    {
-        if (count <= 0) return;
-        var stored = Prefs.GetInt(key);
-        if (stored >= 0 && stored < count) return;
-        var fixedValue = Math.Clamp(stored, 0, count - 1);
-        Prefs.SetInt(key, fixedValue);
-        Log($"Stored {key} {stored} is outside 0 to {count - 1}; using {fixedValue}");
-    }
-
     public void LevelComplete()
     {
         Time.TimeScale = 1;
@@ -192,17 +157,16 @@ public sealed partial class GamePlay : Behaviour
         countttt = 1;
         Busses[SelectedBuss].SetActive(false);
 
-        var level = Prefs.GetInt("SelectedLevel");
-        var coins = Prefs.GetInt("Coins");
-        Prefs.SetInt("Coins", coins + RewardFor(level));
+        var level = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel));
+        Prefs.Set(PrefKeys.Coins, Prefs.Get(PrefKeys.Coins) + level.Reward);
 
-        if (!HasNextLevel(Prefs.GetInt("SelectedLevel"))) Home();
+        if (level.IsLast) Home();
 
-        var unlocked = Prefs.GetInt("UnlockedLevels");
-        if (Prefs.GetInt("SelectedLevel") == unlocked && unlocked <= 14)
+        var unlocked = Prefs.Get(PrefKeys.UnlockedLevels);
+        if (level.Index == unlocked && unlocked <= LevelCatalog.Last)
         {
-            Prefs.SetInt("UnlockedLevels", unlocked + 1);
-            Log("UnlockedLevels" + (unlocked + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Prefs.Set(PrefKeys.UnlockedLevels, unlocked + 1);
+            Log(PrefKeys.UnlockedLevels.Key + (unlocked + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 
@@ -254,7 +218,7 @@ public sealed partial class GamePlay : Behaviour
     public void NextBtn()
     {
         Time.TimeScale = 1;
-        Prefs.SetInt("SelectedLevel", Prefs.GetInt("SelectedLevel") + 1);
+        Prefs.Set(PrefKeys.SelectedLevel, Prefs.Get(PrefKeys.SelectedLevel) + 1);
         Scenes.Load("GamePlay");
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbside.Game.Progress;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -35,7 +36,7 @@ public sealed class Timer : Behaviour
         var label = timerSeconds.ToString("", CultureInfo.InvariantCulture);
         var game = GamePlay.Instance!;
         game.CounterText.Value = label;
-        var level = Prefs.GetInt("SelectedLevel");
+        var level = Prefs.Get(PrefKeys.SelectedLevel);
         if (level == 13 && SignalText != null) SignalText.Value = label;
         if (timr > 0) return;
         if (level == 12)

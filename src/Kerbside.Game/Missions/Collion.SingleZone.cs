@@ -1,4 +1,6 @@
 using System.Collections;
+using Kerbside.Game.Levels;
+using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
@@ -57,7 +59,7 @@ public sealed partial class Collion
     private IEnumerator CameraSnap(SceneObject zone)
     {
         var game = Game;
-        if (Prefs.GetInt("SelectedLevel") != 14)
+        if (Prefs.Get(PrefKeys.SelectedLevel) != LevelCatalog.SpeedLimit)
         {
             // A photo stop: it snaps once and never fails.
             game.SnpSound.Play();
@@ -100,12 +102,12 @@ public sealed partial class Collion
         switch (tower)
         {
             case 6:
-                game.Arrows[14].SetActive(true);
+                game.ArrowOf(Arrow.ClockTower).SetActive(true);
                 game.ObjText.Value = SecondTripPlace;
                 break;
             case 7:
-                game.Arrows[14].SetActive(false);
-                game.Arrows[15].SetActive(true);
+                game.ArrowOf(Arrow.ClockTower).SetActive(false);
+                game.ArrowOf(Arrow.DomedHall).SetActive(true);
                 game.ObjText.Value = LastTripPlace;
                 break;
             case 8:

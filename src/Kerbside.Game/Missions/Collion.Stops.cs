@@ -1,5 +1,7 @@
 using System.Collections;
 using Kerbside.Game.Gameplay;
+using Kerbside.Game.Levels;
+using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Time;
@@ -23,7 +25,7 @@ public sealed partial class Collion
     private IEnumerator PassengerStop(SceneObject zone)
     {
         yield return Arrive(zone);
-        var level = Prefs.GetInt("SelectedLevel");
+        var level = Prefs.Get(PrefKeys.SelectedLevel);
         var first = level switch
         {
             1 => FirstStopLevel1(zone),
@@ -40,7 +42,7 @@ public sealed partial class Collion
 
     private IEnumerator SecondStop(SceneObject zone)
     {
-        var level = Prefs.GetInt("SelectedLevel");
+        var level = Prefs.Get(PrefKeys.SelectedLevel);
         if (level != 3 && level != 11) yield break;
         yield return Arrive(zone);
         yield return SecondStopScript(zone, level);
@@ -114,8 +116,8 @@ public sealed partial class Collion
     {
         yield return BoardAll(withA: false, lastWalk: 7);
         DoorClose();
-        Game.Arrows[1].SetActive(false);
-        Game.Arrows[2].SetActive(true);
+        Game.ArrowOf(Arrow.StopA).SetActive(false);
+        Game.ArrowOf(Arrow.Terminal1).SetActive(true);
         yield return Seconds(1.5);
         // Level 1 hands the controls straight back instead of showing an objective.
         Drag = 0.01f;
@@ -132,11 +134,11 @@ public sealed partial class Collion
         yield return Seconds(2.5);
         var game = Game;
         // The briefing of this level left its intro camera on.
-        game.Camera[3].SetActive(false);
-        game.Arrows[1].SetActive(false);
-        game.Arrows[2].SetActive(true);
+        game.CameraOf(IntroCamera.Depot).SetActive(false);
+        game.ArrowOf(Arrow.StopA).SetActive(false);
+        game.ArrowOf(Arrow.Terminal1).SetActive(true);
         game.MainCamera.SetActive(true);
-        game.Arrows[3].SetActive(true);
+        game.ArrowOf(Arrow.DepotGuide).SetActive(true);
         yield return Seconds(1.5);
         Release(zone);
         ShowObjective("Drive The Buss and Drop Passanger to Other Terminal.");
@@ -147,7 +149,7 @@ public sealed partial class Collion
         yield return BoardFirstPair(lastWalk: 5.5);
         DoorClose();
         yield return Seconds(2.5);
-        Game.Arrows[5].SetActive(true);
+        Game.ArrowOf(Arrow.StopC).SetActive(true);
         yield return Seconds(1.5);
         yield return ReleaseTowardsSecondStop(zone);
         Game.GotItbuton.SetActive(true);
@@ -158,13 +160,13 @@ public sealed partial class Collion
         yield return BoardFirstPair(lastWalk: 6);
         DoorClose();
         yield return Seconds(2.5);
-        Game.Arrows[5].SetActive(true);
+        Game.ArrowOf(Arrow.StopC).SetActive(true);
         yield return Seconds(1.5);
         yield return ReleaseTowardsSecondStop(zone);
         var game = Game;
         game.GotItbuton.SetActive(true);
-        game.Arrows[21].SetActive(true);
-        game.Arrows[20].SetActive(false);
+        game.ArrowOf(Arrow.StopCGuide).SetActive(true);
+        game.ArrowOf(Arrow.StopG).SetActive(false);
     }
 
     private IEnumerator ReleaseTowardsSecondStop(SceneObject zone)
@@ -180,18 +182,18 @@ public sealed partial class Collion
         DoorClose();
         yield return Seconds(2.5);
         var game = Game;
-        game.Camera[3].SetActive(false);
+        game.CameraOf(IntroCamera.Depot).SetActive(false);
         if (level == 5)
         {
-            game.Arrows[7].SetActive(false);
-            game.Arrows[8].SetActive(true);
+            game.ArrowOf(Arrow.BrokenBus).SetActive(false);
+            game.ArrowOf(Arrow.BrokenBusGuide).SetActive(true);
             game.MainCamera.SetActive(true);
-            game.Arrows[3].SetActive(true);
+            game.ArrowOf(Arrow.DepotGuide).SetActive(true);
         }
         else
         {
-            game.Arrows[9].SetActive(false);
-            game.Arrows[25].SetActive(true);
+            game.ArrowOf(Arrow.BrakeFailTerminal).SetActive(false);
+            game.ArrowOf(Arrow.BrakeFail).SetActive(true);
             game.MainCamera.SetActive(true);
         }
         yield return Seconds(1.5);
@@ -212,21 +214,21 @@ public sealed partial class Collion
         {
             case 7:
                 ShowObjective("Good job, Now drop them at Drop point and don't exceed the Speed limit.");
-                game.Arrows[11].SetActive(true);
+                game.ArrowOf(Arrow.SpeedLimitTerminal).SetActive(true);
                 break;
             case 8:
                 ShowObjective("Weldone, Now Move toward First Historical Place.");
-                game.Arrows[13].SetActive(true);
+                game.ArrowOf(Arrow.Monument).SetActive(true);
                 break;
             case 9:
                 ShowObjective("Good job,Now drop them to City Terminal");
-                game.Arrows[17].SetActive(true);
-                game.Arrows[16].SetActive(true);
+                game.ArrowOf(Arrow.CheckpostTerminal).SetActive(true);
+                game.ArrowOf(Arrow.StopF).SetActive(true);
                 break;
             default:
                 game.Controls.SetActive(true);
-                game.Arrows[18].SetActive(false);
-                game.Arrows[19].SetActive(true);
+                game.ArrowOf(Arrow.Accident).SetActive(false);
+                game.ArrowOf(Arrow.RescueTerminal).SetActive(true);
                 break;
         }
     }
@@ -244,8 +246,8 @@ public sealed partial class Collion
         DoorClose();
         yield return Seconds(2.5);
         var game = Game;
-        if (level == 3) game.Arrows[6].SetActive(true);
-        else game.Arrows[21].SetActive(false);
+        if (level == 3) game.ArrowOf(Arrow.TwoStopsTerminal).SetActive(true);
+        else game.ArrowOf(Arrow.StopCGuide).SetActive(false);
         yield return Seconds(1.5);
         Release(zone);
         if (level == 3)
@@ -256,7 +258,7 @@ public sealed partial class Collion
         }
         else
         {
-            game.Arrows[22].SetActive(true);
+            game.ArrowOf(Arrow.RainTerminal).SetActive(true);
             ShowObjective(WellDoneTerminal);
         }
     }

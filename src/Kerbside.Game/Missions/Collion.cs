@@ -1,5 +1,6 @@
 using System.Collections;
 using Kerbside.Game.Gameplay;
+using Kerbside.Game.Progress;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Physics;
@@ -112,7 +113,7 @@ public sealed partial class Collion : Behaviour
         passenger.GetComponent<Animator>()!.Play("Walk");
         var walker = passenger.GetComponent<MovePathScript1>()!;
         walker.Enabled = true;
-        walker.PathFollow = GamePlay.Instance!.PassangerPickPoints[Prefs.GetInt("SelectedIndex")];
+        walker.PathFollow = GamePlay.Instance!.PassangerPickPoints[Prefs.Get(PrefKeys.SelectedIndex)];
     }
 
     /// <summary>Sends a passenger off along the path it already has.</summary>

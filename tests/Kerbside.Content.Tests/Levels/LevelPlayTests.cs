@@ -282,7 +282,7 @@ public sealed class LevelPlayTests
     private static Vector3 LaneBefore(Cell cell, Dir dir, float back) =>
         Grid.Center(cell) + Grid.Right(dir) * Grid.LaneOffset - Grid.Forward(dir) * back;
 
-    public static TheoryData<int> AllBusses() => [.. Enumerable.Range(0, BusCatalog.Specs.Count)];
+    public static TheoryData<int> AllBusses() => [.. Enumerable.Range(0, BusCatalog.Models.Count)];
 
     /// <summary>Every bus takes four passengers aboard to their seats and drops them at the terminal.</summary>
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.World;
+using Kerbside.Game.Levels;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
@@ -52,7 +53,7 @@ public sealed class LevelViewTests
         }
     }
 
-    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, CityLayout.LevelCount)];
+    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, LevelCatalog.Count)];
 
     [Theory]
     [MemberData(nameof(AllLevels))]

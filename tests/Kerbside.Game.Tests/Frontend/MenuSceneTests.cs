@@ -3,6 +3,7 @@ using Kerbside.Content.Scenes;
 using Kerbside.Content.Sounds;
 using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
+using Kerbside.Game.Levels;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
@@ -41,7 +42,7 @@ public class MenuSceneTests
         var m = host.Menu;
         var v = host.Vehicles;
 
-        Assert.Equal(MainMenuScene.LevelCount, m.button.Length);
+        Assert.Equal(LevelCatalog.Count, m.button.Length);
         Assert.Equal(Enumerable.Range(0, 15), m.button.Select(b => (int)b.Bindings.Single(x => x.Operation == "SelectLevel").Argument!));
         Assert.NotNull(m.Content.GetComponent<Animator>());
         Assert.NotNull(m.LoadingPanel.GetComponent<LoadingScript>());
@@ -118,7 +119,7 @@ public class MenuSceneTests
     [Fact]
     public void DisplayModelsAreClosedFlatShadedMeshes()
     {
-        for (var i = 0; i < BusCatalog.Specs.Count; i++)
+        for (var i = 0; i < BusCatalog.Models.Count; i++)
         {
             var mesh = BusCatalog.BodyMesh(i);
             Assert.True(mesh.TriangleCount > 50);

@@ -1,0 +1,147 @@
+namespace Kerbside.Game.Levels;
+
+/// <summary>
+/// The guide arrows of the city, by what they point at. levels.json places each one by this name; the value is its
+/// slot in the world's arrow list.
+/// </summary>
+public enum Arrow
+{
+    GasStation = 0,
+    StopA = 1,
+    Terminal1 = 2,
+    DepotGuide = 3,
+    StopB = 4,
+    StopC = 5,
+    TwoStopsTerminal = 6,
+    BrokenBus = 7,
+    BrokenBusGuide = 8,
+    BrakeFailTerminal = 9,
+    StopD = 10,
+    SpeedLimitTerminal = 11,
+    StopE = 12,
+    Monument = 13,
+    ClockTower = 14,
+    DomedHall = 15,
+    StopF = 16,
+    CheckpostTerminal = 17,
+    Accident = 18,
+    RescueTerminal = 19,
+    StopG = 20,
+    StopCGuide = 21,
+    RainTerminal = 22,
+    StopSignals = 23,
+    StopSlowEnd = 24,
+    BrakeFail = 25,
+    ConvoyStart = 26,
+}
+
+/// <summary>The intro cameras of the city, by the goal they glide towards; the value is the slot in the world's list.</summary>
+public enum IntroCamera
+{
+    GasStation = 0,
+    StopA = 1,
+    Terminal1 = 2,
+    Depot = 3,
+    StopB = 4,
+    Monument = 5,
+    BrokenBus = 6,
+    StopD = 7,
+    StopE = 8,
+    Checkpost = 9,
+    Accident = 10,
+    StopG = 11,
+    ConvoyStart = 12,
+    StopSignals = 13,
+    SpeedZone = 14,
+}
+
+/// <summary>
+/// One career level as the briefing, the HUD and the menu see it: what it pays, the shot that opens it, the arrow
+/// its objective lights (if any) and the objective texts.
+/// </summary>
+public sealed record LevelInfo(
+    int Index,
+    int Reward,
+    IntroCamera? Shot,
+    Arrow? ObjectiveArrow,
+    string? BriefingObjective,
+    string RecallObjective)
+{
+    /// <summary>1-based, as the player counts.</summary>
+    public int Number => Index + 1;
+
+    public bool IsLast => Index == LevelCatalog.Last;
+}
+
+/// <summary>The fifteen career levels and the rules that single some of them out.</summary>
+public static class LevelCatalog
+{
+    public const int Count = 15;
+    public const int Last = Count - 1;
+    public const int Reward = 350;
+
+    // Levels with rules of their own, 0-based.
+    public const int HiddenStop = 2;
+    public const int Coins = 4;
+    public const int BrakeFailure = 6;
+    public const int Convoy = 12;
+    public const int Signals = 13;
+    public const int SpeedLimit = 14;
+
+    public static readonly IReadOnlyList<LevelInfo> Levels =
+    [
+        new(0, Reward, IntroCamera.GasStation, Arrow.GasStation,
+            "Drive the Bus to Nearest Gas Station, And Fill Gass",
+            "Drive the Bus to Nearest Gas Station, And Fill Gass"),
+        new(1, Reward, IntroCamera.StopA, Arrow.StopA,
+            "Some Passangers are waiting for Bus at bus Stop, Drive bus and pick up the Passangers",
+            "Some Passangers are waiting for Bus at bus Stop, Drive bus and pick up the Passangers"),
+        // The stop itself shows what to do next, so the briefing shows no objective.
+        new(2, Reward, IntroCamera.Depot, null,
+            null,
+            "Drive The Bus and Drop The Passanger to other terminal"),
+        new(3, Reward, IntroCamera.StopB, Arrow.StopB,
+            "Pick up Passangers from two Different Points.",
+            "Pick up Passangers from two Different Points."),
+        new(4, Reward, IntroCamera.Monument, null,
+            "Drive the Bus,Explore the City and Collect at least 30 Gold Coins to Complete this Level.",
+            "Drive the Bus,Explore the City and Collect at least 30 Gold Coins to Complete this Level"),
+        new(5, Reward, IntroCamera.BrokenBus, Arrow.BrokenBus,
+            "A Passanger Bus is stoped due to some technical issues, go pick up passanger and drop to the nearest Terminal.",
+            "A Passanger Bus is stoped due to some technical issues, go pick up passanger and drop to the nearest Terminal"),
+        // The brake failure opens on the driving camera and pays nothing.
+        new(6, 0, null, Arrow.BrakeFailTerminal,
+            "Pick Up Passanger From terminal and Drop them to Bus Stand",
+            "Brake has been Fail, steer the Bus untill it stoped"),
+        new(7, Reward, IntroCamera.StopD, Arrow.StopD,
+            "Drive safely and let the Camera Snap your Bus.",
+            "Drive safely and let the Camera Snap your Bus"),
+        new(8, Reward, IntroCamera.StopE, Arrow.StopE,
+            "Pick Up towerest and Visit them to 3 Historical Places of city.",
+            "Pick Up towerest and Visit them to 3 Historical Places of city"),
+        new(9, Reward, IntroCamera.Checkpost, Arrow.StopF,
+            "This is a High Security Zone,Drive carefully through All the chekposts.",
+            "This is a High Security Zone,Drive carefully through All the chekposts"),
+        new(10, Reward, IntroCamera.Accident, Arrow.Accident,
+            "A Horriable Accident just happen with a Passanger Bus, go and Rescue them.",
+            "A Horriable Accident just happen with a Passanger Bus, go and Rescue them."),
+        new(11, Reward, IntroCamera.StopG, Arrow.StopG,
+            "it is heavy Raining, Drive Safely and Pick up Passangers from different Bus Stops.",
+            "it is heavy Raining, Drive Safely and Pick up Passangers from different Bus Stops."),
+        new(12, Reward, IntroCamera.ConvoyStart, null,
+            "Join the Protocol Squad",
+            "Join the Protocol Squad"),
+        new(13, Reward, IntroCamera.StopSignals, Arrow.StopSignals,
+            "this is a Traffic signals Area, Do not cross the Road Untill signal will be Green",
+            "this is a Traffic signals Area, Do not cross the Road Untill signal will be Green"),
+        new(14, Reward, IntroCamera.SpeedZone, Arrow.StopSlowEnd,
+            "This is a Lowest Speed Zone,drive Carefully and Don't exceed the Speed Limit to complete This level",
+            "This is a Lowest Speed Zone,drive Carefully and Don't exceed the Speed Limit to complete This level"),
+    ];
+
+    /// <summary>The level at <paramref name="index"/>, pulled into range (a stored choice is clamped on read already).</summary>
+    public static LevelInfo Get(int index) => Levels[Math.Clamp(index, 0, Last)];
+
+    /// <summary>True for 0 to <see cref="Last"/>.</summary>
+    public static bool Exists(int index) => index is >= 0 and < Count;
+}
