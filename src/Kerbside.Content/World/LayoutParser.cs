@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Text.Json;
+using Kerbside.Game.Levels;
+
+namespace Kerbside.Content.World;
+
+/// <summary>Reads the map and level files, reporting each problem with the file, the entry and what is wrong.</summary>
+public static partial class LayoutParser
+{
+    public static CityMap? ParseMap(string text, string file, List<string> errors)
+    {
+        var lines = text.Replace("\r", "").Split('\n');
+        var rows = new List<(string Text, int Line)>();
+        var places = new Dictionary<string, Place>();
+        var placeLines = new List<(string Text, int Line)>();
+        string? section = null;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var raw = lines[i];
+            var line = raw.TrimEnd();
+            if (line.StartsWith('#') && section != "grid") continue;
+            if (line.Trim().Length == 0) continue;
+            if (line.StartsWith('[') && line.EndsWith(']'))
+            {
+                section = line[1..^1].Trim();
+                if (section != "grid" && section != "places")
+                {
+                    errors.Add($"{file} line {i + 1}: unknown section [{section}].");
+                    section = "?";
+                }
+                continue;
+            }
+            if (section == "grid") rows.Add((line, i + 1));
+            else if (section == "places") placeLines.Add((line, i + 1));
+            else if (section == null) errors.Add($"{file} line {i + 1}: text before the first section.");
+        }
+        if (rows.Count == 0)
+        {
+            errors.Add($"{file}: no [grid] section with rows of cells.");
+            return null;
+        }
+        // The usual row width is the grid's width; a row that differs is the one in error.
+        var width = rows.GroupBy(r => r.Text.Length).OrderByDescending(g => g.Count()).First().Key;
+        var fatal = false;
+        foreach (var (row, line) in rows)
+        {
+            if (row.Length != width)
+            {
+                errors.Add($"{file} line {line}: grid row has {row.Length} cells, the others have {width}.");
+                fatal = true;
+            }
+            for (var c = 0; c < row.Length; c++)
+                if (CityMap.StreetChars.IndexOf(row[c]) < 0 && CityMap.LotChars.IndexOf(row[c]) < 0)
+                {
+                    errors.Add($"{file} line {line}: unknown cell '{row[c]}' in column {c}.");
+                    fatal = true;
+                }
+        }
+        if (fatal) return null;
+        var map = new CityMap(rows.Select(r => r.Text.ToCharArray()).ToArray(), places);
+        foreach (var (placeText, line) in placeLines)
+        {
+            var parts = placeText.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var hash = Array.FindIndex(parts, p => p.StartsWith('#'));
+            if (hash >= 0) parts = parts[..hash];
+            if (parts.Length is < 3 or > 4)
+            {
+                errors.Add($"{file} line {line}: a place needs \"name column,row direction [metres along]\".");
+                continue;
+            }
+            var name = parts[0];
+            if (!Cell.TryParse(parts[1], out var cell))
+            {
+                errors.Add($"{file} line {line}: place '{name}': '{parts[1]}' is not a cell \"column,row\".");
+                continue;
+            }
+            if (!Enum.TryParse<Dir>(parts[2], false, out var dir) || parts[2].Length != 1)
+            {
+                errors.Add($"{file} line {line}: place '{name}': direction '{parts[2]}' is not N, E, S or W.");
+                continue;
+            }
+            var along = 0f;
+            if (parts.Length == 4 && !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out along))
+            {
+                errors.Add($"{file} line {line}: place '{name}': '{parts[3]}' is not a distance in metres.");
+                continue;
+            }
+            if (!map.Inside(cell))
+            {
+                errors.Add($"{file} line {line}: place '{name}': cell {cell} is outside the {map.Width}x{map.Height} grid.");
+                continue;
+            }
+            if (!map.IsStreet(cell))
+            {
+                errors.Add($"{file} line {line}: place '{name}': cell {cell} is not a street.");
+                continue;
+            }
+            if (places.ContainsKey(name))
+            {
+                errors.Add($"{file} line {line}: place '{name}' is named twice.");
+                continue;
+            }
+            places[name] = new Place(name, cell, dir, along, line);
+        }
+        return map;
+    }
+}
