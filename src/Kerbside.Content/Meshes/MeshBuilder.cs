@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbside.Platform.App;
-using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Content.Meshes;
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Game.World;

@@ -1,15 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Kerbside.Content.Meshes;
-using Kerbside.Game.World;
-using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
-using Kerbside.Platform.Audio;
-using Kerbside.Platform.Hosting;
-using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
-using Kerbside.Platform.Scenes;
-using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.World;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
-using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Content.World;
 

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
-using Kerbside.Game.Levels;
-
 namespace Kerbside.Content.World;
 
 /// <summary>

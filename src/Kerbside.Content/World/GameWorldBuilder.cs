@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Content.Meshes;
 using Kerbside.Game.Levels;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;

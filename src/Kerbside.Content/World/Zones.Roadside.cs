@@ -3,7 +3,6 @@ using Kerbside.Content.Meshes;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
-using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
