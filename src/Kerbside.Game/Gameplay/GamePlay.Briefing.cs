@@ -18,102 +18,55 @@ public sealed partial class GamePlay
     public IEnumerator Levels()
     {
         var info = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel));
-        switch (info.Index)
+        foreach (var step in info.Briefing)
         {
-            case 0:
-                IntroShot(info);
-                yield return Wait.Seconds(9);
-                Back(info);
-                Objective(info);
-                break;
-            case 1:
-                IntroShot(info);
-                yield return Wait.Seconds(9);
-                Back(info);
-                yield return Wait.Seconds(1);
-                Objective(info);
-                break;
-            case LevelCatalog.HiddenStop:
-                IntroShot(info);
-                yield return Wait.Seconds(7.5);
-                // The stop itself hands the view back to the driving camera.
-                Level3PickPoint.SetActive(true);
-                break;
-            case 3:
-                IntroShot(info);
-                yield return Wait.Seconds(5);
-                Back(info);
-                yield return Wait.Seconds(2);
-                Objective(info);
-                break;
-            case LevelCatalog.Coins:
-            case 5:
-                IntroShot(info);
-                yield return Wait.Seconds(8);
-                Back(info);
-                Objective(info);
-                break;
-            case LevelCatalog.BrakeFailure:
-                MainCamera.SetActive(true);
-                FadeImage.SetActive(true);
-                yield return Wait.Seconds(1);
-                Objective(info);
-                break;
-            case 7:
-                IntroShot(info);
-                yield return Wait.Seconds(4);
-                FadeImage.SetActive(true);
-                Back(info);
-                Objective(info);
-                break;
-            case 8:
-                IntroShot(info);
-                yield return Wait.Seconds(5);
-                FadeImage.SetActive(true);
-                Back(info);
-                Objective(info);
-                break;
-            case 9:
-            case 10:
-                IntroShot(info);
-                yield return Wait.Seconds(7);
-                Back(info);
-                Objective(info);
-                break;
-            case 11:
-                IntroShot(info);
-                yield return Wait.Seconds(4);
-                MainCamera.SetActive(true);
-                // The rain effect hangs three levels under the driving camera.
-                MainCamera.GetChild(0).GetChild(0).GetChild(0).SetActive(true);
-                CameraOf(info.Shot!.Value).SetActive(false);
-                Objective(info);
-                break;
-            case LevelCatalog.Convoy:
-                IntroShot(info);
-                yield return Wait.Seconds(4);
-                Back(info);
-                Objective(info);
-                break;
-            case LevelCatalog.Signals:
-                var countdown = timer.GetComponent<Timer>()!;
-                countdown.timeStart = true;
-                countdown.timr = 15;
-                IntroShot(info);
-                yield return Wait.Seconds(5);
-                Back(info);
-                Objective(info);
-                Collion.Instance!.B.SetActive(true);
-                break;
-            case LevelCatalog.SpeedLimit:
-                IntroShot(info);
-                yield return Wait.Seconds(4);
-                CameraOf(info.Shot!.Value).SetActive(false);
-                MainCamera.SetActive(true);
-                Objective(info);
-                yield return Wait.Seconds(4);
-                SpeedLimit.SetActive(true);
-                break;
+            switch (step.Action)
+            {
+                case BriefingAction.Pause:
+                    yield return Wait.Seconds(step.Seconds);
+                    break;
+                case BriefingAction.Shot:
+                    CameraOf(info.Shot!.Value).SetActive(true);
+                    MainCamera.SetActive(false);
+                    break;
+                case BriefingAction.Back:
+                    MainCamera.SetActive(true);
+                    CameraOf(info.Shot!.Value).SetActive(false);
+                    break;
+                case BriefingAction.DrivingView:
+                    MainCamera.SetActive(true);
+                    break;
+                case BriefingAction.EndShot:
+                    CameraOf(info.Shot!.Value).SetActive(false);
+                    break;
+                case BriefingAction.Fade:
+                    FadeImage.SetActive(true);
+                    break;
+                case BriefingAction.Objective:
+                    ObjectivePanel.SetActive(true);
+                    ObjText.Value = info.BriefingObjective ?? "";
+                    if (info.ObjectiveArrow is { } a) ArrowOf(a).SetActive(true);
+                    break;
+                case BriefingAction.ShowHiddenStop:
+                    // The stop itself hands the view back to the driving camera.
+                    Level3PickPoint.SetActive(true);
+                    break;
+                case BriefingAction.Rain:
+                    // The rain effect hangs three levels under the driving camera.
+                    MainCamera.GetChild(0).GetChild(0).GetChild(0).SetActive(true);
+                    break;
+                case BriefingAction.Countdown:
+                    var countdown = timer.GetComponent<Timer>()!;
+                    countdown.timeStart = true;
+                    countdown.timr = (float)step.Seconds;
+                    break;
+                case BriefingAction.SignalBarrier:
+                    Collion.Instance!.B.SetActive(true);
+                    break;
+                case BriefingAction.SpeedLimitSign:
+                    SpeedLimit.SetActive(true);
+                    break;
+            }
         }
     }
 
@@ -122,25 +75,6 @@ public sealed partial class GamePlay
 
     /// <summary>The intro camera of that name in this scene.</summary>
     public SceneObject CameraOf(IntroCamera camera) => Camera[(int)camera];
-
-    private void IntroShot(LevelInfo info)
-    {
-        CameraOf(info.Shot!.Value).SetActive(true);
-        MainCamera.SetActive(false);
-    }
-
-    private void Back(LevelInfo info)
-    {
-        MainCamera.SetActive(true);
-        CameraOf(info.Shot!.Value).SetActive(false);
-    }
-
-    private void Objective(LevelInfo info)
-    {
-        ObjectivePanel.SetActive(true);
-        ObjText.Value = info.BriefingObjective ?? "";
-        if (info.ObjectiveArrow is { } a) ArrowOf(a).SetActive(true);
-    }
 
     /// <summary>Confirms the objective panel and hands over to driving.</summary>
     public void GotitButton()

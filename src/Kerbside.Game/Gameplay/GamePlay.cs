@@ -135,7 +135,7 @@ public sealed partial class GamePlay : Behaviour
         Music3.Volume = music;
         var sfx = Prefs.Get(PrefKeys.Sfx);
         foreach (var s in SFX) s.Volume = sfx;
-        levelno = Prefs.Get(PrefKeys.SelectedLevel) + 1;
+        levelno = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel)).Number;
         LevelText.Value = levelno.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         HookDrivingControls();

@@ -1,3 +1,6 @@
+using static Kerbside.Game.Levels.BriefingAction;
+using static Kerbside.Game.Levels.BriefingStep;
+
 namespace Kerbside.Game.Levels;
 
 /// <summary>
@@ -55,18 +58,51 @@ public enum IntroCamera
     SpeedZone = 14,
 }
 
+/// <summary>What a briefing step does; the shot is the level's own intro camera.</summary>
+public enum BriefingAction
+{
+    Pause,
+    /// <summary>The level's intro camera on, the driving camera off.</summary>
+    Shot,
+    /// <summary>The driving camera on, then the intro camera off.</summary>
+    Back,
+    DrivingView,
+    EndShot,
+    Fade,
+    /// <summary>The objective panel with the level's text, and its arrow if it has one.</summary>
+    Objective,
+    /// <summary>Shows the hidden stop, which then hands the view back itself.</summary>
+    ShowHiddenStop,
+    Rain,
+    /// <summary>Starts the signal countdown at <see cref="BriefingStep.Seconds"/>.</summary>
+    Countdown,
+    SignalBarrier,
+    SpeedLimitSign,
+}
+
+public readonly record struct BriefingStep(BriefingAction Action, double Seconds = 0)
+{
+    public static BriefingStep Wait(double seconds) => new(BriefingAction.Pause, seconds);
+    public static BriefingStep CountdownFrom(double seconds) => new(BriefingAction.Countdown, seconds);
+    public static implicit operator BriefingStep(BriefingAction action) => new(action);
+}
+
 /// <summary>
 /// One career level as the briefing, the HUD and the menu see it: what it pays, the shot that opens it, the arrow
-/// its objective lights (if any) and the objective texts.
+/// its objective lights (if any), the steps of its briefing and the objective texts.
 /// </summary>
 public sealed record LevelInfo(
     int Index,
     int Reward,
     IntroCamera? Shot,
     Arrow? ObjectiveArrow,
+    IReadOnlyList<BriefingStep> Briefing,
     string? BriefingObjective,
-    string RecallObjective)
+    string? Recall = null)
 {
+    /// <summary>What the objective button shows again: the briefing's text unless the level words it otherwise.</summary>
+    public string RecallObjective => Recall ?? BriefingObjective ?? "";
+
     /// <summary>1-based, as the player counts.</summary>
     public int Number => Index + 1;
 
@@ -91,57 +127,61 @@ public static class LevelCatalog
     public static readonly IReadOnlyList<LevelInfo> Levels =
     [
         new(0, Reward, IntroCamera.GasStation, Arrow.GasStation,
-            "Drive the Bus to Nearest Gas Station, And Fill Gass",
+            [Shot, Wait(9), Back, Objective],
             "Drive the Bus to Nearest Gas Station, And Fill Gass"),
         new(1, Reward, IntroCamera.StopA, Arrow.StopA,
-            "Some Passangers are waiting for Bus at bus Stop, Drive bus and pick up the Passangers",
+            [Shot, Wait(9), Back, Wait(1), Objective],
             "Some Passangers are waiting for Bus at bus Stop, Drive bus and pick up the Passangers"),
         // The stop itself shows what to do next, so the briefing shows no objective.
         new(2, Reward, IntroCamera.Depot, null,
+            [Shot, Wait(7.5), ShowHiddenStop],
             null,
             "Drive The Bus and Drop The Passanger to other terminal"),
         new(3, Reward, IntroCamera.StopB, Arrow.StopB,
-            "Pick up Passangers from two Different Points.",
+            [Shot, Wait(5), Back, Wait(2), Objective],
             "Pick up Passangers from two Different Points."),
         new(4, Reward, IntroCamera.Monument, null,
+            [Shot, Wait(8), Back, Objective],
             "Drive the Bus,Explore the City and Collect at least 30 Gold Coins to Complete this Level.",
             "Drive the Bus,Explore the City and Collect at least 30 Gold Coins to Complete this Level"),
         new(5, Reward, IntroCamera.BrokenBus, Arrow.BrokenBus,
+            [Shot, Wait(8), Back, Objective],
             "A Passanger Bus is stoped due to some technical issues, go pick up passanger and drop to the nearest Terminal.",
             "A Passanger Bus is stoped due to some technical issues, go pick up passanger and drop to the nearest Terminal"),
         // The brake failure opens on the driving camera and pays nothing.
         new(6, 0, null, Arrow.BrakeFailTerminal,
+            [DrivingView, Fade, Wait(1), Objective],
             "Pick Up Passanger From terminal and Drop them to Bus Stand",
             "Brake has been Fail, steer the Bus untill it stoped"),
         new(7, Reward, IntroCamera.StopD, Arrow.StopD,
+            [Shot, Wait(4), Fade, Back, Objective],
             "Drive safely and let the Camera Snap your Bus.",
             "Drive safely and let the Camera Snap your Bus"),
         new(8, Reward, IntroCamera.StopE, Arrow.StopE,
+            [Shot, Wait(5), Fade, Back, Objective],
             "Pick Up towerest and Visit them to 3 Historical Places of city.",
             "Pick Up towerest and Visit them to 3 Historical Places of city"),
         new(9, Reward, IntroCamera.Checkpost, Arrow.StopF,
+            [Shot, Wait(7), Back, Objective],
             "This is a High Security Zone,Drive carefully through All the chekposts.",
             "This is a High Security Zone,Drive carefully through All the chekposts"),
         new(10, Reward, IntroCamera.Accident, Arrow.Accident,
-            "A Horriable Accident just happen with a Passanger Bus, go and Rescue them.",
+            [Shot, Wait(7), Back, Objective],
             "A Horriable Accident just happen with a Passanger Bus, go and Rescue them."),
         new(11, Reward, IntroCamera.StopG, Arrow.StopG,
-            "it is heavy Raining, Drive Safely and Pick up Passangers from different Bus Stops.",
+            [Shot, Wait(4), DrivingView, Rain, EndShot, Objective],
             "it is heavy Raining, Drive Safely and Pick up Passangers from different Bus Stops."),
         new(12, Reward, IntroCamera.ConvoyStart, null,
-            "Join the Protocol Squad",
+            [Shot, Wait(4), Back, Objective],
             "Join the Protocol Squad"),
         new(13, Reward, IntroCamera.StopSignals, Arrow.StopSignals,
-            "this is a Traffic signals Area, Do not cross the Road Untill signal will be Green",
+            [CountdownFrom(15), Shot, Wait(5), Back, Objective, SignalBarrier],
             "this is a Traffic signals Area, Do not cross the Road Untill signal will be Green"),
         new(14, Reward, IntroCamera.SpeedZone, Arrow.StopSlowEnd,
-            "This is a Lowest Speed Zone,drive Carefully and Don't exceed the Speed Limit to complete This level",
+            [Shot, Wait(4), EndShot, DrivingView, Objective, Wait(4), SpeedLimitSign],
             "This is a Lowest Speed Zone,drive Carefully and Don't exceed the Speed Limit to complete This level"),
     ];
 
     /// <summary>The level at <paramref name="index"/>, pulled into range (a stored choice is clamped on read already).</summary>
     public static LevelInfo Get(int index) => Levels[Math.Clamp(index, 0, Last)];
-
-    /// <summary>True for 0 to <see cref="Last"/>.</summary>
-    public static bool Exists(int index) => index is >= 0 and < Count;
 }
