@@ -27,7 +27,7 @@ public class RoundTripTests
         host.Step();
         host.PressPath("Canvas/VehicleSelectionPanel/RightBtn");
         host.PressPath("Canvas/VehicleSelectionPanel/LeftBtn");
-        host.PressPath("Canvas/VehicleSelectionPanel/Models/SelectBtn");
+        host.PressPath("Canvas/VehicleSelectionPanel/Figures/SelectBtn");
         host.Step();
         Assert.False(host.Menu.VehicleSelectionPanel.ActiveSelf);
         Assert.True(host.Menu.MenuCamera.ActiveSelf);
