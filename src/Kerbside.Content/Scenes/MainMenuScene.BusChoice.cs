@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Pictures;
 using Kerbside.Game.Frontend;
-using Kerbside.Game.Gameplay;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Audio;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kerbside.Content.Sounds;
 using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
-using Kerbside.Game.Gameplay;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
