@@ -18,10 +18,10 @@ public sealed class GameWorld
     public SceneObject MainCamera = null!;
     public FollowCamera Cam = null!;
 
-    /// <summary>Intro cameras by index, at least 15, all inactive, each with an authored move (a clip player or animator).</summary>
+    /// <summary>Intro cameras, one for each <see cref="Kerbside.Game.Levels.IntroCamera"/> name, all inactive, each with an authored move (a clip player or animator).</summary>
     public List<SceneObject> IntroCameras = new();
 
-    /// <summary>Guide arrows by index, at least 26, all inactive.</summary>
+    /// <summary>Guide arrows, one for each <see cref="Kerbside.Game.Levels.Arrow"/> name, all inactive.</summary>
     public List<SceneObject> Arrows = new();
 
     /// <summary>One inactive content root per level index 0 to 14, with that level's zones, people and traffic.</summary>

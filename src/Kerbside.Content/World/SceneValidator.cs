@@ -14,8 +14,8 @@ namespace Kerbside.Content.World;
 /// </summary>
 public static class SceneValidator
 {
-    public const int MinIntroCameras = 15;
-    public const int MinArrows = 26;
+    public static readonly int MinIntroCameras = Enum.GetValues<IntroCamera>().Length;
+    public static readonly int MinArrows = Enum.GetValues<Arrow>().Length;
     public const int MinCoins = 30;
 
     public static readonly string[] PassengerTags = ["PassangerX", "PassangerY", "PassangerZ", "PassangerA"];

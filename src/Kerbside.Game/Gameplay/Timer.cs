@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Scenes;
@@ -37,15 +38,15 @@ public sealed class Timer : Behaviour
         var game = GamePlay.Instance!;
         game.CounterText.Value = label;
         var level = Prefs.Get(PrefKeys.SelectedLevel);
-        if (level == 13 && SignalText != null) SignalText.Value = label;
+        if (level == LevelCatalog.Signals && SignalText != null) SignalText.Value = label;
         if (timr > 0) return;
-        if (level == 12)
+        if (level == LevelCatalog.Convoy)
         {
             timeStart = false;
             game.Onfail();
             game.CounterImge.SetActive(false);
         }
-        else if (level == 13)
+        else if (level == LevelCatalog.Signals)
         {
             timr = 15;
         }
