@@ -26,10 +26,10 @@ public static partial class GameWorldBuilder
             world.Levels.Add(level);
             var drops = new List<SceneObject>();
             world.DropPassangers.Add(drops);
-            var spec = layout.Level(i);
+            var plan = layout.Level(i);
             SceneObject? x = null, y = null;
-            if (spec != null) BuildLevel(engine, layout, world, spec, level, drops, ref x, ref y);
-            var hasFinish = spec?.Zones.Any(z => z.Tag == "Finish") ?? false;
+            if (plan != null) BuildLevel(engine, layout, world, plan, level, drops, ref x, ref y);
+            var hasFinish = plan?.Zones.Any(z => z.Tag == "Finish") ?? false;
             if (hasFinish && (x == null || y == null))
             {
                 // Riders already aboard when a level starts at its drop-off: hidden, only hidden again there.
@@ -47,20 +47,20 @@ public static partial class GameWorldBuilder
         return r;
     }
 
-    private static void BuildLevel(Engine engine, CityLayout layout, GameWorld world, LevelLayout spec, SceneObject level,
+    private static void BuildLevel(Engine engine, CityLayout layout, GameWorld world, LevelLayout plan, SceneObject level,
         List<SceneObject> drops, ref SceneObject? x, ref SceneObject? y)
     {
         var map = layout.Map;
         // The mission's own zones come first in scene order; any terminal listed after them ends the level.
-        if (spec.Coins is { } coins) Coins(engine, level, coins);
-        if (spec.Convoy is { } convoy) Convoy(engine, layout, world, level, convoy);
-        foreach (var cell in spec.Signals)
+        if (plan.Coins is { } coins) Coins(engine, level, coins);
+        if (plan.Convoy is { } convoy) Convoy(engine, layout, world, level, convoy);
+        foreach (var cell in plan.Signals)
         {
             var signal = Zones.SignalCrossing(engine, level, map, cell);
             world.TrafficSignal ??= signal;
         }
-        var build = new LevelBuild(engine, layout, world, spec, level, drops) { X = x, Y = y, Outfit = spec.Index * 3 };
-        foreach (var z in spec.Zones)
+        var build = new LevelBuild(engine, layout, world, plan, level, drops) { X = x, Y = y, Outfit = plan.Index * 3 };
+        foreach (var z in plan.Zones)
         {
             var p = map.Places[z.Place];
             if (ZonePrefabs.TryGetValue(z.Tag, out var prefab)) prefab(build, z, p);
@@ -69,7 +69,7 @@ public static partial class GameWorldBuilder
         x = build.X;
         y = build.Y;
 
-        if (spec.Police != null && map.Places.TryGetValue(spec.Police, out var post))
+        if (plan.Police != null && map.Places.TryGetValue(plan.Police, out var post))
         {
             var f = Grid.Forward(post.Dir);
             var r = Grid.Right(post.Dir);
@@ -79,7 +79,7 @@ public static partial class GameWorldBuilder
             world.Police = police;
         }
         var t = 0;
-        foreach (var traffic in layout.Traffic) Traffic(engine, level, traffic, t++, spec.Index);
+        foreach (var traffic in layout.Traffic) Traffic(engine, level, traffic, t++, plan.Index);
     }
 
     /// <summary>What one level's zones are built into, and what they leave for the level to keep.</summary>

@@ -142,14 +142,14 @@ public static partial class GameWorldBuilder
         var count = Enum.GetValues<IntroCamera>().Length;
         for (var i = 0; i < count; i++)
         {
-            var spec = layout.IntroCameras.Find(c => (int)c.Name == i);
+            var placed = layout.IntroCameras.Find(c => (int)c.Name == i);
             var cam = new SceneObject(engine, $"Camera{i}", root);
             cam.AddComponent<Camera>(c => c.FieldOfView = 55);
             var clip = new AnimationClip("Move");
             var pos = clip.Track("", TrackProperty.LocalPosition);
             var rot = clip.Track("", TrackProperty.LocalEuler);
             Vector3 target, from, to;
-            if (spec != null && map.Places.TryGetValue(spec.Place, out var p))
+            if (placed != null && map.Places.TryGetValue(placed.Place, out var p))
             {
                 target = Grid.LanePoint(p) + new Vector3(0, 1.5f, 0);
                 var back = 0;
@@ -214,12 +214,12 @@ public static partial class GameWorldBuilder
         var count = Enum.GetValues<Arrow>().Length;
         for (var i = 0; i < count; i++)
         {
-            var spec = layout.Arrows.Find(a => (int)a.Name == i);
+            var placed = layout.Arrows.Find(a => (int)a.Name == i);
             Vector3 pos;
             Vector3? along = null;
-            if (spec != null && layout.Map.Places.TryGetValue(spec.Place, out var p))
+            if (placed != null && layout.Map.Places.TryGetValue(placed.Place, out var p))
             {
-                if (spec.Toward != null && layout.Map.Places.TryGetValue(spec.Toward, out var goal))
+                if (placed.Toward != null && layout.Map.Places.TryGetValue(placed.Toward, out var goal))
                 {
                     pos = Grid.LanePoint(p) + new Vector3(0, 5.5f, 0);
                     var to = Grid.LanePoint(goal) - Grid.LanePoint(p);
@@ -307,30 +307,30 @@ public static partial class GameWorldBuilder
         return p;
     }
 
-    private static void Traffic(Engine engine, SceneObject level, TrafficRoute spec, int index, int levelIndex)
+    private static void Traffic(Engine engine, SceneObject level, TrafficRoute route, int index, int levelIndex)
     {
-        var nodes = LaneLoop(spec.Route);
+        var nodes = LaneLoop(route.Route);
         var path = Path(engine, level, $"TrafficPath{index}", nodes, new Rgba(0.8f, 0.8f, 1f));
-        var look = spec.Kind == "van" ? Cars.Look.Van : Cars.Look.Car;
-        for (var k = 0; k < spec.Count; k++)
+        var look = route.Kind == "van" ? Cars.Look.Van : Cars.Look.Car;
+        for (var k = 0; k < route.Count; k++)
         {
             // Spread the cars round the loop: each starts on a corner, heading for the next one.
-            var at = k * nodes.Count / spec.Count;
+            var at = k * nodes.Count / route.Count;
             var next = (at + 1) % nodes.Count;
-            var car = Cars.Traffic(engine, $"{spec.Tag}{index}_{k}", level, spec.Tag, look, index * 3 + k + levelIndex, path, next, spec.Speed);
+            var car = Cars.Traffic(engine, $"{route.Tag}{index}_{k}", level, route.Tag, look, index * 3 + k + levelIndex, path, next, route.Speed);
             car.Transform.Position = nodes[at];
             car.Transform.Rotation = Maths.LookRotation(nodes[next] - nodes[at], Vector3.UnitY);
         }
     }
 
     /// <summary>The escorted convoy: police car, squad vehicle and police car in a line, waiting to set off.</summary>
-    private static void Convoy(Engine engine, CityLayout layout, GameWorld world, SceneObject level, ConvoyRoute spec)
+    private static void Convoy(Engine engine, CityLayout layout, GameWorld world, SceneObject level, ConvoyRoute convoy)
     {
-        var nodes = LaneLoop(spec.Route);
+        var nodes = LaneLoop(convoy.Route);
         var path = Path(engine, level, "SquadPath", nodes, new Rgba(0.3f, 0.5f, 1f));
-        Grid.TryDirection(spec.Route[0], spec.Route[1], out var dir);
+        Grid.TryDirection(convoy.Route[0], convoy.Route[1], out var dir);
         var f = Grid.Forward(dir);
-        var start = Grid.Center(spec.Route[0]) + Grid.Right(dir) * Grid.LaneOffset;
+        var start = Grid.Center(convoy.Route[0]) + Grid.Right(dir) * Grid.LaneOffset;
         var rot = Grid.Rotation(dir);
 
         SceneObject Vehicle(string name, Cars.Look look, Vector3 pos, bool animator)
@@ -347,7 +347,7 @@ public static partial class GameWorldBuilder
             v.AddComponent<MovePathScript1>(m =>
             {
                 m.PathFollow = path;
-                m.speed = spec.Speed;
+                m.speed = convoy.Speed;
                 m.rotationSpeed = 3f;
                 m.reachDisance = 0.2f;
                 m.pathName = "SquadPath";
@@ -379,6 +379,6 @@ public static partial class GameWorldBuilder
         dock.Transform.LocalPosition = new Vector3(0, 0, -5);
         Zones.Marker(engine, "Marker", zone, zone.Transform.Position, new Rgba(0.3f, 0.6f, 1f));
 
-        if (layout.Map.Places.TryGetValue(spec.Finish, out var finish)) Zones.SquadFinish(engine, level, finish);
+        if (layout.Map.Places.TryGetValue(convoy.Finish, out var finish)) Zones.SquadFinish(engine, level, finish);
     }
 }

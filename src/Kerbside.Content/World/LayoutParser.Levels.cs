@@ -40,7 +40,7 @@ public static partial class LayoutParser
             if (root.TryGetProperty("introCameras", out var cams)) ReadCameras(ctx, cams, layout);
             if (root.TryGetProperty("traffic", out var traffic))
                 foreach (var (t, i) in Items(ctx, traffic, "traffic"))
-                    if (ReadTraffic(ctx, t, $"traffic[{i}]") is { } spec) layout.Traffic.Add(spec);
+                    if (ReadTraffic(ctx, t, $"traffic[{i}]") is { } route) layout.Traffic.Add(route);
             foreach (var (l, i) in Items(ctx, levels, "levels"))
                 if (ReadLevel(ctx, l, $"levels[{i}]") is { } level)
                 {
