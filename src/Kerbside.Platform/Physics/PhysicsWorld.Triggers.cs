@@ -1,0 +1,148 @@
+using Kerbside.Platform.Scenes;
+
+namespace Kerbside.Platform.Physics;
+
+/// <summary>Trigger overlaps, found by exact box tests, and their enter, stay and exit events.</summary>
+public sealed partial class PhysicsWorld
+{
+    private HashSet<long> _overlaps = new();
+    private HashSet<long> _current = new();
+    private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
+    private readonly List<long> _pairKeys = new();
+    private readonly List<long> _ended = new();
+    private readonly List<long> _dropped = new();
+    private readonly List<Collider> _movers = new();
+    private readonly List<Behaviour> _receivers = new();
+
+    private static long Key(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private void UpdateOverlaps()
+    {
+        if (_triggers.Count == 0 && _overlaps.Count == 0) return;
+        // Two static volumes never meet, so a static trigger (a mission zone) only looks at what can move.
+        _movers.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.RefreshWorldBox();
+            c.OnStaticObject = IsStaticObject(c.SceneObject);
+            if (!c.OnStaticObject) _movers.Add(c);
+        }
+
+        _current.Clear();
+        _pairKeys.Clear();
+        for (var t = 0; t < _triggers.Count; t++)
+        {
+            var trig = _triggers[t];
+            var trigBody = trig.AttachedRigidBody;
+            var candidates = trig.OnStaticObject ? _movers : _colliders;
+            for (var i = 0; i < candidates.Count; i++)
+            {
+                var other = candidates[i];
+                if (other == trig || other.SceneObject == trig.SceneObject) continue;
+                if (other.ListedAsTrigger && other.Id < trig.Id) continue; // pair seen from the other side
+                if (!trig.WorldBox.AabbOverlaps(other.WorldBox)) continue;
+                if (trig.OnStaticObject && other.OnStaticObject) continue;
+                if (trigBody != null && other.AttachedRigidBody == trigBody) continue;
+                if (!Obb.Overlaps(trig.WorldBox, other.WorldBox)) continue;
+                var key = Key(trig, other);
+                if (_current.Add(key))
+                {
+                    _pairKeys.Add(key);
+                    if (!_pairs.ContainsKey(key)) _pairs[key] = (trig, other);
+                }
+            }
+        }
+
+        // Enters, then stays (new ones included), then exits. A handler may switch off a collider of a pair
+        // still to come: that pair is dropped on the spot and raises nothing more.
+        for (var k = 0; k < _pairKeys.Count; k++)
+        {
+            var key = _pairKeys[k];
+            if (_overlaps.Contains(key)) continue;
+            if (!_current.Contains(key) || !_pairs.TryGetValue(key, out var p)) continue;
+            Dispatch(p.A, p.B, TriggerEvent.Enter);
+        }
+        for (var k = 0; k < _pairKeys.Count; k++)
+        {
+            var key = _pairKeys[k];
+            if (!_current.Contains(key) || !_pairs.TryGetValue(key, out var p)) continue;
+            if (!p.A.IsLive || !p.B.IsLive) continue;
+            Dispatch(p.A, p.B, TriggerEvent.Stay);
+        }
+        _ended.Clear();
+        foreach (var key in _overlaps)
+            if (!_current.Contains(key)) _ended.Add(key);
+        _ended.Sort();
+        for (var k = 0; k < _ended.Count; k++)
+        {
+            var key = _ended[k];
+            if (!_pairs.TryGetValue(key, out var p)) continue;
+            _pairs.Remove(key);
+            if (p.A.IsLive && p.B.IsLive) Dispatch(p.A, p.B, TriggerEvent.Exit);
+        }
+        (_overlaps, _current) = (_current, _overlaps);
+    }
+
+    private void DropPairsOf(Collider c)
+    {
+        if (_pairs.Count == 0) return;
+        // Its own list: this runs inside trigger handlers, while the exit loop walks _ended.
+        _dropped.Clear();
+        foreach (var (key, p) in _pairs)
+            if (p.A == c || p.B == c) _dropped.Add(key);
+        foreach (var key in _dropped)
+        {
+            _pairs.Remove(key);
+            _overlaps.Remove(key);
+            _current.Remove(key);
+        }
+    }
+
+    private enum TriggerEvent { Enter, Stay, Exit }
+
+    private void Dispatch(Collider a, Collider b, TriggerEvent kind)
+    {
+        _receivers.Clear();
+        Collect(a, b);
+        var countA = _receivers.Count;
+        Collect(b, a);
+        for (var i = 0; i < _receivers.Count; i++)
+        {
+            var r = _receivers[i];
+            if (!r.IsLive || !r.Started) continue;
+            var other = i < countA ? b : a;
+            try
+            {
+                switch (kind)
+                {
+                    case TriggerEvent.Enter: r.OnTriggerEnter(other); break;
+                    case TriggerEvent.Stay: r.OnTriggerStay(other); break;
+                    default: r.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) when (!_engine.RethrowErrors)
+            {
+                _engine.ReportError($"{r.GetType().Name} trigger event on '{r.SceneObject.Path}'", ex);
+            }
+        }
+    }
+
+    private void Collect(Collider self, Collider _)
+    {
+        AddBehaviours(self.SceneObject);
+        // A body hears about the contacts of its parts, unless a part says otherwise (a seat inside the bus would
+        // otherwise report every zone to the bus a second time).
+        if (!self.ReportToBody) return;
+        var body = self.AttachedRigidBody;
+        if (body != null && body.SceneObject != self.SceneObject) AddBehaviours(body.SceneObject);
+    }
+
+    private void AddBehaviours(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.Enabled) _receivers.Add(b);
+    }
+}
