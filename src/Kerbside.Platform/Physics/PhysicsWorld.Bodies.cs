@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld
         rb.Body = body;
         body.MotionType = rb.IsKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
+        if (rb.ContinuousCollision) body.EnableCcd = true;
         body.Damping = (0f, Math.Clamp(rb.AngularDrag, 0f, 1f) * 0.02f);
         PushPose(rb);
         // Solid colliders already live in this subtree join the body.

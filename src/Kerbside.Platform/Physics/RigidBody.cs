@@ -23,6 +23,7 @@ public sealed class RigidBody : Component
     public Vector3 CenterOfMass;
 
     internal Jitter2.Dynamics.RigidBody? Body;
+    private bool _continuousCollision;
     internal int SyncedVersion = -1;
     internal readonly List<Collider> Colliders = new();
 
@@ -44,6 +45,42 @@ public sealed class RigidBody : Component
         {
             if (Body != null && Body.MotionType != Jitter2.Dynamics.MotionType.Static) Body.AngularVelocity = value;
         }
+    }
+
+    /// <summary>
+    /// Sweeps the body's motion within a step, so a fast body cannot pass through a wall; kept for a body made
+    /// anew (the object hidden and shown again).
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuousCollision;
+        set
+        {
+            _continuousCollision = value;
+            if (Body != null) Body.EnableCcd = value;
+        }
+    }
+
+    /// <summary>The simulated centre of mass in the world (the object's pose may be a display blend).</summary>
+    public Vector3 SimulatedCenterOfMass => Body != null ? Body.Position : Transform.TransformPoint(CenterOfMass);
+
+    /// <summary>The object's pose as the simulation holds it.</summary>
+    public (Vector3 Position, Quaternion Rotation) SimulatedPose
+    {
+        get
+        {
+            if (Body == null) return (Transform.Position, Transform.Rotation);
+            Quaternion rot = Body.Orientation;
+            return ((Vector3)Body.Position - Vector3.Transform(CenterOfMass, rot), rot);
+        }
+    }
+
+    /// <summary>The world inverse inertia applied to a vector (an angular impulse to the turn it gives).</summary>
+    public Vector3 ApplyInverseInertia(Vector3 v)
+    {
+        if (Body == null) return Vector3.Zero;
+        Jitter2.LinearMath.JVector j = v;
+        return Jitter2.LinearMath.JVector.Transform(j, Body.Data.InverseInertiaWorld);
     }
 
     /// <summary>Velocity of a world point of the body, angular motion included.</summary>

@@ -25,10 +25,7 @@ public sealed partial class CarController
     /// <summary>Before a step: the true pose back on the transform (the wheels cast from it), and kept as the blend's start.</summary>
     private void RecordStepStart(RigidBody rb)
     {
-        var body = rb.Body!;
-        Quaternion rot = body.Orientation;
-        _stepPrevRot = rot;
-        _stepPrevPos = (Vector3)body.Position - Vector3.Transform(rb.CenterOfMass, rot);
+        (_stepPrevPos, _stepPrevRot) = rb.SimulatedPose;
         _havePrevStep = true;
         if (_displaced && rb.SyncedVersion == Transform.Version)
         {
@@ -44,16 +41,14 @@ public sealed partial class CarController
         if (_displayFrame == Time.FrameCount) return;
         _displayFrame = Time.FrameCount;
         var rb = Body;
-        if (!SmoothDisplay || rb?.Body == null || rb.IsKinematic || !_havePrevStep) return;
+        if (!SmoothDisplay || rb == null || !rb.IsSimulated || rb.IsKinematic || !_havePrevStep) return;
         // Moved by code since the last step: leave that pose to be pushed into the body.
         if (rb.SyncedVersion != Transform.Version)
         {
             _havePrevStep = false;
             return;
         }
-        var body = rb.Body;
-        Quaternion rot = body.Orientation;
-        var pos = (Vector3)body.Position - Vector3.Transform(rb.CenterOfMass, rot);
+        var (pos, rot) = rb.SimulatedPose;
         var alpha = (float)Math.Clamp(Time.PhysicsDebt / Clock.FixedStep, 0, 1);
         Transform.SetPositionAndRotation(Vector3.Lerp(_stepPrevPos, pos, alpha), Quaternion.Slerp(_stepPrevRot, rot, alpha));
         rb.SyncedVersion = Transform.Version;

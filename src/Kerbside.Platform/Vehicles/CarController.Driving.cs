@@ -1,6 +1,6 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Vehicles;
@@ -78,7 +78,6 @@ public sealed partial class CarController
     private float _steer;
     private float _shiftTimer;
     private float _standTimer;
-    private Jitter2.Dynamics.RigidBody? _ccdBody;
 
     /// <summary>1..5 forward, -1 reverse.</summary>
     public int Gear { get; private set; } = 1;
@@ -125,15 +124,9 @@ public sealed partial class CarController
     private void Simulate(float dt)
     {
         var rb = Body;
-        if (rb?.Body == null || rb.IsKinematic || !IsLive) return;
-        var body = rb.Body;
-        if (_ccdBody != body)
-        {
-            // A bus at top speed covers half a metre per step: sweep it so walls hold. A body made anew
-            // (the bus hidden and shown again) needs it again.
-            body.EnableCcd = true;
-            _ccdBody = body;
-        }
+        if (rb == null || !rb.IsSimulated || rb.IsKinematic || !IsLive) return;
+        // A bus at top speed covers half a metre per step: sweep it so walls hold.
+        if (!rb.ContinuousCollision) rb.ContinuousCollision = true;
         RecordStepStart(rb);
         ReadControls();
         LayoutWheels();
@@ -141,7 +134,7 @@ public sealed partial class CarController
         var up = Transform.Up;
         var fwd = Transform.Forward;
         var right = Transform.Right;
-        var com = (Vector3)body.Position;
+        var com = rb.SimulatedCenterOfMass;
         var v = rb.Velocity;
         var speed = Vector3.Dot(v, fwd);
         var m = Mass;
@@ -260,7 +253,7 @@ public sealed partial class CarController
                 if (Handbrake && !w.Front) resist += HandbrakeForce / 2;
                 var maxLong = MathF.Min(resist * dt, MathF.Sqrt(MathF.Max(0, budget * budget - driveShare[i] * driveShare[i])));
                 var vLong = Vector3.Dot(rb.PointVelocity(p), wf);
-                var newLong = Math.Clamp(accLong[i] - vLong * EffectiveMass(body, p - com, wf, m), -maxLong, maxLong);
+                var newLong = Math.Clamp(accLong[i] - vLong * EffectiveMass(rb, p - com, wf, m), -maxLong, maxLong);
                 var dLong = newLong - accLong[i];
                 accLong[i] = newLong;
                 if (dLong != 0) rb.ApplyImpulse(wf * dLong, p);
@@ -270,7 +263,7 @@ public sealed partial class CarController
                 var maxLat = MathF.Sqrt(MathF.Max(0, budget * budget - used * used));
                 if (Handbrake && !w.Front) maxLat *= 0.5f;
                 var vLat = Vector3.Dot(rb.PointVelocity(p), ws);
-                var newLat = Math.Clamp(accLat[i] - vLat * EffectiveMass(body, p - com, ws, m), -maxLat, maxLat);
+                var newLat = Math.Clamp(accLat[i] - vLat * EffectiveMass(rb, p - com, ws, m), -maxLat, maxLat);
                 var dLat = newLat - accLat[i];
                 accLat[i] = newLat;
                 if (dLat != 0) rb.ApplyImpulse(ws * dLat, p);
@@ -293,11 +286,9 @@ public sealed partial class CarController
     }
 
     /// <summary>Mass the body shows to an impulse along a direction at an offset from its centre.</summary>
-    private static float EffectiveMass(Jitter2.Dynamics.RigidBody body, Vector3 r, Vector3 n, float mass)
+    private static float EffectiveMass(RigidBody body, Vector3 r, Vector3 n, float mass)
     {
-        JVector rn = Vector3.Cross(r, n);
-        var iw = body.Data.InverseInertiaWorld;
-        Vector3 turned = JVector.Transform(rn, iw);
+        var turned = body.ApplyInverseInertia(Vector3.Cross(r, n));
         var inv = 1f / mass + Vector3.Dot(n, Vector3.Cross(turned, r));
         return inv > 1e-9f ? 1f / inv : 0;
     }
