@@ -5,7 +5,7 @@ public sealed class GameRandom(int seed)
 {
     private Random _random = new(seed);
 
-    /// <summary>A uniform integer from min to max - 1 (max excluded), like the engines the game was written for.</summary>
+    /// <summary>A uniform integer from min to max - 1 (max excluded), as the game's level and traffic picks expect.</summary>
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
 
