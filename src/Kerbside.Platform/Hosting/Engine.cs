@@ -6,6 +6,7 @@ using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Time;
 using Kerbside.Platform.Ui;
+using Kerbside.Platform.Vehicles;
 namespace Kerbside.Platform.Hosting;
 
 public sealed class EngineOptions
@@ -39,25 +40,28 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private readonly List<SceneObject> _rootBuffer = new();
-    private readonly List<Behaviour> _callBuffer = new();
-    private bool _orderDirty = true;
-    private int _callDepth;
+    private readonly ErrorSink _errors;
+    private readonly BehaviourOrder _order;
+    private readonly VehicleRegistry _vehicles = new();
 
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
         Log = new GameLog(Options.DataDirectory, Options.EchoLogToConsole);
+        _errors = new ErrorSink(Log);
         Prefs = Options.DataDirectory == null ? new PreferencesStore(Log) : new PreferencesStore(Log, Options.DataDirectory);
         Clock = new Clock();
-        Scheduler = new Scheduler(this);
-        Lifecycle = new Lifecycle(this);
-        Scenes = new SceneManager(this);
+        Scheduler = new Scheduler(Clock, _errors);
+        // The order walks the scenes' roots, first in the first frame, when the scene manager below exists.
+        _order = new BehaviourOrder(_errors, roots => Scenes!.CollectRoots(roots));
+        Lifecycle = new Lifecycle(_errors, Scheduler, _order);
+        Scenes = new SceneManager(Clock, Lifecycle, Scheduler, _order, _errors, Options.PrepareScenesOnMainThread,
+            (name, buildIndex) => new Scene(name, buildIndex) { Engine = this });
         App = new AppServices(Log);
         Random = new GameRandom(Options.RandomSeed);
         Input = new InputState();
-        Physics = new PhysicsWorld(this);
-        Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(_errors);
+        Ui = new UiSystem(Scenes);
         Audio = new AudioMixer();
     }
 
@@ -75,11 +79,18 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
     public AudioMixer Audio { get; }
 
+    /// <summary>Which vehicle the player drives, with its overlay and camera.</summary>
+    public VehicleRegistry Vehicles() => _vehicles;
+
     /// <summary>Faults caught in behaviours and sequences; each is also logged.</summary>
-    public List<string> Errors { get; } = new();
+    public List<string> Errors => _errors.Errors;
 
     /// <summary>Set by hosts whose tests want a fault in game code to fail loudly.</summary>
-    public bool RethrowErrors { get; set; }
+    public bool RethrowErrors
+    {
+        get => _errors.Rethrow;
+        set => _errors.Rethrow = value;
+    }
 
     /// <summary>Raised after the late-frame events, before destruction and scene loads; hosts hook per-frame work here.</summary>
     public event Action? FrameEnding;
@@ -103,16 +114,16 @@ public sealed class Engine : IDisposable
         {
             Clock.PhysicsDebt -= Clock.FixedStep;
             steps++;
-            ForEachLive(static b => b.OnPhysicsStep());
+            _order.ForEachLive(static b => b.OnPhysicsStep());
             Physics.Step(Clock.FixedStep);
         }
         if (steps == 8) Clock.PhysicsDebt = 0;
 
         Lifecycle.RunPendingStarts();
-        ForEachLive(static b => b.OnFrame());
+        _order.ForEachLive(static b => b.OnFrame());
         Scheduler.Resume();
         Lifecycle.RunPendingStarts();
-        ForEachLive(static b => b.OnLateFrame());
+        _order.ForEachLive(static b => b.OnLateFrame());
         Audio.Sync(this);
         FrameEnding?.Invoke();
 
@@ -122,84 +133,12 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The live behaviours changed or moved: the scene-order list is rebuilt before the next event.</summary>
-    internal void MarkOrderDirty() => _orderDirty = true;
-
-    /// <summary>
-    /// Calls an event on every live behaviour, in scene order (depth first, creation order). The order is kept
-    /// between frames and rebuilt only after something went live, stopped being live or moved in the hierarchy;
-    /// a behaviour that goes live during the pass gets the event from the next pass on.
-    /// </summary>
-    internal void ForEachLive(Action<Behaviour> call)
-    {
-        var list = _callBuffer;
-        if (_orderDirty)
-        {
-            if (_callDepth > 0) list = new List<Behaviour>(); // never rebuild a list that is being walked
-            else _orderDirty = false;
-            list.Clear();
-            _rootBuffer.Clear();
-            Scenes.CollectRoots(_rootBuffer);
-            for (var i = 0; i < _rootBuffer.Count; i++) CollectLive(_rootBuffer[i], list);
-        }
-        _callDepth++;
-        try
-        {
-            CallEach(list, call);
-        }
-        finally
-        {
-            _callDepth--;
-        }
-    }
-
-    private void CallEach(List<Behaviour> list, Action<Behaviour> call)
-    {
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!b.IsLive || !b.Started) continue;
-            try
-            {
-                call(b);
-            }
-            catch (Exception ex) when (!RethrowErrors)
-            {
-                ReportError($"{b.GetType().Name} on '{b.SceneObject.Path}'", ex);
-            }
-        }
-    }
-
-    private static void CollectLive(SceneObject o, List<Behaviour> into)
-    {
-        if (!o.ActiveInHierarchy) return;
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.Enabled) into.Add(b);
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) CollectLive(children[i], into);
-    }
+    internal void MarkOrderDirty() => _order.MarkDirty();
 
     /// <summary>Calls a handler, logging a fault instead of letting it end the game.</summary>
-    internal void Guard(string where, Action action)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex) when (!RethrowErrors)
-        {
-            ReportError(where, ex);
-        }
-    }
+    internal void Guard(string where, Action action) => _errors.Guard(where, action);
 
-    public void ReportError(string where, Exception ex)
-    {
-        var line = $"Error in {where}: {ex.GetType().Name}: {ex.Message}";
-        Errors.Add(line + Environment.NewLine + ex.StackTrace);
-        Log.Line(line);
-        if (RethrowErrors) throw new InvalidOperationException(line, ex);
-    }
+    public void ReportError(string where, Exception ex) => _errors.Report(where, ex);
 
     public void Dispose()
     {

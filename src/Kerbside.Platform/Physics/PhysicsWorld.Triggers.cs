@@ -122,9 +122,9 @@ public sealed partial class PhysicsWorld
                     default: r.OnTriggerExit(other); break;
                 }
             }
-            catch (Exception ex) when (!_engine.RethrowErrors)
+            catch (Exception ex) when (!_errors.Rethrow)
             {
-                _engine.ReportError($"{r.GetType().Name} trigger event on '{r.SceneObject.Path}'", ex);
+                _errors.Report($"{r.GetType().Name} trigger event on '{r.SceneObject.Path}'", ex);
             }
         }
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.LinearMath;
-using Kerbside.Platform.Hosting;
+using Kerbside.Platform.App;
 
 namespace Kerbside.Platform.Physics;
 
@@ -11,15 +11,15 @@ namespace Kerbside.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    private readonly Engine _engine;
+    private readonly ErrorSink _errors;
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<RigidBody> _bodies = new();
 
-    internal PhysicsWorld(Engine engine)
+    internal PhysicsWorld(ErrorSink errors)
     {
-        _engine = engine;
+        _errors = errors;
         _world = new World
         {
             Gravity = new JVector(0, -9.81f, 0),

@@ -1,4 +1,5 @@
-using Kerbside.Platform.Hosting;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Time;
 namespace Kerbside.Platform.Scenes;
 
 /// <summary>
@@ -6,13 +7,20 @@ namespace Kerbside.Platform.Scenes;
 /// </summary>
 public sealed class Lifecycle
 {
-    private readonly Engine _engine;
+    private readonly ErrorSink _errors;
+    private readonly Scheduler _scheduler;
+    private readonly BehaviourOrder _order;
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<Behaviour> _startBuffer = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<SceneObject> _destroyBuffer = new();
 
-    internal Lifecycle(Engine engine) => _engine = engine;
+    internal Lifecycle(ErrorSink errors, Scheduler scheduler, BehaviourOrder order)
+    {
+        _errors = errors;
+        _scheduler = scheduler;
+        _order = order;
+    }
 
     internal void ComponentAdded(Component c)
     {
@@ -31,14 +39,14 @@ public sealed class Lifecycle
         if (c.WasLive == live) return;
         c.WasLive = live;
         // Only behaviours get frame events: a lamp's renderer switching does not reorder anything.
-        if (c is Behaviour) _engine.MarkOrderDirty();
+        if (c is Behaviour) _order.MarkDirty();
         try
         {
             c.LiveChanged(live);
         }
-        catch (Exception ex) when (!_engine.RethrowErrors)
+        catch (Exception ex) when (!_errors.Rethrow)
         {
-            _engine.ReportError($"{c.GetType().Name} on '{c.SceneObject.Path}' ({(live ? "enabled" : "disabled")})", ex);
+            _errors.Report($"{c.GetType().Name} on '{c.SceneObject.Path}' ({(live ? "enabled" : "disabled")})", ex);
         }
     }
 
@@ -56,9 +64,9 @@ public sealed class Lifecycle
                 default: b.OnDestroyed(); break;
             }
         }
-        catch (Exception ex) when (!_engine.RethrowErrors)
+        catch (Exception ex) when (!_errors.Rethrow)
         {
-            _engine.ReportError($"{b.GetType().Name} on '{b.SceneObject.Path}' ({e})", ex);
+            _errors.Report($"{b.GetType().Name} on '{b.SceneObject.Path}' ({e})", ex);
         }
     }
 
@@ -128,7 +136,7 @@ public sealed class Lifecycle
         for (var i = 0; i < comps.Count; i++)
         {
             SetLive(comps[i], false);
-            if (comps[i] is Behaviour b) _engine.Scheduler.StopAll(b);
+            if (comps[i] is Behaviour b) _scheduler.StopAll(b);
         }
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Deactivate(children[i]);
@@ -163,8 +171,8 @@ public sealed class Lifecycle
         {
             if (c is Behaviour b)
             {
-                _engine.Scheduler.StopAll(b);
-                _engine.Scheduler.CancelCalls(b, null);
+                _scheduler.StopAll(b);
+                _scheduler.CancelCalls(b, null);
                 if (b.Created) Raise(b, Event.Destroyed);
             }
             c.Removed();

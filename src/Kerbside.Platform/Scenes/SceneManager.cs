@@ -1,4 +1,5 @@
-using Kerbside.Platform.Hosting;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Time;
 namespace Kerbside.Platform.Scenes;
 
 /// <summary>A background scene load. Progress holds at 0.9 until activation is allowed.</summary>
@@ -36,17 +37,34 @@ public sealed class SceneLoad
 /// <summary>Scenes in build order, the active scene, loads at the end of the frame and objects kept across loads.</summary>
 public sealed class SceneManager
 {
-    private readonly Engine _engine;
+    private readonly Clock _clock;
+    private readonly Lifecycle _lifecycle;
+    private readonly Scheduler _scheduler;
+    private readonly BehaviourOrder _order;
+    private readonly ErrorSink _errors;
+    private readonly bool _prepareOnMainThread;
+    private readonly Func<string, int, Scene> _newScene;
     private readonly List<SceneDefinition> _build = new();
-    private readonly Scene _kept = new("(kept)", -1) { IsLoaded = true };
+    private readonly Scene _kept;
     private readonly List<SceneLoad> _loads = new();
     private SceneLoad? _pending;
 
-    internal SceneManager(Engine engine)
+    /// <param name="prepareOnMainThread">Prepares scenes inline instead of on a worker thread.</param>
+    /// <param name="newScene">Makes an empty scene of the given name and build index, owned by its engine.</param>
+    internal SceneManager(Clock clock, Lifecycle lifecycle, Scheduler scheduler, BehaviourOrder order, ErrorSink errors,
+        bool prepareOnMainThread, Func<string, int, Scene> newScene)
     {
-        _engine = engine;
-        _kept.Engine = engine;
-        ActiveScene = new Scene("(empty)", -1) { IsLoaded = true, Engine = engine };
+        _clock = clock;
+        _lifecycle = lifecycle;
+        _scheduler = scheduler;
+        _order = order;
+        _errors = errors;
+        _prepareOnMainThread = prepareOnMainThread;
+        _newScene = newScene;
+        _kept = newScene("(kept)", -1);
+        _kept.IsLoaded = true;
+        ActiveScene = newScene("(empty)", -1);
+        ActiveScene.IsLoaded = true;
     }
 
     public Scene ActiveScene { get; private set; }
@@ -97,7 +115,7 @@ public sealed class SceneManager
             load.Report(1f);
             load.Ready = true;
         }
-        else if (_engine.Options.PrepareScenesOnMainThread)
+        else if (_prepareOnMainThread)
         {
             load.Result = prepare(load.Report);
             load.Report(1f);
@@ -116,7 +134,7 @@ public sealed class SceneManager
     {
         if (root.Parent != null) root.SetParent(null);
         if (root.Scene == _kept) return;
-        _engine.MarkOrderDirty();
+        _order.MarkDirty();
         root.Scene.RemoveRoot(root);
         root.MoveToScene(_kept);
         _kept.AddRoot(root);
@@ -178,7 +196,7 @@ public sealed class SceneManager
                     // A failed preparation is reported and dropped; the current scene plays on.
                     load.Error = work.Exception?.InnerException ?? new OperationCanceledException();
                     _loads.RemoveAt(i);
-                    _engine.ReportError($"preparing scene '{load.Definition.Name}'", load.Error);
+                    _errors.Report($"preparing scene '{load.Definition.Name}'", load.Error);
                     continue;
                 }
                 load.Result = work.GetAwaiter().GetResult();
@@ -208,12 +226,12 @@ public sealed class SceneManager
     private void Activate(SceneLoad load)
     {
         var old = ActiveScene;
-        foreach (var root in old.RootList.ToArray()) _engine.Lifecycle.DestroyNow(root);
-        _engine.Scheduler.Clear(b => b.SceneObject.Scene == old);
+        foreach (var root in old.RootList.ToArray()) _lifecycle.DestroyNow(root);
+        _scheduler.Clear(b => b.SceneObject.Scene == old);
         // Loads started from the old scene that nobody let through are dropped with it.
         _loads.Clear();
 
-        var scene = new Scene(load.Definition.Name, load.BuildIndex) { Engine = _engine };
+        var scene = _newScene(load.Definition.Name, load.BuildIndex);
         ActiveScene = scene;
         var result = load.Result;
         if (!load.Ready && load.Definition.Prepare != null) result = load.Definition.Prepare(_ => { });
@@ -225,9 +243,9 @@ public sealed class SceneManager
         {
             throw new InvalidOperationException($"Building scene '{load.Definition.Name}' failed: {ex.Message}", ex);
         }
-        _engine.Clock.SceneStartGameTime = _engine.Clock.GameTime;
+        _clock.SceneStartGameTime = _clock.GameTime;
         scene.IsLoaded = true;
-        foreach (var root in scene.RootList.ToArray()) _engine.Lifecycle.RefreshActivation(root);
+        foreach (var root in scene.RootList.ToArray()) _lifecycle.RefreshActivation(root);
         load.IsDone = true;
         SceneLoaded?.Invoke(scene);
     }

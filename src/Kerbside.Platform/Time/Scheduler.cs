@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Reflection;
-using Kerbside.Platform.Hosting;
+using Kerbside.Platform.App;
 using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Time;
@@ -31,15 +31,15 @@ public sealed class Scheduler
     private const double Tolerance = 1e-6;
 
     private readonly Clock _clock;
-    private readonly Engine _engine;
+    private readonly ErrorSink _errors;
     private readonly List<Sequence> _running = new();
     private readonly List<DelayedCall> _calls = new();
     private readonly List<DelayedCall> _dueBuffer = new();
 
-    internal Scheduler(Engine engine)
+    internal Scheduler(Clock clock, ErrorSink errors)
     {
-        _engine = engine;
-        _clock = engine.Clock;
+        _clock = clock;
+        _errors = errors;
     }
 
     public int RunningCount => _running.Count;
@@ -97,7 +97,7 @@ public sealed class Scheduler
             {
                 // A wait condition that throws ends its sequence, like a fault in a step.
                 seq.IsRunning = false;
-                _engine.ReportError($"wait of {seq.Owner.GetType().Name} on '{seq.Owner.SceneObject.Path}'", ex);
+                _errors.Report($"wait of {seq.Owner.GetType().Name} on '{seq.Owner.SceneObject.Path}'", ex);
                 continue;
             }
             if (done) Advance(seq);
@@ -134,7 +134,7 @@ public sealed class Scheduler
             }
             catch (TargetInvocationException ex)
             {
-                _engine.ReportError($"{c.Owner.GetType().Name}.{c.Method.Name}", ex.InnerException ?? ex);
+                _errors.Report($"{c.Owner.GetType().Name}.{c.Method.Name}", ex.InnerException ?? ex);
             }
         }
     }
@@ -166,7 +166,7 @@ public sealed class Scheduler
             {
                 // A fault ends this sequence only, as a missing scene object would.
                 seq.IsRunning = false;
-                _engine.ReportError($"sequence of {seq.Owner.GetType().Name} on '{seq.Owner.SceneObject.Path}'", ex);
+                _errors.Report($"sequence of {seq.Owner.GetType().Name} on '{seq.Owner.SceneObject.Path}'", ex);
                 return;
             }
             if (!seq.IsRunning) return;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Input;
 using Kerbside.Platform.Scenes;
 
@@ -8,7 +7,7 @@ namespace Kerbside.Platform.Ui;
 /// <summary>Pointer and keyboard handling of widgets: hit testing, clicks, holds, slider drags, menu navigation.</summary>
 public sealed class UiSystem
 {
-    private readonly Engine _engine;
+    private readonly SceneManager _scenes;
     private readonly List<(Component Widget, UiRect Rect, Canvas Canvas)> _hits = new();
     private readonly List<SceneObject> _roots = new();
     private readonly List<Canvas> _canvases = new();
@@ -18,7 +17,7 @@ public sealed class UiSystem
     private HoldButton? _pointerHold;
     private Slider? _dragSlider;
 
-    internal UiSystem(Engine engine) => _engine = engine;
+    internal UiSystem(SceneManager scenes) => _scenes = scenes;
 
     public Button? Selected { get; private set; }
 
@@ -164,7 +163,7 @@ public sealed class UiSystem
         _hits.Clear();
         _roots.Clear();
         _canvases.Clear();
-        _engine.Scenes.CollectRoots(_roots);
+        _scenes.CollectRoots(_roots);
         for (var i = 0; i < _roots.Count; i++) FindCanvases(_roots[i]);
         // Stable, so canvases of one sort order keep scene order.
         if (_canvases.Count > 1) InsertionSort(_canvases);

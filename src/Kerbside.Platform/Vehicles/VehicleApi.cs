@@ -1,4 +1,3 @@
-using Kerbside.Platform.Hosting;
 namespace Kerbside.Platform.Vehicles;
 
 /// <summary>On-screen driving control modes; the numbers are the stored "ControlButton" codes.</summary>
@@ -28,18 +27,10 @@ public enum CameraMode
     Top,
 }
 
-/// <summary>Which vehicle the player drives, and the overlay and camera that go with it.</summary>
+/// <summary>Which vehicle the player drives, and the overlay and camera that go with it; one per engine.</summary>
 public sealed class VehicleRegistry
 {
     public CarController? ActivePlayer { get; set; }
     public DrivingControls? Controls { get; set; }
     public FollowCamera? Camera { get; set; }
-}
-
-public static class VehicleEngineExtensions
-{
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, VehicleRegistry> Registries = new();
-
-    /// <summary>The vehicle package's state for this engine.</summary>
-    public static VehicleRegistry Vehicles(this Engine engine) => Registries.GetValue(engine, _ => new VehicleRegistry());
 }
