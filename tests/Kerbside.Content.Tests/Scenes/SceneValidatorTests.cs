@@ -2,7 +2,7 @@ using Kerbside.Content.World;
 using Kerbside.Game.Levels;
 using Xunit.Abstractions;
 
-namespace Kerbside.Content.Tests;
+namespace Kerbside.Content.Tests.Scenes;
 
 /// <summary>The built city meets every requirement the game's behaviours place on scene data.</summary>
 public sealed class SceneValidatorTests(WorldFixture fixture, ITestOutputHelper output) : IClassFixture<WorldFixture>

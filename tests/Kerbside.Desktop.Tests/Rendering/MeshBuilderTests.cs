@@ -3,7 +3,7 @@ using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 
-namespace Kerbside.Desktop.Tests;
+namespace Kerbside.Desktop.Tests.Rendering;
 
 public class MeshBuilderTests
 {

@@ -3,7 +3,7 @@ using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
-namespace Kerbside.Desktop.Tests;
+namespace Kerbside.Desktop.Tests.Rendering;
 
 /// <summary>Where anchored widgets land in window pixels at common aspect ratios.</summary>
 public class CanvasMappingTests

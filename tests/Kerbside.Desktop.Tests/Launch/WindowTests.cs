@@ -3,7 +3,7 @@ using Kerbside.Content.Scenes;
 using Kerbside.Platform.Ui;
 using Raylib_cs;
 
-namespace Kerbside.Desktop.Tests;
+namespace Kerbside.Desktop.Tests.Launch;
 
 /// <summary>The real program in a real window (Xvfb under scripts/test.sh), one at a time.</summary>
 [Collection("Window")]

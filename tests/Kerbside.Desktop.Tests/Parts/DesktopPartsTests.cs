@@ -5,7 +5,7 @@ using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Input;
 
-namespace Kerbside.Desktop.Tests;
+namespace Kerbside.Desktop.Tests.Parts;
 
 public class DesktopPartsTests
 {

@@ -1,4 +1,4 @@
-namespace Kerbside.Desktop.Tests;
+namespace Kerbside.Desktop.Tests.Launch;
 
 public class CommandLineTests
 {

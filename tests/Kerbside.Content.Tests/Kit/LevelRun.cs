@@ -8,7 +8,7 @@ using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
-namespace Kerbside.Content.Tests.Levels;
+namespace Kerbside.Content.Tests.Kit;
 
 /// <summary>
 /// One career level loaded in the real "GamePlay" scene, played the way a player would: briefing, confirm, engine,

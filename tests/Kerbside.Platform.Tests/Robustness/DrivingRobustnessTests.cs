@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Platform.Tests.Vehicles;
+namespace Kerbside.Platform.Tests.Robustness;
 
 /// <summary>Wild driving on flat ground: the bus stays upright, on the road and finite.</summary>
 public class DrivingRobustnessTests

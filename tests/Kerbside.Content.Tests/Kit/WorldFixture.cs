@@ -1,8 +1,11 @@
+// The shared fixtures live in Kit/; every test sees them.
+global using Kerbside.Content.Tests.Kit;
+
 using System.Diagnostics;
 using Kerbside.Content.World;
 using Kerbside.Platform.Hosting;
 
-namespace Kerbside.Content.Tests;
+namespace Kerbside.Content.Tests.Kit;
 
 /// <summary>The city built once into a headless scene, shared by the read-only checks of one test class.</summary>
 public sealed class WorldFixture : IDisposable

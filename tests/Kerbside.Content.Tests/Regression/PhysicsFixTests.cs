@@ -3,7 +3,7 @@ using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Content.Tests;
+namespace Kerbside.Content.Tests.Regression;
 
 /// <summary>Regression checks for the two engine changes the city relies on.</summary>
 public sealed class PhysicsFixTests

@@ -6,7 +6,7 @@ using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Desktop.Tests;
+namespace Kerbside.Desktop.Tests.Rendering;
 
 public class StaticBatcherTests
 {

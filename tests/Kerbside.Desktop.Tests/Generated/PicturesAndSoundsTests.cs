@@ -4,7 +4,7 @@ using Kerbside.Content.Sounds;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 
-namespace Kerbside.Desktop.Tests;
+namespace Kerbside.Desktop.Tests.Generated;
 
 public class PainterTests
 {

@@ -8,7 +8,7 @@ using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
-namespace Kerbside.Game.Tests;
+namespace Kerbside.Game.Tests.Kit;
 
 /// <summary>
 /// One load of the gameplay scene around the small stand-in world, started headless at a level and bus. After

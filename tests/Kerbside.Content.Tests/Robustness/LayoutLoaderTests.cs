@@ -1,7 +1,7 @@
 using Kerbside.Content.World;
 using Kerbside.Game.Levels;
 
-namespace Kerbside.Content.Tests;
+namespace Kerbside.Content.Tests.Robustness;
 
 /// <summary>Broken data files are reported with the file, the entry and what is wrong, and never stop the game.</summary>
 public sealed class LayoutLoaderTests

@@ -6,7 +6,7 @@ using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Game.Tests.Missions;
+namespace Kerbside.Game.Tests.Kit;
 
 /// <summary>
 /// Mission zones, passengers and vehicles made on the spot in a running gameplay scene. The scene runs at one

@@ -2,7 +2,7 @@ using Kerbside.Content.World;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Rendering;
 
-namespace Kerbside.Content.Tests;
+namespace Kerbside.Content.Tests.Scenes;
 
 /// <summary>The city's small details are meshes of their own, so the renderer can leave them out in the distance.</summary>
 public sealed class CityDetailTests

@@ -7,7 +7,7 @@ using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
-namespace Kerbside.Game.Tests.Frontend;
+namespace Kerbside.Game.Tests.Kit;
 
 /// <summary>
 /// A headless host with the scenes in build order (Boot, MainMenu, a stand-in GamePlay), keys and pointer

@@ -3,7 +3,7 @@ using Kerbside.Platform.Advertising;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Game.Tests.Ads;
+namespace Kerbside.Game.Tests.Kit;
 
 /// <summary>
 /// The ad manager tests share the class-wide <see cref="AdsManager.instance"/>, so they run one at a time.
