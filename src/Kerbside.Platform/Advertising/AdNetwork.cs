@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
 
@@ -219,12 +218,4 @@ public sealed class AdNetwork
     }
 
     private sealed record PendingWork(long Sequence, double Begin, double Seconds, long Frame, Action Done);
-}
-
-public static class AdEngineExtensions
-{
-    private static readonly ConditionalWeakTable<Engine, AdNetwork> Networks = new();
-
-    /// <summary>The house-ad network of this engine.</summary>
-    public static AdNetwork Ads(this Engine engine) => Networks.GetValue(engine, e => new AdNetwork(e));
 }

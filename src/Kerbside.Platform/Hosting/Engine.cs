@@ -1,3 +1,4 @@
+using Kerbside.Platform.Advertising;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Input;
@@ -43,6 +44,7 @@ public sealed class Engine : IDisposable
     private readonly ErrorSink _errors;
     private readonly BehaviourOrder _order;
     private readonly VehicleRegistry _vehicles = new();
+    private AdNetwork? _ads;
 
     public Engine(EngineOptions? options = null)
     {
@@ -81,6 +83,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Which vehicle the player drives, with its overlay and camera.</summary>
     public VehicleRegistry Vehicles() => _vehicles;
+
+    /// <summary>The house-ad network, made when first asked for (it hooks the frame and keeps an overlay).</summary>
+    public AdNetwork Ads() => _ads ??= new AdNetwork(this);
 
     /// <summary>Faults caught in behaviours and sequences; each is also logged.</summary>
     public List<string> Errors => _errors.Errors;
