@@ -97,6 +97,28 @@ public class LevelSoundTests
     }
 
     [Fact]
+    public void The_master_slider_shows_the_stored_volume_and_the_mix_follows_it_at_once()
+    {
+        using var mix = new LevelMix(master: 0.4f);
+        var slider = mix.Host.FindPath("Panels/SettingPanel/MasterSlider").GetComponent<Kerbside.Platform.Ui.Slider>()!;
+        mix.Game.SettingPanel.SetActive(true);
+        mix.Host.Step();
+        Assert.Equal(0.4f, slider.Value);
+        Assert.Equal(0.4f, mix.Host.Engine.Audio.MasterVolume);
+
+        mix.Host.SetSlider("Panels/SettingPanel/MasterSlider", 0.8f);
+        mix.Host.Step();
+        Assert.Equal(0.8f, mix.Host.Prefs.GetFloat(AudioMixer.MasterKey));
+        Assert.Equal(0.8f, mix.Host.Engine.Audio.MasterVolume);
+        // Closed and opened again, it shows what was stored meanwhile.
+        mix.Game.SettingPanel.SetActive(false);
+        mix.Host.Prefs.SetFloat(AudioMixer.MasterKey, 0.25f);
+        mix.Game.SettingPanel.SetActive(true);
+        mix.Host.Step();
+        Assert.Equal(0.25f, slider.Value);
+    }
+
+    [Fact]
     public void The_engine_button_sounds_one_starter_and_the_stop_sound_when_it_stops()
     {
         using var mix = new LevelMix();
