@@ -43,13 +43,17 @@ public sealed class OfflineAudio : IAudioOutput
 
     public void Update(IReadOnlyList<SoundSource> sources, IReadOnlyList<(SoundSource Source, AudioClip Clip)> oneShots)
     {
-        Mixer.Update(sources, oneShots);
-        // Up to now in real time; a second update within one frame (a source going away) mixes nothing.
+        // The frame that has just passed sounded as the game stood before it, as it does on the desktop, where
+        // the audio thread plays on while a frame is worked out; then this frame's sources take over. A second
+        // update within one frame (a source going away) mixes nothing.
         var due = (long)Math.Round(_clock.RealTime * SampleRate) - _rendered;
-        if (due <= 0) return;
-        _rendered += due;
-        var n = (int)due;
-        Mixer.Render(_mix.Grow(n), _music.Grow(n), _effects.Grow(n));
+        if (due > 0)
+        {
+            _rendered += due;
+            var n = (int)due;
+            Mixer.Render(_mix.Grow(n), _music.Grow(n), _effects.Grow(n));
+        }
+        Mixer.Update(sources, oneShots);
     }
 
     private sealed class SampleBuffer

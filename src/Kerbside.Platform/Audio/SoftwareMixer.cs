@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Kerbside.Platform.Audio;
 
 /// <summary>
@@ -97,18 +99,23 @@ public sealed class SoftwareMixer : IAudioOutput
                     Loop = s.Loop,
                     PlayCount = s.PlayCount,
                     StopCount = s.StopCount,
-                    Gain = s.MixGain,
+                    Gain = Finite(s.MixGain),
                     Pitch = ClampPitch(s.Pitch),
                     Tone = s.Tone,
                     Bus = s.MixBus,
                 };
             }
             _pendingCount = sources.Count;
-            foreach (var (source, clip) in oneShots)
-                _pendingShots.Add(new ShotState { Clip = clip, Gain = source.MixGain, Pitch = ClampPitch(source.Pitch), Bus = source.Bus ?? clip.Bus });
+            for (var i = 0; i < oneShots.Count; i++)
+            {
+                var (source, clip) = oneShots[i];
+                _pendingShots.Add(new ShotState { Clip = clip, Gain = Finite(source.MixGain), Pitch = ClampPitch(source.Pitch), Bus = source.Bus ?? clip.Bus });
+            }
             _fresh = true;
         }
     }
+
+    private static float Finite(float gain) => float.IsFinite(gain) ? gain : 0f;
 
     private static float ClampPitch(float p) => float.IsFinite(p) ? Math.Clamp(p, 0.05f, 4f) : 1f;
 
@@ -197,13 +204,13 @@ public sealed class SoftwareMixer : IAudioOutput
         if (st.PlayCount != v.PlayCount)
         {
             v.PlayCount = st.PlayCount;
-            if (st.Playing && st.Clip is { Samples.Length: > 0 })
+            if (st.Playing && Playable(st.Clip))
             {
                 if (v.Sounding) Tail(v);
                 Start(v, st.Clip, st.Gain, st.Pitch, st.Tone);
             }
         }
-        else if (st.Playing && st.Loop && st.Clip is { Samples.Length: > 0 } && (!v.Sounding || v.FadeStep < 0))
+        else if (st.Playing && st.Loop && Playable(st.Clip) && (!v.Sounding || v.FadeStep < 0))
         {
             // A loop the game still plays (its fade-out was cut short by a new frame saying so): keep it going.
             if (!v.Sounding) Start(v, st.Clip, st.Gain, st.Pitch, st.Tone);
@@ -214,6 +221,8 @@ public sealed class SoftwareMixer : IAudioOutput
             v.FadeStep = -_fadeOutStep;
         }
     }
+
+    private static bool Playable([NotNullWhen(true)] AudioClip? clip) => clip is { Samples.Length: > 0, SampleRate: > 0 };
 
     private void Start(Voice v, AudioClip clip, float gain, float pitch, float tone)
     {
@@ -247,7 +256,7 @@ public sealed class SoftwareMixer : IAudioOutput
 
     private void StartOneShot(ShotState shot)
     {
-        if (shot.Clip.Samples.Length == 0) return;
+        if (!Playable(shot.Clip)) return;
         Voice? oldest = null;
         var same = 0;
         foreach (var f in _freeVoices)

@@ -36,6 +36,7 @@ public sealed class LevelMix : IDisposable
     public HeadlessHost Host { get; }
     public OfflineAudio Audio { get; }
     public GamePlay Game { get; }
+    public Kerbside.Platform.Prefs.PreferencesStore Prefs => Host.Prefs;
     public CarController Car => Game.Busses[Game.SelectedBuss].GetComponent<CarController>()!;
 
     /// <summary>The engine loop's pitch at the end of every frame (NaN while it is silent).</summary>

@@ -97,6 +97,22 @@ public class LevelSoundTests
     }
 
     [Fact]
+    public void The_effects_volume_keeps_the_buses_own_balance_of_engine_horn_and_indicator()
+    {
+        using var mix = new LevelMix(sfx: 0.5f);
+        var car = mix.Car;
+        float Balance() => car.HornSound!.MixGain / car.IndicatorSound!.MixGain;
+        var authored = Balance();
+        Assert.True(car.EngineSound!.Gain < 1f && Math.Abs(authored - 1) > 0.1f, "the bus's sounds should be balanced against each other");
+        mix.Prefs.SetFloat("Sfx", 0.3f);
+        mix.Game.SettingPanel.SetActive(true);
+        mix.Host.Step();
+        mix.Host.Press(nameof(Kerbside.Game.Frontend.SettingsPanel.SettingSaveButn));
+        Assert.Equal(0.3f, car.HornSound!.Volume);
+        Assert.Equal(authored, Balance(), 1e-4f);
+    }
+
+    [Fact]
     public void The_master_slider_shows_the_stored_volume_and_the_mix_follows_it_at_once()
     {
         using var mix = new LevelMix(master: 0.4f);
