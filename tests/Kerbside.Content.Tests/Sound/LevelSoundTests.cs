@@ -1,6 +1,9 @@
+using Kerbside.Content.Scenes;
 using Kerbside.Content.Sounds;
 using Kerbside.Game.Gameplay;
 using Kerbside.Platform.Audio;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.Tests.Sound;
 
@@ -152,5 +155,22 @@ public class LevelSoundTests
         mix.Host.Step();
         Assert.Equal(1, Playing(SoundBank.EngineStop));
         Assert.Equal(0, Playing(SoundBank.Starter));
+    }
+
+    [Fact]
+    public void Free_driving_starts_the_engine_with_the_buses_own_starter()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Scenes.Register(FreeDriveScene.Definition(host.Engine, 0, (_, _) => { }));
+        host.Load(FreeDriveScene.Name);
+        host.Step(10);
+        var car = host.Engine.Vehicles().ActivePlayer!;
+        int Starters() => host.Engine.Audio.Sources.Count(s => s.IsPlaying && ReferenceEquals(s.Clip, SoundBank.Starter));
+        car.StopEngine();
+        host.Step();
+        host.Press("EngineButton");
+        host.Step();
+        Assert.True(car.IsStarting);
+        Assert.Equal(1, Starters());
     }
 }
