@@ -42,6 +42,19 @@ using (var all = new LevelMix(0, 1, 1, 1))
     Console.WriteLine($"every source, every slider at 1: peak {Db(AudioMeter.Peak(a.Mix[from..]))} dBFS (before the limiter {Db(AudioMeter.Peak(sum))})");
 }
 
+foreach (var volume in new[] { 0.5f, 1f })
+{
+    using var start = new LevelMix(0, volume, volume, 1);
+    if (!start.Host.RunUntil(() => start.Game.ObjectivePanel.ActiveInHierarchy, 20 * LevelMix.Fps)) break;
+    start.Host.Press("GotitButton");
+    start.Host.Step();
+    var from = start.Audio.Position;
+    start.Host.Press("StartEngineBtn");
+    start.Run(1.5);
+    var a = start.Audio;
+    Console.WriteLine($"engine start, sliders at {volume}: peak {Db(AudioMeter.Peak(a.Mix[from..]))} dBFS, effects peak {Db(AudioMeter.Peak(a.EffectsBus[from..]))}, music rms {Db(AudioMeter.Rms(a.MusicBus[from..]))}");
+}
+
 using (var idle = new LevelMix())
 {
     idle.StartDriving();

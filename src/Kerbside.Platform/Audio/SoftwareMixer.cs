@@ -106,7 +106,8 @@ public sealed class SoftwareMixer : IAudioOutput
                 };
             }
             _pendingCount = sources.Count;
-            for (var i = 0; i < oneShots.Count; i++)
+            // Should the sound thread stall, one-shots asked for meanwhile are not hoarded beyond what could sound.
+            for (var i = 0; i < oneShots.Count && _pendingShots.Count < FreeVoices; i++)
             {
                 var (source, clip) = oneShots[i];
                 _pendingShots.Add(new ShotState { Clip = clip, Gain = Finite(source.MixGain), Pitch = ClampPitch(source.Pitch), Bus = source.Bus ?? clip.Bus });
