@@ -22,6 +22,9 @@ public sealed class SoftwareMixer : IAudioOutput
 
     private const float FadeInSeconds = 0.002f;
     private const float FadeOutSeconds = 0.008f;
+
+    // A track that stops or gives way to another eases out rather than breaking off mid-bar.
+    private const float MusicFadeOutSeconds = 0.2f;
     private const float EaseSeconds = 0.012f;
 
     private readonly object _gate = new();
@@ -31,7 +34,7 @@ public sealed class SoftwareMixer : IAudioOutput
     private readonly Stack<Voice> _pool = new();
     private readonly List<SoundSource> _gone = new();
     private readonly Limiter _limiter;
-    private readonly float _fadeInStep, _fadeOutStep, _ease;
+    private readonly float _fadeInStep, _fadeOutStep, _musicFadeOutStep, _ease;
 
     // Handed over by the game thread, taken by the render thread.
     private SourceState[] _pending = new SourceState[32];
@@ -53,6 +56,7 @@ public sealed class SoftwareMixer : IAudioOutput
         _limiter = new Limiter(sampleRate);
         _fadeInStep = 1f / MathF.Max(1, FadeInSeconds * sampleRate);
         _fadeOutStep = 1f / MathF.Max(1, FadeOutSeconds * sampleRate);
+        _musicFadeOutStep = 1f / MathF.Max(1, MusicFadeOutSeconds * sampleRate);
         _ease = 1f - MathF.Exp(-1f / (EaseSeconds * sampleRate));
     }
 
@@ -200,7 +204,7 @@ public sealed class SoftwareMixer : IAudioOutput
         if (st.StopCount != v.StopCount)
         {
             v.StopCount = st.StopCount;
-            if (v.Sounding) v.FadeStep = -_fadeOutStep;
+            if (v.Sounding) v.FadeStep = -FadeOutStep(v);
         }
         if (st.PlayCount != v.PlayCount)
         {
@@ -219,9 +223,11 @@ public sealed class SoftwareMixer : IAudioOutput
         }
         else if (!st.Playing && st.Loop && v.Sounding && v.FadeStep >= 0)
         {
-            v.FadeStep = -_fadeOutStep;
+            v.FadeStep = -FadeOutStep(v);
         }
     }
+
+    private float FadeOutStep(Voice v) => v.Bus == AudioBus.Music ? _musicFadeOutStep : _fadeOutStep;
 
     private static bool Playable([NotNullWhen(true)] AudioClip? clip) => clip is { Samples.Length: > 0, SampleRate: > 0 };
 
@@ -244,14 +250,14 @@ public sealed class SoftwareMixer : IAudioOutput
     {
         var t = Rent();
         t.CopyFrom(v);
-        t.FadeStep = -_fadeOutStep;
+        t.FadeStep = -FadeOutStep(t);
         AddFree(t);
         v.Sounding = false;
     }
 
     private void MoveToTail(Voice v)
     {
-        v.FadeStep = -_fadeOutStep;
+        v.FadeStep = -FadeOutStep(v);
         AddFree(v);
     }
 

@@ -111,6 +111,25 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_stopped_track_eases_out_where_a_stopped_effect_goes_at_once()
+    {
+        using var rig = new Rig(1.0 / 60, (Tone(200, 0.1, bus: AudioBus.Music), true), (Tone(300, 0.1), true));
+        rig[0].Play();
+        rig[1].Play();
+        rig.Run(0.3);
+        rig[0].Stop();
+        rig[1].Stop();
+        // A stop is heard from the next frame on, as on the desktop; after that frame only the track is still fading.
+        rig.Host.Step(2);
+        var from = rig.Audio.Position;
+        rig.Run(0.05);
+        Assert.True(AudioMeter.Rms(rig.Audio.MusicBus[from..]) > 0.3 * 0.35 * rig.Audio.Mixer.MusicLevel);
+        Assert.True(AudioMeter.Peak(rig.Audio.EffectsBus[from..]) < 1e-4f);
+        rig.Run(0.3);
+        Assert.True(AudioMeter.Peak(rig.Audio.Mix[^(rig.Audio.SampleRate / 20)..]) < 1e-4f);
+    }
+
+    [Fact]
     public void Level_is_the_players_volume_times_the_sounds_own_balance_times_the_bus_under_the_master()
     {
         using var rig = new Rig(1.0 / 60, (Tone(300, 0.2), true), (Tone(500, 0.2, bus: AudioBus.Music), true));
