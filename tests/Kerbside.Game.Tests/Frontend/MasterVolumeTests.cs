@@ -1,4 +1,4 @@
-using Kerbside.Platform.Audio;
+using Kerbside.Game.Progress;
 
 namespace Kerbside.Game.Tests.Frontend;
 
@@ -17,7 +17,7 @@ public class MasterVolumeTests
         host.PressPath("Canvas/SettingPanel/Box/MasterDown");
         host.PressPath("Canvas/SettingPanel/Box/MasterDown");
         host.Step();
-        Assert.Equal(0.8f, host.Prefs.GetFloat(AudioMixer.MasterKey), 1e-5f);
+        Assert.Equal(0.8f, host.Prefs.Get(PrefKeys.Master), 1e-5f);
         Assert.Equal(0.8f, host.Engine.Audio.MasterVolume, 1e-5f);
         // The two sliders of the description keep their own keys.
         Assert.Equal(0.5f, host.Prefs.GetFloat("Music"));
