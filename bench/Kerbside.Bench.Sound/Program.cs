@@ -40,6 +40,19 @@ using (var all = new LevelMix(0, 1, 1, 1))
     for (var i = 0; i < sum.Length; i++) sum[i] = a.MusicBus[from + i] + a.EffectsBus[from + i];
     WavFile.Write(Path.Combine(dir, "every-source.wav"), a.Mix[from..], a.SampleRate);
     Console.WriteLine($"every source, every slider at 1: peak {Db(AudioMeter.Peak(a.Mix[from..]))} dBFS (before the limiter {Db(AudioMeter.Peak(sum))})");
+
+    // What the sound thread costs: the same sources mixed for a minute in the blocks a device asks for.
+    var sources = all.Host.Engine.Audio.Sources;
+    var mixer = new SoftwareMixer();
+    mixer.Update(sources, []);
+    var block = new float[441];
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    for (var i = 0; i < 60 * mixer.SampleRate / block.Length; i++)
+    {
+        if (i % 6 == 0) mixer.Update(sources, []);
+        mixer.Render(block);
+    }
+    Console.WriteLine($"mixing {sources.Count(s => s.IsPlaying)} playing sources: {watch.Elapsed.TotalMilliseconds / 60:0.00} ms per second of sound ({60 / watch.Elapsed.TotalSeconds:0}x real time)");
 }
 
 foreach (var volume in new[] { 0.5f, 1f })
