@@ -34,6 +34,7 @@ public static class Icons
     public static Picture Mirror => Get("Mirror", PaintMirror);
     public static Picture Camera => Get("Camera", PaintCamera);
     public static Picture Horn => Get("Horn", PaintHorn);
+    public static Picture Volume => Get("Volume", PaintVolume);
     public static Picture Home => Get("Home", PaintHome);
     public static Picture Restart => Get("Restart", PaintRestart);
     public static Picture Play => Get("Play", PaintPlay);
@@ -217,6 +218,15 @@ public static class Icons
         p.FillPolygon([V(12, 54), V(36, 54), V(76, 24), V(76, 104), V(36, 74), V(12, 74)], W);
         p.StrokeArc(V(76, 64), 22, 7, -0.9f, 0.9f, W);
         p.StrokeArc(V(76, 64), 40, 7, -0.9f, 0.9f, W);
+    }
+
+    private static void PaintVolume(Painter p)
+    {
+        // A loudspeaker with three waves, the loudness of everything.
+        p.FillPolygon([V(10, 48), V(34, 48), V(64, 20), V(64, 108), V(34, 80), V(10, 80)], W);
+        p.StrokeArc(V(64, 64), 18, 7, -0.8f, 0.8f, W);
+        p.StrokeArc(V(64, 64), 36, 7, -0.8f, 0.8f, W);
+        p.StrokeArc(V(64, 64), 54, 7, -0.8f, 0.8f, W);
     }
 
     private static void PaintHome(Painter p)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Pictures;
 using Kerbside.Game.Frontend;
+using Kerbside.Platform.Audio;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -12,7 +13,7 @@ public static partial class GamePlayScene
 {
     private static SceneObject BuildSettings(SceneObject canvas)
     {
-        var panel = ModalBox(canvas, "SettingPanel", new Vector2(1200, 840), "SETTINGS", Icons.Settings);
+        var panel = ModalBox(canvas, "SettingPanel", new Vector2(1200, 920), "SETTINGS", Icons.Settings);
         var settings = panel.AddComponent<SettingsPanel>();
         var size = new Vector2(300, 100);
         var yellow = Face("Yellow", size, Faces.Yellow, null, Faces.IconPlace.None, ring: true);
@@ -44,6 +45,10 @@ public static partial class GamePlayScene
         UiKit.Picture(panel, "SoundIcon", Icons.Horn, UiKit.Top, new Vector2(-470, 594), new Vector2(48, 48), UiKit.AccentColor).RaycastTarget = false;
         UiKit.Label(panel, "SoundCaption", "SOUND", 34, UiKit.Top, new Vector2(-330, 598), new Vector2(200, 44), align: TextAlign.Left, bold: true);
         settings.GameSlider = UiKit.Slider(panel, "GameSlider", UiKit.Top, new Vector2(130, 598), new Vector2(660, 44));
+        UiKit.Picture(panel, "MasterIcon", Icons.Volume, UiKit.Top, new Vector2(-470, 674), new Vector2(48, 48), UiKit.AccentColor).RaycastTarget = false;
+        UiKit.Label(panel, "MasterCaption", "MASTER", 34, UiKit.Top, new Vector2(-330, 678), new Vector2(200, 44), align: TextAlign.Left, bold: true);
+        var master = UiKit.Slider(panel, "MasterSlider", UiKit.Top, new Vector2(130, 678), new Vector2(660, 44));
+        master.SceneObject.AddComponent<MasterVolumeSlider>(m => m.Slider = master);
 
         var saveSize = new Vector2(340, 110);
         var save = FaceButton(panel, "SettingSaveButn", "SAVE", UiKit.Bottom, new Vector2(0, -40), saveSize, Face("SaveFace", saveSize, Faces.Green, Icons.Check),

@@ -52,6 +52,7 @@ public static partial class GamePlayScene
             var car = parts.Controller;
             if (car == null) continue;
             var sounds = new SceneObject(engine, "BusSounds", parts.Root);
+            car.StartSound = null;
             car.EngineSound ??= Source(sounds, "EngineSound", SoundBank.EngineLoop, loop: true);
             car.HornSound ??= Source(sounds, "HornSound", SoundBank.Horn, loop: true);
             car.IndicatorSound ??= Source(sounds, "IndicatorSound", SoundBank.IndicatorTick);

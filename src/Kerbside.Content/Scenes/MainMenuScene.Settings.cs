@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Pictures;
 using Kerbside.Game.Frontend;
+using Kerbside.Platform.Audio;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -14,7 +15,7 @@ public static partial class MainMenuScene
     {
         var panel = UiKit.Dimmer(canvas, "SettingPanel", 0.55f);
         panel.SetActive(false);
-        var box = UiKit.Panel(panel, "Box", new Vector2(1320, 920), "SETTINGS");
+        var box = UiKit.Panel(panel, "Box", new Vector2(1320, 1000), "SETTINGS");
 
         Image Choice(string name, string label, int index, float y, Picture? picture, string operation)
         {
@@ -48,6 +49,8 @@ public static partial class MainMenuScene
 
         menu.MusicSlider = Volume("Music", "MUSIC", 550);
         menu.GameSlider = Volume("Sound", "SOUND", 660);
+        var master = Volume("Master", "MASTER", 770);
+        master.SceneObject.AddComponent<MasterVolumeSlider>(m => m.Slider = master);
 
         var save = UiKit.Button(box, "Save", "SAVE", UiKit.Bottom, new Vector2(0, -40), new Vector2(360, 100), menu, nameof(MainMenu.SettingSaveBtn), color: UiKit.GoodColor);
         save.IsCancel = true;

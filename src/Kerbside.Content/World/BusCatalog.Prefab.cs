@@ -134,16 +134,18 @@ public static partial class BusCatalog
             car.HeadlightBeams.Add(beam);
         }
         var sounds = new SceneObject(engine, "Sounds", root);
-        SoundSource Sound(AudioClip clip, float volume, bool loop = false) => sounds.AddComponent<SoundSource>(snd =>
+        // The bus's own balance, kept under the player's effects volume. The starter sounds in free driving; in a
+        // level the engine button plays the game's own and the level takes this one away.
+        SoundSource Sound(AudioClip clip, float gain, bool loop = false) => sounds.AddComponent<SoundSource>(snd =>
         {
             snd.Clip = clip;
-            snd.Volume = volume;
+            snd.Gain = gain;
             snd.Loop = loop;
         });
-        car.EngineSound = Sound(Sounds.SoundBank.EngineLoop, 0.5f, loop: true);
+        car.EngineSound = Sound(Sounds.SoundBank.EngineLoop, 0.9f, loop: true);
         car.HornSound = Sound(Sounds.SoundBank.Horn, 0.8f);
         car.IndicatorSound = Sound(Sounds.SoundBank.IndicatorTick, 0.6f);
-        car.StartSound = Sound(Sounds.SoundBank.Starter, 0.7f);
+        car.StartSound = Sound(Sounds.SoundBank.Starter, 0.8f);
 
         // Seats: trigger volume on the aisle, first child the seated pose (facing forward).
         var seats = new SceneObject(engine, "Seats", root);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Audio;
 using Kerbside.Platform.Prefs;
 
 namespace Kerbside.Game.Progress;
@@ -32,6 +33,9 @@ public static class PrefKeys
 
     public static readonly FloatPref Music = new("Music");
     public static readonly FloatPref Sfx = new("Sfx");
+
+    /// <summary>The master volume over both; the sound mixer reads it itself, and a save without it plays at full.</summary>
+    public static readonly FloatPref Master = new(AudioMixer.MasterKey);
 
     /// <summary>Non-zero once the first start has set the volumes.</summary>
     public static readonly FloatPref First = new("First");

@@ -1,6 +1,14 @@
 using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Scenes;
 namespace Kerbside.Platform.Audio;
+
+/// <summary>The two groups the mix sums its sources into, each under its own level and both under the master.</summary>
+public enum AudioBus
+{
+    Effects,
+    Music,
+}
 
 /// <summary>Mono PCM samples, -1..1, synthesised in code.</summary>
 public sealed class AudioClip(string name, int sampleRate, float[] samples)
@@ -9,6 +17,9 @@ public sealed class AudioClip(string name, int sampleRate, float[] samples)
     public int SampleRate { get; } = sampleRate;
     public float[] Samples { get; } = samples;
     public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>The bus a source playing this clip mixes into, unless the source says otherwise.</summary>
+    public AudioBus Bus { get; init; }
 
     /// <summary>Set by the audio output: its sound for this clip.</summary>
     public object? OutputHandle { get; set; }
@@ -24,6 +35,23 @@ public sealed class SoundSource : Component
     public AudioClip? Clip;
     public bool Loop;
     public float Pitch = 1f;
+
+    /// <summary>The sound's own place in the mix, under the player's <see cref="Volume"/>: a bus's engine sits under its horn.</summary>
+    public float Gain = 1f;
+
+    /// <summary>A live level that game code moves while the sound plays (the engine's load); 1 leaves it as mixed.</summary>
+    public float Level = 1f;
+
+    /// <summary>Brightness, 0..1: 1 plays the clip as made, lower values roll its highs off (a lightly loaded engine).</summary>
+    public float Tone = 1f;
+
+    /// <summary>Overrides the clip's bus.</summary>
+    public AudioBus? Bus;
+
+    public AudioBus MixBus => Bus ?? Clip?.Bus ?? AudioBus.Effects;
+
+    /// <summary>What the mix multiplies the clip by: the player's volume, the sound's balance and its live level.</summary>
+    public float MixGain => Volume * Math.Max(0f, Gain) * Math.Clamp(Level, 0f, 1f);
 
     /// <summary>Starts playing when the source becomes live (music of a scene).</summary>
     public bool PlayOnEnable;
@@ -106,6 +134,11 @@ public interface IAudioOutput
 {
     /// <summary>Called once a frame with the live sources and the one-shots requested since the last call.</summary>
     void Update(IReadOnlyList<SoundSource> sources, IReadOnlyList<(SoundSource Source, AudioClip Clip)> oneShots);
+
+    /// <summary>The player's master volume, 0..1, handed over before each update.</summary>
+    void SetMasterVolume(float volume)
+    {
+    }
 }
 
 /// <summary>Keeps the live sound sources, advances their playheads and hands them to the output.</summary>
@@ -114,8 +147,17 @@ public sealed class AudioMixer
     private readonly List<SoundSource> _sources = new();
     private readonly List<(SoundSource, AudioClip)> _oneShots = new();
 
+    /// <summary>Preferences key of the master volume (0..1); a save without it plays at full volume.</summary>
+    public const string MasterKey = "Master";
+
     public IAudioOutput? Output { get; set; }
     public IReadOnlyList<SoundSource> Sources => _sources;
+
+    /// <summary>The stored master volume, as the last frame handed it to the output.</summary>
+    public float MasterVolume { get; private set; } = 1f;
+
+    public static float StoredMaster(PreferencesStore prefs) =>
+        prefs.Floats.TryGetValue(MasterKey, out var v) && float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
     internal void Register(SoundSource s)
     {
@@ -141,6 +183,8 @@ public sealed class AudioMixer
             var s = _sources[i];
             while (s.PendingOneShots.Count > 0) _oneShots.Add((s, s.PendingOneShots.Dequeue()));
         }
+        MasterVolume = StoredMaster(engine.Prefs);
+        Output?.SetMasterVolume(MasterVolume);
         Output?.Update(_sources, _oneShots);
     }
 }

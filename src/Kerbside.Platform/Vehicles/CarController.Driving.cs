@@ -82,6 +82,9 @@ public sealed partial class CarController
     /// <summary>1..5 forward, -1 reverse.</summary>
     public int Gear { get; private set; } = 1;
     public float EngineRpm { get; private set; }
+
+    /// <summary>How hard the engine works, 0..1: the gas pedal while it drives the wheels (nothing during a shift).</summary>
+    public float EngineLoad { get; private set; }
     public bool IsReversing => Gear < 0;
 
     /// <summary>True while a service brake acts (brake pedal, or the gas pedal in reverse).</summary>
@@ -345,6 +348,7 @@ public sealed partial class CarController
         if (low) rpm = MathF.Max(rpm, IdleRpm + (LaunchRpm - IdleRpm) * pedal);
         EngineRpm = EngineRunning ? MathF.Max(IdleRpm, rpm) : Maths.MoveTowards(EngineRpm, 0, 1500 * dt);
 
+        EngineLoad = EngineRunning && Fuel > 0 && _shiftTimer <= 0 ? Math.Clamp(pedal, 0f, 1f) : 0f;
         if (_shiftTimer > 0)
         {
             _shiftTimer -= dt;

@@ -41,6 +41,17 @@ public sealed partial class CarController
     /// <summary>Wheel meshes in the order front left, front right, rear left, rear right; they follow the suspension.</summary>
     public List<Transform> WheelVisuals = new();
 
+    /// <summary>Pitch of the engine loop at the governor; 1 is idle, the pitch the loop was made at.</summary>
+    public float EngineSoundTopPitch = 2f;
+
+    /// <summary>Semitones a second the engine loop's pitch may move while running (three times that winding down).</summary>
+    public float EnginePitchSlew = 9f;
+
+    /// <summary>Most the engine loop's pitch moves in one frame, in semitones, however long the frame.</summary>
+    public const float MaxEnginePitchStep = 0.9f;
+
+    private float _engineSemitones, _engineLevel, _engineTone, _windDown;
+
     /// <summary>Seconds a horn press sounds.</summary>
     public float HornPressTime = 0.5f;
 
@@ -111,22 +122,66 @@ public sealed partial class CarController
         if (lit && !_blinkWasOn) IndicatorSound?.PlayOneShot();
         _blinkWasOn = lit;
 
-        if (EngineSound != null)
+        UpdateEngineSound(Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// The engine loop follows the revs, the load and the key: its pitch glides toward the revs (1 at idle, as
+    /// the loop was made), it grows louder and brighter under load, and when the engine stops it winds down with
+    /// the revs instead of cutting off.
+    /// </summary>
+    private void UpdateEngineSound(float dt)
+    {
+        var s = EngineSound;
+        if (s == null) return;
+        // A running engine never turns under idle (its revs are worked out in the next physics step).
+        var rpm = EngineRunning ? MathF.Max(EngineRpm, IdleRpm) : EngineRpm;
+        var revs = Math.Clamp((rpm - IdleRpm) / MathF.Max(1f, GovernorRpm - IdleRpm), 0f, 1f);
+        var pitch = rpm >= IdleRpm ? 1f + (EngineSoundTopPitch - 1f) * revs : MathF.Max(0.3f, rpm / IdleRpm);
+        float level, tone;
+        if (EngineRunning)
         {
-            if (EngineRunning)
-            {
-                if (!EngineSound.IsPlaying)
-                {
-                    EngineSound.Loop = true;
-                    EngineSound.Play();
-                }
-                EngineSound.Pitch = 0.55f + EngineRpm / GovernorRpm;
-            }
-            else if (EngineSound.IsPlaying)
-            {
-                EngineSound.Stop();
-            }
+            _windDown = 0;
+            level = 0.5f + 0.3f * EngineLoad + 0.2f * revs;
+            tone = 0.35f + 0.45f * EngineLoad + 0.2f * revs;
         }
+        else
+        {
+            // Winding down with the revs; and within a couple of seconds whatever the revs do.
+            _windDown += dt;
+            var turning = Math.Clamp(rpm / IdleRpm, 0f, 1f) * Math.Clamp(1f - _windDown / 2f, 0f, 1f);
+            level = 0.5f * turning * turning;
+            tone = 0.3f;
+        }
+
+        if (!s.IsPlaying)
+        {
+            if (!EngineRunning) return;
+            // A fresh start sets off at the engine's own revs.
+            _windDown = 0;
+            _engineSemitones = 12f * MathF.Log2(pitch);
+            _engineLevel = level;
+            _engineTone = tone;
+            s.Loop = true;
+            s.Play();
+        }
+        else if (!EngineRunning && _engineLevel < 0.01f && level < 0.01f)
+        {
+            s.Stop();
+            return;
+        }
+
+        // Eased toward the targets, and never more than a small step of pitch in one frame, so a gear change or
+        // a stab of the gas is a glide.
+        var target = 12f * MathF.Log2(pitch);
+        var slew = (EngineRunning ? EnginePitchSlew : 3 * EnginePitchSlew) * dt;
+        var most = MathF.Min(slew, MaxEnginePitchStep);
+        _engineSemitones += Math.Clamp(target - _engineSemitones, -most, most);
+        _engineLevel += (level - _engineLevel) * (1f - MathF.Exp(-dt / 0.1f));
+        _engineTone += (tone - _engineTone) * (1f - MathF.Exp(-dt / 0.15f));
+        s.Pitch = MathF.Pow(2f, _engineSemitones / 12f);
+        s.Level = _engineLevel;
+        s.Tone = _engineTone;
     }
 
     private void UpdateWheelVisuals()

@@ -179,6 +179,68 @@ public class EngineAndLightsTests
         Assert.True(loop.Pitch > idle + 0.1f, $"{idle} -> {loop.Pitch}");
         rig.Car.StopEngine();
         rig.Host.Step();
+        // It winds down with the revs rather than cutting off, then stops.
+        Assert.True(loop.IsPlaying);
+        rig.Host.RunSeconds(2.5);
+        Assert.False(loop.IsPlaying);
+    }
+
+    private static (BusRig Rig, SoundSource Loop) EngineSoundRig(double frameTime = 1.0 / 60)
+    {
+        SoundSource loop = null!;
+        var rig = new BusRig(0.01f, extra: e =>
+            loop = new SceneObject(e, "EngineLoop").AddComponent<SoundSource>(s => s.Clip = new AudioClip("engine", 8000, new float[8000])));
+        rig.Host.FrameTime = frameTime;
+        rig.Car.EngineSound = loop;
+        rig.StartEngine();
+        rig.Host.RunSeconds(0.5);
+        return (rig, loop);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.1)]
+    public void EngineSoundIdlesAtTheLoopsOwnPitchAndGlidesThroughGasAndGears(double frameTime)
+    {
+        var (rig, loop) = EngineSoundRig(frameTime);
+        using var _ = rig;
+        Assert.Equal(1f, loop.Pitch, 0.01f);
+        var idleLevel = loop.Level;
+        var idleTone = loop.Tone;
+
+        // Slam the gas, drive through the gears, lift off: no frame moves the pitch by a semitone.
+        var most = 0.0;
+        var gears = new HashSet<int>();
+        var last = loop.Pitch;
+        var loaded = false;
+        for (var t = 0.0; t < 14; t += frameTime)
+        {
+            rig.Car.ThrottleInput = t < 10 ? 1 : 0;
+            rig.Host.Step();
+            most = Math.Max(most, Math.Abs(12 * Math.Log2(loop.Pitch / last)));
+            last = loop.Pitch;
+            gears.Add(rig.Car.Gear);
+            if (t is > 1 and < 1.5 && loop.Level > idleLevel + 0.2f && loop.Tone > idleTone + 0.3f) loaded = true;
+        }
+        Assert.True(gears.Count >= 3, "the run should change gear");
+        Assert.True(loaded, "under load the engine should sound louder and brighter");
+        Assert.True(most < 1.0, $"a step of {most:0.00} semitones");
+    }
+
+    [Fact]
+    public void EngineSoundWindsDownFromWhereverItWasWhenTheEngineStops()
+    {
+        var (rig, loop) = EngineSoundRig();
+        using var _ = rig;
+        rig.Car.ThrottleInput = 1;
+        rig.Host.RunSeconds(3);
+        var running = (loop.Pitch, loop.Level);
+        rig.Car.ThrottleInput = 0;
+        rig.Car.StopEngine();
+        rig.Host.RunSeconds(0.3);
+        Assert.True(loop.IsPlaying);
+        Assert.True(loop.Pitch < running.Pitch && loop.Level < running.Level, $"{running} -> {(loop.Pitch, loop.Level)}");
+        rig.Host.RunSeconds(2.5);
         Assert.False(loop.IsPlaying);
     }
 
