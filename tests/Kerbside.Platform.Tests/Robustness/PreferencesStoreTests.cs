@@ -204,10 +204,8 @@ public class PreferencesStoreTests
         Assert.StartsWith("Could not save preferences to ", host.Log.Lines[1], StringComparison.Ordinal);
     }
 
+    // NaN and infinities are refused on the way in: PreferencesValueTests.
     [Theory]
-    [InlineData(float.NaN)]
-    [InlineData(float.PositiveInfinity)]
-    [InlineData(float.NegativeInfinity)]
     [InlineData(float.MaxValue)]
     [InlineData(-0.0001f)]
     [InlineData(0.1f)]
