@@ -51,12 +51,18 @@ public class SessionTests
     {
         var data = ProgramRunner.TempDir();
         File.WriteAllText(Path.Combine(data, ScratchFolder.ParentName), "a file where the folder would go");
+        // The name an earlier build used: a folder someone else made under it must be left alone.
+        var existing = Path.Combine(Path.GetTempPath(), $"kerbside-{Environment.ProcessId}");
+        Directory.CreateDirectory(existing);
+        File.WriteAllText(Path.Combine(existing, "keep.txt"), "not ours");
 
         using var scratch = ScratchFolder.Create(data, clearLeftovers: true)!;
 
         Assert.True(Directory.Exists(scratch.Path));
         Assert.StartsWith("kerbside-", Path.GetFileName(scratch.Path), StringComparison.Ordinal);
         Assert.NotEqual($"kerbside-{Environment.ProcessId}", Path.GetFileName(scratch.Path));
+        Assert.True(File.Exists(Path.Combine(existing, "keep.txt")), "a folder that was there before was touched");
+        Directory.Delete(existing, true);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(scratch.Path));
     }
@@ -115,6 +121,25 @@ public class SessionTests
     {
         if (!OperatingSystem.IsLinux()) return;
         Assert.False(DisplayCheck.TryOpen(":977"));
+    }
+
+    [Theory]
+    [InlineData("\"NaN\"", "was not a finite number")]
+    [InlineData("\"Infinity\"", "was not a finite number")]
+    [InlineData("5", "5 is outside 0 to 1")]
+    [InlineData("-1", "-1 is outside 0 to 1")]
+    public void A_volume_no_slider_can_show_is_put_back_at_the_start(string music, string what)
+    {
+        var data = ProgramRunner.TempDir();
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"ints\": {{\"Coins\": 700}}, \"floats\": {{\"First\": 0.5, \"Music\": {music}, \"Sfx\": 0.25}}}}");
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = data, EchoLogToConsole = false, PrepareScenesOnMainThread = true });
+
+        Assert.True(Program.Start(host.Engine, new LaunchOptions()));
+
+        Assert.Equal(0.5f, host.Prefs.GetFloat("Music"));
+        Assert.Equal(0.25f, host.Prefs.GetFloat("Sfx"));
+        Assert.Equal(700, host.Prefs.GetInt("Coins"));
+        Assert.Single(host.Log.Lines, l => l.Contains($"\"Music\" {what}", StringComparison.Ordinal) && l.EndsWith("0.5 is used instead.", StringComparison.Ordinal));
     }
 
     public enum Fault { SceneBuild, FrameLoop, Shutdown }
