@@ -12,7 +12,12 @@ public sealed partial class ScratchFolder : IDisposable
     /// <summary>Inside the data folder; every run makes its own folder below it.</summary>
     public const string ParentName = "scratch";
 
-    private ScratchFolder(string path) => Path = path;
+    private ScratchFolder(string path)
+    {
+        Path = path;
+        // An exit that skips the window's own clean-up (a fault on another thread) still takes the folder.
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+    }
 
     public string Path { get; }
 
@@ -63,7 +68,13 @@ public sealed partial class ScratchFolder : IDisposable
         }
     }
 
-    public void Dispose() => TryDelete(Path);
+    public void Dispose()
+    {
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        TryDelete(Path);
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e) => TryDelete(Path);
 
     private static void TryDelete(string path)
     {
