@@ -26,13 +26,21 @@ internal static class Fuzz
     {
         var figures = new Figures(target);
         var budget = BudgetSeconds;
-        gen.Sample(input => figures.Measure(() => load(input)),
-            seed: budget == null ? new PCG(1, (ulong)target.Length * 7919).ToString() : null,
-            iter: budget == null ? shortRun : -1,
-            time: budget ?? -1,
-            threads: 1,
-            print: print);
-        figures.Report(output);
+        var found = true;
+        try
+        {
+            gen.Sample(input => figures.Measure(() => load(input)),
+                seed: budget == null ? new PCG(1, (ulong)target.Length * 7919).ToString() : null,
+                iter: budget == null ? shortRun : -1,
+                time: budget ?? -1,
+                threads: 1,
+                print: print);
+            found = false;
+        }
+        finally
+        {
+            figures.Report(output, found);
+        }
     }
 
     private sealed class Figures(string target)
@@ -57,10 +65,11 @@ internal static class Fuzz
             if (bytes >= MaxBytes) throw new InsufficientMemoryException($"{target}: one input allocated {bytes / 1048576} MB while loading (limit {MaxBytes / 1048576} MB).");
         }
 
-        public void Report(ITestOutputHelper output)
+        public void Report(ITestOutputHelper output, bool found)
         {
+            var outcome = found ? "A FINDING (see above)" : "nothing escaped";
             var line = string.Create(CultureInfo.InvariantCulture,
-                $"{target}: {_inputs} inputs, nothing escaped; load mean {(_inputs == 0 ? 0 : _totalMs / _inputs):F1} ms, max {_maxMs:F1} ms; most allocated by one load {_maxBytes / 1048576.0:F1} MB");
+                $"{target}: {_inputs} inputs, {outcome}; load mean {(_inputs == 0 ? 0 : _totalMs / _inputs):F1} ms, max {_maxMs:F1} ms; most allocated by one load {_maxBytes / 1048576.0:F1} MB");
             output.WriteLine(line);
             if (Environment.GetEnvironmentVariable("KERBSIDE_FUZZ_REPORT") is { Length: > 0 } file)
                 lock (ReportGate) File.AppendAllText(file, line + Environment.NewLine);

@@ -229,7 +229,25 @@ internal static class Inputs
         "10,20@3", "x,y", "HUD@2", "@", "", " ", "\u00e9", "\ud83d\ude8c", "../../x", "/dev/null",
     ];
 
-    public static readonly Gen<string[]> CommandLine =
+    private static readonly Gen<string[]> AnyTokens =
         Gen.OneOf(Gen.Int[0, Options.Length - 1].Select(i => Options[i]), Gen.Int[0, Values.Length - 1].Select(i => Values[i]), Gen.String)
             .Array[0, 8];
+
+    private static readonly string[] Scenes = ["GamePlay", "MainMenu", "Boot", "FreeDrive", "DriveTest", "Nowhere"];
+
+    /// <summary>Mostly sound command lines, so that the start itself runs often: a level, a bus, a mode, a place.</summary>
+    private static readonly Gen<string[]> Plausible =
+        Gen.Select(Gen.Int[-1, 16], Gen.Int[-1, 6], Gen.Int[0, 3], Gen.Int[0, Values.Length - 1], Gen.Int[0, Scenes.Length - 1])
+            .Select((level, bus, mode, place, scene) =>
+            {
+                var args = new List<string>();
+                if (level >= 0) args.AddRange(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                if (bus >= 0) args.AddRange(["--bus", bus.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                if (mode == 1) args.AddRange(["--free-drive", "--at", Values[place]]);
+                if (mode == 2) args.Add("--drive-test");
+                if (mode == 3) args.AddRange(["--scene", Scenes[scene]]);
+                return args.ToArray();
+            });
+
+    public static readonly Gen<string[]> CommandLine = Gen.Frequency((1, AnyTokens), (1, Plausible));
 }

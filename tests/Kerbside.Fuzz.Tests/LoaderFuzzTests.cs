@@ -106,10 +106,9 @@ public class LoaderFuzzTests(ITestOutputHelper output)
                 foreach (var volume in new[] { "Music", "Sfx" })
                     if (host.Prefs.GetFloat(volume) is < 0 or > 1) throw new InvalidOperationException($"\"{volume}\" is {host.Prefs.GetFloat(volume)}.");
                 MainMenu.instance = null;
-                host.RunUntil(() => MainMenu.instance != null, 600);
+                if (!host.RunUntil(() => MainMenu.instance != null, 600)) throw new InvalidOperationException("The menu never opened.");
                 host.Step(3);
-                var slider = MainMenu.instance?.MusicSlider;
-                if (slider != null && !float.IsFinite(slider.Value)) throw new InvalidOperationException("The music slider lost its knob.");
+                if (!float.IsFinite(MainMenu.instance!.MusicSlider.Value)) throw new InvalidOperationException("The music slider lost its knob.");
             }
             finally
             {
