@@ -4,6 +4,7 @@ using System.Numerics;
 using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Rendering;
+using Kerbside.Desktop.Session;
 using Kerbside.Desktop.Ui;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Input;
@@ -38,8 +39,9 @@ public sealed class DesktopHost : GameHost
     private int _targetFps = -1;
     private bool _msaa;
     private int _appliedQuality = -1;
-    private string? _scratchDir;
+    private ScratchFolder? _scratch;
     private string? _startDir;
+    private bool _screenshotFailed;
 
     public DesktopHost(EngineOptions engineOptions, LaunchOptions options, string dataDirectory) : base(engineOptions)
     {
@@ -48,17 +50,20 @@ public sealed class DesktopHost : GameHost
         _screenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
     }
 
+    /// <summary>Signals that ask the game to stop; the loop ends as if the window were closed.</summary>
+    public StopSignals? Stop { get; init; }
+
+    /// <summary>This run holds the data folder, so scratch folders left there by killed runs are its to clear.</summary>
+    public bool OwnsDataDirectory { get; init; }
+
     /// <summary>Where the font and other shipped files are.</summary>
     public static string AssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
 
     /// <summary>Why no window can open here, or null when a display looks available.</summary>
-    public static string? NoDisplayReason()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); use --headless to run without a window";
-    }
+    public static string? NoDisplayReason() => Display.Value;
+
+    // Asked once per process: the answer does not change while it runs.
+    private static readonly Lazy<string?> Display = new(() => DisplayCheck.Problem(Environment.GetEnvironmentVariable));
 
     /// <summary>Opens the window and runs frames until the game quits, the window closes or a stop is reached.</summary>
     public int Run()
@@ -72,22 +77,25 @@ public sealed class DesktopHost : GameHost
         {
             CloseWindow();
         }
+        if (Stop?.StopLine is { } line) Engine.Log.Line(line);
         if (_options.Bench)
         {
             Engine.Log.Line(_frameTimes.Summary("Frame time"));
             Engine.Log.Line(_workTimes.Summary("Update and draw"));
         }
-        return 0;
+        return _screenshotFailed ? 1 : 0;
     }
 
     private bool OpenWindow()
     {
         // raylib's own F12 screenshot writes into the working directory it saw at start: point that at a scratch
-        // directory we delete, and save our own screenshots into the data directory instead.
-        _startDir = Environment.CurrentDirectory;
-        _scratchDir = Path.Combine(Path.GetTempPath(), $"kerbside-{Environment.ProcessId}");
-        Directory.CreateDirectory(_scratchDir);
-        Environment.CurrentDirectory = _scratchDir;
+        // folder of our own, and save our own screenshots into the data directory instead.
+        _scratch = ScratchFolder.Create(_dataDir, OwnsDataDirectory);
+        if (_scratch != null)
+        {
+            _startDir = Environment.CurrentDirectory;
+            Environment.CurrentDirectory = _scratch.Path;
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -129,7 +137,7 @@ public sealed class DesktopHost : GameHost
         var last = clock.Elapsed.TotalSeconds;
         var stopFrames = _options.Frames ?? (_options.Seconds == null && _screenshotPath != null ? LaunchOptions.DefaultScreenshotFrames : (int?)null);
         var stopSeconds = _options.Seconds;
-        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested && Stop?.Requested != true)
         {
             ApplyFrameRate();
             ApplyQuality();
@@ -210,7 +218,11 @@ public sealed class DesktopHost : GameHost
         Raylib.ClearBackground(Color.Black);
         _renderer.DrawToScreen(w, h);
         _ui!.Draw(w, h);
-        if (_captureNow) Capture(_screenshotPath!);
+        if (_captureNow && !Capture(_screenshotPath!))
+        {
+            _screenshotFailed = true;
+            Console.Error.WriteLine($"kerbside: the screenshot could not be saved to {_screenshotPath}.");
+        }
         if (_saveF12Shot)
         {
             _saveF12Shot = false;
@@ -222,39 +234,33 @@ public sealed class DesktopHost : GameHost
 
     private string NextScreenshotPath()
     {
-        Directory.CreateDirectory(_dataDir);
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var path = Path.Combine(_dataDir, $"screenshot-{stamp}.png");
         for (var i = 2; File.Exists(path); i++) path = Path.Combine(_dataDir, $"screenshot-{stamp}-{i}.png");
         return path;
     }
 
-    private void Capture(string path)
+    private bool Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Line($"Could not save a screenshot to {path}: the folder cannot be made ({ex.Message.TrimEnd('.')}).");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         Engine.Log.Line(ok ? $"Screenshot saved to {path}" : $"Could not save a screenshot to {path}");
+        return ok;
     }
 
-    private void DropRaylibScreenshots()
-    {
-        if (_scratchDir == null) return;
-        foreach (var f in Directory.EnumerateFiles(_scratchDir))
-        {
-            try
-            {
-                File.Delete(f);
-            }
-            catch (IOException)
-            {
-                // Still being written; the next frame takes it.
-            }
-        }
-    }
+    private void DropRaylibScreenshots() => _scratch?.Empty();
 
     private double _shakeUntil;
 
@@ -277,17 +283,16 @@ public sealed class DesktopHost : GameHost
 
     private void RestoreDirectory()
     {
-        if (_startDir != null) Environment.CurrentDirectory = _startDir;
-        if (_scratchDir != null)
+        try
         {
-            try
-            {
-                Directory.Delete(_scratchDir, true);
-            }
-            catch (IOException)
-            {
-            }
+            if (_startDir != null) Environment.CurrentDirectory = _startDir;
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The folder we started in has gone; nothing after this needs it.
+        }
+        _scratch?.Dispose();
+        _scratch = null;
     }
 
     /// <summary>Window pixels of a canvas point, for scripted clicks.</summary>

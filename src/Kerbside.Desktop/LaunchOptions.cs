@@ -79,7 +79,8 @@ public static class CommandLine
         };
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
         var usage = Usage(root);
-        var result = root.Parse(args);
+        // No response files: an argument starting with @ would otherwise be read as a file of further arguments.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
         if (result.Action is HelpAction) return new ParsedCommandLine(null, 0, null, usage, true);
         var error = result.Errors.Count > 0 ? Plain(result.Errors[0].Message) : null;

@@ -1,5 +1,6 @@
 using Kerbside.Content;
 using Kerbside.Content.Scenes;
+using Kerbside.Desktop.Session;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 
@@ -24,19 +25,38 @@ public static class Program
         }
 
         var dataDir = CommandLine.ResolveDataDirectory(options.DataDir, Environment.GetEnvironmentVariable);
-        if (options.Headless) return RunHeadless(options, dataDir);
-
-        if (DesktopHost.NoDisplayReason() is { } reason)
+        if (!options.Headless && DesktopHost.NoDisplayReason() is { } reason)
         {
             Console.Error.WriteLine($"kerbside: {reason}.");
             return 1;
         }
-        using var host = new DesktopHost(new EngineOptions { DataDirectory = dataDir, EchoLogToConsole = true }, options, dataDir);
+        // Taken before the log and the saved game are opened, so a second copy touches neither.
+        using var folderLock = DataFolderLock.Take(dataDir);
+        if (folderLock.TakenByAnother)
+        {
+            Console.Error.WriteLine($"kerbside: another copy of the game is using the data folder {dataDir}; close it first, or give this one its own --data-dir.");
+            return 1;
+        }
+        using var stop = StopSignals.Listen();
+        var guard = new CrashGuard(dataDir);
+        return guard.Run(() => options.Headless
+            ? RunHeadless(options, dataDir, guard, stop)
+            : RunWindowed(options, dataDir, guard, stop, folderLock.Held));
+    }
+
+    private static int RunWindowed(LaunchOptions options, string dataDir, CrashGuard guard, StopSignals stop, bool ownsDataDir)
+    {
+        using var host = new DesktopHost(new EngineOptions { DataDirectory = dataDir, EchoLogToConsole = true }, options, dataDir)
+        {
+            Stop = stop,
+            OwnsDataDirectory = ownsDataDir,
+        };
+        guard.Watch(host.Engine);
         if (!Start(host.Engine, options)) return 1;
         return host.Run();
     }
 
-    private static int RunHeadless(LaunchOptions options, string dataDir)
+    private static int RunHeadless(LaunchOptions options, string dataDir, CrashGuard guard, StopSignals stop)
     {
         using var host = new HeadlessHost(new EngineOptions
         {
@@ -44,16 +64,18 @@ public static class Program
             EchoLogToConsole = true,
             PrepareScenesOnMainThread = true,
         });
+        guard.Watch(host.Engine);
         if (!Start(host.Engine, options)) return 1;
         var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / host.FrameTime) : int.MaxValue);
         var stats = new FrameStats();
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < frames && !host.Engine.App.QuitRequested; i++)
+        for (var i = 0; i < frames && !host.Engine.App.QuitRequested && !stop.Requested; i++)
         {
             var t0 = watch.Elapsed.TotalMilliseconds;
             host.Step();
             stats.Add(watch.Elapsed.TotalMilliseconds - t0);
         }
+        if (stop.StopLine is { } line) host.Log.Line(line);
         if (options.Bench) host.Log.Line(stats.Summary("Simulated frame time"));
         return 0;
     }
@@ -70,6 +92,8 @@ public static class Program
             Console.Error.WriteLine("kerbside: this build has no scenes.");
             return false;
         }
+        // A hand-edited volume outside the sliders' range is put back to the first-run default.
+        foreach (var volume in (FloatPref[])[PrefKeys.Music, PrefKeys.Sfx]) engine.Prefs.Limit(volume.Key, 0f, 1f, 0.5f);
         // Stored as the menu stores them: level and bus indices from 0. Free driving only shows the level.
         if (options.Level is { } level && !options.FreeDrive) engine.Prefs.Set(PrefKeys.SelectedLevel, level - 1);
         if (options.Bus is { } bus) engine.Prefs.Set(PrefKeys.SelectedIndex, bus - 1);

@@ -9,6 +9,9 @@ public sealed class CityLayout
     public const string MapFile = "city.map";
     public const string LevelsFile = "levels.json";
 
+    /// <summary>The most cells a side of the city grid may have (the shipped city has 25).</summary>
+    public const int MaxGridSide = 48;
+
     public CityMap Map = null!;
     public List<LevelLayout> Levels = new();
     public List<ArrowPlacement> Arrows = new();

@@ -28,7 +28,8 @@ public static class DataFile
             }
             catch (InvalidDataException ex)
             {
-                problems.Add(ex.Message + " Using the built-in copy.");
+                // A parser's message may quote the bad text, line breaks and all; the log keeps one line per problem.
+                problems.Add(System.Text.RegularExpressions.Regex.Replace(ex.Message, @"\s*[\r\n]+\s*", " ") + " Using the built-in copy.");
             }
         }
         return parse(CityLayout.BuiltIn(fileName), fileName + " (built-in)");

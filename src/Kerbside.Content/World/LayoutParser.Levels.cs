@@ -7,6 +7,9 @@ namespace Kerbside.Content.World;
 /// <summary>levels.json: the arrows, intro cameras, traffic and the fifteen levels.</summary>
 public static partial class LayoutParser
 {
+    // Speeds of traffic and the convoy, m/s: slower stands in the way, faster leaves the streets.
+    private const float MinSpeed = 1, MaxSpeed = 20;
+
     private static readonly string[] ZoneTags =
     [
         "Finish", "Gold", "FuelStation", "CameraSnap", "Trip", "ChekPost", "PassangerPickUp", "Squad", "SquadFinish",
@@ -25,6 +28,12 @@ public static partial class LayoutParser
         catch (JsonException ex)
         {
             errors.Add($"{file}: not valid JSON at line {(ex.LineNumber ?? 0) + 1}: {ex.Message.Split('.')[0]}.");
+            return false;
+        }
+        catch (ArgumentException)
+        {
+            // Text that is not even whole characters (a lone surrogate) cannot be read as UTF-8.
+            errors.Add($"{file}: not valid JSON: the text holds broken characters.");
             return false;
         }
         using (doc)
@@ -77,7 +86,7 @@ public static partial class LayoutParser
             if (required) ctx.Error(entry, "must be an object");
             return null;
         }
-        if (!o.TryGetProperty(key, out var v))
+        if (!Has(o, key, out var v))
         {
             if (required) ctx.Error(entry, $"\"{key}\" is missing");
             return null;
@@ -107,17 +116,24 @@ public static partial class LayoutParser
 
     private static float? Num(Ctx ctx, JsonElement o, string key, string entry)
     {
-        if (!o.TryGetProperty(key, out var v)) return null;
-        if (v.ValueKind != JsonValueKind.Number)
+        if (!Has(o, key, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f))
         {
             ctx.Error(entry, $"\"{key}\" must be a number");
             return null;
         }
-        return v.GetSingle();
+        return f;
     }
 
     private static bool Flag(JsonElement o, string key) =>
-        o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.True;
+        Has(o, key, out var v) && v.ValueKind == JsonValueKind.True;
+
+    // Any entry may turn out not to be an object at all; asking one for a property would throw.
+    private static bool Has(JsonElement o, string key, out JsonElement value)
+    {
+        value = default;
+        return o.ValueKind == JsonValueKind.Object && o.TryGetProperty(key, out value);
+    }
 
     private static bool PlaceKnown(Ctx ctx, string? name, string entry)
     {
@@ -129,7 +145,7 @@ public static partial class LayoutParser
 
     private static List<Cell>? Route(Ctx ctx, JsonElement o, string entry, bool loop)
     {
-        if (!o.TryGetProperty("route", out var r) || r.ValueKind != JsonValueKind.Array)
+        if (!Has(o, "route", out var r) || r.ValueKind != JsonValueKind.Array)
         {
             ctx.Error(entry, "\"route\" must be a list of cells \"column,row\"");
             return null;
@@ -247,9 +263,9 @@ public static partial class LayoutParser
             return null;
         }
         var speed = Num(ctx, t, "speed", entry) ?? 8;
-        if (speed is < 1 or > 20)
+        if (speed is < MinSpeed or > MaxSpeed)
         {
-            ctx.Error(entry, $"speed {speed.ToString(CultureInfo.InvariantCulture)} is outside 1 to 20 m/s");
+            ctx.Error(entry, $"speed {speed.ToString(CultureInfo.InvariantCulture)} is outside {MinSpeed} to {MaxSpeed} m/s");
             return null;
         }
         var count = Int(ctx, t, "count", entry, required: false) ?? 1;
@@ -274,10 +290,10 @@ public static partial class LayoutParser
         }
         entry = $"level {index}";
         var level = new LevelLayout { Index = index.Value };
-        if (l.TryGetProperty("zones", out var zones))
+        if (Has(l, "zones", out var zones))
             foreach (var (z, i) in Items(ctx, zones, entry + " zones"))
                 if (ReadZone(ctx, z, $"{entry} zone {i}") is { } zone) level.Zones.Add(zone);
-        if (l.TryGetProperty("coins", out var coins))
+        if (Has(l, "coins", out var coins))
         {
             var e = entry + " coins";
             var count = Int(ctx, coins, "count", e);
@@ -285,15 +301,18 @@ public static partial class LayoutParser
             if (count is < 1 or > 200) ctx.Error(e, $"count {count} is outside 1 to 200");
             else if (count != null && route != null) level.Coins = new CoinTrail { Count = count.Value, Route = route };
         }
-        if (l.TryGetProperty("convoy", out var convoy))
+        if (Has(l, "convoy", out var convoy))
         {
             var e = entry + " convoy";
             var route = Route(ctx, convoy, e, loop: true);
             var finish = Str(ctx, convoy, "finish", e);
-            if (route != null && PlaceKnown(ctx, finish, e))
-                level.Convoy = new ConvoyRoute { Route = route, Finish = finish!, Speed = Num(ctx, convoy, "speed", e) ?? 6 };
+            var speed = Num(ctx, convoy, "speed", e) ?? 6;
+            if (speed is < MinSpeed or > MaxSpeed)
+                ctx.Error(e, $"speed {speed.ToString(CultureInfo.InvariantCulture)} is outside {MinSpeed} to {MaxSpeed} m/s");
+            else if (route != null && PlaceKnown(ctx, finish, e))
+                level.Convoy = new ConvoyRoute { Route = route, Finish = finish!, Speed = speed };
         }
-        if (l.TryGetProperty("signals", out var signals))
+        if (Has(l, "signals", out var signals))
             foreach (var (s, i) in Items(ctx, signals, entry + " signals"))
             {
                 if (s.ValueKind != JsonValueKind.String || !Cell.TryParse(s.GetString(), out var c))

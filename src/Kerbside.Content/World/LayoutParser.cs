@@ -37,6 +37,13 @@ public static partial class LayoutParser
             errors.Add($"{file}: no [grid] section with rows of cells.");
             return null;
         }
+        // The city is generated and simulated whole: beyond this a start takes far too long and too much memory.
+        var widest = rows.Max(r => r.Text.Length);
+        if (rows.Count > CityLayout.MaxGridSide || widest > CityLayout.MaxGridSide)
+        {
+            errors.Add($"{file}: the grid is {widest}x{rows.Count} cells; at most {CityLayout.MaxGridSide}x{CityLayout.MaxGridSide} are allowed.");
+            return null;
+        }
         // The usual row width is the grid's width; a row that differs is the one in error.
         var width = rows.GroupBy(r => r.Text.Length).OrderByDescending(g => g.Count()).First().Key;
         var fatal = false;
@@ -55,6 +62,11 @@ public static partial class LayoutParser
                 }
         }
         if (fatal) return null;
+        if (!rows.Any(r => r.Text.Any(ch => CityMap.StreetChars.Contains(ch))))
+        {
+            errors.Add($"{file}: the grid has no street cells ({CityMap.StreetChars}); a bus needs a street to stand on.");
+            return null;
+        }
         var map = new CityMap(rows.Select(r => r.Text.ToCharArray()).ToArray(), places);
         foreach (var (placeText, line) in placeLines)
         {
@@ -83,6 +95,12 @@ public static partial class LayoutParser
                 errors.Add($"{file} line {line}: place '{name}': '{parts[3]}' is not a distance in metres.");
                 continue;
             }
+            // A place stays on its own cell: half a cell either way at most.
+            if (!(Math.Abs(along) <= Grid.CellSize / 2))
+            {
+                errors.Add($"{file} line {line}: place '{name}': {parts[3]} m along is outside -{Grid.CellSize / 2} to {Grid.CellSize / 2} m.");
+                continue;
+            }
             if (!map.Inside(cell))
             {
                 errors.Add($"{file} line {line}: place '{name}': cell {cell} is outside the {map.Width}x{map.Height} grid.");
@@ -99,6 +117,11 @@ public static partial class LayoutParser
                 continue;
             }
             places[name] = new Place(name, cell, dir, along, line);
+        }
+        if (places.Count == 0)
+        {
+            errors.Add($"{file}: no usable place in [places]; the levels need at least the \"Depot\" they start from.");
+            return null;
         }
         return map;
     }

@@ -31,6 +31,15 @@ public sealed class GameLog : IDisposable
 
     public bool EchoToConsole { get; set; }
 
+    /// <summary>False once the file is closed or could not be opened: lines then only reach the console.</summary>
+    public bool WritesFile
+    {
+        get
+        {
+            lock (_gate) return _file != null;
+        }
+    }
+
     /// <summary>The lines written so far (the most recent ones when there are very many).</summary>
     public IReadOnlyList<string> Lines => _lines;
 

@@ -22,6 +22,8 @@ public sealed class PreferencesStore : IDisposable
     private readonly string? _path;
     private bool _dirty;
     private bool _writeFailureReported;
+    private readonly HashSet<string> _refusedReported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _refusedAtLoad = new(StringComparer.Ordinal);
     private double _lastWrite = double.NegativeInfinity;
 
     /// <summary>A store kept in memory only.</summary>
@@ -48,12 +50,36 @@ public sealed class PreferencesStore : IDisposable
         _dirty = true;
     }
 
+    /// <summary>NaN and infinities are refused (said once per key): no slider or volume can make sense of them.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            if (_refusedReported.Add(key)) _log.Line($"Preferences: \"{key}\" cannot be {Text(value)}; the value stays {Text(GetFloat(key))}.");
+            return;
+        }
         if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         _floats[key] = value;
         _dirty = true;
     }
+
+    /// <summary>
+    /// Puts a float read from the file back in its range: a value outside it is replaced by the fallback, with one
+    /// line naming the file, the key and the value; so is a value the file held that was not a finite number. A
+    /// key that was never set stays missing.
+    /// </summary>
+    public void Limit(string key, float min, float max, float fallback)
+    {
+        var file = _path ?? "(in memory)";
+        if (_refusedAtLoad.Remove(key))
+            _log.Line($"Preferences file {file}: \"{key}\" was not a finite number; {Text(fallback)} is used instead.");
+        else if (!_floats.TryGetValue(key, out var v) || (v >= min && v <= max)) return;
+        else _log.Line($"Preferences file {file}: \"{key}\" {Text(v)} is outside {Text(min)} to {Text(max)}; {Text(fallback)} is used instead.");
+        _floats[key] = fallback;
+        _dirty = true;
+    }
+
+    private static string Text(float v) => v.ToString(CultureInfo.InvariantCulture);
 
     public IReadOnlyDictionary<string, int> Ints => _ints;
     public IReadOnlyDictionary<string, float> Floats => _floats;
@@ -90,7 +116,7 @@ public sealed class PreferencesStore : IDisposable
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
-                _log.Line($"Could not save preferences to {_path}: {ex.Message}. They are kept in memory for now.");
+                _log.Line($"Could not save preferences to {_path}: {ex.Message.TrimEnd().TrimEnd('.')}. They are kept in memory for now.");
             }
             TryDelete(tmp);
             return false;
@@ -110,17 +136,15 @@ public sealed class PreferencesStore : IDisposable
             foreach (var p in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(p.Key, p.Value);
             w.WriteEndObject();
             w.WriteStartObject("floats");
-            foreach (var p in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                // JSON has no NaN or infinity: those are kept as text, so such a value cannot stop every save.
-                if (float.IsFinite(p.Value)) w.WriteNumber(p.Key, p.Value);
-                else w.WriteString(p.Key, p.Value.ToString(CultureInfo.InvariantCulture));
-            }
+            // Only finite values ever enter the store, so every one is a JSON number.
+            foreach (var p in _floats.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(p.Key, p.Value);
             w.WriteEndObject();
             w.WriteEndObject();
         }
         return buffer.ToArray();
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private static float ReadFloat(JsonNode? v)
     {
@@ -139,12 +163,27 @@ public sealed class PreferencesStore : IDisposable
         if (!File.Exists(_path)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(_path)) as JsonObject
+            ReadOnlySpan<byte> bytes = File.ReadAllBytes(_path);
+            // Editors on some systems start a UTF-8 file with a byte-order mark; JSON itself has none.
+            if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+            var node = JsonNode.Parse(bytes) as JsonObject
                        ?? throw new JsonException("the file does not hold a JSON object");
             if (node["ints"] is JsonObject ints)
                 foreach (var (k, v) in ints) _ints[k] = ReadInt(v);
+            var refused = new List<string>();
             if (node["floats"] is JsonObject floats)
-                foreach (var (k, v) in floats) _floats[k] = ReadFloat(v);
+                foreach (var (k, v) in floats)
+                {
+                    var f = ReadFloat(v);
+                    if (float.IsFinite(f)) _floats[k] = f;
+                    else
+                    {
+                        refused.Add($"\"{k}\" ({Text(f)})");
+                        _refusedAtLoad.Add(k);
+                    }
+                }
+            if (refused.Count > 0)
+                _log.Line($"Preferences file {_path}: {string.Join(", ", refused)} is not a finite number; left out, as if never set.");
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentException
                                        or OverflowException or IOException or UnauthorizedAccessException)

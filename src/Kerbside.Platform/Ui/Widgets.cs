@@ -160,6 +160,8 @@ public sealed class Slider : Component
         get => _value;
         set
         {
+            // NaN has no place on the track: the knob would vanish and no step could bring it back.
+            if (float.IsNaN(value)) return;
             var v = Math.Clamp(value, Math.Min(MinValue, MaxValue), Math.Max(MinValue, MaxValue));
             if (WholeNumbers) v = MathF.Round(v);
             if (v.Equals(_value)) return;

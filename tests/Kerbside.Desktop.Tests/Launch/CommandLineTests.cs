@@ -25,6 +25,8 @@ public class CommandLineTests
     [InlineData(new[] { "--click", "10,20@5;oops" }, "--click")]
     [InlineData(new[] { "--show", "Panels/PausePanel" }, "--show")]
     [InlineData(new[] { "--show", "Panels/PausePanel@0" }, "--show")]
+    [InlineData(new[] { "@." }, "@.")]
+    [InlineData(new[] { "--bus", "2", "@/etc/hostname" }, "@/etc/hostname")]
     public void Bad_arguments_give_one_clear_line_and_status_2(string[] args, string mentions)
     {
         var parsed = CommandLine.Parse(args);

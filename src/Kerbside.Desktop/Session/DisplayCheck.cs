@@ -1,0 +1,57 @@
+using System.Runtime.InteropServices;
+
+namespace Kerbside.Desktop.Session;
+
+/// <summary>
+/// Opens the X display once before raylib is asked for a window: raylib crashes instead of failing when the
+/// display named by DISPLAY cannot be reached, so the game finds out first and says so.
+/// </summary>
+public static class DisplayCheck
+{
+    private const string X11Library = "libX11.so.6";
+
+    /// <summary>Why no window can open here, or null when the display answered.</summary>
+    public static string? Problem(Func<string, string?> environment, Func<string, bool>? canOpen = null)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            // The window is made through X11; a Wayland session serves it through XWayland, which sets DISPLAY.
+            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+                ? "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); use --headless to run without a window"
+                : "only WAYLAND_DISPLAY is set, and the window needs an X display (DISPLAY, as XWayland provides); use --headless to run without a window";
+        }
+        return (canOpen ?? TryOpen)(display) ? null
+            : $"the display '{display}' (DISPLAY) cannot be opened; use --headless to run without a window";
+    }
+
+    /// <summary>True when an X server answers on the display; false also when the X11 library is missing.</summary>
+    public static unsafe bool TryOpen(string display)
+    {
+        // Xlib is not safe to call from two threads at once unless told so; one probe at a time.
+        lock (Gate) return Open(display);
+    }
+
+    private static readonly Lock Gate = new();
+
+    private static unsafe bool Open(string display)
+    {
+        // Left loaded: the window opens through the same library a moment later.
+        if (!NativeLibrary.TryLoad(X11Library, out var lib)) return false;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)) return false;
+        if (!NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return false;
+        var name = Marshal.StringToCoTaskMemUTF8(display);
+        try
+        {
+            var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+            if (connection == IntPtr.Zero) return false;
+            ((delegate* unmanaged<IntPtr, int>)close)(connection);
+            return true;
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(name);
+        }
+    }
+}

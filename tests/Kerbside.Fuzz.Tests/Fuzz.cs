@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using CsCheck;
+using Xunit.Abstractions;
+
+namespace Kerbside.Fuzz.Tests;
+
+/// <summary>
+/// Runs one fuzz target. In the test command each target takes a fixed number of inputs from a fixed seed, the
+/// same every run. With KERBSIDE_FUZZ_SECONDS set (scripts/fuzz.sh) each target runs that long from a fresh seed.
+/// Either way every input is held to: no exception escapes, the load takes under 2 s and allocates under 500 MB.
+/// The figures go to the test output, and to the file named by KERBSIDE_FUZZ_REPORT when that is set.
+/// </summary>
+internal static class Fuzz
+{
+    public const double MaxSeconds = 2.0;
+    public const long MaxBytes = 500L * 1024 * 1024;
+
+    private static readonly Lock ReportGate = new();
+
+    public static int? BudgetSeconds =>
+        int.TryParse(Environment.GetEnvironmentVariable("KERBSIDE_FUZZ_SECONDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : null;
+
+    /// <summary>Feeds generated inputs to <paramref name="load"/>; <paramref name="shortRun"/> inputs in the test command.</summary>
+    public static void Run<T>(ITestOutputHelper output, string target, Gen<T> gen, Action<T> load, int shortRun, Func<T, string>? print = null)
+    {
+        var figures = new Figures(target);
+        var budget = BudgetSeconds;
+        var found = true;
+        try
+        {
+            gen.Sample(input => figures.Measure(() => load(input)),
+                seed: budget == null ? new PCG(1, (ulong)target.Length * 7919).ToString() : null,
+                iter: budget == null ? shortRun : -1,
+                time: budget ?? -1,
+                threads: 1,
+                print: print);
+            found = false;
+        }
+        finally
+        {
+            figures.Report(output, found);
+        }
+    }
+
+    private sealed class Figures(string target)
+    {
+        private long _inputs;
+        private double _totalMs;
+        private double _maxMs;
+        private long _maxBytes;
+
+        public void Measure(Action load)
+        {
+            var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            load();
+            var seconds = watch.Elapsed.TotalSeconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            _inputs++;
+            _totalMs += seconds * 1000;
+            _maxMs = Math.Max(_maxMs, seconds * 1000);
+            _maxBytes = Math.Max(_maxBytes, bytes);
+            if (seconds >= MaxSeconds) throw new TimeoutException($"{target}: one input took {seconds:F2} s to load (limit {MaxSeconds} s).");
+            if (bytes >= MaxBytes) throw new InsufficientMemoryException($"{target}: one input allocated {bytes / 1048576} MB while loading (limit {MaxBytes / 1048576} MB).");
+        }
+
+        public void Report(ITestOutputHelper output, bool found)
+        {
+            var outcome = found ? "A FINDING (see above)" : "nothing escaped";
+            var line = string.Create(CultureInfo.InvariantCulture,
+                $"{target}: {_inputs} inputs, {outcome}; load mean {(_inputs == 0 ? 0 : _totalMs / _inputs):F1} ms, max {_maxMs:F1} ms; most allocated by one load {_maxBytes / 1048576.0:F1} MB");
+            output.WriteLine(line);
+            if (Environment.GetEnvironmentVariable("KERBSIDE_FUZZ_REPORT") is { Length: > 0 } file)
+                lock (ReportGate) File.AppendAllText(file, line + Environment.NewLine);
+        }
+    }
+}
