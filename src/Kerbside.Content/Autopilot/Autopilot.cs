@@ -1,0 +1,458 @@
+using System.Globalization;
+using System.Numerics;
+using Kerbside.Content.Scenes;
+using Kerbside.Game.Frontend;
+using Kerbside.Game.Gameplay;
+using Kerbside.Game.Missions;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
+using Kerbside.Platform.Ui;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Content.Autopilot;
+
+/// <summary>How one level the autopilot played ended.</summary>
+public sealed record LevelOutcome(int Level, string Outcome, double GameSeconds, int Coins)
+{
+    public const string Completed = "completed";
+    public const string Failed = "failed";
+    public const string TimedOut = "timed out";
+
+    public bool IsCompleted => Outcome == Completed;
+
+    /// <summary>The line printed for the level, numbered as the player counts levels.</summary>
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"Autoplay level {Level + 1}: {Outcome} in {GameSeconds:F1} s of game time, {Coins} coins");
+}
+
+/// <summary>
+/// Plays the game the way a player does, and only through what a player has: it clicks the on-screen buttons
+/// (the menu's, GOT IT, OK, the engine, NEXT), holds the overlay's pedals and steer buttons, and follows the streets
+/// to the current goal in the right-hand lane. It stops at red signals, keeps below a posted limit, waits while the
+/// game holds the bus and keeps with the convoy. It never moves the bus itself.
+/// Acts once at the end of every frame; what it does there takes effect in the next one.
+/// </summary>
+public sealed class Autopilot : IDisposable
+{
+    public const float CruiseKmh = 28f;
+    public const float LimitKmh = 40f;
+    public const float CarelessKmh = 65f;
+
+    /// <summary>Game seconds a level may take before the autopilot gives up on it.</summary>
+    public double LevelTimeout { get; init; } = 600;
+
+    private static readonly string[] GoalTags =
+        ["FuelStation", "PassangerPickUp", "PickPoint2", "Finish", "BrakeFail", "CameraSnap", "Trip", "ChekPost"];
+
+    private const float BusHalfLength = 6.5f;
+    private const double GreenSeconds = 15;
+
+    private readonly Engine _engine;
+    private readonly StreetRoute _routes;
+    private readonly bool _career;
+    private readonly bool _careless;
+
+    private GamePlay? _game;
+    private int _level;
+    private double _levelStart;
+    private bool _reported;
+    private double _nextAt;
+    private bool _wantEngine;
+    private double _enginePressedAt = double.NegativeInfinity;
+    private double _panelSeenAt = double.NaN;
+    private int _nextCareerLevel;
+
+    private string? _goalKey;
+    private List<Vector3> _route = [];
+    private int _next;
+    private readonly List<SceneObject> _signals = [];
+    private readonly Dictionary<SceneObject, double> _greenSince = [];
+    private readonly Dictionary<SceneObject, bool> _wasRed = [];
+    private double _stuckSince = double.NaN;
+    private double _reverseUntil = double.NegativeInfinity;
+
+    /// <param name="career">Play all fifteen levels in a row, starting from the menu.</param>
+    /// <param name="careless">Drive badly on purpose: through red signals, above the limit, and away from the convoy.</param>
+    public Autopilot(Engine engine, bool career = false, bool careless = false, StreetRoute? routes = null)
+    {
+        _engine = engine;
+        _career = career;
+        _careless = careless;
+        _routes = routes ?? StreetRoute.City;
+        Hands = new PlayerHands(engine);
+        engine.FrameEnding += Act;
+    }
+
+    public PlayerHands Hands { get; }
+
+    public List<LevelOutcome> Outcomes { get; } = [];
+
+    /// <summary>Every level meant to be played has ended, or one was not completed.</summary>
+    public bool Finished { get; private set; }
+
+    public bool AllCompleted => Finished && Outcomes.Count > 0 && Outcomes.All(o => o.IsCompleted);
+
+    public event Action<LevelOutcome>? LevelEnded;
+
+    public void Dispose() => _engine.FrameEnding -= Act;
+
+    private Clock Clock => _engine.Clock;
+
+    private void Act()
+    {
+        if (Finished) return;
+        if (CloseAd()) return;
+        var scene = _engine.Scenes.ActiveScene.Name;
+        if (scene == MainMenuScene.Name && _career) Menu();
+        else if (scene == GamePlayScene.Name && GamePlay.Instance is { } game && game.IsLive) Play(game);
+    }
+
+    // ---- Front end ----
+
+    /// <summary>A full-screen ad closes at once, with its own close button.</summary>
+    private bool CloseAd()
+    {
+        foreach (var (w, _, _) in _engine.Ui.Widgets)
+            if (w is Button { IsLive: true } b && b.SceneObject.Name == "Close" && b.SceneObject.Parent?.Name == "FullScreen")
+                return Hands.Click(b);
+        return false;
+    }
+
+    /// <summary>The menu's own way into a level: PLAY, the bus, CAREER, the level's button.</summary>
+    private void Menu()
+    {
+        if (MainMenu.instance is not { } menu || Clock.RealTime < _nextAt) return;
+        if (menu.LoadingPanel.ActiveInHierarchy) return;
+        var pressed = Hands.Press("SelectLevel", _nextCareerLevel)
+                      || Hands.Press(nameof(MainMenu.CareerMode))
+                      || Hands.Press("SelectFunc")
+                      || Hands.Press(nameof(MainMenu.Play));
+        if (pressed) _nextAt = Clock.RealTime + 0.5;
+    }
+
+    // ---- One level ----
+
+    private void Play(GamePlay game)
+    {
+        if (game != _game) BeginLevel(game);
+        var now = Clock.GameTime - _levelStart;
+        var completed = game.LevelCompletePanel.ActiveInHierarchy;
+        var failed = game.LevelFailPanel.ActiveInHierarchy;
+        if (!_reported && (completed || failed || now > LevelTimeout))
+        {
+            EndLevel(completed ? LevelOutcome.Completed : failed ? LevelOutcome.Failed : LevelOutcome.TimedOut, now);
+            return;
+        }
+        if (_reported)
+        {
+            // On to the next level with the completion panel's own button, once the player has seen it.
+            if (_career && !Finished && Clock.RealTime >= _nextAt && Hands.Press(nameof(GamePlay.NextBtn))) _nextAt = double.PositiveInfinity;
+            return;
+        }
+
+        if (game.ObjectivePanel.ActiveInHierarchy)
+        {
+            ReleaseAll();
+            if (double.IsNaN(_panelSeenAt)) _panelSeenAt = Clock.RealTime;
+            // A moment to read it, then confirm: the panel's OK when it has one, else GOT IT.
+            if (Clock.RealTime - _panelSeenAt < 0.5) return;
+            var ok = game.OkBTn.GetComponent<Button>();
+            if ((ok is { IsLive: true } && Hands.Click(ok)) || Hands.Press(nameof(GamePlay.GotitButton)))
+            {
+                _wantEngine = true;
+                _panelSeenAt = double.NaN;
+            }
+            return;
+        }
+        _panelSeenAt = double.NaN;
+
+        var bus = game.Busses[game.SelectedBuss];
+        var car = bus.GetComponent<CarController>()!;
+        if (_wantEngine)
+        {
+            if (car.EngineRunning) _wantEngine = false;
+            else if (Clock.RealTime - _enginePressedAt > 3 && Hands.Press(nameof(GamePlay.StartEngineBtn))) _enginePressedAt = Clock.RealTime;
+        }
+        if (game.Controls.ActiveInHierarchy && car.EngineRunning) Drive(game, bus, car);
+        else ReleaseAll();
+    }
+
+    private void BeginLevel(GamePlay game)
+    {
+        _game = game;
+        _level = _engine.Prefs.GetInt("SelectedLevel");
+        _levelStart = Clock.GameTime;
+        _reported = false;
+        _wantEngine = false;
+        _enginePressedAt = double.NegativeInfinity;
+        _panelSeenAt = double.NaN;
+        _goalKey = null;
+        _route = [];
+        _stuckSince = double.NaN;
+        _reverseUntil = double.NegativeInfinity;
+        _signals.Clear();
+        _greenSince.Clear();
+        _wasRed.Clear();
+        if (_level >= 0 && _level < game.Level.Length) Collect(game.Level[_level], o => o.Tag == "RedSignal", _signals);
+    }
+
+    private void EndLevel(string outcome, double seconds)
+    {
+        _reported = true;
+        ReleaseAll();
+        var result = new LevelOutcome(_level, outcome, seconds, _engine.Prefs.GetInt("Coins"));
+        Outcomes.Add(result);
+        _engine.Log.Line(result.ToString());
+        LevelEnded?.Invoke(result);
+        var more = _career && result.IsCompleted && _level < GamePlay.LevelCount - 1;
+        if (more)
+        {
+            _nextCareerLevel = _level + 1;
+            _nextAt = Clock.RealTime + 1.5;
+        }
+        else Finished = true;
+    }
+
+    // ---- Driving ----
+
+    private DrivingControls? Overlay => _engine.Vehicles().Controls;
+
+    private void Drive(GamePlay game, SceneObject bus, CarController car)
+    {
+        var body = bus.GetComponent<RigidBody>()!;
+        // The game is holding the bus (a stop, a checkpost, a photo): hands off until it lets go.
+        if (body.Drag > 1)
+        {
+            ReleaseAll();
+            return;
+        }
+        var pos = bus.Transform.Position with { Y = 0 };
+        var forward = Flat(bus.Transform.Forward);
+        var speed = car.SpeedKmh;
+
+        if (SquadDock(game) is { } dock)
+        {
+            Follow(dock, pos, forward, speed);
+            return;
+        }
+
+        if (Goal(game) is not { } goal)
+        {
+            Pedals(0, speed);
+            Steer(0);
+            return;
+        }
+        if (goal.Key != _goalKey || OffRoute(pos))
+        {
+            _goalKey = goal.Key;
+            _route = _routes.Find(pos, forward, goal.Point, goal.Heading);
+            _next = 0;
+        }
+        if (_route.Count == 0)
+        {
+            Pedals(0, speed);
+            return;
+        }
+        while (_next < _route.Count - 1 && Vector3.Distance(pos, _route[_next]) < 9) _next++;
+
+        var angle = AngleTo(_route[_next] - pos, forward);
+        var cap = _careless ? CarelessKmh : CruiseKmh;
+        if (game.SpeedLimit.ActiveInHierarchy && !_careless) cap = MathF.Min(cap, LimitKmh);
+        if (MathF.Abs(angle) > 15) cap *= 0.5f;
+        if (!_careless) cap = MathF.Min(cap, SignalCap(pos, forward, speed));
+
+        if (Unstick(speed, cap)) return;
+        Steer(angle);
+        Pedals(cap, speed);
+    }
+
+    /// <summary>
+    /// Held against something (a wall, a halted car) with the gas down: back off a little on the brake pedal,
+    /// which reverses at a standstill, then go on.
+    /// </summary>
+    private bool Unstick(float speed, float cap)
+    {
+        var now = Clock.GameTime;
+        if (now < _reverseUntil)
+        {
+            Steer(0);
+            Hold(Overlay?.Gas, false);
+            Hold(Overlay?.HandbrakeButton, false);
+            Hold(Overlay?.Brake, true);
+            return true;
+        }
+        if (cap > 3 && speed < 1.5f)
+        {
+            if (double.IsNaN(_stuckSince)) _stuckSince = now;
+            else if (now - _stuckSince > 6)
+            {
+                _stuckSince = double.NaN;
+                _reverseUntil = now + 2.5;
+                _goalKey = null;
+                return true;
+            }
+        }
+        else _stuckSince = double.NaN;
+        return false;
+    }
+
+    private readonly record struct Target(Vector3 Point, Vector3? Heading, string Key);
+
+    /// <summary>
+    /// What the player is after now: the next coin of the coin run, else the first mission zone of the level, in
+    /// playing order, that is still waiting for the bus.
+    /// </summary>
+    private Target? Goal(GamePlay game)
+    {
+        if (_level < 0 || _level >= game.Level.Length) return null;
+        var root = game.Level[_level];
+        var coins = root.Find("Coins");
+        if (coins is { ActiveInHierarchy: true, ChildCount: > 0 })
+        {
+            var coin = FirstLive(coins);
+            if (coin != null) return new Target(coin.Transform.Position with { Y = 0 }, null, $"coin {coin.GetHashCode()}");
+        }
+        var zones = new List<SceneObject>();
+        Collect(root, o => Array.IndexOf(GoalTags, o.Tag) >= 0 && o.ActiveInHierarchy, zones);
+        foreach (var z in zones)
+        {
+            if (z.GetComponent<BoxCollider>() is { Enabled: false }) continue;
+            // Speed cameras stay armed: they are passed on the way, not driven to.
+            if (z.Tag == "CameraSnap" && game.SpeedLimit.ActiveInHierarchy) continue;
+            var box = z.GetComponent<BoxCollider>();
+            var point = z.Transform.Position + Vector3.Transform(box?.Center ?? Vector3.Zero, z.Transform.Rotation);
+            return new Target(point with { Y = 0 }, Flat(z.Transform.Forward), $"{z.Tag} {z.Path} {z.GetHashCode()}");
+        }
+        return null;
+    }
+
+    private static SceneObject? FirstLive(SceneObject parent)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i) is { ActiveSelf: true, IsDestroyed: false } c) return c;
+        return null;
+    }
+
+    private bool OffRoute(Vector3 pos)
+    {
+        if (_route.Count == 0) return true;
+        var a = _next > 0 ? _route[_next - 1] : _route[0];
+        var b = _route[_next];
+        return DistanceToSegment(pos, a, b) > 14;
+    }
+
+    /// <summary>The point of the convoy the bus keeps to, while the level has a convoy to escort.</summary>
+    private static Vector3? SquadDock(GamePlay game)
+    {
+        if (game.Squad is not { ActiveInHierarchy: true } squad) return null;
+        var zones = new List<SceneObject>();
+        Collect(squad, o => o.Tag == "Squad", zones);
+        return zones.Count > 0 && zones[0].ChildCount > 0 ? zones[0].GetChild(0).Transform.Position : null;
+    }
+
+    /// <summary>Keeps behind a moving point: catches up while it is ahead, holds back when level with it.</summary>
+    private void Follow(Vector3 point, Vector3 pos, Vector3 forward, float speed)
+    {
+        var joined = Collion.Instance is { sqad: 2 };
+        if (_careless && joined)
+        {
+            // Lets the convoy go.
+            Steer(0);
+            Pedals(0, speed);
+            return;
+        }
+        var to = point with { Y = 0 } - pos;
+        var ahead = Vector3.Dot(to, forward);
+        var angle = AngleTo(to, forward);
+        Steer(to.Length() < 3 ? 0 : angle);
+        var cap = Math.Clamp(ahead * 3f, 0, 45);
+        Hold(Overlay?.HandbrakeButton, false);
+        Hold(Overlay?.Gas, speed < cap);
+        Hold(Overlay?.Brake, speed > cap + 4);
+    }
+
+    /// <summary>
+    /// The speed that still stops the bus before a red signal ahead in its lane, or before one that will turn red
+    /// before the bus has cleared it. A signal too close to stop for is driven through.
+    /// </summary>
+    private float SignalCap(Vector3 pos, Vector3 forward, float speedKmh)
+    {
+        var cap = float.MaxValue;
+        var now = Clock.GameTime;
+        var v = speedKmh / 3.6f;
+        var right = Vector3.Cross(forward, Vector3.UnitY);
+        foreach (var zone in _signals)
+        {
+            var red = zone.ActiveInHierarchy;
+            if (_wasRed.TryGetValue(zone, out var was) && was && !red) _greenSince[zone] = now;
+            _wasRed[zone] = red;
+            if (Vector3.Dot(Flat(zone.Transform.Forward), forward) < 0.7f) continue;
+            var rel = zone.Transform.Position with { Y = 0 } - pos;
+            var along = Vector3.Dot(rel, forward);
+            if (MathF.Abs(Vector3.Dot(rel, right)) > 3.5f || along < 0 || along > 50) continue;
+            var gap = along - 1.5f - BusHalfLength;
+            var clearIn = (gap + 3 + 2 * BusHalfLength) / MathF.Max(v, 2f);
+            var greenLeft = _greenSince.TryGetValue(zone, out var since) ? GreenSeconds - (now - since) : 0;
+            if (!red && greenLeft > clearIn + 1.5) continue;
+            var stopping = v * v / (2 * 3f);
+            if (!red && gap < stopping + 1) continue;
+            var room = gap - 1.5f;
+            cap = MathF.Min(cap, room <= 0.5f ? 0 : MathF.Sqrt(2 * 2f * room) * 3.6f);
+        }
+        return cap;
+    }
+
+    private void Steer(float angle)
+    {
+        Hold(Overlay?.SteerRight, angle > 3);
+        Hold(Overlay?.SteerLeft, angle < -3);
+    }
+
+    /// <summary>Gas below the cap, brake well above it; at a standstill with nowhere to go, the handbrake.</summary>
+    private void Pedals(float cap, float speed)
+    {
+        var halt = cap < 1f;
+        Hold(Overlay?.Gas, !halt && speed < cap);
+        Hold(Overlay?.Brake, halt ? speed > 1f : speed > cap + 6);
+        Hold(Overlay?.HandbrakeButton, halt && speed <= 1f);
+    }
+
+    private void Hold(HoldButton? control, bool held) => Hands.Hold(control, held);
+
+    private void ReleaseAll()
+    {
+        if (Overlay is not { } o) return;
+        foreach (var h in o.HoldControls) Hands.Hold(h, false);
+    }
+
+    // ---- Geometry ----
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v);
+    }
+
+    /// <summary>Degrees from the heading to a direction, positive to the right.</summary>
+    private static float AngleTo(Vector3 to, Vector3 forward)
+    {
+        var right = Vector3.Cross(forward, Vector3.UnitY);
+        return MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward)) * Maths.Rad2Deg;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector3.Distance(p, a + ab * t);
+    }
+
+    private static void Collect(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
+    {
+        if (match(o)) into.Add(o);
+        for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), match, into);
+    }
+}
