@@ -37,9 +37,11 @@ public sealed record LevelOutcome(int Level, string Outcome, double GameSeconds,
 /// </summary>
 public sealed class Autopilot : IDisposable
 {
-    public const float CruiseKmh = 28f;
+    public const float CruiseKmh = 36f;
     public const float LimitKmh = 40f;
-    public const float CarelessKmh = 65f;
+    public const float CarelessKmh = 45f;
+    public const float SpeederKmh = 65f;
+    public const float TurnKmh = 20f;
 
     /// <summary>Game seconds a level may take before the autopilot gives up on it.</summary>
     public double LevelTimeout { get; init; } = 600;
@@ -66,6 +68,12 @@ public sealed class Autopilot : IDisposable
     private int _nextCareerLevel;
 
     private string? _goalKey;
+    private SceneObject? _coin;
+    private readonly List<(SceneObject Coin, bool Corner)> _coinLine = [];
+    private readonly HashSet<SceneObject> _skippedCoins = [];
+    private Vector3? _routeThen;
+    private Vector3 _routeFrom;
+    private readonly HashSet<SceneObject> _passed = [];
     private List<Vector3> _route = [];
     private int _next;
     private readonly List<SceneObject> _signals = [];
@@ -190,6 +198,11 @@ public sealed class Autopilot : IDisposable
         _enginePressedAt = double.NegativeInfinity;
         _panelSeenAt = double.NaN;
         _goalKey = null;
+        _coin = null;
+        _coinLine.Clear();
+        _skippedCoins.Clear();
+        _routeThen = null;
+        _passed.Clear();
         _route = [];
         _stuckSince = double.NaN;
         _reverseUntil = double.NegativeInfinity;
@@ -239,7 +252,7 @@ public sealed class Autopilot : IDisposable
             return;
         }
 
-        if (Goal(game) is not { } goal)
+        if (Goal(game, pos, forward) is not { } goal)
         {
             Pedals(0, speed);
             Steer(0);
@@ -247,9 +260,23 @@ public sealed class Autopilot : IDisposable
         }
         if (goal.Key != _goalKey || OffRoute(pos))
         {
+            // Goals in a line: the route already runs on through this one to the next, so it only grows.
+            var onward = _goalKey != null && _routeThen == goal.Point && !OffRoute(pos);
             _goalKey = goal.Key;
-            _route = _routes.Find(pos, forward, goal.Point, goal.Heading);
-            _next = 0;
+            if (!onward)
+            {
+                _route = _routes.Find(pos, forward, goal.Point, goal.Heading);
+                _routeFrom = pos;
+                _next = 0;
+            }
+            _routeThen = null;
+            if (goal.Then is { } then && _route.Count > 0)
+            {
+                var end = _route[^1];
+                var arrive = _route.Count > 1 ? end - _route[^2] : forward;
+                _route.AddRange(_routes.Find(end, arrive, then, null));
+                _routeThen = then;
+            }
         }
         if (_route.Count == 0)
         {
@@ -259,9 +286,10 @@ public sealed class Autopilot : IDisposable
         while (_next < _route.Count - 1 && Vector3.Distance(pos, _route[_next]) < 9) _next++;
 
         var angle = AngleTo(_route[_next] - pos, forward);
-        var cap = _careless ? CarelessKmh : CruiseKmh;
-        if (game.SpeedLimit.ActiveInHierarchy && !_careless) cap = MathF.Min(cap, LimitKmh);
-        if (MathF.Abs(angle) > 15) cap *= 0.5f;
+        var limited = game.SpeedLimit.ActiveInHierarchy;
+        var cap = !_careless ? (limited ? LimitKmh : CruiseKmh) : limited ? SpeederKmh : CarelessKmh;
+        if (MathF.Abs(angle) > 15) cap = MathF.Min(cap, 14);
+        cap = MathF.Min(cap, TurnCap(pos));
         if (!_careless) cap = MathF.Min(cap, SignalCap(pos, forward, speed));
 
         if (Unstick(speed, cap)) return;
@@ -299,49 +327,152 @@ public sealed class Autopilot : IDisposable
         return false;
     }
 
-    private readonly record struct Target(Vector3 Point, Vector3? Heading, string Key);
+    /// <summary>A point to drive to, the way to face there, and the point after it when the goals run in a line.</summary>
+    private readonly record struct Target(Vector3 Point, Vector3? Heading, string Key, Vector3? Then = null);
 
     /// <summary>
     /// What the player is after now: the next coin of the coin run, else the first mission zone of the level, in
     /// playing order, that is still waiting for the bus.
     /// </summary>
-    private Target? Goal(GamePlay game)
+    private Target? Goal(GamePlay game, Vector3 pos, Vector3 forward)
     {
         if (_level < 0 || _level >= game.Level.Length) return null;
         var root = game.Level[_level];
         var coins = root.Find("Coins");
         if (coins is { ActiveInHierarchy: true, ChildCount: > 0 })
         {
-            var coin = FirstLive(coins);
-            if (coin != null) return new Target(coin.Transform.Position with { Y = 0 }, null, $"coin {coin.GetHashCode()}");
+            // The coins lie in a line along the streets: start at the nearest, then take them in their order.
+            if (_coin is not { ActiveSelf: true, IsDestroyed: false } || _coin.Parent != coins)
+                _coin = _coin?.Parent == coins ? NextCoin(coins, _coin) : NearestCoin(coins, pos, forward);
+            if (_coin != null)
+            {
+                var then = NextCoin(coins, _coin);
+                return new Target(_coin.Transform.Position with { Y = 0 }, null, $"coin {_coin.GetHashCode()}",
+                    then == null || then == _coin ? null : then.Transform.Position with { Y = 0 });
+            }
         }
         var zones = new List<SceneObject>();
         Collect(root, o => Array.IndexOf(GoalTags, o.Tag) >= 0 && o.ActiveInHierarchy, zones);
         foreach (var z in zones)
         {
             if (z.GetComponent<BoxCollider>() is { Enabled: false }) continue;
-            // Speed cameras stay armed: they are passed on the way, not driven to.
-            if (z.Tag == "CameraSnap" && game.SpeedLimit.ActiveInHierarchy) continue;
             var box = z.GetComponent<BoxCollider>();
             var point = z.Transform.Position + Vector3.Transform(box?.Center ?? Vector3.Zero, z.Transform.Rotation);
+            // Speed cameras stay armed: each is driven past once, in the level's order, on the way to the finish.
+            if (z.Tag == "CameraSnap" && game.SpeedLimit.ActiveInHierarchy)
+            {
+                if (_passed.Contains(z)) continue;
+                var rel = pos - point with { Y = 0 };
+                if (rel.Length() < 12 && Vector3.Dot(rel, Flat(z.Transform.Forward)) > 0)
+                {
+                    _passed.Add(z);
+                    continue;
+                }
+            }
             return new Target(point with { Y = 0 }, Flat(z.Transform.Forward), $"{z.Tag} {z.Path} {z.GetHashCode()}");
         }
         return null;
     }
 
-    private static SceneObject? FirstLive(SceneObject parent)
+    /// <summary>
+    /// The live coin after this one along the line, going round to the first. A coin on a corner of the line is
+    /// left while there are coins to spare: the bus could only reach it by turning in the middle of the crossing.
+    /// </summary>
+    private SceneObject? NextCoin(SceneObject coins, SceneObject coin)
     {
-        for (var i = 0; i < parent.ChildCount; i++)
-            if (parent.GetChild(i) is { ActiveSelf: true, IsDestroyed: false } c) return c;
+        if (_coinLine.Count == 0) LineUpCoins(coins);
+        var at = _coinLine.FindIndex(c => c.Coin == coin);
+        var spare = _coinLine.Count - Collion.CoinsToComplete - 1;
+        for (var k = 1; k <= _coinLine.Count; k++)
+        {
+            var (c, corner) = _coinLine[(Math.Max(at, 0) + k) % _coinLine.Count];
+            if (c is not { ActiveSelf: true, IsDestroyed: false } || c == coin || _skippedCoins.Contains(c)) continue;
+            if (corner && _skippedCoins.Count < spare)
+            {
+                _skippedCoins.Add(c);
+                continue;
+            }
+            return c;
+        }
         return null;
+    }
+
+    /// <summary>The coins in their order along the line, each marked when it lies close to a corner of the line.</summary>
+    private void LineUpCoins(SceneObject coins)
+    {
+        var all = new List<Vector3>();
+        for (var i = 0; i < coins.ChildCount; i++) all.Add(coins.GetChild(i).Transform.Position with { Y = 0 });
+        var corner = new bool[all.Count];
+        for (var i = 0; i < all.Count; i++)
+        {
+            var j = (i + 1) % all.Count;
+            var d = all[j] - all[i];
+            if (MathF.Abs(d.X) < 1 || MathF.Abs(d.Z) < 1) continue;
+            // The line turns between these two: the turn is where the street of one meets the street of the other.
+            var before = all[i] - all[(i + all.Count - 1) % all.Count];
+            var turn = MathF.Abs(before.Z) < 1 ? new Vector3(all[j].X, 0, all[i].Z) : new Vector3(all[i].X, 0, all[j].Z);
+            if (Vector3.Distance(all[i], turn) < 12) corner[i] = true;
+            if (Vector3.Distance(all[j], turn) < 12) corner[j] = true;
+        }
+        for (var i = 0; i < all.Count; i++) _coinLine.Add((coins.GetChild(i), corner[i]));
+    }
+
+    /// <summary>
+    /// Any coin counts, so the first is the one the shortest drive reaches; one too close to the side to turn onto
+    /// counts as a drive round the block.
+    /// </summary>
+    private SceneObject? NearestCoin(SceneObject coins, Vector3 pos, Vector3 forward)
+    {
+        SceneObject? best = null;
+        var bestCost = float.MaxValue;
+        for (var i = 0; i < coins.ChildCount; i++)
+        {
+            if (coins.GetChild(i) is not { ActiveSelf: true, IsDestroyed: false } coin) continue;
+            var route = _routes.Find(pos, forward, coin.Transform.Position with { Y = 0 }, null);
+            if (route.Count == 0) continue;
+            var cost = 0f;
+            var from = pos;
+            foreach (var p in route)
+            {
+                cost += Vector3.Distance(from, p);
+                from = p;
+            }
+            var first = route[0] - pos;
+            if (first.Length() < 15 && MathF.Abs(AngleTo(first, forward)) > 50) cost += 150;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = coin;
+            }
+        }
+        return best;
     }
 
     private bool OffRoute(Vector3 pos)
     {
         if (_route.Count == 0) return true;
-        var a = _next > 0 ? _route[_next - 1] : _route[0];
+        var a = _next > 0 ? _route[_next - 1] : _routeFrom;
         var b = _route[_next];
         return DistanceToSegment(pos, a, b) > 14;
+    }
+
+    /// <summary>The speed from which the bus can still slow to turning speed before the next turn of the route.</summary>
+    private float TurnCap(Vector3 pos)
+    {
+        var travelled = 0f;
+        var from = pos;
+        for (var i = _next; i < _route.Count - 1 && travelled < 80; i++)
+        {
+            travelled += Vector3.Distance(from, _route[i]);
+            from = _route[i];
+            var a = i > 0 ? _route[i] - _route[i - 1] : Vector3.Zero;
+            var b = _route[i + 1] - _route[i];
+            if (a.LengthSquared() < 1e-4f || b.LengthSquared() < 1e-4f) continue;
+            if (Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)) > 0.85f) continue;
+            var turn = TurnKmh / 3.6f;
+            return MathF.Sqrt(turn * turn + 2 * 2.5f * MathF.Max(0, travelled - 8)) * 3.6f;
+        }
+        return float.MaxValue;
     }
 
     /// <summary>The point of the convoy the bus keeps to, while the level has a convoy to escort.</summary>
@@ -415,7 +546,9 @@ public sealed class Autopilot : IDisposable
     private void Pedals(float cap, float speed)
     {
         var halt = cap < 1f;
-        Hold(Overlay?.Gas, !halt && speed < cap);
+        // Gas in bursts, coasting near the cap: every held control burns fuel.
+        var gas = Overlay?.Gas;
+        Hold(gas, !halt && (speed < cap - 3 || (gas is { Forced: true } && speed < cap)));
         Hold(Overlay?.Brake, halt ? speed > 1f : speed > cap + 6);
         Hold(Overlay?.HandbrakeButton, halt && speed <= 1f);
     }

@@ -32,7 +32,7 @@ public sealed class StreetRoute
     /// <summary>
     /// Points from a position facing a heading to a goal, without turning back on the way (a route that needs a
     /// turn-back starts with one only when there is no other). With a goal heading the route arrives facing that
-    /// way and runs on past the goal. Empty when the goal cannot be reached along the streets.
+    /// way, in its lane, and runs on past the goal; without one it ends on the goal itself. Empty when the goal cannot be reached along the streets.
     /// </summary>
     public List<Vector3> Find(Vector3 from, Vector3 heading, Vector3 goal, Vector3? goalHeading = null)
     {
@@ -55,13 +55,17 @@ public sealed class StreetRoute
             if (i == cells.Count - 1) break;
             points.Add(Waypoint(cell, din, dout));
         }
-        var arrive = endDir ?? cells[^1].Dir;
         var g = goal with { Y = 0 };
-        // A goal on a street cell is met in its lane: the point a vehicle heading that way actually drives over.
+        if (endDir is not { } arrive)
+        {
+            points.Add(g);
+            return points;
+        }
+        // A goal with a heading is met in its lane, the point a vehicle heading that way drives over, and passed.
         var lane = Grid.Center(end) + Grid.Right(arrive) * Grid.LaneOffset;
         var along = Vector3.Dot(g - Grid.Center(end), Grid.Forward(arrive));
         points.Add(lane + Grid.Forward(arrive) * along);
-        if (goalHeading != null) points.Add(points[^1] + Grid.Forward(arrive) * RunOn);
+        points.Add(points[^1] + Grid.Forward(arrive) * RunOn);
         return points;
     }
 

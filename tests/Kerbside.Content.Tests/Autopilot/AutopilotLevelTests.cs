@@ -1,4 +1,5 @@
 using Kerbside.Content.Tests.Levels;
+using Kerbside.Content.World;
 
 namespace Kerbside.Content.Tests.Autopilot;
 
@@ -19,5 +20,34 @@ public sealed class AutopilotLevelTests
         Assert.True(run.Watch.Travelled > 50, $"the bus drove only {run.Watch.Travelled:F0} m");
         Assert.Equal(level == 6 ? 1000 : 1350, run.Host.Prefs.GetInt("Coins"));
         Assert.Empty(run.Host.Engine.Errors);
+    }
+
+    public static TheoryData<int> AllBusses() => [.. Enumerable.Range(0, BusCatalog.Specs.Count)];
+
+    /// <summary>Every bus has the handling to take a passenger level through on the autopilot.</summary>
+    [Theory]
+    [MemberData(nameof(AllBusses))]
+    public void Every_bus_completes_a_passenger_level(int bus)
+    {
+        using var run = new AutopilotRun(1, bus);
+        var outcome = run.Play();
+        Assert.True(outcome.IsCompleted, outcome.ToString());
+        Assert.Empty(run.Watch.HandMoves);
+    }
+
+    /// <summary>The levels that can be lost: a careless driver runs the red light, speeds past the camera, lets the convoy go.</summary>
+    [Theory]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    public void A_careless_driver_loses_the_levels_that_can_be_lost(int level)
+    {
+        using var run = new AutopilotRun(level, careless: true);
+        var outcome = run.Play();
+        Assert.Equal(Kerbside.Content.Autopilot.LevelOutcome.Failed, outcome.Outcome);
+        Assert.True(run.Failed);
+        Assert.False(run.Completed);
+        Assert.Equal(level, run.Host.Prefs.GetInt("UnlockedLevels"));
+        Assert.Empty(run.Watch.HandMoves);
     }
 }

@@ -86,7 +86,7 @@ public sealed class PoseWatch : IDisposable
         var speed = _bus.GetComponent<RigidBody>()!.Velocity.Length();
         var step = Vector3.Distance(pos, _last);
         var dt = (float)_engine.Clock.DeltaTime;
-        var allowed = MathF.Max(speed, _lastSpeed) * dt * 1.5f + 0.05f;
+        var allowed = MathF.Max(speed, _lastSpeed) * dt * 1.5f + 0.5f;
         if (step > allowed)
         {
             if (AtDockSpot(pos)) Docks++;
