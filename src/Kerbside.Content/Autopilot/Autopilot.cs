@@ -79,6 +79,7 @@ public sealed class Autopilot : IDisposable
     private readonly List<SceneObject> _signals = [];
     private readonly Dictionary<SceneObject, double> _greenSince = [];
     private readonly Dictionary<SceneObject, bool> _wasRed = [];
+    private readonly HashSet<SceneObject> _stoppingFor = [];
     private double _stuckSince = double.NaN;
     private double _reverseUntil = double.NegativeInfinity;
 
@@ -209,6 +210,7 @@ public sealed class Autopilot : IDisposable
         _signals.Clear();
         _greenSince.Clear();
         _wasRed.Clear();
+        _stoppingFor.Clear();
         if (_level >= 0 && _level < game.Level.Length) Collect(game.Level[_level], o => o.Tag == "RedSignal", _signals);
     }
 
@@ -290,11 +292,11 @@ public sealed class Autopilot : IDisposable
         var cap = !_careless ? (limited ? LimitKmh : CruiseKmh) : limited ? SpeederKmh : CarelessKmh;
         if (MathF.Abs(angle) > 15) cap = MathF.Min(cap, 14);
         cap = MathF.Min(cap, TurnCap(pos));
-        if (!_careless) cap = MathF.Min(cap, SignalCap(pos, forward, speed));
+        var signal = _careless ? float.MaxValue : SignalCap(pos, forward, speed);
 
-        if (Unstick(speed, cap)) return;
+        if (Unstick(speed, MathF.Min(cap, signal))) return;
         Steer(angle);
-        Pedals(cap, speed);
+        Pedals(MathF.Min(cap, signal), speed, signal < float.MaxValue ? 1 : 6);
     }
 
     /// <summary>
@@ -518,7 +520,11 @@ public sealed class Autopilot : IDisposable
         foreach (var zone in _signals)
         {
             var red = zone.ActiveInHierarchy;
-            if (_wasRed.TryGetValue(zone, out var was) && was && !red) _greenSince[zone] = now;
+            if (_wasRed.TryGetValue(zone, out var was) && was && !red)
+            {
+                _greenSince[zone] = now;
+                _stoppingFor.Remove(zone);
+            }
             _wasRed[zone] = red;
             if (Vector3.Dot(Flat(zone.Transform.Forward), forward) < 0.7f) continue;
             var rel = zone.Transform.Position with { Y = 0 } - pos;
@@ -527,9 +533,13 @@ public sealed class Autopilot : IDisposable
             var gap = along - 1.5f - BusHalfLength;
             var clearIn = (gap + 3 + 2 * BusHalfLength) / MathF.Max(v, 2f);
             var greenLeft = _greenSince.TryGetValue(zone, out var since) ? GreenSeconds - (now - since) : 0;
-            if (!red && greenLeft > clearIn + 1.5) continue;
+            var stoppingFor = _stoppingFor.Contains(zone);
+            if (!red && !stoppingFor && greenLeft > clearIn + 1.5) continue;
             var stopping = v * v / (2 * 3f);
-            if (!red && gap < stopping + 1) continue;
+            // Too close to stop before it turns: through while it is still green.
+            if (!red && !stoppingFor && gap < stopping + 1) continue;
+            if (red && gap < 0) continue;
+            _stoppingFor.Add(zone);
             var room = gap - 1.5f;
             cap = MathF.Min(cap, room <= 0.5f ? 0 : MathF.Sqrt(2 * 2f * room) * 3.6f);
         }
@@ -543,13 +553,13 @@ public sealed class Autopilot : IDisposable
     }
 
     /// <summary>Gas below the cap, brake well above it; at a standstill with nowhere to go, the handbrake.</summary>
-    private void Pedals(float cap, float speed)
+    private void Pedals(float cap, float speed, float brakeAbove = 6)
     {
         var halt = cap < 1f;
         // Gas in bursts, coasting near the cap: every held control burns fuel.
         var gas = Overlay?.Gas;
         Hold(gas, !halt && (speed < cap - 3 || (gas is { Forced: true } && speed < cap)));
-        Hold(Overlay?.Brake, halt ? speed > 1f : speed > cap + 6);
+        Hold(Overlay?.Brake, halt ? speed > 1f : speed > cap + brakeAbove);
         Hold(Overlay?.HandbrakeButton, halt && speed <= 1f);
     }
 

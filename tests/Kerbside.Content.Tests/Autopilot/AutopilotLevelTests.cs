@@ -50,4 +50,28 @@ public sealed class AutopilotLevelTests
         Assert.Equal(level, run.Host.Prefs.GetInt("UnlockedLevels"));
         Assert.Empty(run.Watch.HandMoves);
     }
+
+    /// <summary>
+    /// Taking over later meets the lights in other phases: green all the way, turning red on the approach, and red
+    /// ahead, where the bus must wait. The signals fail a bus that touches them on red, so completing is the proof.
+    /// </summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(10, false)]
+    [InlineData(20, true)]
+    [InlineData(30, true)]
+    public void The_autopilot_waits_at_red_signals(double lateBy, bool mustWait)
+    {
+        using var run = new AutopilotRun(13, lateBy: lateBy);
+        var waited = 0;
+        run.Host.Engine.FrameEnding += () =>
+        {
+            var car = run.Bus.GetComponent<Kerbside.Platform.Vehicles.CarController>()!;
+            if (car.EngineRunning && run.Game.Controls.ActiveInHierarchy && MathF.Abs(car.SpeedKmh) < 0.5f) waited++;
+        };
+        var outcome = run.Play();
+        Assert.True(outcome.IsCompleted, outcome.ToString());
+        // Starting the engine alone stands the bus for well under a second.
+        if (mustWait) Assert.True(waited > 240, $"the bus stood for only {waited} frames");
+    }
 }

@@ -10,7 +10,8 @@ namespace Kerbside.Content.Tests.Autopilot;
 /// <summary>One level of the real "GamePlay" scene, left to the autopilot from its start, with a watch on the bus.</summary>
 public sealed class AutopilotRun : IDisposable
 {
-    public AutopilotRun(int level, int bus = 0, bool careless = false)
+    /// <param name="lateBy">Game seconds the level runs before the autopilot takes over.</param>
+    public AutopilotRun(int level, int bus = 0, bool careless = false, double lateBy = 0)
     {
         Level = level;
         Host = new HeadlessHost();
@@ -20,9 +21,15 @@ public sealed class AutopilotRun : IDisposable
         Host.Prefs.SetInt("UnlockedLevels", level);
         Host.Prefs.SetInt("Coins", 1000);
         GamePlay.Instance = null;
-        Pilot = new AutopilotDriver(Host.Engine, careless: careless);
+        AutopilotDriver? pilot = lateBy == 0 ? new AutopilotDriver(Host.Engine, careless: careless) : null;
         Host.Engine.Scenes.Load("GamePlay");
         if (!Host.RunUntil(() => GamePlay.Instance != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
+        if (pilot == null)
+        {
+            Host.RunSeconds(lateBy);
+            pilot = new AutopilotDriver(Host.Engine, careless: careless);
+        }
+        Pilot = pilot;
         Game = GamePlay.Instance!;
         Bus = Game.Busses[bus];
         Watch = new PoseWatch(Host.Engine, Bus, Game.Level[level], Game.Squad);
