@@ -48,6 +48,9 @@ public sealed class DesktopHost : GameHost
         _screenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
     }
 
+    /// <summary>A recording taping the frames, or a replay feeding them.</summary>
+    public Kerbside.Content.Autopilot.ISessionTape? Tape { get; set; }
+
     /// <summary>Where the font and other shipped files are.</summary>
     public static string AssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
 
@@ -136,6 +139,7 @@ public sealed class DesktopHost : GameHost
             var now = clock.Elapsed.TotalSeconds;
             var dt = _frame == 0 ? 1.0 / 60 : now - last;
             last = now;
+            if (Tape != null) dt = Tape.FrameTime(Engine.Clock.FrameCount + 1, dt);
             _frame++;
             var lastFrame = (stopFrames is { } n && _frame >= n) || (stopSeconds is { } s && now >= s);
             _captureNow = lastFrame && _screenshotPath != null;
@@ -170,7 +174,9 @@ public sealed class DesktopHost : GameHost
 
     protected override void ReadInput(InputState input)
     {
+        var frame = Engine.Clock.FrameCount + 1;
         var focused = Raylib.IsWindowFocused();
+        if (Tape != null) focused = Tape.Focus(frame, focused);
         if (focused != _focused)
         {
             _focused = focused;
@@ -181,6 +187,11 @@ public sealed class DesktopHost : GameHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _saveF12Shot = true;
 
+        if (Tape is { ReplacesDevices: true })
+        {
+            Tape.Input(frame, input);
+            return;
+        }
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _devices!.Read(input, w, h);
@@ -198,6 +209,7 @@ public sealed class DesktopHost : GameHost
             if (target != null) target.SetActive(true);
             else Engine.Log.Line($"No object at '{show.Path}'.");
         }
+        Tape?.Input(frame, input);
     }
 
     protected override void Render()

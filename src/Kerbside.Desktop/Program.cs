@@ -23,28 +23,28 @@ public static class Program
             return parsed.ExitCode;
         }
 
+        if (options.Replay != null) return Session.RunReplay(options);
         var dataDir = CommandLine.ResolveDataDirectory(options.DataDir, Environment.GetEnvironmentVariable);
-        if (options.Headless) return RunHeadless(options, dataDir);
+        if (options.Headless) return RunHeadless(options, dataDir, args);
 
         if (DesktopHost.NoDisplayReason() is { } reason)
         {
             Console.Error.WriteLine($"kerbside: {reason}.");
             return 1;
         }
-        using var host = new DesktopHost(new EngineOptions { DataDirectory = dataDir, EchoLogToConsole = true }, options, dataDir);
+        using var host = new DesktopHost(Session.EngineOptions(options, dataDir, headless: false), options, dataDir);
         if (!Start(host.Engine, options)) return 1;
-        return host.Run();
+        using var session = new Session(host.Engine, options, args, 1.0 / 60);
+        host.Tape = session.Tape;
+        return session.Finish(host.Run());
     }
 
-    private static int RunHeadless(LaunchOptions options, string dataDir)
+    private static int RunHeadless(LaunchOptions options, string dataDir, IReadOnlyList<string> args)
     {
-        using var host = new HeadlessHost(new EngineOptions
-        {
-            DataDirectory = dataDir,
-            EchoLogToConsole = true,
-            PrepareScenesOnMainThread = true,
-        });
+        using var host = new TapedHeadlessHost(Session.EngineOptions(options, dataDir, headless: true));
         if (!Start(host.Engine, options)) return 1;
+        using var session = new Session(host.Engine, options, args, host.FrameTime);
+        host.Tape = session.Tape;
         var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / host.FrameTime) : int.MaxValue);
         var stats = new FrameStats();
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -55,7 +55,7 @@ public static class Program
             stats.Add(watch.Elapsed.TotalMilliseconds - t0);
         }
         if (options.Bench) host.Log.Line(stats.Summary("Simulated frame time"));
-        return 0;
+        return session.Finish(0);
     }
 
     /// <summary>Registers the game's scenes, stores what the command line chose and loads the first scene.</summary>

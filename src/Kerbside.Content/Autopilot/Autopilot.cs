@@ -56,6 +56,7 @@ public sealed class Autopilot : IDisposable
     private readonly StreetRoute _routes;
     private readonly bool _career;
     private readonly bool _careless;
+    private readonly bool _observeOnly;
 
     private GamePlay? _game;
     private int _level;
@@ -85,11 +86,13 @@ public sealed class Autopilot : IDisposable
 
     /// <param name="career">Play all fifteen levels in a row, starting from the menu.</param>
     /// <param name="careless">Drive badly on purpose: through red signals, above the limit, and away from the convoy.</param>
-    public Autopilot(Engine engine, bool career = false, bool careless = false, StreetRoute? routes = null)
+    /// <param name="observeOnly">Touch nothing: only note how each level someone else plays ends.</param>
+    public Autopilot(Engine engine, bool career = false, bool careless = false, StreetRoute? routes = null, bool observeOnly = false)
     {
         _engine = engine;
-        _career = career;
+        _career = career || observeOnly;
         _careless = careless;
+        _observeOnly = observeOnly;
         _routes = routes ?? StreetRoute.City;
         Hands = new PlayerHands(engine);
         engine.FrameEnding += Act;
@@ -113,9 +116,9 @@ public sealed class Autopilot : IDisposable
     private void Act()
     {
         if (Finished) return;
-        if (CloseAd()) return;
+        if (!_observeOnly && CloseAd()) return;
         var scene = _engine.Scenes.ActiveScene.Name;
-        if (scene == MainMenuScene.Name && _career) Menu();
+        if (scene == MainMenuScene.Name && _career && !_observeOnly) Menu();
         else if (scene == GamePlayScene.Name && GamePlay.Instance is { } game && game.IsLive) Play(game);
     }
 
@@ -155,6 +158,7 @@ public sealed class Autopilot : IDisposable
             EndLevel(completed ? LevelOutcome.Completed : failed ? LevelOutcome.Failed : LevelOutcome.TimedOut, now);
             return;
         }
+        if (_observeOnly) return;
         if (_reported)
         {
             // On to the next level with the completion panel's own button, once the player has seen it.
@@ -217,11 +221,12 @@ public sealed class Autopilot : IDisposable
     private void EndLevel(string outcome, double seconds)
     {
         _reported = true;
-        ReleaseAll();
+        if (!_observeOnly) ReleaseAll();
         var result = new LevelOutcome(_level, outcome, seconds, _engine.Prefs.GetInt("Coins"));
         Outcomes.Add(result);
         _engine.Log.Line(result.ToString());
         LevelEnded?.Invoke(result);
+        if (_observeOnly) return;
         var more = _career && result.IsCompleted && _level < GamePlay.LevelCount - 1;
         if (more)
         {

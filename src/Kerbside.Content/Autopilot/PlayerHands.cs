@@ -31,8 +31,10 @@ public sealed class PlayerHands(Engine engine)
 
     public bool Click(Button button)
     {
+        // Where it was when clicked: a click may move the button elsewhere.
+        var path = button.SceneObject.Path;
         if (!button.Click()) return false;
-        Acted?.Invoke(new HandAction(Frame, true, button.SceneObject.Path, false));
+        Acted?.Invoke(new HandAction(Frame, true, path, false));
         return true;
     }
 
