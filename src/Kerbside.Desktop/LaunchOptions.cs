@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public bool Career { get; init; }
 
+    /// <summary>With a career: how many to play in a row (0: until a stop or the end of the run).</summary>
+    public int Careers { get; init; } = 1;
+
     /// <summary>Where to write a replay of this session, and a replay to play back.</summary>
     public string? Record { get; init; }
     public string? Replay { get; init; }
@@ -79,6 +82,7 @@ public static class CommandLine
         var startAt = new Option<string>("--at") { Description = "With --free-drive: start at a place of the city map, e.g. GasStation, StopA, Terminal1, Check1, StopSignals", HelpName = "PLACE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself (with --level N, or --career)" };
         var career = new Option<bool>("--career") { Description = "With --autoplay: all fifteen levels in a row from a fresh profile, through the menu" };
+        var careers = new Option<int>("--careers") { Description = "With --career: play N careers in a row (0: until stopped)", HelpName = "N" };
         var record = new Option<string>("--record") { Description = "Write a replay of the session to FILE", HelpName = "FILE" };
         var replay = new Option<string>("--replay") { Description = "Play a recorded session back and check it ends the same way", HelpName = "FILE" };
         var scene = new Option<string>("--scene") { Hidden = true };
@@ -88,7 +92,7 @@ public static class CommandLine
         var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
         {
             dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, startAt,
-            autoplay, career, record, replay, scene, click, show,
+            autoplay, career, careers, record, replay, scene, click, show,
         };
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
         var usage = Usage(root);
@@ -116,6 +120,7 @@ public static class CommandLine
             Scene = result.GetValue(scene),
             Autoplay = result.GetValue(autoplay),
             Career = result.GetValue(career),
+            Careers = result.GetResult(careers) != null ? result.GetValue(careers) : 1,
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
         };
@@ -167,6 +172,8 @@ public static class CommandLine
         }
         if (o.Headless && o.Fullscreen) return "--headless and --fullscreen cannot be used together.";
         if (o.Career && !o.Autoplay) return "--career goes with --autoplay.";
+        if (o.Careers != 1 && !o.Career) return "--careers goes with --career.";
+        if (o.Careers < 0) return $"--careers must be 0 (no end) or more, not {o.Careers}.";
         if (o.Autoplay && o.Career == (o.Level != null)) return "--autoplay needs either --level N or --career.";
         if (o.Autoplay && (o.FreeDrive || o.DriveTest)) return "--autoplay plays career levels; it cannot be used with --free-drive or --drive-test.";
         if (o.Record is { Length: 0 } || o.Replay is { Length: 0 }) return "--record and --replay need a file.";

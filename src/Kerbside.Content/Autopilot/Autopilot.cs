@@ -67,6 +67,7 @@ public sealed class Autopilot : IDisposable
     private double _enginePressedAt = double.NegativeInfinity;
     private double _panelSeenAt = double.NaN;
     private int _nextCareerLevel;
+    private double _careerStart;
 
     private string? _goalKey;
     private SceneObject? _coin;
@@ -100,12 +101,20 @@ public sealed class Autopilot : IDisposable
 
     public PlayerHands Hands { get; }
 
+    /// <summary>Careers to play in a row (0: no end); each after the first goes on from the profile the last left.</summary>
+    public int Careers { get; init; } = 1;
+
+    public int CareersCompleted { get; private set; }
+
     public List<LevelOutcome> Outcomes { get; } = [];
 
     /// <summary>Every level meant to be played has ended, or one was not completed.</summary>
     public bool Finished { get; private set; }
 
     public bool AllCompleted => Finished && Outcomes.Count > 0 && Outcomes.All(o => o.IsCompleted);
+
+    /// <summary>Levels not completed so far.</summary>
+    public int Lost => Outcomes.Count(o => !o.IsCompleted);
 
     public event Action<LevelOutcome>? LevelEnded;
 
@@ -162,7 +171,8 @@ public sealed class Autopilot : IDisposable
         if (_reported)
         {
             // On to the next level with the completion panel's own button, once the player has seen it.
-            if (_career && !Finished && Clock.RealTime >= _nextAt && Hands.Press(nameof(GamePlay.NextBtn))) _nextAt = double.PositiveInfinity;
+            if (_career && !Finished && _level < GamePlay.LevelCount - 1 && Clock.RealTime >= _nextAt && Hands.Press(nameof(GamePlay.NextBtn)))
+                _nextAt = double.PositiveInfinity;
             return;
         }
 
@@ -227,10 +237,19 @@ public sealed class Autopilot : IDisposable
         _engine.Log.Line(result.ToString());
         LevelEnded?.Invoke(result);
         if (_observeOnly) return;
-        var more = _career && result.IsCompleted && _level < GamePlay.LevelCount - 1;
+        var last = _level >= GamePlay.LevelCount - 1;
+        if (_career && result.IsCompleted && last)
+        {
+            CareersCompleted++;
+            _engine.Log.Line(string.Create(CultureInfo.InvariantCulture,
+                $"Autoplay career {CareersCompleted}: all {GamePlay.LevelCount} levels completed, {Clock.GameTime - _careerStart:F1} s of game time"));
+            _careerStart = Clock.GameTime;
+        }
+        var more = _career && result.IsCompleted && (!last || Careers == 0 || CareersCompleted < Careers);
         if (more)
         {
-            _nextCareerLevel = _level + 1;
+            // After the last level the game goes back to the menu by itself, where the next career starts.
+            _nextCareerLevel = last ? 0 : _level + 1;
             _nextAt = Clock.RealTime + 1.5;
         }
         else Finished = true;
