@@ -3,7 +3,9 @@ using System.Numerics;
 using Kerbside.Content.Scenes;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.Gameplay;
+using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
+using Kerbside.Game.Progress;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Physics;
@@ -171,7 +173,7 @@ public sealed class Autopilot : IDisposable
         if (_reported)
         {
             // On to the next level with the completion panel's own button, once the player has seen it.
-            if (_career && !Finished && _level < GamePlay.LevelCount - 1 && Clock.RealTime >= _nextAt && Hands.Press(nameof(GamePlay.NextBtn)))
+            if (_career && !Finished && _level < LevelCatalog.Last && Clock.RealTime >= _nextAt && Hands.Press(nameof(GamePlay.NextBtn)))
                 _nextAt = double.PositiveInfinity;
             return;
         }
@@ -206,7 +208,7 @@ public sealed class Autopilot : IDisposable
     private void BeginLevel(GamePlay game)
     {
         _game = game;
-        _level = _engine.Prefs.GetInt("SelectedLevel");
+        _level = _engine.Prefs.Get(PrefKeys.SelectedLevel);
         _levelStart = Clock.GameTime;
         _reported = false;
         _wantEngine = false;
@@ -232,17 +234,17 @@ public sealed class Autopilot : IDisposable
     {
         _reported = true;
         if (!_observeOnly) ReleaseAll();
-        var result = new LevelOutcome(_level, outcome, seconds, _engine.Prefs.GetInt("Coins"));
+        var result = new LevelOutcome(_level, outcome, seconds, _engine.Prefs.Get(PrefKeys.Coins));
         Outcomes.Add(result);
         _engine.Log.Line(result.ToString());
         LevelEnded?.Invoke(result);
         if (_observeOnly) return;
-        var last = _level >= GamePlay.LevelCount - 1;
+        var last = _level >= LevelCatalog.Last;
         if (_career && result.IsCompleted && last)
         {
             CareersCompleted++;
             _engine.Log.Line(string.Create(CultureInfo.InvariantCulture,
-                $"Autoplay career {CareersCompleted}: all {GamePlay.LevelCount} levels completed, {Clock.GameTime - _careerStart:F1} s of game time"));
+                $"Autoplay career {CareersCompleted}: all {LevelCatalog.Count} levels completed, {Clock.GameTime - _careerStart:F1} s of game time"));
             _careerStart = Clock.GameTime;
         }
         var more = _career && result.IsCompleted && (!last || Careers == 0 || CareersCompleted < Careers);

@@ -1,5 +1,5 @@
 using Kerbside.Content.Tests.Levels;
-using Kerbside.Content.World;
+using Kerbside.Game.Levels;
 
 namespace Kerbside.Content.Tests.Autopilot;
 
@@ -7,7 +7,7 @@ namespace Kerbside.Content.Tests.Autopilot;
 [Collection(OneLevelAtATime.Name)]
 public sealed class AutopilotLevelTests
 {
-    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, 15)];
+    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, LevelCatalog.Count)];
 
     [Theory]
     [MemberData(nameof(AllLevels))]
@@ -18,15 +18,13 @@ public sealed class AutopilotLevelTests
         Assert.True(outcome.IsCompleted, $"{outcome} (bus at {run.Bus.Transform.Position})");
         Assert.Empty(run.Watch.HandMoves);
         Assert.True(run.Watch.Travelled > 50, $"the bus drove only {run.Watch.Travelled:F0} m");
-        Assert.Equal(level == 6 ? 1000 : 1350, run.Host.Prefs.GetInt("Coins"));
+        Assert.Equal(1000 + LevelCatalog.Get(level).Reward, run.Host.Prefs.GetInt("Coins"));
         Assert.Empty(run.Host.Engine.Errors);
     }
 
-    public static TheoryData<int> AllBusses() => [.. Enumerable.Range(0, BusCatalog.Specs.Count)];
-
     /// <summary>Every bus has the handling to take a passenger level through on the autopilot.</summary>
     [Theory]
-    [MemberData(nameof(AllBusses))]
+    [MemberData(nameof(LevelPlayTests.AllBusses), MemberType = typeof(LevelPlayTests))]
     public void Every_bus_completes_a_passenger_level(int bus)
     {
         using var run = new AutopilotRun(1, bus);
@@ -37,9 +35,9 @@ public sealed class AutopilotLevelTests
 
     /// <summary>The levels that can be lost: a careless driver runs the red light, speeds past the camera, lets the convoy go.</summary>
     [Theory]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
+    [InlineData(LevelCatalog.Convoy)]
+    [InlineData(LevelCatalog.Signals)]
+    [InlineData(LevelCatalog.SpeedLimit)]
     public void A_careless_driver_loses_the_levels_that_can_be_lost(int level)
     {
         using var run = new AutopilotRun(level, careless: true);
@@ -62,7 +60,7 @@ public sealed class AutopilotLevelTests
     [InlineData(30, true)]
     public void The_autopilot_waits_at_red_signals(double lateBy, bool mustWait)
     {
-        using var run = new AutopilotRun(13, lateBy: lateBy);
+        using var run = new AutopilotRun(LevelCatalog.Signals, lateBy: lateBy);
         var waited = 0;
         run.Host.Engine.FrameEnding += () =>
         {

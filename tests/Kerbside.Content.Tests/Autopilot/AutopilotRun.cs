@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Tests.Levels;
 using Kerbside.Game.Gameplay;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Physics;
@@ -14,22 +15,9 @@ public sealed class AutopilotRun : IDisposable
     public AutopilotRun(int level, int bus = 0, bool careless = false, double lateBy = 0)
     {
         Level = level;
-        Host = new HeadlessHost();
-        GameScenes.Register(Host.Engine);
-        Host.Prefs.SetInt("SelectedLevel", level);
-        Host.Prefs.SetInt("SelectedIndex", bus);
-        Host.Prefs.SetInt("UnlockedLevels", level);
-        Host.Prefs.SetInt("Coins", 1000);
-        GamePlay.Instance = null;
-        AutopilotDriver? pilot = lateBy == 0 ? new AutopilotDriver(Host.Engine, careless: careless) : null;
-        Host.Engine.Scenes.Load("GamePlay");
-        if (!Host.RunUntil(() => GamePlay.Instance != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
-        if (pilot == null)
-        {
-            Host.RunSeconds(lateBy);
-            pilot = new AutopilotDriver(Host.Engine, careless: careless);
-        }
-        Pilot = pilot;
+        Host = LevelRun.StartLevel(level, bus);
+        if (lateBy > 0) Host.RunSeconds(lateBy);
+        Pilot = new AutopilotDriver(Host.Engine, careless: careless);
         Game = GamePlay.Instance!;
         Bus = Game.Busses[bus];
         Watch = new PoseWatch(Host.Engine, Bus, Game.Level[level], Game.Squad);
