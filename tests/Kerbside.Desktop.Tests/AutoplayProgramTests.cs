@@ -29,6 +29,22 @@ public sealed class AutoplayProgramTests
         Assert.Contains("Autoplay level 3: completed", replayed.Output, StringComparison.Ordinal);
     }
 
+    /// <summary>A windowed session runs frames of uneven length; its tape keeps them, so a headless replay ends the same.</summary>
+    [WindowFact]
+    public void A_windowed_session_replays_headless_to_the_same_end()
+    {
+        var dir = ProgramRunner.TempDir();
+        var tape = Path.Combine(dir, "window.replay");
+        // Stopped after a set number of frames, mid-level: the autoplay reports it unfinished.
+        var recorded = ProgramRunner.Run("--autoplay", "--level", "2", "--size", "480x270", "--frames", "420", "--record", tape);
+        Assert.True(recorded.ExitCode == 1, recorded.Output + recorded.Error);
+        Assert.Contains(File.ReadLines(tape), l => l.Contains(" dt ", StringComparison.Ordinal));
+
+        var replayed = ProgramRunner.Run("--headless", "--replay", tape);
+        Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Error);
+        Assert.Contains("420 frames, the same outcome and the same final bus pose", replayed.Output, StringComparison.Ordinal);
+    }
+
     /// <summary>A tape changed after the fact: each change is caught, in one line.</summary>
     public static TheoryData<string, int, string> DamagedTapes() => new()
     {

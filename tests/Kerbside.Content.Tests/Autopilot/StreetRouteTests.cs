@@ -18,13 +18,19 @@ public sealed class StreetRouteTests
 
     private static Vector3 Lane(int col, int row, Dir dir) => Grid.Center(new Cell(col, row)) + Grid.Right(dir) * Grid.LaneOffset;
 
+    /// <summary>From a lane heading east to a goal in the lane that faces the goal's way.</summary>
+    private static List<Vector3> EastFrom(Vector3 from, Vector3 goal, Dir? goalDir)
+    {
+        var route = Ring.Find(from, Grid.Forward(Dir.E), goal, goalDir is { } d ? Grid.Forward(d) : null);
+        Assert.NotEmpty(route);
+        return route;
+    }
+
     [Fact]
     public void A_straight_street_is_driven_in_its_right_hand_lane()
     {
-        var from = Lane(0, 0, Dir.E);
         var goal = Lane(3, 0, Dir.E);
-        var route = Ring.Find(from, Grid.Forward(Dir.E), goal, Grid.Forward(Dir.E));
-        Assert.NotEmpty(route);
+        var route = EastFrom(Lane(0, 0, Dir.E), goal, Dir.E);
         // Heading east, the right-hand lane is the south one.
         Assert.All(route, p => Assert.Equal(Grid.Center(new Cell(0, 0)).Z + Grid.LaneOffset, p.Z, 3));
         Assert.Equal(goal.X + StreetRoute.RunOn, route[^1].X, 3);
@@ -34,9 +40,7 @@ public sealed class StreetRouteTests
     public void A_goal_behind_is_reached_round_the_block_without_turning_back()
     {
         var from = Lane(2, 0, Dir.E);
-        var goal = Lane(1, 0, Dir.E);
-        var route = Ring.Find(from, Grid.Forward(Dir.E), goal, Grid.Forward(Dir.E));
-        Assert.NotEmpty(route);
+        var route = EastFrom(from, Lane(1, 0, Dir.E), Dir.E);
         Assert.True(route[0].X > from.X, "the route starts by going back");
         // Round the block: down the east side, along the bottom, up the west side.
         Assert.Contains(route, p => p.Z > Grid.Center(new Cell(0, 2)).Z - 5);
@@ -47,9 +51,7 @@ public sealed class StreetRouteTests
     public void A_dead_end_turns_back_only_when_there_is_no_other_way()
     {
         var from = Lane(4, 1, Dir.E);
-        var goal = Lane(3, 2, Dir.S);
-        var route = Ring.Find(from, Grid.Forward(Dir.E), goal, null);
-        Assert.NotEmpty(route);
+        var route = EastFrom(from, Lane(3, 2, Dir.S), null);
         Assert.True(route[0].X < from.X, "the spur's only way out is back");
     }
 
@@ -64,8 +66,7 @@ public sealed class StreetRouteTests
     public void Without_a_heading_the_route_ends_on_the_goal_itself()
     {
         var goal = Grid.Center(new Cell(3, 2));
-        var route = Ring.Find(Lane(0, 2, Dir.E), Grid.Forward(Dir.E), goal, null);
-        Assert.Equal(goal, route[^1]);
+        Assert.Equal(goal, EastFrom(Lane(0, 2, Dir.E), goal, null)[^1]);
     }
 
     [Fact]
