@@ -322,9 +322,10 @@ public sealed class ReplayPlayer : ISessionTape, IDisposable
     /// <summary>What differs between the taped end of the session and the replayed one, or null when they match.</summary>
     public string? Compare(IReadOnlyList<string> results)
     {
+        var missed = Missed > 0 ? $" ({Missed} taped clicks and holds found no control to act on)" : "";
         if (!results.SequenceEqual(_replay.Results))
-            return $"the session ended '{string.Join("; ", results)}' instead of '{string.Join("; ", _replay.Results)}'";
-        if (LastPose != _replay.Pose) return $"the bus ended at {LastPose} instead of {_replay.Pose}";
+            return $"the session ended '{string.Join("; ", results)}' instead of '{string.Join("; ", _replay.Results)}'{missed}";
+        if (LastPose != _replay.Pose) return $"the bus ended at {LastPose} instead of {_replay.Pose}{missed}";
         return null;
     }
 
@@ -396,9 +397,9 @@ internal sealed class Snapshot
         var p = e.Split(' ');
         switch (p[0])
         {
-            case "screen" when p.Length == 3:
-                input.ScreenWidth = int.Parse(p[1], CultureInfo.InvariantCulture);
-                input.ScreenHeight = int.Parse(p[2], CultureInfo.InvariantCulture);
+            case "screen" when p.Length == 3 && int.TryParse(p[1], CultureInfo.InvariantCulture, out var w) && int.TryParse(p[2], CultureInfo.InvariantCulture, out var h):
+                input.ScreenWidth = w;
+                input.ScreenHeight = h;
                 break;
             case "key" when p.Length == 3 && Enum.TryParse<Key>(p[1], out var k): input.SetKey(k, p[2] == "1"); break;
             case "gamepad" when p.Length == 2: input.GamepadConnected = p[1] == "1"; break;

@@ -7,6 +7,19 @@ namespace Kerbside.Content.Tests.Autopilot;
 [Collection(OneLevelAtATime.Name)]
 public sealed class AutopilotLevelTests
 {
+    /// <summary>The watch on the bus itself: a set-down by hand is caught, the game's own docking is not.</summary>
+    [Fact]
+    public void A_bus_set_down_by_hand_is_caught()
+    {
+        using var run = new AutopilotRun(1);
+        run.Host.RunUntil(() => run.Pilot.Outcomes.Count > 0 || run.Watch.Docks > 0, 60 * 120);
+        Assert.Empty(run.Watch.HandMoves);
+        Assert.Equal(1, run.Watch.Docks);
+        run.Bus.Transform.Position += new System.Numerics.Vector3(0, 0, 3);
+        run.Host.Step();
+        Assert.Single(run.Watch.HandMoves);
+    }
+
     public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, LevelCatalog.Count)];
 
     [Theory]
