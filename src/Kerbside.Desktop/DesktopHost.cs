@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Input;
+using Kerbside.Desktop.Lifetime;
 using Kerbside.Desktop.Rendering;
-using Kerbside.Desktop.Session;
 using Kerbside.Desktop.Ui;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Input;
@@ -55,6 +55,9 @@ public sealed class DesktopHost : GameHost
 
     /// <summary>This run holds the data folder, so scratch folders left there by killed runs are its to clear.</summary>
     public bool OwnsDataDirectory { get; init; }
+
+    /// <summary>A recording taping the frames, or a replay feeding them.</summary>
+    public Kerbside.Content.Autopilot.ISessionTape? Tape { get; set; }
 
     /// <summary>Where the font and other shipped files are.</summary>
     public static string AssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -144,6 +147,7 @@ public sealed class DesktopHost : GameHost
             var now = clock.Elapsed.TotalSeconds;
             var dt = _frame == 0 ? 1.0 / 60 : now - last;
             last = now;
+            if (Tape != null) dt = Tape.FrameTime(Engine.Clock.FrameCount + 1, dt);
             _frame++;
             var lastFrame = (stopFrames is { } n && _frame >= n) || (stopSeconds is { } s && now >= s);
             _captureNow = lastFrame && _screenshotPath != null;
@@ -178,7 +182,9 @@ public sealed class DesktopHost : GameHost
 
     protected override void ReadInput(InputState input)
     {
+        var frame = Engine.Clock.FrameCount + 1;
         var focused = Raylib.IsWindowFocused();
+        if (Tape != null) focused = Tape.Focus(frame, focused);
         if (focused != _focused)
         {
             _focused = focused;
@@ -189,6 +195,11 @@ public sealed class DesktopHost : GameHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _saveF12Shot = true;
 
+        if (Tape is { ReplacesDevices: true })
+        {
+            Tape.Input(frame, input);
+            return;
+        }
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _devices!.Read(input, w, h);
@@ -206,6 +217,7 @@ public sealed class DesktopHost : GameHost
             if (target != null) target.SetActive(true);
             else Engine.Log.Line($"No object at '{show.Path}'.");
         }
+        Tape?.Input(frame, input);
     }
 
     protected override void Render()

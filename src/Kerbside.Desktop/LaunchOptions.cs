@@ -26,6 +26,17 @@ public sealed record LaunchOptions
     /// <summary>With free driving: the named place of the city map to start at (GasStation, StopA, Terminal1, ...).</summary>
     public string? At { get; init; }
 
+    /// <summary>The game plays itself: the level given, or with <see cref="Career"/> all fifteen from the menu.</summary>
+    public bool Autoplay { get; init; }
+    public bool Career { get; init; }
+
+    /// <summary>With a career: how many to play in a row (0: until a stop or the end of the run).</summary>
+    public int Careers { get; init; } = 1;
+
+    /// <summary>Where to write a replay of this session, and a replay to play back.</summary>
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+
     /// <summary>Starts in a scene by name (hidden: for tests and development).</summary>
     public string? Scene { get; init; }
 
@@ -69,13 +80,19 @@ public static class CommandLine
         var driveTest = new Option<bool>("--drive-test") { Description = "Start in the driving test ground" };
         var freeDrive = new Option<bool>("--free-drive") { Description = "Start in free driving (with --level N: that level's content shown)" };
         var startAt = new Option<string>("--at") { Description = "With --free-drive: start at a place of the city map, e.g. GasStation, StopA, Terminal1, Check1, StopSignals", HelpName = "PLACE" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself (with --level N, or --career)" };
+        var career = new Option<bool>("--career") { Description = "With --autoplay: all fifteen levels in a row from a fresh profile, through the menu" };
+        var careers = new Option<int>("--careers") { Description = "With --career: play N careers in a row (0: until stopped)", HelpName = "N" };
+        var record = new Option<string>("--record") { Description = "Write a replay of the session to FILE", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play a recorded session back and check it ends the same way", HelpName = "FILE" };
         var scene = new Option<string>("--scene") { Hidden = true };
         var click = new Option<string>("--click") { Hidden = true };
         var show = new Option<string>("--show") { Hidden = true };
 
         var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
         {
-            dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, startAt, scene, click, show,
+            dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, startAt,
+            autoplay, career, careers, record, replay, scene, click, show,
         };
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
         var usage = Usage(root);
@@ -102,6 +119,11 @@ public static class CommandLine
             FreeDrive = result.GetValue(freeDrive),
             At = result.GetValue(startAt),
             Scene = result.GetValue(scene),
+            Autoplay = result.GetValue(autoplay),
+            Career = result.GetValue(career),
+            Careers = result.GetResult(careers) != null ? result.GetValue(careers) : 1,
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
         };
         error = Check(options, result.GetValue(size), result.GetValue(click), out options);
         if (error == null && result.GetValue(show) is { } shown)
@@ -150,6 +172,14 @@ public static class CommandLine
             if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot needs a file name ending in .png, not '{o.Screenshot}'.";
         }
         if (o.Headless && o.Fullscreen) return "--headless and --fullscreen cannot be used together.";
+        if (o.Career && !o.Autoplay) return "--career goes with --autoplay.";
+        if (o.Careers != 1 && !o.Career) return "--careers goes with --career.";
+        if (o.Careers < 0) return $"--careers must be 0 (no end) or more, not {o.Careers}.";
+        if (o.Autoplay && o.Career == (o.Level != null)) return "--autoplay needs either --level N or --career.";
+        if (o.Autoplay && (o.FreeDrive || o.DriveTest)) return "--autoplay plays career levels; it cannot be used with --free-drive or --drive-test.";
+        if (o.Record is { Length: 0 } || o.Replay is { Length: 0 }) return "--record and --replay need a file.";
+        if (o.Replay != null && (o.Record != null || o.Autoplay || o.Level != null || o.Bus != null || o.FreeDrive || o.DriveTest || o.Scene != null))
+            return "--replay plays a recorded session as it was; only window and stop options go with it.";
         if (size != null)
         {
             if (ParseSize(size) is not { } wh) return $"--size must look like 1280x720 (each side 64 to 16384 pixels), not '{size}'.";

@@ -1,6 +1,6 @@
 using Kerbside.Content;
 using Kerbside.Content.Scenes;
-using Kerbside.Desktop.Session;
+using Kerbside.Desktop.Lifetime;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 
@@ -24,15 +24,18 @@ public static class Program
             return parsed.ExitCode;
         }
 
+        if (options.Replay != null) return Session.RunReplay(options);
         var dataDir = CommandLine.ResolveDataDirectory(options.DataDir, Environment.GetEnvironmentVariable);
         if (!options.Headless && DesktopHost.NoDisplayReason() is { } reason)
         {
             Console.Error.WriteLine($"kerbside: {reason}.");
             return 1;
         }
-        // Taken before the log and the saved game are opened, so a second copy touches neither.
-        using var folderLock = DataFolderLock.Take(dataDir);
-        if (folderLock.TakenByAnother)
+        var engineOptions = Session.EngineOptions(options, dataDir, options.Headless);
+        // Taken before the log and the saved game are opened, so a second copy touches neither. An autoplay run
+        // without --data-dir keeps nothing on disk, so it needs no lock.
+        using var folderLock = engineOptions.DataDirectory == null ? null : DataFolderLock.Take(dataDir);
+        if (folderLock is { TakenByAnother: true })
         {
             Console.Error.WriteLine($"kerbside: another copy of the game is using the data folder {dataDir}; close it first, or give this one its own --data-dir.");
             return 1;
@@ -40,32 +43,33 @@ public static class Program
         using var stop = StopSignals.Listen();
         var guard = new CrashGuard(dataDir);
         return guard.Run(() => options.Headless
-            ? RunHeadless(options, dataDir, guard, stop)
-            : RunWindowed(options, dataDir, guard, stop, folderLock.Held));
+            ? RunHeadless(options, engineOptions, args, guard, stop)
+            : RunWindowed(options, engineOptions, dataDir, args, guard, stop, folderLock?.Held ?? false));
     }
 
-    private static int RunWindowed(LaunchOptions options, string dataDir, CrashGuard guard, StopSignals stop, bool ownsDataDir)
+    private static int RunWindowed(LaunchOptions options, EngineOptions engineOptions, string dataDir, IReadOnlyList<string> args,
+        CrashGuard guard, StopSignals stop, bool ownsDataDir)
     {
-        using var host = new DesktopHost(new EngineOptions { DataDirectory = dataDir, EchoLogToConsole = true }, options, dataDir)
+        using var host = new DesktopHost(engineOptions, options, dataDir)
         {
             Stop = stop,
             OwnsDataDirectory = ownsDataDir,
         };
         guard.Watch(host.Engine);
         if (!Start(host.Engine, options)) return 1;
-        return host.Run();
+        using var session = new Session(host.Engine, options, args, 1.0 / 60);
+        host.Tape = session.Tape;
+        return session.Finish(host.Run());
     }
 
-    private static int RunHeadless(LaunchOptions options, string dataDir, CrashGuard guard, StopSignals stop)
+    private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions, IReadOnlyList<string> args,
+        CrashGuard guard, StopSignals stop)
     {
-        using var host = new HeadlessHost(new EngineOptions
-        {
-            DataDirectory = dataDir,
-            EchoLogToConsole = true,
-            PrepareScenesOnMainThread = true,
-        });
+        using var host = new TapedHeadlessHost(engineOptions);
         guard.Watch(host.Engine);
         if (!Start(host.Engine, options)) return 1;
+        using var session = new Session(host.Engine, options, args, host.FrameTime);
+        host.Tape = session.Tape;
         var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / host.FrameTime) : int.MaxValue);
         var stats = new FrameStats();
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -77,7 +81,7 @@ public static class Program
         }
         if (stop.StopLine is { } line) host.Log.Line(line);
         if (options.Bench) host.Log.Line(stats.Summary("Simulated frame time"));
-        return 0;
+        return session.Finish(0);
     }
 
     /// <summary>Registers the game's scenes, stores what the command line chose and loads the first scene.</summary>

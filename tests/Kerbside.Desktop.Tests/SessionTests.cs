@@ -1,4 +1,4 @@
-using Kerbside.Desktop.Session;
+using Kerbside.Desktop.Lifetime;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 

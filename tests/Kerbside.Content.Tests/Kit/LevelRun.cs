@@ -22,19 +22,26 @@ public sealed class LevelRun : IDisposable
     {
         Level = level;
         Drive = drive;
-        Host = new HeadlessHost();
-        GameScenes.Register(Host.Engine);
-        Host.Prefs.SetInt("SelectedLevel", level);
-        Host.Prefs.SetInt("SelectedIndex", bus);
-        Host.Prefs.SetInt("UnlockedLevels", level);
-        Host.Prefs.SetInt("Coins", 1000);
-        GamePlay.Instance = null;
-        Host.Engine.Scenes.Load("GamePlay");
-        if (!Host.RunUntil(() => GamePlay.Instance != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
+        Host = StartLevel(level, bus);
         Game = GamePlay.Instance!;
         Bus = Game.Busses[bus];
         Mission = Bus.GetComponent<Collion>()!;
         Map = CityLayout.Prepare().Map;
+    }
+
+    /// <summary>A headless host with "GamePlay" started at a level and bus, as the menu leaves them, 1000 coins in hand.</summary>
+    public static HeadlessHost StartLevel(int level, int bus)
+    {
+        var host = new HeadlessHost();
+        GameScenes.Register(host.Engine);
+        host.Prefs.SetInt("SelectedLevel", level);
+        host.Prefs.SetInt("SelectedIndex", bus);
+        host.Prefs.SetInt("UnlockedLevels", level);
+        host.Prefs.SetInt("Coins", 1000);
+        GamePlay.Instance = null;
+        host.Engine.Scenes.Load("GamePlay");
+        if (!host.RunUntil(() => GamePlay.Instance != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
+        return host;
     }
 
     public int Level { get; }

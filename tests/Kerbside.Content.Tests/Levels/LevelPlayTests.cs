@@ -319,9 +319,14 @@ public sealed class LevelPlayTests
         run.Brief();
         var zone = run.Zone(tag);
         var box = zone.GetComponent<BoxCollider>()!;
+        var goal = zone.Transform.Position + Vector3.Transform(box.Center, zone.Transform.Rotation);
         run.DriveTo(place, () => run.Drag > 1 || run.Failed, 240);
+        // Halted at the goal itself, not by something on the way (a red signal halts the bus as well).
+        var off = Vector3.Distance(run.Bus.Transform.Position with { Y = 0 }, goal with { Y = 0 });
+        Assert.True(off < box.Size.Z / 2 + 8, $"Level {level}: the bus stopped {off:F1} m from the {tag} zone");
+        // A red signal fails the level only 3 s after its contact: wait that out before calling the arrival good.
+        run.Host.RunSeconds(3.5);
         Assert.False(run.Failed);
-        Assert.True(box.Enabled);
     }
 
     /// <summary>Each level twice: set down before each goal, and driven all the way along the streets.</summary>

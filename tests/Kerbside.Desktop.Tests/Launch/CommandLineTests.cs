@@ -27,6 +27,13 @@ public class CommandLineTests
     [InlineData(new[] { "--show", "Panels/PausePanel@0" }, "--show")]
     [InlineData(new[] { "@." }, "@.")]
     [InlineData(new[] { "--bus", "2", "@/etc/hostname" }, "@/etc/hostname")]
+    [InlineData(new[] { "--autoplay" }, "--autoplay")]
+    [InlineData(new[] { "--career" }, "--career")]
+    [InlineData(new[] { "--autoplay", "--career", "--level", "3" }, "--autoplay")]
+    [InlineData(new[] { "--autoplay", "--level", "3", "--free-drive" }, "--free-drive")]
+    [InlineData(new[] { "--replay", "a.replay", "--level", "3" }, "--replay")]
+    [InlineData(new[] { "--replay", "a.replay", "--record", "b.replay" }, "--replay")]
+    [InlineData(new[] { "--record" }, "--record")]
     public void Bad_arguments_give_one_clear_line_and_status_2(string[] args, string mentions)
     {
         var parsed = CommandLine.Parse(args);

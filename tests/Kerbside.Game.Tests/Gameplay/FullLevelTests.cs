@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kerbside.Game.Gameplay;
 
 namespace Kerbside.Game.Tests.Gameplay;
@@ -19,18 +18,10 @@ public class FullLevelTests
         s.Host.Press(nameof(GamePlay.StartEngineBtn));
         Assert.True(s.Host.RunUntil(() => s.Car.EngineRunning, 120));
 
-        // Hold the gas towards the terminal straight down the road. A bus that does not move under the
-        // overlay yet is set down on the terminal, as a driver would have brought it there.
+        // Hold the gas towards the terminal straight down the road: the bus gets there under the overlay alone.
         s.Host.Hold("HUD/Controls/Gas");
-        var finish = SimpleWorld.FinishPosition(0);
-        var start = s.Body.Transform.Position;
         var arrived = s.Host.RunUntil(() => s.Body.Drag == 10, 60 * 40);
-        if (!arrived)
-        {
-            Assert.True(Vector3.Distance(start, s.Body.Transform.Position) < Vector3.Distance(start, finish));
-            s.PlaceBusAtFinish(0);
-            Assert.True(s.Host.RunUntil(() => s.Body.Drag == 10, 10));
-        }
+        Assert.True(arrived, $"the bus stopped short of the terminal, at {s.Body.Transform.Position} (terminal at {SimpleWorld.FinishPosition(0)})");
         s.Host.Release("HUD/Controls/Gas");
         Assert.True(s.Game.fuel1.Value < 100f);
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kerbside.Desktop.Session;
+namespace Kerbside.Desktop.Lifetime;
 
 /// <summary>
 /// SIGTERM, SIGINT and SIGHUP ask the game to stop instead of ending it on the spot: the frame loop sees

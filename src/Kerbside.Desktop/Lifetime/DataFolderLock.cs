@@ -1,4 +1,4 @@
-namespace Kerbside.Desktop.Session;
+namespace Kerbside.Desktop.Lifetime;
 
 /// <summary>
 /// One game per data folder: the running copy holds an exclusive lock on a file there, and a second copy sees it

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kerbside.Desktop.Session;
+namespace Kerbside.Desktop.Lifetime;
 
 /// <summary>
 /// A folder that only this run made and only this run uses: raylib's own F12 screenshot lands in the working

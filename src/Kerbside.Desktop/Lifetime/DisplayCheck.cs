@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kerbside.Desktop.Session;
+namespace Kerbside.Desktop.Lifetime;
 
 /// <summary>
 /// Opens the X display once before raylib is asked for a window: raylib crashes instead of failing when the

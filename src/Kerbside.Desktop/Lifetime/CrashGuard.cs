@@ -1,7 +1,7 @@
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
 
-namespace Kerbside.Desktop.Session;
+namespace Kerbside.Desktop.Lifetime;
 
 /// <summary>
 /// The last net under the whole program: an exception nothing else caught (frame loop, scene build, shutdown, a
