@@ -89,6 +89,18 @@ public sealed class DesktopHost : GameHost
         return _screenshotFailed ? 1 : 0;
     }
 
+    /// <summary>Opens the window without running the loop, for tests that step frames one by one.</summary>
+    internal bool Open() => OpenWindow();
+
+    /// <summary>One frame of the loop at a fixed frame time.</summary>
+    internal void Step(double seconds = 1.0 / 60)
+    {
+        _frame++;
+        RunFrame(seconds);
+    }
+
+    internal void Close() => CloseWindow();
+
     private bool OpenWindow()
     {
         // raylib's own F12 screenshot writes into the working directory it saw at start: point that at a scratch
@@ -287,6 +299,8 @@ public sealed class DesktopHost : GameHost
         Engine.App.Vibrated -= OnVibrate;
         Engine.Audio.Output = null;
         _audio?.Dispose();
+        _devices?.Dispose();
+        _devices = null;
         _fonts?.Dispose();
         _renderer?.Dispose();
         Raylib.CloseWindow();

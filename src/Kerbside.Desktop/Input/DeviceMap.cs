@@ -49,26 +49,47 @@ public static class DeviceMap
         axis is PGamepadAxis.LeftTrigger or PGamepadAxis.RightTrigger ? Math.Clamp((raw + 1) / 2, 0, 1) : Math.Clamp(raw, -1, 1);
 }
 
-/// <summary>Reads keyboard, mouse or touch, and the first gamepad into the engine's input, once per frame.</summary>
-public sealed class DeviceReader
+/// <summary>
+/// Reads keyboard, mouse or touch, and the first gamepad into the engine's input, once per frame. A key or button
+/// that went down and up again since the last frame reads as down for this one frame (and up in the next), so a
+/// tap shorter than a frame still counts as one press.
+/// </summary>
+public sealed class DeviceReader : IDisposable
 {
     private const int Pad = 0;
+    private const int XLeftButton = 1;
     private readonly GameLog _log;
     private readonly HashSet<string> _reportedPads = new();
+    private readonly HashSet<KeyboardKey> _tapped = new();
+    private readonly X11ButtonTaps? _mouseTaps;
     private int _padFrames;
     private bool _padGaveInput;
 
-    public DeviceReader(GameLog log) => _log = log;
+    public DeviceReader(GameLog log)
+    {
+        _log = log;
+        _mouseTaps = X11ButtonTaps.TryOpen();
+    }
+
+    /// <summary>Keys pressed since the last frame, in order, as raylib queued them (for choosing a new key).</summary>
+    public IReadOnlyCollection<KeyboardKey> KeysPressed => _tapped;
 
     public void Read(InputState input, int width, int height)
     {
         input.ScreenWidth = width;
         input.ScreenHeight = height;
-        foreach (var (key, rk) in DeviceMap.Keys) input.SetKey(key, Raylib.IsKeyDown(rk) || AlsoDown(key));
+        _tapped.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
+        foreach (var (key, rk) in DeviceMap.Keys) input.SetKey(key, Raylib.IsKeyDown(rk) || _tapped.Contains(rk) || AlsoDown(key));
         input.ScrollDelta = Raylib.GetMouseWheelMove();
 
+        _mouseTaps?.Poll();
         if (Raylib.GetTouchPointCount() > 0) input.SetPointer(Raylib.GetTouchPosition(0), true);
-        else input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        else
+        {
+            var clicked = _mouseTaps != null && _mouseTaps.Presses(XLeftButton) > 0 && Raylib.IsWindowFocused() && !input.PointerDown;
+            input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left) || clicked);
+        }
 
         var connected = Raylib.IsGamepadAvailable(Pad);
         input.GamepadConnected = connected;
@@ -95,12 +116,14 @@ public sealed class DeviceReader
         CheckMapping();
     }
 
-    private static bool AlsoDown(Key key)
+    private bool AlsoDown(Key key)
     {
         foreach (var (k, rk) in DeviceMap.AlsoKeys)
-            if (k == key && Raylib.IsKeyDown(rk)) return true;
+            if (k == key && (Raylib.IsKeyDown(rk) || _tapped.Contains(rk))) return true;
         return false;
     }
+
+    public void Dispose() => _mouseTaps?.Dispose();
 
     // A mapped pad reads its triggers as -1 at rest; a pad missing from the mapping database reads exactly 0 on
     // every axis. After a second of nothing but zeros, say so once per pad name.
