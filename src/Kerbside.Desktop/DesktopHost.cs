@@ -136,6 +136,7 @@ public sealed class DesktopHost : GameHost
         Raylib.SetWindowMinSize(320, 180);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        GamepadMappings.Load(Engine.Log, Environment.GetEnvironmentVariable);
         _devices = new DeviceReader(Engine.Log);
         _renderer = new SceneRenderer(Engine);
         _fonts = new Fonts(AssetDirectory, Engine.Log.Line);

@@ -62,6 +62,9 @@ public sealed class DeviceReader : IDisposable
     private readonly HashSet<string> _reportedPads = new();
     private readonly HashSet<KeyboardKey> _tapped = new();
     private readonly X11ButtonTaps? _mouseTaps;
+    private readonly PadButtonTaps _padTaps = new();
+    private bool _padConnected;
+    private string _padName = "unknown";
     private int _padFrames;
     private bool _padGaveInput;
 
@@ -91,21 +94,40 @@ public sealed class DeviceReader : IDisposable
             input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left) || clicked);
         }
 
+        ReadPad(input);
+    }
+
+    private void ReadPad(InputState input)
+    {
         var connected = Raylib.IsGamepadAvailable(Pad);
         input.GamepadConnected = connected;
-        if (!connected)
+        if (connected != _padConnected)
         {
+            // Pads come and go while playing: each new one is looked at afresh.
+            _padConnected = connected;
             _padFrames = 0;
             _padGaveInput = false;
+            _padTaps.Detach();
+            if (connected)
+            {
+                _padName = Raylib.GetGamepadName_(Pad) ?? "unknown";
+                _log.Line($"Gamepad connected: {_padName}");
+                _padTaps.Attach(_padName);
+            }
+            else _log.Line($"Gamepad disconnected: {_padName}");
+        }
+        if (!connected)
+        {
             foreach (var (b, _) in DeviceMap.Buttons) input.SetButton(b, false);
             foreach (var (a, _) in DeviceMap.Axes) input.SetAxis(a, 0);
             return;
         }
+        _padTaps.Poll();
         foreach (var (b, rb) in DeviceMap.Buttons)
         {
             var down = Raylib.IsGamepadButtonDown(Pad, rb);
             if (down) _padGaveInput = true;
-            input.SetButton(b, down);
+            input.SetButton(b, down || (_padTaps.Pressed.Contains(b) && !input.IsDown(b)));
         }
         foreach (var (a, ra) in DeviceMap.Axes)
         {
@@ -123,14 +145,18 @@ public sealed class DeviceReader : IDisposable
         return false;
     }
 
-    public void Dispose() => _mouseTaps?.Dispose();
+    public void Dispose()
+    {
+        _mouseTaps?.Dispose();
+        _padTaps.Dispose();
+    }
 
     // A mapped pad reads its triggers as -1 at rest; a pad missing from the mapping database reads exactly 0 on
-    // every axis. After a second of nothing but zeros, say so once per pad name.
+    // every axis. After a second of nothing but zeros, say so once per pad name, and where a mapping goes.
     private void CheckMapping()
     {
         if (_padGaveInput || ++_padFrames != 60) return;
-        var name = Raylib.GetGamepadName_(Pad) ?? "unknown";
-        if (_reportedPads.Add(name)) _log.Line($"Gamepad '{name}' is not in raylib's mapping database; it gives no input.");
+        if (_reportedPads.Add(_padName))
+            _log.Line($"Gamepad '{_padName}' gives no input: it has no mapping. Add its SDL mapping line to {GamepadMappings.FileHint} or to SDL_GAMECONTROLLERCONFIG.");
     }
 }
