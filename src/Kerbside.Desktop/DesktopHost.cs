@@ -112,7 +112,7 @@ public sealed class DesktopHost : GameHost
             Environment.CurrentDirectory = _scratch.Path;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install(Engine.Log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         _msaa = true;
         flags |= ConfigFlags.Msaa4xHint;
@@ -305,6 +305,7 @@ public sealed class DesktopHost : GameHost
         _fonts?.Dispose();
         _renderer?.Dispose();
         Raylib.CloseWindow();
+        NativeLog.Uninstall();
         RestoreDirectory();
     }
 

@@ -54,7 +54,11 @@ public sealed record LaunchOptions
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code and what to print.</summary>
-public sealed record ParsedCommandLine(LaunchOptions? Options, int ExitCode, string? Error, string Usage, bool HelpShown);
+public sealed record ParsedCommandLine(LaunchOptions? Options, int ExitCode, string? Error, string Usage, bool HelpShown)
+{
+    /// <summary>--version was asked for: print <see cref="BuildInfo.VersionLine"/> and exit.</summary>
+    public bool VersionShown { get; init; }
+}
 
 public static class CommandLine
 {
@@ -88,13 +92,16 @@ public static class CommandLine
         var scene = new Option<string>("--scene") { Hidden = true };
         var click = new Option<string>("--click") { Hidden = true };
         var show = new Option<string>("--show") { Hidden = true };
+        var version = new Option<bool>("--version") { Description = "Print the version and exit" };
 
         var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
         {
             dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, startAt,
             autoplay, career, careers, record, replay, scene, click, show,
         };
+        // Our own --version, so it reads like the rest of the options and exits through Main like them.
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
+        root.Options.Add(version);
         var usage = Usage(root);
         // No response files: an argument starting with @ would otherwise be read as a file of further arguments.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -102,6 +109,7 @@ public static class CommandLine
         if (result.Action is HelpAction) return new ParsedCommandLine(null, 0, null, usage, true);
         var error = result.Errors.Count > 0 ? Plain(result.Errors[0].Message) : null;
         if (error != null) return new ParsedCommandLine(null, UsageExitCode, error, usage, false);
+        if (result.GetValue(version)) return new ParsedCommandLine(null, 0, null, usage, false) { VersionShown = true };
 
         var options = new LaunchOptions
         {

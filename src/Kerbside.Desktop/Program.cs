@@ -16,6 +16,11 @@ public static class Program
             Console.Out.WriteLine(parsed.Usage);
             return 0;
         }
+        if (parsed.VersionShown)
+        {
+            Console.Out.WriteLine(BuildInfo.VersionLine);
+            return 0;
+        }
         if (parsed.Options is not { } options)
         {
             Console.Error.WriteLine($"kerbside: {parsed.Error}");

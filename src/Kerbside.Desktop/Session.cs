@@ -34,6 +34,7 @@ internal sealed class Session : IDisposable
     {
         DataDirectory = options.Autoplay && options.DataDir == null ? null : dataDir,
         EchoLogToConsole = true,
+        LogHeader = BuildInfo.LogHeader,
         // Scenes prepared inline keep a recorded session frame-exact.
         PrepareScenesOnMainThread = headless || options.Record != null,
     };

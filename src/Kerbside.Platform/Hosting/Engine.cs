@@ -30,6 +30,9 @@ public sealed class EngineOptions
         return System.IO.Path.Combine(home, ".local", "share", "kerbside");
     }
 
+    /// <summary>Written to the log file first thing in each run (the build's name and version), not echoed.</summary>
+    public string? LogHeader { get; init; }
+
     /// <summary>Runs scene preparation inline instead of on a worker thread (tests, for exact repeatability).</summary>
     public bool PrepareScenesOnMainThread { get; init; }
 }
@@ -51,6 +54,7 @@ public sealed class Engine : IDisposable
         Options = options ?? new EngineOptions();
         Log = new GameLog(Options.DataDirectory, Options.EchoLogToConsole);
         _errors = new ErrorSink(Log);
+        if (Options.LogHeader != null) Log.FileOnly("INFO", Options.LogHeader);
         Prefs = Options.DataDirectory == null ? new PreferencesStore(Log) : new PreferencesStore(Log, Options.DataDirectory);
         Clock = new Clock();
         Scheduler = new Scheduler(Clock, _errors);

@@ -96,6 +96,18 @@ public class CommandLineTests
         Assert.DoesNotContain("--show", parsed.Usage);
     }
 
+    [Fact]
+    public void Version_prints_the_build_version_and_nothing_else()
+    {
+        var r = ProgramRunner.Run("--version");
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal($"Kerbside {BuildInfo.Version}", r.Output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", BuildInfo.Version);
+        Assert.NotEqual("1.0.0", BuildInfo.Version);
+        Assert.Contains("--version", CommandLine.Parse(["--help"]).Usage);
+    }
+
     [Theory]
     [InlineData("/tmp/custom", null, "/home/u", "/tmp/custom")]
     [InlineData(null, "/xdg", "/home/u", "/xdg/kerbside")]

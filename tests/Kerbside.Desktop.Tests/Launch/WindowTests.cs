@@ -124,6 +124,22 @@ public class WindowTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
         Assert.DoesNotContain(TestScene.PingLine, r.Output);
     }
+
+    [WindowFact]
+    public void The_terminal_gets_only_the_games_own_lines_and_the_log_file_starts_with_the_version()
+    {
+        var dir = ProgramRunner.TempDir();
+        var r = ProgramRunner.Run("--data-dir", dir, "--scene", TestScene.Name, "--frames", "3");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
+        // raylib's INFO/WARNING lines and ALSA's complaints (this machine may have no sound card) stay off the terminal.
+        Assert.Equal("", r.Error);
+        Assert.DoesNotContain("ALSA", r.Output);
+        Assert.DoesNotContain("INFO:", r.Output);
+        Assert.DoesNotContain("WARNING:", r.Output);
+        var log = File.ReadAllLines(Path.Combine(dir, "kerbside.log"));
+        Assert.EndsWith($" INFO  Kerbside {BuildInfo.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}) started", log[0]);
+    }
 }
 
 [CollectionDefinition("Window", DisableParallelization = true)]
