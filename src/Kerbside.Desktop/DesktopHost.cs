@@ -126,6 +126,7 @@ public sealed class DesktopHost : GameHost
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        AppIconImage.SetOnWindow();
         if (GlNative.Renderer() is { } gl && GlNative.IsSoftware(gl))
         {
             // Multisampling costs a software renderer a large share of the frame: leave it off.

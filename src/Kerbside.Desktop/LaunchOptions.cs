@@ -49,6 +49,9 @@ public sealed record LaunchOptions
     /// <summary>Activates scene objects by path at a frame, to look at a panel: PATH@FRAME;PATH@FRAME (hidden: for screenshots).</summary>
     public IReadOnlyList<(string Path, int Frame)> Show { get; init; } = [];
 
+    /// <summary>Writes the game's icon as PNG files of several sizes into this folder and exits (hidden: for packaging).</summary>
+    public string? WriteIcons { get; init; }
+
     /// <summary>Frames a screenshot run draws before it saves, when no stop is given.</summary>
     public const int DefaultScreenshotFrames = 5;
 }
@@ -92,6 +95,7 @@ public static class CommandLine
         var scene = new Option<string>("--scene") { Hidden = true };
         var click = new Option<string>("--click") { Hidden = true };
         var show = new Option<string>("--show") { Hidden = true };
+        var writeIcons = new Option<string>("--write-icons") { Hidden = true };
         var version = new Option<bool>("--version") { Description = "Print the version and exit" };
 
         var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
@@ -102,6 +106,7 @@ public static class CommandLine
         // Our own --version, so it reads like the rest of the options and exits through Main like them.
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
         root.Options.Add(version);
+        root.Options.Add(writeIcons);
         var usage = Usage(root);
         // No response files: an argument starting with @ would otherwise be read as a file of further arguments.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -132,6 +137,7 @@ public static class CommandLine
             Careers = result.GetResult(careers) != null ? result.GetValue(careers) : 1,
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
+            WriteIcons = result.GetValue(writeIcons),
         };
         error = Check(options, result.GetValue(size), result.GetValue(click), out options);
         if (error == null && result.GetValue(show) is { } shown)

@@ -29,6 +29,13 @@ public static class Program
             return parsed.ExitCode;
         }
 
+        if (options.WriteIcons is { } iconDir)
+        {
+            if (AppIconImage.WritePngs(iconDir, out var iconError)) return 0;
+            Console.Error.WriteLine($"kerbside: {iconError}.");
+            return 1;
+        }
+
         if (options.Replay != null) return Session.RunReplay(options);
         var dataDir = CommandLine.ResolveDataDirectory(options.DataDir, Environment.GetEnvironmentVariable);
         if (!options.Headless && DesktopHost.NoDisplayReason() is { } reason)

@@ -110,13 +110,8 @@ internal static class ProgramRunner
         private static extern int Kill(int pid, int signal);
     }
 
-    /// <summary>A fresh data directory under the temp folder.</summary>
-    public static string TempDir()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "kerbside-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    /// <summary>A fresh data directory of this run's own under the temp folder (no shared parent another user may own).</summary>
+    public static string TempDir() => Directory.CreateTempSubdirectory("kerbside-test-").FullName;
 }
 
 /// <summary>A test that needs a real window: skipped, with the reason, when there is no display.</summary>

@@ -261,9 +261,18 @@ public class MenuLinksTests
     [Fact]
     public void AMissingFileNamesIt()
     {
-        var path = Path.Combine(Path.GetTempPath(), "kerbside-no-such-dir", "links.json");
-        var ex = Assert.Throws<InvalidDataException>(() => MenuLinks.Load(path));
-        Assert.StartsWith(path, ex.Message, StringComparison.Ordinal);
+        // A folder of this run's own, so nobody else's file can be in the way.
+        var dir = Directory.CreateTempSubdirectory("kerbside-test-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "no-such-dir", "links.json");
+            var ex = Assert.Throws<InvalidDataException>(() => MenuLinks.Load(path));
+            Assert.StartsWith(path, ex.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
     }
 
     [Theory]
