@@ -21,6 +21,26 @@ public static class DeviceMap
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab),
         (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift), (Key.Backspace, KeyboardKey.Backspace),
         (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.B, KeyboardKey.B), (Key.F, KeyboardKey.F), (Key.G, KeyboardKey.G), (Key.I, KeyboardKey.I), (Key.J, KeyboardKey.J),
+        (Key.N, KeyboardKey.N), (Key.O, KeyboardKey.O), (Key.T, KeyboardKey.T), (Key.U, KeyboardKey.U), (Key.V, KeyboardKey.V),
+        (Key.Y, KeyboardKey.Y),
+        (Key.D0, KeyboardKey.Zero), (Key.D1, KeyboardKey.One), (Key.D2, KeyboardKey.Two), (Key.D3, KeyboardKey.Three),
+        (Key.D4, KeyboardKey.Four), (Key.D5, KeyboardKey.Five), (Key.D6, KeyboardKey.Six), (Key.D7, KeyboardKey.Seven),
+        (Key.D8, KeyboardKey.Eight), (Key.D9, KeyboardKey.Nine),
+        (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4), (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6),
+        (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8), (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
+        (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe),
+        (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket),
+        (Key.Backslash, KeyboardKey.Backslash), (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal), (Key.Grave, KeyboardKey.Grave),
+        (Key.Insert, KeyboardKey.Insert), (Key.Delete, KeyboardKey.Delete), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+        (Key.Kp0, KeyboardKey.Kp0), (Key.Kp1, KeyboardKey.Kp1), (Key.Kp2, KeyboardKey.Kp2), (Key.Kp3, KeyboardKey.Kp3),
+        (Key.Kp4, KeyboardKey.Kp4), (Key.Kp5, KeyboardKey.Kp5), (Key.Kp6, KeyboardKey.Kp6), (Key.Kp7, KeyboardKey.Kp7),
+        (Key.Kp8, KeyboardKey.Kp8), (Key.Kp9, KeyboardKey.Kp9), (Key.KpAdd, KeyboardKey.KpAdd), (Key.KpSubtract, KeyboardKey.KpSubtract),
+        (Key.KpMultiply, KeyboardKey.KpMultiply), (Key.KpDivide, KeyboardKey.KpDivide), (Key.KpDecimal, KeyboardKey.KpDecimal),
     ];
 
     /// <summary>Extra keys that count as the same engine key (the keypad's Enter).</summary>
@@ -35,6 +55,11 @@ public static class DeviceMap
         (PGamepadButton.DpadUp, RGamepadButton.LeftFaceUp), (PGamepadButton.DpadDown, RGamepadButton.LeftFaceDown),
         (PGamepadButton.DpadLeft, RGamepadButton.LeftFaceLeft), (PGamepadButton.DpadRight, RGamepadButton.LeftFaceRight),
         (PGamepadButton.LeftStick, RGamepadButton.LeftThumb), (PGamepadButton.RightStick, RGamepadButton.RightThumb),
+        // Not buttons of the pad: the engine makes them from the right stick's axes.
+        (PGamepadButton.RightStickUp, RGamepadButton.Unknown), (PGamepadButton.RightStickDown, RGamepadButton.Unknown),
+        (PGamepadButton.RightStickLeft, RGamepadButton.Unknown), (PGamepadButton.RightStickRight, RGamepadButton.Unknown),
+        (PGamepadButton.LeftStickUp, RGamepadButton.Unknown), (PGamepadButton.LeftStickDown, RGamepadButton.Unknown),
+        (PGamepadButton.LeftStickLeft, RGamepadButton.Unknown), (PGamepadButton.LeftStickRight, RGamepadButton.Unknown),
     ];
 
     public static readonly IReadOnlyList<(PGamepadAxis Axis, RGamepadAxis Raylib)> Axes =
@@ -118,13 +143,15 @@ public sealed class DeviceReader : IDisposable
         }
         if (!connected)
         {
-            foreach (var (b, _) in DeviceMap.Buttons) input.SetButton(b, false);
+            foreach (var (b, rb) in DeviceMap.Buttons)
+                if (rb != RGamepadButton.Unknown) input.SetButton(b, false);
             foreach (var (a, _) in DeviceMap.Axes) input.SetAxis(a, 0);
             return;
         }
         _padTaps.Poll();
         foreach (var (b, rb) in DeviceMap.Buttons)
         {
+            if (rb == RGamepadButton.Unknown) continue;
             var down = Raylib.IsGamepadButtonDown(Pad, rb);
             if (down) _padGaveInput = true;
             input.SetButton(b, down || (_padTaps.Pressed.Contains(b) && !input.IsDown(b)));

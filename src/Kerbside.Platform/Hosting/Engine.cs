@@ -66,8 +66,10 @@ public sealed class Engine : IDisposable
         App = new AppServices(Log);
         Random = new GameRandom(Options.RandomSeed);
         Input = new InputState();
+        Bindings = new InputBindings();
+        Bindings.Load(Prefs);
         Physics = new PhysicsWorld(_errors);
-        Ui = new UiSystem(Scenes);
+        Ui = new UiSystem(Scenes, Bindings);
         Audio = new AudioMixer();
     }
 
@@ -81,6 +83,9 @@ public sealed class Engine : IDisposable
     public AppServices App { get; }
     public GameRandom Random { get; }
     public InputState Input { get; }
+
+    /// <summary>The player's keys and pad buttons for each action, from the preferences.</summary>
+    public InputBindings Bindings { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public AudioMixer Audio { get; }

@@ -81,6 +81,38 @@ public class HeadlessHost : GameHost
     /// <summary>Presses or releases a key in the next frame.</summary>
     public void SetKey(Key key, bool down) => _pendingInput.Add(i => i.SetKey(key, down));
 
+    /// <summary>Presses or releases a gamepad button in the next frame (the pad counts as connected).</summary>
+    public void SetPadButton(GamepadButton button, bool down) => _pendingInput.Add(i =>
+    {
+        i.GamepadConnected = true;
+        i.SetButton(button, down);
+    });
+
+    /// <summary>A gamepad button pressed in one frame and let go in the next.</summary>
+    public void TapPad(GamepadButton button)
+    {
+        SetPadButton(button, true);
+        Step();
+        SetPadButton(button, false);
+        Step();
+    }
+
+    /// <summary>A key pressed in one frame and let go in the next.</summary>
+    public void TapKey(Key key)
+    {
+        SetKey(key, true);
+        Step();
+        SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>Moves a gamepad axis in the next frame.</summary>
+    public void SetPadAxis(GamepadAxis axis, float value) => _pendingInput.Add(i =>
+    {
+        i.GamepadConnected = true;
+        i.SetAxis(axis, value);
+    });
+
     /// <summary>The window size the canvas is fitted to.</summary>
     public void SetScreenSize(int width, int height)
     {

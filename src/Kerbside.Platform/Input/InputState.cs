@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Kerbside.Platform.Input;
 
-/// <summary>Keys the game reads. The desktop maps its keyboard onto these.</summary>
+/// <summary>
+/// Keys the game reads. The desktop maps its keyboard onto these. Saved key bindings store these numbers: add new
+/// keys at the end only.
+/// </summary>
 public enum Key
 {
     None,
@@ -10,11 +13,24 @@ public enum Key
     Up, Down, Left, Right,
     Space, Enter, Escape, Tab, LeftShift, RightShift, Backspace,
     F1, F11, F12,
+    B, F, G, I, J, N, O, T, U, V, Y,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F2, F3, F4, F5, F6, F7, F8, F9, F10,
+    LeftControl, RightControl, LeftAlt, RightAlt,
+    Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Minus, Equal, Grave,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9, KpAdd, KpSubtract, KpMultiply, KpDivide, KpDecimal,
 }
 
+/// <summary>
+/// Gamepad buttons, named by place (South is A on most pads). The right stick pushed far in a direction counts as
+/// a button too, so the stick can carry actions. Saved bindings store these numbers: add at the end only.
+/// </summary>
 public enum GamepadButton
 {
     South, East, West, North, LeftBumper, RightBumper, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight, LeftStick, RightStick,
+    RightStickUp, RightStickDown, RightStickLeft, RightStickRight,
+    LeftStickUp, LeftStickDown, LeftStickLeft, LeftStickRight,
 }
 
 public enum GamepadAxis
@@ -51,6 +67,21 @@ public sealed class InputState
     public bool WasPressed(GamepadButton b) => _padPressed.Contains(b);
     public float Axis(GamepadAxis a) => _axes[(int)a];
 
+    /// <summary>Keys that went down this frame (to choose a new key for an action).</summary>
+    public IReadOnlyCollection<Key> PressedKeys => _pressed;
+
+    /// <summary>Pad buttons that went down this frame.</summary>
+    public IReadOnlyCollection<GamepadButton> PressedButtons => _padPressed;
+
+    /// <summary>Marks a key or button as used this frame, so nothing later in the frame acts on it again.</summary>
+    public void Consume(Key key) => _pressed.Remove(key);
+
+    public void Consume(GamepadButton b) => _padPressed.Remove(b);
+
+    // A stick counts as pushed past this and as let go below the lower mark, so it does not flicker at the edge.
+    private const float StickPress = 0.6f;
+    private const float StickRelease = 0.4f;
+
     /// <summary>Clears the one-frame edges; the host calls it before reading the devices for a new frame.</summary>
     public void BeginFrame()
     {
@@ -74,7 +105,21 @@ public sealed class InputState
         else if (!down) _padDown.Remove(b);
     }
 
-    public void SetAxis(GamepadAxis a, float value) => _axes[(int)a] = Math.Clamp(value, -1f, 1f);
+    public void SetAxis(GamepadAxis a, float value)
+    {
+        value = Math.Clamp(value, -1f, 1f);
+        _axes[(int)a] = value;
+        if (a == GamepadAxis.RightX) StickButtons(value, GamepadButton.RightStickLeft, GamepadButton.RightStickRight);
+        else if (a == GamepadAxis.RightY) StickButtons(value, GamepadButton.RightStickUp, GamepadButton.RightStickDown);
+        else if (a == GamepadAxis.LeftX) StickButtons(value, GamepadButton.LeftStickLeft, GamepadButton.LeftStickRight);
+        else if (a == GamepadAxis.LeftY) StickButtons(value, GamepadButton.LeftStickUp, GamepadButton.LeftStickDown);
+    }
+
+    private void StickButtons(float value, GamepadButton negative, GamepadButton positive)
+    {
+        SetButton(negative, value <= -StickPress || (value < -StickRelease && IsDown(negative)));
+        SetButton(positive, value >= StickPress || (value > StickRelease && IsDown(positive)));
+    }
 
     public void SetPointer(Vector2 position, bool down)
     {

@@ -8,6 +8,7 @@ namespace Kerbside.Platform.Ui;
 public sealed class UiSystem
 {
     private readonly SceneManager _scenes;
+    private readonly InputBindings _bindings;
     private readonly List<(Component Widget, UiRect Rect, Canvas Canvas)> _hits = new();
     private readonly List<SceneObject> _roots = new();
     private readonly List<Canvas> _canvases = new();
@@ -17,9 +18,19 @@ public sealed class UiSystem
     private HoldButton? _pointerHold;
     private Slider? _dragSlider;
 
-    internal UiSystem(SceneManager scenes) => _scenes = scenes;
+    internal UiSystem(SceneManager scenes, InputBindings bindings)
+    {
+        _scenes = scenes;
+        _bindings = bindings;
+    }
 
     public Button? Selected { get; private set; }
+
+    /// <summary>The open panel's main button: Enter or the pad's A press it while nothing has the focus.</summary>
+    public Button? DefaultButton { get; set; }
+
+    /// <summary>The player last walked the menus with keys or a pad (not the pointer): panels then focus a button.</summary>
+    public bool UsingKeys { get; private set; }
 
     /// <summary>The widget under the pointer last frame (for hover looks).</summary>
     public Component? Hovered { get; private set; }
@@ -84,7 +95,27 @@ public sealed class UiSystem
 
         UpdateHoldInputs(input);
         Navigate(input);
+        Shortcuts(input);
     }
+
+    private readonly HashSet<Input.InputAction> _fired = new();
+
+    // The topmost live button of an action takes its press; one press, one click, whatever else carries the action.
+    private void Shortcuts(InputState input)
+    {
+        _fired.Clear();
+        var bindings = _bindings;
+        for (var i = _hits.Count - 1; i >= 0; i--)
+        {
+            if (_hits[i].Widget is not Button { Shortcut: { } action } b || !b.Interactable || _fired.Contains(action)) continue;
+            if (!bindings.WasPressed(input, action)) continue;
+            _fired.Add(action);
+            b.Click();
+        }
+    }
+
+    /// <summary>Whether a button took the action's press this frame (so others leave it alone).</summary>
+    public bool ShortcutTaken(Input.InputAction action) => _fired.Contains(action);
 
     private void UpdateHoldInputs(InputState input)
     {
@@ -119,11 +150,18 @@ public sealed class UiSystem
             Selected.IsSelected = false;
             Selected = null;
         }
-        if (input.WasPressed(Key.Escape))
+        if (DefaultButton != null && !(DefaultButton.IsLive && DefaultButton.Interactable)) DefaultButton = null;
+        if (input.PointerPressed) UsingKeys = false;
+        // The pad's B goes back only in the menus: while driving it is the handbrake.
+        var padBack = input.WasPressed(GamepadButton.East) && nav.Count > 0;
+        if (input.WasPressed(Key.Escape) || padBack)
         {
             for (var i = _hits.Count - 1; i >= 0; i--)
-                if (_hits[i].Widget is Button { IsCancel: true } cancel && cancel.Interactable)
+                if (_hits[i].Widget is Button { IsCancel: true } cancel && cancel.Interactable && (!padBack || _hits[i].Canvas.KeyboardNavigation))
                 {
+                    if (padBack) input.Consume(GamepadButton.East);
+                    input.Consume(Key.Escape);
+                    UsingKeys = true;
                     cancel.Click();
                     return;
                 }
@@ -131,14 +169,33 @@ public sealed class UiSystem
         if (nav.Count == 0) return;
         var back = input.WasPressed(Key.Tab) && (input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift));
         var step = 0;
-        if (back || input.WasPressed(Key.Up) || input.WasPressed(Key.Left)) step = -1;
-        else if (input.WasPressed(Key.Tab) || input.WasPressed(Key.Down) || input.WasPressed(Key.Right)) step = 1;
+        if (back || input.WasPressed(Key.Up) || input.WasPressed(Key.Left) || AnyPressed(input, PadBack)) step = -1;
+        else if (input.WasPressed(Key.Tab) || input.WasPressed(Key.Down) || input.WasPressed(Key.Right) || AnyPressed(input, PadOn)) step = 1;
         if (step != 0)
         {
+            UsingKeys = true;
             var i = Selected == null ? (step > 0 ? 0 : nav.Count - 1) : (nav.IndexOf(Selected) + step + nav.Count) % nav.Count;
             Select(nav[i]);
         }
-        if (input.WasPressed(Key.Enter) && Selected != null) Selected.Click();
+        var padChoose = input.WasPressed(GamepadButton.South);
+        if (!input.WasPressed(Key.Enter) && !padChoose) return;
+        var chosen = Selected ?? (DefaultButton is { } d && nav.Contains(d) ? d : null);
+        if (chosen == null) return;
+        // The press is the menu's: the same key or button does not also act on the game this frame.
+        if (padChoose) input.Consume(GamepadButton.South);
+        input.Consume(Key.Enter);
+        UsingKeys = true;
+        chosen.Click();
+    }
+
+    private static readonly GamepadButton[] PadBack = [GamepadButton.DpadUp, GamepadButton.DpadLeft, GamepadButton.LeftStickUp, GamepadButton.LeftStickLeft];
+    private static readonly GamepadButton[] PadOn = [GamepadButton.DpadDown, GamepadButton.DpadRight, GamepadButton.LeftStickDown, GamepadButton.LeftStickRight];
+
+    private static bool AnyPressed(InputState input, GamepadButton[] buttons)
+    {
+        foreach (var b in buttons)
+            if (input.WasPressed(b)) return true;
+        return false;
     }
 
     public void Select(Button? b)

@@ -202,6 +202,12 @@ public sealed class Button : Component
     /// <summary>Escape presses the topmost active button marked as the way back.</summary>
     public bool IsCancel;
 
+    /// <summary>The action whose key and pad button press this button; shown as a caption on its face.</summary>
+    public Input.InputAction? Shortcut;
+
+    /// <summary>Where the caption goes on the face (0..1 across and down); below the middle by default.</summary>
+    public System.Numerics.Vector2 CaptionAt = new(0.5f, 0.86f);
+
     public Rgba NormalTint = Rgba.White;
     public Rgba HoverTint = new(1.1f, 1.1f, 1.1f);
     public Rgba PressedTint = new(0.78f, 0.78f, 0.78f);

@@ -41,16 +41,16 @@ public sealed partial class DrivingControls : Behaviour
     public Image? HandbrakeImage;
     public Image? WheelImage;
 
-    /// <summary>Keys that press each dashboard button while the overlay is shown.</summary>
-    public Dictionary<DashboardButtonKind, (Key Key, GamepadButton? Pad)> DashboardKeys = new()
+    /// <summary>The action (with the player's key and pad button) that presses each dashboard button while the overlay is shown.</summary>
+    public Dictionary<DashboardButtonKind, InputAction> DashboardActions = new()
     {
-        [DashboardButtonKind.Engine] = (Key.E, GamepadButton.Start),
-        [DashboardButtonKind.Headlights] = (Key.L, GamepadButton.DpadUp),
-        [DashboardButtonKind.LeftIndicator] = (Key.Z, GamepadButton.LeftBumper),
-        [DashboardButtonKind.RightIndicator] = (Key.X, GamepadButton.RightBumper),
-        [DashboardButtonKind.Hazard] = (Key.K, GamepadButton.DpadDown),
-        [DashboardButtonKind.Horn] = (Key.H, GamepadButton.LeftStick),
-        [DashboardButtonKind.CameraChange] = (Key.C, GamepadButton.North),
+        [DashboardButtonKind.Engine] = InputAction.Engine,
+        [DashboardButtonKind.Headlights] = InputAction.Headlights,
+        [DashboardButtonKind.LeftIndicator] = InputAction.LeftIndicator,
+        [DashboardButtonKind.RightIndicator] = InputAction.RightIndicator,
+        [DashboardButtonKind.Hazard] = InputAction.Hazard,
+        [DashboardButtonKind.Horn] = InputAction.Horn,
+        [DashboardButtonKind.CameraChange] = InputAction.Camera,
     };
 
     /// <summary>The dashboard row and the speedometer, for scenes that place them elsewhere.</summary>
@@ -206,24 +206,58 @@ public sealed partial class DrivingControls : Behaviour
     {
         Engine.Vehicles().Controls = this;
         ApplyMode();
+        ApplyBindings();
+        Engine.Bindings.Changed += ApplyBindings;
+    }
+
+    // Switched off, the overlay's keys press nothing: its buttons drop their shortcuts until it is back.
+    protected internal override void OnDisabled()
+    {
+        Engine.Bindings.Changed -= ApplyBindings;
+        foreach (var (kind, action) in DashboardActions)
+            if (DashboardButtons.TryGetValue(kind, out var b) && b.Shortcut == action) b.Shortcut = null;
     }
 
     protected internal override void OnDestroyed()
     {
+        Engine.Bindings.Changed -= ApplyBindings;
         if (Engine.Vehicles().Controls == this) Engine.Vehicles().Controls = null;
+    }
+
+    /// <summary>Puts the player's keys and pad buttons on the hold controls and the dashboard buttons.</summary>
+    public void ApplyBindings()
+    {
+        var bindings = Engine.Bindings;
+        void Hold(HoldButton? h, InputAction action)
+        {
+            if (h == null) return;
+            h.Keys = bindings.KeysOf(action);
+            h.PadButtons = bindings.PadsOf(action);
+        }
+        Hold(Gas, InputAction.Gas);
+        Hold(Brake, InputAction.Brake);
+        Hold(SteerLeft, InputAction.SteerLeft);
+        Hold(SteerRight, InputAction.SteerRight);
+        Hold(HandbrakeButton, InputAction.Handbrake);
+        foreach (var (kind, action) in DashboardActions)
+            if (DashboardButtons.TryGetValue(kind, out var b)) b.Shortcut = action;
     }
 
     protected internal override void OnFrame()
     {
         UpdateFrameInput();
-        foreach (var (kind, (key, pad)) in DashboardKeys)
+        // Dashboard buttons take their presses through their shortcuts; a kind without a button is pressed here.
+        foreach (var (kind, action) in DashboardActions)
         {
-            if (!Input.WasPressed(key) && !(pad is { } p && Input.WasPressed(p))) continue;
-            if (DashboardButtons.TryGetValue(kind, out var b)) b.Click();
-            else PressDashboard(kind);
+            if (DashboardButtons.TryGetValue(kind, out var b))
+            {
+                if (b.Shortcut != action) b.Shortcut = action;
+                continue;
+            }
+            if (!Engine.Ui.ShortcutTaken(action) && Engine.Bindings.WasPressed(Input, action)) PressDashboard(kind);
         }
         // Holding the horn key keeps it sounding.
-        if (Input.IsDown(Key.H) && Engine.Vehicles().ActivePlayer is { } car && car.Horn) car.Honk();
+        if (Engine.Bindings.IsDown(Input, InputAction.Horn) && Engine.Vehicles().ActivePlayer is { } car && car.Horn) car.Honk();
 
         var holds = Holds();
         for (var i = 0; i < holds.Count; i++)
