@@ -3,6 +3,7 @@ using Kerbside.Content.Pictures;
 using Kerbside.Game.Gameplay;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Input;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -63,6 +64,7 @@ public static partial class GamePlayScene
                 operation == null ? null : game, operation, 28);
 
         var door = Column("DorBTn", "DOOR", 0, nameof(GamePlay.DoorBTn), Face("DoorFace", size, Faces.Blue, Icons.Door));
+        door.Shortcut = InputAction.Door;
         var doorOpen = new AnimationClip("DoorBtnOpen");
         doorOpen.Track("Label", TrackProperty.Color).Key(0, 1, 1, 1).Key(0.3f, 1, 0.8f, 0.2f);
         var doorClose = new AnimationClip("BtnDoorClose");
@@ -72,8 +74,10 @@ public static partial class GamePlayScene
 
         game.ArrowUp = Face("ArrowUp", size, Faces.Blue, Icons.ArrowUp);
         game.ArrowDown = Face("ArrowDown", size, Faces.Blue, Icons.ArrowDown);
-        game.DashbordBtn = Column("DashbordBtn", "DASH", 1, nameof(GamePlay.DashBoardOnBTn), game.ArrowDown).SceneObject.GetComponent<Image>()!;
-        Column("MirrorBtn", "MIRROR", 2, nameof(GamePlay.Mirror), Face("MirrorFace", size, Faces.Blue, Icons.Mirror));
+        var dash = Column("DashbordBtn", "DASH", 1, nameof(GamePlay.DashBoardOnBTn), game.ArrowDown);
+        dash.Shortcut = InputAction.Dashboard;
+        game.DashbordBtn = dash.SceneObject.GetComponent<Image>()!;
+        Column("MirrorBtn", "MIRROR", 2, nameof(GamePlay.Mirror), Face("MirrorFace", size, Faces.Blue, Icons.Mirror)).Shortcut = InputAction.Mirror;
         // The companion reads the camera mode first, then the overlay changes it.
         var view = Column("CameraBtn", "VIEW", 3, nameof(GamePlay.CameraChanger), Face("CameraFace", size, Faces.Blue, Icons.Camera));
         view.OnClick(() => driving.PressDashboard(DashboardButtonKind.CameraChange));

@@ -4,6 +4,7 @@ using Kerbside.Content.World;
 using Kerbside.Game.Gameplay;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Input;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -35,18 +36,22 @@ public static partial class GamePlayScene
         var pause = FaceButton(hud, "PauseBT", null, UiKit.TopLeft, new Vector2(30, 30), square,
             Face("PauseFace", square, Faces.Blue, Icons.Pause, Faces.IconPlace.Centre), game, nameof(GamePlay.PauseBT));
         pause.IsCancel = true;
+        pause.Shortcut = InputAction.Pause;
         var levelPlate = Plate(hud, "LevelPlate", UiKit.TopLeft, new Vector2(156, 30), new Vector2(150, 112));
         UiKit.Label(levelPlate, "LevelCaption", "LEVEL", 28, UiKit.Top, new Vector2(0, 10), new Vector2(140, 36), UiKit.AccentColor, bold: true);
         game.LevelText = UiKit.Label(levelPlate, "LevelText", "1", 60, UiKit.Bottom, new Vector2(0, -6), new Vector2(140, 70), bold: true);
 
         // Top right: goal, music, settings; the fuel readout under them.
         var tile = new Vector2(124, 112);
-        FaceButton(hud, "Record", "GOAL", UiKit.TopRight, new Vector2(-30, 30), tile,
+        var goal = FaceButton(hud, "Record", "GOAL", UiKit.TopRight, new Vector2(-30, 30), tile,
             Face("GoalFace", tile, Faces.Blue, Icons.Flag, Faces.IconPlace.Top), game, nameof(GamePlay.Record), 22, Faces.IconPlace.Top);
-        FaceButton(hud, "MusicBtn", "MUSIC", UiKit.TopRight, new Vector2(-168, 30), tile,
+        goal.Shortcut = InputAction.Goal;
+        var music = FaceButton(hud, "MusicBtn", "MUSIC", UiKit.TopRight, new Vector2(-168, 30), tile,
             Face("MusicFace", tile, Faces.Blue, Icons.Music, Faces.IconPlace.Top), game, nameof(GamePlay.MusicButton), 22, Faces.IconPlace.Top);
-        FaceButton(hud, "SettingBtn", "SETUP", UiKit.TopRight, new Vector2(-306, 30), tile,
+        music.Shortcut = InputAction.Music;
+        var setup = FaceButton(hud, "SettingBtn", "SETUP", UiKit.TopRight, new Vector2(-306, 30), tile,
             Face("SetupFace", tile, Faces.Blue, Icons.Settings, Faces.IconPlace.Top), game, nameof(GamePlay.SettingBtn), 22, Faces.IconPlace.Top);
+        setup.Shortcut = InputAction.Settings;
 
         var fuelPlate = Plate(hud, "FuelPlate", UiKit.TopRight, new Vector2(-30, 156), new Vector2(400, 60));
         UiKit.Picture(fuelPlate, "FuelIcon", Icons.Fuel, UiKit.Left, new Vector2(12, 0), new Vector2(44, 44), UiKit.AccentColor);
@@ -99,6 +104,14 @@ public static partial class GamePlayScene
         limit.SceneObject.SetActive(false);
         game.SpeedLimit = limit.SceneObject;
 
+        // Over the level's intro shot: jumps to the objective (Space or the pad's A too).
+        var skipSize = new Vector2(240, 100);
+        var skip = FaceButton(hud, "SkipBTn", "SKIP", UiKit.BottomRight, new Vector2(-40, -40), skipSize, Face("SkipFace", skipSize, Faces.Blue, Icons.Play),
+            game, nameof(GamePlay.SkipIntro), 40);
+        skip.Shortcut = InputAction.SkipIntro;
+        skip.SceneObject.SetActive(false);
+        game.SkipBTn = skip.SceneObject;
+
         // Shown by a passenger stop with its objective: it confirms the objective like the panel's own button, and goes.
         var okSize = new Vector2(260, 110);
         var ok = FaceButton(hud, "OkBTn", "OK", UiKit.Bottom, new Vector2(0, -300), okSize, Face("OkFace", okSize, Faces.Green, Icons.Check), fontSize: 44);
@@ -134,6 +147,8 @@ public static partial class GamePlayScene
         game.OffEnginesprite = Face("OffEngine", size, Faces.Red, Icons.Engine);
         var engine = FaceButton(hud, "EngineStartBtn", "ENGINE", UiKit.Bottom, new Vector2(0, -24), size, game.OffEnginesprite, game,
             nameof(GamePlay.StartEngineBtn), 34);
+        // E starts the engine from this button too, before the driving overlay is up.
+        engine.Shortcut = InputAction.Engine;
         var running = new AnimationClip("Running") { Loop = true };
         running.Track("Label", TrackProperty.Color).Key(0, 1, 1, 1).Key(0.6f, 1, 0.9f, 0.4f).Key(1.2f, 1, 1, 1);
         engine.SceneObject.AddComponent<Animator>(a =>

@@ -4,6 +4,7 @@ using Kerbside.Game.Frontend;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Input;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -25,14 +26,17 @@ public static partial class GamePlayScene
         game.ObjText = UiKit.Label(objective, "ObjText", "", 44, UiKit.Center, new Vector2(0, -10), new Vector2(980, 260));
         var gotIt = Action(objective, "GotItbuton", "GOT IT", UiKit.Bottom, new Vector2(0, -44), wide, Faces.Green, Icons.Check, game, nameof(GamePlay.GotitButton));
         game.GotItbuton = gotIt.SceneObject;
+        objective.AddComponent<FocusOnShow>(f => f.Candidates = [gotIt]);
         objective.SetActive(false);
         game.ObjectivePanel = objective;
 
         var (pause, pauseBox) = DimmedBox(canvas, "PausePanel", new Vector2(640, 640), "PAUSED", Icons.Pause);
         var resume = Action(pauseBox, "Resume", "RESUME", UiKit.Top, new Vector2(0, 170), wide, Faces.Green, Icons.Play, game, nameof(GamePlay.Resume));
         resume.IsCancel = true;
-        Action(pauseBox, "Restart", "RESTART", UiKit.Top, new Vector2(0, 310), wide, Faces.Blue, Icons.Restart, game, nameof(GamePlay.Restart));
+        resume.Shortcut = InputAction.Pause;
+        var restart = Action(pauseBox, "Restart", "RESTART", UiKit.Top, new Vector2(0, 310), wide, Faces.Blue, Icons.Restart, game, nameof(GamePlay.Restart));
         Action(pauseBox, "Home", "HOME", UiKit.Top, new Vector2(0, 450), wide, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));
+        pause.AddComponent<FocusOnShow>(f => f.Candidates = [resume, restart]);
         pause.SetActive(false);
         game.PausePanel = pause;
 
@@ -42,16 +46,19 @@ public static partial class GamePlayScene
         UiKit.Label(reward, "Coins", "+" + LevelCatalog.Get(level).Reward.ToString(System.Globalization.CultureInfo.InvariantCulture), 100, UiKit.Left, new Vector2(180, -14), new Vector2(320, 120), UiKit.AccentColor, TextAlign.Left, bold: true);
         UiKit.Label(reward, "CoinsCaption", "COINS EARNED", 32, UiKit.Bottom, new Vector2(0, -14), new Vector2(480, 44), bold: true);
         var hasNext = !LevelCatalog.Get(level).IsLast;
-        if (hasNext)
-            Action(completeBox, "NextBtn", "NEXT", UiKit.Bottom, new Vector2(180, -50), half, Faces.Green, Icons.Play, game, nameof(GamePlay.NextBtn));
-        Action(completeBox, "Home", "HOME", UiKit.Bottom, new Vector2(hasNext ? -180 : 0, -50), half, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));
+        var next = hasNext
+            ? Action(completeBox, "NextBtn", "NEXT", UiKit.Bottom, new Vector2(180, -50), half, Faces.Green, Icons.Play, game, nameof(GamePlay.NextBtn))
+            : null;
+        var home = Action(completeBox, "Home", "HOME", UiKit.Bottom, new Vector2(hasNext ? -180 : 0, -50), half, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));
+        complete.AddComponent<FocusOnShow>(f => f.Candidates = next == null ? [home] : [next, home]);
         complete.SetActive(false);
         game.LevelCompletePanel = complete;
 
         var (fail, failBox) = DimmedBox(canvas, "LevelFailPanel", new Vector2(800, 500), "LEVEL FAILED", accent: UiKit.DangerColor);
         UiKit.Label(failBox, "Hint", "Have another go!", 40, UiKit.Top, new Vector2(0, 150), new Vector2(700, 60));
-        Action(failBox, "Restart", "RESTART", UiKit.Bottom, new Vector2(-180, -60), half, Faces.Red, Icons.Restart, game, nameof(GamePlay.Restart));
+        var again = Action(failBox, "Restart", "RESTART", UiKit.Bottom, new Vector2(-180, -60), half, Faces.Red, Icons.Restart, game, nameof(GamePlay.Restart));
         Action(failBox, "Home", "HOME", UiKit.Bottom, new Vector2(180, -60), half, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));
+        fail.AddComponent<FocusOnShow>(f => f.Candidates = [again]);
         fail.SetActive(false);
         game.LevelFailPanel = fail;
 

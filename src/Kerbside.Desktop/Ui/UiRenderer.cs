@@ -108,6 +108,22 @@ public sealed class UiRenderer
             Raylib.DrawRectangleRoundedLinesEx(r, Roundness(radius * _scale * 1.04f, r), 12, MathF.Max(2, 4 * _scale), Color.White);
         }
         foreach (var c in o.Children) DrawObject(c, rect, childTint);
+        if (button is { Enabled: true, Interactable: true, Shortcut: { } action, HideCaption: false }) DrawCaption(action, rect, inherited);
+        else if (hold is { Enabled: true, Interactable: true, Shortcut: { } held }) DrawCaption(held, rect, inherited);
+    }
+
+    // The key and pad button of a button's action, in a small dark tag at its top right corner.
+    private void DrawCaption(Kerbside.Platform.Input.InputAction action, UiRect rect, Rgba inherited)
+    {
+        var text = _engine.Bindings.Caption(action);
+        var font = _fonts.Get(17 * _scale, true);
+        var size = (float)font.BaseSize;
+        var w = Raylib.MeasureTextEx(font, text, size, 0).X;
+        var pad = 5 * _scale;
+        var r = Px(rect);
+        var box = new Rectangle(MathF.Round(r.X + r.Width - w - pad * 3), MathF.Round(r.Y + pad), MathF.Round(w + pad * 2), MathF.Round(size + pad * 0.8f));
+        Raylib.DrawRectangleRounded(box, 0.5f, 8, GpuMeshes.ToColor(Mul(new Rgba(0.02f, 0.03f, 0.06f, 0.78f), inherited)));
+        Raylib.DrawTextEx(font, text, new Vector2(box.X + pad, MathF.Round(box.Y + pad * 0.4f)), size, 0, GpuMeshes.ToColor(Mul(new Rgba(1f, 0.9f, 0.55f), inherited)));
     }
 
     private static UiRect Shrink(UiRect r, float k)

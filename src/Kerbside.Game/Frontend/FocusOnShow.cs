@@ -6,8 +6,8 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Game.Frontend;
 
 /// <summary>
-/// When a panel opens for a keyboard player, puts the focus on its main button, so Enter goes on at once.
-/// Mouse players get no focus ring.
+/// When a panel opens, its main button becomes the one Enter and the pad's A press, so the player goes on at once
+/// without Tab. A keyboard or pad player also gets the focus ring on it; mouse players do not.
 /// </summary>
 public sealed class FocusOnShow : Behaviour
 {
@@ -18,10 +18,12 @@ public sealed class FocusOnShow : Behaviour
     public bool PreferLast;
 
     private bool _pending;
+    private bool _ring;
 
     protected override void OnEnabled()
     {
-        _pending = Engine.Ui.Selected != null || Input.WasPressed(Key.Enter) || Input.WasPressed(Key.Escape) || Input.WasPressed(Key.Tab);
+        _pending = true;
+        _ring = Engine.Ui.Selected != null || Engine.Ui.UsingKeys || Input.WasPressed(Key.Enter) || Input.WasPressed(Key.Escape) || Input.WasPressed(Key.Tab);
     }
 
     // The panel's buttons come alive after the panel itself, so the focus moves at the end of the frame.
@@ -31,6 +33,8 @@ public sealed class FocusOnShow : Behaviour
         _pending = false;
         var open = Candidates.Where(b => b.IsLive && b.Interactable);
         var pick = PreferLast ? open.LastOrDefault() : open.FirstOrDefault();
-        if (pick != null) Engine.Ui.Select(pick);
+        if (pick == null) return;
+        Engine.Ui.DefaultButton = pick;
+        if (_ring) Engine.Ui.Select(pick);
     }
 }

@@ -18,12 +18,14 @@ public sealed partial class GamePlay
     public IEnumerator Levels()
     {
         var info = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel));
+        // The intro runs up to the objective (or the hidden stop): a skip cuts its pauses short.
+        IntroRunning = info.Briefing.Any(s => s.Action is BriefingAction.Objective or BriefingAction.ShowHiddenStop);
         foreach (var step in info.Briefing)
         {
             switch (step.Action)
             {
                 case BriefingAction.Pause:
-                    yield return Wait.Seconds(step.Seconds);
+                    yield return IntroRunning ? Intro(step.Seconds) : Wait.Seconds(step.Seconds);
                     break;
                 case BriefingAction.Shot:
                     CameraOf(info.Shot!.Value).SetActive(true);
@@ -43,11 +45,13 @@ public sealed partial class GamePlay
                     FadeImage.SetActive(true);
                     break;
                 case BriefingAction.Objective:
+                    EndIntro();
                     ObjectivePanel.SetActive(true);
                     ObjText.Value = info.BriefingObjective ?? "";
                     if (info.ObjectiveArrow is { } a) ArrowOf(a).SetActive(true);
                     break;
                 case BriefingAction.ShowHiddenStop:
+                    EndIntro();
                     // The stop itself hands the view back to the driving camera.
                     Level3PickPoint.SetActive(true);
                     break;
@@ -68,6 +72,35 @@ public sealed partial class GamePlay
                     break;
             }
         }
+    }
+
+    private bool _skipIntro;
+
+    /// <summary>The SKIP button, shown while the intro runs (scene data; a scene may have none).</summary>
+    public SceneObject? SkipBTn;
+
+    /// <summary>True while the level's intro runs, up to its objective: the SKIP button shows then.</summary>
+    public bool IntroRunning { get; private set; }
+
+    // An intro pause that a skip ends at once; after a skip every later pause up to the objective ends at once too.
+    private WaitSecondsOr Intro(double seconds)
+    {
+        if (SkipBTn != null && !_skipIntro) SkipBTn.SetActive(true);
+        return Wait.SecondsOr(seconds, () => _skipIntro);
+    }
+
+    /// <summary>Jumps to the objective: the intro's remaining pauses end this frame.</summary>
+    public void SkipIntro()
+    {
+        if (!IntroRunning) return;
+        _skipIntro = true;
+        SkipBTn?.SetActive(false);
+    }
+
+    private void EndIntro()
+    {
+        IntroRunning = false;
+        SkipBTn?.SetActive(false);
     }
 
     /// <summary>The guide arrow of that name in this scene.</summary>

@@ -7,7 +7,7 @@ public enum InputAction
 {
     Gas, Brake, SteerLeft, SteerRight, Handbrake,
     Engine, Headlights, LeftIndicator, RightIndicator, Hazard, Horn, Camera,
-    Door, Mirror, Dashboard, Music, Pause, Goal, SkipIntro,
+    Door, Mirror, Dashboard, Music, Pause, Goal, SkipIntro, Settings,
 }
 
 /// <summary>One action's place in the Controls list: its label, its defaults and the keys that always do it too.</summary>
@@ -41,6 +41,8 @@ public sealed class InputBindings
         new(InputAction.Pause, "Pause", Key.P, GamepadButton.Start, [Key.Escape]),
         new(InputAction.Goal, "Show the goal", Key.G, GamepadButton.Back, []),
         new(InputAction.SkipIntro, "Skip the intro", Key.Space, GamepadButton.South, []),
+        // The pad has no button left for the settings: they are a choice away in the pause panel's reach.
+        new(InputAction.Settings, "Settings", Key.O, null, []),
     ];
 
     // Skipping the intro happens only while the intro runs, when nothing drives: it may share with driving keys.

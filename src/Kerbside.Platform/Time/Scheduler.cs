@@ -146,6 +146,7 @@ public sealed class Scheduler
         {
             null or WaitFrame => true,
             WaitSeconds w => _clock.GameTime - seq.WaitBegin + Tolerance >= w.Seconds,
+            WaitSecondsOr o => o.Early() || _clock.GameTime - seq.WaitBegin + Tolerance >= o.Seconds,
             WaitRealSeconds r => _clock.RealTime - seq.WaitBegin + Tolerance >= r.Seconds,
             WaitUntil u => u.Condition(),
             _ => true,

@@ -11,6 +11,13 @@ public sealed class WaitSeconds(double seconds) : WaitInstruction
     public double Seconds { get; } = seconds;
 }
 
+/// <summary>Seconds of game time, cut short the first frame a condition holds (a skipped intro).</summary>
+public sealed class WaitSecondsOr(double seconds, Func<bool> early) : WaitInstruction
+{
+    public double Seconds { get; } = seconds;
+    public Func<bool> Early { get; } = early;
+}
+
 /// <summary>Seconds of real time: runs on during a pause.</summary>
 public sealed class WaitRealSeconds(double seconds) : WaitInstruction
 {
@@ -35,4 +42,5 @@ public static class Wait
     public static WaitSeconds Seconds(double seconds) => new(seconds);
     public static WaitRealSeconds RealSeconds(double seconds) => new(seconds);
     public static WaitUntil Until(Func<bool> condition) => new(condition);
+    public static WaitSecondsOr SecondsOr(double seconds, Func<bool> early) => new(seconds, early);
 }

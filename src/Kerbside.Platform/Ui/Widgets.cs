@@ -203,10 +203,10 @@ public sealed class Button : Component
     public bool IsCancel;
 
     /// <summary>The action whose key and pad button press this button; shown as a caption on its face.</summary>
-    public Input.InputAction? Shortcut;
+    public InputAction? Shortcut;
 
-    /// <summary>Where the caption goes on the face (0..1 across and down); below the middle by default.</summary>
-    public System.Numerics.Vector2 CaptionAt = new(0.5f, 0.86f);
+    /// <summary>Draws no key caption on the face (a button whose key is told elsewhere).</summary>
+    public bool HideCaption;
 
     public Rgba NormalTint = Rgba.White;
     public Rgba HoverTint = new(1.1f, 1.1f, 1.1f);
@@ -276,6 +276,10 @@ public sealed class Button : Component
 public sealed class HoldButton : Component
 {
     public bool Interactable = true;
+
+    /// <summary>The action whose key and pad button this control answers to, for its caption.</summary>
+    public InputAction? Shortcut;
+
     public Key[] Keys = [];
     public GamepadButton[] PadButtons = [];
 

@@ -231,6 +231,7 @@ public sealed partial class DrivingControls : Behaviour
         void Hold(HoldButton? h, InputAction action)
         {
             if (h == null) return;
+            h.Shortcut = action;
             h.Keys = bindings.KeysOf(action);
             h.PadButtons = bindings.PadsOf(action);
         }

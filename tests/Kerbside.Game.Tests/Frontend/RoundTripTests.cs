@@ -101,6 +101,37 @@ public class RoundTripTests
     }
 
     [Fact]
+    public void ThePadAloneWalksTheMenusToALevel()
+    {
+        using var host = MenuHost.AtMenu(p => p.SetInt("Coins", 800));
+        var menu = host.Menu;
+        string? Focused() => host.Engine.Ui.Selected?.SceneObject.Name;
+
+        host.Tap(GamepadButton.DpadDown);
+        Assert.Equal("Play", Focused());
+        host.Tap(GamepadButton.South);
+        Assert.True(menu.VehicleSelectionPanel.ActiveSelf);
+        Assert.Equal("SelectBtn", Focused());
+
+        // B goes back, A goes in again.
+        host.Tap(GamepadButton.East);
+        Assert.True(menu.menuPanel.ActiveSelf);
+        Assert.False(menu.VehicleSelectionPanel.ActiveSelf);
+        host.Tap(GamepadButton.South);
+        Assert.True(menu.VehicleSelectionPanel.ActiveSelf);
+
+        host.Tap(GamepadButton.South);
+        Assert.True(menu.ModePanel.ActiveSelf);
+        Assert.Equal("Career", Focused());
+        host.Tap(GamepadButton.South);
+        Assert.True(menu.LevelSelectionPanel.ActiveSelf);
+        Assert.Equal("Level1", Focused());
+        host.Tap(GamepadButton.South);
+        Assert.Equal(0, host.Prefs.GetInt("SelectedLevel"));
+        Assert.True(host.RunUntil(() => host.Scene.Name == "GamePlay", 10));
+    }
+
+    [Fact]
     public void MousePlayersGetNoFocusRing()
     {
         using var host = MenuHost.AtMenu();

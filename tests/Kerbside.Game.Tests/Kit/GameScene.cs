@@ -58,6 +58,20 @@ internal sealed class GameScene : IDisposable
         host.Step();
     }
 
+    /// <summary>Presses a gamepad button for one frame and lets it go in the next.</summary>
+    public void TapPad(GamepadButton button)
+    {
+        var host = (KeyHost)Host;
+        host.Pending.Add(i =>
+        {
+            i.GamepadConnected = true;
+            i.SetButton(button, true);
+        });
+        host.Step();
+        host.Pending.Add(i => i.SetButton(button, false));
+        host.Step();
+    }
+
     private sealed class KeyHost : HeadlessHost
     {
         public readonly List<Action<InputState>> Pending = new();

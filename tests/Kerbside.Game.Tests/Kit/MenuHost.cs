@@ -17,6 +17,7 @@ internal sealed class MenuHost : HeadlessHost
 {
     private readonly Queue<Action<InputState>> _input = new();
     private readonly List<Key> _held = new();
+    private readonly List<GamepadButton> _heldPad = new();
 
     public MenuHost(EngineOptions? options = null) : base(options)
     {
@@ -51,6 +52,18 @@ internal sealed class MenuHost : HeadlessHost
         Step();
     }
 
+    /// <summary>Presses a gamepad button for one frame and steps that frame.</summary>
+    public void Tap(GamepadButton button)
+    {
+        _input.Enqueue(i =>
+        {
+            i.GamepadConnected = true;
+            i.SetButton(button, true);
+            _heldPad.Add(button);
+        });
+        Step();
+    }
+
     /// <summary>Clicks the middle of a widget with the pointer: down in one frame, up in the next.</summary>
     public void Click(SceneObject widget)
     {
@@ -71,6 +84,8 @@ internal sealed class MenuHost : HeadlessHost
     {
         foreach (var k in _held) input.SetKey(k, false);
         _held.Clear();
+        foreach (var b in _heldPad) input.SetButton(b, false);
+        _heldPad.Clear();
         while (_input.Count > 0) _input.Dequeue()(input);
     }
 }
