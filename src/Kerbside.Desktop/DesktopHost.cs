@@ -6,6 +6,7 @@ using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Lifetime;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Desktop.Ui;
+using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Input;
 using Kerbside.Platform.Ui;
@@ -113,11 +114,17 @@ public sealed class DesktopHost : GameHost
         }
 
         NativeLog.Install(Engine.Log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var display = Engine.Display;
+        // The command line wins over what was remembered; it is remembered in turn.
+        if (_options.Fullscreen) display.Fullscreen = true;
+        else if (_options.Windowed) display.Fullscreen = false;
+        if (_options.Size is { } asked) display.SetSize(asked.Width, asked.Height);
+        var flags = ConfigFlags.ResizableWindow;
+        if (display.VSync) flags |= ConfigFlags.VSyncHint;
         _msaa = true;
         flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        var (w, h) = _options.Size ?? (DefaultWidth, DefaultHeight);
+        var (w, h) = display.Width > 0 ? (display.Width, display.Height) : (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(w, h, "Kerbside");
         if (!Raylib.IsWindowReady())
         {
@@ -135,7 +142,11 @@ public sealed class DesktopHost : GameHost
             Engine.Log.Line($"Software OpenGL ({gl}): anti-aliasing is off.");
         }
         Raylib.SetWindowMinSize(320, 180);
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        FitToScreen();
+        if (display.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _appliedDisplay = display.Version;
+        Canvas.UiScale = display.UiScale;
+        display.Save(Engine.Prefs);
 
         GamepadMappings.Load(Engine.Log, Environment.GetEnvironmentVariable);
         _devices = new DeviceReader(Engine.Log);
@@ -156,6 +167,7 @@ public sealed class DesktopHost : GameHost
         var stopSeconds = _options.Seconds;
         while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested && Stop?.Requested != true)
         {
+            ApplyDisplay();
             ApplyFrameRate();
             ApplyQuality();
             var now = clock.Elapsed.TotalSeconds;
@@ -186,9 +198,75 @@ public sealed class DesktopHost : GameHost
         if (_msaa) GlNative.SetMultisample(q >= 2);
     }
 
+    private int _appliedDisplay = -1;
+    private (int X, int Y) _lastPlace;
+
+    /// <summary>
+    /// Puts the window where it was left, when that is on a screen, and lists the window sizes this screen takes.
+    /// A remembered size larger than the screen is brought down to fit.
+    /// </summary>
+    private void FitToScreen()
+    {
+        var display = Engine.Display;
+        var monitor = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
+        if (sw > 0 && sh > 0)
+        {
+            display.Sizes.Clear();
+            foreach (var size in DisplaySettings.CommonSizes)
+                if (size.Width <= sw && size.Height <= sh) display.Sizes.Add(size);
+            if (!display.Sizes.Contains((sw, sh))) display.Sizes.Add((sw, sh));
+            display.Sizes.Sort((a, b) => (a.Width * a.Height).CompareTo(b.Width * b.Height));
+            if (Raylib.GetScreenWidth() > sw || Raylib.GetScreenHeight() > sh) Raylib.SetWindowSize(Math.Min(Raylib.GetScreenWidth(), sw), Math.Min(Raylib.GetScreenHeight(), sh));
+        }
+        if (display.Position is { } p && OnSomeMonitor(p.X, p.Y)) Raylib.SetWindowPosition(p.X, p.Y);
+        var at = Raylib.GetWindowPosition();
+        _lastPlace = ((int)at.X, (int)at.Y);
+    }
+
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var o = Raylib.GetMonitorPosition(m);
+            if (x >= o.X && y >= o.Y && x < o.X + Raylib.GetMonitorWidth(m) - 64 && y < o.Y + Raylib.GetMonitorHeight(m) - 64) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Applies what the display settings changed, and remembers the window's size and place as the player leaves them.</summary>
+    private void ApplyDisplay()
+    {
+        var display = Engine.Display;
+        var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!borderless)
+        {
+            if (Raylib.IsWindowResized()) display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var at = Raylib.GetWindowPosition();
+            var place = ((int)at.X, (int)at.Y);
+            if (place != _lastPlace)
+            {
+                _lastPlace = place;
+                display.SetPosition(place.Item1, place.Item2);
+                display.Save(Engine.Prefs);
+            }
+        }
+        if (display.Version == _appliedDisplay) return;
+        _appliedDisplay = display.Version;
+        if (display.Fullscreen != borderless) Raylib.ToggleBorderlessWindowed();
+        else if (!borderless && display.Width > 0 && (display.Width != Raylib.GetScreenWidth() || display.Height != Raylib.GetScreenHeight()))
+            Raylib.SetWindowSize(display.Width, display.Height);
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Canvas.UiScale = display.UiScale;
+        _targetFps = -1;
+        display.Save(Engine.Prefs);
+    }
+
     private void ApplyFrameRate()
     {
-        var fps = Engine.App.TargetFrameRate;
+        // The player's cap wins over the game's own wish (0: synced to the display).
+        var fps = Engine.Display.FrameCap > 0 ? Engine.Display.FrameCap : Engine.App.TargetFrameRate;
         if (fps == _targetFps) return;
         _targetFps = fps;
         Raylib.SetTargetFPS(Math.Max(0, fps));
@@ -204,9 +282,10 @@ public sealed class DesktopHost : GameHost
             _focused = focused;
             if (!focused) input.ReleaseAll();
             Engine.App.SetForeground(focused);
+            Engine.App.SetWindowFocus(focused);
         }
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Engine.Display.Fullscreen = !Engine.Display.Fullscreen;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _saveF12Shot = true;
 
         if (Tape is { ReplacesDevices: true })
@@ -299,6 +378,13 @@ public sealed class DesktopHost : GameHost
     private void CloseWindow()
     {
         Engine.App.Vibrated -= OnVibrate;
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            var at = Raylib.GetWindowPosition();
+            Engine.Display.SetPosition((int)at.X, (int)at.Y);
+        }
+        Engine.Display.Save(Engine.Prefs);
+        Canvas.UiScale = 1f;
         Engine.Audio.Output = null;
         _audio?.Dispose();
         _devices?.Dispose();

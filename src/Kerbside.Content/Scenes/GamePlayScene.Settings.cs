@@ -55,6 +55,10 @@ public static partial class GamePlayScene
             settings, nameof(SettingsPanel.SettingSaveButn), 40);
         save.IsCancel = true;
 
+        // Controls and display pages over the panel, opened from either side of SAVE.
+        var (controlsPage, displayPage) = SettingsPages.Build(canvas);
+        SettingsPages.OpenButtons(panel, controlsPage, displayPage, UiKit.Bottom, new Vector2(-390, -45), new Vector2(390, -45), new Vector2(300, 100));
+
         settings.YellowLow = settings.YellowBlance = settings.YellowHD = yellow;
         settings.YellowButton = settings.yellowSteering = settings.YellowTouch = yellow;
         settings.BlueLow = settings.BlueBlance = settings.BlueHd = blue;

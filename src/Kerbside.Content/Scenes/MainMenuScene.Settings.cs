@@ -54,6 +54,10 @@ public static partial class MainMenuScene
 
         var save = UiKit.Button(box, "Save", "SAVE", UiKit.Bottom, new Vector2(0, -40), new Vector2(360, 100), menu, nameof(MainMenu.SettingSaveBtn), color: UiKit.GoodColor);
         save.IsCancel = true;
+
+        // Controls and display pages over the panel, opened from either side of SAVE.
+        var (controlsPage, displayPage) = SettingsPages.Build(canvas);
+        SettingsPages.OpenButtons(box, controlsPage, displayPage, UiKit.Bottom, new Vector2(-400, -40), new Vector2(400, -40), new Vector2(300, 100));
         panel.AddComponent<FocusOnShow>(f => f.Candidates = [save]);
 
         menu.SettingPanel = panel;

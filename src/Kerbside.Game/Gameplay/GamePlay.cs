@@ -139,11 +139,13 @@ public sealed partial class GamePlay : Behaviour
         LevelText.Value = levelno.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         HookDrivingControls();
+        App.WindowFocusChanged += OnWindowFocus;
     }
 
     protected override void OnDestroyed()
     {
         UnhookDrivingControls();
+        App.WindowFocusChanged -= OnWindowFocus;
         // A finished scene's controller must not be reached from the next one before it starts.
         if (Instance == this) Instance = null;
     }

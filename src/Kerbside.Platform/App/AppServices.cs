@@ -38,6 +38,19 @@ public sealed class AppServices
         FocusChanged?.Invoke(foreground);
     }
 
+    /// <summary>Whether the window has the keyboard focus (a desktop notion; the background state is separate).</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? WindowFocusChanged;
+
+    public void SetWindowFocus(bool focused)
+    {
+        if (focused == WindowFocused) return;
+        WindowFocused = focused;
+        WindowFocusChanged?.Invoke(focused);
+    }
+
     /// <summary>Counts vibration requests; the desktop shakes the camera and rumbles a gamepad.</summary>
     public int VibrationCount { get; private set; }
 

@@ -68,6 +68,8 @@ public sealed class Engine : IDisposable
         Input = new InputState();
         Bindings = new InputBindings();
         Bindings.Load(Prefs);
+        Display = new DisplaySettings();
+        Display.Load(Prefs);
         Physics = new PhysicsWorld(_errors);
         Ui = new UiSystem(Scenes, Bindings);
         Audio = new AudioMixer();
@@ -86,6 +88,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>The player's keys and pad buttons for each action, from the preferences.</summary>
     public InputBindings Bindings { get; }
+
+    /// <summary>Window, vsync, frame cap and UI scale, from the preferences; the desktop host applies them.</summary>
+    public DisplaySettings Display { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public AudioMixer Audio { get; }

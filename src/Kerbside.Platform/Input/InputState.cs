@@ -78,6 +78,13 @@ public sealed class InputState
 
     public void Consume(GamepadButton b) => _padPressed.Remove(b);
 
+    /// <summary>Forgets this frame's presses (an answer to "press a key" acts on nothing else).</summary>
+    public void ReleaseEdges()
+    {
+        _pressed.Clear();
+        _padPressed.Clear();
+    }
+
     // A stick counts as pushed past this and as let go below the lower mark, so it does not flicker at the edge.
     private const float StickPress = 0.6f;
     private const float StickRelease = 0.4f;

@@ -32,6 +32,9 @@ public sealed class UiSystem
     /// <summary>The player last walked the menus with keys or a pad (not the pointer): panels then focus a button.</summary>
     public bool UsingKeys { get; private set; }
 
+    /// <summary>While set (a page waits for the player's new key), keys and pad buttons walk and press nothing.</summary>
+    public bool Capturing { get; set; }
+
     /// <summary>The widget under the pointer last frame (for hover looks).</summary>
     public Component? Hovered { get; private set; }
 
@@ -94,6 +97,11 @@ public sealed class UiSystem
         }
 
         UpdateHoldInputs(input);
+        if (Capturing)
+        {
+            _fired.Clear();
+            return;
+        }
         Navigate(input);
         Shortcuts(input);
     }

@@ -23,7 +23,15 @@ public sealed class Canvas : Component
     public bool KeyboardNavigation;
 
     /// <summary>Canvas size in its own units for a window size.</summary>
-    public static Vector2 SizeFor(float screenWidth, float screenHeight)
+    /// <summary>
+    /// The player's UI scale: above 1 every widget is drawn larger (the canvas holds less). The desktop host sets
+    /// it from the display settings; one window, so one value for the process.
+    /// </summary>
+    public static float UiScale { get; set; } = 1f;
+
+    public static Vector2 SizeFor(float screenWidth, float screenHeight) => BaseSizeFor(screenWidth, screenHeight) / UiScale;
+
+    private static Vector2 BaseSizeFor(float screenWidth, float screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return new Vector2(ReferenceWidth, ReferenceHeight);
         // The side that fits is exactly the reference; only the other one grows.
@@ -34,7 +42,7 @@ public sealed class Canvas : Component
 
     /// <summary>Window pixels per canvas unit.</summary>
     public static float ScaleFor(float screenWidth, float screenHeight) =>
-        MathF.Max(1e-3f, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight));
+        MathF.Max(1e-3f, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight)) * UiScale;
 }
 
 public readonly record struct UiRect(float X, float Y, float Width, float Height)

@@ -1,0 +1,97 @@
+using System.Globalization;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
+
+namespace Kerbside.Game.Frontend;
+
+/// <summary>
+/// The Display page: window or borderless full screen, the window's size, vsync, a frame cap, the UI scale and
+/// pausing when the window loses focus. Each choice applies at once and is remembered.
+/// </summary>
+public sealed class DisplayPage : Behaviour
+{
+    public Image Windowed = null!;
+    public Image Fullscreen = null!;
+    public Text SizeText = null!;
+    public Image VSyncOn = null!;
+    public Image VSyncOff = null!;
+    /// <summary>In <see cref="DisplaySettings.FrameCaps"/> order.</summary>
+    public Image[] Caps = [];
+    public Text ScaleText = null!;
+    public Image PauseOn = null!;
+    public Image PauseOff = null!;
+    public Rgba Chosen = new(1f, 0.76f, 0.12f);
+    public Rgba Plain = new(0.13f, 0.42f, 0.86f);
+
+    private DisplaySettings Settings => Engine.Display;
+
+    public void WindowMode() => Change(() => Settings.Fullscreen = false);
+
+    public void FullscreenMode() => Change(() => Settings.Fullscreen = true);
+
+    public void SizeDown() => Change(() => StepSize(-1));
+
+    public void SizeUp() => Change(() => StepSize(1));
+
+    public void VSyncOnBtn() => Change(() => Settings.VSync = true);
+
+    public void VSyncOffBtn() => Change(() => Settings.VSync = false);
+
+    public void Cap(int index)
+    {
+        if (index >= 0 && index < DisplaySettings.FrameCaps.Length) Change(() => Settings.FrameCap = DisplaySettings.FrameCaps[index]);
+    }
+
+    public void ScaleDown() => Change(() => Settings.UiScale -= 0.05f);
+
+    public void ScaleUp() => Change(() => Settings.UiScale += 0.05f);
+
+    public void PauseOnBtn() => Change(() => Settings.PauseOnFocusLoss = true);
+
+    public void PauseOffBtn() => Change(() => Settings.PauseOnFocusLoss = false);
+
+    public void Close() => SceneObject.SetActive(false);
+
+    // Kept with the preferences at once, whatever host shows the game.
+    private void Change(Action change)
+    {
+        change();
+        Settings.Save(Prefs);
+    }
+
+    /// <summary>The next smaller or larger size of the list; from a size not in it, the nearest one that way.</summary>
+    private void StepSize(int step)
+    {
+        var sizes = Settings.Sizes;
+        if (sizes.Count == 0) return;
+        var area = CurrentSize().Width * CurrentSize().Height;
+        var i = sizes.IndexOf(CurrentSize());
+        if (i < 0)
+        {
+            i = step > 0 ? sizes.FindIndex(s => s.Width * s.Height > area) : sizes.FindLastIndex(s => s.Width * s.Height < area);
+            if (i < 0) return;
+        }
+        else i = Math.Clamp(i + step, 0, sizes.Count - 1);
+        Settings.SetSize(sizes[i].Width, sizes[i].Height);
+    }
+
+    private (int Width, int Height) CurrentSize() =>
+        Settings.Width > 0 ? (Settings.Width, Settings.Height) : (Input.ScreenWidth, Input.ScreenHeight);
+
+    protected override void OnFrame()
+    {
+        var s = Settings;
+        Windowed.Color = s.Fullscreen ? Plain : Chosen;
+        Fullscreen.Color = s.Fullscreen ? Chosen : Plain;
+        var (w, h) = CurrentSize();
+        SizeText.Value = string.Create(CultureInfo.InvariantCulture, $"{w} x {h}");
+        VSyncOn.Color = s.VSync ? Chosen : Plain;
+        VSyncOff.Color = s.VSync ? Plain : Chosen;
+        for (var i = 0; i < Caps.Length && i < DisplaySettings.FrameCaps.Length; i++)
+            Caps[i].Color = s.FrameCap == DisplaySettings.FrameCaps[i] ? Chosen : Plain;
+        ScaleText.Value = string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(s.UiScale * 100)}%");
+        PauseOn.Color = s.PauseOnFocusLoss ? Chosen : Plain;
+        PauseOff.Color = s.PauseOnFocusLoss ? Plain : Chosen;
+    }
+}

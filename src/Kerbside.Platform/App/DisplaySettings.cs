@@ -1,0 +1,120 @@
+using Kerbside.Platform.Prefs;
+
+namespace Kerbside.Platform.App;
+
+/// <summary>
+/// How the game shows on the desktop: window or borderless full screen, the window's size and place, vsync, a
+/// frame cap, the UI scale and whether losing focus pauses a drive. Kept in the preferences; the desktop host
+/// applies a change at once (it watches <see cref="Version"/>).
+/// </summary>
+public sealed class DisplaySettings
+{
+    // Missing keys read 0, so each one's 0 is its default.
+    public const string FullscreenKey = "Display.Fullscreen";
+    public const string WidthKey = "Display.Width";
+    public const string HeightKey = "Display.Height";
+    public const string PlacedKey = "Display.Placed";
+    public const string XKey = "Display.X";
+    public const string YKey = "Display.Y";
+    public const string VSyncOffKey = "Display.VSyncOff";
+    public const string FrameCapKey = "Display.FrameCap";
+    public const string UiScaleKey = "Display.UiScale";
+    public const string KeepRunningKey = "Display.KeepRunningUnfocused";
+
+    /// <summary>The frame caps on offer; 0 is none.</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 0];
+
+    public const float MinUiScale = 0.8f;
+    // The largest panels still fit a 16:9 window at this scale.
+    public const float MaxUiScale = 1.1f;
+
+    /// <summary>Common window sizes; the host adds the screen's own and drops those larger than the screen.</summary>
+    public static readonly (int Width, int Height)[] CommonSizes =
+    [
+        (1024, 768), (1280, 720), (1280, 960), (1366, 768), (1600, 900), (1680, 1050), (1920, 1080), (2560, 1440), (3840, 2160),
+    ];
+
+    private bool _fullscreen;
+    private int _width;
+    private int _height;
+    private bool _vsync = true;
+    private int _frameCap;
+    private float _uiScale = 1f;
+    private bool _pauseOnFocusLoss = true;
+
+    /// <summary>Counts changes, so the host applies each one once.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The sizes the window may take on this screen, smallest first (the host fills it).</summary>
+    public List<(int Width, int Height)> Sizes { get; } = [.. CommonSizes];
+
+    public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
+
+    /// <summary>The window's size when windowed; 0 until the player or the window chose one.</summary>
+    public int Width { get => _width; private set => Set(ref _width, value); }
+    public int Height { get => _height; private set => Set(ref _height, value); }
+
+    public bool VSync { get => _vsync; set => Set(ref _vsync, value); }
+
+    /// <summary>Frames a second at most; 0 for no cap.</summary>
+    public int FrameCap { get => _frameCap; set => Set(ref _frameCap, FrameCaps.Contains(value) ? value : 0); }
+
+    public float UiScale { get => _uiScale; set => Set(ref _uiScale, Math.Clamp(MathF.Round(value * 20) / 20, MinUiScale, MaxUiScale)); }
+
+    public bool PauseOnFocusLoss { get => _pauseOnFocusLoss; set => Set(ref _pauseOnFocusLoss, value); }
+
+    /// <summary>The window's place on the desktop when windowed, once known.</summary>
+    public (int X, int Y)? Position { get; private set; }
+
+    public void SetSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (width == _width && height == _height) return;
+        _width = width;
+        _height = height;
+        Version++;
+    }
+
+    /// <summary>Where the player left the window (not a change to apply, only to remember).</summary>
+    public void SetPosition(int x, int y) => Position = (x, y);
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
+
+    public void Load(PreferencesStore prefs)
+    {
+        _fullscreen = prefs.GetInt(FullscreenKey) == 1;
+        _width = Math.Max(0, prefs.GetInt(WidthKey));
+        _height = Math.Max(0, prefs.GetInt(HeightKey));
+        if (_width == 0 || _height == 0) _width = _height = 0;
+        Position = prefs.GetInt(PlacedKey) == 1 ? (prefs.GetInt(XKey), prefs.GetInt(YKey)) : null;
+        _vsync = prefs.GetInt(VSyncOffKey) != 1;
+        var cap = prefs.GetInt(FrameCapKey);
+        _frameCap = FrameCaps.Contains(cap) ? cap : 0;
+        var scale = prefs.GetFloat(UiScaleKey);
+        _uiScale = scale <= 0 || float.IsNaN(scale) ? 1f : Math.Clamp(scale, MinUiScale, MaxUiScale);
+        _pauseOnFocusLoss = prefs.GetInt(KeepRunningKey) != 1;
+        Version++;
+    }
+
+    public void Save(PreferencesStore prefs)
+    {
+        prefs.SetInt(FullscreenKey, _fullscreen ? 1 : 0);
+        prefs.SetInt(WidthKey, _width);
+        prefs.SetInt(HeightKey, _height);
+        if (Position is { } p)
+        {
+            prefs.SetInt(PlacedKey, 1);
+            prefs.SetInt(XKey, p.X);
+            prefs.SetInt(YKey, p.Y);
+        }
+        prefs.SetInt(VSyncOffKey, _vsync ? 0 : 1);
+        prefs.SetInt(FrameCapKey, _frameCap);
+        prefs.SetFloat(UiScaleKey, _uiScale);
+        prefs.SetInt(KeepRunningKey, _pauseOnFocusLoss ? 0 : 1);
+    }
+}
