@@ -1,5 +1,5 @@
-using Kerbside.Platform.Input;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Input;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 

@@ -126,6 +126,25 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void The_window_size_is_remembered_and_the_command_line_wins()
+    {
+        var dir = ProgramRunner.TempDir();
+        var first = ProgramRunner.Run("--data-dir", dir, "--scene", TestScene.Name, "--size", "1000x560", "--frames", "3");
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Error}");
+
+        var png = Path.Combine(dir, "again.png");
+        var again = ProgramRunner.Run("--data-dir", dir, "--scene", TestScene.Name, "--frames", "3", "--screenshot", png);
+        Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}: {again.Error}");
+        Decode(png, out var w, out var h);
+        Assert.Equal((1000, 560), (w, h));
+
+        var other = Path.Combine(dir, "other.png");
+        ProgramRunner.Run("--data-dir", dir, "--scene", TestScene.Name, "--size", "800x600", "--frames", "3", "--screenshot", other);
+        Decode(other, out w, out h);
+        Assert.Equal((800, 600), (w, h));
+    }
+
+    [WindowFact]
     public void The_terminal_gets_only_the_games_own_lines_and_the_log_file_starts_with_the_version()
     {
         var dir = ProgramRunner.TempDir();

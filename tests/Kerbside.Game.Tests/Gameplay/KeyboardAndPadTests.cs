@@ -114,3 +114,36 @@ public class KeyboardAndPadTests
         Assert.All(s.Driving.HoldControls.Where(h => h != s.Driving.Wheel), h => Assert.NotNull(h.Shortcut));
     }
 }
+
+/// <summary>Losing the window's focus pauses a drive, when the setting says so.</summary>
+public class FocusPauseTests
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Losing_focus_while_driving_pauses_when_the_setting_is_on(bool pauseSetting, bool paused)
+    {
+        using var s = GameScene.StartDriving();
+        s.Run(1.5);
+        s.Host.Engine.Display.PauseOnFocusLoss = pauseSetting;
+
+        s.Host.Engine.App.SetWindowFocus(false);
+        s.Host.Step();
+        Assert.Equal(paused, s.Game.PausePanel.ActiveSelf);
+        // Coming back does not resume by itself: the player chooses.
+        s.Host.Engine.App.SetWindowFocus(true);
+        s.Host.Step();
+        Assert.Equal(paused, s.Game.PausePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Losing_focus_before_the_drive_starts_pauses_nothing()
+    {
+        using var s = GameScene.Start(0);
+        s.Run(1);
+        s.Host.Engine.App.SetWindowFocus(false);
+        s.Host.Step();
+        Assert.False(s.Game.PausePanel.ActiveSelf);
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+    }
+}

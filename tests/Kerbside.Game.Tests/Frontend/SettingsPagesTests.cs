@@ -1,0 +1,137 @@
+using Kerbside.Game.Frontend;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Input;
+
+namespace Kerbside.Game.Tests.Frontend;
+
+/// <summary>The Controls and Display pages as a player meets them in the menu's settings panel.</summary>
+public class SettingsPagesTests
+{
+    private static MenuHost OpenPage(string button)
+    {
+        var host = MenuHost.AtMenu();
+        host.Menu.Setting();
+        host.Step();
+        host.PressPath("Canvas/SettingPanel/Box/" + button);
+        host.Step();
+        return host;
+    }
+
+    private static ControlsPage Controls(MenuHost host) => host.FindPath("Canvas/ControlsPage").GetComponent<ControlsPage>()!;
+
+    private static string Cell(MenuHost host, string name) =>
+        host.FindPath($"Canvas/ControlsPage/Box/{name}/Label").GetComponent<Kerbside.Platform.Ui.Text>()!.Value;
+
+    [Fact]
+    public void A_chosen_key_is_taken_saved_and_shown_and_a_taken_one_is_swapped()
+    {
+        using var host = OpenPage("ControlsBtn");
+        var page = Controls(host);
+        Assert.True(page.SceneObject.ActiveSelf);
+        var gas = (int)InputAction.Gas;
+        var horn = (int)InputAction.Horn;
+
+        host.PressPath($"Canvas/ControlsPage/Box/Key{gas}");
+        host.Step();
+        Assert.True(page.IsWaiting);
+        host.Tap(Key.T);
+        Assert.False(page.IsWaiting);
+        Assert.Equal(Key.T, host.Engine.Bindings.KeyOf(InputAction.Gas));
+        Assert.Equal((int)Key.T + 1, host.Prefs.GetInt(InputBindings.KeyPref(InputAction.Gas)));
+        host.Step();
+        Assert.Equal("T", Cell(host, $"Key{gas}"));
+
+        // Horn takes T: gas gets the horn's H, and the page says whose it was.
+        host.PressPath($"Canvas/ControlsPage/Box/Key{horn}");
+        host.Step();
+        host.Tap(Key.T);
+        Assert.Equal((Key.T, Key.H), (host.Engine.Bindings.KeyOf(InputAction.Horn), host.Engine.Bindings.KeyOf(InputAction.Gas)));
+        Assert.Contains("Gas", page.Status.Value);
+        host.Step();
+        Assert.Equal("H", Cell(host, $"Key{gas}"));
+
+        host.PressPath("Canvas/ControlsPage/Box/Defaults");
+        Assert.Equal(Key.W, host.Engine.Bindings.KeyOf(InputAction.Gas));
+        Assert.Equal((int)Key.W + 1, host.Prefs.GetInt(InputBindings.KeyPref(InputAction.Gas)));
+    }
+
+    [Fact]
+    public void A_menu_key_is_refused_escape_keeps_the_old_key_and_the_page_stays_open()
+    {
+        using var host = OpenPage("ControlsBtn");
+        var page = Controls(host);
+        host.PressPath($"Canvas/ControlsPage/Box/Key{(int)InputAction.Camera}");
+        host.Step();
+
+        host.Tap(Key.Enter);
+        Assert.True(page.IsWaiting);
+        Assert.Contains("menus", page.Status.Value);
+        host.Tap(Key.Escape);
+        Assert.False(page.IsWaiting);
+        Assert.Equal(Key.C, host.Engine.Bindings.KeyOf(InputAction.Camera));
+        Assert.True(page.SceneObject.ActiveSelf);
+
+        // Not waiting any more, Escape goes back to the settings panel.
+        host.Tap(Key.Escape);
+        Assert.False(page.SceneObject.ActiveSelf);
+        Assert.True(host.Menu.SettingPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pad_button_is_chosen_by_pressing_it_and_swaps_too()
+    {
+        using var host = OpenPage("ControlsBtn");
+        host.PressPath($"Canvas/ControlsPage/Box/Pad{(int)InputAction.Door}");
+        host.Step();
+        // The pad's own A, which chose the cell, is not the answer; the next press is.
+        host.Tap(GamepadButton.North);
+        Assert.Equal(GamepadButton.North, host.Engine.Bindings.PadOf(InputAction.Door));
+        Assert.Equal(GamepadButton.RightStickDown, host.Engine.Bindings.PadOf(InputAction.Camera));
+        Assert.Equal((int)GamepadButton.North + 1, host.Prefs.GetInt(InputBindings.PadPref(InputAction.Door)));
+    }
+
+    [Fact]
+    public void Display_choices_apply_and_are_kept()
+    {
+        using var host = OpenPage("DisplayBtn");
+        var page = host.FindPath("Canvas/DisplayPage").GetComponent<DisplayPage>()!;
+        var d = host.Engine.Display;
+
+        page.FullscreenMode();
+        page.VSyncOffBtn();
+        page.Cap(1);
+        page.PauseOffBtn();
+        for (var i = 0; i < 10; i++) page.ScaleUp();
+        Assert.True(d.Fullscreen);
+        Assert.False(d.VSync);
+        Assert.Equal(60, d.FrameCap);
+        Assert.False(d.PauseOnFocusLoss);
+        Assert.Equal(DisplaySettings.MaxUiScale, d.UiScale, 3);
+
+        // The headless window is 1920x1080: one size up, then back down.
+        page.SizeUp();
+        Assert.Equal((2560, 1440), (d.Width, d.Height));
+        page.SizeDown();
+        Assert.Equal((1920, 1080), (d.Width, d.Height));
+
+        var again = new DisplaySettings();
+        again.Load(host.Prefs);
+        Assert.Equal((true, false, 60, false, 1920, 1080), (again.Fullscreen, again.VSync, again.FrameCap, again.PauseOnFocusLoss, again.Width, again.Height));
+        Assert.Equal(DisplaySettings.MaxUiScale, again.UiScale, 3);
+    }
+
+    [Fact]
+    public void Bad_stored_display_values_fall_back_to_the_defaults()
+    {
+        using var host = MenuHost.AtMenu();
+        var p = host.Prefs;
+        p.SetInt(DisplaySettings.FrameCapKey, 45);
+        p.SetFloat(DisplaySettings.UiScaleKey, float.NaN);
+        p.SetInt(DisplaySettings.WidthKey, 800);
+        p.SetInt(DisplaySettings.HeightKey, -5);
+        p.SetInt(DisplaySettings.FullscreenKey, 7);
+        var d = new DisplaySettings();
+        d.Load(p);
+        Assert.Equal((0, 1f, 0, 0, false, true), (d.FrameCap, d.UiScale, d.Width, d.Height, d.Fullscreen, d.PauseOnFocusLoss));
+    }
+}
