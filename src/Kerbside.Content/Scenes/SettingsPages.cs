@@ -111,20 +111,24 @@ public static class SettingsPages
         Button Choice(string name, string text, float x, float y, string operation, Vector2? sizeOf = null) =>
             UiKit.Button(box, name, text, UiKit.TopLeft, new Vector2(x, y), sizeOf ?? cell, d, operation, fontSize: 30);
         Image Face(Button b) => b.SceneObject.GetComponent<Image>()!;
+        // A value between a step down and a step up: "<  1280 x 720  >".
+        Text Stepper(string name, float y, string down, string downOp, string up, string upOp)
+        {
+            var step = new Vector2(100, 80);
+            Choice(name + "Down", down, firstX, y, downOp, step);
+            Choice(name + "Up", up, firstX + 620, y, upOp, step);
+            return UiKit.Label(box, name + "Text", "", 34, UiKit.TopLeft, new Vector2(firstX + 110, y), new Vector2(500, 80), bold: true);
+        }
+        (Image On, Image Off) OnOff(string name, float y, string onOp, string offOp) =>
+            (Face(Choice(name + "On", "ON", firstX, y, onOp)), Face(Choice(name + "Off", "OFF", firstX + 250, y, offOp)));
 
         var y0 = Row(0, "WINDOW");
         var windowed = Choice("Windowed", "WINDOW", firstX, y0, nameof(DisplayPage.WindowMode), new Vector2(350, 80));
         d.Windowed = Face(windowed);
         d.Fullscreen = Face(Choice("Fullscreen", "FULL SCREEN", firstX + 370, y0, nameof(DisplayPage.FullscreenMode), new Vector2(350, 80)));
 
-        var y1 = Row(1, "WINDOW SIZE");
-        Choice("SizeDown", "<", firstX, y1, nameof(DisplayPage.SizeDown), new Vector2(100, 80));
-        d.SizeText = UiKit.Label(box, "SizeText", "", 34, UiKit.TopLeft, new Vector2(firstX + 110, y1), new Vector2(500, 80), bold: true);
-        Choice("SizeUp", ">", firstX + 620, y1, nameof(DisplayPage.SizeUp), new Vector2(100, 80));
-
-        var y2 = Row(2, "VSYNC");
-        d.VSyncOn = Face(Choice("VSyncOn", "ON", firstX, y2, nameof(DisplayPage.VSyncOnBtn)));
-        d.VSyncOff = Face(Choice("VSyncOff", "OFF", firstX + 250, y2, nameof(DisplayPage.VSyncOffBtn)));
+        d.SizeText = Stepper("Size", Row(1, "WINDOW SIZE"), "<", nameof(DisplayPage.SizeDown), ">", nameof(DisplayPage.SizeUp));
+        (d.VSyncOn, d.VSyncOff) = OnOff("VSync", Row(2, "VSYNC"), nameof(DisplayPage.VSyncOnBtn), nameof(DisplayPage.VSyncOffBtn));
 
         var y3 = Row(3, "FRAME CAP");
         var caps = new Image[DisplaySettings.FrameCaps.Length];
@@ -138,14 +142,8 @@ public static class SettingsPages
         }
         d.Caps = caps;
 
-        var y4 = Row(4, "UI SCALE");
-        Choice("ScaleDown", "-", firstX, y4, nameof(DisplayPage.ScaleDown), new Vector2(100, 80));
-        d.ScaleText = UiKit.Label(box, "ScaleText", "", 34, UiKit.TopLeft, new Vector2(firstX + 110, y4), new Vector2(500, 80), bold: true);
-        Choice("ScaleUp", "+", firstX + 620, y4, nameof(DisplayPage.ScaleUp), new Vector2(100, 80));
-
-        var y5 = Row(5, "PAUSE ON FOCUS LOSS");
-        d.PauseOn = Face(Choice("PauseOn", "ON", firstX, y5, nameof(DisplayPage.PauseOnBtn)));
-        d.PauseOff = Face(Choice("PauseOff", "OFF", firstX + 250, y5, nameof(DisplayPage.PauseOffBtn)));
+        d.ScaleText = Stepper("Scale", Row(4, "UI SCALE"), "-", nameof(DisplayPage.ScaleDown), "+", nameof(DisplayPage.ScaleUp));
+        (d.PauseOn, d.PauseOff) = OnOff("Pause", Row(5, "PAUSE ON FOCUS LOSS"), nameof(DisplayPage.PauseOnBtn), nameof(DisplayPage.PauseOffBtn));
 
         var back = UiKit.Button(box, "Back", "BACK", UiKit.Bottom, new Vector2(0, -30), new Vector2(340, 90), d, nameof(DisplayPage.Close), color: UiKit.GoodColor, fontSize: 36);
         back.IsCancel = true;

@@ -69,9 +69,9 @@ public sealed unsafe class X11ButtonTaps : IDisposable
         {
             X.XNextEvent(_display, ev);
             var cookie = (XGenericEventCookie*)ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
+            if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != _opcode) continue;
             if (X.XGetEventData(_display, cookie) == 0) continue;
-            if (cookie->EvType == XiRawButtonPress)
+            if (cookie->Head.EvType == XiRawButtonPress)
             {
                 var detail = ((XIRawEventHead*)cookie->Data)->Detail;
                 if (detail is >= 1 and <= 7) _presses[detail]++;
@@ -97,8 +97,9 @@ public sealed unsafe class X11ButtonTaps : IDisposable
         public byte* Mask;
     }
 
+    // What every generic (extension) event starts with.
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct GenericHead
     {
         public int Type;
         public nuint Serial;
@@ -106,6 +107,12 @@ public sealed unsafe class X11ButtonTaps : IDisposable
         public nint Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public GenericHead Head;
         public uint Cookie;
         public void* Data;
     }
@@ -113,12 +120,7 @@ public sealed unsafe class X11ButtonTaps : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEventHead
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
+        public GenericHead Head;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
