@@ -39,8 +39,9 @@ public static partial class MainMenuScene
             i.Color = UiKit.PanelColor;
             i.CornerRadius = 28;
         });
-        UiKit.Label(hint, "Text", "Tab / arrows to move  -  Enter to choose  -  Esc to go back", 28, UiKit.Center, Vector2.Zero,
+        var hintText = UiKit.Label(hint, "Text", "Tab / arrows to move  -  Enter to choose  -  Esc to go back", 28, UiKit.Center, Vector2.Zero,
             new Vector2(840, 44), UiKit.TextColor.WithAlpha(0.85f));
+        hint.AddComponent<InputHint>(h => h.Text = hintText);
         return panel;
     }
 

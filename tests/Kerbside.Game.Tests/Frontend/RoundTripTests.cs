@@ -107,8 +107,12 @@ public class RoundTripTests
         var menu = host.Menu;
         string? Focused() => host.Engine.Ui.Selected?.SceneObject.Name;
 
+        var hint = host.FindPath("Canvas/MenuPanel/Hint/Text").GetComponent<Kerbside.Platform.Ui.Text>()!;
+        Assert.StartsWith("Tab", hint.Value);
         host.Tap(GamepadButton.DpadDown);
         Assert.Equal("Play", Focused());
+        // With a pad in, the hint speaks of its buttons.
+        Assert.StartsWith("D-pad", hint.Value);
         host.Tap(GamepadButton.South);
         Assert.True(menu.VehicleSelectionPanel.ActiveSelf);
         Assert.Equal("SelectBtn", Focused());
