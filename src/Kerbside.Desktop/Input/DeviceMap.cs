@@ -99,9 +99,6 @@ public sealed class DeviceReader : IDisposable
         _mouseTaps = X11ButtonTaps.TryOpen();
     }
 
-    /// <summary>Keys pressed since the last frame, in order, as raylib queued them (for choosing a new key).</summary>
-    public IReadOnlyCollection<KeyboardKey> KeysPressed => _tapped;
-
     public void Read(InputState input, int width, int height)
     {
         input.ScreenWidth = width;

@@ -45,8 +45,6 @@ public sealed class PadButtonTaps : IDisposable
     /// <summary>Buttons that went down since the last <see cref="Poll"/>.</summary>
     public IReadOnlySet<GamepadButton> Pressed => _pressed;
 
-    public string? DevicePath { get; private set; }
-
     /// <summary>Opens the input device whose name is the pad's; false (and nothing open) when none matches.</summary>
     public bool Attach(string padName)
     {
@@ -73,7 +71,6 @@ public sealed class PadButtonTaps : IDisposable
                     continue;
                 }
                 _device = handle;
-                DevicePath = path;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -87,7 +84,6 @@ public sealed class PadButtonTaps : IDisposable
     {
         _device?.Dispose();
         _device = null;
-        DevicePath = null;
         _partialLength = 0;
     }
 
@@ -120,9 +116,6 @@ public sealed class PadButtonTaps : IDisposable
             Decode(_partial);
         }
     }
-
-    /// <summary>Forgets what was seen; the next Feed starts afresh (tests feed without polling).</summary>
-    public void Clear() => _pressed.Clear();
 
     private void Decode(ReadOnlySpan<byte> e)
     {

@@ -108,7 +108,7 @@ public sealed class UiRenderer
             Raylib.DrawRectangleRoundedLinesEx(r, Roundness(radius * _scale * 1.04f, r), 12, MathF.Max(2, 4 * _scale), Color.White);
         }
         foreach (var c in o.Children) DrawObject(c, rect, childTint);
-        if (button is { Enabled: true, Interactable: true, Shortcut: { } action, HideCaption: false }) DrawCaption(action, rect, inherited);
+        if (button is { Enabled: true, Interactable: true, Shortcut: { } action }) DrawCaption(action, rect, inherited);
         else if (hold is { Enabled: true, Interactable: true, Shortcut: { } held }) DrawCaption(held, rect, inherited);
     }
 

@@ -67,9 +67,6 @@ public sealed class InputBindings
         key is Key.None or Key.Up or Key.Down or Key.Left or Key.Right or Key.Enter or Key.Escape or Key.Tab
             or Key.F11 or Key.F12 or Key.LeftAlt or Key.RightAlt or Key.KpDecimal;
 
-    /// <summary>Pad buttons that walk and choose in the menus keep that job; they may also carry actions.</summary>
-    public static bool IsReserved(GamepadButton button) => false;
-
     public void ResetDefaults()
     {
         foreach (var a in Actions)

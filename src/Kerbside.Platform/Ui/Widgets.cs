@@ -213,9 +213,6 @@ public sealed class Button : Component
     /// <summary>The action whose key and pad button press this button; shown as a caption on its face.</summary>
     public InputAction? Shortcut;
 
-    /// <summary>Draws no key caption on the face (a button whose key is told elsewhere).</summary>
-    public bool HideCaption;
-
     public Rgba NormalTint = Rgba.White;
     public Rgba HoverTint = new(1.1f, 1.1f, 1.1f);
     public Rgba PressedTint = new(0.78f, 0.78f, 0.78f);
