@@ -36,6 +36,9 @@ public sealed class ControlsPage : Behaviour
 
     protected override void OnDisabled() => StopWaiting();
 
+    // A scene that goes while the page waits must not leave the keys held for good.
+    protected override void OnDestroyed() => StopWaiting();
+
     public void ChooseKey(int index) => StartWaiting(index, pad: false);
 
     public void ChoosePad(int index) => StartWaiting(index, pad: true);
