@@ -1,4 +1,4 @@
-namespace Kerbside.Desktop.Tests;
+namespace Kerbside.Desktop.Tests.Lifetime;
 
 /// <summary>The real program stopped from outside, run twice on one folder, and sent where it cannot go.</summary>
 [Collection("Window")]

@@ -2,10 +2,10 @@ using Kerbside.Desktop.Lifetime;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Desktop.Tests;
+namespace Kerbside.Desktop.Tests.Lifetime;
 
 /// <summary>The program's own guards, in process: the scratch folder, the data-folder lock, the display check, the crash net.</summary>
-public class SessionTests
+public class LifetimeTests
 {
     [Fact]
     public void Scratch_folder_is_new_private_to_the_data_folder_and_survives_being_removed()
