@@ -220,6 +220,7 @@ internal static class Inputs
     [
         "--data-dir", "--level", "--bus", "--windowed", "--fullscreen", "--size", "--headless", "--seconds", "--frames", "--screenshot",
         "--bench", "--drive-test", "--free-drive", "--at", "--scene", "--click", "--show", "--help", "-h", "--", "-", "--level=3",
+        "--autoplay", "--career", "--careers", "--record", "--replay", "@.", "@/etc/hostname",
     ];
 
     private static readonly string[] Values =
