@@ -47,12 +47,16 @@ public static class Program
         var gcBefore = GC.CollectionCount(0);
         var allocatingFrames = 0;
         var firstAllocating = -1;
+        double update = 0, physics = 0, triggerPass = 0;
         for (var i = 0; i < frames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            update += engine.Timings.UpdateMs;
+            physics += engine.Timings.PhysicsMs;
+            triggerPass += engine.Timings.TriggersMs;
             if (GC.GetAllocatedBytesForCurrentThread() == before) continue;
             allocatingFrames++;
             if (firstAllocating < 0) firstAllocating = i;
@@ -70,6 +74,8 @@ public static class Program
         Console.WriteLine(string.Format(inv, "scene: {0} objects, {1} colliders ({2} triggers), {3} running sequences, 1 rigid body", objects, colliders, triggers, sequences));
         Console.WriteLine(string.Format(inv, "measured: {0} frames of 1/60 s after {1} warm-up frames; {2} trigger enters while measuring", frames, WarmUp, enters));
         Console.WriteLine(string.Format(inv, "frame cost: mean {0:F3} ms, median {1:F3} ms, 99th percentile {2:F3} ms (goal: under 1 ms)", mean, median, p99));
+        Console.WriteLine(string.Format(inv, "where a frame goes (mean): update {0:F3} ms, physics {1:F3} ms, trigger pass {2:F3} ms",
+            update / frames, physics / frames, triggerPass / frames));
         Console.WriteLine(string.Format(inv, "simulation speed: {0:F0} times real time at 60 frames a second", (1000.0 / 60.0) / mean));
         var which = allocatingFrames == 0 ? "no frame allocated" : string.Format(inv, "{0} frames allocated, the first was frame {1}", allocatingFrames, firstAllocating);
         Console.WriteLine(string.Format(inv, "allocated: {0:F1} bytes per frame ({1} bytes in all, {2}; {3} gen-0 collections) (goal: 0)",

@@ -37,6 +37,12 @@ public sealed class EngineOptions
     public bool PrepareScenesOnMainThread { get; init; }
 }
 
+/// <summary>Milliseconds of one engine tick: behaviours and the rest, the physics simulation, the trigger pass.</summary>
+public readonly record struct FrameTimings(double UpdateMs, double PhysicsMs, double TriggersMs)
+{
+    internal static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+}
+
 /// <summary>
 /// The one owner of the frame loop. A host (headless or desktop) feeds it input and real time, then draws.
 /// Frame order: UI events, physics steps (physics-step events, forces, simulation, drag, triggers),
@@ -60,9 +66,9 @@ public sealed class Engine : IDisposable
         Scheduler = new Scheduler(Clock, _errors);
         // The order walks the scenes' roots, first in the first frame, when the scene manager below exists.
         _order = new BehaviourOrder(_errors, roots => Scenes!.CollectRoots(roots));
-        Lifecycle = new Lifecycle(_errors, Scheduler, _order);
+        Lifecycle = new Lifecycle(_errors, Scheduler, _order, Versions);
         Scenes = new SceneManager(Clock, Lifecycle, Scheduler, _order, _errors, Options.PrepareScenesOnMainThread,
-            (name, buildIndex) => new Scene(name, buildIndex) { Engine = this });
+            (name, buildIndex) => new Scene(name, buildIndex) { Engine = this }, Versions);
         App = new AppServices(Log);
         Random = new GameRandom(Options.RandomSeed);
         Input = new InputState();
@@ -70,12 +76,15 @@ public sealed class Engine : IDisposable
         Bindings.Load(Prefs);
         Display = new DisplaySettings();
         Display.Load(Prefs);
-        Physics = new PhysicsWorld(_errors);
-        Ui = new UiSystem(Scenes, Bindings);
+        Physics = new PhysicsWorld(_errors, Versions);
+        Ui = new UiSystem(Scenes, Bindings, Versions);
         Audio = new AudioMixer();
     }
 
     public EngineOptions Options { get; }
+
+    /// <summary>What changed in the scene, for whatever walks it to know when to walk it again.</summary>
+    public SceneVersions Versions { get; } = new();
     public GameLog Log { get; }
     public PreferencesStore Prefs { get; }
     public Clock Clock { get; }
@@ -111,6 +120,9 @@ public sealed class Engine : IDisposable
         set => _errors.Rethrow = value;
     }
 
+    /// <summary>Where the last frame's simulation time went, for benchmarks.</summary>
+    public FrameTimings Timings;
+
     /// <summary>Raised after the late-frame events, before destruction and scene loads; hosts hook per-frame work here.</summary>
     public event Action? FrameEnding;
 
@@ -121,6 +133,9 @@ public sealed class Engine : IDisposable
     /// <summary>One frame of the game, given the real seconds since the last one.</summary>
     public void Tick(double realSeconds)
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Physics.OverlapTicks = 0;
+        long physics = 0;
         Clock.BeginFrame(realSeconds);
         Audio.Advance(Clock.RealDeltaTime);
 
@@ -134,7 +149,9 @@ public sealed class Engine : IDisposable
             Clock.PhysicsDebt -= Clock.FixedStep;
             steps++;
             _order.ForEachLive(static b => b.OnPhysicsStep());
+            var before = System.Diagnostics.Stopwatch.GetTimestamp();
             Physics.Step(Clock.FixedStep);
+            physics += System.Diagnostics.Stopwatch.GetTimestamp() - before;
         }
         if (steps == 8) Clock.PhysicsDebt = 0;
 
@@ -149,6 +166,11 @@ public sealed class Engine : IDisposable
         Lifecycle.RunPendingDestroys();
         Scenes.EndOfFrame();
         Prefs.Tick(Clock.RealTime);
+        var total = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        Timings = new FrameTimings(
+            FrameTimings.Ms(total - physics),
+            FrameTimings.Ms(physics - Physics.OverlapTicks),
+            FrameTimings.Ms(Physics.OverlapTicks));
     }
 
     /// <summary>The live behaviours changed or moved: the scene-order list is rebuilt before the next event.</summary>

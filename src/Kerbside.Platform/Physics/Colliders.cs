@@ -37,6 +37,9 @@ public abstract class Collider : Component
     internal int BoxVersion = -1;
     internal bool ListedAsTrigger;
     internal bool OnStaticObject;
+
+    /// <summary>Marks the collider as already taken in one nearby query of the trigger pass.</summary>
+    internal int QueryStamp;
     private Vector3 _boxCenter;
     private Vector3 _boxDims;
 

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
         c.BoxVersion = -1;
         if (c.IsTrigger) _triggers.Add(c);
         else AttachSolid(c);
+        _listsDirty = true;
     }
 
     internal void Remove(Collider c)
@@ -24,6 +25,7 @@ public sealed partial class PhysicsWorld
         if (c.ListedAsTrigger) _triggers.Remove(c);
         DetachSolid(c);
         DropPairsOf(c);
+        _listsDirty = true;
     }
 
     internal void Add(RigidBody rb)
@@ -115,6 +117,11 @@ public sealed partial class PhysicsWorld
         }
         c.StaticBody = sb;
         c.StaticVersion = c.Transform.Version;
+        c.Transform.HoldsStaticBody = true;
+        // A new body starts awake, and with deactivation off a static one would stay so: its shapes' boxes would
+        // be refreshed and its tree entries updated every step, for nothing. Asleep, it still stops what moves.
+        _world.ForceSleepIsland(sb.Island);
+        _listsDirty = true;
     }
 
     private void DetachSolid(Collider c)

@@ -1,3 +1,6 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Physics;
@@ -12,7 +15,64 @@ public sealed partial class PhysicsWorld
     private readonly List<long> _ended = new();
     private readonly List<long> _dropped = new();
     private readonly List<Collider> _movers = new();
+    private readonly List<Collider> _staticTriggers = new();
+    private readonly List<Collider> _staticBodied = new();
+    private readonly List<Collider> _staticLoose = new();
+    private readonly List<Collider> _nearby = new();
+    private readonly List<IDynamicTreeProxy> _proxies = new();
+    private int _listsVersion = -1;
+    private bool _listsDirty = true;
+    private int _queryStamp;
     private readonly List<Behaviour> _receivers = new();
+
+    /// <summary>
+    /// Sorts the colliders into what can move and what cannot, again only after one came or went, or an object
+    /// moved in the hierarchy or changed its static flag.
+    /// </summary>
+    private void SortColliders()
+    {
+        if (!_listsDirty && _listsVersion == _versions.Hierarchy) return;
+        _listsDirty = false;
+        _listsVersion = _versions.Hierarchy;
+        _movers.Clear();
+        _staticTriggers.Clear();
+        _staticBodied.Clear();
+        _staticLoose.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.OnStaticObject = IsStaticObject(c.SceneObject);
+            if (!c.OnStaticObject) _movers.Add(c);
+            else if (c.ListedAsTrigger) _staticTriggers.Add(c);
+            // Made static after it went live, it has no place in the simulation's tree: looked at every time.
+            else if (c.StaticBody == null && c.Shape == null) _staticLoose.Add(c);
+            if (c.StaticBody != null) _staticBodied.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// What a moving trigger can meet: everything that moves, the static triggers, and the static solids whose
+    /// boxes the simulation's tree finds near it (a city's thousands of buildings are not each looked at).
+    /// </summary>
+    private List<Collider> Nearby(Collider trig)
+    {
+        _nearby.Clear();
+        _nearby.AddRange(_movers);
+        _nearby.AddRange(_staticTriggers);
+        _nearby.AddRange(_staticLoose);
+        _proxies.Clear();
+        _world.DynamicTree.Query(_proxies, new JBoundingBox(trig.WorldBox.AabbMin, trig.WorldBox.AabbMax));
+        var stamp = ++_queryStamp;
+        for (var i = 0; i < _proxies.Count; i++)
+        {
+            if (_proxies[i] is not Shape shape || !_shapeOwners.TryGetValue(shape, out var c)) continue;
+            if (!c.OnStaticObject || c.ListedAsTrigger || c.QueryStamp == stamp) continue;
+            c.QueryStamp = stamp;
+            c.RefreshWorldBox();
+            _nearby.Add(c);
+        }
+        return _nearby;
+    }
 
     private static long Key(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -20,15 +80,13 @@ public sealed partial class PhysicsWorld
     private void UpdateOverlaps()
     {
         if (_triggers.Count == 0 && _overlaps.Count == 0) return;
+        // Colliders may have come or gone during the simulation (a handler, a vehicle's forces).
+        SortColliders();
         // Two static volumes never meet, so a static trigger (a mission zone) only looks at what can move.
-        _movers.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            c.RefreshWorldBox();
-            c.OnStaticObject = IsStaticObject(c.SceneObject);
-            if (!c.OnStaticObject) _movers.Add(c);
-        }
+        // Boxes of what can move, and of the triggers, are brought up to date every step; a static collider's
+        // only when a moving trigger comes near it.
+        for (var i = 0; i < _movers.Count; i++) _movers[i].RefreshWorldBox();
+        for (var i = 0; i < _triggers.Count; i++) _triggers[i].RefreshWorldBox();
 
         _current.Clear();
         _pairKeys.Clear();
@@ -36,7 +94,7 @@ public sealed partial class PhysicsWorld
         {
             var trig = _triggers[t];
             var trigBody = trig.AttachedRigidBody;
-            var candidates = trig.OnStaticObject ? _movers : _colliders;
+            var candidates = trig.OnStaticObject ? _movers : Nearby(trig);
             for (var i = 0; i < candidates.Count; i++)
             {
                 var other = candidates[i];

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.LinearMath;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Physics;
 
@@ -16,10 +17,16 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<RigidBody> _bodies = new();
+    private readonly SceneVersions _versions;
+    private bool _staticMoved = true;
 
-    internal PhysicsWorld(ErrorSink errors)
+    /// <summary>A transform holding a static body changed: the bodies are brought to their objects next step.</summary>
+    internal void StaticMoved() => _staticMoved = true;
+
+    internal PhysicsWorld(ErrorSink errors, SceneVersions versions)
     {
         _errors = errors;
+        _versions = versions;
         _world = new World
         {
             Gravity = new JVector(0, -9.81f, 0),
@@ -64,9 +71,11 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.Body.MotionType != kinematic) rb.Body.MotionType = kinematic;
             rb.Body.AffectedByGravity = rb.UseGravity;
         }
-        for (var i = 0; i < _colliders.Count; i++)
+        SortColliders();
+        // Static bodies are looked at only after one of them moved, not each of thousands every step.
+        for (var i = 0; _staticMoved && i < _staticBodied.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _staticBodied[i];
             if (c.StaticBody != null && c.StaticVersion != c.Transform.Version && c is not MeshCollider)
             {
                 c.StaticBody.Position = c.Transform.TransformPoint(c.Center);
@@ -74,6 +83,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 c.StaticVersion = c.Transform.Version;
             }
         }
+
+        _staticMoved = false;
 
         BeforeSimulate?.Invoke(dt);
         if (_bodies.Count > 0) _world.Step(dt, false);
@@ -89,8 +100,13 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.SyncedVersion = rb.Transform.Version;
         }
 
+        var overlapStart = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateOverlaps();
+        OverlapTicks += System.Diagnostics.Stopwatch.GetTimestamp() - overlapStart;
     }
+
+    /// <summary>Stopwatch ticks the trigger pass took since the engine last reset it (once a frame).</summary>
+    internal long OverlapTicks;
 
     public void Dispose()
     {

@@ -15,12 +15,15 @@ public sealed class Lifecycle
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<SceneObject> _destroyBuffer = new();
 
-    internal Lifecycle(ErrorSink errors, Scheduler scheduler, BehaviourOrder order)
+    internal Lifecycle(ErrorSink errors, Scheduler scheduler, BehaviourOrder order, SceneVersions versions)
     {
         _errors = errors;
         _scheduler = scheduler;
         _order = order;
+        _versions = versions;
     }
+
+    private readonly SceneVersions _versions;
 
     internal void ComponentAdded(Component c)
     {
@@ -38,6 +41,9 @@ public sealed class Lifecycle
     {
         if (c.WasLive == live) return;
         c.WasLive = live;
+        if (c is Ui.Canvas) _versions.CanvasChanged();
+        else if (c is Rendering.MeshRenderer or Rendering.Camera or Rendering.SpriteRenderer or Rendering.ParticleEffect
+                 or Physics.RigidBody) _versions.RenderChanged();
         // Only behaviours get frame events: a lamp's renderer switching does not reorder anything.
         if (c is Behaviour) _order.MarkDirty();
         try

@@ -48,12 +48,14 @@ public sealed class SceneManager
     private readonly Scene _kept;
     private readonly List<SceneLoad> _loads = new();
     private SceneLoad? _pending;
+    private readonly SceneVersions _versions;
 
     /// <param name="prepareOnMainThread">Prepares scenes inline instead of on a worker thread.</param>
     /// <param name="newScene">Makes an empty scene of the given name and build index, owned by its engine.</param>
     internal SceneManager(Clock clock, Lifecycle lifecycle, Scheduler scheduler, BehaviourOrder order, ErrorSink errors,
-        bool prepareOnMainThread, Func<string, int, Scene> newScene)
+        bool prepareOnMainThread, Func<string, int, Scene> newScene, SceneVersions versions)
     {
+        _versions = versions;
         _clock = clock;
         _lifecycle = lifecycle;
         _scheduler = scheduler;
@@ -135,6 +137,7 @@ public sealed class SceneManager
         if (root.Parent != null) root.SetParent(null);
         if (root.Scene == _kept) return;
         _order.MarkDirty();
+        _versions.HierarchyChanged();
         root.Scene.RemoveRoot(root);
         root.MoveToScene(_kept);
         _kept.AddRoot(root);

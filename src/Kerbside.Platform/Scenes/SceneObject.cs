@@ -42,7 +42,18 @@ public sealed class SceneObject
     public Scene Scene { get; internal set; }
 
     /// <summary>Static objects never move: the physics and trigger passes skip pairs of two static objects.</summary>
-    public bool IsStatic { get; set; }
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            _isStatic = value;
+            Engine.Versions.HierarchyChanged();
+        }
+    }
+
+    private bool _isStatic;
 
     public string Tag
     {
@@ -139,6 +150,7 @@ public sealed class SceneObject
 
         Transform.ForceStale();
         Engine.MarkOrderDirty();
+        Engine.Versions.HierarchyChanged();
         if (keepWorldPose)
         {
             Transform.Position = worldPos;

@@ -134,9 +134,13 @@ public sealed class Transform
         Rotation = Maths.LookRotation(dir, Vector3.UnitY);
     }
 
+    /// <summary>Set while a static collider's body sits at this transform: a move must reach the simulation.</summary>
+    internal bool HoldsStaticBody;
+
     internal void MarkStale()
     {
         Version++;
+        if (HoldsStaticBody) SceneObject.Engine.Physics.StaticMoved();
         if (_worldStale) return;
         _worldStale = true;
         var children = SceneObject.ChildList;

@@ -12,16 +12,21 @@ public sealed class UiSystem
     private readonly List<(Component Widget, UiRect Rect, Canvas Canvas)> _hits = new();
     private readonly List<SceneObject> _roots = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sceneCanvases = new();
+    private readonly SceneVersions _versions;
+    private int _canvasesVersion = -1;
+    private int _canvasesOrder = -1;
     private readonly List<Button> _nav = new();
     private static readonly Comparison<Canvas> BySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
     private Button? _pressedButton;
     private HoldButton? _pointerHold;
     private Slider? _dragSlider;
 
-    internal UiSystem(SceneManager scenes, InputBindings bindings)
+    internal UiSystem(SceneManager scenes, InputBindings bindings, SceneVersions versions)
     {
         _scenes = scenes;
         _bindings = bindings;
+        _versions = versions;
     }
 
     public Button? Selected { get; private set; }
@@ -213,6 +218,16 @@ public sealed class UiSystem
         if (b != null) b.IsSelected = true;
     }
 
+    /// <summary>The live canvases in draw order, up to date (for the renderer).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            RefreshCanvases();
+            return _canvases;
+        }
+    }
+
     /// <summary>Live widgets in draw order (later ones on top), with their rectangles.</summary>
     public IReadOnlyList<(Component Widget, UiRect Rect, Canvas Canvas)> Widgets
     {
@@ -226,18 +241,32 @@ public sealed class UiSystem
     private void CollectWidgets()
     {
         _hits.Clear();
-        _roots.Clear();
-        _canvases.Clear();
-        _scenes.CollectRoots(_roots);
-        for (var i = 0; i < _roots.Count; i++) FindCanvases(_roots[i]);
-        // Stable, so canvases of one sort order keep scene order.
-        if (_canvases.Count > 1) InsertionSort(_canvases);
+        RefreshCanvases();
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             var children = c.SceneObject.ChildList;
             for (var k = 0; k < children.Count; k++) Collect(children[k], c, new UiRect(0, 0, CanvasSize.X, CanvasSize.Y));
         }
+    }
+
+    private void RefreshCanvases()
+    {
+        // The canvases are found again only when one went live or stopped, or objects moved: a walk of the whole
+        // city each frame would cost more than all the widgets.
+        if (_canvasesVersion != _versions.Canvas || _canvasesOrder != _versions.Hierarchy)
+        {
+            _canvasesVersion = _versions.Canvas;
+            _canvasesOrder = _versions.Hierarchy;
+            _roots.Clear();
+            _sceneCanvases.Clear();
+            _scenes.CollectRoots(_roots);
+            for (var i = 0; i < _roots.Count; i++) FindCanvases(_roots[i]);
+        }
+        _canvases.Clear();
+        _canvases.AddRange(_sceneCanvases);
+        // Stable, so canvases of one sort order keep scene order; sort orders may change at any time.
+        if (_canvases.Count > 1) InsertionSort(_canvases);
     }
 
     private static void InsertionSort(List<Canvas> list)
@@ -261,7 +290,7 @@ public sealed class UiSystem
         var canvas = o.GetComponent<Canvas>();
         if (canvas != null && canvas.Enabled)
         {
-            _canvases.Add(canvas);
+            _sceneCanvases.Add(canvas);
             return;
         }
         var children = o.ChildList;
