@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Desktop.Audio;
+using Kerbside.Desktop.Bench;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Lifetime;
 using Kerbside.Desktop.Rendering;
@@ -37,18 +38,40 @@ public sealed class DesktopHost : GameHost
     private bool _saveF12Shot;
     private bool _captureNow;
     private int _frame;
+    private int _dropShotsUntil;
     private int _targetFps = -1;
     private bool _msaa;
+    private string? _glRenderer;
     private int _appliedQuality = -1;
     private ScratchFolder? _scratch;
     private string? _startDir;
     private bool _screenshotFailed;
+    private readonly BenchRecorder? _bench;
+    private readonly IBenchPilot? _pilot;
+    private FrameSample _sample;
+    private double _captureMs;
+    private long _levelPressedAt;
+    private AllocationSampler? _allocations;
+    private Kerbside.Platform.Scenes.Scene? _drawnScene;
+    private long _sceneShownAt;
 
     public DesktopHost(EngineOptions engineOptions, LaunchOptions options, string dataDirectory) : base(engineOptions)
     {
         _options = options;
         _dataDir = dataDirectory;
         _screenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
+        if (options.Quality is { } quality) Engine.App.QualityLevel = quality;
+        if (options.Bench)
+        {
+            _bench = new BenchRecorder();
+            // On the autopilot the bench only watches; otherwise it drives its own fixed tour.
+            _pilot = options.Autoplay ? new AutopilotWatch() : new ScriptedDrive();
+            _pilot.Pressed += op =>
+            {
+                if (op == "SelectLevel") _levelPressedAt = Stopwatch.GetTimestamp();
+            };
+            if (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_ALLOCS") == "1") _allocations = new AllocationSampler();
+        }
     }
 
     /// <summary>Signals that ask the game to stop; the loop ends as if the window were closed.</summary>
@@ -82,10 +105,21 @@ public sealed class DesktopHost : GameHost
             CloseWindow();
         }
         if (Stop?.StopLine is { } line) Engine.Log.Line(line);
-        if (_options.Bench)
+        if (_bench != null)
         {
             Engine.Log.Line(_frameTimes.Summary("Frame time"));
             Engine.Log.Line(_workTimes.Summary("Update and draw"));
+            if (_pilot != null) _bench.Note(_pilot.Report);
+            using var self = Process.GetCurrentProcess();
+            _bench.Note(string.Create(CultureInfo.InvariantCulture, $"memory: peak resident {self.PeakWorkingSet64 / 1048576.0:F0} MB, at exit {self.WorkingSet64 / 1048576.0:F0} MB"));
+            var (w, h) = _options.Size ?? (DefaultWidth, DefaultHeight);
+            if (_allocations != null)
+            {
+                foreach (var type in _allocations.Top(15)) _bench.Note("allocated: " + type);
+                _allocations.Dispose();
+            }
+            Engine.Log.Line(_bench.Summary(string.Create(CultureInfo.InvariantCulture,
+                $"'{_drawnScene?.Name}' at quality {Engine.App.QualityLevel}, {w}x{h}, {_glRenderer ?? "unknown OpenGL"}, anti-aliasing {(_msaa ? "on" : "off")}")));
         }
         return _screenshotFailed ? 1 : 0;
     }
@@ -119,28 +153,31 @@ public sealed class DesktopHost : GameHost
         if (_options.Fullscreen) display.Fullscreen = true;
         else if (_options.Windowed) display.Fullscreen = false;
         if (_options.Size is { } asked) display.SetSize(asked.Width, asked.Height);
-        var flags = ConfigFlags.ResizableWindow;
-        if (display.VSync) flags |= ConfigFlags.VSyncHint;
-        _msaa = true;
-        flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        var (w, h) = display.Width > 0 ? (display.Width, display.Height) : (DefaultWidth, DefaultHeight);
-        Raylib.InitWindow(w, h, "Kerbside");
-        if (!Raylib.IsWindowReady())
+        // The window opens without the multisample hint: a framebuffer made with samples keeps them even with
+        // multisampling switched off, and a software renderer pays for each sample on every fill. Only a hardware
+        // driver gets the window made again with them.
+        if (!CreateWindow(false))
         {
             Console.Error.WriteLine("kerbside: the window could not be opened (no usable display or OpenGL 3.3); use --headless to run without a window.");
             RestoreDirectory();
             return false;
         }
+        _glRenderer = GlNative.Renderer();
+        if (_glRenderer is { } gl && GlNative.IsSoftware(gl))
+            Engine.Log.Line($"Software OpenGL ({gl}): anti-aliasing is off.");
+        else
+        {
+            Raylib.CloseWindow();
+            _msaa = CreateWindow(true);
+            if (!_msaa && !CreateWindow(false))
+            {
+                Console.Error.WriteLine("kerbside: the window could not be opened again with anti-aliasing.");
+                RestoreDirectory();
+                return false;
+            }
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         AppIconImage.SetOnWindow();
-        if (GlNative.Renderer() is { } gl && GlNative.IsSoftware(gl))
-        {
-            // Multisampling costs a software renderer a large share of the frame: leave it off.
-            GlNative.SetMultisample(false);
-            _msaa = false;
-            Engine.Log.Line($"Software OpenGL ({gl}): anti-aliasing is off.");
-        }
         Raylib.SetWindowMinSize(320, 180);
         FitToScreen();
         if (display.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -157,6 +194,18 @@ public sealed class DesktopHost : GameHost
         Engine.Audio.Output = _audio;
         Engine.App.Vibrated += OnVibrate;
         return true;
+    }
+
+    private bool CreateWindow(bool msaa)
+    {
+        var display = Engine.Display;
+        var flags = ConfigFlags.ResizableWindow;
+        if (display.VSync) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        var (w, h) = display.Width > 0 ? (display.Width, display.Height) : (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(w, h, "Kerbside");
+        return Raylib.IsWindowReady();
     }
 
     private void Loop()
@@ -178,12 +227,30 @@ public sealed class DesktopHost : GameHost
             var lastFrame = (stopFrames is { } n && _frame >= n) || (stopSeconds is { } s && now >= s);
             _captureNow = lastFrame && _screenshotPath != null;
             var workStart = clock.Elapsed.TotalMilliseconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var collections = GC.CollectionCount(0);
             RunFrame(dt);
             var workEnd = clock.Elapsed.TotalMilliseconds;
             if (_frame > 1)
             {
                 _workTimes.Add(workEnd - workStart);
                 _frameTimes.Add(dt * 1000);
+            }
+            if (_bench != null)
+            {
+                // A frame's time is known only when the next begins: each sample's frame time is its own loop.
+                // A screenshot's capture is the tool's time, not the game's.
+                _sample.FrameMs = clock.Elapsed.TotalMilliseconds - workStart - _captureMs;
+                _captureMs = 0;
+                _sample.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                _sample.Collections = GC.CollectionCount(0) - collections;
+                _sample.UpdateMs += Engine.Timings.UpdateMs;
+                _sample.PhysicsMs = Engine.Timings.PhysicsMs;
+                _sample.TriggersMs = Engine.Timings.TriggersMs;
+                // By the wall clock from the scene's first frame: the frame after a load catches up a long step.
+                _sample.SceneSeconds = Stopwatch.GetElapsedTime(_sceneShownAt).TotalSeconds;
+                _bench.Add(_sample);
+                _sample = default;
             }
             if (lastFrame) break;
         }
@@ -274,6 +341,18 @@ public sealed class DesktopHost : GameHost
 
     protected override void ReadInput(InputState input)
     {
+        var inputStart = Stopwatch.GetTimestamp();
+        ReadDevices(input);
+        if (_pilot != null)
+        {
+            _pilot.Steer(Engine);
+            _sample.Driving = _pilot.Driving;
+            _sample.UpdateMs = Stopwatch.GetElapsedTime(inputStart).TotalMilliseconds;
+        }
+    }
+
+    private void ReadDevices(InputState input)
+    {
         var frame = Engine.Clock.FrameCount + 1;
         var focused = Raylib.IsWindowFocused();
         if (Tape != null) focused = Tape.Focus(frame, focused);
@@ -286,7 +365,11 @@ public sealed class DesktopHost : GameHost
         }
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Engine.Display.Fullscreen = !Engine.Display.Fullscreen;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _saveF12Shot = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            _saveF12Shot = true;
+            _dropShotsUntil = _frame + 120;
+        }
 
         if (Tape is { ReplacesDevices: true })
         {
@@ -318,11 +401,18 @@ public sealed class DesktopHost : GameHost
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _renderer!.Shake = Engine.Clock.RealTime < _shakeUntil ? 0.08f : 0f;
+        var t0 = Stopwatch.GetTimestamp();
+        var uploads = GpuMeshes.Uploads;
+        var rebuilds = _renderer.Batcher.Rebuilds;
+        NoteFirstDraw();
         _renderer.Prepare();
+        var t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _renderer.DrawToScreen(w, h);
+        var t2 = Stopwatch.GetTimestamp();
         _ui!.Draw(w, h);
+        var t3 = Stopwatch.GetTimestamp();
         if (_captureNow && !Capture(_screenshotPath!))
         {
             _screenshotFailed = true;
@@ -333,8 +423,39 @@ public sealed class DesktopHost : GameHost
             _saveF12Shot = false;
             Capture(NextScreenshotPath());
         }
+        var tCaptured = Stopwatch.GetTimestamp();
+        _captureMs = Stopwatch.GetElapsedTime(t3, tCaptured).TotalMilliseconds;
         Raylib.EndDrawing();
+        var t4 = Stopwatch.GetTimestamp();
         DropRaylibScreenshots();
+        if (_bench == null) return;
+        var p = _renderer.Profile;
+        _sample.Uploads = GpuMeshes.Uploads - uploads;
+        _sample.Rebuilds = _renderer.Batcher.Rebuilds - rebuilds;
+        _sample.WalkMs = p.CollectMs;
+        _sample.Mirror1Ms = p.Target1Ms;
+        _sample.Mirror2Ms = p.Target2Ms;
+        // Whatever else Prepare did (uploads, batching) counts with the scene.
+        _sample.SceneMs = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds - p.CollectMs - p.Target1Ms - p.Target2Ms;
+        _sample.HudMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        // A screenshot's capture counts in neither.
+        _sample.SwapMs = Stopwatch.GetElapsedTime(tCaptured, t4).TotalMilliseconds;
+    }
+
+    /// <summary>For benchmarks: when each scene was first drawn, from the start of the process.</summary>
+    private void NoteFirstDraw()
+    {
+        var scene = Engine.Scenes.ActiveScene;
+        if (ReferenceEquals(scene, _drawnScene)) return;
+        _drawnScene = scene;
+        _sceneShownAt = Stopwatch.GetTimestamp();
+        _allocations?.Start();
+        _bench?.Note(string.Create(CultureInfo.InvariantCulture, $"first frame of '{scene.Name}' {BenchRecorder.SinceProcessStart():F0} ms after the process started (frame {_frame})"));
+        if (_bench != null && _levelPressedAt != 0 && scene.Name == "GamePlay")
+        {
+            _bench.Note(string.Create(CultureInfo.InvariantCulture, $"first frame of 'GamePlay' {Stopwatch.GetElapsedTime(_levelPressedAt).TotalMilliseconds:F0} ms after the level's button"));
+            _levelPressedAt = 0;
+        }
     }
 
     private string NextScreenshotPath()
@@ -365,7 +486,11 @@ public sealed class DesktopHost : GameHost
         return ok;
     }
 
-    private void DropRaylibScreenshots() => _scratch?.Empty();
+    // raylib writes its own F12 picture within a frame or two: look for it only then, not every frame.
+    private void DropRaylibScreenshots()
+    {
+        if (_frame <= _dropShotsUntil) _scratch?.Empty();
+    }
 
     private double _shakeUntil;
 

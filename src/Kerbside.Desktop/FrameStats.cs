@@ -3,7 +3,8 @@ namespace Kerbside.Desktop;
 /// <summary>Frame times in milliseconds and their summary figures.</summary>
 public sealed class FrameStats
 {
-    private readonly List<double> _ms = new();
+    // Room for ten minutes at 60 frames a second, so recording allocates nothing in a measured run.
+    private readonly List<double> _ms = new(36_000);
 
     public int Count => _ms.Count;
 
@@ -13,15 +14,7 @@ public sealed class FrameStats
     public double Median => Percentile(50);
 
     /// <summary>The nearest-rank percentile (p in 0..100); 0 with no samples.</summary>
-    public double Percentile(double p)
-    {
-        if (_ms.Count == 0) return 0;
-        var sorted = _ms.ToArray();
-        Array.Sort(sorted);
-        if (p <= 0) return sorted[0];
-        var rank = (int)Math.Ceiling(p / 100 * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
-    }
+    public double Percentile(double p) => Bench.BenchRecorder.Percentile(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_ms), p);
 
     public string Summary(string label) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,

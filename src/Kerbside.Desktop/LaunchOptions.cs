@@ -20,6 +20,9 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
+
+    /// <summary>Graphics quality to start with, 0 (low) to 2 (high); the settings can change it later.</summary>
+    public int? Quality { get; init; }
     public bool DriveTest { get; init; }
     public bool FreeDrive { get; init; }
 
@@ -83,7 +86,8 @@ public static class CommandLine
         var seconds = new Option<double>("--seconds") { Description = "Stop after this many seconds", HelpName = "S" };
         var frames = new Option<int>("--frames") { Description = "Stop after this many frames", HelpName = "N" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the window to a PNG after the frames given, then quit", HelpName = "FILE" };
-        var bench = new Option<bool>("--bench") { Description = "Print frame-time figures at exit" };
+        var bench = new Option<bool>("--bench") { Description = "Drive a fixed tour and print frame-time figures at exit" };
+        var quality = new Option<int>("--quality") { Description = "Graphics quality: 0 (low), 1 (medium) or 2 (high)", HelpName = "Q" };
         var driveTest = new Option<bool>("--drive-test") { Description = "Start in the driving test ground" };
         var freeDrive = new Option<bool>("--free-drive") { Description = "Start in free driving (with --level N: that level's content shown)" };
         var startAt = new Option<string>("--at") { Description = "With --free-drive: start at a place of the city map, e.g. GasStation, StopA, Terminal1, Check1, StopSignals", HelpName = "PLACE" };
@@ -100,8 +104,8 @@ public static class CommandLine
 
         var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
         {
-            dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, driveTest, freeDrive, startAt,
-            autoplay, career, careers, record, replay, scene, click, show,
+            dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, quality, driveTest, freeDrive,
+            startAt, autoplay, career, careers, record, replay, scene, click, show,
         };
         // Our own --version, so it reads like the rest of the options and exits through Main like them.
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
@@ -128,6 +132,7 @@ public static class CommandLine
             Frames = result.GetResult(frames) != null ? result.GetValue(frames) : null,
             Screenshot = result.GetValue(screenshot),
             Bench = result.GetValue(bench),
+            Quality = result.GetResult(quality) != null ? result.GetValue(quality) : null,
             DriveTest = result.GetValue(driveTest),
             FreeDrive = result.GetValue(freeDrive),
             At = result.GetValue(startAt),
@@ -178,6 +183,7 @@ public static class CommandLine
         if (o.DriveTest && o.FreeDrive) return "--drive-test and --free-drive cannot be used together.";
         if (o.At != null && !o.FreeDrive) return "--at goes with --free-drive.";
         if (o.Seconds is { } s && (!(s > 0) || double.IsInfinity(s))) return $"--seconds must be a positive number, not {s.ToString(CultureInfo.InvariantCulture)}.";
+        if (o.Quality is < 0 or > 2) return $"--quality must be 0, 1 or 2, not {o.Quality}.";
         if (o.Frames is <= 0) return $"--frames must be a positive whole number, not {o.Frames}.";
         if (o.DataDir is { Length: 0 }) return "--data-dir needs a directory.";
         if (o.Screenshot != null)

@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args);
+        if (parsed.Options != null) Kerbside.Content.Sounds.SoundBank.PrepareInBackground();
         if (parsed.HelpShown)
         {
             Console.Out.WriteLine(parsed.Usage);
@@ -84,15 +85,29 @@ public static class Program
         host.Tape = session.Tape;
         var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / host.FrameTime) : int.MaxValue);
         var stats = new FrameStats();
+        // The bench drives the same tour as in a window, so the simulation is measured with the bus at work.
+        Bench.IBenchPilot? pilot = !options.Bench ? null : options.Autoplay ? new Bench.AutopilotWatch() : new Bench.ScriptedDrive();
+        double update = 0, physics = 0, triggers = 0;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < frames && !host.Engine.App.QuitRequested && !stop.Requested; i++)
         {
             var t0 = watch.Elapsed.TotalMilliseconds;
+            pilot?.Steer(host.Engine);
             host.Step();
             stats.Add(watch.Elapsed.TotalMilliseconds - t0);
+            update += host.Engine.Timings.UpdateMs;
+            physics += host.Engine.Timings.PhysicsMs;
+            triggers += host.Engine.Timings.TriggersMs;
+        }
+        if (options.Bench)
+        {
+            var wall = watch.Elapsed.TotalSeconds;
+            var n = Math.Max(1, stats.Count);
+            host.Log.Line(stats.Summary("Simulated frame time"));
+            host.Log.Line(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Simulation: {host.Clock.GameTime / wall:F0} game seconds per wall second with the loading, {host.FrameTime * 1000 / Math.Max(1e-6, stats.Median):F0} at the median frame; a frame's mean: update {update / n:F3} ms, physics {physics / n:F3} ms, triggers {triggers / n:F3} ms; {pilot!.Report}"));
         }
         if (stop.StopLine is { } line) host.Log.Line(line);
-        if (options.Bench) host.Log.Line(stats.Summary("Simulated frame time"));
         return session.Finish(0);
     }
 

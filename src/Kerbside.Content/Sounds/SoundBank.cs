@@ -55,6 +55,20 @@ public static class SoundBank
     /// <summary>The title screen's tune: softer than the driving tracks, with no drums.</summary>
     public static AudioClip MenuMusic => _menuMusic.Value;
 
+    /// <summary>
+    /// Starts making every clip on the thread pool, each on its own, so the menu's or a level's first frame does
+    /// not wait for them to be made one after another on the main thread.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        Lazy<AudioClip>[] all =
+        [
+            _engineLoop, _starter, _engineStop, _horn, _door, _coin, _cameraSnap, _win, _lose, _click, _tick, _tickLoop,
+            _menuMusic, .. _music,
+        ];
+        foreach (var clip in all) Task.Run(() => _ = clip.Value);
+    }
+
     public static IReadOnlyList<AudioClip> All =>
     [
         EngineLoop, Starter, EngineStop, Horn, Door, Coin, CameraSnap, Win, Lose, Click, IndicatorTick, IndicatorLoop,

@@ -11,7 +11,8 @@ namespace Kerbside.Desktop.Input;
 /// <summary>How raylib's keys, gamepad buttons and axes map onto the engine's.</summary>
 public static class DeviceMap
 {
-    public static readonly IReadOnlyList<(Key Key, KeyboardKey Raylib)> Keys =
+    // Arrays, not read-only lists: read every frame, and a foreach over an interface boxes its enumerator.
+    public static readonly (Key Key, KeyboardKey Raylib)[] Keys =
     [
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
         (Key.E, KeyboardKey.E), (Key.L, KeyboardKey.L), (Key.Z, KeyboardKey.Z), (Key.X, KeyboardKey.X),
@@ -44,9 +45,9 @@ public static class DeviceMap
     ];
 
     /// <summary>Extra keys that count as the same engine key (the keypad's Enter).</summary>
-    public static readonly IReadOnlyList<(Key Key, KeyboardKey Raylib)> AlsoKeys = [(Key.Enter, KeyboardKey.KpEnter)];
+    public static readonly (Key Key, KeyboardKey Raylib)[] AlsoKeys = [(Key.Enter, KeyboardKey.KpEnter)];
 
-    public static readonly IReadOnlyList<(PGamepadButton Button, RGamepadButton Raylib)> Buttons =
+    public static readonly (PGamepadButton Button, RGamepadButton Raylib)[] Buttons =
     [
         (PGamepadButton.South, RGamepadButton.RightFaceDown), (PGamepadButton.East, RGamepadButton.RightFaceRight),
         (PGamepadButton.West, RGamepadButton.RightFaceLeft), (PGamepadButton.North, RGamepadButton.RightFaceUp),
@@ -62,7 +63,7 @@ public static class DeviceMap
         (PGamepadButton.LeftStickLeft, RGamepadButton.Unknown), (PGamepadButton.LeftStickRight, RGamepadButton.Unknown),
     ];
 
-    public static readonly IReadOnlyList<(PGamepadAxis Axis, RGamepadAxis Raylib)> Axes =
+    public static readonly (PGamepadAxis Axis, RGamepadAxis Raylib)[] Axes =
     [
         (PGamepadAxis.LeftX, RGamepadAxis.LeftX), (PGamepadAxis.LeftY, RGamepadAxis.LeftY),
         (PGamepadAxis.RightX, RGamepadAxis.RightX), (PGamepadAxis.RightY, RGamepadAxis.RightY),

@@ -20,11 +20,15 @@ public sealed class GpuMesh
 /// <summary>Uploads MeshData once (again when its version changes) and frees it on demand.</summary>
 public static class GpuMeshes
 {
+    /// <summary>Meshes uploaded since the start, for benchmarks to spot uploads in play.</summary>
+    public static int Uploads { get; private set; }
+
     public static GpuMesh Get(MeshData data)
     {
         if (data.RendererHandle is GpuMesh g && g.Version == data.Version) return g;
         if (data.RendererHandle is GpuMesh old) Raylib.UnloadMesh(old.Mesh);
         g = Upload(data);
+        Uploads++;
         data.RendererHandle = g;
         return g;
     }

@@ -26,7 +26,8 @@ public sealed class StaticBatcher
     private int _pass;
     private int _solos;
 
-    public IEnumerable<Chunk> Chunks => _chunks.Values;
+    // The collection itself rather than an interface: walked every frame, its enumerator must not be boxed.
+    public Dictionary<ChunkKey, Chunk>.ValueCollection Chunks => _chunks.Values;
     public int MemberCount => _members.Count;
     public int Rebuilds { get; private set; }
 

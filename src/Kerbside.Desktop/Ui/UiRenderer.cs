@@ -20,9 +20,13 @@ public sealed class UiRenderer
     private readonly Engine _engine;
     private readonly Fonts _fonts;
     private readonly SceneRenderer _scene;
-    private readonly List<Canvas> _canvases = new();
     private readonly List<string> _lines = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> _layouts = new();
+    private const float Spacing = 0f;
     private float _scale = 1;
+    private Scene? _warmScene;
+    private float _warmScale;
+    private Action<SceneObject>? _warmVisit;
 
     public UiRenderer(Engine engine, Fonts fonts, SceneRenderer scene)
     {
@@ -35,25 +39,52 @@ public sealed class UiRenderer
     {
         _scale = Canvas.ScaleFor(width, height);
         var size = Canvas.SizeFor(width, height);
-        _canvases.Clear();
-        foreach (var r in _engine.Scenes.ActiveScene.Roots) FindCanvases(r);
-        foreach (var r in _engine.Scenes.KeptScene.Roots) FindCanvases(r);
-        _canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        WarmUp();
+        // The widget system found and sorted the canvases this frame; walking the scene again for them would cost
+        // a whole city's objects each frame.
+        var canvases = _engine.Ui.Canvases;
         var root = new UiRect(0, 0, size.X, size.Y);
-        foreach (var c in _canvases)
-            foreach (var child in c.SceneObject.Children) DrawObject(child, root, Rgba.White);
+        for (var k = 0; k < canvases.Count; k++)
+        {
+            var c = canvases[k];
+            if (!c.IsLive) continue;
+            var canvas = c.SceneObject;
+            for (var i = 0; i < canvas.ChildCount; i++) DrawObject(canvas.GetChild(i), root, Rgba.White);
+        }
     }
 
-    private void FindCanvases(SceneObject o)
+    /// <summary>
+    /// Loads, on a scene's first frame or after a resize, every font size and picture its widgets use, shown or
+    /// hidden: a font is made by rasterising the file at that size, which in play is a visible hitch.
+    /// </summary>
+    private void WarmUp()
     {
-        if (!o.ActiveInHierarchy) return;
-        var canvas = o.GetComponent<Canvas>();
-        if (canvas is { Enabled: true })
+        var scene = _engine.Scenes.ActiveScene;
+        if (ReferenceEquals(scene, _warmScene) && _scale == _warmScale) return;
+        _warmScene = scene;
+        _warmScale = _scale;
+        _warmVisit ??= WarmObject;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) roots[i].Walk(_warmVisit);
+        roots = _engine.Scenes.KeptScene.Roots;
+        for (var i = 0; i < roots.Count; i++) roots[i].Walk(_warmVisit);
+    }
+
+    private void WarmObject(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            _canvases.Add(canvas);
-            return;
+            switch (comps[i])
+            {
+                case Text t:
+                    _fonts.Get(t.FontSize * _scale, t.Bold);
+                    break;
+                case PImage { Picture: { } picture }:
+                    Textures.For(picture);
+                    break;
+            }
         }
-        foreach (var c in o.Children) FindCanvases(c);
     }
 
     private void DrawObject(SceneObject o, UiRect parent, Rgba inherited)
@@ -85,8 +116,10 @@ public sealed class UiRenderer
             if (!hold.Interactable) childTint = Mul(childTint, look);
         }
 
-        foreach (var comp in o.Components)
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var comp = comps[i];
             if (!comp.Enabled) continue;
             switch (comp)
             {
@@ -107,7 +140,7 @@ public sealed class UiRenderer
             var radius = o.GetComponent<PImage>()?.CornerRadius ?? 0;
             Raylib.DrawRectangleRoundedLinesEx(r, Roundness(radius * _scale * 1.04f, r), 12, MathF.Max(2, 4 * _scale), Color.White);
         }
-        foreach (var c in o.Children) DrawObject(c, rect, childTint);
+        for (var i = 0; i < o.ChildCount; i++) DrawObject(o.GetChild(i), rect, childTint);
         if (button is { Enabled: true, Interactable: true, Shortcut: { } action }) DrawCaption(action, rect, inherited);
         else if (hold is { Enabled: true, Interactable: true, Shortcut: { } held }) DrawCaption(held, rect, inherited);
     }
@@ -262,35 +295,69 @@ public sealed class UiRenderer
         Raylib.DrawCircleV(at, thick * 0.65f, GpuMeshes.ToColor(Mul(Mul(Rgba.White, dim), inherited)));
     }
 
-    private void DrawText(Text t, UiRect rect, Rgba tint)
+    private unsafe void DrawText(Text t, UiRect rect, Rgba tint)
     {
         if (string.IsNullOrEmpty(t.Value) || tint.A <= 0.001f) return;
         var r = Px(rect);
         var font = _fonts.Get(t.FontSize * _scale, t.Bold);
+        var layout = LayoutOf(t, font, r.Width);
         var size = (float)font.BaseSize;
-        var spacing = 0f;
+        var lineHeight = size * 1.15f;
+        var total = lineHeight * layout.Lines.Count;
+        var y = r.Y + (r.Height - total) / 2 + (lineHeight - size) / 2;
+        var color = GpuMeshes.ToColor(tint);
+        foreach (var line in layout.Lines)
+        {
+            var x = t.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - line.Width,
+                _ => r.X + (r.Width - line.Width) / 2,
+            };
+            fixed (byte* text = line.Utf8)
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing, color);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>
+    /// A text's lines, measured and kept as the bytes raylib draws from, remade only when the text, its font or
+    /// (for wrapped text) its width changes: most of the HUD's texts stay the same for many frames.
+    /// </summary>
+    internal TextLayout LayoutOf(Text t, Font font, float width)
+    {
+        var layout = _layouts.GetOrCreateValue(t);
+        var wrapWidth = t.Wrap ? width : -1;
+        if (layout.Value == t.Value && layout.FontSize == font.BaseSize && layout.Font == font.Texture.Id && layout.WrapWidth == wrapWidth) return layout;
+        layout.Value = t.Value;
+        layout.FontSize = font.BaseSize;
+        layout.Font = font.Texture.Id;
+        layout.WrapWidth = wrapWidth;
+        layout.Lines.Clear();
         _lines.Clear();
         foreach (var para in t.Value.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
         {
             if (!t.Wrap) { _lines.Add(para); continue; }
-            Wrap(para, font, size, spacing, r.Width, _lines);
+            Wrap(para, font, font.BaseSize, Spacing, width, _lines);
         }
-        var lineHeight = size * 1.15f;
-        var total = lineHeight * _lines.Count;
-        var y = r.Y + (r.Height - total) / 2 + (lineHeight - size) / 2;
-        var color = GpuMeshes.ToColor(tint);
         foreach (var line in _lines)
         {
-            var w = Raylib.MeasureTextEx(font, line, size, spacing).X;
-            var x = t.Align switch
-            {
-                TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - w,
-                _ => r.X + (r.Width - w) / 2,
-            };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
-            y += lineHeight;
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+            System.Text.Encoding.UTF8.GetBytes(line, bytes);
+            layout.Lines.Add(new TextLine(bytes, Raylib.MeasureTextEx(font, line, font.BaseSize, Spacing).X));
         }
+        return layout;
+    }
+
+    internal readonly record struct TextLine(byte[] Utf8, float Width);
+
+    internal sealed class TextLayout
+    {
+        public string? Value;
+        public int FontSize;
+        public uint Font;
+        public float WrapWidth;
+        public readonly List<TextLine> Lines = new();
     }
 
     private static void Wrap(string text, Font font, float size, float spacing, float width, List<string> into)

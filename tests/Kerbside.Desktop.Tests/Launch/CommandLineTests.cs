@@ -14,6 +14,9 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "0x720" }, "--size")]
     [InlineData(new[] { "--size", "1280x720x3" }, "--size")]
     [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--quality", "3" }, "--quality")]
+    [InlineData(new[] { "--quality", "-1" }, "--quality")]
+    [InlineData(new[] { "--quality", "high" }, "--quality")]
     [InlineData(new[] { "--seconds", "-2" }, "--seconds")]
     [InlineData(new[] { "--seconds", "NaN" }, "--seconds")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "--fullscreen")]
@@ -50,7 +53,7 @@ public class CommandLineTests
     [Fact]
     public void Good_arguments_are_read_into_options()
     {
-        var parsed = CommandLine.Parse(["--level", "4", "--bus", "2", "--size", "1024x768", "--frames", "30", "--screenshot", "a.png", "--bench", "--windowed"]);
+        var parsed = CommandLine.Parse(["--level", "4", "--bus", "2", "--size", "1024x768", "--frames", "30", "--screenshot", "a.png", "--bench", "--windowed", "--quality", "0"]);
 
         var o = Assert.IsType<LaunchOptions>(parsed.Options);
         Assert.Equal(4, o.Level);
@@ -60,6 +63,7 @@ public class CommandLineTests
         Assert.Equal("a.png", o.Screenshot);
         Assert.True(o.Bench);
         Assert.True(o.Windowed);
+        Assert.Equal(0, o.Quality);
         Assert.Null(o.Seconds);
     }
 

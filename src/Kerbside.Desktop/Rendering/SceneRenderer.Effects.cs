@@ -1,0 +1,244 @@
+using System.Numerics;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Rendering;
+
+/// <summary>What is drawn besides meshes: the sky, shadow patches, particles, sprites and rain.</summary>
+public sealed partial class SceneRenderer
+{
+    private static void DrawSky(SceneEnvironment env, Vector3 pos, Vector3 forward, Matrix4x4 viewProj, int x, int y, int w, int h, bool fogged)
+    {
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        var horizonColor = GpuMeshes.ToColor(fogged ? env.FogColor : env.SkyHorizon);
+        var top = GpuMeshes.ToColor(env.SkyTop);
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            if (forward.Y > 0) Raylib.DrawRectangle(x, y, w, h, top);
+            return;
+        }
+        var p = Vector4.Transform(new Vector4(pos + Vector3.Normalize(flat) * 1000f, 1), viewProj);
+        if (p.W <= 0) return;
+        var ndcY = p.Y / p.W;
+        var horizonY = y + (1 - ndcY) / 2 * h;
+        var bottom = (int)MathF.Round(Math.Clamp(horizonY, y, y + h));
+        if (bottom > y) Raylib.DrawRectangleGradientV(x, y, w, bottom - y, top, horizonColor);
+    }
+
+    private void DrawParticles(QualitySettings quality, in Frustum frustum, Vector3 eye, float far)
+    {
+        var now = _engine.Clock.GameTime;
+        foreach (var p in _particles)
+        {
+            var age = (float)(now - p.LastPlayTime);
+            if (age < 0 || age >= p.Lifetime) continue;
+            var origin = p.Transform.Position;
+            var reach = p.Speed * p.Lifetime + p.Gravity * p.Lifetime * p.Lifetime;
+            if (!Visible(frustum, eye, origin, reach + 1, far)) continue;
+            var fade = 1 - age / p.Lifetime;
+            var color = GpuMeshes.ToColor(p.Color.WithAlpha(p.Color.A * fade));
+            var count = Math.Max(1, (int)(p.Count * quality.ParticleShare));
+            for (var i = 0; i < count; i++)
+            {
+                // The same burst every time for a given play: directions from a hash of the index.
+                var h1 = Hash(i * 3 + p.PlayCount * 7919);
+                var h2 = Hash(i * 3 + 1 + p.PlayCount * 7919);
+                var h3 = Hash(i * 3 + 2 + p.PlayCount * 7919);
+                var dir = Vector3.Normalize(new Vector3(h1 * 2 - 1, 0.6f + h2, h3 * 2 - 1));
+                var speed = p.Speed * (0.6f + 0.4f * h2);
+                var at = origin + dir * speed * age + new Vector3(0, -0.5f * p.Gravity * age * age, 0);
+                var s = p.Size * (0.5f + 0.5f * fade);
+                Raylib.DrawCube(at, s, s, s, color);
+            }
+        }
+    }
+
+    /// <summary>The outline of a body's meshes on the ground plane of the body, in its own space.</summary>
+    private sealed class Footprint
+    {
+        public Vector2 Min;
+        public Vector2 Max;
+        public float Bottom;
+        public float Top;
+    }
+
+    private Footprint FootprintOf(RigidBody body)
+    {
+        if (_footprints.TryGetValue(body, out var f)) return f;
+        f = new Footprint { Min = new Vector2(float.MaxValue), Max = new Vector2(float.MinValue), Bottom = float.MaxValue, Top = float.MinValue };
+        var root = body.Transform;
+        body.SceneObject.Walk(o =>
+        {
+            var mr = o.GetComponent<MeshRenderer>();
+            if (mr?.Mesh == null || !o.ActiveInHierarchy) return;
+            var (min, max) = mr.Mesh.Bounds();
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var local = root.InverseTransformPoint(o.Transform.TransformPoint(corner));
+                f.Min = Vector2.Min(f.Min, new Vector2(local.X, local.Z));
+                f.Max = Vector2.Max(f.Max, new Vector2(local.X, local.Z));
+                f.Bottom = MathF.Min(f.Bottom, local.Y);
+                f.Top = MathF.Max(f.Top, local.Y);
+            }
+        });
+        _footprints.Add(body, f);
+        return f;
+    }
+
+    /// <summary>
+    /// A soft dark patch on the ground under each body (buses, cars): the cheap shadow a software renderer
+    /// can afford, from a ray cast straight down.
+    /// </summary>
+    private void DrawShadows(in Frustum frustum, Vector3 eye, float far, Vector3 sun)
+    {
+        if (_bodies.Count == 0) return;
+        // Shadows lean away from the sun by half the body's height.
+        var lean = sun.Y < -0.2f ? new Vector3(sun.X, 0, sun.Z) / -sun.Y : Vector3.Zero;
+        var tex = Textures.For(_shadow);
+        var any = false;
+        foreach (var body in _bodies)
+        {
+            var f = FootprintOf(body);
+            if (f.Min.X > f.Max.X) continue;
+            var t = body.Transform;
+            var origin = t.Position + new Vector3(0, 0.5f, 0);
+            if (!Visible(frustum, eye, t.Position, (f.Max - f.Min).Length(), far)) continue;
+            if (!_engine.Physics.Raycast(origin, -Vector3.UnitY, 30f, out var hit, body)) continue;
+            var height = origin.Y - hit.Point.Y;
+            var fade = Math.Clamp(1 - (height - 0.5f + f.Bottom) / 8f, 0, 1);
+            if (fade <= 0) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                any = true;
+            }
+            var right = t.Right with { Y = 0 };
+            var fwd = Vector3.Cross(right, Vector3.UnitY);
+            if (right.LengthSquared() < 1e-6f) continue;
+            right = Vector3.Normalize(right);
+            fwd = Vector3.Normalize(fwd);
+            var centre = hit.Point + hit.Normal * 0.04f + lean * MathF.Max(0, f.Top - f.Bottom) * 0.5f;
+            var pad = 0.6f;
+            Vector3 P(float x, float z) => centre + right * x + fwd * -z;
+            var cx = (f.Min.X + f.Max.X) / 2;
+            var cz = (f.Min.Y + f.Max.Y) / 2;
+            var hx = (f.Max.X - f.Min.X) / 2 + pad;
+            var hz = (f.Max.Y - f.Min.Y) / 2 + pad;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(0x0007);
+            Rlgl.Color4ub(0, 0, 0, (byte)(150 * fade));
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(P(cx - hx, cz - hz).X, centre.Y, P(cx - hx, cz - hz).Z);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(P(cx - hx, cz + hz).X, centre.Y, P(cx - hx, cz + hz).Z);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(P(cx + hx, cz + hz).X, centre.Y, P(cx + hx, cz + hz).Z);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(P(cx + hx, cz - hz).X, centre.Y, P(cx + hx, cz - hz).Z);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Picture MakeShadow()
+    {
+        const int size = 64;
+        var px = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                // A rounded rectangle that fades out towards its edge.
+                var dx = MathF.Max(0, MathF.Abs((x + 0.5f) / size * 2 - 1) - 0.55f) / 0.45f;
+                var dy = MathF.Max(0, MathF.Abs((y + 0.5f) / size * 2 - 1) - 0.55f) / 0.45f;
+                var a = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                var i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * a * 255);
+            }
+        return new Picture("shadow", size, size, px);
+    }
+
+    private static float Hash(int n)
+    {
+        unchecked
+        {
+            var x = (uint)n * 747796405u + 2891336453u;
+            x = ((x >> (int)((x >> 28) + 4)) ^ x) * 277803737u;
+            x = (x >> 22) ^ x;
+            return (x & 0xFFFFFF) / (float)0x1000000;
+        }
+    }
+
+    private void DrawSprites(Camera3D cam3, in Frustum frustum, Vector3 eye, float far)
+    {
+        foreach (var s in _sprites)
+        {
+            if (s.Picture == null) continue;
+            var pos = s.Transform.Position;
+            if (!Visible(frustum, eye, pos, MathF.Max(s.Size.X, s.Size.Y), far)) continue;
+            var tex = Textures.For(s.Picture!);
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            if (s.Billboard)
+            {
+                Raylib.DrawBillboardPro(cam3, tex, src, pos, cam3.Up, s.Size, s.Size / 2, 0, GpuMeshes.ToColor(s.Color));
+                continue;
+            }
+            // A flat picture in the world, facing along the object's forward axis (signs, decals).
+            var right = s.Transform.Right * (s.Size.X / 2);
+            var up = s.Transform.Up * (s.Size.Y / 2);
+            var c = GpuMeshes.ToColor(s.Color);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(0x0007);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Corner(pos - right + up, 0, 0);
+            Corner(pos - right - up, 0, 1);
+            Corner(pos + right - up, 1, 1);
+            Corner(pos + right + up, 1, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Streaks of rain falling in a box that travels with the camera.</summary>
+    private void DrawRain(QualitySettings quality, Vector3 eye)
+    {
+        const float box = 36f;
+        var count = (int)(900 * quality.ParticleShare);
+        var t = (float)_engine.Clock.GameTime;
+        var color = new Color(200, 210, 225, 150);
+        var fall = new Vector3(0.6f, -9f, 0.3f);
+        var streak = Vector3.Normalize(fall) * 0.7f;
+        for (var i = 0; i < count; i++)
+        {
+            var x = Hash(i * 5) * box;
+            var z = Hash(i * 5 + 1) * box;
+            var phase = Hash(i * 5 + 2);
+            // Each drop falls through the box and starts again at the top, placed around the camera.
+            var y = box - ((t * 9f / box + phase) % 1f) * box;
+            var p = new Vector3(Wrap(x - eye.X, box), y, Wrap(z - eye.Z, box));
+            var at = new Vector3(eye.X + p.X - box / 2, eye.Y + p.Y - box / 2, eye.Z + p.Z - box / 2);
+            Raylib.DrawLine3D(at, at + streak, color);
+        }
+    }
+
+    private static float Wrap(float v, float size) => ((v % size) + size) % size;
+}
