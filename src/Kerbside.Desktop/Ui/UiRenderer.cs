@@ -23,6 +23,7 @@ public sealed class UiRenderer
     private readonly List<string> _lines = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> _layouts = new();
     private const float Spacing = 0f;
+    private readonly Dictionary<Kerbside.Platform.Input.InputAction, (Kerbside.Platform.Input.Key Key, Kerbside.Platform.Input.GamepadButton? Pad, uint Font, int Size, TextLine Line)> _captions = new();
     private float _scale = 1;
     private Scene? _warmScene;
     private float _warmScale;
@@ -146,17 +147,35 @@ public sealed class UiRenderer
     }
 
     // The key and pad button of a button's action, in a small dark tag at its top right corner.
-    private void DrawCaption(Kerbside.Platform.Input.InputAction action, UiRect rect, Rgba inherited)
+    private unsafe void DrawCaption(Kerbside.Platform.Input.InputAction action, UiRect rect, Rgba inherited)
     {
-        var text = _engine.Bindings.Caption(action);
         var font = _fonts.Get(17 * _scale, true);
         var size = (float)font.BaseSize;
-        var w = Raylib.MeasureTextEx(font, text, size, 0).X;
+        var caption = CaptionOf(action, font);
+        var w = caption.Width;
         var pad = 5 * _scale;
         var r = Px(rect);
         var box = new Rectangle(MathF.Round(r.X + r.Width - w - pad * 3), MathF.Round(r.Y + pad), MathF.Round(w + pad * 2), MathF.Round(size + pad * 0.8f));
         Raylib.DrawRectangleRounded(box, 0.5f, 8, GpuMeshes.ToColor(Mul(new Rgba(0.02f, 0.03f, 0.06f, 0.78f), inherited)));
-        Raylib.DrawTextEx(font, text, new Vector2(box.X + pad, MathF.Round(box.Y + pad * 0.4f)), size, 0, GpuMeshes.ToColor(Mul(new Rgba(1f, 0.9f, 0.55f), inherited)));
+        fixed (byte* text = caption.Utf8)
+            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(box.X + pad, MathF.Round(box.Y + pad * 0.4f)), size, 0, GpuMeshes.ToColor(Mul(new Rgba(1f, 0.9f, 0.55f), inherited)));
+    }
+
+    // Captions are made again only when the action's key or pad button, or the font, changed: every HUD button
+    // has one, and making its text each frame was most of what the HUD allocated.
+    private TextLine CaptionOf(Kerbside.Platform.Input.InputAction action, Font font)
+    {
+        var bindings = _engine.Bindings;
+        var key = bindings.KeyOf(action);
+        var padButton = bindings.PadOf(action);
+        if (_captions.TryGetValue(action, out var c) && c.Key == key && c.Pad == padButton && c.Font == font.Texture.Id && c.Size == font.BaseSize)
+            return c.Line;
+        var text = bindings.Caption(action);
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        var line = new TextLine(bytes, Raylib.MeasureTextEx(font, text, font.BaseSize, 0).X);
+        _captions[action] = (key, padButton, font.Texture.Id, font.BaseSize, line);
+        return line;
     }
 
     private static UiRect Shrink(UiRect r, float k)
