@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Soak: the autopilot plays careers headless, one after another in one process, for the minutes given (60 by
 # default), while memory is sampled. Ends with one line: careers completed, errors logged, memory at start and end.
-# Exits 0 only when no error was logged, no level was lost and memory grew by less than 10 %.
+# Exits 0 only when no error was logged, no level was lost and the live heap grew by less than 10 %.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -53,17 +53,22 @@ pid=""
 careers=$(grep -c '^Autoplay career [0-9]*: all' "$log" || true)
 errors=$(grep -c '^Error in' "$log" || true)
 lost=$(grep -Ec '^Autoplay level [0-9]+: (failed|timed out)' "$log" || true)
+# The game notes its live heap (after a full collection) at the end of each career: leaks show there, not in the
+# collector's slack that the process size also holds.
+heaps=$(sed -n 's/^Autoplay career [0-9]*: .*live heap \([0-9.]*\) MB.*/\1/p' "$log")
+heap_start=$(echo "$heaps" | head -1)
+heap_end=$(echo "$heaps" | tail -1)
+growth=$(awk -v a="${heap_start:-0}" -v b="${heap_end:-0}" 'BEGIN { if (a > 0) printf "%+.1f", (b - a) * 100 / a; else print "n/a" }')
 start_kb=${start_kb:-${first_kb:-0}}
-growth=$(awk -v a="$start_kb" -v b="$last_kb" 'BEGIN { if (a > 0) printf "%+.1f", (b - a) * 100 / a; else print "n/a" }')
 mb() { awk -v k="$1" 'BEGIN { printf "%.0f", k / 1024 }'; }
 
 status=0
 note=""
 if [ "$alive" = 0 ]; then note=", the game stopped by itself"; status=1; fi
-[ "$errors" -eq 0 ] && [ "$lost" -eq 0 ] || status=1
+[ "$careers" -gt 0 ] && [ "$errors" -eq 0 ] && [ "$lost" -eq 0 ] || status=1
 awk -v g="$growth" 'BEGIN { exit !(g != "n/a" && g + 0 < 10) }' || status=1
 if [ "$status" != 0 ]; then
   grep -E '^Error in|^Autoplay level [0-9]+: (failed|timed out)' "$log" | head -5 >&2 || true
 fi
-echo "Soak of ${minutes} min: ${careers} careers completed, ${errors} errors logged, ${lost} levels lost, memory $(mb "$start_kb") MB at start and $(mb "$last_kb") MB at end (${growth} %, peak $(mb "$peak_kb") MB)${note}"
+echo "Soak of ${minutes} min: ${careers} careers completed, ${errors} errors logged, ${lost} levels lost, memory ${heap_start:-?} MB at start and ${heap_end:-?} MB at end (${growth} %, live heap after each career); process $(mb "$start_kb") MB at start, $(mb "$last_kb") MB at end, peak $(mb "$peak_kb") MB${note}"
 exit "$status"

@@ -231,7 +231,7 @@ public sealed class DesktopHost : GameHost
             var collections = GC.CollectionCount(0);
             RunFrame(dt);
             var workEnd = clock.Elapsed.TotalMilliseconds;
-            if (_frame > 1)
+            if (_frame > 1 && _options.Bench)
             {
                 _workTimes.Add(workEnd - workStart);
                 _frameTimes.Add(dt * 1000);

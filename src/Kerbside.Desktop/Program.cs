@@ -84,7 +84,8 @@ public static class Program
         using var session = new Session(host.Engine, options, args, host.FrameTime);
         host.Tape = session.Tape;
         var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / host.FrameTime) : int.MaxValue);
-        var stats = new FrameStats();
+        // Frame times are kept only when asked for: a long run (a soak) would otherwise hoard one per frame.
+        var stats = options.Bench ? new FrameStats() : null;
         // The bench drives the same tour as in a window, so the simulation is measured with the bus at work.
         Bench.IBenchPilot? pilot = !options.Bench ? null : options.Autoplay ? new Bench.AutopilotWatch() : new Bench.ScriptedDrive();
         double update = 0, physics = 0, triggers = 0;
@@ -94,12 +95,12 @@ public static class Program
             var t0 = watch.Elapsed.TotalMilliseconds;
             pilot?.Steer(host.Engine);
             host.Step();
-            stats.Add(watch.Elapsed.TotalMilliseconds - t0);
+            stats?.Add(watch.Elapsed.TotalMilliseconds - t0);
             update += host.Engine.Timings.UpdateMs;
             physics += host.Engine.Timings.PhysicsMs;
             triggers += host.Engine.Timings.TriggersMs;
         }
-        if (options.Bench)
+        if (stats != null)
         {
             var wall = watch.Elapsed.TotalSeconds;
             var n = Math.Max(1, stats.Count);

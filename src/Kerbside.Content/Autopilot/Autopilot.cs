@@ -244,7 +244,7 @@ public sealed class Autopilot : IDisposable
         {
             CareersCompleted++;
             _engine.Log.Line(string.Create(CultureInfo.InvariantCulture,
-                $"Autoplay career {CareersCompleted}: all {LevelCatalog.Count} levels completed, {Clock.GameTime - _careerStart:F1} s of game time"));
+                $"Autoplay career {CareersCompleted}: all {LevelCatalog.Count} levels completed, {Clock.GameTime - _careerStart:F1} s of game time, live heap {LiveHeapMb():F1} MB, working set {Environment.WorkingSet / 1e6:F0} MB"));
             _careerStart = Clock.GameTime;
         }
         var more = _career && result.IsCompleted && (!last || Careers == 0 || CareersCompleted < Careers);
@@ -256,6 +256,12 @@ public sealed class Autopilot : IDisposable
         }
         else Finished = true;
     }
+
+    /// <summary>
+    /// Managed memory still in use after a full collection, so that careers in a row show a leak and not the
+    /// collector's slack. Once a career, on the way back to the menu.
+    /// </summary>
+    private static double LiveHeapMb() => GC.GetTotalMemory(forceFullCollection: true) / 1e6;
 
     // ---- Driving ----
 
