@@ -178,6 +178,13 @@ public sealed class Autopilot : IDisposable
             return;
         }
 
+        // Paused (by the player, or a panel that stops time): hands off, as every held control burns fuel.
+        if (Clock.TimeScale <= 0f || game.PausePanel.ActiveInHierarchy)
+        {
+            ReleaseAll();
+            return;
+        }
+
         if (game.ObjectivePanel.ActiveInHierarchy)
         {
             ReleaseAll();

@@ -20,6 +20,23 @@ public sealed class AutopilotLevelTests
         Assert.Single(run.Watch.HandMoves);
     }
 
+    /// <summary>A pause while the autopilot drives: it lets go of everything (held controls burn fuel even then), and goes on after.</summary>
+    [Fact]
+    public void The_autopilot_lets_go_while_the_game_is_paused()
+    {
+        using var run = new AutopilotRun(1);
+        var gas = run.Host.FindPath("HUD/Controls/Gas").GetComponent<Kerbside.Platform.Ui.HoldButton>()!;
+        Assert.True(run.Host.RunUntil(() => gas.Forced, 60 * 60), "the autopilot never took the gas");
+        run.Host.Press("PauseBT");
+        run.Host.Step(2);
+        var fuel = run.Game.fuel1.Value;
+        run.Host.Step(120);
+        Assert.Equal(fuel, run.Game.fuel1.Value);
+        Assert.DoesNotContain(run.Game.Controls.GetComponent<Kerbside.Platform.Vehicles.DrivingControls>()!.HoldControls, h => h.Forced);
+        run.Host.Press("Resume");
+        Assert.True(run.Play().IsCompleted);
+    }
+
     public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, LevelCatalog.Count)];
 
     [Theory]
