@@ -71,7 +71,7 @@ public sealed class Autopilot : IDisposable
     private int _nextCareerLevel;
     private double _careerStart;
 
-    private string? _goalKey;
+    private SceneObject? _goalKey;
     private SceneObject? _coin;
     private readonly List<(SceneObject Coin, bool Corner)> _coinLine = [];
     private readonly HashSet<SceneObject> _skippedCoins = [];
@@ -81,6 +81,8 @@ public sealed class Autopilot : IDisposable
     private List<Vector3> _route = [];
     private int _next;
     private readonly List<SceneObject> _signals = [];
+    private readonly List<SceneObject> _zones = [];
+    private SceneObject? _squadZone;
     private readonly Dictionary<SceneObject, double> _greenSince = [];
     private readonly Dictionary<SceneObject, bool> _wasRed = [];
     private readonly HashSet<SceneObject> _stoppingFor = [];
@@ -114,9 +116,6 @@ public sealed class Autopilot : IDisposable
     public bool Finished { get; private set; }
 
     public bool AllCompleted => Finished && Outcomes.Count > 0 && Outcomes.All(o => o.IsCompleted);
-
-    /// <summary>Levels not completed so far.</summary>
-    public int Lost => Outcomes.Count(o => !o.IsCompleted);
 
     public event Action<LevelOutcome>? LevelEnded;
 
@@ -234,7 +233,16 @@ public sealed class Autopilot : IDisposable
         _greenSince.Clear();
         _wasRed.Clear();
         _stoppingFor.Clear();
-        if (_level >= 0 && _level < game.Level.Length) Collect(game.Level[_level], o => o.Tag == "RedSignal", _signals);
+        _zones.Clear();
+        if (_level >= 0 && _level < game.Level.Length)
+        {
+            // Found once: the zones are all there from the start, some switched off until their turn.
+            Collect(game.Level[_level], o => o.Tag == "RedSignal", _signals);
+            Collect(game.Level[_level], o => Array.IndexOf(GoalTags, o.Tag) >= 0, _zones);
+        }
+        var squad = new List<SceneObject>();
+        if (game.Squad != null) Collect(game.Squad, o => o.Tag == "Squad", squad);
+        _squadZone = squad.FirstOrDefault();
     }
 
     private void EndLevel(string outcome, double seconds)
@@ -299,7 +307,7 @@ public sealed class Autopilot : IDisposable
             Steer(0);
             return;
         }
-        if (goal.Key != _goalKey || OffRoute(pos))
+        if (!ReferenceEquals(goal.Key, _goalKey) || OffRoute(pos))
         {
             // Goals in a line: the route already runs on through this one to the next, so it only grows.
             var onward = _goalKey != null && _routeThen == goal.Point && !OffRoute(pos);
@@ -369,7 +377,7 @@ public sealed class Autopilot : IDisposable
     }
 
     /// <summary>A point to drive to, the way to face there, and the point after it when the goals run in a line.</summary>
-    private readonly record struct Target(Vector3 Point, Vector3? Heading, string Key, Vector3? Then = null);
+    private readonly record struct Target(Vector3 Point, Vector3? Heading, SceneObject Key, Vector3? Then = null);
 
     /// <summary>
     /// What the player is after now: the next coin of the coin run, else the first mission zone of the level, in
@@ -388,14 +396,14 @@ public sealed class Autopilot : IDisposable
             if (_coin != null)
             {
                 var then = NextCoin(coins, _coin);
-                return new Target(_coin.Transform.Position with { Y = 0 }, null, $"coin {_coin.GetHashCode()}",
+                return new Target(_coin.Transform.Position with { Y = 0 }, null, _coin,
                     then == null || then == _coin ? null : then.Transform.Position with { Y = 0 });
             }
         }
-        var zones = new List<SceneObject>();
-        Collect(root, o => Array.IndexOf(GoalTags, o.Tag) >= 0 && o.ActiveInHierarchy, zones);
-        foreach (var z in zones)
+        foreach (var z in _zones)
         {
+            // A zone that is done goes out, or loses its tag, or stops reacting.
+            if (!z.ActiveInHierarchy || z.IsDestroyed || Array.IndexOf(GoalTags, z.Tag) < 0) continue;
             if (z.GetComponent<BoxCollider>() is { Enabled: false }) continue;
             var box = z.GetComponent<BoxCollider>();
             var point = z.Transform.Position + Vector3.Transform(box?.Center ?? Vector3.Zero, z.Transform.Rotation);
@@ -410,7 +418,7 @@ public sealed class Autopilot : IDisposable
                     continue;
                 }
             }
-            return new Target(point with { Y = 0 }, Flat(z.Transform.Forward), $"{z.Tag} {z.Path} {z.GetHashCode()}");
+            return new Target(point with { Y = 0 }, Flat(z.Transform.Forward), z);
         }
         return null;
     }
@@ -517,12 +525,10 @@ public sealed class Autopilot : IDisposable
     }
 
     /// <summary>The point of the convoy the bus keeps to, while the level has a convoy to escort.</summary>
-    private static Vector3? SquadDock(GamePlay game)
+    private Vector3? SquadDock(GamePlay game)
     {
-        if (game.Squad is not { ActiveInHierarchy: true } squad) return null;
-        var zones = new List<SceneObject>();
-        Collect(squad, o => o.Tag == "Squad", zones);
-        return zones.Count > 0 && zones[0].ChildCount > 0 ? zones[0].GetChild(0).Transform.Position : null;
+        if (game.Squad is not { ActiveInHierarchy: true } || _squadZone is not { ChildCount: > 0 } zone) return null;
+        return zone.GetChild(0).Transform.Position;
     }
 
     /// <summary>Keeps behind a moving point: catches up while it is ahead, holds back when level with it.</summary>
