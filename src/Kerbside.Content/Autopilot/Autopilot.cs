@@ -137,10 +137,10 @@ public sealed class Autopilot : IDisposable
     /// <summary>A full-screen ad closes at once, with its own close button.</summary>
     private bool CloseAd()
     {
-        foreach (var (w, _, _) in _engine.Ui.Widgets)
-            if (w is Button { IsLive: true } b && b.SceneObject.Name == "Close" && b.SceneObject.Parent?.Name == "FullScreen")
-                return Hands.Click(b);
-        return false;
+        // Looked up by its place on screen, not among every widget: this runs every frame.
+        const string path = "AdOverlay/FullScreen/Close";
+        var close = (_engine.Scenes.KeptScene.Find(path) ?? _engine.Scenes.ActiveScene.Find(path))?.GetComponent<Button>();
+        return close is { IsLive: true } && Hands.Click(close);
     }
 
     /// <summary>The menu's own way into a level: PLAY, the bus, CAREER, the level's button.</summary>

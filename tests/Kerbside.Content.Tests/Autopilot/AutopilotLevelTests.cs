@@ -37,6 +37,25 @@ public sealed class AutopilotLevelTests
         Assert.True(run.Play().IsCompleted);
     }
 
+    /// <summary>A full-screen ad stops the game; the autopilot closes it with its close button and plays on.</summary>
+    [Fact]
+    public void The_autopilot_closes_a_full_screen_ad_and_plays_on()
+    {
+        using var run = new AutopilotRun(1);
+        run.Host.RunSeconds(20);
+        var ads = run.Host.Engine.Ads();
+        ads.LoadSeconds = 0.1;
+        var ad = new Kerbside.Platform.Advertising.InterstitialAd(ads, Kerbside.Platform.Advertising.TestUnitIds.Interstitial);
+        var closed = false;
+        ad.Closed += () => closed = true;
+        ad.Load(new Kerbside.Platform.Advertising.AdRequest());
+        Assert.True(run.Host.RunUntil(() => ad.IsLoaded, 60));
+        ad.Show();
+        Assert.NotNull(ads.OnScreen);
+        Assert.True(run.Host.RunUntil(() => closed, 10), "the ad stayed up");
+        Assert.True(run.Play().IsCompleted);
+    }
+
     public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, LevelCatalog.Count)];
 
     [Theory]
