@@ -181,7 +181,8 @@ public sealed class ReplayRecorder : ISessionTape, IDisposable
     private readonly Engine _engine;
     private readonly PlayerHands? _hands;
     private readonly Snapshot _last = new();
-    private bool? _focus;
+    // A session starts with the window taken to have the focus, as the hosts and the player do.
+    private bool _focus = true;
 
     public ReplayRecorder(Engine engine, int seed, IEnumerable<string> args, double frameTime, PlayerHands? hands)
     {
@@ -224,7 +225,7 @@ public sealed class ReplayRecorder : ISessionTape, IDisposable
 
     public bool Focus(long frame, bool focused)
     {
-        if (_focus != focused && _focus != null) Replay.Events.Add((frame, $"focus {(focused ? 1 : 0)}"));
+        if (_focus != focused) Replay.Events.Add((frame, $"focus {(focused ? 1 : 0)}"));
         _focus = focused;
         return focused;
     }
