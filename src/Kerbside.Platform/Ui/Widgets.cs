@@ -250,6 +250,13 @@ public sealed class Button : Component
         return this;
     }
 
+    /// <summary>Drops the bindings to an operation, so a scene can put something in front of it.</summary>
+    public Button Unbind(string operation)
+    {
+        _bindings.RemoveAll(b => b.Operation == operation);
+        return this;
+    }
+
     public bool IsBoundTo(string operation) => _bindings.Any(b => b.Operation == operation);
 
     /// <summary>Presses the button as a click would, if it is live and interactable.</summary>
@@ -298,7 +305,10 @@ public sealed class HoldButton : Component
     /// <summary>Held from outside (tests, the tilt reader).</summary>
     public bool Forced { get; set; }
 
-    public bool IsPressed => IsLive && Interactable && (PressedByPointer || PressedByInput || Forced);
+    /// <summary>Set while a modal widget (a full-screen ad) covers this control: it reads as let go.</summary>
+    public bool IsCovered { get; internal set; }
+
+    public bool IsPressed => IsLive && Interactable && !IsCovered && (PressedByPointer || PressedByInput || Forced);
 
     /// <summary>Pressure 0..1: a trigger or stick gives part, a key or touch all.</summary>
     public float Amount { get; internal set; }
