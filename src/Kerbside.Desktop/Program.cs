@@ -138,6 +138,8 @@ public static class Program
             if (scenes.IndexOf(wanted) >= 0) start = wanted;
             else engine.Log.Line($"Scene '{wanted}' is not part of this build; starting '{start}'.");
         }
+        // Skipping the menu skips its first-start values too: a fresh profile would play silent.
+        if (start == "GamePlay") FirstRun.Apply(engine.Prefs);
         scenes.Load(start);
         return true;
     }

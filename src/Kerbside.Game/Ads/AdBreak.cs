@@ -1,4 +1,5 @@
 using System.Collections;
+using Kerbside.Game.Progress;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Time;
 
@@ -41,7 +42,7 @@ public sealed class AdBreak : Behaviour
     public void ShowLevel(int level)
     {
         if (IsRunning) return;
-        Prefs.SetInt("SelectedLevel", level);
+        Prefs.Set(PrefKeys.SelectedLevel, level);
         Show();
     }
 

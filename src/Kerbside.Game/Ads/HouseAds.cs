@@ -1,3 +1,4 @@
+using Kerbside.Game.Progress;
 using Kerbside.Platform.Prefs;
 
 namespace Kerbside.Game.Ads;
@@ -5,19 +6,16 @@ namespace Kerbside.Game.Ads;
 /// <summary>The player's switch for house ads: on unless turned off in the settings.</summary>
 public static class HouseAds
 {
-    /// <summary>1 when the player has turned house ads off; missing (0) means on.</summary>
-    public const string OffKey = "AdsOff";
-
     public static bool On(PreferencesStore prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        return prefs.GetInt(OffKey) == 0;
+        return prefs.Get(PrefKeys.AdsOff) == 0;
     }
 
     public static void Set(PreferencesStore prefs, bool on)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        prefs.SetInt(OffKey, on ? 0 : 1);
+        prefs.Set(PrefKeys.AdsOff, on ? 0 : 1);
     }
 
     /// <summary>The live ad manager of the app these preferences belong to, when it has one and the player wants ads.</summary>
