@@ -32,9 +32,9 @@ public static partial class GamePlayScene
     }
 
     /// <summary>
-    /// Every path-driven vehicle of a level halts behind the traffic ahead: a trigger volume in front of it and a
-    /// kinematic body, so the volume's contacts reach the vehicle's own <see cref="Traffic"/>. The volume's object is
-    /// not tagged, so the vehicle ahead does not halt for the one behind it.
+    /// Every path-driven vehicle of a level halts behind the traffic ahead: a trigger volume in front of it reports
+    /// to the vehicle's own <see cref="Traffic"/>. The volume's object is not tagged, so the vehicle ahead does not
+    /// halt for the one behind it.
     /// </summary>
     private static void AddTraffic(Engine engine, GameWorld world, GamePlay game)
     {
@@ -50,16 +50,11 @@ public static partial class GamePlayScene
         foreach (var vehicle in vehicles)
         {
             if (vehicle.GetComponent<BoxCollider>() is not { } body) continue;
-            vehicle.AddComponent<RigidBody>(rb =>
-            {
-                rb.IsKinematic = true;
-                rb.UseGravity = false;
-                rb.Mass = 1500;
-            });
             var sensor = new SceneObject(engine, "Ahead", vehicle);
             sensor.AddComponent<BoxCollider>(c =>
             {
                 c.IsTrigger = true;
+                c.ReportTo = vehicle;
                 c.Center = body.Center + new Vector3(0, 0, -(body.Size.Z + TrafficGap) / 2);
                 c.Size = new Vector3(body.Size.X * 0.7f, body.Size.Y * 0.6f, TrafficGap);
             });

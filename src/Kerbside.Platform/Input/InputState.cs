@@ -79,11 +79,13 @@ public sealed class InputState
 
     internal void Mask() => IsMasked = true;
 
+    internal void Unmask() => IsMasked = false;
+
     /// <summary>Keys that went down this frame (to choose a new key for an action).</summary>
-    public IReadOnlyCollection<Key> PressedKeys => _pressed;
+    public IReadOnlyCollection<Key> PressedKeys => IsMasked ? [] : _pressed;
 
     /// <summary>Pad buttons that went down this frame.</summary>
-    public IReadOnlyCollection<GamepadButton> PressedButtons => _padPressed;
+    public IReadOnlyCollection<GamepadButton> PressedButtons => IsMasked ? [] : _padPressed;
 
     /// <summary>Marks a key or button as used this frame, so nothing later in the frame acts on it again.</summary>
     public void Consume(Key key) => _pressed.Remove(key);

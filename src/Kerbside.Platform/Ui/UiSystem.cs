@@ -74,6 +74,8 @@ public sealed class UiSystem
 
     internal void Process(InputState input)
     {
+        // The widgets always hear the frame's input; what they leave is masked for the game below.
+        input.Unmask();
         CanvasSize = Canvas.SizeFor(input.ScreenWidth, input.ScreenHeight);
         var pointer = ToCanvas(input.PointerPosition, input.ScreenWidth, input.ScreenHeight);
         CollectWidgets();
