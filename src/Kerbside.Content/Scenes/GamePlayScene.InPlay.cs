@@ -18,9 +18,26 @@ public static partial class GamePlayScene
     /// <summary>How far ahead of a traffic vehicle it looks for one to halt behind, in metres.</summary>
     public const float TrafficGap = 3.5f;
 
+    /// <summary>The shipped scene with the level's bus starting at a place of the city map, facing along its lane.</summary>
+    public static SceneDefinition DefinitionAt(Engine engine, string place) =>
+        new(Name, (scene, prepared) =>
+        {
+            var layout = prepared as CityLayout ?? CityLayout.Prepare();
+            (Vector3, Quaternion)? start = null;
+            if (layout.Map.Places.TryGetValue(place, out var p)) start = Zones.DockPose(p);
+            else engine.Log.Line($"No place '{place}' on the city map; the level starts at the depot.");
+            BuildShipped(scene.Engine, scene, World(scene.Engine, scene, layout), start);
+        }, GameWorldBuilder.Prepare);
+
     /// <summary>The shipped scene: the controller around the city, and everything the city's objects do in play.</summary>
-    public static GamePlay BuildShipped(Engine engine, Scene scene, GameWorld world)
+    public static GamePlay BuildShipped(Engine engine, Scene scene, GameWorld world, (Vector3 Pos, Quaternion Rot)? start = null)
     {
+        if (start is { } pose)
+            foreach (var bus in world.Busses)
+            {
+                bus.Root.Transform.Position = pose.Pos;
+                bus.Root.Transform.Rotation = pose.Rot;
+            }
         var game = Build(engine, scene, world);
         AddTraffic(engine, world, game);
         AddTypedObjective(game);
