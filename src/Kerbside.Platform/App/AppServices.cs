@@ -10,7 +10,7 @@ public sealed class AppServices
 
     internal AppServices(GameLog log) => _log = log;
 
-    /// <summary>0 means the platform default: synced to the display.</summary>
+    /// <summary>0 means the platform's default; on the desktop that is uncapped, not held to the display's refresh.</summary>
     public int TargetFrameRate { get; set; }
 
     public bool KeepScreenAwake { get; set; }
