@@ -152,4 +152,24 @@ public sealed class AdFlowTests
         app.Until(() => app.Host.Scene.Name == MainMenuScene.Name, 10, "the menu");
         Assert.Empty(app.Network.Requests);
     }
+
+    /// <summary>A click on a house ad, from the menu or from a level: where it leads.</summary>
+    [Theory]
+    [InlineData(HouseAdLinks.Buses, false)]
+    [InlineData(HouseAdLinks.Levels, false)]
+    [InlineData(HouseAdLinks.Buses, true)]
+    public void A_house_ad_leads_to_the_bus_choice_or_the_level_list_never_out_of_the_game(string link, bool fromLevel)
+    {
+        using var app = new App(adsOn: true);
+        if (fromLevel) app.StartLevel1();
+        var creative = AdsSetup.Creatives.First(c => c.Link == link);
+
+        app.Network.ClickCreative(creative);
+        app.Until(() => MainMenu.instance is { } m && !m.SceneObject.IsDestroyed && m.Engine == app.Host.Engine
+            && (link == HouseAdLinks.Buses ? m.VehicleSelectionPanel : m.LevelSelectionPanel).ActiveSelf, 10, "the panel");
+        var menu = MainMenu.instance!;
+        Assert.False(menu.menuPanel.ActiveSelf);
+        Assert.Equal(link == HouseAdLinks.Levels, menu.LevelSelectionPanel.ActiveSelf);
+        Assert.Empty(app.Host.Engine.App.OpenedUrls);
+    }
 }
