@@ -146,7 +146,7 @@ public static partial class GamePlayScene
     private static void AddAdBreaks(Engine engine, Scene scene, GamePlay game)
     {
         if (game.AdLoadingPanel.FindChild("Close")?.GetComponent<Button>() is { } close) close.IsCancel = true;
-        if (AdsManager.instance is not { } manager || manager.Prefs != engine.Prefs || manager.SceneObject.IsDestroyed) return;
+        if (HouseAds.AppManager(engine.Prefs) == null) return;
 
         AdBreak Break(Action then) => game.SceneObject.AddComponent<AdBreak>(b =>
         {

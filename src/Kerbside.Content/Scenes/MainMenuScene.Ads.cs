@@ -31,8 +31,7 @@ public static partial class MainMenuScene
         if (menu.AdLoadingPanel.Find("Box/Continue")?.GetComponent<Button>() is { } go) go.IsCancel = true;
 
         // Without an ad manager (a start straight into the menu) the level buttons keep their plain operation.
-        var e = controller.Engine;
-        if (AdsManager.instance is not { } manager || manager.Prefs != e.Prefs || manager.SceneObject.IsDestroyed) return;
+        if (HouseAds.AppManager(controller.Engine.Prefs) == null) return;
         var levelBreak = controller.AddComponent<AdBreak>(b =>
         {
             b.Overlay = menu.AdLoadingPanel;

@@ -44,7 +44,7 @@ public sealed class BannerSpot : Behaviour
     {
         if (!IsShowing) return;
         IsShowing = false;
-        if (AdsManager.instance is not { } manager || manager.Prefs != Prefs) return;
+        if (HouseAds.AppManager(Prefs) is not { } manager) return;
         switch (Position)
         {
             case AdPosition.Top: manager.hideTopBanner(); break;

@@ -18,7 +18,10 @@ public static class HouseAds
         prefs.Set(PrefKeys.AdsOff, on ? 0 : 1);
     }
 
-    /// <summary>The live ad manager of the app these preferences belong to, when it has one and the player wants ads.</summary>
-    public static AdsManager? Manager(PreferencesStore prefs) =>
-        AdsManager.instance is { SceneObject.IsDestroyed: false } m && m.Prefs == prefs && On(prefs) ? m : null;
+    /// <summary>The live ad manager of the app these preferences belong to, if it has one (a start straight into a level has none).</summary>
+    public static AdsManager? AppManager(PreferencesStore prefs) =>
+        AdsManager.instance is { SceneObject.IsDestroyed: false } m && m.Prefs == prefs ? m : null;
+
+    /// <summary>The app's ad manager when the player wants ads.</summary>
+    public static AdsManager? Manager(PreferencesStore prefs) => On(prefs) ? AppManager(prefs) : null;
 }

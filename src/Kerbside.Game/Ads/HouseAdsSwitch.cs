@@ -20,7 +20,7 @@ public sealed class HouseAdsSwitch : Behaviour
     {
         var on = !HouseAds.On(Prefs);
         HouseAds.Set(Prefs, on);
-        if (!on && AdsManager.instance is { } manager && manager.Prefs == Prefs) manager.hideAllBanners();
+        if (!on) HouseAds.AppManager(Prefs)?.hideAllBanners();
         Banner?.Refresh();
         Show();
     }
