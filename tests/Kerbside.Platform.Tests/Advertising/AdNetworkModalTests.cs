@@ -91,7 +91,7 @@ public class AdNetworkModalTests
         f.Host.Step();
 
         if (key is { } k) f.Host.SetKey(k, true);
-        if (pad is { } p) f.Host.SetButton(p, true);
+        if (pad is { } p) f.Host.SetPadButton(p, true);
         f.Host.Step();
         Assert.Null(f.Network.OnScreen);
         Assert.Equal(0, play.Cancel.ClickCount);
@@ -102,7 +102,7 @@ public class AdNetworkModalTests
     {
         using var f = new AdFixture(0);
         var play = BuildPlay(f);
-        f.Host.SetButton(GamepadButton.East, true);
+        f.Host.SetPadButton(GamepadButton.East, true);
         f.Host.Step();
         Assert.Equal(0, play.Cancel.ClickCount);
     }
