@@ -336,9 +336,6 @@ public sealed class DesktopHost : GameHost
         var fps = Engine.Display.FrameCap > 0 ? Engine.Display.FrameCap : Engine.App.TargetFrameRate;
         if (fps == _targetFps) return;
         _targetFps = fps;
-        // A target of 0 means uncapped here: the display's refresh no longer holds the frame back either.
-        if (fps <= 0) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        else Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(Math.Max(0, fps));
     }
 

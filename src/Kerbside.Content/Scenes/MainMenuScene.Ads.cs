@@ -40,7 +40,7 @@ public static partial class MainMenuScene
         foreach (var button in menu.button)
         {
             if (button.Bindings.FirstOrDefault(b => b.Operation == nameof(MainMenu.SelectLevel)) is not { Argument: { } level }) continue;
-            button.Unbind(nameof(MainMenu.SelectLevel)).Bind(levelBreak, nameof(AdBreak.ShowLevel), level);
+            button.Unbind(nameof(MainMenu.SelectLevel)).Bind(levelBreak, nameof(AdBreak.SelectLevel), level);
         }
     }
 }

@@ -38,8 +38,11 @@ public sealed class AdBreak : Behaviour
         StartSequence(Run(manager));
     }
 
-    /// <summary>A level button: the level is stored first, as the menu's SelectLevel stores it, then the break runs.</summary>
-    public void ShowLevel(int level)
+    /// <summary>
+    /// A level button in front of the menu's own SelectLevel: the level is stored first, as SelectLevel stores it,
+    /// then the break runs. It keeps the name, so a level button is found by it whether ads are on or not.
+    /// </summary>
+    public void SelectLevel(int level)
     {
         if (IsRunning) return;
         Prefs.Set(PrefKeys.SelectedLevel, level);

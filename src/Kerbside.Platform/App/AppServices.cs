@@ -10,7 +10,7 @@ public sealed class AppServices
 
     internal AppServices(GameLog log) => _log = log;
 
-    /// <summary>0 means the platform's default; on the desktop that is uncapped, not held to the display's refresh.</summary>
+    /// <summary>0 means the platform's default; on the desktop: the player's frame cap and vsync, else uncapped.</summary>
     public int TargetFrameRate { get; set; }
 
     public bool KeepScreenAwake { get; set; }

@@ -33,7 +33,7 @@ public class AdNetworkModalTests
     {
         var e = f.Host.Engine;
         var hud = new SceneObject(e, "HUD");
-        hud.AddComponent<Canvas>(c => c.KeyboardNavigation = true);
+        hud.AddComponent<Canvas>(c => c.KeyboardNavigation = false);
         var gas = new SceneObject(e, "Gas", hud);
         gas.AddComponent<RectTransform>(r => r.Stretch());
         var pedal = gas.AddComponent<HoldButton>(h => h.Keys = [Key.W]);
