@@ -20,7 +20,18 @@ public sealed class HouseAdsSwitch : Behaviour
     {
         var on = !HouseAds.On(Prefs);
         HouseAds.Set(Prefs, on);
-        if (!on) HouseAds.AppManager(Prefs)?.hideAllBanners();
+        if (HouseAds.AppManager(Prefs) is { } manager)
+        {
+            if (!on) manager.hideAllBanners();
+            else
+            {
+                // Back on: ask for what was never asked for while they were off.
+                manager.loadInterstitial0();
+                manager.loadInterstitial1();
+                manager.loadInterstitial2();
+                if (manager.showAppOpenAd && !manager.IsAdAvailable) manager.LoadAppOpenAd();
+            }
+        }
         Banner?.Refresh();
         Show();
     }

@@ -172,4 +172,30 @@ public sealed class AdFlowTests
         Assert.Equal(link == HouseAdLinks.Levels, menu.LevelSelectionPanel.ActiveSelf);
         Assert.Empty(app.Host.Engine.App.OpenedUrls);
     }
+
+    [Fact]
+    public void The_settings_switch_takes_the_banner_down_and_once_back_on_asks_for_ads_again()
+    {
+        using var app = new App(adsOn: false);
+        var menu = MainMenu.instance!;
+        menu.OpenLevelList();
+        app.Host.Step(90);
+        Assert.Empty(app.Network.Banners);
+
+        menu.Setting();
+        app.Host.Step();
+        app.Host.PressPath("Canvas/SettingPanel/Box/HouseAds");
+        Assert.Equal(HouseAdsSwitch.OnText, app.Host.FindPath("Canvas/SettingPanel/Box/HouseAds/Label").GetComponent<Platform.Ui.Text>()!.Value);
+        Assert.Equal(3, app.Network.Requests.Count(r => r.Format == AdFormat.Interstitial));
+        app.Until(() => app.Manager.IsInterstitialReady, 3, "an interstitial");
+
+        menu.OpenLevelList();
+        app.Until(() => app.Network.Banners.Any(b => b.IsVisible), 3, "the banner");
+        menu.Setting();
+        app.Host.Step();
+        app.Host.PressPath("Canvas/SettingPanel/Box/HouseAds");
+        Assert.True(app.Host.Prefs.Get(PrefKeys.AdsOff) == 1);
+        Assert.Empty(app.Network.Banners);
+        Assert.False(app.Manager.IsInterstitialReady);
+    }
 }
