@@ -14,7 +14,8 @@ public sealed class CompletionView : Behaviour
     public CameraRotateAround Orbit = null!;
     public SceneObject Camera = null!;
 
-    public Vector3 Offset = new(0, 6.5f, 17f);
+    // High enough to clear the roadside roofs as it circles.
+    public Vector3 Offset = new(0, 16f, 18f);
 
     protected override void OnEnabled()
     {

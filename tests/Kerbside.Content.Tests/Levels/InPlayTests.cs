@@ -106,4 +106,37 @@ public sealed class InPlayTests
         run.Host.RunSeconds(BussSpwan.Delay + 0.05);
         Assert.True(Vector3.Distance(spawn.Transform.Position, run.Bus.Transform.Position) < 0.1f);
     }
+
+    [Fact]
+    public void Behind_the_completion_panel_a_camera_circles_where_the_bus_stopped()
+    {
+        using var run = new LevelRun(0);
+        run.Brief();
+        var centre = run.Bus.Transform.Position;
+        run.Game.LevelComplete();
+        run.Host.Step();
+        var camera = run.Host.FindPath("CompletionCamera");
+        Assert.True(camera.ActiveSelf);
+        Assert.False(run.Game.MainCamera.ActiveSelf);
+
+        Vector3 Flat(Vector3 v) => v with { Y = 0 };
+        var from = Flat(camera.Transform.Position - centre);
+        run.Host.RunSeconds(1);
+        var to = Flat(camera.Transform.Position - centre);
+        Assert.Equal(from.Length(), to.Length(), 0.05f);
+        var turned = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(from), Vector3.Normalize(to)), -1, 1)) * Maths.Rad2Deg;
+        Assert.InRange(turned, 10, 14); // 12 degrees a second
+    }
+
+    [Fact]
+    public void The_checkpost_policeman_turns_to_watch_the_bus()
+    {
+        using var run = new LevelRun(9); // the checkpost level
+        var police = LevelRun.Find(run.LevelRoot, o => o.Name == "Police")!;
+        run.Bus.Transform.Position = police.Transform.Position + new Vector3(25, 0, 10);
+        run.Host.Step(2);
+        var to = Vector3.Normalize((run.Bus.Transform.Position - police.Transform.Position) with { Y = 0 });
+        var facing = Vector3.Normalize(police.Transform.Forward with { Y = 0 });
+        Assert.True(Vector3.Dot(to, facing) > 0.99f, $"facing {facing}, bus towards {to}");
+    }
 }
