@@ -63,7 +63,7 @@ internal sealed class AdOverlay
             var text = UiKit.Node(strip, "Headline", new Vector2(0.5f), new Vector2(creative.Picture != null ? -banner.CanvasSize.Y * 0.6f : 0, 0),
                 new Vector2(textWidth, banner.CanvasSize.Y - 8));
             Label(text, "Text", creative.Headline, MathF.Min(48, banner.CanvasSize.Y * 0.45f), Ink);
-            if (creative.Link != null) strip.AddComponent<Button>().OnClick(() => _network.ClickCreative(creative));
+            if (creative.Link != null) strip.AddComponent<Button>(b => b.Navigable = false).OnClick(() => _network.ClickCreative(creative));
             banner.Strip = strip;
         }
         RefreshBanner(banner);

@@ -225,7 +225,7 @@ public sealed class UiSystem
         var nav = _nav;
         nav.Clear();
         foreach (var (w, _, c) in _hits)
-            if (w is Button b && b.Interactable && c.KeyboardNavigation) nav.Add(b);
+            if (w is Button { Navigable: true } b && b.Interactable && c.KeyboardNavigation) nav.Add(b);
         if (Selected != null && !nav.Contains(Selected))
         {
             Selected.IsSelected = false;

@@ -210,6 +210,9 @@ public sealed class Button : Component
     /// <summary>Escape presses the topmost active button marked as the way back.</summary>
     public bool IsCancel;
 
+    /// <summary>False for a button the keys skip (a banner ad: clicked, never tabbed to).</summary>
+    public bool Navigable = true;
+
     /// <summary>The action whose key and pad button press this button; shown as a caption on its face.</summary>
     public InputAction? Shortcut;
 

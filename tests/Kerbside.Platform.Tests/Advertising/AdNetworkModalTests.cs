@@ -123,4 +123,24 @@ public class AdNetworkModalTests
         Assert.Equal(["buses"], clicked);
         Assert.Empty(f.Host.Engine.App.OpenedUrls);
     }
+
+    [Fact]
+    public void ALinkedBannerIsClickedIntoTheGameButTheKeysSkipIt()
+    {
+        using var f = new AdFixture(0);
+        f.Network.Creatives.Clear();
+        f.Network.Creatives.Add(new HouseCreative("Levels", "Play the next level", new Rgba(0.1f, 0.4f, 0.2f), Link: "levels"));
+        var clicked = new List<string?>();
+        f.Network.CreativeClicked += c => clicked.Add(c.Link);
+        var banner = new BannerAd(f.Network, TestUnitIds.Banner, BannerSize.Standard, AdPosition.Bottom);
+        banner.Load(new AdRequest());
+        Assert.True(f.Host.RunUntil(() => banner.IsVisible, 60));
+
+        f.Host.TapKey(Key.Tab);
+        Assert.Null(f.Host.Engine.Ui.Selected);
+        f.Host.PressPath("AdOverlay/Banners/Banner Bottom");
+        f.Host.Step();
+        Assert.Equal(["levels"], clicked);
+        Assert.Empty(f.Host.Engine.App.OpenedUrls);
+    }
 }
