@@ -6,12 +6,13 @@ namespace Kerbside.Content;
 /// <summary>The one place where the program learns the game's scenes, in build order.</summary>
 public static class GameScenes
 {
-    public static void Register(Engine engine, FreeDriveStart? freeDrive = null)
+    /// <param name="levelAt">A place of the city map where the level's bus starts instead of the depot (a tool for looking).</param>
+    public static void Register(Engine engine, FreeDriveStart? freeDrive = null, string? levelAt = null)
     {
         // The build order the game relies on: the first scene's ad manager moves on to index 1.
         engine.Scenes.Register(BootScene.Definition);
         engine.Scenes.Register(MainMenuScene.Definition);
-        engine.Scenes.Register(GamePlayScene.Definition);
+        engine.Scenes.Register(levelAt == null ? GamePlayScene.Definition : GamePlayScene.DefinitionAt(engine, levelAt));
 
         // Tools for looking at the world and the renderer; no game scene loads them.
         engine.Scenes.Register(FreeDriveScene.Definition(engine, startAt: freeDrive?.At, showLevel: freeDrive?.ShowLevel));

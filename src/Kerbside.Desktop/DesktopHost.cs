@@ -360,9 +360,10 @@ public sealed class DesktopHost : GameHost
         {
             _focused = focused;
             if (!focused) input.ReleaseAll();
-            Engine.App.SetForeground(focused);
             Engine.App.SetWindowFocus(focused);
         }
+        // The app is in the background only while its window is minimised or hidden, not whenever it loses focus.
+        Engine.App.SetForeground(!Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Engine.Display.Fullscreen = !Engine.Display.Fullscreen;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))

@@ -90,7 +90,7 @@ public static class CommandLine
         var quality = new Option<int>("--quality") { Description = "Graphics quality: 0 (low), 1 (medium) or 2 (high)", HelpName = "Q" };
         var driveTest = new Option<bool>("--drive-test") { Description = "Start in the driving test ground" };
         var freeDrive = new Option<bool>("--free-drive") { Description = "Start in free driving (with --level N: that level's content shown)" };
-        var startAt = new Option<string>("--at") { Description = "With --free-drive: start at a place of the city map, e.g. GasStation, StopA, Terminal1, Check1, StopSignals", HelpName = "PLACE" };
+        var startAt = new Option<string>("--at") { Description = "With --free-drive or --level: start at a place of the city map, e.g. GasStation, StopA, Terminal1, Check1, StopSignals", HelpName = "PLACE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself (with --level N, or --career)" };
         var career = new Option<bool>("--career") { Description = "With --autoplay: all fifteen levels in a row from a fresh profile, through the menu" };
         var careers = new Option<int>("--careers") { Description = "With --career: play N careers in a row (0: until stopped)", HelpName = "N" };
@@ -181,7 +181,7 @@ public static class CommandLine
         if (o.Bus is < 1 || o.Bus > BusCount) return $"--bus must be from 1 to {BusCount}, not {o.Bus}.";
         if (o.Windowed && o.Fullscreen) return "--windowed and --fullscreen cannot be used together.";
         if (o.DriveTest && o.FreeDrive) return "--drive-test and --free-drive cannot be used together.";
-        if (o.At != null && !o.FreeDrive) return "--at goes with --free-drive.";
+        if (o.At != null && !o.FreeDrive && o.Level == null) return "--at goes with --free-drive or --level.";
         if (o.Seconds is { } s && (!(s > 0) || double.IsInfinity(s))) return $"--seconds must be a positive number, not {s.ToString(CultureInfo.InvariantCulture)}.";
         if (o.Quality is < 0 or > 2) return $"--quality must be 0, 1 or 2, not {o.Quality}.";
         if (o.Frames is <= 0) return $"--frames must be a positive whole number, not {o.Frames}.";

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Kerbside.Content.Pictures;
+using Kerbside.Content.World;
 using Kerbside.Game.Ads;
 using Kerbside.Platform.Advertising;
 using Kerbside.Platform.App;
@@ -11,14 +14,26 @@ public static class AdsSetup
 {
     public const string ObjectName = "AdsManager";
 
-    /// <summary>House ads for the game's own buses, shown in turn by every format.</summary>
-    public static readonly HouseCreative[] Creatives =
-    [
-        new("The City Hopper", "Nimble, thrifty, always on time. Take it out on the next route!", new Rgba(0.13f, 0.42f, 0.86f)),
-        new("Ride the Double Decker", "Twice the seats, twice the view. Save up and drive it across town.", new Rgba(0.86f, 0.22f, 0.2f)),
-        new("Kerbside Coach Lines", "Fifteen routes, one city. Pick a bus and pick up your passengers.", new Rgba(0.2f, 0.62f, 0.32f)),
-        new("The Night Express", "Headlights on, horn ready: the late shift pays in gold coins.", new Rgba(0.32f, 0.2f, 0.62f)),
-    ];
+    /// <summary>
+    /// House ads for the game's own buses, each with its picture, name and price, and one for the career levels.
+    /// A click leads to the bus choice or the level list, never out of the game.
+    /// </summary>
+    public static IReadOnlyList<HouseCreative> Creatives { get; } = MakeCreatives();
+
+    private static HouseCreative[] MakeCreatives()
+    {
+        var ads = new List<HouseCreative>();
+        foreach (var bus in BusCatalog.Models)
+        {
+            var price = bus.Price == 0
+                ? "Free to drive. Take it out on the next route!"
+                : $"Yours for {bus.Price.ToString("N0", CultureInfo.InvariantCulture)} coins. Save up and drive it across town!";
+            ads.Add(new HouseCreative(bus.Name, price, bus.Body.Scale(0.55f), AdPictures.Bus(bus.Name, bus.Body, bus.Trim), HouseAdLinks.Buses));
+        }
+        ads.Insert(2, new HouseCreative("Fifteen routes, one city", "Pick up passengers, beat the clock, escort the convoy. Play the next level!",
+            new Rgba(0.16f, 0.36f, 0.24f), AdPictures.City, HouseAdLinks.Levels));
+        return ads.ToArray();
+    }
 
     /// <summary>
     /// Adds the manager's object to a scene while it is built. Test ads are on (the house network fills them
@@ -36,6 +51,7 @@ public static class AdsSetup
         network.Creatives.AddRange(Creatives);
 
         var o = new SceneObject(engine, ObjectName);
+        o.AddComponent<HouseAdLinks>();
         return o.AddComponent<AdsManager>(m =>
         {
             m.ShowTestAds = true;

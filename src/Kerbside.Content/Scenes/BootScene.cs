@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
@@ -25,6 +26,8 @@ public static class BootScene
         UiKit.Label(splash, "Title", "KERBSIDE", 150, UiKit.Center, new Vector2(0, -40), new Vector2(1200, 180), UiKit.AccentColor, bold: true);
         UiKit.Label(splash, "Subtitle", "CITY BUS DRIVER", 44, UiKit.Center, new Vector2(0, 80), new Vector2(900, 60));
         UiKit.Label(splash, "Status", "Starting...", 32, UiKit.Bottom, new Vector2(0, -60), new Vector2(600, 50), UiKit.TextColor.WithAlpha(0.7f));
+
+        new SceneObject(e, "FrameRate").AddComponent<DisableVSync>();
 
         // The ad manager moves the app on to the menu once the advertising network is ready.
         AdsSetup.AddTo(e, scene);

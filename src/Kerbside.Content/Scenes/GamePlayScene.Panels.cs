@@ -80,7 +80,7 @@ public static partial class GamePlayScene
         var bar = UiKit.Node(loading, "Bar", UiKit.Center, new Vector2(0, 140), new Vector2(900, 40));
         bar.AddComponent<Image>(i => { i.Color = new Rgba(0.16f, 0.19f, 0.27f); i.CornerRadius = 20; });
         var fill = UiKit.Fill(bar, "Fill", 5).AddComponent<Image>(i => { i.Color = UiKit.AccentColor; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; i.CornerRadius = 15; });
-        var percent = UiKit.Label(loading, "Percent", "0.0%", 52, UiKit.Center, new Vector2(0, 220), new Vector2(400, 70), bold: true);
+        var percent = UiKit.Label(loading, "Percent", "0.0%", 52, UiKit.Center, new Vector2(0, 220), new Vector2(1400, 70), bold: true);
         loading.AddComponent<LoadingScript1>(l => { l.fill = fill; l.My_text = percent; });
         loading.SetActive(false);
         game.LoadingPanel = loading;

@@ -24,7 +24,7 @@ public static partial class GamePlayScene
 
     /// <summary>The city's layout and meshes are prepared off the main thread while the loading screen runs.</summary>
     public static SceneDefinition Definition { get; } =
-        new(Name, (scene, prepared) => Build(scene.Engine, scene, World(scene.Engine, scene, prepared)), GameWorldBuilder.Prepare);
+        new(Name, (scene, prepared) => BuildShipped(scene.Engine, scene, World(scene.Engine, scene, prepared)), GameWorldBuilder.Prepare);
 
     private static GameWorld World(Engine engine, Scene scene, object? prepared) =>
         GameWorldBuilder.Build(engine, scene, prepared as CityLayout);

@@ -109,7 +109,8 @@ public static partial class MainMenuScene
             i.FillAmount = 0;
             i.CornerRadius = 17;
         });
-        var percent = UiKit.Label(panel, "Percent", "0.0%", 56, UiKit.Center, new Vector2(0, 180), new Vector2(400, 80), bold: true);
+        // Wide enough for the message of a load that fails.
+        var percent = UiKit.Label(panel, "Percent", "0.0%", 56, UiKit.Center, new Vector2(0, 180), new Vector2(1400, 80), bold: true);
         var coin = UiKit.Picture(panel, "Coin", Icons.Coin, UiKit.Center, new Vector2(0, 300), new Vector2(110, 110)).SceneObject;
         var loader = panel.AddComponent<LoadingScript>(l =>
         {

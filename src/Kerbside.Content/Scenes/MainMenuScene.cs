@@ -178,6 +178,7 @@ public static partial class MainMenuScene
         menu.VehicleSelectionPanel = vehiclePanel;
         menu.ModePanel = modePanel;
         menu.LevelSelectionPanel = levelPanel;
+        AddHouseAds(controller, menu);
 
         // Every other button clicks too; the vehicle panel's buttons click through their own handlers.
         canvas.Walk(o =>

@@ -10,6 +10,7 @@ public sealed partial class AdsManager
 
     public void LoadAppOpenAd()
     {
+        if (AdsSwitchedOff) return;
         var unitId = ShowTestAds ? TestUnitIds.AppOpen : appOpenAdID!;
         AppOpenAd.Load(Network, unitId, screenOrientationForAppOpenAd, new AdRequest(), AppOpenAdLoaded);
     }
@@ -31,6 +32,7 @@ public sealed partial class AdsManager
 
     public void ShowAppOpenAd()
     {
+        if (AdsSwitchedOff) return;
         if (thisAppOpenAd == null)
         {
             LoadAppOpenAd();

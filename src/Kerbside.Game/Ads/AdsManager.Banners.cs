@@ -8,6 +8,7 @@ public sealed partial class AdsManager
     /// <summary>Creates and loads a banner at a position; the first argument is not used.</summary>
     public void showBanner(BannerAd? banner, BannerSize size, AdPosition position)
     {
+        if (AdsSwitchedOff) return;
         var unitId = TestUnitIds.Banner;
         if (!ShowTestAds)
         {

@@ -38,6 +38,7 @@ public sealed partial class AdsManager
     /// <summary>A new interstitial for slot k, or none when the slot has a loaded ad or no id of its own.</summary>
     private InterstitialAd? RequestInterstitial(InterstitialAd? slot, int k)
     {
+        if (AdsSwitchedOff) return null;
         if (ShowTestAds) return new InterstitialAd(Network, TestUnitIds.Interstitial);
         if ((slot == null || !slot.IsLoaded) && interstitialIds != null && interstitialIds.Length > k)
             return new InterstitialAd(Network, interstitialIds[k]);
@@ -71,6 +72,7 @@ public sealed partial class AdsManager
     /// <summary>Shows the first ready slot and asks again for the slots tried before it; none ready: asks for all.</summary>
     public void showInterstitial()
     {
+        if (AdsSwitchedOff) return;
         if (IsReady(interstitialAd0))
         {
             interstitialAd0!.Show();
@@ -93,6 +95,9 @@ public sealed partial class AdsManager
             loadInterstitial0();
         }
     }
+
+    /// <summary>Some slot holds a loaded interstitial, so <see cref="showInterstitial"/> would show one now.</summary>
+    public bool IsInterstitialReady => !AdsSwitchedOff && (IsReady(interstitialAd0) || IsReady(interstitialAd1) || IsReady(interstitialAd2));
 
     private static bool IsReady(InterstitialAd? ad) => ad != null && ad.IsLoaded;
 }

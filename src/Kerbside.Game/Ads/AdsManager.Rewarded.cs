@@ -7,6 +7,7 @@ public sealed partial class AdsManager
 {
     public void loadRewardedInterstitial()
     {
+        if (AdsSwitchedOff) return;
         var unitId = ShowTestAds ? TestUnitIds.RewardedInterstitial : rewardedInterstitialID!;
         RewardedInterstitialAd.Load(Network, unitId, new AdRequest(), adLoadCallback);
     }
@@ -40,6 +41,7 @@ public sealed partial class AdsManager
 
     public void ShowRewardedInterstitial()
     {
+        if (AdsSwitchedOff) return;
         rewardedInterstitialAD?.Show(userEarnedRewardCallback);
     }
 
@@ -50,7 +52,7 @@ public sealed partial class AdsManager
     /// <summary>Asks for a rewarded video unless one is loaded and waiting.</summary>
     public void LoadVideoAD()
     {
-        if (videoAD != null && videoAD.IsLoaded) return;
+        if (AdsSwitchedOff || (videoAD != null && videoAD.IsLoaded)) return;
         var ad = new RewardedVideoAd(Network, ShowTestAds ? TestUnitIds.RewardedVideo : rewardedVideoID!);
         videoAD = ad;
         ad.RewardEarned += VideoAD_OnAdRewarded;
@@ -73,6 +75,7 @@ public sealed partial class AdsManager
 
     public void ShowRewardedVideoAd()
     {
+        if (AdsSwitchedOff) return;
         if (videoAD != null && videoAD.IsLoaded) videoAD.Show();
         else LoadVideoAD();
     }

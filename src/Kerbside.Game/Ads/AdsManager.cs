@@ -41,6 +41,9 @@ public sealed partial class AdsManager : Behaviour
 
     private AdNetwork Network => Engine.Ads();
 
+    /// <summary>The player turned house ads off in the settings: then nothing is requested or shown.</summary>
+    public bool AdsSwitchedOff => !HouseAds.On(Prefs);
+
     protected override void OnCreated()
     {
         // Only the first scene makes a manager; should it be loaded again, the newcomer bows out before it

@@ -20,5 +20,9 @@ public sealed class LoadingScript : Behaviour
         StartSequence(Loadings());
     }
 
-    public IEnumerator Loadings() => SceneLoading.Run(this, "GamePlay", fill, My_text, op => Operation = op);
+    public const string FailureMessage = "The level could not be loaded. Back to the menu...";
+
+    /// <summary>A level that cannot be loaded leads back to a fresh menu.</summary>
+    public IEnumerator Loadings() =>
+        SceneLoading.Run(this, "GamePlay", fill, My_text, op => Operation = op, FailureMessage, () => Scenes.Load("MainMenu"));
 }

@@ -14,5 +14,9 @@ public sealed class LoadingScript1 : Behaviour
 
     protected override void OnStart() => StartSequence(Loadings());
 
-    public IEnumerator Loadings() => SceneLoading.Run(this, "MainMenu", fill, My_text, op => Operation = op);
+    public const string FailureMessage = "The menu could not be loaded. Trying again...";
+
+    /// <summary>The level stays underneath while the menu cannot be loaded, so the loader tries again.</summary>
+    public IEnumerator Loadings() =>
+        SceneLoading.Run(this, "MainMenu", fill, My_text, op => Operation = op, FailureMessage, () => StartSequence(Loadings()));
 }

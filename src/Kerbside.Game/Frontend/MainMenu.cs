@@ -52,13 +52,7 @@ public sealed partial class MainMenu : Behaviour
     protected override void OnStart()
     {
         App.TargetFrameRate = 0;
-        if (Prefs.Get(PrefKeys.First) == 0f)
-        {
-            // The marker is a float and 0.5 means "initialised".
-            Prefs.Set(PrefKeys.First, 0.5f);
-            Prefs.Set(PrefKeys.Music, 0.5f);
-            Prefs.Set(PrefKeys.Sfx, 0.5f);
-        }
+        FirstRun.Apply(Prefs);
         Time.TimeScale = 1f;
         MusicSlider.Value = Prefs.Get(PrefKeys.Music);
         GameSlider.Value = Prefs.Get(PrefKeys.Sfx);

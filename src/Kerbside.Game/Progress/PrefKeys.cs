@@ -40,6 +40,9 @@ public static class PrefKeys
     /// <summary>Non-zero once the first start has set the volumes.</summary>
     public static readonly FloatPref First = new("First");
 
+    /// <summary>1 once the player has switched house ads off in the settings; missing (0) means on.</summary>
+    public static readonly IntPref AdsOff = new("AdsOff");
+
     /// <summary>1 when the bus at this index is bought.</summary>
     public static IntPref Car(int index) => new("Car" + index.ToString(CultureInfo.InvariantCulture));
 }

@@ -30,7 +30,7 @@ public sealed class AdNetwork
         _engine = engine;
         Overlay = new AdOverlay(engine, this);
         engine.FrameEnding += DeliverDue;
-        // The app goes to the background and comes back with the window's focus.
+        // The app goes to the background when its window is minimised and comes back when it is restored.
         engine.App.FocusChanged += NotifyAppState;
     }
 
@@ -79,6 +79,9 @@ public sealed class AdNetwork
     /// <summary>The full-screen ad on screen, if any.</summary>
     public FullScreenAd? OnScreen { get; internal set; }
 
+    /// <summary>Raised (at the end of the frame) when the player clicks a house ad that carries a link.</summary>
+    public event Action<HouseCreative>? CreativeClicked;
+
     /// <summary>Callbacks waiting for the end of the frame.</summary>
     public int QueuedCallbacks => _callbacks.Count;
 
@@ -122,9 +125,18 @@ public sealed class AdNetwork
         if (ad == null) return false;
         OnScreen = null;
         Overlay.HideFullScreen();
-        var earned = _engine.Clock.GameTime - ad.ShownAt + Tolerance >= RewardSeconds;
+        // Real time: game time stands still while the ad is up.
+        var earned = _engine.Clock.RealTime - ad.ShownAt + Tolerance >= RewardSeconds;
         ad.Close(earned);
         return true;
+    }
+
+    /// <summary>The player clicked a house ad: a full-screen one closes, and the game hears where it leads.</summary>
+    public void ClickCreative(HouseCreative creative, FullScreenAd? closing = null)
+    {
+        ArgumentNullException.ThrowIfNull(creative);
+        if (closing != null && OnScreen == closing) CloseFullScreenAd();
+        if (creative.Link != null) Queue("house ad clicked", () => CreativeClicked?.Invoke(creative));
     }
 
     /// <summary>Records a load and works out its result now; the result is delivered after the latency.</summary>

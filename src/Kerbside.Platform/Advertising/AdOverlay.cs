@@ -48,8 +48,22 @@ internal sealed class AdOverlay
                 i.RaycastTarget = false;
             });
             Label(tag, "Text", "Ad", tagSize.Y * 0.7f, new Rgba(0.1f, 0.1f, 0.1f));
-            var text = UiKit.Node(strip, "Headline", new Vector2(0.5f), Vector2.Zero, banner.CanvasSize - new Vector2(tagSize.X * 2 + 24, 8));
+            var textWidth = banner.CanvasSize.X - tagSize.X * 2 - 24;
+            if (creative.Picture != null)
+            {
+                var side = banner.CanvasSize.Y - 12;
+                var picture = UiKit.Node(strip, "Picture", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(side * 1.6f, side));
+                picture.AddComponent<Image>(i =>
+                {
+                    i.Picture = creative.Picture;
+                    i.RaycastTarget = false;
+                });
+                textWidth -= side * 1.6f;
+            }
+            var text = UiKit.Node(strip, "Headline", new Vector2(0.5f), new Vector2(creative.Picture != null ? -banner.CanvasSize.Y * 0.6f : 0, 0),
+                new Vector2(textWidth, banner.CanvasSize.Y - 8));
             Label(text, "Text", creative.Headline, MathF.Min(48, banner.CanvasSize.Y * 0.45f), Ink);
+            if (creative.Link != null) strip.AddComponent<Button>(b => b.Navigable = false).OnClick(() => _network.ClickCreative(creative));
             banner.Strip = strip;
         }
         RefreshBanner(banner);
@@ -80,14 +94,39 @@ internal sealed class AdOverlay
         {
             i.Color = creative.Color;
             i.CornerRadius = 36;
-            i.RaycastTarget = false;
+            i.RaycastTarget = creative.Link != null;
         });
+        // A house ad leads into the game: the whole card is its button.
+        if (creative.Link != null) card.AddComponent<Button>().OnClick(() => _network.ClickCreative(creative, ad));
         var kind = UiKit.Node(card, "Kind", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1100, 60));
         Label(kind, "Text", KindText(ad), 40, new Rgba(1f, 0.76f, 0.12f));
-        var headline = UiKit.Node(card, "Headline", new Vector2(0.5f), new Vector2(0, -90), new Vector2(1100, 160));
-        Label(headline, "Text", creative.Headline, 88, Ink, bold: true);
-        var body = UiKit.Node(card, "Body", new Vector2(0.5f), new Vector2(0, 110), new Vector2(1000, 240));
-        Label(body, "Text", creative.Body, 48, Ink);
+        var pictured = creative.Picture != null;
+        if (pictured)
+        {
+            var picture = UiKit.Node(card, "Picture", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(520, 390));
+            picture.AddComponent<Image>(i =>
+            {
+                i.Picture = creative.Picture;
+                i.RaycastTarget = false;
+            });
+        }
+        var textX = pictured ? 270f : 0f;
+        var textWidth = pictured ? 580f : 1100f;
+        var headline = UiKit.Node(card, "Headline", new Vector2(0.5f), new Vector2(textX, -110), new Vector2(textWidth, 200));
+        Label(headline, "Text", creative.Headline, pictured ? 72 : 88, Ink, bold: true);
+        var body = UiKit.Node(card, "Body", new Vector2(0.5f), new Vector2(textX, 80), new Vector2(textWidth, 200));
+        Label(body, "Text", creative.Body, 44, Ink);
+        if (creative.Link != null)
+        {
+            var go = UiKit.Node(card, "Go", new Vector2(0.5f, 1), new Vector2(textX, -50), new Vector2(420, 90));
+            go.AddComponent<Image>(i =>
+            {
+                i.Color = new Rgba(1f, 0.76f, 0.12f);
+                i.CornerRadius = 45;
+                i.RaycastTarget = false;
+            });
+            Label(go, "Text", "TAKE A LOOK", 40, new Rgba(0.1f, 0.1f, 0.1f), bold: true);
+        }
 
         var close = UiKit.Node(screen, "Close", new Vector2(1, 0), new Vector2(-30, 30), new Vector2(110, 110));
         close.AddComponent<Image>(i =>
@@ -100,11 +139,16 @@ internal sealed class AdOverlay
         _fullScreen = screen;
         // Enter would otherwise press whatever menu button was selected behind the ad.
         _engine.Ui.Select(button);
+        // While the ad is up the game stands still and hears nothing.
+        _engine.Ui.PushModal(screen);
+        _engine.Clock.Hold(this);
     }
 
     public void HideFullScreen()
     {
+        _engine.Clock.Release(this);
         if (_fullScreen is not { IsDestroyed: false } screen) return;
+        _engine.Ui.PopModal(screen);
         if (_engine.Ui.Selected is { } selected && selected.SceneObject.Parent == screen) _engine.Ui.Select(null);
         screen.SetActive(false);
         _engine.Destroy(screen);

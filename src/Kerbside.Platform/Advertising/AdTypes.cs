@@ -97,5 +97,9 @@ public static class TestUnitIds
 /// <summary>One load as the network saw it: which format, which unit id, when.</summary>
 public readonly record struct AdRequestRecord(AdFormat Format, string UnitId, double GameTime, long Frame);
 
-/// <summary>What a house ad says. The game supplies its own; the network has a plain default.</summary>
-public sealed record HouseCreative(string Headline, string Body, Rgba Color);
+/// <summary>
+/// What a house ad says and shows. The game supplies its own; the network has a plain default. A click on an ad
+/// with a link hands the link back to the game (<see cref="AdNetwork.CreativeClicked"/>): house ads lead into the
+/// game, never to a web page.
+/// </summary>
+public sealed record HouseCreative(string Headline, string Body, Rgba Color, Rendering.Picture? Picture = null, string? Link = null);

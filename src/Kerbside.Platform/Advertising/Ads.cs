@@ -170,7 +170,7 @@ public abstract class FullScreenAd
         }
         IsSpent = true;
         IsLoaded = false;
-        ShownAt = Network.Engine.Clock.GameTime;
+        ShownAt = Network.Engine.Clock.RealTime;
         Network.OnScreen = this;
         Network.Overlay.ShowFullScreen(this);
         var value = Network.PaidValue;

@@ -10,7 +10,7 @@ public sealed class AppServices
 
     internal AppServices(GameLog log) => _log = log;
 
-    /// <summary>0 means the platform default: synced to the display.</summary>
+    /// <summary>0 means the platform's default; on the desktop: the player's frame cap and vsync, else uncapped.</summary>
     public int TargetFrameRate { get; set; }
 
     public bool KeepScreenAwake { get; set; }
@@ -24,7 +24,7 @@ public sealed class AppServices
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>False while the app is in the background (on the desktop: the window lost focus).</summary>
+    /// <summary>False while the app is in the background (on the desktop: the window is minimised or hidden).</summary>
     public bool InForeground { get; private set; } = true;
 
     /// <summary>Raised with true when the app comes to the foreground, false when it goes to the background.</summary>

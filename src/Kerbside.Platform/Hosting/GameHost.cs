@@ -135,7 +135,7 @@ public class HeadlessHost : GameHost
         var endReal = Clock.RealTime + gameSeconds - 1e-9;
         while (Clock.GameTime < endGame)
         {
-            if (Clock.TimeScale <= 0f && Clock.RealTime >= endReal) break;
+            if ((Clock.TimeScale <= 0f || Clock.IsHeld) && Clock.RealTime >= endReal) break;
             Step();
         }
     }

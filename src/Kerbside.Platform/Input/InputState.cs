@@ -51,27 +51,41 @@ public sealed class InputState
     private readonly HashSet<GamepadButton> _padPressed = new();
     private readonly float[] _axes = new float[6];
 
+    private bool _pointerDown;
+    private bool _pointerPressed;
+    private bool _pointerReleased;
+
     public Vector2 PointerPosition { get; set; }
-    public bool PointerDown { get; private set; }
-    public bool PointerPressed { get; private set; }
-    public bool PointerReleased { get; private set; }
+    public bool PointerDown => _pointerDown && !IsMasked;
+    public bool PointerPressed => _pointerPressed && !IsMasked;
+    public bool PointerReleased => _pointerReleased && !IsMasked;
     public float ScrollDelta { get; set; }
     public bool GamepadConnected { get; set; }
     public int ScreenWidth { get; set; } = 1920;
     public int ScreenHeight { get; set; } = 1080;
 
-    public bool IsDown(Key key) => _down.Contains(key);
-    public bool WasPressed(Key key) => _pressed.Contains(key);
-    public bool WasReleased(Key key) => _released.Contains(key);
-    public bool IsDown(GamepadButton b) => _padDown.Contains(b);
-    public bool WasPressed(GamepadButton b) => _padPressed.Contains(b);
-    public float Axis(GamepadAxis a) => _axes[(int)a];
+    /// <summary>
+    /// True for the rest of a frame once a modal widget (a full-screen ad) has taken its input: the game then reads
+    /// nothing at all, while the devices' state is kept underneath for the frames after.
+    /// </summary>
+    public bool IsMasked { get; private set; }
+
+    public bool IsDown(Key key) => !IsMasked && _down.Contains(key);
+    public bool WasPressed(Key key) => !IsMasked && _pressed.Contains(key);
+    public bool WasReleased(Key key) => !IsMasked && _released.Contains(key);
+    public bool IsDown(GamepadButton b) => !IsMasked && _padDown.Contains(b);
+    public bool WasPressed(GamepadButton b) => !IsMasked && _padPressed.Contains(b);
+    public float Axis(GamepadAxis a) => IsMasked ? 0f : _axes[(int)a];
+
+    internal void Mask() => IsMasked = true;
+
+    internal void Unmask() => IsMasked = false;
 
     /// <summary>Keys that went down this frame (to choose a new key for an action).</summary>
-    public IReadOnlyCollection<Key> PressedKeys => _pressed;
+    public IReadOnlyCollection<Key> PressedKeys => IsMasked ? [] : _pressed;
 
     /// <summary>Pad buttons that went down this frame.</summary>
-    public IReadOnlyCollection<GamepadButton> PressedButtons => _padPressed;
+    public IReadOnlyCollection<GamepadButton> PressedButtons => IsMasked ? [] : _padPressed;
 
     /// <summary>Marks a key or button as used this frame, so nothing later in the frame acts on it again.</summary>
     public void Consume(Key key) => _pressed.Remove(key);
@@ -92,11 +106,12 @@ public sealed class InputState
     /// <summary>Clears the one-frame edges; the host calls it before reading the devices for a new frame.</summary>
     public void BeginFrame()
     {
+        IsMasked = false;
         _pressed.Clear();
         _released.Clear();
         _padPressed.Clear();
-        PointerPressed = false;
-        PointerReleased = false;
+        _pointerPressed = false;
+        _pointerReleased = false;
         ScrollDelta = 0;
     }
 
@@ -131,9 +146,9 @@ public sealed class InputState
     public void SetPointer(Vector2 position, bool down)
     {
         PointerPosition = position;
-        if (down && !PointerDown) PointerPressed = true;
-        if (!down && PointerDown) PointerReleased = true;
-        PointerDown = down;
+        if (down && !_pointerDown) _pointerPressed = true;
+        if (!down && _pointerDown) _pointerReleased = true;
+        _pointerDown = down;
     }
 
     public void ReleaseAll()
@@ -142,7 +157,7 @@ public sealed class InputState
         _down.Clear();
         _padDown.Clear();
         Array.Clear(_axes);
-        if (PointerDown) PointerReleased = true;
-        PointerDown = false;
+        if (_pointerDown) _pointerReleased = true;
+        _pointerDown = false;
     }
 }

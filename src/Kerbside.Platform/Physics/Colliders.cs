@@ -28,6 +28,12 @@ public abstract class Collider : Component
     /// </summary>
     public bool ReportToBody = true;
 
+    /// <summary>
+    /// An object this trigger works for (a look-ahead volume in front of a vehicle that has no rigid body): its
+    /// overlaps also reach that object's behaviours, and it never meets that object's own colliders.
+    /// </summary>
+    public SceneObject? ReportTo;
+
     internal readonly int Id = Interlocked.Increment(ref _nextId);
     internal RigidBody? AttachedBody;
     internal Jitter2.Collision.Shapes.RigidBodyShape? Shape;

@@ -103,6 +103,7 @@ public sealed partial class PhysicsWorld
                 if (!trig.WorldBox.AabbOverlaps(other.WorldBox)) continue;
                 if (trig.OnStaticObject && other.OnStaticObject) continue;
                 if (trigBody != null && other.AttachedRigidBody == trigBody) continue;
+                if (WorksFor(trig, other) || WorksFor(other, trig)) continue;
                 if (!Obb.Overlaps(trig.WorldBox, other.WorldBox)) continue;
                 var key = Key(trig, other);
                 if (_current.Add(key))
@@ -187,9 +188,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A volume working for an object never meets that object's own colliders.</summary>
+    private static bool WorksFor(Collider volume, Collider other)
+    {
+        if (volume.ReportTo is not { } owner) return false;
+        for (var p = other.SceneObject; p != null; p = p.Parent)
+            if (p == owner) return true;
+        return false;
+    }
+
     private void Collect(Collider self, Collider _)
     {
         AddBehaviours(self.SceneObject);
+        if (self.ReportTo is { } owner && owner != self.SceneObject) AddBehaviours(owner);
         // A body hears about the contacts of its parts, unless a part says otherwise (a seat inside the bus would
         // otherwise report every zone to the bus a second time).
         if (!self.ReportToBody) return;

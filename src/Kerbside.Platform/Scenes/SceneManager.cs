@@ -19,7 +19,7 @@ public sealed class SceneLoad
     public bool IsDone { get; internal set; }
 
     /// <summary>True once the preparation has ended, well or badly; the next end of frame takes it up.</summary>
-    public bool PreparationEnded => Ready || Work is { IsCompleted: true };
+    public bool PreparationEnded => Ready || Error != null || Work is { IsCompleted: true };
 
     /// <summary>Set when preparation failed; such a load never activates.</summary>
     public Exception? Error { get; internal set; }
@@ -119,7 +119,17 @@ public sealed class SceneManager
         }
         else if (_prepareOnMainThread)
         {
-            load.Result = prepare(load.Report);
+            try
+            {
+                load.Result = prepare(load.Report);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Reported and dropped as a failed background preparation is: the current scene plays on.
+                load.Error = ex;
+                _errors.Report($"preparing scene '{load.Definition.Name}'", ex);
+                return load;
+            }
             load.Report(1f);
             load.Ready = true;
         }

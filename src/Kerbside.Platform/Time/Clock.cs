@@ -6,6 +6,7 @@ public sealed class Clock
     public const float FixedStep = 0.02f;
     public const float MaxFrameTime = 0.1f;
 
+    private readonly HashSet<object> _holds = new();
     private float _timeScale = 1f;
 
     /// <summary>Game time of this frame: real frame time capped at 0.1 s, times the time scale.</summary>
@@ -20,6 +21,17 @@ public sealed class Clock
         get => _timeScale;
         set => _timeScale = value > 0 ? value : 0; // negative and NaN both pause
     }
+
+    /// <summary>
+    /// True while something holds game time still (a full-screen ad). Unlike a time scale of 0 it leaves
+    /// <see cref="TimeScale"/> alone, so the game's own pause and resume are not disturbed.
+    /// </summary>
+    public bool IsHeld => _holds.Count > 0;
+
+    /// <summary>Stops game time from the next frame until every holder has let go.</summary>
+    public void Hold(object holder) => _holds.Add(holder);
+
+    public void Release(object holder) => _holds.Remove(holder);
 
     /// <summary>Game time since the host started.</summary>
     public double GameTime { get; private set; }
@@ -46,8 +58,9 @@ public sealed class Clock
         RealDeltaTime = (float)realSeconds;
         RealTime += realSeconds;
         var capped = Math.Min(realSeconds, MaxFrameTime);
-        DeltaTime = (float)(capped * _timeScale);
-        GameTime += capped * _timeScale;
-        PhysicsDebt += capped * _timeScale;
+        var scale = IsHeld ? 0f : _timeScale;
+        DeltaTime = (float)(capped * scale);
+        GameTime += capped * scale;
+        PhysicsDebt += capped * scale;
     }
 }

@@ -21,6 +21,7 @@ public sealed class UiSystem
     private Button? _pressedButton;
     private HoldButton? _pointerHold;
     private Slider? _dragSlider;
+    private readonly List<SceneObject> _modals = new();
 
     internal UiSystem(SceneManager scenes, InputBindings bindings, SceneVersions versions)
     {
@@ -47,11 +48,44 @@ public sealed class UiSystem
 
     public Vector2 ToCanvas(Vector2 screen, float screenW, float screenH) => screen / Canvas.ScaleFor(screenW, screenH);
 
+    /// <summary>
+    /// The topmost live modal object (a full-screen ad), if any. While one is up only the widgets under it are hit,
+    /// held and navigated, every other hold control reads as let go, and the game reads no input that frame.
+    /// </summary>
+    public SceneObject? Modal
+    {
+        get
+        {
+            _modals.RemoveAll(static o => o.IsDestroyed);
+            for (var i = _modals.Count - 1; i >= 0; i--)
+                if (_modals[i].ActiveInHierarchy) return _modals[i];
+            return null;
+        }
+    }
+
+    public void PushModal(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        _modals.Remove(o);
+        _modals.Add(o);
+    }
+
+    public void PopModal(SceneObject o) => _modals.Remove(o);
+
     internal void Process(InputState input)
     {
+        // The widgets always hear the frame's input; what they leave is masked for the game below.
+        input.Unmask();
         CanvasSize = Canvas.SizeFor(input.ScreenWidth, input.ScreenHeight);
         var pointer = ToCanvas(input.PointerPosition, input.ScreenWidth, input.ScreenHeight);
         CollectWidgets();
+        var modal = Modal;
+        if (modal != null) KeepOnly(modal);
+        else
+        {
+            foreach (var (w, _, _) in _hits)
+                if (w is HoldButton h) h.IsCovered = false;
+        }
 
         var top = TopmostAt(pointer);
         Hovered = top;
@@ -105,10 +139,44 @@ public sealed class UiSystem
         if (Capturing)
         {
             _fired.Clear();
+            if (modal != null) input.Mask();
             return;
         }
         Navigate(input);
         Shortcuts(input);
+        if (modal != null) input.Mask();
+    }
+
+    /// <summary>Drops every widget outside the modal object; the hold controls it covers let go.</summary>
+    private void KeepOnly(SceneObject modal)
+    {
+        for (var i = _hits.Count - 1; i >= 0; i--)
+        {
+            var w = _hits[i].Widget;
+            if (IsUnder(w.SceneObject, modal)) continue;
+            if (w is HoldButton h)
+            {
+                h.IsCovered = true;
+                h.PressedByPointer = false;
+                h.PressedByInput = false;
+                h.Amount = 0;
+            }
+            _hits.RemoveAt(i);
+        }
+        if (_pointerHold != null && !IsUnder(_pointerHold.SceneObject, modal)) _pointerHold = null;
+        if (_dragSlider != null && !IsUnder(_dragSlider.SceneObject, modal)) _dragSlider = null;
+        if (_pressedButton != null && !IsUnder(_pressedButton.SceneObject, modal))
+        {
+            _pressedButton.IsPressed = false;
+            _pressedButton = null;
+        }
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     private readonly HashSet<Input.InputAction> _fired = new();
@@ -157,7 +225,7 @@ public sealed class UiSystem
         var nav = _nav;
         nav.Clear();
         foreach (var (w, _, c) in _hits)
-            if (w is Button b && b.Interactable && c.KeyboardNavigation) nav.Add(b);
+            if (w is Button { Navigable: true } b && b.Interactable && c.KeyboardNavigation) nav.Add(b);
         if (Selected != null && !nav.Contains(Selected))
         {
             Selected.IsSelected = false;
@@ -165,7 +233,7 @@ public sealed class UiSystem
         }
         if (DefaultButton != null && !(DefaultButton.IsLive && DefaultButton.Interactable)) DefaultButton = null;
         if (input.PointerPressed) UsingKeys = false;
-        // The pad's B goes back only in the menus: while driving it is the handbrake.
+        // The pad's B goes back only in the menus (a full-screen ad's close is one): while driving it is the handbrake.
         var padBack = input.WasPressed(GamepadButton.East) && nav.Count > 0;
         if (input.WasPressed(Key.Escape) || padBack)
         {

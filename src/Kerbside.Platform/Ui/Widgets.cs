@@ -210,6 +210,9 @@ public sealed class Button : Component
     /// <summary>Escape presses the topmost active button marked as the way back.</summary>
     public bool IsCancel;
 
+    /// <summary>False for a button the keys skip (a banner ad: clicked, never tabbed to).</summary>
+    public bool Navigable = true;
+
     /// <summary>The action whose key and pad button press this button; shown as a caption on its face.</summary>
     public InputAction? Shortcut;
 
@@ -247,6 +250,13 @@ public sealed class Button : Component
     public Button OnClick(Action action)
     {
         _actions.Add(action);
+        return this;
+    }
+
+    /// <summary>Drops the bindings to an operation, so a scene can put something in front of it.</summary>
+    public Button Unbind(string operation)
+    {
+        _bindings.RemoveAll(b => b.Operation == operation);
         return this;
     }
 
@@ -298,7 +308,10 @@ public sealed class HoldButton : Component
     /// <summary>Held from outside (tests, the tilt reader).</summary>
     public bool Forced { get; set; }
 
-    public bool IsPressed => IsLive && Interactable && (PressedByPointer || PressedByInput || Forced);
+    /// <summary>Set while a modal widget (a full-screen ad) covers this control: it reads as let go.</summary>
+    public bool IsCovered { get; internal set; }
+
+    public bool IsPressed => IsLive && Interactable && !IsCovered && (PressedByPointer || PressedByInput || Forced);
 
     /// <summary>Pressure 0..1: a trigger or stick gives part, a key or touch all.</summary>
     public float Amount { get; internal set; }

@@ -164,3 +164,25 @@ public class CommandLineTests
         Assert.Matches("\"SelectedIndex\"\\s*:\\s*1", prefs);
     }
 }
+
+public class StraightStartTests
+{
+    /// <summary>A start straight into a level skips the menu, but not the values a fresh profile starts with.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0.5f)] // fresh: the menu's first-start volumes
+    [InlineData(0.5f, 0f, 0f)] // a player who turned the music off keeps it off
+    public void A_straight_start_into_a_level_gets_the_first_start_values_once(float first, float music, float expected)
+    {
+        using var engine = new Kerbside.Platform.Hosting.Engine(new Kerbside.Platform.Hosting.EngineOptions { EchoLogToConsole = false, PrepareScenesOnMainThread = true });
+        engine.Prefs.SetFloat("First", first);
+        engine.Prefs.SetFloat("Music", music);
+        engine.Prefs.SetFloat("Sfx", music);
+
+        Assert.True(Program.Start(engine, new LaunchOptions { Level = 3, Headless = true }));
+
+        Assert.Equal(expected, engine.Prefs.GetFloat("Music"));
+        Assert.Equal(expected, engine.Prefs.GetFloat("Sfx"));
+        Assert.Equal(0.5f, engine.Prefs.GetFloat("First"));
+        Assert.Equal(2, engine.Prefs.GetInt("SelectedLevel"));
+    }
+}

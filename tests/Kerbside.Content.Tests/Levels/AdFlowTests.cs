@@ -1,0 +1,201 @@
+using Kerbside.Content.Scenes;
+using Kerbside.Game.Ads;
+using Kerbside.Game.Frontend;
+using Kerbside.Game.Gameplay;
+using Kerbside.Game.Progress;
+using Kerbside.Platform.Advertising;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Input;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Content.Tests.Levels;
+
+/// <summary>The house ads as the shipped scenes bind them, from the first scene on.</summary>
+[Collection(OneLevelAtATime.Name)]
+public sealed class AdFlowTests
+{
+    private sealed class App : IDisposable
+    {
+        public App(bool adsOn)
+        {
+            Host = new HeadlessHost();
+            GameScenes.Register(Host.Engine);
+            HouseAds.Set(Host.Prefs, adsOn);
+            GamePlay.Instance = null;
+            MainMenu.instance = null;
+            Host.Engine.Scenes.Load(BootScene.Name);
+            Until(() => Host.Scene.Name == MainMenuScene.Name && MainMenu.instance != null, 5, "the menu");
+        }
+
+        public HeadlessHost Host { get; }
+        public AdNetwork Network => Host.Engine.Ads();
+        public AdsManager Manager => AdsManager.instance!;
+
+        public void Until(Func<bool> condition, double seconds, string what)
+        {
+            if (!Host.RunUntil(condition, (int)(seconds * LevelRun.Fps) + 1))
+                throw new Xunit.Sdk.XunitException($"{what} did not happen within {seconds} s.");
+        }
+
+        /// <summary>From the level list into level 1, up to driving with the engine running.</summary>
+        public GamePlay StartLevel1()
+        {
+            MainMenu.instance!.OpenLevelList();
+            Host.Step();
+            Host.PressPath("Canvas/LevelSelectionPanel/Box/Content/Level1");
+            Host.Step();
+            if (Network.OnScreen == null && Host.Scene.Name != GamePlayScene.Name)
+                Until(() => Network.OnScreen != null || Host.Scene.Name == GamePlayScene.Name, 3, "the ad or the level");
+            if (Network.OnScreen != null) Tap(Key.Escape);
+            Until(() => GamePlay.Instance != null, 10, "the level");
+            var game = GamePlay.Instance!;
+            Until(() => game.ObjectivePanel.ActiveInHierarchy, 20, "the objective");
+            Host.Press("GotitButton");
+            Host.Press("StartEngineBtn");
+            Until(() => game.Controls.ActiveInHierarchy, 5, "the driving controls");
+            return game;
+        }
+
+        public void Tap(Key key)
+        {
+            Host.SetKey(key, true);
+            Host.Step();
+            Host.SetKey(key, false);
+            Host.Step();
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void With_ads_on_a_level_start_and_the_pause_each_go_through_the_overlay_and_an_ad_that_holds_the_game()
+    {
+        using var app = new App(adsOn: true);
+        app.Until(() => app.Manager.IsInterstitialReady, 8, "an interstitial loading");
+        var menu = MainMenu.instance!;
+
+        // Before the level: the overlay, then an ad, with the level loading behind it.
+        menu.OpenLevelList();
+        app.Host.Step();
+        app.Host.PressPath("Canvas/LevelSelectionPanel/Box/Content/Level1");
+        Assert.Equal(0, app.Host.Prefs.Get(PrefKeys.SelectedLevel));
+        Assert.True(menu.AdLoadingPanel.ActiveSelf);
+        Assert.False(menu.LoadingPanel.ActiveSelf);
+        Assert.True(app.Host.Clock.IsHeld);
+        app.Until(() => app.Network.OnScreen != null, 2, "the ad before the level");
+        Assert.False(menu.AdLoadingPanel.ActiveSelf);
+        Assert.True(menu.LoadingPanel.ActiveSelf);
+        app.Until(() => GamePlay.Instance != null, 10, "the level loading under the ad");
+        var briefingAt = app.Host.Clock.SceneTime;
+        app.Host.Step(60);
+        Assert.Equal(briefingAt, app.Host.Clock.SceneTime); // the level waits for the ad
+        app.Tap(Key.Escape);
+        Assert.Null(app.Network.OnScreen);
+
+        // Drive a little, then pause: overlay, then an ad over the pause panel.
+        var game = GamePlay.Instance!;
+        app.Until(() => game.ObjectivePanel.ActiveInHierarchy, 20, "the objective");
+        app.Host.Press("GotitButton");
+        app.Host.Press("StartEngineBtn");
+        app.Until(() => game.Controls.ActiveInHierarchy, 5, "the driving controls");
+        var car = game.Busses[game.SelectedBuss].GetComponent<CarController>()!;
+        app.Host.Hold("HUD/Controls/Gas");
+        app.Until(() => car.SpeedKmh > 15, 10, "the bus getting going");
+
+        app.Host.PressPath("HUD/PauseBT");
+        Assert.True(game.AdLoadingPanel.ActiveSelf);
+        Assert.False(game.PausePanel.ActiveSelf);
+        app.Until(() => app.Network.OnScreen != null, 2, "the ad before the pause panel");
+        Assert.True(game.PausePanel.ActiveSelf);
+        Assert.False(game.AdLoadingPanel.ActiveSelf);
+
+        // Nothing reaches the game under the ad: the gas stays held and W is pressed, and even with the time scale
+        // set back to 1 behind it the bus does not move and game time stands.
+        game.Resume();
+        var bus = game.Busses[game.SelectedBuss].Transform;
+        var (at, speed, time) = (bus.Position, car.SpeedKmh, app.Host.Clock.GameTime);
+        app.Host.SetKey(Key.W, true);
+        app.Host.Step(120);
+        Assert.Equal(at, bus.Position);
+        Assert.Equal(speed, car.SpeedKmh);
+        Assert.Equal(time, app.Host.Clock.GameTime);
+        app.Host.SetKey(Key.W, false);
+        app.Host.Release("HUD/Controls/Gas");
+
+        // The pad's B closes it, and the game goes on from where it stood.
+        app.Host.TapPad(GamepadButton.East);
+        Assert.Null(app.Network.OnScreen);
+        Assert.False(app.Host.Clock.IsHeld);
+        Assert.True(app.Host.Clock.GameTime > time);
+    }
+
+    [Fact]
+    public void With_ads_off_nothing_is_requested_and_the_pause_panel_comes_at_once()
+    {
+        using var app = new App(adsOn: false);
+        var game = app.StartLevel1();
+        Assert.Empty(app.Network.Requests);
+        Assert.Empty(app.Network.Banners);
+
+        app.Host.PressPath("HUD/PauseBT");
+        Assert.True(game.PausePanel.ActiveSelf);
+        Assert.False(game.AdLoadingPanel.ActiveSelf);
+        Assert.Equal(0f, app.Host.Clock.TimeScale);
+        app.Host.Press("Resume");
+
+        // Back to the menu at once too, and still nothing asked for.
+        game.Onfail();
+        Assert.True(game.LevelFailPanel.ActiveSelf);
+        Assert.False(game.AdLoadingPanel.ActiveSelf);
+        app.Host.PressPath("Panels/LevelFailPanel/Box/Home");
+        Assert.True(game.LoadingPanel.ActiveSelf);
+        app.Until(() => app.Host.Scene.Name == MainMenuScene.Name, 10, "the menu");
+        Assert.Empty(app.Network.Requests);
+    }
+
+    /// <summary>A click on a house ad, from the menu or from a level: where it leads.</summary>
+    [Theory]
+    [InlineData(HouseAdLinks.Buses, false)]
+    [InlineData(HouseAdLinks.Levels, false)]
+    [InlineData(HouseAdLinks.Buses, true)]
+    public void A_house_ad_leads_to_the_bus_choice_or_the_level_list_never_out_of_the_game(string link, bool fromLevel)
+    {
+        using var app = new App(adsOn: true);
+        if (fromLevel) app.StartLevel1();
+        var creative = AdsSetup.Creatives.First(c => c.Link == link);
+
+        app.Network.ClickCreative(creative);
+        app.Until(() => MainMenu.instance is { } m && !m.SceneObject.IsDestroyed && m.Engine == app.Host.Engine
+            && (link == HouseAdLinks.Buses ? m.VehicleSelectionPanel : m.LevelSelectionPanel).ActiveSelf, 10, "the panel");
+        var menu = MainMenu.instance!;
+        Assert.False(menu.menuPanel.ActiveSelf);
+        Assert.Equal(link == HouseAdLinks.Levels, menu.LevelSelectionPanel.ActiveSelf);
+        Assert.Empty(app.Host.Engine.App.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_settings_switch_takes_the_banner_down_and_once_back_on_asks_for_ads_again()
+    {
+        using var app = new App(adsOn: false);
+        var menu = MainMenu.instance!;
+        menu.OpenLevelList();
+        app.Host.Step(90);
+        Assert.Empty(app.Network.Banners);
+
+        menu.Setting();
+        app.Host.Step();
+        app.Host.PressPath("Canvas/SettingPanel/Box/HouseAds");
+        Assert.Equal(HouseAdsSwitch.OnText, app.Host.FindPath("Canvas/SettingPanel/Box/HouseAds/Label").GetComponent<Platform.Ui.Text>()!.Value);
+        Assert.Equal(3, app.Network.Requests.Count(r => r.Format == AdFormat.Interstitial));
+        app.Until(() => app.Manager.IsInterstitialReady, 3, "an interstitial");
+
+        menu.OpenLevelList();
+        app.Until(() => app.Network.Banners.Any(b => b.IsVisible), 3, "the banner");
+        menu.Setting();
+        app.Host.Step();
+        app.Host.PressPath("Canvas/SettingPanel/Box/HouseAds");
+        Assert.True(app.Host.Prefs.Get(PrefKeys.AdsOff) == 1);
+        Assert.Empty(app.Network.Banners);
+        Assert.False(app.Manager.IsInterstitialReady);
+    }
+}
