@@ -40,6 +40,12 @@ public static class PrefKeys
     /// <summary>Non-zero once the first start has set the volumes.</summary>
     public static readonly FloatPref First = new("First");
 
+    /// <summary>1 for a square minimap, 0 (the default) for a round one.</summary>
+    public static readonly IntPref MinimapSquare = new("MinimapSquare");
+
+    /// <summary>1 keeps north up on the minimap, 0 (the default) turns it with the bus.</summary>
+    public static readonly IntPref MinimapNorthUp = new("MinimapNorthUp");
+
     /// <summary>1 when the bus at this index is bought.</summary>
     public static IntPref Car(int index) => new("Car" + index.ToString(CultureInfo.InvariantCulture));
 }
