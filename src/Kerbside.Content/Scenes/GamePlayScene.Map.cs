@@ -11,18 +11,20 @@ namespace Kerbside.Content.Scenes;
 // The way to the goal: the minimap with the pointer and distance over it, and the full map on M or a click.
 public static partial class GamePlayScene
 {
-    public const float MinimapSize = 290;
+    public const float MinimapSize = 230;
 
     private static RouteGuide BuildMaps(SceneObject hud, SceneObject panels, CityMap map)
     {
         var sheet = CityMapSheet.Build(map);
-        var root = UiKit.Node(hud, "Minimap", UiKit.TopRight, new Vector2(-30, 230), new Vector2(MinimapSize, MinimapSize + 62));
+        // Under the fuel readout, right of where the right mirror view comes up.
+        const float plateHeight = 66;
+        var root = UiKit.Node(hud, "Minimap", UiKit.TopRight, new Vector2(-30, 228), new Vector2(MinimapSize, MinimapSize + plateHeight + 6));
 
         // The goal's name and distance, with an arrow turned towards it.
-        var plateWidth = MinimapSize + 110;
-        var plate = Plate(root, "GoalPlate", UiKit.TopRight, Vector2.Zero, new Vector2(plateWidth, 54));
-        var pointer = UiKit.Node(plate, "Pointer", UiKit.Left, new Vector2(8, 0), new Vector2(42, 42)).AddComponent<DirectionPointer>();
-        var distance = UiKit.Label(plate, "Distance", "", 28, UiKit.Left, new Vector2(58, 0), new Vector2(plateWidth - 68, 50), align: TextAlign.Left, bold: true, wrap: false);
+        var plate = Plate(root, "GoalPlate", UiKit.Top, Vector2.Zero, new Vector2(MinimapSize, plateHeight));
+        var pointer = UiKit.Node(plate, "Pointer", UiKit.Left, new Vector2(6, 0), new Vector2(44, 44)).AddComponent<DirectionPointer>();
+        var name = UiKit.Label(plate, "GoalName", "", 22, UiKit.TopLeft, new Vector2(56, 4), new Vector2(MinimapSize - 62, 28), align: TextAlign.Left, bold: true, wrap: false);
+        var distance = UiKit.Label(plate, "Distance", "", 26, UiKit.BottomLeft, new Vector2(56, -4), new Vector2(MinimapSize - 62, 30), UiKit.AccentColor, TextAlign.Left, bold: true, wrap: false);
 
         // A click on the minimap opens the full map, as M does.
         var frameSize = new Vector2(MinimapSize);
@@ -39,8 +41,8 @@ public static partial class GamePlayScene
             v.MetresAcross = RouteGuide.MiniMetres;
             v.Round = true;
         });
-        var badge = Plate(frame, "MapBadge", UiKit.BottomRight, new Vector2(4, 4), new Vector2(96, 40));
-        UiKit.Label(badge, "Caption", "MAP  M", 22, UiKit.Center, Vector2.Zero, new Vector2(92, 36), UiKit.AccentColor, bold: true, wrap: false);
+        var badge = Plate(frame, "MapBadge", UiKit.BottomRight, new Vector2(4, 4), new Vector2(80, 34));
+        UiKit.Label(badge, "Caption", "MAP  M", 19, UiKit.Center, Vector2.Zero, new Vector2(78, 30), UiKit.AccentColor, bold: true, wrap: false);
 
         // The full map, over a dimmed and paused game.
         var full = UiKit.Dimmer(panels, "FullMap", 0.7f);
@@ -67,6 +69,7 @@ public static partial class GamePlayScene
             g.Full = fullView;
             g.MiniRoot = root;
             g.FullMap = full;
+            g.GoalName = name;
             g.Distance = distance;
             g.Pointer = pointer;
             g.Routes = new StreetRoute(map);

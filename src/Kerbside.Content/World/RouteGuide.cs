@@ -30,12 +30,13 @@ public sealed class RouteGuide : Behaviour
     public const float OffRouteMetres = 14f;
 
     /// <summary>Metres of ground across the minimap.</summary>
-    public const float MiniMetres = 200f;
+    public const float MiniMetres = 180f;
 
     public MapView Mini = null!;
     public MapView Full = null!;
     public SceneObject MiniRoot = null!;
     public SceneObject FullMap = null!;
+    public Text GoalName = null!;
     public Text Distance = null!;
     public DirectionPointer Pointer = null!;
     public StreetRoute Routes = null!;
@@ -254,13 +255,15 @@ public sealed class RouteGuide : Behaviour
 
         if (_goal is { } goal)
         {
-            Distance.Value = $"{goal.Name} {FormatMetres(MetresLeft)}";
+            GoalName.Value = goal.Name;
+            Distance.Value = FormatMetres(MetresLeft);
             var to = goal.Point with { Y = 0 } - pos;
             Pointer.Angle = to.LengthSquared() < 1e-4f ? 0 : Wrap180(HeadingOf(to) - heading);
             Pointer.SceneObject.SetActive(true);
         }
         else
         {
+            GoalName.Value = "";
             Distance.Value = "";
             Pointer.SceneObject.SetActive(false);
         }
