@@ -72,6 +72,8 @@ var body = bus.GetComponent<RigidBody>();
 if (body != null) body.IsKinematic = true;
 var busAt = bus.Transform.Position;
 var watch = Stopwatch.StartNew();
+var parts = new double[2, 3];
+var counts = new int[2];
 
 void Frame(int f, bool map, int w, int h)
 {
@@ -80,13 +82,23 @@ void Frame(int f, bool map, int w, int h)
     guide.Enabled = map;
     if (!map) guide.MiniRoot.SetActive(false);
     engine.Input.BeginFrame();
+    var t0 = watch.Elapsed.TotalMilliseconds;
     engine.Tick(1 / 60.0);
+    var t1 = watch.Elapsed.TotalMilliseconds;
     renderer.Prepare();
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
     renderer.DrawToScreen(w, h);
+    var t2 = watch.Elapsed.TotalMilliseconds;
     ui.Draw(w, h);
+    var t3 = watch.Elapsed.TotalMilliseconds;
     Raylib.EndDrawing();
+    var t4 = watch.Elapsed.TotalMilliseconds;
+    var part = map ? 0 : 1;
+    parts[part, 0] += t1 - t0;
+    parts[part, 1] += t3 - t2;
+    parts[part, 2] += t4 - t3;
+    counts[part]++;
 }
 
 if (shots != null)
@@ -132,6 +144,8 @@ else
     Console.WriteLine($"Map bench at {Width}x{Height} on {gl}: {frames} frames in blocks of {Block}, with and without the minimap");
     Console.WriteLine($"  with the minimap:    median {F(with.Median)} ms, mean {F(with.Mean)} ms, p99 {F(with.Percentile(99))} ms");
     Console.WriteLine($"  without the minimap: median {F(without.Median)} ms, mean {F(without.Mean)} ms, p99 {F(without.Percentile(99))} ms");
+    for (var k = 0; k < 2; k++)
+        Console.WriteLine($"  {(k == 0 ? "with" : "without")}: tick {F(parts[k, 0] / counts[k])}, ui {F(parts[k, 1] / counts[k])}, swap {F(parts[k, 2] / counts[k])} ms a frame");
     Console.WriteLine($"  the minimap costs {F(with.Median - without.Median)} ms a frame (median; mean {F(with.Mean - without.Mean)} ms). Goal: at most 0.5 ms");
 }
 Raylib.CloseWindow();

@@ -56,8 +56,7 @@ public sealed class MapDrawer : IDisposable
             return (ground + new Vector2(Margin)) * ppm / texSize;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        // Triangles wind counter-clockwise on screen, so this needs no change of culling and no flush of the batch.
         var color = GpuMeshes.ToColor(tint);
         Rlgl.Begin(RlTriangles);
         Rlgl.SetTexture(texture.Id);
@@ -160,8 +159,6 @@ public sealed class MapDrawer : IDisposable
                 var p = ToScreen(name.At);
                 if (Inside(p)) Label(name.Text, p, 20 * k, true, Color.White, shadow: true);
             }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>An arrowhead with a notch, pointing along an angle clockwise from up.</summary>
@@ -178,9 +175,17 @@ public sealed class MapDrawer : IDisposable
         ];
         foreach (var (pts, col) in new[] { (Shape(size * 1.25f), edge), (Shape(size), fill) })
         {
-            Raylib.DrawTriangle(pts[0], pts[1], pts[2], col);
-            Raylib.DrawTriangle(pts[0], pts[2], pts[3], col);
+            Triangle(pts[0], pts[1], pts[2], col);
+            Triangle(pts[0], pts[2], pts[3], col);
         }
+    }
+
+    /// <summary>A triangle put counter-clockwise on screen (y down), the winding that is not culled.</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0) Raylib.DrawTriangle(a, b, c, color);
+        else Raylib.DrawTriangle(a, c, b, color);
     }
 
     // ---- Direction pointers ----
@@ -191,11 +196,7 @@ public sealed class MapDrawer : IDisposable
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         var size = MathF.Min(r.Width, r.Height) * 0.42f;
         var col = GpuMeshes.ToColor(new Rgba(pointer.Color.R * tint.R, pointer.Color.G * tint.G, pointer.Color.B * tint.B, pointer.Color.A * tint.A));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         Arrow(c, pointer.Angle * MathF.PI / 180f, size, col, new Color(10, 20, 40, (int)(255 * tint.A)));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     // ---- Helpers ----
@@ -299,8 +300,8 @@ public sealed class MapDrawer : IDisposable
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Bilinear without mipmaps: the cheapest filter that still reads well at minimap scale.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         if (_sheets.Count >= 2)
         {
