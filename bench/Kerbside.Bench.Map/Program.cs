@@ -71,6 +71,10 @@ var bus = game.Busses[game.SelectedBuss];
 var body = bus.GetComponent<RigidBody>();
 if (body != null) body.IsKinematic = true;
 var busAt = bus.Transform.Position;
+// MAP_BENCH_ONLY=view or =plate measures the map view or the goal plate alone.
+var only = Environment.GetEnvironmentVariable("MAP_BENCH_ONLY");
+var view = guide.Mini;
+var plate = guide.GoalName.SceneObject.Parent!;
 var watch = Stopwatch.StartNew();
 var parts = new double[2, 3];
 var counts = new int[2];
@@ -81,6 +85,8 @@ void Frame(int f, bool map, int w, int h)
     bus.Transform.SetPositionAndRotation(busAt, Maths.Euler(0, f * 0.5f, 0));
     guide.Enabled = map;
     if (!map) guide.MiniRoot.SetActive(false);
+    view.Enabled = only != "plate";
+    plate.SetActive(only != "view");
     engine.Input.BeginFrame();
     var t0 = watch.Elapsed.TotalMilliseconds;
     engine.Tick(1 / 60.0);

@@ -29,17 +29,14 @@ public static partial class GamePlayScene
         // A click on the minimap opens the full map, as M does.
         var frameSize = new Vector2(MinimapSize);
         var frame = UiKit.Node(root, "MinimapFrame", UiKit.Bottom, Vector2.Zero, frameSize);
-        frame.AddComponent<Image>(i =>
-        {
-            i.Color = new Rgba(0.05f, 0.06f, 0.09f, 0.92f);
-            i.CornerRadius = 999;
-        });
         var open = frame.AddComponent<Button>();
+        // The map draws its own rim: a backing disc would be drawn over again by the map, at a cost in fill.
         var mini = UiKit.Fill(frame, "MinimapView", 7).AddComponent<MapView>(v =>
         {
             v.Sheet = sheet;
             v.MetresAcross = RouteGuide.MiniMetres;
             v.Round = true;
+            v.BorderWidth = 7;
         });
         var badge = Plate(frame, "MapBadge", UiKit.BottomRight, new Vector2(4, 4), new Vector2(80, 34));
         UiKit.Label(badge, "Caption", "MAP  M", 19, UiKit.Center, Vector2.Zero, new Vector2(78, 30), UiKit.AccentColor, bold: true, wrap: false);

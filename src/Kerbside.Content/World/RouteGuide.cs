@@ -32,6 +32,9 @@ public sealed class RouteGuide : Behaviour
     /// <summary>Metres of ground across the minimap.</summary>
     public const float MiniMetres = 180f;
 
+    private static readonly Rgba TrafficColor = new(1f, 0.85f, 0.3f);
+    private static readonly Rgba GoalColor = new(1f, 0.3f, 0.25f);
+
     public MapView Mini = null!;
     public MapView Full = null!;
     public SceneObject MiniRoot = null!;
@@ -44,6 +47,10 @@ public sealed class RouteGuide : Behaviour
     private readonly List<Vector3> _route = new();
     private readonly HashSet<SceneObject> _passed = new();
     private readonly List<SceneObject> _traffic = new();
+    private readonly List<SceneObject> _zones = new();
+    private readonly Dictionary<SceneObject, string> _names = new();
+    private float _shownMetres = float.NaN;
+    private SceneObject? _coins;
     private GuideGoal? _goal;
     private Vector3 _routeFrom;
     private int _next;
@@ -91,9 +98,18 @@ public sealed class RouteGuide : Behaviour
         _level = level;
         _passed.Clear();
         _traffic.Clear();
+        _zones.Clear();
+        _names.Clear();
         _route.Clear();
         _goal = null;
-        if (level >= 0 && level < game.Level.Length) Collect(game.Level[level], o => o.Tag is "Car2" or "Traffic" && o.Parent?.Tag is not ("Car2" or "Traffic"), _traffic);
+        if (level >= 0 && level < game.Level.Length)
+        {
+            Collect(game.Level[level], o => o.Tag is "Car2" or "Traffic" && o.Parent?.Tag is not ("Car2" or "Traffic"), _traffic);
+            // The level's zones never change, only whether each still waits: gathered once, in playing order.
+            Collect(game.Level[level], o => Array.IndexOf(GoalTags, o.Tag) >= 0, _zones);
+            _coins = game.Level[level].Find("Coins");
+        }
+        else _coins = null;
         foreach (var car in new[] { game.SquadCar1, game.SquadCar2 })
             if (car != null) _traffic.Add(car);
     }
@@ -154,8 +170,8 @@ public sealed class RouteGuide : Behaviour
     public GuideGoal? CurrentGoal(GamePlay game, int level, Vector3 pos, Vector3 forward)
     {
         if (level < 0 || level >= game.Level.Length) return null;
-        var root = game.Level[level];
-        if (root.Find("Coins") is { ActiveInHierarchy: true, ChildCount: > 0 } coins)
+        if (_level != level) BeginLevel(game, level);
+        if (_coins is { ActiveInHierarchy: true, ChildCount: > 0 } coins)
         {
             SceneObject? best = null;
             var bestDist = float.MaxValue;
@@ -175,10 +191,9 @@ public sealed class RouteGuide : Behaviour
         if (game.Squad is { ActiveInHierarchy: true } squad && game.SquadCar1 is { } lead && !Joined())
             return new GuideGoal(lead.Transform.Position with { Y = 0 }, null, "Convoy", squad);
 
-        var zones = new List<SceneObject>();
-        Collect(root, o => Array.IndexOf(GoalTags, o.Tag) >= 0 && o.ActiveInHierarchy, zones);
-        foreach (var z in zones)
+        foreach (var z in _zones)
         {
+            if (z.IsDestroyed || !z.ActiveInHierarchy) continue;
             var box = z.GetComponent<BoxCollider>();
             if (box is { Enabled: false }) continue;
             var point = (z.Transform.Position + Vector3.Transform(box?.Center ?? Vector3.Zero, z.Transform.Rotation)) with { Y = 0 };
@@ -192,7 +207,8 @@ public sealed class RouteGuide : Behaviour
                     continue;
                 }
             }
-            return new GuideGoal(point, Flat(z.Transform.Forward), NameOf(z, point), z);
+            if (!_names.TryGetValue(z, out var name)) _names[z] = name = NameOf(z, point);
+            return new GuideGoal(point, Flat(z.Transform.Forward), name, z);
         }
         return null;
     }
@@ -230,43 +246,53 @@ public sealed class RouteGuide : Behaviour
         var heading = HeadingOf(forward);
         var headingUp = Prefs.Get(PrefKeys.MinimapNorthUp) == 0;
         Mini.Round = Prefs.Get(PrefKeys.MinimapSquare) == 0;
-        if (Mini.SceneObject.Parent?.GetComponent<Image>() is { } frame) frame.CornerRadius = Mini.Round ? 999 : 24;
         var bus = new Vector2(pos.X, pos.Z);
         Mini.Center = bus;
         Mini.Heading = headingUp ? heading : 0;
         Full.Center = Full.Sheet != null ? Full.Sheet.Size / 2 : bus;
         Full.Heading = 0;
 
-        foreach (var view in new[] { Mini, Full })
-        {
-            view.Route.Clear();
-            view.Marks.Clear();
-            if (_route.Count > 0)
-            {
-                view.Route.Add(bus);
-                for (var i = _next; i < _route.Count; i++) view.Route.Add(new Vector2(_route[i].X, _route[i].Z));
-            }
-            foreach (var car in _traffic)
-                if (car.ActiveInHierarchy)
-                    view.Marks.Add(new MapMark(new Vector2(car.Transform.Position.X, car.Transform.Position.Z), MapMarkKind.Dot, new Rgba(1f, 0.85f, 0.3f)));
-            if (_goal is { } g) view.Marks.Add(new MapMark(new Vector2(g.Point.X, g.Point.Z), MapMarkKind.Goal, new Rgba(1f, 0.3f, 0.25f)));
-            view.Marks.Add(new MapMark(bus, MapMarkKind.Vehicle, Rgba.White, heading));
-        }
+        Fill(Mini, bus, heading);
+        if (FullMapOpen) Fill(Full, bus, heading);
 
         if (_goal is { } goal)
         {
             GoalName.Value = goal.Name;
-            Distance.Value = FormatMetres(MetresLeft);
+            // Written again only when the figure shown changes.
+            var shown = MathF.Round(MetresLeft / 10);
+            if (!shown.Equals(_shownMetres))
+            {
+                _shownMetres = shown;
+                Distance.Value = FormatMetres(MetresLeft);
+            }
             var to = goal.Point with { Y = 0 } - pos;
             Pointer.Angle = to.LengthSquared() < 1e-4f ? 0 : Wrap180(HeadingOf(to) - heading);
-            Pointer.SceneObject.SetActive(true);
+            if (!Pointer.SceneObject.ActiveSelf) Pointer.SceneObject.SetActive(true);
         }
         else
         {
             GoalName.Value = "";
             Distance.Value = "";
-            Pointer.SceneObject.SetActive(false);
+            _shownMetres = float.NaN;
+            if (Pointer.SceneObject.ActiveSelf) Pointer.SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>The route from the bus up to the goal, the traffic, the goal and the bus, on one map view.</summary>
+    private void Fill(MapView view, Vector2 bus, float heading)
+    {
+        view.Route.Clear();
+        view.Marks.Clear();
+        if (_route.Count > 0 && _goalIndex >= 0)
+        {
+            view.Route.Add(bus);
+            for (var i = _next; i <= _goalIndex; i++) view.Route.Add(new Vector2(_route[i].X, _route[i].Z));
+        }
+        foreach (var car in _traffic)
+            if (car.ActiveInHierarchy)
+                view.Marks.Add(new MapMark(new Vector2(car.Transform.Position.X, car.Transform.Position.Z), MapMarkKind.Dot, TrafficColor));
+        if (_goal is { } g) view.Marks.Add(new MapMark(new Vector2(g.Point.X, g.Point.Z), MapMarkKind.Goal, GoalColor));
+        view.Marks.Add(new MapMark(bus, MapMarkKind.Vehicle, Rgba.White, heading));
     }
 
     /// <summary>"240 m" to the nearest 10 m, "1.2 km" from a kilometre on.</summary>

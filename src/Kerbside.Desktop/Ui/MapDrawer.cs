@@ -23,7 +23,7 @@ public sealed class MapDrawer : IDisposable
     private const int MaxTexture = 2048;
 
     private readonly Fonts _fonts;
-    private readonly List<(MapSheet Sheet, Texture2D Texture, float PixelsPerMetre)> _sheets = new();
+    private readonly List<(MapSheet Sheet, int Level, Texture2D Texture, float PixelsPerMetre)> _sheets = new();
     private readonly List<Vector2> _clipped = new();
 
     public MapDrawer(Fonts fonts) => _fonts = fonts;
@@ -40,10 +40,10 @@ public sealed class MapDrawer : IDisposable
     public void Draw(MapView view, Rectangle r, float scale, Rgba tint)
     {
         if (view.Sheet is not { } sheet || tint.A <= 0.001f || r.Width < 2 || r.Height < 2) return;
-        var (texture, ppm) = SheetTexture(sheet);
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         var radius = MathF.Min(r.Width, r.Height) / 2;
         var pxPerMetre = MathF.Min(r.Width, r.Height) / MathF.Max(1e-3f, view.MetresAcross);
+        var (texture, ppm) = SheetTexture(sheet, pxPerMetre);
         var a = view.Heading * MathF.PI / 180f;
         var (sin, cos) = MathF.SinCos(a);
         var texSize = new Vector2(texture.Width, texture.Height);
@@ -90,6 +90,14 @@ public sealed class MapDrawer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
 
+        if (view.BorderWidth > 0)
+        {
+            var rim = GpuMeshes.ToColor(new Rgba(view.BorderColor.R, view.BorderColor.G, view.BorderColor.B, view.BorderColor.A * tint.A));
+            var bw = view.BorderWidth * scale;
+            if (view.Round) Raylib.DrawRing(c, radius, radius + bw, 0, 360, RoundSegments, rim);
+            else Raylib.DrawRectangleLinesEx(new Rectangle(r.X - bw, r.Y - bw, r.Width + 2 * bw, r.Height + 2 * bw), bw, rim);
+        }
+
         Vector2 ToScreen(Vector2 ground)
         {
             var rel = (ground - view.Center) * pxPerMetre;
@@ -117,8 +125,8 @@ public sealed class MapDrawer : IDisposable
                     var p1 = ToScreen(view.Route[i]);
                     if (!Clip(ref p0, ref p1, view.Round, c, radius, r)) continue;
                     Raylib.DrawLineEx(p0, p1, w, col);
-                    if (Inside(p1)) Raylib.DrawCircleV(p1, w / 2, col);
-                    if (i == 1 && Inside(p0)) Raylib.DrawCircleV(p0, w / 2, col);
+                    if (Inside(p1)) Dot(p1, w / 2, col);
+                    if (i == 1 && Inside(p0)) Dot(p0, w / 2, col);
                 }
             }
         }
@@ -130,14 +138,14 @@ public sealed class MapDrawer : IDisposable
             switch (m.Kind)
             {
                 case MapMarkKind.Dot:
-                    if (Inside(p)) Raylib.DrawCircleV(p, 5 * k, col);
+                    if (Inside(p)) Dot(p, 5 * k, col);
                     break;
                 case MapMarkKind.Goal:
                     // A goal out of view waits on the rim, in its direction.
                     if (!Inside(p)) p = ToRim(p, view.Round, c, radius, r, 14 * k);
-                    Raylib.DrawCircleV(p, 15 * k, new Color(20, 20, 25, (int)(230 * tint.A)));
-                    Raylib.DrawCircleV(p, 12 * k, col);
-                    Raylib.DrawCircleV(p, 5 * k, Color.White);
+                    Dot(p, 15 * k, new Color(20, 20, 25, (int)(230 * tint.A)));
+                    Dot(p, 12 * k, col);
+                    Dot(p, 5 * k, Color.White);
                     break;
                 case MapMarkKind.Vehicle:
                     if (Inside(p)) Arrow(p, (m.Heading - view.Heading) * MathF.PI / 180f, 17 * k, col, new Color(10, 20, 40, (int)(255 * tint.A)));
@@ -149,7 +157,7 @@ public sealed class MapDrawer : IDisposable
         {
             // North on the rim of a map that turns with the bus.
             var n = c + new Vector2(-sin, -cos) * (radius - 14 * k);
-            Raylib.DrawCircleV(n, 13 * k, new Color(200, 40, 40, (int)(240 * tint.A)));
+            Dot(n, 13 * k, new Color(200, 40, 40, (int)(240 * tint.A)));
             Label("N", n, 18 * k, true, Color.White);
         }
 
@@ -179,6 +187,10 @@ public sealed class MapDrawer : IDisposable
             Triangle(pts[0], pts[2], pts[3], col);
         }
     }
+
+    /// <summary>A filled circle with as few sides as its size needs (raylib's own takes 36 for any size).</summary>
+    private static void Dot(Vector2 at, float radius, Color color) =>
+        Raylib.DrawCircleSector(at, radius, 0, 360, Math.Clamp((int)(radius * 1.2f), 8, 36), color);
 
     /// <summary>A triangle put counter-clockwise on screen (y down), the winding that is not culled.</summary>
     private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
@@ -280,13 +292,18 @@ public sealed class MapDrawer : IDisposable
         return c + d * MathF.Min(1, t);
     }
 
-    /// <summary>The sheet painted on the CPU once and kept as a texture; the oldest of more than two is let go.</summary>
-    private (Texture2D Texture, float PixelsPerMetre) SheetTexture(MapSheet sheet)
+    /// <summary>
+    /// The sheet painted on the CPU once, at the finest scale wanted, kept as a texture; a view that shows the sheet
+    /// smaller reads a copy painted at its own scale, which keeps the texels it reads near each other (much faster
+    /// under a software renderer).
+    /// </summary>
+    private (Texture2D Texture, float PixelsPerMetre) SheetTexture(MapSheet sheet, float wantedPixelsPerMetre)
     {
+        var level = wantedPixelsPerMetre < MaxPixelsPerMetre * 0.6f ? 1 : 0;
         foreach (var s in _sheets)
-            if (ReferenceEquals(s.Sheet, sheet)) return (s.Texture, s.PixelsPerMetre);
+            if (ReferenceEquals(s.Sheet, sheet) && s.Level == level) return (s.Texture, s.PixelsPerMetre);
         var extent = sheet.Size + new Vector2(2 * Margin);
-        var ppm = MathF.Min(MaxPixelsPerMetre, MaxTexture / MathF.Max(1, MathF.Max(extent.X, extent.Y)));
+        var ppm = MathF.Min(MaxPixelsPerMetre, MaxTexture / MathF.Max(1, MathF.Max(extent.X, extent.Y))) / (level + 1);
         var w = Math.Max(1, (int)MathF.Ceiling(extent.X * ppm));
         var h = Math.Max(1, (int)MathF.Ceiling(extent.Y * ppm));
         var image = Raylib.GenImageColor(w, h, GpuMeshes.ToColor(sheet.Ground));
@@ -300,15 +317,17 @@ public sealed class MapDrawer : IDisposable
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        // Bilinear without mipmaps: the cheapest filter that still reads well at minimap scale.
+        // Bilinear without mipmaps: the cheapest filter that still reads well.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        if (_sheets.Count >= 2)
+        // A scene shows one sheet: those of scenes gone before are let go.
+        _sheets.RemoveAll(s =>
         {
-            Raylib.UnloadTexture(_sheets[0].Texture);
-            _sheets.RemoveAt(0);
-        }
-        _sheets.Add((sheet, texture, ppm));
+            var stale = !ReferenceEquals(s.Sheet, sheet);
+            if (stale) Raylib.UnloadTexture(s.Texture);
+            return stale;
+        });
+        _sheets.Add((sheet, level, texture, ppm));
         return (texture, ppm);
     }
 }

@@ -66,6 +66,10 @@ public sealed class MapView : Component
 
     public Rgba RouteColor = new(0.2f, 0.95f, 1f);
 
+    /// <summary>A rim round the view, in canvas units (0 for none).</summary>
+    public float BorderWidth;
+    public Rgba BorderColor = new(0.05f, 0.06f, 0.09f, 0.95f);
+
     /// <summary>The route as ground points, drawn as a bright line through them.</summary>
     public readonly List<Vector2> Route = new();
 
