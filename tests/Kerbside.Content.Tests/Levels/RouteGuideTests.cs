@@ -30,12 +30,10 @@ public sealed class RouteGuideTests
         }
     }
 
-    /// <summary>Every level but the one that starts with the bus on its first stop (level index 2).</summary>
-    public static TheoryData<int> LevelsWithADriveToTheFirstGoal()
+    public static TheoryData<int> AllLevels()
     {
         var data = new TheoryData<int>();
-        for (var i = 0; i < 15; i++)
-            if (i != 2) data.Add(i);
+        for (var i = 0; i < 15; i++) data.Add(i);
         return data;
     }
 
@@ -79,14 +77,20 @@ public sealed class RouteGuideTests
     /// <summary>
     /// Drives the line the minimap shows, on the overlay's pedals and steer buttons, re-reading it every frame, until
     /// the level's first goal takes the bus (the game holds it, or the goal moves on); the distance shown falls all
-    /// the way.
+    /// the way. The level that starts with the bus on its stop drives to the goal after it.
     /// </summary>
     [Theory]
-    [MemberData(nameof(LevelsWithADriveToTheFirstGoal))]
+    [MemberData(nameof(AllLevels))]
     public void Driving_the_route_the_minimap_shows_reaches_the_first_goal(int level)
     {
         using var r = new LevelRun(level);
-        r.Brief();
+        if (level == 2)
+        {
+            r.Until(() => r.Drag > 1, 12, "the depot stop");
+            r.Until(() => r.PanelShown, 25, "the objective after boarding");
+            r.Continue();
+        }
+        else r.Brief();
         var guide = Guide(r);
         r.Host.Step();
         var first = guide.Goal;
@@ -136,7 +140,7 @@ public sealed class RouteGuideTests
     }
 
     [Fact]
-    public void The_full_map_opens_on_M_over_a_paused_game_and_closes_on_M_or_its_button_letting_the_game_go_on()
+    public void The_full_map_opens_on_M_over_a_paused_game_and_closes_on_M_Escape_or_its_button_letting_the_game_go_on()
     {
         using var r = new LevelRun(0);
         r.Brief();
@@ -167,6 +171,14 @@ public sealed class RouteGuideTests
         r.Host.PressPath("Panels/FullMap/CloseMap");
         r.Host.Step();
         Assert.False(guide.FullMapOpen);
+        Assert.Equal(1, r.Host.Clock.TimeScale);
+
+        // Escape closes the map, not opening the pause panel behind it.
+        Tap(Key.M);
+        Assert.True(guide.FullMapOpen);
+        Tap(Key.Escape);
+        Assert.False(guide.FullMapOpen);
+        Assert.False(r.Game.PausePanel.ActiveSelf);
         Assert.Equal(1, r.Host.Clock.TimeScale);
 
         // Over the pause panel it stays shut, and does not unpause the game.
