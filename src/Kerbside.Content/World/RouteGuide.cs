@@ -51,6 +51,8 @@ public sealed class RouteGuide : Behaviour
     private readonly Dictionary<SceneObject, string> _names = new();
     private float _shownMetres = float.NaN;
     private SceneObject? _coins;
+    private SceneObject? _coin;
+    private int _coinIndex;
     private GuideGoal? _goal;
     private Vector3 _routeFrom;
     private int _next;
@@ -108,6 +110,7 @@ public sealed class RouteGuide : Behaviour
             // The level's zones never change, only whether each still waits: gathered once, in playing order.
             Collect(game.Level[level], o => Array.IndexOf(GoalTags, o.Tag) >= 0, _zones);
             _coins = game.Level[level].Find("Coins");
+            _coin = null;
         }
         else _coins = null;
         foreach (var car in new[] { game.SquadCar1, game.SquadCar2 })
@@ -173,20 +176,7 @@ public sealed class RouteGuide : Behaviour
         if (_level != level) BeginLevel(game, level);
         if (_coins is { ActiveInHierarchy: true, ChildCount: > 0 } coins)
         {
-            SceneObject? best = null;
-            var bestDist = float.MaxValue;
-            for (var i = 0; i < coins.ChildCount; i++)
-            {
-                var coin = coins.GetChild(i);
-                if (!coin.ActiveSelf || coin.IsDestroyed) continue;
-                var d = Vector3.DistanceSquared(coin.Transform.Position with { Y = 0 }, pos);
-                if (d < bestDist)
-                {
-                    bestDist = d;
-                    best = coin;
-                }
-            }
-            if (best != null) return new GuideGoal(best.Transform.Position with { Y = 0 }, null, "Gold coin", best);
+            if (NextCoin(coins, pos) is { } coin) return new GuideGoal(coin.Transform.Position with { Y = 0 }, null, "Gold coin", coin);
         }
         if (game.Squad is { ActiveInHierarchy: true } squad && game.SquadCar1 is { } lead && !Joined())
             return new GuideGoal(lead.Transform.Position with { Y = 0 }, null, "Convoy", squad);
@@ -211,6 +201,47 @@ public sealed class RouteGuide : Behaviour
             return new GuideGoal(point, Flat(z.Transform.Forward), name, z);
         }
         return null;
+    }
+
+    /// <summary>
+    /// The coin to make for: the nearest at first, then the next along the trail (the coins' order), as the
+    /// autopilot takes them, so the line shown runs along the trail instead of jumping between coins.
+    /// </summary>
+    private SceneObject? NextCoin(SceneObject coins, Vector3 pos)
+    {
+        static bool Live(SceneObject c) => c.ActiveSelf && !c.IsDestroyed;
+        if (_coin is { } held && held.Parent == coins && Live(held)) return held;
+        SceneObject? best = null;
+        if (_coin == null)
+        {
+            var bestDist = float.MaxValue;
+            for (var i = 0; i < coins.ChildCount; i++)
+            {
+                var c = coins.GetChild(i);
+                var d = Vector3.DistanceSquared(c.Transform.Position with { Y = 0 }, pos);
+                if (Live(c) && d < bestDist)
+                {
+                    bestDist = d;
+                    best = c;
+                    _coinIndex = i;
+                }
+            }
+        }
+        else
+        {
+            // A taken coin leaves the list: the next one along now has its place.
+            for (var k = 0; k < coins.ChildCount && best == null; k++)
+            {
+                var i = (_coinIndex + k) % coins.ChildCount;
+                if (Live(coins.GetChild(i)))
+                {
+                    best = coins.GetChild(i);
+                    _coinIndex = i;
+                }
+            }
+        }
+        _coin = best;
+        return best;
     }
 
     private static bool Joined() => Kerbside.Game.Missions.Collion.Instance is { sqad: 2 };

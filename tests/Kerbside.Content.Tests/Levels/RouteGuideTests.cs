@@ -211,4 +211,29 @@ public sealed class RouteGuideTests
         r.Host.Step();
         Assert.Equal("Terminal 1", guide.Goal?.Name);
     }
+
+    [Fact]
+    public void On_the_coin_run_the_goal_is_the_nearest_coin_then_the_next_along_the_trail()
+    {
+        using var r = new LevelRun(4);
+        r.Brief();
+        var guide = Guide(r);
+        r.Host.Step();
+        var coins = r.LevelRoot.Find("Coins")!;
+        var order = Enumerable.Range(0, coins.ChildCount).Select(coins.GetChild).ToList();
+        var bus = r.Bus.Transform.Position with { Y = 0 };
+        var nearest = order.MinBy(c => Vector3.Distance(c.Transform.Position with { Y = 0 }, bus));
+        Assert.Equal("Gold coin", guide.Goal?.Name);
+        Assert.Same(nearest, guide.Goal?.Zone);
+
+        var coin = nearest!;
+        var next = order[(order.IndexOf(coin) + 1) % order.Count];
+        var along = Vector3.Normalize((next.Transform.Position - coin.Transform.Position) with { Y = 0 });
+        // Come in from the far side, so the coin after this one is not touched on the way.
+        r.Place(coin.Transform.Position with { Y = 0 } + along * 8, Maths.LookRotation(-along, Vector3.UnitY));
+        var before = r.Mission.count;
+        r.DriveUntil(() => r.Mission.count > before, 6, "the first coin");
+        r.Host.Step(2);
+        Assert.Same(next, guide.Goal?.Zone);
+    }
 }
