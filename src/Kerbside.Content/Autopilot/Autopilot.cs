@@ -227,7 +227,7 @@ public sealed class Autopilot : IDisposable
         _greenSince.Clear();
         _wasRed.Clear();
         _stoppingFor.Clear();
-        if (_level >= 0 && _level < game.Level.Length) Collect(game.Level[_level], o => o.Tag == "RedSignal", _signals);
+        if (_level >= 0 && _level < game.Level.Length) StreetRoute.Collect(game.Level[_level], o => o.Tag == "RedSignal", _signals);
     }
 
     private void EndLevel(string outcome, double seconds)
@@ -380,7 +380,7 @@ public sealed class Autopilot : IDisposable
             }
         }
         var zones = new List<SceneObject>();
-        Collect(root, o => Array.IndexOf(GoalTags, o.Tag) >= 0 && o.ActiveInHierarchy, zones);
+        StreetRoute.Collect(root, o => Array.IndexOf(GoalTags, o.Tag) >= 0 && o.ActiveInHierarchy, zones);
         foreach (var z in zones)
         {
             if (z.GetComponent<BoxCollider>() is { Enabled: false }) continue;
@@ -481,7 +481,7 @@ public sealed class Autopilot : IDisposable
         if (_route.Count == 0) return true;
         var a = _next > 0 ? _route[_next - 1] : _routeFrom;
         var b = _route[_next];
-        return DistanceToSegment(pos, a, b) > 14;
+        return StreetRoute.DistanceToSegment(pos, a, b) > 14;
     }
 
     /// <summary>The speed from which the bus can still slow to turning speed before the next turn of the route.</summary>
@@ -508,7 +508,7 @@ public sealed class Autopilot : IDisposable
     {
         if (game.Squad is not { ActiveInHierarchy: true } squad) return null;
         var zones = new List<SceneObject>();
-        Collect(squad, o => o.Tag == "Squad", zones);
+        StreetRoute.Collect(squad, o => o.Tag == "Squad", zones);
         return zones.Count > 0 && zones[0].ChildCount > 0 ? zones[0].GetChild(0).Transform.Position : null;
     }
 
@@ -610,18 +610,5 @@ public sealed class Autopilot : IDisposable
     {
         var right = Vector3.Cross(forward, Vector3.UnitY);
         return MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward)) * Maths.Rad2Deg;
-    }
-
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-        return Vector3.Distance(p, a + ab * t);
-    }
-
-    private static void Collect(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
-    {
-        if (match(o)) into.Add(o);
-        for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), match, into);
     }
 }

@@ -106,9 +106,9 @@ public sealed class RouteGuide : Behaviour
         _goal = null;
         if (level >= 0 && level < game.Level.Length)
         {
-            Collect(game.Level[level], o => o.Tag is "Car2" or "Traffic" && o.Parent?.Tag is not ("Car2" or "Traffic"), _traffic);
+            StreetRoute.Collect(game.Level[level], o => o.Tag is "Car2" or "Traffic" && o.Parent?.Tag is not ("Car2" or "Traffic"), _traffic);
             // The level's zones never change, only whether each still waits: gathered once, in playing order.
-            Collect(game.Level[level], o => Array.IndexOf(GoalTags, o.Tag) >= 0, _zones);
+            StreetRoute.Collect(game.Level[level], o => Array.IndexOf(GoalTags, o.Tag) >= 0, _zones);
             _coins = game.Level[level].Find("Coins");
             _coin = null;
         }
@@ -163,7 +163,7 @@ public sealed class RouteGuide : Behaviour
     {
         if (_route.Count == 0) return true;
         var a = _next > 0 ? _route[_next - 1] : _routeFrom;
-        return DistanceToSegment(pos, a, _route[_next]) > OffRouteMetres;
+        return StreetRoute.DistanceToSegment(pos, a, _route[_next]) > OffRouteMetres;
     }
 
     /// <summary>
@@ -375,18 +375,5 @@ public sealed class RouteGuide : Behaviour
     {
         var f = v with { Y = 0 };
         return f.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(f);
-    }
-
-    public static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-        return Vector3.Distance(p, a + ab * t);
-    }
-
-    private static void Collect(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
-    {
-        if (match(o)) into.Add(o);
-        for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), match, into);
     }
 }

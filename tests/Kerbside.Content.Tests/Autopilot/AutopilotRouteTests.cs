@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Autopilot;
 using Kerbside.Content.Tests.Levels;
 using Kerbside.Content.World;
 using Kerbside.Game.Levels;
@@ -39,8 +40,8 @@ public sealed class AutopilotRouteTests
 
     private static float DistanceToLine(Vector3 from, IReadOnlyList<Vector3> route, Vector3 p)
     {
-        var best = RouteGuide.DistanceToSegment(p, from, route[0]);
-        for (var i = 1; i < route.Count; i++) best = MathF.Min(best, RouteGuide.DistanceToSegment(p, route[i - 1], route[i]));
+        var best = StreetRoute.DistanceToSegment(p, from, route[0]);
+        for (var i = 1; i < route.Count; i++) best = MathF.Min(best, StreetRoute.DistanceToSegment(p, route[i - 1], route[i]));
         return best;
     }
 }
