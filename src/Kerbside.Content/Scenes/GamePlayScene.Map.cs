@@ -3,6 +3,7 @@ using Kerbside.Content.Autopilot;
 using Kerbside.Content.Pictures;
 using Kerbside.Content.World;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Input;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
@@ -30,6 +31,7 @@ public static partial class GamePlayScene
         var frameSize = new Vector2(MinimapSize);
         var frame = UiKit.Node(root, "MinimapFrame", UiKit.Bottom, Vector2.Zero, frameSize);
         var open = frame.AddComponent<Button>();
+        open.Shortcut = InputAction.Map;
         // The map draws its own rim: a backing disc would be drawn over again by the map, at a cost in fill.
         var mini = UiKit.Fill(frame, "MinimapView", 7).AddComponent<MapView>(v =>
         {
@@ -38,8 +40,9 @@ public static partial class GamePlayScene
             v.Round = true;
             v.BorderWidth = 7;
         });
-        var badge = Plate(frame, "MapBadge", UiKit.BottomRight, new Vector2(4, 4), new Vector2(80, 34));
-        UiKit.Label(badge, "Caption", "MAP  M", 19, UiKit.Center, Vector2.Zero, new Vector2(78, 30), UiKit.AccentColor, bold: true, wrap: false);
+        // The button's own caption names its key, top right; this says what it opens.
+        var badge = Plate(frame, "MapBadge", UiKit.BottomRight, new Vector2(4, 4), new Vector2(64, 34));
+        UiKit.Label(badge, "Caption", "MAP", 19, UiKit.Center, Vector2.Zero, new Vector2(62, 30), UiKit.AccentColor, bold: true, wrap: false);
 
         // The full map, over a dimmed and paused game.
         var full = UiKit.Dimmer(panels, "FullMap", 0.7f);
@@ -56,7 +59,8 @@ public static partial class GamePlayScene
         var close = FaceButton(full, "CloseMap", "CLOSE", UiKit.Right, new Vector2(-(1920 - side) / 4 + closeSize.X / 2, 0), closeSize,
             Face("CloseMapFace", closeSize, Faces.Blue, Icons.Check), fontSize: 36);
         close.IsCancel = true;
-        UiKit.Label(full, "MapHint", "M or Esc to close", 28, UiKit.Right, new Vector2(-(1920 - side) / 4 + 160, 90), new Vector2(320, 40), wrap: false);
+        close.Shortcut = InputAction.Map;
+        UiKit.Label(full, "MapHint", "Esc closes it too", 28, UiKit.Right, new Vector2(-(1920 - side) / 4 + 160, 90), new Vector2(320, 40), wrap: false);
         full.SetActive(false);
 
         // On an object of its own: it hides and shows the minimap, so it cannot live on it.

@@ -4,7 +4,6 @@ using Kerbside.Content.Autopilot;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.App;
-using Kerbside.Platform.Input;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -86,7 +85,6 @@ public sealed class RouteGuide : Behaviour
 
         var playing = game.MainCamera.ActiveInHierarchy && !game.LevelCompletePanel.ActiveInHierarchy && !game.LevelFailPanel.ActiveInHierarchy;
         if (!playing && FullMapOpen) CloseMap();
-        if (playing && Input.WasPressed(Key.M)) ToggleMap();
         // The full map shows all the minimap does, bigger: the minimap steps aside under it.
         var showing = playing && !FullMapOpen;
         if (MiniRoot.ActiveSelf != showing) MiniRoot.SetActive(showing);
