@@ -11,6 +11,7 @@ using Kerbside.Game.Progress;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
 using Raylib_cs;
 
 // What the minimap and its route cost a frame: level 1 of the real game at 1280x720 with the bus turning on the
@@ -61,6 +62,12 @@ game.StartEngineBtn();
 for (var i = 0; i < 90; i++) engine.Tick(1 / 60.0);
 
 var guide = FindGuide();
+SceneObject? FindPath(string name)
+{
+    foreach (var r in engine.Scenes.ActiveScene.Roots)
+        if (r.Find(name) is { } o) return o;
+    return null;
+}
 RouteGuide FindGuide()
 {
     foreach (var r in engine.Scenes.ActiveScene.Roots)
@@ -132,7 +139,8 @@ if (shots != null)
     Shot("full-map.png", 1280, 720);
     guide.CloseMap();
     game.SettingBtn();
-    Shot("settings.png", 1280, 720);
+    FindPath("DisplayPage")?.SetActive(true);
+    Shot("display-settings.png", 1280, 720);
 }
 else
 {

@@ -13,7 +13,7 @@ public static partial class GamePlayScene
 {
     private static SceneObject BuildSettings(SceneObject canvas)
     {
-        var panel = ModalBox(canvas, "SettingPanel", new Vector2(1200, 1000), "SETTINGS", Icons.Settings);
+        var panel = ModalBox(canvas, "SettingPanel", new Vector2(1200, 920), "SETTINGS", Icons.Settings);
         var settings = panel.AddComponent<SettingsPanel>();
         var size = new Vector2(300, 100);
         var yellow = Face("Yellow", size, Faces.Yellow, null, Faces.IconPlace.None, ring: true);
@@ -49,19 +49,6 @@ public static partial class GamePlayScene
         UiKit.Label(panel, "MasterCaption", "MASTER", 34, UiKit.Top, new Vector2(-330, 678), new Vector2(200, 44), align: TextAlign.Left, bold: true);
         var master = UiKit.Slider(panel, "MasterSlider", UiKit.Top, new Vector2(130, 678), new Vector2(660, 44));
         master.SceneObject.AddComponent<MasterVolumeSlider>(m => m.Slider = master);
-
-        // The minimap: its shape, and whether it turns with the bus.
-        UiKit.Picture(panel, "MinimapIcon", Icons.Flag, UiKit.Top, new Vector2(-470, 766), new Vector2(48, 48), UiKit.AccentColor).RaycastTarget = false;
-        UiKit.Label(panel, "MinimapCaption", "MINIMAP", 34, UiKit.Top, new Vector2(-330, 770), new Vector2(200, 44), align: TextAlign.Left, bold: true);
-        var minimap = panel.AddComponent<MinimapOptions>();
-        var wideOption = new Vector2(310, 90);
-        var optionFace = Face("MinimapOption", wideOption, Faces.Blue, null, Faces.IconPlace.None);
-        var shape = FaceButton(panel, "MinimapShape", "ROUND", UiKit.Top, new Vector2(-25, 748), wideOption, optionFace,
-            minimap, nameof(MinimapOptions.MinimapShape), 32, Faces.IconPlace.None);
-        var turn = FaceButton(panel, "MinimapTurn", "HEADING UP", UiKit.Top, new Vector2(305, 748), wideOption, optionFace,
-            minimap, nameof(MinimapOptions.MinimapTurn), 32, Faces.IconPlace.None);
-        minimap.ShapeLabel = shape.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
-        minimap.TurnLabel = turn.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
 
         var saveSize = new Vector2(340, 110);
         var save = FaceButton(panel, "SettingSaveButn", "SAVE", UiKit.Bottom, new Vector2(0, -40), saveSize, Face("SaveFace", saveSize, Faces.Green, Icons.Check),

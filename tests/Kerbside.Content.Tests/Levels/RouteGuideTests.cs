@@ -236,4 +236,40 @@ public sealed class RouteGuideTests
         r.Host.Step(2);
         Assert.Same(next, guide.Goal?.Zone);
     }
+
+    [Fact]
+    public void The_display_page_turns_the_minimap_square_and_north_up_and_back()
+    {
+        using var r = new LevelRun(0);
+        r.Brief();
+        var guide = Guide(r);
+        r.Host.Step();
+        var heading = RouteGuide.HeadingOf(r.Bus.Transform.Forward);
+        Assert.True(guide.Mini.Round);
+        Assert.Equal(heading, guide.Mini.Heading, 0.5f);
+        Assert.True(MathF.Abs(heading) > 10, "the check needs a bus that does not face north");
+
+        var page = r.Host.FindPath("Panels/DisplayPage");
+        page.SetActive(true);
+        Text Label(string button) => r.Host.FindPath($"Panels/DisplayPage/Box/{button}/Label").GetComponent<Text>()!;
+        Assert.Equal(("ROUND", "HEADING UP"), (Label("MinimapShape").Value, Label("MinimapTurn").Value));
+        r.Host.PressPath("Panels/DisplayPage/Box/MinimapShape");
+        r.Host.PressPath("Panels/DisplayPage/Box/MinimapTurn");
+        r.Host.Step();
+        Assert.Equal(("SQUARE", "NORTH UP"), (Label("MinimapShape").Value, Label("MinimapTurn").Value));
+        Assert.Equal((1, 1), (r.Host.Prefs.GetInt("MinimapSquare"), r.Host.Prefs.GetInt("MinimapNorthUp")));
+        page.SetActive(false);
+        r.Host.Step();
+        Assert.False(guide.Mini.Round);
+        Assert.Equal(0, guide.Mini.Heading);
+
+        page.SetActive(true);
+        r.Host.PressPath("Panels/DisplayPage/Box/MinimapShape");
+        r.Host.PressPath("Panels/DisplayPage/Box/MinimapTurn");
+        r.Host.Step();
+        page.SetActive(false);
+        r.Host.Step();
+        Assert.True(guide.Mini.Round);
+        Assert.Equal(RouteGuide.HeadingOf(r.Bus.Transform.Forward), guide.Mini.Heading, 0.5f);
+    }
 }
