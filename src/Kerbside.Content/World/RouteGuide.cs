@@ -85,6 +85,8 @@ public sealed class RouteGuide : Behaviour
 
         var playing = game.MainCamera.ActiveInHierarchy && !game.LevelCompletePanel.ActiveInHierarchy && !game.LevelFailPanel.ActiveInHierarchy;
         if (!playing && FullMapOpen) CloseMap();
+        // The pause or settings panel opened over the map takes over the stopped game: the map just goes.
+        if (FullMapOpen && (game.PausePanel.ActiveInHierarchy || game.SettingPanel.ActiveInHierarchy)) FullMap.SetActive(false);
         // The full map shows all the minimap does, bigger: the minimap steps aside under it.
         var showing = playing && !FullMapOpen;
         if (MiniRoot.ActiveSelf != showing) MiniRoot.SetActive(showing);

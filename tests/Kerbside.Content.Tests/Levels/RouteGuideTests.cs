@@ -181,6 +181,17 @@ public sealed class RouteGuideTests
         Assert.False(r.Game.PausePanel.ActiveSelf);
         Assert.Equal(1, r.Host.Clock.TimeScale);
 
+        // The pause panel opened over the map takes its place, and the game stays stopped.
+        Tap(Key.M);
+        r.Host.Press("PauseBT");
+        r.Host.Step();
+        Assert.False(guide.FullMapOpen);
+        Assert.True(r.Game.PausePanel.ActiveSelf);
+        Assert.Equal(0, r.Host.Clock.TimeScale);
+        r.Host.Press("Resume");
+        r.Host.Step();
+        Assert.Equal(1, r.Host.Clock.TimeScale);
+
         // Over the pause panel it stays shut, and does not unpause the game.
         r.Host.Press("PauseBT");
         r.Host.Step();
