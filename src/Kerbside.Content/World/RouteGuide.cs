@@ -92,7 +92,7 @@ public sealed class RouteGuide : Behaviour
         if (MiniRoot.ActiveSelf != showing) MiniRoot.SetActive(showing);
 
         Follow(game, level, pos, forward);
-        Draw(game, pos, forward);
+        Draw(pos, forward);
     }
 
     private void BeginLevel(GamePlay game, int level)
@@ -272,7 +272,7 @@ public sealed class RouteGuide : Behaviour
         return zone.Tag == "Finish" && !name.StartsWith("Terminal", StringComparison.Ordinal) ? "Terminal" : name;
     }
 
-    private void Draw(GamePlay game, Vector3 pos, Vector3 forward)
+    private void Draw(Vector3 pos, Vector3 forward)
     {
         var heading = HeadingOf(forward);
         var headingUp = Prefs.Get(PrefKeys.MinimapNorthUp) == 0;
