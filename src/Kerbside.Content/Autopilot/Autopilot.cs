@@ -237,11 +237,11 @@ public sealed class Autopilot : IDisposable
         if (_level >= 0 && _level < game.Level.Length)
         {
             // Found once: the zones are all there from the start, some switched off until their turn.
-            Collect(game.Level[_level], o => o.Tag == "RedSignal", _signals);
-            Collect(game.Level[_level], o => Array.IndexOf(GoalTags, o.Tag) >= 0, _zones);
+            StreetRoute.Collect(game.Level[_level], o => o.Tag == "RedSignal", _signals);
+            StreetRoute.Collect(game.Level[_level], o => Array.IndexOf(GoalTags, o.Tag) >= 0, _zones);
         }
         var squad = new List<SceneObject>();
-        if (game.Squad != null) Collect(game.Squad, o => o.Tag == "Squad", squad);
+        if (game.Squad != null) StreetRoute.Collect(game.Squad, o => o.Tag == "Squad", squad);
         _squadZone = squad.FirstOrDefault();
     }
 
@@ -502,7 +502,7 @@ public sealed class Autopilot : IDisposable
         if (_route.Count == 0) return true;
         var a = _next > 0 ? _route[_next - 1] : _routeFrom;
         var b = _route[_next];
-        return DistanceToSegment(pos, a, b) > 14;
+        return StreetRoute.DistanceToSegment(pos, a, b) > 14;
     }
 
     /// <summary>The speed from which the bus can still slow to turning speed before the next turn of the route.</summary>
@@ -629,18 +629,5 @@ public sealed class Autopilot : IDisposable
     {
         var right = Vector3.Cross(forward, Vector3.UnitY);
         return MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward)) * Maths.Rad2Deg;
-    }
-
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-        return Vector3.Distance(p, a + ab * t);
-    }
-
-    private static void Collect(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
-    {
-        if (match(o)) into.Add(o);
-        for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), match, into);
     }
 }

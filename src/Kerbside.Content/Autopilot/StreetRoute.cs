@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.World;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.Autopilot;
 
@@ -24,6 +25,21 @@ public sealed class StreetRoute
 
     public static Cell CellAt(Vector3 pos) =>
         new((int)MathF.Floor(pos.X / Grid.CellSize), (int)MathF.Floor(pos.Z / Grid.CellSize));
+
+    /// <summary>Metres from a point to the nearest point of a segment.</summary>
+    public static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector3.Distance(p, a + ab * t);
+    }
+
+    /// <summary>An object and its descendants that match, depth first in scene order (the order zones are played in).</summary>
+    public static void Collect(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
+    {
+        if (match(o)) into.Add(o);
+        for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), match, into);
+    }
 
     /// <summary>The grid direction nearest to a heading.</summary>
     public static Dir DirOf(Vector3 heading) =>

@@ -90,7 +90,8 @@ public static partial class GamePlayScene
         counter.SetActive(false);
         game.CounterImge = counter;
 
-        var signal = UiKit.Panel(hud, "Signal", new Vector2(200, 130), anchor: UiKit.Right, position: new Vector2(-40, 110));
+        // The signal and the speed limit sit under the minimap.
+        var signal = UiKit.Panel(hud, "Signal", new Vector2(200, 130), anchor: UiKit.Right, position: new Vector2(-240, 100));
         UiKit.Label(signal, "Caption", "SIGNAL", 24, UiKit.Top, new Vector2(0, 8), new Vector2(180, 30), UiKit.AccentColor, bold: true);
         var signalText = UiKit.Label(signal, "SignalText", "15", 64, UiKit.Bottom, new Vector2(0, -8), new Vector2(180, 84), UiKit.DangerColor, bold: true);
         signal.SetActive(level == 13);
@@ -98,7 +99,7 @@ public static partial class GamePlayScene
 
         // A round road sign: red ring, white face, the limit in black.
         var limitSize = new Vector2(170, 170);
-        var limit = UiKit.Picture(hud, "SpeedLimit", SpeedSign(), UiKit.Right, new Vector2(-40, -130), limitSize);
+        var limit = UiKit.Picture(hud, "SpeedLimit", SpeedSign(), UiKit.Right, new Vector2(-40, 100), limitSize);
         UiKit.Label(limit.SceneObject, "Value", "50", 68, UiKit.Center, new Vector2(0, -8), new Vector2(120, 80), Rgba.Black, bold: true);
         UiKit.Label(limit.SceneObject, "Unit", "km/h", 22, UiKit.Center, new Vector2(0, 38), new Vector2(100, 28), Ink, bold: true);
         limit.SceneObject.SetActive(false);

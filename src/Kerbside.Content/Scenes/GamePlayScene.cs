@@ -61,6 +61,7 @@ public static partial class GamePlayScene
         var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
         BuildHud(hud, game, world.Busses.Count > 0 ? world.Busses[bus] : null, level);
         BuildPanels(panels, game, level);
+        if (world.Map != null) BuildMaps(hud, panels, world.Map);
         return game;
     }
 

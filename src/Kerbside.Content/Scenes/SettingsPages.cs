@@ -90,7 +90,7 @@ public static class SettingsPages
 
     private static SceneObject BuildDisplay(SceneObject canvas)
     {
-        var size = new Vector2(1280, 900);
+        var size = new Vector2(1280, 1000);
         var page = Page(canvas, "DisplayPage", size, "DISPLAY");
         var box = page.FindChild("Box")!;
         var d = page.AddComponent<DisplayPage>(p =>
@@ -144,6 +144,15 @@ public static class SettingsPages
 
         d.ScaleText = Stepper("Scale", Row(4, "UI SCALE"), "-", nameof(DisplayPage.ScaleDown), "+", nameof(DisplayPage.ScaleUp));
         (d.PauseOn, d.PauseOff) = OnOff("Pause", Row(5, "PAUSE ON FOCUS LOSS"), nameof(DisplayPage.PauseOnBtn), nameof(DisplayPage.PauseOffBtn));
+
+        // The minimap's shape, and whether it turns with the bus: each button flips its choice and shows it.
+        var y6 = Row(6, "MINIMAP");
+        var minimap = page.AddComponent<MinimapOptions>();
+        var wide = new Vector2(350, 80);
+        var shape = UiKit.Button(box, "MinimapShape", "ROUND", UiKit.TopLeft, new Vector2(firstX, y6), wide, minimap, nameof(MinimapOptions.MinimapShape), fontSize: 30);
+        var turn = UiKit.Button(box, "MinimapTurn", "HEADING UP", UiKit.TopLeft, new Vector2(firstX + 370, y6), wide, minimap, nameof(MinimapOptions.MinimapTurn), fontSize: 30);
+        minimap.ShapeLabel = shape.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
+        minimap.TurnLabel = turn.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
 
         var back = UiKit.Button(box, "Back", "BACK", UiKit.Bottom, new Vector2(0, -30), new Vector2(340, 90), d, nameof(DisplayPage.Close), color: UiKit.GoodColor, fontSize: 36);
         back.IsCancel = true;

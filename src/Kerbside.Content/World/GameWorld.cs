@@ -50,6 +50,9 @@ public sealed class GameWorld
 
     /// <summary>Shown at the end of the brake-failure run (level 6): a view, inactive.</summary>
     public SceneObject? BrakeFailEndView;
+
+    /// <summary>The street grid the city was built from, for the maps and their routes; none in a stand-in world.</summary>
+    public CityMap? Map;
 }
 
 /// <summary>One drivable bus and the parts the game's behaviours address.</summary>

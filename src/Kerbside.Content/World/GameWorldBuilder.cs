@@ -31,7 +31,7 @@ public static partial class GameWorldBuilder
         foreach (var e in layout.Errors) engine.Log.Line("City data: " + e);
 
         SetWeather(scene.Environment);
-        var world = new GameWorld();
+        var world = new GameWorld { Map = layout.Map };
         world.Environment = BuildEnvironment(engine, layout);
         world.Environment.SetActive(false);
         BuildMainCamera(engine, world);

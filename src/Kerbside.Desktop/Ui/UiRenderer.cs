@@ -20,6 +20,7 @@ public sealed class UiRenderer
     private readonly Engine _engine;
     private readonly Fonts _fonts;
     private readonly SceneRenderer _scene;
+    private readonly MapDrawer _maps;
     private readonly List<string> _lines = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> _layouts = new();
     private const float Spacing = 0f;
@@ -34,6 +35,7 @@ public sealed class UiRenderer
         _engine = engine;
         _fonts = fonts;
         _scene = scene;
+        _maps = new MapDrawer(fonts);
     }
 
     public void Draw(int width, int height)
@@ -132,6 +134,12 @@ public sealed class UiRenderer
                     break;
                 case Text t:
                     DrawText(t, rect, Mul(t.Color, inherited));
+                    break;
+                case MapView map:
+                    _maps.Draw(map, Px(rect), _scale, inherited);
+                    break;
+                case DirectionPointer pointer:
+                    _maps.DrawPointer(pointer, Px(rect), inherited);
                     break;
             }
         }

@@ -43,6 +43,12 @@ public static class PrefKeys
     /// <summary>1 once the player has switched house ads off in the settings; missing (0) means on.</summary>
     public static readonly IntPref AdsOff = new("AdsOff");
 
+    /// <summary>1 for a square minimap, 0 (the default) for a round one.</summary>
+    public static readonly IntPref MinimapSquare = new("MinimapSquare");
+
+    /// <summary>1 keeps north up on the minimap, 0 (the default) turns it with the bus.</summary>
+    public static readonly IntPref MinimapNorthUp = new("MinimapNorthUp");
+
     /// <summary>1 when the bus at this index is bought.</summary>
     public static IntPref Car(int index) => new("Car" + index.ToString(CultureInfo.InvariantCulture));
 }

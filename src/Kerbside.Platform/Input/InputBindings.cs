@@ -7,7 +7,7 @@ public enum InputAction
 {
     Gas, Brake, SteerLeft, SteerRight, Handbrake,
     Engine, Headlights, LeftIndicator, RightIndicator, Hazard, Horn, Camera,
-    Door, Mirror, Dashboard, Music, Pause, Goal, SkipIntro, Settings,
+    Door, Mirror, Dashboard, Music, Pause, Goal, SkipIntro, Settings, Map,
 }
 
 /// <summary>One action's place in the Controls list: its label, its defaults and the keys that always do it too.</summary>
@@ -43,6 +43,8 @@ public sealed class InputBindings
         new(InputAction.SkipIntro, "Skip the intro", Key.Space, GamepadButton.South, []),
         // The pad has no button left for the settings: they are a choice away in the pause panel's reach.
         new(InputAction.Settings, "Settings", Key.O, null, []),
+        // The left stick only steers across: pulled back it opens the full map.
+        new(InputAction.Map, "Full map", Key.M, GamepadButton.LeftStickDown, []),
     ];
 
     // Skipping the intro happens only while the intro runs, when nothing drives: it may share with driving keys.

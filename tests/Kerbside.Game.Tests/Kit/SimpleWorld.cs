@@ -38,7 +38,8 @@ public static partial class SimpleWorld
 
     public static GameWorld Build(Engine engine, Scene scene)
     {
-        var w = new GameWorld();
+        // A small street grid, so the HUD carries its minimap as in the city.
+        var w = new GameWorld { Map = new CityMap(["###".ToCharArray(), "#B#".ToCharArray(), "###".ToCharArray()], new()) };
         scene.Environment.FogStart = 150;
         scene.Environment.FogEnd = 500;
 
