@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Vehicles;
@@ -17,6 +18,9 @@ public sealed class FollowCamera : Behaviour
 
     /// <summary>Seat offset in the target's frame, used when there is no anchor.</summary>
     public Vector3 CockpitOffset = new(-0.7f, 2.3f, -5.3f);
+
+    /// <summary>A wider view from the seat (degrees, 0 keeps the camera's own), so the dash and mirrors fit in.</summary>
+    public float CockpitFieldOfView;
 
     /// <summary>Height of the top view above the target.</summary>
     public float TopHeight = 30f;
@@ -35,6 +39,8 @@ public sealed class FollowCamera : Behaviour
     private Vector3 _smoothTarget;
     private float _heading;
     private float _pull = 1f;
+    private bool _widened;
+    private float _ownFieldOfView;
 
     public CameraMode Mode { get; set; } = CameraMode.ThirdPerson;
 
@@ -91,6 +97,12 @@ public sealed class FollowCamera : Behaviour
             var dh = heading - _heading;
             dh = MathF.IEEERemainder(dh, 2 * MathF.PI);
             _heading += dh * (1f - MathF.Exp(-HeadingDamping * dt));
+        }
+
+        if (GetComponent<Camera>() is { } lens && CockpitFieldOfView > 0)
+        {
+            if (Mode == CameraMode.Cockpit && !_widened) (_ownFieldOfView, lens.FieldOfView, _widened) = (lens.FieldOfView, CockpitFieldOfView, true);
+            else if (Mode != CameraMode.Cockpit && _widened) (lens.FieldOfView, _widened) = (_ownFieldOfView, false);
         }
 
         switch (Mode)
