@@ -69,6 +69,28 @@ public sealed class FollowCamera : Behaviour
         if (Engine.Vehicles().Camera == this) Engine.Vehicles().Camera = null;
     }
 
+    /// <summary>How far the view keeps from any wall round it: more than the near plane's half width.</summary>
+    public float WallClearance = 0.5f;
+
+    /// <summary>
+    /// Moves the view away from walls beside it or slanting past it, which the ray from the bus misses or meets at
+    /// a glancing angle: with the view that close the near plane would cut into the wall and show its inside.
+    /// </summary>
+    private Vector3 KeepClear(Vector3 eye, Vector3 look)
+    {
+        var ignore = Engine.Vehicles().ActivePlayer?.Body;
+        var back = eye - look;
+        back.Y = 0;
+        if (back.LengthSquared() < 1e-6f) return eye;
+        back = Vector3.Normalize(back);
+        var side = Vector3.Cross(back, Vector3.UnitY);
+        for (var pass = 0; pass < 2; pass++)
+            foreach (var dir in (ReadOnlySpan<Vector3>)[side, -side, back])
+                if (Physics.Raycast(eye, dir, WallClearance, out var hit, ignore))
+                    eye -= dir * (WallClearance - hit.Distance);
+        return eye;
+    }
+
     private static float HeadingOf(Vector3 forward) => MathF.Atan2(-forward.X, -forward.Z);
 
     private static Vector3 Ahead(float heading) => new(-MathF.Sin(heading), 0, -MathF.Cos(heading));
@@ -136,7 +158,9 @@ public sealed class FollowCamera : Behaviour
                     }
                     // Pull in at once in front of a wall, ease back out behind it.
                     _pull = pull < _pull ? pull : _pull + (pull - _pull) * (1f - MathF.Exp(-2f * dt));
-                    Transform.Position = look + (want - look) * _pull;
+                    var eye = look + (want - look) * _pull;
+                    if (AvoidWalls) eye = KeepClear(eye, look);
+                    Transform.Position = eye;
                     Transform.LookAt(look);
                     break;
                 }

@@ -123,4 +123,48 @@ public sealed class CityDrivingTests(ITestOutputHelper output)
         }
         Assert.True(d.Position.Y > -1, "the bus is still on the ground");
     }
+
+    private static readonly Lazy<StaticCity> City = new(() => CityLayout.Prepare().Static!);
+
+    /// <summary>The first solid box of the city that holds the point, if any.</summary>
+    private static StaticBox? BoxHolding(Vector3 p, float margin = 0.05f)
+    {
+        foreach (var b in City.Value.Colliders)
+        {
+            var local = Vector3.Transform(p - b.Center, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -b.Yaw * MathF.PI / 180));
+            var h = b.Size / 2 + new Vector3(margin);
+            if (MathF.Abs(local.X) < h.X && MathF.Abs(local.Y) < h.Y && MathF.Abs(local.Z) < h.Z) return b;
+        }
+        return null;
+    }
+
+    // A bus standing close in front of a building, backing towards one, and turning in a narrow corner.
+    public static TheoryData<int, int, Dir, float, float> CameraSpots() => new()
+    {
+        { 8, 7, Dir.N, 0, 0 },      // back to the buildings of 8,8
+        { 8, 7, Dir.N, 0, -1 },     // and reversing into the pavement
+        { 8, 7, Dir.E, 1, 0 },      // turning off the street towards them
+        { 22, 9, Dir.S, 1, 0 },     // between the high-security road's walls
+        { 1, 12, Dir.N, -1, 0 },    // along the city's wall
+        { 5, 7, Dir.E, 1, 0.9f },   // a sharp right turn at speed into the block of 6,8
+        { 5, 7, Dir.E, -1, 0.9f },  // and left, into the block of 6,6
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraSpots))]
+    public void The_follow_camera_never_sits_inside_a_building(int col, int row, Dir facing, float steer, float pedal)
+    {
+        using var d = new Drive(0, Grid.Center(new Cell(col, row)), facing);
+        d.Host.Engine.Vehicles().Controls!.SceneObject.SetActive(false);
+        var car = d.Bus.Controller;
+        for (var i = 0; i < 60 * 6; i++)
+        {
+            car.SteerInput = steer;
+            car.ThrottleInput = pedal == 0 ? 0.35f : pedal;
+            d.Host.Step();
+            var eye = d.World.MainCamera.Transform.Position;
+            var inside = BoxHolding(eye, margin: 0.3f);
+            Assert.True(inside == null, $"frame {i}: the camera at {eye} is inside the box at {inside?.Center} of size {inside?.Size}");
+        }
+    }
 }
