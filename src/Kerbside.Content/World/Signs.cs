@@ -68,7 +68,7 @@ public sealed class RainEffect : Behaviour
     protected override void OnEnabled()
     {
         var env = SceneObject.Scene.Environment;
-        _dry = Copy(env);
+        _dry = env.Clone();
         env.Rain = true;
         env.Wetness = 1f;
         env.SkyTop = new Rgba(0.36f, 0.39f, 0.44f);
@@ -82,28 +82,6 @@ public sealed class RainEffect : Behaviour
 
     protected override void OnDisabled()
     {
-        if (_dry == null) return;
-        var env = SceneObject.Scene.Environment;
-        env.Rain = false;
-        env.Wetness = _dry.Wetness;
-        env.SkyTop = _dry.SkyTop;
-        env.SkyHorizon = _dry.SkyHorizon;
-        env.FogColor = _dry.FogColor;
-        env.FogStart = _dry.FogStart;
-        env.FogEnd = _dry.FogEnd;
-        env.SunColor = _dry.SunColor;
-        env.AmbientColor = _dry.AmbientColor;
+        if (_dry != null) SceneObject.Scene.Environment.CopyFrom(_dry);
     }
-
-    private static SceneEnvironment Copy(SceneEnvironment env) => new()
-    {
-        Wetness = env.Wetness,
-        SkyTop = env.SkyTop,
-        SkyHorizon = env.SkyHorizon,
-        FogColor = env.FogColor,
-        FogStart = env.FogStart,
-        FogEnd = env.FogEnd,
-        SunColor = env.SunColor,
-        AmbientColor = env.AmbientColor,
-    };
 }

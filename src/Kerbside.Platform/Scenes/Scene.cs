@@ -18,6 +18,23 @@ public sealed class SceneEnvironment
 
     /// <summary>How wet the ground looks, 0 dry to 1 soaked: darker, with a sheen of the sky at a low angle.</summary>
     public float Wetness;
+
+    /// <summary>A copy of this weather, to put back later with <see cref="CopyFrom"/>.</summary>
+    public SceneEnvironment Clone() => (SceneEnvironment)MemberwiseClone();
+
+    public void CopyFrom(SceneEnvironment other)
+    {
+        SunDirection = other.SunDirection;
+        SunColor = other.SunColor;
+        AmbientColor = other.AmbientColor;
+        FogColor = other.FogColor;
+        FogStart = other.FogStart;
+        FogEnd = other.FogEnd;
+        SkyTop = other.SkyTop;
+        SkyHorizon = other.SkyHorizon;
+        Rain = other.Rain;
+        Wetness = other.Wetness;
+    }
 }
 
 /// <summary>One loaded scene: its root objects in creation order.</summary>
