@@ -15,11 +15,11 @@ public static class GameScenes
         engine.Scenes.Register(levelAt == null ? GamePlayScene.Definition : GamePlayScene.DefinitionAt(engine, levelAt));
 
         // Tools for looking at the world and the renderer; no game scene loads them.
-        engine.Scenes.Register(FreeDriveScene.Definition(engine, startAt: freeDrive?.At, showLevel: freeDrive?.ShowLevel));
+        engine.Scenes.Register(FreeDriveScene.Definition(engine, freeDrive?.Bus ?? 0, startAt: freeDrive?.At, showLevel: freeDrive?.ShowLevel));
         engine.Scenes.Register(DriveTestScene.Definition);
         TestScene.Register(engine);
     }
 }
 
 /// <summary>Where free driving starts (a place of the city map) and which level's content it shows.</summary>
-public sealed record FreeDriveStart(string? At, int? ShowLevel);
+public sealed record FreeDriveStart(string? At, int? ShowLevel, int? Bus = null);

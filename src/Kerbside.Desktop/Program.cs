@@ -115,7 +115,7 @@ public static class Program
     /// <summary>Registers the game's scenes, stores what the command line chose and loads the first scene.</summary>
     internal static bool Start(Engine engine, LaunchOptions options)
     {
-        GameScenes.Register(engine, options.FreeDrive ? new FreeDriveStart(options.At, options.Level - 1) : null, options.FreeDrive ? null : options.At);
+        GameScenes.Register(engine, options.FreeDrive ? new FreeDriveStart(options.At, options.Level - 1, options.Bus - 1) : null, options.FreeDrive ? null : options.At);
         // The renderer's own test scene stays reachable whatever the game registers.
         if (options.Scene == TestScene.Name) TestScene.Register(engine);
         var scenes = engine.Scenes;

@@ -93,7 +93,7 @@ public static partial class BusCatalog
 
         // Child 0: the body, whose child 0 is the door with its clips.
         var body = new SceneObject(engine, "Body", root);
-        body.AddComponent<MeshRenderer>(r => r.Mesh = ChassisMesh(index));
+        var bodyLook = body.AddComponent<MeshRenderer>(r => r.Mesh = ChassisMesh(index));
         var door = new SceneObject(engine, "Door", body);
         door.Transform.LocalPosition = DoorPoint(index);
         var panel = new SceneObject(engine, "Panel", door);
@@ -170,6 +170,8 @@ public static partial class BusCatalog
         // The driver, seated at the wheel on the left.
         parts.Driver = People.Figure(engine, "Driver", root, People.DriverOutfit, defaultState: "Sitting");
         parts.Driver.Transform.LocalPosition = new Vector3(-0.65f, FloorHeight + 0.15f, -l / 2 + 1.5f);
+
+        BuildCockpit(engine, root, index, car, bodyLook);
 
         // Mirror views, one per side, looking back along the bus into their own textures.
         (parts.RightMirrorCamera, parts.RightMirrorTexture) = Mirror(engine, root, index, +1);

@@ -73,7 +73,12 @@ public static partial class BusCatalog
 
     private static readonly ConcurrentDictionary<int, MeshData> ChassisMeshes = new();
 
-    private static MeshData MakeBody(int index, bool wheels)
+    /// <summary>The body as the driver sees it from the seat: no windscreen pane or destination board in the way.</summary>
+    public static MeshData CabMesh(int index) => CabMeshes.GetOrAdd(index, i => MakeBody(i, wheels: false, cab: true));
+
+    private static readonly ConcurrentDictionary<int, MeshData> CabMeshes = new();
+
+    private static MeshData MakeBody(int index, bool wheels, bool cab = false)
     {
         var model = Models[index];
         var (l, h, coach) = Shape(index);
@@ -113,16 +118,23 @@ public static partial class BusCatalog
                     s.Block(new Vector3(k * (w / 2 + 0.01f), 0.85f, j * 2.6f + 0.8f), new Vector3(0.02f, 0.7f, 2.2f), trim.Scale(0.85f));
         // Front: big windscreen, destination board, lamps, bumper.
         var front = -l / 2;
-        s.Block(new Vector3(0, (sill + top) / 2 - 0.1f, front - 0.02f), new Vector3(w - 0.2f, top - sill + 0.3f, 0.04f), Palette.GlassLight.Scale(0.7f));
-        s.Block(new Vector3(0, top + 0.02f, front - 0.03f), new Vector3(w - 0.5f, 0.26f, 0.04f), Rgba.Black);
-        s.Block(new Vector3(0, top + 0.02f, front - 0.05f), new Vector3(w - 0.9f, 0.12f, 0.02f), new Rgba(1f, 0.6f, 0.1f));
+        if (!cab)
+        {
+            s.Block(new Vector3(0, (sill + top) / 2 - 0.1f, front - 0.02f), new Vector3(w - 0.2f, top - sill + 0.3f, 0.04f), Palette.GlassLight.Scale(0.7f));
+            s.Block(new Vector3(0, top + 0.02f, front - 0.03f), new Vector3(w - 0.5f, 0.26f, 0.04f), Rgba.Black);
+            s.Block(new Vector3(0, top + 0.02f, front - 0.05f), new Vector3(w - 0.9f, 0.12f, 0.02f), new Rgba(1f, 0.6f, 0.1f));
+        }
         for (var k = -1; k <= 1; k += 2)
         {
             s.Block(new Vector3(k * (w / 2 - 0.35f), 0.75f, front - 0.03f), new Vector3(0.4f, 0.2f, 0.05f), Palette.Lamp);
             s.Block(new Vector3(k * (w / 2 - 0.3f), 0.75f, -front + 0.03f), new Vector3(0.3f, 0.3f, 0.05f), Palette.Red);
-            // Mirrors on arms.
-            s.Block(new Vector3(k * (w / 2 + 0.25f), top - 0.4f, front + 0.25f), new Vector3(0.08f, 0.5f, 0.22f), Rgba.Black);
         }
+        // Mirrors on arms: the right one hangs forward of the windscreen, where the driver on the left can see it.
+        var (leftMirror, rightMirror) = MirrorHeads(index);
+        s.Block(leftMirror, new Vector3(0.08f, 0.5f, 0.22f), Rgba.Black);
+        s.BlockBetween(new Vector3(-w / 2 - 0.2f, leftMirror.Y + 0.15f, leftMirror.Z - 0.02f), new Vector3(-w / 2, leftMirror.Y + 0.19f, leftMirror.Z + 0.02f), Rgba.Black);
+        s.Block(rightMirror, new Vector3(0.08f, 0.5f, 0.22f), Rgba.Black);
+        s.BlockBetween(new Vector3(rightMirror.X - 0.02f, rightMirror.Y + 0.25f, rightMirror.Z - 0.02f), new Vector3(rightMirror.X + 0.02f, rightMirror.Y + 0.29f, front + 0.1f), Rgba.Black);
         s.Block(new Vector3(0, 0.45f, front - 0.08f), new Vector3(w, 0.3f, 0.16f), trim);
         s.Block(new Vector3(0, 0.45f, -front + 0.08f), new Vector3(w, 0.3f, 0.16f), trim);
         // Door recess on the right.
@@ -145,7 +157,7 @@ public static partial class BusCatalog
             s.Block(new Vector3(pos.X, FloorHeight + 0.45f, pos.Z), new Vector3(0.5f, 0.1f, 0.5f), trim.Scale(0.6f));
             s.Block(new Vector3(pos.X, FloorHeight + 0.8f, pos.Z + 0.25f), new Vector3(0.5f, 0.7f, 0.08f), trim.Scale(0.6f));
         }
-        return s.Build(wheels ? $"bus_{index}" : $"bus_chassis_{index}");
+        return s.Build(wheels ? $"bus_{index}" : cab ? $"bus_cab_{index}" : $"bus_chassis_{index}");
     }
 
     private static MeshData DoorMesh(int index) => DoorMeshes.GetOrAdd(index, i =>

@@ -85,14 +85,13 @@ public static partial class CityGeometry
         for (var k = -1; k <= 1; k++)
             s.Block(shed + r * (k * 11) + f * 11.05f + new Vector3(0, 3.2f, 0), alongX ? new Vector3(8, 6.4f, 0.1f) : new Vector3(0.1f, 6.4f, 8), Palette.Metal);
         city.Colliders.Add(new StaticBox(shed + new Vector3(0, 5, 0), shedSize));
-        // Parked buses in the yard.
+        // Parked buses in the yard, noses to the shed.
         for (var k = -1; k <= 1; k += 2)
         {
             var p = c + f * 12 + r * (k * 10);
+            ParkedBus(s, p, -f, k < 0 ? new Rgba(0.95f, 0.75f, 0.1f) : new Rgba(0.2f, 0.55f, 0.85f));
             var size = alongX ? new Vector3(2.5f, 3, 11) : new Vector3(11, 3, 2.5f);
-            s.Block(p + new Vector3(0, 1.9f, 0), size, k < 0 ? new Rgba(0.95f, 0.75f, 0.1f) : new Rgba(0.2f, 0.55f, 0.85f));
-            s.Block(p + new Vector3(0, 2.4f, 0), size + new Vector3(0.05f, -2f, 0.05f), Palette.Glass);
-            city.Colliders.Add(new StaticBox(p + new Vector3(0, 1.9f, 0), size));
+            city.Colliders.Add(new StaticBox(p + new Vector3(0, 1.75f, 0), size));
         }
         // Yard fence along the sides, open to the street.
         var depth = alongX ? hi.Z - lo.Z : hi.X - lo.X;
@@ -102,6 +101,40 @@ public static partial class CityGeometry
             var at = c + r * (k * (width / 2 - 0.2f)) + new Vector3(0, 1, 0);
             s.Block(at, alongX ? new Vector3(0.15f, 2, depth) : new Vector3(depth, 2, 0.15f), Palette.DarkMetal);
         }
+    }
+
+    /// <summary>
+    /// A bus standing in a yard, its nose towards <paramref name="nose"/> (along an axis): body on four wheels, a
+    /// window band with pillars, windscreen, lamps, bumpers and a roof.
+    /// </summary>
+    private static void ParkedBus(MeshBuilder s, Vector3 at, Vector3 nose, Rgba body)
+    {
+        const float length = 11, width = 2.5f, sill = 1.25f, top = 2.7f, height = 3.05f;
+        var side = Vector3.Cross(nose, Vector3.UnitY);
+        Vector3 Size(float along, float y, float across) =>
+            MathF.Abs(nose.X) > 0.5f ? new Vector3(along, y, across) : new Vector3(across, y, along);
+        Vector3 P(float along, float y, float across) => at + nose * along + side * across + new Vector3(0, y, 0);
+        s.Block(P(0, (0.35f + sill) / 2, 0), Size(length, sill - 0.35f, width), body);
+        s.Block(P(0, (sill + top) / 2, 0), Size(length - 0.1f, top - sill, width - 0.06f), Palette.Glass);
+        for (var k = -3; k <= 3; k++)
+            s.Block(P(k * 1.55f, (sill + top) / 2, 0), Size(0.14f, top - sill, width + 0.02f), body);
+        s.Block(P(0, (top + height) / 2, 0), Size(length, height - top, width), Rgba.White);
+        s.Block(P(0, sill + 0.05f, 0), Size(length + 0.03f, 0.1f, width + 0.03f), Palette.DarkMetal);
+        s.Block(P(length / 2 + 0.02f, (sill + top) / 2 - 0.1f, 0), Size(0.04f, top - sill + 0.3f, width - 0.2f), Palette.GlassLight.Scale(0.7f));
+        s.Block(P(length / 2 + 0.03f, top + 0.05f, 0), Size(0.04f, 0.24f, width - 0.6f), new Rgba(1f, 0.6f, 0.1f));
+        foreach (var end in new[] { -1, 1 })
+        {
+            s.Block(P(end * (length / 2 + 0.06f), 0.45f, 0), Size(0.14f, 0.3f, width), Palette.DarkMetal);
+            for (var k = -1; k <= 1; k += 2)
+                s.Block(P(end * (length / 2 + 0.03f), 0.8f, k * (width / 2 - 0.35f)), Size(0.05f, 0.2f, 0.35f), end > 0 ? Palette.Lamp : Palette.Red);
+        }
+        foreach (var along in new[] { length / 2 - 2.4f, -length / 2 + 2.8f })
+            for (var k = -1; k <= 1; k += 2)
+            {
+                var wheel = P(along, 0.5f, k * (width / 2 - 0.15f));
+                if (MathF.Abs(nose.X) > 0.5f) s.Cylinder(wheel, 0.5f, 0.32f, new Rgba(0.08f, 0.08f, 0.08f), 12, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+                else s.CylinderX(wheel, 0.5f, 0.32f, new Rgba(0.08f, 0.08f, 0.08f), 12);
+            }
     }
 
     private static void Monument(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi)

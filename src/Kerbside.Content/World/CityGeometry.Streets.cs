@@ -42,6 +42,17 @@ public static partial class CityGeometry
                     s.Details.GroundRect(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z), 0.03f, Palette.Marking);
                 }
             }
+            // A side with no street on it (a corner or a T) gets its pavement, so the road ends at a kerb.
+            for (var d = 0; d < 4; d++)
+            {
+                var dir = (Dir)d;
+                if (map.IsStreet(cell.Step(dir))) continue;
+                var f = Grid.Forward(dir);
+                var footprint = MathF.Abs(f.X) > 0.5f ? new Vector3(pw, 0, 2 * rw) : new Vector3(2 * rw, 0, pw);
+                Kerbed(s, city, o + f * (rw + pw / 2), footprint);
+                if (kind == 'K') HighWall(s, city, o + f * (half - 0.4f), MathF.Abs(f.X) > 0.5f);
+                if (!map.Inside(cell.Step(dir))) RoadEnd(s, city, o, dir);
+            }
             if (kind == 'S') SignalPoles(s.Details, o, rw);
             return;
         }
@@ -49,6 +60,9 @@ public static partial class CityGeometry
         var along = ns ? Dir.S : Dir.E;
         var fw = Grid.Forward(along);
         var rt = Grid.Right(along);
+        // A street that runs into a lot or off the map stops at a barrier, never onto the grass.
+        if (!map.IsStreet(cell.Step(along))) RoadEnd(s, city, o, along);
+        if (!map.IsStreet(cell.Step(Grid.Opposite(along)))) RoadEnd(s, city, o, Grid.Opposite(along));
         // Centre line: dashed white, solid yellow on the high-security road.
         if (kind == 'K') Stripe(s.Details, o, fw, rt, 0, Grid.CellSize, 0.25f, Palette.MarkingYellow);
         else for (var k = 0; k < 3; k++) Stripe(s.Details, o + fw * (-6 + k * 6), fw, rt, 0, 3f, 0.2f, Palette.Marking);
@@ -69,11 +83,7 @@ public static partial class CityGeometry
             var h = Hash(cell, side + 5);
             if (kind == 'K')
             {
-                var wall = o + rt * (side * (half - 0.4f));
-                var ws = ns ? new Vector3(0.8f, 3.2f, Grid.CellSize) : new Vector3(Grid.CellSize, 3.2f, 0.8f);
-                s.Block(wall + new Vector3(0, 1.6f, 0), ws, Palette.Wall);
-                s.Block(wall + new Vector3(0, 3.3f, 0), ws with { Y = 0.2f } + new Vector3(0.2f, 0, 0.2f), Palette.Concrete);
-                city.Colliders.Add(new StaticBox(wall + new Vector3(0, 1.6f, 0), ws));
+                HighWall(s, city, o + rt * (side * (half - 0.4f)), ns);
                 if ((cell.Col + cell.Row) % 2 == 0) StreetLight(s.Details, edge, -rt * side);
             }
             else if ((cell.Col + cell.Row + (side > 0 ? 1 : 0)) % 2 == 0) StreetLight(s.Details, edge, -rt * side);
@@ -81,6 +91,34 @@ public static partial class CityGeometry
             else if (h % 7 == 1) Bin(s.Details, edge + fw * 3);
             if (kind == 'L' && side == 1) SpeedSign(s.Details, edge + fw * -7, rt);
         }
+    }
+
+    /// <summary>A stretch of the high-security road's wall along one side of a cell.</summary>
+    private static void HighWall(MeshBuilder s, StaticCity city, Vector3 at, bool northSouth)
+    {
+        var ws = northSouth ? new Vector3(0.8f, 3.2f, Grid.CellSize) : new Vector3(Grid.CellSize, 3.2f, 0.8f);
+        s.Block(at + new Vector3(0, 1.6f, 0), ws, Palette.Wall);
+        s.Block(at + new Vector3(0, 3.3f, 0), ws with { Y = 0.2f } + new Vector3(0.2f, 0, 0.2f), Palette.Concrete);
+        city.Colliders.Add(new StaticBox(at + new Vector3(0, 1.6f, 0), ws));
+    }
+
+    /// <summary>A red and white barrier across the end of a street, with posts; it stops the bus.</summary>
+    private static void RoadEnd(MeshBuilder s, StaticCity city, Vector3 o, Dir end)
+    {
+        var f = Grid.Forward(end);
+        var r = Grid.Right(end);
+        var at = o + f * (Grid.CellSize / 2 - 0.6f);
+        var across = MathF.Abs(f.X) > 0.5f;
+        var width = Grid.RoadWidth;
+        var size = across ? new Vector3(0.3f, 1.2f, width) : new Vector3(width, 1.2f, 0.3f);
+        city.Colliders.Add(new StaticBox(at + new Vector3(0, 0.6f, 0), size));
+        for (var k = 0; k < 6; k++)
+        {
+            var p = at + r * (-width / 2 + width / 12 + k * width / 6) + new Vector3(0, 0.9f, 0);
+            s.Block(p, across ? new Vector3(0.32f, 0.36f, width / 6) : new Vector3(width / 6, 0.36f, 0.32f), k % 2 == 0 ? Palette.Red : Rgba.White);
+        }
+        for (var k = -1; k <= 1; k++)
+            s.Block(at + r * (k * (width / 2 - 0.3f)) + new Vector3(0, 0.5f, 0), new Vector3(0.25f, 1f, 0.25f), Palette.DarkMetal);
     }
 
     private static void Stripe(MeshBuilder s, Vector3 centre, Vector3 fw, Vector3 rt, float offset, float length, float width, Rgba color)

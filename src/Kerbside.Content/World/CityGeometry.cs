@@ -92,8 +92,39 @@ public static partial class CityGeometry
             if (place.Name.StartsWith("Stop", StringComparison.Ordinal) || place.Name == "BrokenBus")
                 Shelter(chunks.At(Grid.Center(place.Cell)), place);
 
+        CityWall(map, chunks, city);
         city.Meshes.AddRange(chunks.ToMeshes("city"));
         return city;
+    }
+
+    public const float WallHeight = 4f;
+
+    /// <summary>The wall round the whole city: whatever the map holds at its edge, the bus stays inside.</summary>
+    private static void CityWall(CityMap map, ChunkedShapes chunks, StaticCity city)
+    {
+        const float thick = 0.8f;
+        var w = map.Width * Grid.CellSize;
+        var h = map.Height * Grid.CellSize;
+        // One collider per side; the look in pieces so each chunk holds its own stretch.
+        city.Colliders.Add(new StaticBox(new Vector3(w / 2, WallHeight / 2, -thick / 2), new Vector3(w + 2 * thick, WallHeight, thick)));
+        city.Colliders.Add(new StaticBox(new Vector3(w / 2, WallHeight / 2, h + thick / 2), new Vector3(w + 2 * thick, WallHeight, thick)));
+        city.Colliders.Add(new StaticBox(new Vector3(-thick / 2, WallHeight / 2, h / 2), new Vector3(thick, WallHeight, h + 2 * thick)));
+        city.Colliders.Add(new StaticBox(new Vector3(w + thick / 2, WallHeight / 2, h / 2), new Vector3(thick, WallHeight, h + 2 * thick)));
+        var piece = Grid.CellSize;
+        for (var x = 0f; x < w; x += piece)
+            foreach (var z in new[] { -thick / 2, h + thick / 2 })
+                WallPiece(chunks, new Vector3(x + piece / 2, 0, z), new Vector3(piece + (x == 0 || x + piece >= w ? thick * 2 : 0.01f), 0, thick));
+        for (var z = 0f; z < h; z += piece)
+            foreach (var x in new[] { -thick / 2, w + thick / 2 })
+                WallPiece(chunks, new Vector3(x, 0, z + piece / 2), new Vector3(thick, 0, piece + 0.01f));
+    }
+
+    private static void WallPiece(ChunkedShapes chunks, Vector3 foot, Vector3 size)
+    {
+        var s = chunks.At(foot);
+        s.Block(foot + new Vector3(0, WallHeight / 2, 0), size with { Y = WallHeight }, Palette.Wall.Scale(0.9f));
+        s.Block(foot + new Vector3(0, WallHeight + 0.1f, 0), size with { Y = 0.2f } + new Vector3(0.2f, 0, 0.2f), Palette.Concrete);
+        s.Block(foot + new Vector3(0, 0.3f, 0), size with { Y = 0.6f } + new Vector3(0.1f, 0, 0.1f), Palette.Stone.Scale(0.8f));
     }
 
     /// <summary>A bus shelter at the back of the pavement, open to the street, with a sign pole at the kerb.</summary>

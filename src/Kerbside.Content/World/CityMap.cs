@@ -135,6 +135,24 @@ public sealed class CityMap
         return seen;
     }
 
+    /// <summary>
+    /// Street cells with a side on the map's edge, and that side: a street there would run on past the city's
+    /// wall. Streets must end inside the city (at a crossing, a corner or a barrier) instead.
+    /// </summary>
+    public List<(Cell Cell, Dir Side)> StreetsOffTheMap()
+    {
+        var found = new List<(Cell, Dir)>();
+        for (var r = 0; r < Height; r++)
+            for (var c = 0; c < Width; c++)
+            {
+                var cell = new Cell(c, r);
+                if (!IsStreet(cell)) continue;
+                for (var d = 0; d < 4; d++)
+                    if (!Inside(cell.Step((Dir)d))) found.Add((cell, (Dir)d));
+            }
+        return found;
+    }
+
     /// <summary>True when every cell on the straight line between two cells is a street.</summary>
     public bool StraightStreet(Cell a, Cell b)
     {

@@ -112,6 +112,7 @@ public static partial class GameWorldBuilder
         {
             f.Distance = 14;
             f.Height = 5;
+            f.CockpitFieldOfView = 72;
         });
         // Child 0 / child 0 / child 0: the rain shown in the rain level.
         var effects = new SceneObject(engine, "Effects", cam);

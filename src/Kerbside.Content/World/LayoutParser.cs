@@ -68,6 +68,13 @@ public static partial class LayoutParser
             return null;
         }
         var map = new CityMap(rows.Select(r => r.Text.ToCharArray()).ToArray(), places);
+        // Not fatal: the city's wall still closes such a street, but the map is wrong and says so in one line.
+        var off = map.StreetsOffTheMap();
+        if (off.Count > 0)
+        {
+            var shown = string.Join(", ", off.Take(4).Select(o => $"{o.Cell} {o.Side}"));
+            errors.Add($"{file}: {off.Count} street cell side(s) lead off the map ({shown}{(off.Count > 4 ? ", ..." : "")}); end the street inside the city.");
+        }
         foreach (var (placeText, line) in placeLines)
         {
             var parts = placeText.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);

@@ -25,6 +25,8 @@ public sealed class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform float emissive;
+        uniform float wetness;
+        uniform vec3 skyColor;
         out vec3 fragOffset;
         out vec4 fragColor;
         void main()
@@ -32,8 +34,14 @@ public sealed class LitShader : IDisposable
             vec4 base = vertexColor * colDiffuse;
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float sun = max(dot(normal, -sunDirection), 0.0);
-            fragColor = vec4(mix(base.rgb * (ambientColor + sunColor * sun), base.rgb, emissive), base.a);
-            fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
+            vec3 lit = mix(base.rgb * (ambientColor + sunColor * sun), base.rgb, emissive);
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragOffset = world - viewPosition;
+            // Wet ground: road and pavement tops darken and take a sheen of the sky, strongest at a low angle.
+            float ground = wetness * step(0.9, normal.y) * step(world.y, 0.3);
+            float grazing = pow(1.0 - abs(normalize(-fragOffset).y), 3.0);
+            lit = mix(lit, lit * 0.6 + skyColor * (0.12 + 0.35 * grazing), ground);
+            fragColor = vec4(lit, base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -52,7 +60,7 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive;
+    private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky;
     private float _lastEmissive = -1;
 
     public LitShader()
@@ -68,6 +76,8 @@ public sealed class LitShader : IDisposable
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPosition");
         _emissive = Raylib.GetShaderLocation(Shader, "emissive");
+        _wetness = Raylib.GetShaderLocation(Shader, "wetness");
+        _sky = Raylib.GetShaderLocation(Shader, "skyColor");
     }
 
     public Shader Shader { get; }
@@ -83,6 +93,8 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _wetness, Math.Clamp(env.Wetness, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _sky, Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
         _lastEmissive = -1;
     }
 

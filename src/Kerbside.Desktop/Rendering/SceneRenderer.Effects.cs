@@ -185,17 +185,20 @@ public sealed partial class SceneRenderer
             if (s.Picture == null) continue;
             var pos = s.Transform.Position;
             if (!Visible(frustum, eye, pos, MathF.Max(s.Size.X, s.Size.Y), far)) continue;
+            var fade = NearFade.Alpha(Vector3.Distance(eye, pos), MathF.Max(s.Size.X, s.Size.Y));
+            if (fade <= 0) continue;
+            var tint = s.Color.WithAlpha(s.Color.A * fade);
             var tex = Textures.For(s.Picture!);
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
             if (s.Billboard)
             {
-                Raylib.DrawBillboardPro(cam3, tex, src, pos, cam3.Up, s.Size, s.Size / 2, 0, GpuMeshes.ToColor(s.Color));
+                Raylib.DrawBillboardPro(cam3, tex, src, pos, cam3.Up, s.Size, s.Size / 2, 0, GpuMeshes.ToColor(tint));
                 continue;
             }
             // A flat picture in the world, facing along the object's forward axis (signs, decals).
             var right = s.Transform.Right * (s.Size.X / 2);
             var up = s.Transform.Up * (s.Size.Y / 2);
-            var c = GpuMeshes.ToColor(s.Color);
+            var c = GpuMeshes.ToColor(tint);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.SetTexture(tex.Id);

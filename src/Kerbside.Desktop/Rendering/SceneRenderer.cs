@@ -309,8 +309,9 @@ public sealed partial class SceneRenderer : IDisposable
         var tOther = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile.DynamicMs += Ms(tDynamic);
 
-        // Mirrors leave out what is small in them: shadow patches, sparkles and rain streaks.
-        if (quality.Detail >= 1 && !mirror) DrawShadows(frustum, pos, MathF.Min(far, 120f), Vector3.Normalize(env.SunDirection));
+        // Mirrors leave out what is small in them: shadow patches, sparkles and rain streaks. Overcast weather
+        // casts no sharp shadows.
+        if (quality.Detail >= 1 && !mirror && !env.Rain) DrawShadows(frustum, pos, MathF.Min(far, 120f), Vector3.Normalize(env.SunDirection));
         if (!mirror) DrawParticles(quality, frustum, pos, far);
         DrawSprites(cam3, frustum, pos, far);
         if (env.Rain && !mirror) DrawRain(quality, pos);

@@ -4,26 +4,44 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Game.Gameplay;
 
 /// <summary>
-/// A black overlay that fades to clear once shown and stays shown (clear), as the fade of an authored animation
-/// would; nothing has to hide it again.
+/// A dark overlay that dips in and fades to clear once shown and stays shown (clear), as the fade of an authored
+/// animation would; nothing has to hide it again. It never goes fully black: a cut between two views should
+/// soften the change, not blank the screen.
 /// </summary>
 public sealed class FadeOverlay : Behaviour
 {
     public float Seconds = 1.2f;
+
+    /// <summary>The darkest the overlay gets (its alpha), reached a moment after it is shown.</summary>
+    public float Darkest = 0.6f;
+
+    /// <summary>Seconds to reach the darkest, out of <see cref="Seconds"/>.</summary>
+    public float DipSeconds = 0.15f;
 
     private float _age;
 
     protected override void OnEnabled()
     {
         _age = 0;
-        if (SceneObject.GetComponent<Image>() is { } image) image.Color = image.Color.WithAlpha(1);
+        Apply();
     }
 
     protected override void OnFrame()
     {
-        var image = SceneObject.GetComponent<Image>();
-        if (image == null) return;
         _age += Time.DeltaTime;
-        image.Color = image.Color.WithAlpha(Math.Clamp(1f - _age / Seconds, 0f, 1f));
+        Apply();
+    }
+
+    /// <summary>The overlay's alpha at an age since it was shown.</summary>
+    public float AlphaAt(float age)
+    {
+        var dip = Math.Clamp(DipSeconds, 0f, Seconds);
+        var a = age < dip ? age / dip : 1f - (age - dip) / MathF.Max(1e-3f, Seconds - dip);
+        return Math.Clamp(a, 0f, 1f) * Math.Clamp(Darkest, 0f, 1f);
+    }
+
+    private void Apply()
+    {
+        if (SceneObject.GetComponent<Image>() is { } image) image.Color = image.Color.WithAlpha(AlphaAt(_age));
     }
 }

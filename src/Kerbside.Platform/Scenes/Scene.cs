@@ -15,6 +15,26 @@ public sealed class SceneEnvironment
     public Rgba SkyHorizon = new(0.78f, 0.87f, 0.96f);
     /// <summary>Rain or snow drawn over the view when set (level 11).</summary>
     public bool Rain;
+
+    /// <summary>How wet the ground looks, 0 dry to 1 soaked: darker, with a sheen of the sky at a low angle.</summary>
+    public float Wetness;
+
+    /// <summary>A copy of this weather, to put back later with <see cref="CopyFrom"/>.</summary>
+    public SceneEnvironment Clone() => (SceneEnvironment)MemberwiseClone();
+
+    public void CopyFrom(SceneEnvironment other)
+    {
+        SunDirection = other.SunDirection;
+        SunColor = other.SunColor;
+        AmbientColor = other.AmbientColor;
+        FogColor = other.FogColor;
+        FogStart = other.FogStart;
+        FogEnd = other.FogEnd;
+        SkyTop = other.SkyTop;
+        SkyHorizon = other.SkyHorizon;
+        Rain = other.Rain;
+        Wetness = other.Wetness;
+    }
 }
 
 /// <summary>One loaded scene: its root objects in creation order.</summary>

@@ -70,6 +70,21 @@ public sealed partial class CarController
     public float SteerSpeed = 2.5f;
     public float SteerReturnSpeed = 3.5f;
 
+    /// <summary>A wheel whose ground rises by more than this in one step has struck a kerb (m).</summary>
+    public float KerbStep = 0.06f;
+
+    /// <summary>A front wheel climbing a kerb takes the bus down to this speed, or to a share of its speed if more.</summary>
+    public float KerbClimbKmh = 10f;
+    public float KerbKeepShare = 0.4f;
+
+    /// <summary>Upward kick at the wheel that climbs, in m/s of that corner: the bump the driver feels.</summary>
+    public float KerbBump = 0.7f;
+
+    /// <summary>Raised when a wheel climbs a kerb, with the speed it struck it at (km/h).</summary>
+    public event Action<float>? KerbStruck;
+
+    public int KerbHits { get; private set; }
+
     /// <summary>Seconds the bus must stand with the brake held before reverse engages (and gas for drive).</summary>
     public float DirectionChangeDelay = 0.35f;
 
@@ -104,6 +119,8 @@ public sealed partial class CarController
         public Vector3 Normal;
         public float Load;
         public float Spin;
+        public float GroundY;
+        public bool WasGrounded;
     }
 
     private float Mass => MathF.Max(1f, Body?.Mass ?? 1f);
@@ -164,6 +181,7 @@ public sealed partial class CarController
             w.Point = hit.Point;
             w.Normal = hit.Normal;
         }
+        ClimbKerbs(rb, fwd, up, speed, m);
         for (var i = 0; i < WheelCount; i++)
         {
             ref var w = ref _wheels[i];
@@ -277,6 +295,36 @@ public sealed partial class CarController
         {
             ref var w = ref _wheels[i];
             if (w.Grounded) w.Spin += Vector3.Dot(rb.PointVelocity(w.Point), WheelForward(i, fwd, frontFwd)) / WheelRadius * dt;
+        }
+    }
+
+    /// <summary>
+    /// A wheel that finds its ground a step higher than a moment ago has hit a kerb: the ray-cast wheel would ride
+    /// up it at once, so the climb takes speed off the bus (most at a front wheel) and kicks that corner up.
+    /// </summary>
+    private void ClimbKerbs(RigidBody rb, Vector3 fwd, Vector3 up, float speed, float m)
+    {
+        for (var i = 0; i < WheelCount; i++)
+        {
+            ref var w = ref _wheels[i];
+            if (!w.Grounded)
+            {
+                w.WasGrounded = false;
+                continue;
+            }
+            var rise = w.Point.Y - w.GroundY;
+            var struck = w.WasGrounded && rise > KerbStep && MathF.Abs(speed) > 0.5f;
+            w.GroundY = w.Point.Y;
+            w.WasGrounded = true;
+            if (!struck) continue;
+            var keep = w.Front == speed > 0 ? KerbKeepShare : (1 + KerbKeepShare) / 2;
+            var floor = KerbClimbKmh / 3.6f;
+            var target = MathF.Max(floor, MathF.Abs(speed) * keep);
+            if (MathF.Abs(speed) > target) rb.ApplyImpulse(fwd * (MathF.Sign(speed) * (target - MathF.Abs(speed)) * m));
+            rb.ApplyImpulse(up * (m / WheelCount * KerbBump), w.Point);
+            KerbHits++;
+            KerbStruck?.Invoke(MathF.Abs(speed) * 3.6f);
+            speed = MathF.Sign(speed) * MathF.Min(MathF.Abs(speed), target);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Vehicles;
@@ -17,6 +18,9 @@ public sealed class FollowCamera : Behaviour
 
     /// <summary>Seat offset in the target's frame, used when there is no anchor.</summary>
     public Vector3 CockpitOffset = new(-0.7f, 2.3f, -5.3f);
+
+    /// <summary>A wider view from the seat (degrees, 0 keeps the camera's own), so the dash and mirrors fit in.</summary>
+    public float CockpitFieldOfView;
 
     /// <summary>Height of the top view above the target.</summary>
     public float TopHeight = 30f;
@@ -35,6 +39,8 @@ public sealed class FollowCamera : Behaviour
     private Vector3 _smoothTarget;
     private float _heading;
     private float _pull = 1f;
+    private bool _widened;
+    private float _ownFieldOfView;
 
     public CameraMode Mode { get; set; } = CameraMode.ThirdPerson;
 
@@ -61,6 +67,28 @@ public sealed class FollowCamera : Behaviour
     protected internal override void OnDestroyed()
     {
         if (Engine.Vehicles().Camera == this) Engine.Vehicles().Camera = null;
+    }
+
+    /// <summary>How far the view keeps from any wall round it: more than the near plane's half width.</summary>
+    public float WallClearance = 0.5f;
+
+    /// <summary>
+    /// Moves the view away from walls beside it or slanting past it, which the ray from the bus misses or meets at
+    /// a glancing angle: with the view that close the near plane would cut into the wall and show its inside.
+    /// </summary>
+    private Vector3 KeepClear(Vector3 eye, Vector3 look)
+    {
+        var ignore = Engine.Vehicles().ActivePlayer?.Body;
+        var back = eye - look;
+        back.Y = 0;
+        if (back.LengthSquared() < 1e-6f) return eye;
+        back = Vector3.Normalize(back);
+        var side = Vector3.Cross(back, Vector3.UnitY);
+        for (var pass = 0; pass < 2; pass++)
+            foreach (var dir in (ReadOnlySpan<Vector3>)[side, -side, back])
+                if (Physics.Raycast(eye, dir, WallClearance, out var hit, ignore))
+                    eye -= dir * (WallClearance - hit.Distance);
+        return eye;
     }
 
     private static float HeadingOf(Vector3 forward) => MathF.Atan2(-forward.X, -forward.Z);
@@ -91,6 +119,12 @@ public sealed class FollowCamera : Behaviour
             var dh = heading - _heading;
             dh = MathF.IEEERemainder(dh, 2 * MathF.PI);
             _heading += dh * (1f - MathF.Exp(-HeadingDamping * dt));
+        }
+
+        if (GetComponent<Camera>() is { } lens && CockpitFieldOfView > 0)
+        {
+            if (Mode == CameraMode.Cockpit && !_widened) (_ownFieldOfView, lens.FieldOfView, _widened) = (lens.FieldOfView, CockpitFieldOfView, true);
+            else if (Mode != CameraMode.Cockpit && _widened) (lens.FieldOfView, _widened) = (_ownFieldOfView, false);
         }
 
         switch (Mode)
@@ -124,7 +158,9 @@ public sealed class FollowCamera : Behaviour
                     }
                     // Pull in at once in front of a wall, ease back out behind it.
                     _pull = pull < _pull ? pull : _pull + (pull - _pull) * (1f - MathF.Exp(-2f * dt));
-                    Transform.Position = look + (want - look) * _pull;
+                    var eye = look + (want - look) * _pull;
+                    if (AvoidWalls) eye = KeepClear(eye, look);
+                    Transform.Position = eye;
                     Transform.LookAt(look);
                     break;
                 }

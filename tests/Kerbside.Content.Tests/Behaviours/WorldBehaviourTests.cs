@@ -323,11 +323,22 @@ public sealed class WorldBehaviourTests
         var (host, world) = WorldFixture.Fresh(Layout);
         using var _ = host;
         var rain = world.MainCamera.GetChild(0).GetChild(0).GetChild(0);
-        Assert.False(host.Scene.Environment.Rain);
+        var env = host.Scene.Environment;
+        var dry = env.Clone();
+        static float Light(Kerbside.Platform.App.Rgba c) => c.R + c.G + c.B;
+        static float Blue(Kerbside.Platform.App.Rgba c) => c.B - (c.R + c.G) / 2;
+        Assert.False(env.Rain);
         rain.SetActive(true);
-        Assert.True(host.Scene.Environment.Rain);
+        Assert.True(env.Rain);
+        // Rain falls from an overcast sky: grey, not blue, under a dimmer sun and on a wet road.
+        Assert.True(Blue(env.SkyTop) < 0.1f && Blue(env.SkyTop) < Blue(dry.SkyTop) / 2, $"the sky stays blue: {env.SkyTop}");
+        Assert.True(Light(env.SunColor) < Light(dry.SunColor) * 0.5f);
+        Assert.True(env.FogEnd < dry.FogEnd);
+        Assert.Equal(1f, env.Wetness);
         rain.SetActive(false);
-        Assert.False(host.Scene.Environment.Rain);
+        Assert.False(env.Rain);
+        Assert.Equal((dry.SkyTop, dry.SkyHorizon, dry.SunColor, dry.AmbientColor, dry.FogColor, dry.FogEnd, dry.Wetness),
+            (env.SkyTop, env.SkyHorizon, env.SunColor, env.AmbientColor, env.FogColor, env.FogEnd, env.Wetness));
     }
 
     [Fact]

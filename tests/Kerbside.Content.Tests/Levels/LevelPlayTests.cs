@@ -209,7 +209,7 @@ public sealed class LevelPlayTests
         {
             r.Brief();
             // A run-up from the far end of the street passes the first camera above 50 km/h.
-            r.Place(LaneBefore(new Cell(0, 19), Dir.E, 0), Grid.Rotation(Dir.E));
+            r.Place(LaneBefore(new Cell(1, 19), Dir.E, 8), Grid.Rotation(Dir.E));
             r.DriveUntil(() => r.Drag > 1, 20, "the speed camera");
             r.Until(() => r.Failed, 6, "the failure at the speed camera");
         }

@@ -53,6 +53,26 @@ public sealed class LevelViewTests
         }
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void The_fade_after_the_intro_softens_the_cut_and_never_blacks_the_screen_out(int level)
+    {
+        using var run = new LevelRun(level);
+        var fade = run.Game.FadeImage;
+        run.Until(() => fade.ActiveInHierarchy, 10, "the fade");
+        var image = fade.GetComponent<Kerbside.Platform.Ui.Image>()!;
+        var darkest = 0f;
+        for (var i = 0; i < LevelRun.Fps * 2; i++)
+        {
+            darkest = MathF.Max(darkest, image.Color.A);
+            run.Host.Step();
+        }
+        Assert.InRange(darkest, 0.3f, 0.75f);
+        Assert.Equal(0f, image.Color.A);
+    }
+
     public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, LevelCatalog.Count)];
 
     [Theory]

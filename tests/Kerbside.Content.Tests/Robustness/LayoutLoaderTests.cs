@@ -72,8 +72,8 @@ public sealed class LayoutLoaderTests
 
     [Theory]
     [InlineData("map", "[grid]", "[grod]", "city.map: using the built-in city instead.", "city.map line 16: unknown section [grod].")]
-    [InlineData("map", "P#BB#BB#PB#BP#BB#BB#PB#WW", "P#BB#BB#PB#BP#BB#BB#PB#W", "city.map: using the built-in city instead.", "city.map line 17: grid row has 24 cells, the others have 25.")]
-    [InlineData("map", "P#BB#BB#PB#BP#BB#BB#PB#WW", "P#BB#BB#PB#BP#BB#BB#PB#WZ", "city.map: using the built-in city instead.", "city.map line 17: unknown cell 'Z' in column 24.")]
+    [InlineData("map", "PBBBBBBBPBBBPBBBBBBBPBBWW", "PBBBBBBBPBBBPBBBBBBBPBBW", "city.map: using the built-in city instead.", "city.map line 17: grid row has 24 cells, the others have 25.")]
+    [InlineData("map", "PBBBBBBBPBBBPBBBBBBBPBBWW", "PBBBBBBBPBBBPBBBBBBBPBBWZ", "city.map: using the built-in city instead.", "city.map line 17: unknown cell 'Z' in column 24.")]
     [InlineData("levels", "\"levels\": [", "\"levels\": {", "levels.json: using the built-in levels instead.", "levels.json: not valid JSON at line")]
     [InlineData("levels", "\"levels\": [", "\"stages\": [", "levels.json: using the built-in levels instead.", "levels.json: needs an object with a \"levels\" list.")]
     public void An_unusable_file_falls_back_to_the_built_in_copy(string file, string find, string replace, string fallback, string what)
@@ -130,6 +130,32 @@ public sealed class LayoutLoaderTests
         var problems = CityLayout.Load(map, Levels).CheckReachability();
 
         Assert.Contains("level 0: FuelStation at GasStation (cell 5,10) cannot be reached from the start at Depot.", problems);
+    }
+
+    // Small grids and the street sides of theirs that lead off the map.
+    [Theory]
+    [InlineData("B#B|###|B#B", "1,0 N; 0,1 W; 2,1 E; 1,2 S")]
+    [InlineData("BBBBB|B###B|B#B#B|B###B|BBBBB", "")]
+    [InlineData("#", "0,0 N; 0,0 E; 0,0 S; 0,0 W")]
+    [InlineData("BB#|BB#|BBB", "2,0 N; 2,0 E; 2,1 E")]
+    public void Street_sides_on_the_edge_of_the_map_are_found(string grid, string expected)
+    {
+        var map = new CityMap(grid.Split('|').Select(r => r.ToCharArray()).ToArray(), new());
+        Assert.Equal(expected, string.Join("; ", map.StreetsOffTheMap().Select(o => $"{o.Cell} {o.Side}")));
+    }
+
+    [Fact]
+    public void A_street_that_runs_off_the_map_is_reported_in_one_line_and_the_city_still_loads()
+    {
+        Assert.Empty(CityLayout.Load(Map, Levels).Map.StreetsOffTheMap());
+
+        // Open the street of column 1 up to the north edge again.
+        var layout = CityLayout.Load(Swap(Map, "PBBBBBBBPBBB", "P#BBBBBBPBBB"), Levels);
+
+        var line = Assert.Single(layout.Errors);
+        Assert.Equal("city.map: 1 street cell side(s) lead off the map (1,0 N); end the street inside the city.", line);
+        Assert.True(layout.Map.IsStreet(new Cell(1, 0)));
+        Assert.Empty(layout.CheckReachability());
     }
 
     // Maps no level can be played on.

@@ -122,4 +122,29 @@ public class FollowCameraTests
         var (back, _) = Offset(rig);
         Assert.InRange(back, 1f, 11.5f);
     }
+
+    // A wall beside the view, along it (no ray from the bus to the view crosses it), and one across the view at a slant.
+    [Theory]
+    [InlineData(0.75f, 0f)]
+    [InlineData(-0.85f, 0f)]
+    [InlineData(0f, 25f)]
+    public void TheViewKeepsClearOfAWallBesideOrSlantingAcrossIt(float sideways, float slant)
+    {
+        using var rig = new BusRig(camera: true, extra: e =>
+        {
+            var wall = new SceneObject(e, "Wall") { IsStatic = true };
+            wall.Transform.Position = new Vector3(sideways, 5, slant == 0 ? 12 : 11);
+            wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (90 - slant) * MathF.PI / 180);
+            wall.AddComponent<BoxCollider>(c => c.Size = slant == 0 ? new Vector3(20, 10, 1) : new Vector3(40, 10, 1));
+        });
+        rig.Host.RunSeconds(1);
+        var eye = rig.Camera!.Transform.Position;
+        // Rays out from the view all round: none meets the wall closer than the view's own half width.
+        for (var a = 0; a < 360; a += 15)
+        {
+            var dir = new Vector3(MathF.Cos(a * MathF.PI / 180), 0, MathF.Sin(a * MathF.PI / 180));
+            var close = rig.Engine.Physics.Raycast(eye, dir, 0.45f, out var hit, rig.Body);
+            Assert.False(close, $"the view at {eye} is {hit.Distance:F2} m from the wall towards {dir}");
+        }
+    }
 }
