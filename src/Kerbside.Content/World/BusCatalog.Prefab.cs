@@ -78,6 +78,9 @@ public static partial class BusCatalog
         return s.Build("lamp_cube");
     });
 
+    /// <summary>Kerbs struck at this speed or more shake the view.</summary>
+    public const float KerbJoltKmh = 15f;
+
     /// <summary>The drivable bus with everything the game addresses on it. Built inactive.</summary>
     public static BusParts Build(Engine engine, int index, SceneObject? parent, Vector3 position, Quaternion rotation)
     {
@@ -90,6 +93,11 @@ public static partial class BusCatalog
         var parts = new BusParts { Root = root };
         // The controller is filled as the lamps, wheels and sounds are made, and attached last.
         var car = new CarController { IsPlayerVehicle = true, StartUpDelay = 1f };
+        // A kerb taken at speed is felt: the view shakes (and a gamepad rumbles).
+        car.KerbStruck += kmh =>
+        {
+            if (kmh >= KerbJoltKmh) engine.App.Vibrate();
+        };
 
         // Child 0: the body, whose child 0 is the door with its clips.
         var body = new SceneObject(engine, "Body", root);

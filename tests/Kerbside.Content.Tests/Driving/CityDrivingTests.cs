@@ -94,6 +94,7 @@ public sealed class CityDrivingTests(ITestOutputHelper output)
         }
         output.WriteLine($"kerb hits {d.Bus.Controller.KerbHits}, slowest {slowest:F1} km/h, kick {kick:F2} m/s");
         Assert.Equal(kerb, d.Bus.Controller.KerbHits > 0);
+        Assert.Equal(kerb, d.Host.Engine.App.VibrationCount > 0);
         if (kerb)
         {
             Assert.InRange(slowest, 0, 20);
