@@ -304,6 +304,8 @@ public sealed partial class CarController
     /// </summary>
     private void ClimbKerbs(RigidBody rb, Vector3 fwd, Vector3 up, float speed, float m)
     {
+        // One slowing per axle: two wheels meeting the same kerb together are one strike.
+        Span<bool> axleStruck = stackalloc bool[2];
         for (var i = 0; i < WheelCount; i++)
         {
             ref var w = ref _wheels[i];
@@ -313,17 +315,20 @@ public sealed partial class CarController
                 continue;
             }
             var rise = w.Point.Y - w.GroundY;
-            var struck = w.WasGrounded && rise > KerbStep && MathF.Abs(speed) > 0.5f;
+            // A kerb's top is flat; the ground of a ramp tilts as it rises, and a ramp is driven up, not struck.
+            var struck = w.WasGrounded && rise > KerbStep && w.Normal.Y > 0.97f && MathF.Abs(speed) > 0.5f;
             w.GroundY = w.Point.Y;
             w.WasGrounded = true;
             if (!struck) continue;
-            var keep = w.Front == speed > 0 ? KerbKeepShare : (1 + KerbKeepShare) / 2;
-            var floor = KerbClimbKmh / 3.6f;
-            var target = MathF.Max(floor, MathF.Abs(speed) * keep);
-            if (MathF.Abs(speed) > target) rb.ApplyImpulse(fwd * (MathF.Sign(speed) * (target - MathF.Abs(speed)) * m));
             rb.ApplyImpulse(up * (m / WheelCount * KerbBump), w.Point);
             KerbHits++;
+            var axle = w.Front ? 0 : 1;
+            if (axleStruck[axle]) continue;
+            axleStruck[axle] = true;
             KerbStruck?.Invoke(MathF.Abs(speed) * 3.6f);
+            var keep = w.Front == speed > 0 ? KerbKeepShare : (1 + KerbKeepShare) / 2;
+            var target = MathF.Max(KerbClimbKmh / 3.6f, MathF.Abs(speed) * keep);
+            if (MathF.Abs(speed) > target) rb.ApplyImpulse(fwd * (MathF.Sign(speed) * (target - MathF.Abs(speed)) * m));
             speed = MathF.Sign(speed) * MathF.Min(MathF.Abs(speed), target);
         }
     }

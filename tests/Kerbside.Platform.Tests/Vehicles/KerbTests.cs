@@ -1,0 +1,52 @@
+using System.Numerics;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
+
+namespace Kerbside.Platform.Tests.Vehicles;
+
+/// <summary>A kerb across the bus's path is struck and slows it; a ramp of the same height is driven up.</summary>
+public class KerbTests
+{
+    // What lies 15 m ahead: a kerb step of 15 cm, a ramp rising past the same height, or nothing.
+    [Theory]
+    [InlineData("kerb", 40f, true)]
+    [InlineData("kerb", 90f, true)]
+    [InlineData("ramp", 40f, false)]
+    [InlineData("ramp", 90f, false)]
+    [InlineData("flat", 90f, false)]
+    public void A_step_up_is_struck_and_slows_the_bus_and_a_ramp_is_not(string ground, float kmh, bool struck)
+    {
+        using var rig = new BusRig(0.01f, extra: e =>
+        {
+            if (ground == "flat") return;
+            var o = new SceneObject(e, "Ground") { IsStatic = true };
+            if (ground == "kerb")
+            {
+                o.Transform.Position = new Vector3(0, 0.075f, -45);
+                o.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 0.15f, 60));
+            }
+            else
+            {
+                // A 3 degree slope coming out of the ground 15 m ahead, past the kerb's height 3 m on.
+                o.Transform.Position = new Vector3(0, -0.192f, -40);
+                o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 3 * MathF.PI / 180);
+                o.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 3, 60));
+            }
+        });
+        rig.StartEngine();
+        rig.Launch(kmh);
+        var slowest = float.MaxValue;
+        for (var i = 0; i < 90; i++)
+        {
+            rig.Car.ThrottleInput = 1;
+            rig.Host.Step();
+            slowest = MathF.Min(slowest, rig.Kmh);
+        }
+        Assert.Equal(struck, rig.Car.KerbHits > 0);
+        // A kerb takes the bus down to walking pace, or to less than half its speed: never to a dead stop.
+        if (struck) Assert.InRange(slowest, 8, MathF.Max(12, kmh * 0.5f));
+        else Assert.True(slowest > kmh * 0.85f, $"the bus slowed to {slowest:F0} km/h");
+        Assert.True(rig.Uprightness > 0.9f);
+        if (ground != "flat") Assert.True(rig.Position.Y > 0.05f, $"the bus never got up onto the {ground}");
+    }
+}
