@@ -44,4 +44,31 @@ public sealed class CityDetailTests
         Assert.Contains(renderers, r => r.IsDetail);
         Assert.All(renderers.Where(r => r.Mesh != null), r => Assert.Equal(IsDetail(r.Mesh!), r.IsDetail));
     }
+
+    /// <summary>True when some solid box stands across the street's end: it spans the road and rises above a kerb.</summary>
+    private static bool Closed(StaticCity city, System.Numerics.Vector3 end, bool acrossX)
+    {
+        return city.Colliders.Any(b =>
+        {
+            var lo = b.Center - b.Size / 2;
+            var hi = b.Center + b.Size / 2;
+            var spans = acrossX ? lo.X <= end.X - 4 && hi.X >= end.X + 4 : lo.Z <= end.Z - 4 && hi.Z >= end.Z + 4;
+            var at = acrossX ? lo.Z - 1 <= end.Z && end.Z <= hi.Z + 1 : lo.X - 1 <= end.X && end.X <= hi.X + 1;
+            return spans && at && hi.Y >= 0.8f;
+        });
+    }
+
+    // A street running south from the north edge: where it ends in a block, where it meets the map's edge, and
+    // where it simply goes on. The point checked is on the street's line, dz metres south of the cell's centre.
+    [Theory]
+    [InlineData("B#B|B#B|BBB", 1, 9.4f, true)]     // the dead end before the block: a barrier
+    [InlineData("B#B|B#B|BBB", 0, -10.4f, true)]   // the end on the map's edge: the city's wall
+    [InlineData("B#B|B#B|B#B", 1, 9.4f, false)]    // the street goes on: nothing across it
+    public void A_street_end_is_closed_by_a_barrier_or_the_city_wall(string grid, int row, float dz, bool closed)
+    {
+        var map = new CityMap(grid.Split('|').Select(r => r.ToCharArray()).ToArray(), new());
+        var city = CityGeometry.Generate(map);
+        var end = Grid.Center(new Cell(1, row)) + new System.Numerics.Vector3(0, 0, dz);
+        Assert.Equal(closed, Closed(city, end, acrossX: true));
+    }
 }
