@@ -14,6 +14,7 @@ namespace Kerbside.Desktop.Ui;
 public sealed class MapDrawer : IDisposable
 {
     private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
     private const int RoundSegments = 48;
 
     /// <summary>Ground kept round the sheet so a view past its edge shows more ground, not stretched streets.</summary>
@@ -124,7 +125,7 @@ public sealed class MapDrawer : IDisposable
                     var p0 = ToScreen(view.Route[i - 1]);
                     var p1 = ToScreen(view.Route[i]);
                     if (!Clip(ref p0, ref p1, view.Round, c, radius, r)) continue;
-                    Raylib.DrawLineEx(p0, p1, w, col);
+                    Segment(p0, p1, w, col);
                     if (Inside(p1)) Dot(p1, w / 2, col);
                     if (i == 1 && Inside(p0)) Dot(p0, w / 2, col);
                 }
@@ -186,6 +187,30 @@ public sealed class MapDrawer : IDisposable
             Triangle(pts[0], pts[1], pts[2], col);
             Triangle(pts[0], pts[2], pts[3], col);
         }
+    }
+
+    /// <summary>
+    /// A thick line as one quad with the shapes texture, as raylib's circles and triangles are drawn: its own line
+    /// call is triangles, and every switch between the two starts another draw call.
+    /// </summary>
+    private static void Segment(Vector2 a, Vector2 b, float width, Color color)
+    {
+        var d = b - a;
+        if (d.LengthSquared() < 1e-6f) return;
+        var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (width / 2);
+        var tex = Raylib.GetShapesTexture();
+        var rec = Raylib.GetShapesTextureRectangle();
+        var (u0, v0, u1, v1) = (rec.X / tex.Width, rec.Y / tex.Height, (rec.X + rec.Width) / tex.Width, (rec.Y + rec.Height) / tex.Height);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // Counter-clockwise on screen, the side that is drawn.
+        Vertex(a - n, new Vector2(u0, v0));
+        Vertex(a + n, new Vector2(u0, v1));
+        Vertex(b + n, new Vector2(u1, v1));
+        Vertex(b - n, new Vector2(u1, v0));
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>A filled circle with as few sides as its size needs (raylib's own takes 36 for any size).</summary>
