@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.LinearMath;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 
@@ -95,16 +98,53 @@ public sealed class RigidBody : Component
     public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
     {
         if (Body == null || IsKinematic) return;
-        Jitter2.LinearMath.JVector i = impulse;
-        Jitter2.LinearMath.JVector p = worldPoint;
-        Body.ApplyImpulse(i, p, true);
+        JVector i = impulse;
+        JVector p = worldPoint;
+        if (_heldImpulses) AddImpulse(i, p, true);
+        else Body.ApplyImpulse(i, p, true);
     }
 
     public void ApplyImpulse(Vector3 impulse)
     {
         if (Body == null || IsKinematic) return;
-        Jitter2.LinearMath.JVector i = impulse;
-        Body.ApplyImpulse(i, true);
+        JVector i = impulse;
+        if (_heldImpulses) AddImpulse(i, default, false);
+        else Body.ApplyImpulse(i, true);
+    }
+
+    // A swept body moves its shapes in the broadphase tree on every impulse; a vehicle gives dozens a step, so
+    // between HoldImpulses and ReleaseImpulses they change the velocities alone (the same sums the library does)
+    // and the tree is brought up to date once.
+    private bool _heldImpulses;
+    private bool _broadphaseStale;
+
+    internal void HoldImpulses() => _heldImpulses = Body != null;
+
+    internal void ReleaseImpulses()
+    {
+        _heldImpulses = false;
+        if (!_broadphaseStale) return;
+        _broadphaseStale = false;
+        if (Body != null && JitterInternals.NeedsCcdBounds(Body.World, Body)) JitterInternals.UpdateBroadphase(Body);
+    }
+
+    private void AddImpulse(in JVector impulse, in JVector position, bool atPoint)
+    {
+        var body = Body!;
+        if (body.Data.MotionType != Jitter2.Dynamics.MotionType.Dynamic || MathHelper.CloseToZero(impulse, 1e-16f)) return;
+        JitterInternals.ActivateBodyNextStep(body.World, body, false);
+        ref var data = ref body.Data;
+        var previousVelocity = data.Velocity;
+        var previousAngular = data.AngularVelocity;
+        if (atPoint)
+        {
+            JVector.Subtract(position, data.Position, out var angularImpulse);
+            JVector.Cross(angularImpulse, impulse, out angularImpulse);
+            data.Velocity += JVector.Multiply(impulse, data.InverseMassVector);
+            data.AngularVelocity += JVector.Transform(angularImpulse, data.InverseInertiaWorld);
+        }
+        else data.Velocity += JVector.Multiply(impulse, data.InverseMassVector);
+        if (previousVelocity != data.Velocity || previousAngular != data.AngularVelocity) _broadphaseStale = true;
     }
 
     /// <summary>Stops all motion.</summary>
@@ -125,3 +165,16 @@ public sealed class RigidBody : Component
 
 /// <summary>What a ray cast hit.</summary>
 public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);
+
+/// <summary>Members the library keeps to itself that the held impulses above need (the package version is pinned).</summary>
+internal static class JitterInternals
+{
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateBroadphase")]
+    public static extern void UpdateBroadphase(Jitter2.Dynamics.RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "NeedsCcdBounds")]
+    public static extern bool NeedsCcdBounds(World world, Jitter2.Dynamics.RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "ActivateBodyNextStep")]
+    public static extern void ActivateBodyNextStep(World world, Jitter2.Dynamics.RigidBody body, bool now);
+}

@@ -145,6 +145,19 @@ public sealed partial class CarController
     {
         var rb = Body;
         if (rb == null || !rb.IsSimulated || rb.IsKinematic || !IsLive) return;
+        rb.HoldImpulses();
+        try
+        {
+            Drive(rb, dt);
+        }
+        finally
+        {
+            rb.ReleaseImpulses();
+        }
+    }
+
+    private void Drive(RigidBody rb, float dt)
+    {
         // A bus at top speed covers half a metre per step: sweep it so walls hold.
         if (!rb.ContinuousCollision) rb.ContinuousCollision = true;
         RecordStepStart(rb);
