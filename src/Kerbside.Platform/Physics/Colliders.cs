@@ -50,7 +50,27 @@ public abstract class Collider : Component
     private Vector3 _boxDims;
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
-    public RigidBody? AttachedRigidBody => AttachedBody ?? SceneObject.GetComponentInParent<RigidBody>();
+    public RigidBody? AttachedRigidBody => AttachedBody ?? BodyAbove();
+
+    private RigidBody? _bodyAbove;
+    private int _bodyAboveHierarchy = -1;
+    private int _bodyAboveComponents = -1;
+
+    // The trigger pass asks for the body of every collider each step: the walk up the parents is made again only
+    // after an object moved in the hierarchy or gained a component. A destroyed object is cut from its parents.
+    private RigidBody? BodyAbove()
+    {
+        var o = SceneObject;
+        if (o.IsDestroyed) return o.GetComponentInParent<RigidBody>();
+        var versions = Engine.Versions;
+        if (_bodyAboveHierarchy != versions.Hierarchy || _bodyAboveComponents != versions.Components)
+        {
+            _bodyAbove = o.GetComponentInParent<RigidBody>();
+            _bodyAboveHierarchy = versions.Hierarchy;
+            _bodyAboveComponents = versions.Components;
+        }
+        return _bodyAbove;
+    }
 
     internal abstract Obb ComputeWorldBox();
 

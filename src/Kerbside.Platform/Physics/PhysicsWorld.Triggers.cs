@@ -210,8 +210,8 @@ public sealed partial class PhysicsWorld
 
     private void AddBehaviours(SceneObject o)
     {
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.Enabled) _receivers.Add(b);
+        var behaviours = o.Behaviours;
+        for (var i = 0; i < behaviours.Length; i++)
+            if (behaviours[i].Enabled) _receivers.Add(behaviours[i]);
     }
 }

@@ -188,7 +188,28 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException("A component belongs to one object.");
         component.Bind(this);
         _components.Add(component);
+        _behaviours = null;
+        Engine.Versions.ComponentAdded();
         Engine.Lifecycle.ComponentAdded(component);
+    }
+
+    private Behaviour[]? _behaviours;
+
+    /// <summary>The behaviours among the components, in their order (the trigger pass asks for them every step).</summary>
+    internal Behaviour[] Behaviours
+    {
+        get
+        {
+            if (_behaviours != null) return _behaviours;
+            var n = 0;
+            for (var i = 0; i < _components.Count; i++)
+                if (_components[i] is Behaviour) n++;
+            var list = n == 0 ? [] : new Behaviour[n];
+            n = 0;
+            for (var i = 0; i < _components.Count; i++)
+                if (_components[i] is Behaviour b) list[n++] = b;
+            return _behaviours = list;
+        }
     }
 
     public T? GetComponent<T>() where T : class

@@ -16,7 +16,12 @@ public sealed class SceneVersions
     /// <summary>Something a renderer draws (a mesh, sprite, particles, camera or body) started or stopped being live.</summary>
     public int Render { get; private set; }
 
+    /// <summary>A component was added to some object.</summary>
+    public int Components { get; private set; }
+
     internal void HierarchyChanged() => Hierarchy++;
+
+    internal void ComponentAdded() => Components++;
 
     internal void CanvasChanged() => Canvas++;
 
