@@ -148,7 +148,7 @@ public sealed class Engine : IDisposable
         {
             Clock.PhysicsDebt -= Clock.FixedStep;
             steps++;
-            _order.ForEachLive(static b => b.OnPhysicsStep());
+            _order.ForEachLive(FrameEvent.PhysicsStep, static b => b.OnPhysicsStep());
             var before = System.Diagnostics.Stopwatch.GetTimestamp();
             Physics.Step(Clock.FixedStep);
             physics += System.Diagnostics.Stopwatch.GetTimestamp() - before;
@@ -156,10 +156,10 @@ public sealed class Engine : IDisposable
         if (steps == 8) Clock.PhysicsDebt = 0;
 
         Lifecycle.RunPendingStarts();
-        _order.ForEachLive(static b => b.OnFrame());
+        _order.ForEachLive(FrameEvent.Frame, static b => b.OnFrame());
         Scheduler.Resume();
         Lifecycle.RunPendingStarts();
-        _order.ForEachLive(static b => b.OnLateFrame());
+        _order.ForEachLive(FrameEvent.LateFrame, static b => b.OnLateFrame());
         Audio.Sync(this);
         FrameEnding?.Invoke();
 

@@ -12,6 +12,7 @@ public sealed class BehaviourOrder
     private readonly Action<List<SceneObject>> _collectRoots;
     private readonly List<SceneObject> _rootBuffer = new();
     private readonly List<Behaviour> _callBuffer = new();
+    private readonly List<Behaviour>[] _eventBuffers = [new(), new(), new()];
     private bool _dirty = true;
     private int _callDepth;
 
@@ -26,30 +27,62 @@ public sealed class BehaviourOrder
     internal void MarkDirty() => _dirty = true;
 
     /// <summary>
-    /// Calls an event on every live behaviour; a behaviour that goes live during the pass gets the event from
-    /// the next pass on. A fault in one is reported and the others still get theirs.
+    /// Calls an event on every live behaviour that has it; a behaviour that goes live during the pass gets the
+    /// event from the next pass on. A fault in one is reported and the others still get theirs.
     /// </summary>
-    internal void ForEachLive(Action<Behaviour> call)
+    internal void ForEachLive(FrameEvent which, Action<Behaviour> call)
     {
-        var list = _callBuffer;
+        var lists = _eventBuffers;
         if (_dirty)
         {
-            if (_callDepth > 0) list = new List<Behaviour>(); // never rebuild a list that is being walked
+            // never rebuild a list that is being walked
+            if (_callDepth > 0) lists = [new(), new(), new()];
             else _dirty = false;
-            list.Clear();
+            _callBuffer.Clear();
             _rootBuffer.Clear();
             _collectRoots(_rootBuffer);
-            for (var i = 0; i < _rootBuffer.Count; i++) CollectLive(_rootBuffer[i], list);
+            for (var i = 0; i < _rootBuffer.Count; i++) CollectLive(_rootBuffer[i], _callBuffer);
+            for (var e = 0; e < lists.Length; e++)
+            {
+                lists[e].Clear();
+                for (var i = 0; i < _callBuffer.Count; i++)
+                    if (Handles(_callBuffer[i].GetType(), (FrameEvent)e)) lists[e].Add(_callBuffer[i]);
+            }
+            _callBuffer.Clear();
         }
         _callDepth++;
         try
         {
-            CallEach(list, call);
+            CallEach(lists[(int)which], call);
         }
         finally
         {
             _callDepth--;
         }
+    }
+
+    // Most behaviours leave most frame events empty; calling those for thousands of objects each step is the
+    // largest part of a headless frame, so a type is asked once which of them it overrides.
+    private static readonly Dictionary<Type, int> Overrides = new();
+
+    private static bool Handles(Type type, FrameEvent which)
+    {
+        int mask;
+        lock (Overrides)
+        {
+            if (!Overrides.TryGetValue(type, out mask))
+            {
+                mask = 0;
+                string[] names = [nameof(Behaviour.OnFrame), nameof(Behaviour.OnPhysicsStep), nameof(Behaviour.OnLateFrame)];
+                for (var e = 0; e < names.Length; e++)
+                {
+                    var m = type.GetMethod(names[e], System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+                    if (m == null || m.DeclaringType != typeof(Behaviour)) mask |= 1 << e;
+                }
+                Overrides[type] = mask;
+            }
+        }
+        return (mask & (1 << (int)which)) != 0;
     }
 
     private void CallEach(List<Behaviour> list, Action<Behaviour> call)
@@ -80,3 +113,6 @@ public sealed class BehaviourOrder
         for (var i = 0; i < children.Count; i++) CollectLive(children[i], into);
     }
 }
+
+/// <summary>The events called on every live behaviour each frame or step.</summary>
+internal enum FrameEvent { Frame, PhysicsStep, LateFrame }
