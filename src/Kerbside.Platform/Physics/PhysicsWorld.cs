@@ -34,6 +34,9 @@ public sealed partial class PhysicsWorld : IDisposable
             SolverIterations = (8, 4),
             AllowDeactivation = false,
         };
+        // The tree's upkeep reinserts leaves every step to speed up its queries; a city placed once and one bus
+        // gain nothing from it that pays for its cost (the pairs it finds do not depend on the tree's shape).
+        _world.DynamicTree.EnableAutomaticOptimization = false;
         // One delegate for every ray cast: a method group would allocate a new one per cast.
         _rayPre = RayPre;
     }
