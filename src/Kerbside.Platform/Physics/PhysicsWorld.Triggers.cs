@@ -51,13 +51,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// What a moving trigger can meet: everything that moves, the static triggers, and the static solids whose
-    /// boxes the simulation's tree finds near it (a city's thousands of buildings are not each looked at).
+    /// What a moving trigger can meet besides everything that moves: the static triggers, and the static solids
+    /// whose boxes the simulation's tree finds near it (a city's thousands of buildings are not each looked at).
     /// </summary>
-    private List<Collider> Nearby(Collider trig)
+    private List<Collider> NearbyStatic(Collider trig)
     {
         _nearby.Clear();
-        _nearby.AddRange(_movers);
         _nearby.AddRange(_staticTriggers);
         _nearby.AddRange(_staticLoose);
         _proxies.Clear();
@@ -72,6 +71,28 @@ public sealed partial class PhysicsWorld
             _nearby.Add(c);
         }
         return _nearby;
+    }
+
+    private void Pair(Collider trig, RigidBody? trigBody, List<Collider> candidates)
+    {
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var other = candidates[i];
+            // The box test first: it turns down nearly every candidate.
+            if (!trig.WorldBox.AabbOverlaps(other.WorldBox)) continue;
+            if (other == trig || other.SceneObject == trig.SceneObject) continue;
+            if (other.ListedAsTrigger && other.Id < trig.Id) continue; // pair seen from the other side
+            if (trig.OnStaticObject && other.OnStaticObject) continue;
+            if (trigBody != null && other.AttachedRigidBody == trigBody) continue;
+            if (WorksFor(trig, other) || WorksFor(other, trig)) continue;
+            if (!Obb.Overlaps(trig.WorldBox, other.WorldBox)) continue;
+            var key = Key(trig, other);
+            if (_current.Add(key))
+            {
+                _pairKeys.Add(key);
+                if (!_pairs.ContainsKey(key)) _pairs[key] = (trig, other);
+            }
+        }
     }
 
     private static long Key(Collider a, Collider b) =>
@@ -94,24 +115,9 @@ public sealed partial class PhysicsWorld
         {
             var trig = _triggers[t];
             var trigBody = trig.AttachedRigidBody;
-            var candidates = trig.OnStaticObject ? _movers : Nearby(trig);
-            for (var i = 0; i < candidates.Count; i++)
-            {
-                var other = candidates[i];
-                if (other == trig || other.SceneObject == trig.SceneObject) continue;
-                if (other.ListedAsTrigger && other.Id < trig.Id) continue; // pair seen from the other side
-                if (!trig.WorldBox.AabbOverlaps(other.WorldBox)) continue;
-                if (trig.OnStaticObject && other.OnStaticObject) continue;
-                if (trigBody != null && other.AttachedRigidBody == trigBody) continue;
-                if (WorksFor(trig, other) || WorksFor(other, trig)) continue;
-                if (!Obb.Overlaps(trig.WorldBox, other.WorldBox)) continue;
-                var key = Key(trig, other);
-                if (_current.Add(key))
-                {
-                    _pairKeys.Add(key);
-                    if (!_pairs.ContainsKey(key)) _pairs[key] = (trig, other);
-                }
-            }
+            // What moves first, then the rest: the order the pairs are raised in.
+            Pair(trig, trigBody, _movers);
+            if (!trig.OnStaticObject) Pair(trig, trigBody, NearbyStatic(trig));
         }
 
         // Enters, then stays (new ones included), then exits. A handler may switch off a collider of a pair
