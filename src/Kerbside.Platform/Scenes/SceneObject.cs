@@ -195,6 +195,9 @@ public sealed class SceneObject
 
     private Behaviour[]? _behaviours;
 
+    /// <summary>What the widget system keeps of this object's components (they are only ever added to).</summary>
+    internal object? UiParts;
+
     /// <summary>The behaviours among the components, in their order (the trigger pass asks for them every step).</summary>
     internal Behaviour[] Behaviours
     {

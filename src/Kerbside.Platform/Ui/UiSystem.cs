@@ -368,17 +368,39 @@ public sealed class UiSystem
     private void Collect(SceneObject o, Canvas canvas, UiRect parent)
     {
         if (!o.ActiveInHierarchy) return;
-        var rt = o.GetComponent<RectTransform>();
-        var rect = rt?.Resolve(parent) ?? parent;
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var comp = comps[i];
-            if (!comp.Enabled) continue;
-            if (comp is Button or HoldButton or Slider or Image) _hits.Add((comp, rect, canvas));
-        }
+        var parts = Parts.Of(o);
+        var rect = parts.Rect?.Resolve(parent) ?? parent;
+        var widgets = parts.Widgets;
+        for (var i = 0; i < widgets.Length; i++)
+            if (widgets[i].Enabled) _hits.Add((widgets[i], rect, canvas));
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Collect(children[i], canvas, rect);
+    }
+
+    /// <summary>
+    /// An object's rectangle and widgets, found once: the whole interface is walked every frame, and asking each
+    /// object's components again each time cost more than the rest of the walk.
+    /// </summary>
+    private sealed class Parts
+    {
+        private int _components = -1;
+        public RectTransform? Rect;
+        public Component[] Widgets = [];
+
+        public static Parts Of(SceneObject o)
+        {
+            var parts = o.UiParts as Parts;
+            if (parts == null) o.UiParts = parts = new Parts();
+            var comps = o.Components;
+            if (parts._components == comps.Count) return parts;
+            parts._components = comps.Count;
+            parts.Rect = o.GetComponent<RectTransform>();
+            var widgets = new List<Component>();
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Button or HoldButton or Slider or Image) widgets.Add(comps[i]);
+            parts.Widgets = widgets.ToArray();
+            return parts;
+        }
     }
 
     private Component? TopmostAt(Vector2 p)
