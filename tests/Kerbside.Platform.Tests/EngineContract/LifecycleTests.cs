@@ -34,6 +34,40 @@ public class LifecycleTests
     private static List<string> Only(List<string> log, string ev) =>
         log.Where(l => l.EndsWith(":" + ev, StringComparison.Ordinal)).Select(l => l[..l.IndexOf(':')]).ToList();
 
+    private class StepCounter : Behaviour
+    {
+        public int Steps, Frames, Lates;
+        protected internal override void OnPhysicsStep() => Steps++;
+    }
+
+    private sealed class LateToo : StepCounter
+    {
+        protected internal override void OnLateFrame() => Lates++;
+    }
+
+    private sealed class FramesOnly : StepCounter
+    {
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    /// <summary>Each frame event goes only to the types that have it, an override made in a base class included.</summary>
+    [Fact]
+    public void FrameEventsReachOverridesMadeInABaseClass()
+    {
+        using var host = Kit.Host(Kerbside.Platform.Time.Clock.FixedStep);
+        LateToo late = null!;
+        FramesOnly frames = null!;
+        host.LoadScene("S", _ =>
+        {
+            var o = host.Obj("O");
+            late = o.AddComponent<LateToo>();
+            frames = o.AddComponent<FramesOnly>();
+        });
+        host.Step(3);
+        Assert.Equal((3, 0, 3), (late.Steps, late.Frames, late.Lates));
+        Assert.Equal((3, 3, 0), (frames.Steps, frames.Frames, frames.Lates));
+    }
+
     [Fact]
     public void EventsFollowSceneOrderDepthFirst()
     {

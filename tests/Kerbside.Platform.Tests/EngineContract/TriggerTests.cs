@@ -161,6 +161,52 @@ public class TriggerTests
         Assert.Contains("Stop:enter:Volume", log);
     }
 
+    /// <summary>
+    /// The pass remembers each object's behaviours and each trigger's body: a behaviour added later, a body
+    /// added above the trigger later, and the trigger moved to another parent must each show at once.
+    /// </summary>
+    [Fact]
+    public void LaterBehavioursBodiesAndParentsAreHeardAtOnce()
+    {
+        using var host = Kit.Host(Clock.FixedStep);
+        var log = new List<string>();
+        SceneObject bus = null!, other = null!, seat = null!;
+        host.LoadScene("S", _ =>
+        {
+            bus = host.Obj("Bus");
+            bus.AddComponent<Recorder>(r => r.Sink = log);
+            other = host.Obj("Other");
+            other.AddComponent<Recorder>(r => r.Sink = log);
+            seat = host.Obj("Seat", bus);
+            seat.Box(1, trigger: true);
+            host.Obj("M").Box();
+        });
+        host.Step();
+        Assert.DoesNotContain("Bus:stay:M", log); // no body yet: the seat's events stay on the seat
+
+        seat.AddComponent<Recorder>(r =>
+        {
+            r.Sink = log;
+            r.Label = "Late";
+        });
+        bus.AddComponent<RigidBody>(rb =>
+        {
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+        });
+        log.Clear();
+        host.Step();
+        Assert.Contains("Late:stay:M", log);
+        Assert.Contains("Bus:stay:M", log);
+
+        seat.SetParent(other);
+        log.Clear();
+        host.Step();
+        Assert.Contains("Late:stay:M", log);
+        Assert.DoesNotContain("Bus:stay:M", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("Other:", StringComparison.Ordinal)); // no body above it now
+    }
+
     [Fact]
     public void TwoSolidCollidersReportNoOverlap()
     {

@@ -101,6 +101,28 @@ public class WidgetTests
         Assert.Equal(["Front", "Back"], panel.Calls);
     }
 
+    /// <summary>The walk remembers each object's widgets: one added after the first frame is there on the next.</summary>
+    [Fact]
+    public void WidgetsAddedAfterTheFirstFrameAreFoundOnTheNext()
+    {
+        var (host, panel) = Menu();
+        using var _ = host;
+        var topLeft = host.Engine.Scenes.ActiveScene.Find("Canvas/TopLeft")!;
+        var bare = host.Obj("Late", topLeft.Parent);
+        var before = host.Engine.Ui.Widgets.Count;
+
+        bare.AddComponent<RectTransform>().Anchor(new(0.5f, 0.5f), Vector2.Zero, new(100, 50));
+        var late = bare.AddComponent<Button>().Bind(panel, "Play");
+        var image = topLeft.AddComponent<Image>();
+        host.Step();
+
+        var widgets = host.Engine.Ui.Widgets;
+        Assert.Equal(before + 2, widgets.Count);
+        var (_, rect, _) = Assert.Single(widgets, w => w.Widget == late);
+        Assert.Equal(new UiRect(910, 515, 100, 50), rect);
+        Assert.Contains(widgets, w => w.Widget == image);
+    }
+
     [Fact]
     public void ReleasingAwayFromTheButtonIsNoClick()
     {
