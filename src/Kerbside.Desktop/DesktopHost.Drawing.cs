@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kerbside.Desktop.Bench;
+using Kerbside.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Kerbside.Desktop;
+
+// Drawing a frame, its timings for the bench, and screenshots.
+public sealed partial class DesktopHost
+{
+    protected override void Render()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        _renderer!.Shake = Engine.Clock.RealTime < _shakeUntil ? 0.08f : 0f;
+        var t0 = Stopwatch.GetTimestamp();
+        var uploads = GpuMeshes.Uploads;
+        var rebuilds = _renderer.Batcher.Rebuilds;
+        NoteFirstDraw();
+        _renderer.Prepare();
+        var t1 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        _renderer.DrawToScreen(w, h);
+        var t2 = Stopwatch.GetTimestamp();
+        _ui!.Draw(w, h);
+        var t3 = Stopwatch.GetTimestamp();
+        if (_captureNow && !Capture(_screenshotPath!))
+        {
+            _screenshotFailed = true;
+            Console.Error.WriteLine($"kerbside: the screenshot could not be saved to {_screenshotPath}.");
+        }
+        if (_saveF12Shot)
+        {
+            _saveF12Shot = false;
+            Capture(NextScreenshotPath());
+        }
+        var tCaptured = Stopwatch.GetTimestamp();
+        _captureMs = Stopwatch.GetElapsedTime(t3, tCaptured).TotalMilliseconds;
+        Raylib.EndDrawing();
+        var t4 = Stopwatch.GetTimestamp();
+        DropRaylibScreenshots();
+        if (_bench == null) return;
+        var p = _renderer.Profile;
+        _sample.Uploads = GpuMeshes.Uploads - uploads;
+        _sample.Rebuilds = _renderer.Batcher.Rebuilds - rebuilds;
+        _sample.WalkMs = p.CollectMs;
+        _sample.Mirror1Ms = p.Target1Ms;
+        _sample.Mirror2Ms = p.Target2Ms;
+        // Whatever else Prepare did (uploads, batching) counts with the scene.
+        _sample.SceneMs = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds - p.CollectMs - p.Target1Ms - p.Target2Ms;
+        _sample.HudMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        // A screenshot's capture counts in neither.
+        _sample.SwapMs = Stopwatch.GetElapsedTime(tCaptured, t4).TotalMilliseconds;
+    }
+
+    /// <summary>For benchmarks: when each scene was first drawn, from the start of the process.</summary>
+    private void NoteFirstDraw()
+    {
+        var scene = Engine.Scenes.ActiveScene;
+        if (ReferenceEquals(scene, _drawnScene)) return;
+        _drawnScene = scene;
+        _sceneShownAt = Stopwatch.GetTimestamp();
+        _allocations?.Start();
+        _bench?.Note(string.Create(CultureInfo.InvariantCulture, $"first frame of '{scene.Name}' {BenchRecorder.SinceProcessStart():F0} ms after the process started (frame {_frame})"));
+        if (_bench != null && _levelPressedAt != 0 && scene.Name == "GamePlay")
+        {
+            _bench.Note(string.Create(CultureInfo.InvariantCulture, $"first frame of 'GamePlay' {Stopwatch.GetElapsedTime(_levelPressedAt).TotalMilliseconds:F0} ms after the level's button"));
+            _levelPressedAt = 0;
+        }
+    }
+
+    private string NextScreenshotPath()
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(_dataDir, $"screenshot-{stamp}.png");
+        for (var i = 2; File.Exists(path); i++) path = Path.Combine(_dataDir, $"screenshot-{stamp}-{i}.png");
+        return path;
+    }
+
+    private bool Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(path);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Line($"Could not save a screenshot to {path}: the folder cannot be made ({ex.Message.TrimEnd('.')}).");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Engine.Log.Line(ok ? $"Screenshot saved to {path}" : $"Could not save a screenshot to {path}");
+        return ok;
+    }
+
+    // raylib writes its own F12 picture within a frame or two: look for it only then, not every frame.
+    private void DropRaylibScreenshots()
+    {
+        if (_frame <= _dropShotsUntil) _scratch?.Empty();
+    }
+}
