@@ -1,0 +1,102 @@
+using System.Numerics;
+using Kerbside.Desktop.Rendering;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Ui;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Ui;
+
+// Texts: laid out into lines, wrapped to their width, and kept until the text, font or width changes.
+public sealed partial class UiRenderer
+{
+    private readonly List<string> _lines = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> _layouts = new();
+    private const float Spacing = 0f;
+
+    private unsafe void DrawText(Text t, UiRect rect, Rgba tint)
+    {
+        if (string.IsNullOrEmpty(t.Value) || tint.A <= 0.001f) return;
+        var r = Px(rect);
+        var font = _fonts.Get(t.FontSize * _scale, t.Bold);
+        var layout = LayoutOf(t, font, r.Width);
+        var size = (float)font.BaseSize;
+        var lineHeight = size * 1.15f;
+        var total = lineHeight * layout.Lines.Count;
+        var y = r.Y + (r.Height - total) / 2 + (lineHeight - size) / 2;
+        var color = GpuMeshes.ToColor(tint);
+        foreach (var line in layout.Lines)
+        {
+            var x = t.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - line.Width,
+                _ => r.X + (r.Width - line.Width) / 2,
+            };
+            fixed (byte* text = line.Utf8)
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing, color);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>
+    /// A text's lines, measured and kept as the bytes raylib draws from, remade only when the text, its font or
+    /// (for wrapped text) its width changes: most of the HUD's texts stay the same for many frames.
+    /// </summary>
+    internal TextLayout LayoutOf(Text t, Font font, float width)
+    {
+        var layout = _layouts.GetOrCreateValue(t);
+        var wrapWidth = t.Wrap ? width : -1;
+        if (layout.Value == t.Value && layout.FontSize == font.BaseSize && layout.Font == font.Texture.Id && layout.WrapWidth == wrapWidth) return layout;
+        layout.Value = t.Value;
+        layout.FontSize = font.BaseSize;
+        layout.Font = font.Texture.Id;
+        layout.WrapWidth = wrapWidth;
+        layout.Lines.Clear();
+        _lines.Clear();
+        foreach (var para in t.Value.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
+        {
+            if (!t.Wrap) { _lines.Add(para); continue; }
+            Wrap(para, font, font.BaseSize, Spacing, width, _lines);
+        }
+        foreach (var line in _lines)
+        {
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+            System.Text.Encoding.UTF8.GetBytes(line, bytes);
+            layout.Lines.Add(new TextLine(bytes, Raylib.MeasureTextEx(font, line, font.BaseSize, Spacing).X));
+        }
+        return layout;
+    }
+
+    internal readonly record struct TextLine(byte[] Utf8, float Width);
+
+    internal sealed class TextLayout
+    {
+        public string? Value;
+        public int FontSize;
+        public uint Font;
+        public float WrapWidth;
+        public readonly List<TextLine> Lines = new();
+    }
+
+    private static void Wrap(string text, Font font, float size, float spacing, float width, List<string> into)
+    {
+        if (Raylib.MeasureTextEx(font, text, size, spacing).X <= width)
+        {
+            into.Add(text);
+            return;
+        }
+        var words = text.Split(' ');
+        var line = "";
+        foreach (var word in words)
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+            {
+                into.Add(line);
+                line = word;
+            }
+            else line = candidate;
+        }
+        into.Add(line);
+    }
+}
