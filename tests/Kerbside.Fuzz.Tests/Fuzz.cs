@@ -8,7 +8,8 @@ namespace Kerbside.Fuzz.Tests;
 /// <summary>
 /// Runs one fuzz target. In the test command each target takes a fixed number of inputs from a fixed seed, the
 /// same every run. With KERBSIDE_FUZZ_SECONDS set (scripts/fuzz.sh) each target runs that long from a fresh seed.
-/// Either way every input is held to: no exception escapes, the load takes under 2 s and allocates under 500 MB.
+/// Either way every input is held to: no exception escapes and the load allocates under 500 MB. The long run also
+/// holds each load to under 2 s; the test command only reports load times, since a busy machine must not fail it.
 /// The figures go to the test output, and to the file named by KERBSIDE_FUZZ_REPORT when that is set.
 /// </summary>
 internal static class Fuzz
@@ -24,8 +25,8 @@ internal static class Fuzz
     /// <summary>Feeds generated inputs to <paramref name="load"/>; <paramref name="shortRun"/> inputs in the test command.</summary>
     public static void Run<T>(ITestOutputHelper output, string target, Gen<T> gen, Action<T> load, int shortRun, Func<T, string>? print = null)
     {
-        var figures = new Figures(target);
         var budget = BudgetSeconds;
+        var figures = new Figures(target, enforceTime: budget != null);
         var found = true;
         try
         {
@@ -43,7 +44,7 @@ internal static class Fuzz
         }
     }
 
-    private sealed class Figures(string target)
+    private sealed class Figures(string target, bool enforceTime)
     {
         private long _inputs;
         private double _totalMs;
@@ -61,7 +62,7 @@ internal static class Fuzz
             _totalMs += seconds * 1000;
             _maxMs = Math.Max(_maxMs, seconds * 1000);
             _maxBytes = Math.Max(_maxBytes, bytes);
-            if (seconds >= MaxSeconds) throw new TimeoutException($"{target}: one input took {seconds:F2} s to load (limit {MaxSeconds} s).");
+            if (enforceTime && seconds >= MaxSeconds) throw new TimeoutException($"{target}: one input took {seconds:F2} s to load (limit {MaxSeconds} s).");
             if (bytes >= MaxBytes) throw new InsufficientMemoryException($"{target}: one input allocated {bytes / 1048576} MB while loading (limit {MaxBytes / 1048576} MB).");
         }
 
