@@ -70,21 +70,6 @@ public sealed partial class CarController
     public float SteerSpeed = 2.5f;
     public float SteerReturnSpeed = 3.5f;
 
-    /// <summary>A wheel whose ground rises by more than this in one step has struck a kerb (m).</summary>
-    public float KerbStep = 0.06f;
-
-    /// <summary>A front wheel climbing a kerb takes the bus down to this speed, or to a share of its speed if more.</summary>
-    public float KerbClimbKmh = 10f;
-    public float KerbKeepShare = 0.4f;
-
-    /// <summary>Upward kick at the wheel that climbs, in m/s of that corner: the bump the driver feels.</summary>
-    public float KerbBump = 0.7f;
-
-    /// <summary>Raised when a wheel climbs a kerb, with the speed it struck it at (km/h).</summary>
-    public event Action<float>? KerbStruck;
-
-    public int KerbHits { get; private set; }
-
     /// <summary>Seconds the bus must stand with the brake held before reverse engages (and gas for drive).</summary>
     public float DirectionChangeDelay = 0.35f;
 
@@ -311,41 +296,6 @@ public sealed partial class CarController
         }
     }
 
-    /// <summary>
-    /// A wheel that finds its ground a step higher than a moment ago has hit a kerb: the ray-cast wheel would ride
-    /// up it at once, so the climb takes speed off the bus (most at a front wheel) and kicks that corner up.
-    /// </summary>
-    private void ClimbKerbs(RigidBody rb, Vector3 fwd, Vector3 up, float speed, float m)
-    {
-        // One slowing per axle: two wheels meeting the same kerb together are one strike.
-        Span<bool> axleStruck = stackalloc bool[2];
-        for (var i = 0; i < WheelCount; i++)
-        {
-            ref var w = ref _wheels[i];
-            if (!w.Grounded)
-            {
-                w.WasGrounded = false;
-                continue;
-            }
-            var rise = w.Point.Y - w.GroundY;
-            // A kerb's top is flat; the ground of a ramp tilts as it rises, and a ramp is driven up, not struck.
-            var struck = w.WasGrounded && rise > KerbStep && w.Normal.Y > 0.97f && MathF.Abs(speed) > 0.5f;
-            w.GroundY = w.Point.Y;
-            w.WasGrounded = true;
-            if (!struck) continue;
-            rb.ApplyImpulse(up * (m / WheelCount * KerbBump), w.Point);
-            KerbHits++;
-            var axle = w.Front ? 0 : 1;
-            if (axleStruck[axle]) continue;
-            axleStruck[axle] = true;
-            KerbStruck?.Invoke(MathF.Abs(speed) * 3.6f);
-            var keep = w.Front == speed > 0 ? KerbKeepShare : (1 + KerbKeepShare) / 2;
-            var target = MathF.Max(KerbClimbKmh / 3.6f, MathF.Abs(speed) * keep);
-            if (MathF.Abs(speed) > target) rb.ApplyImpulse(fwd * (MathF.Sign(speed) * (target - MathF.Abs(speed)) * m));
-            speed = MathF.Sign(speed) * MathF.Min(MathF.Abs(speed), target);
-        }
-    }
-
     private Vector3 WheelForward(int i, Vector3 fwd, Vector3 frontFwd) => _wheels[i].Front ? frontFwd : fwd;
 
     private Vector3 ForcePoint(Vector3 contact, Vector3 com, Vector3 up)
@@ -360,79 +310,5 @@ public sealed partial class CarController
         var turned = body.ApplyInverseInertia(Vector3.Cross(r, n));
         var inv = 1f / mass + Vector3.Dot(n, Vector3.Cross(turned, r));
         return inv > 1e-9f ? 1f / inv : 0;
-    }
-
-    /// <summary>Automatic drive/reverse selection: stand still with the brake held and reverse engages.</summary>
-    private void UpdateDirection(float speed, float gas, float brake, float dt)
-    {
-        var standing = MathF.Abs(speed) < 0.3f;
-        var wantsReverse = Gear > 0 && brake > 0.1f && gas < 0.1f;
-        var wantsDrive = Gear < 0 && gas > 0.1f && brake < 0.1f;
-        if (standing && (wantsReverse || wantsDrive))
-        {
-            _standTimer += dt;
-            if (_standTimer >= DirectionChangeDelay)
-            {
-                Gear = wantsReverse ? -1 : 1;
-                _standTimer = 0;
-                _shiftTimer = 0;
-            }
-        }
-        else
-        {
-            _standTimer = 0;
-        }
-    }
-
-    /// <summary>Tractive force along the bus's forward axis (negative in reverse), with gear changes.</summary>
-    private float EngineForce(float speed, float pedal, float dt)
-    {
-        var wheelRpm = MathF.Abs(speed) / WheelRadius * 60f / (2f * MathF.PI);
-        if (Gear > 0)
-        {
-            var top = GearRatios.Length;
-            Gear = Math.Clamp(Gear, 1, top);
-            var rpmNow = wheelRpm * GearRatios[Gear - 1] * FinalDrive;
-            if (_shiftTimer <= 0)
-            {
-                if (rpmNow > UpshiftRpm && Gear < top && pedal > 0.05f)
-                {
-                    Gear++;
-                    _shiftTimer = ShiftTime;
-                }
-                else if (rpmNow < DownshiftRpm && Gear > 1)
-                {
-                    Gear--;
-                    _shiftTimer = ShiftTime * 0.5f;
-                }
-            }
-        }
-        var ratio = Gear > 0 ? GearRatios[Gear - 1] : ReverseRatio;
-        var rpm = wheelRpm * ratio * FinalDrive;
-        var low = Gear == 1 || Gear < 0;
-        // The clutch slips at pull-away: the engine holds a launch speed.
-        if (low) rpm = MathF.Max(rpm, IdleRpm + (LaunchRpm - IdleRpm) * pedal);
-        EngineRpm = EngineRunning ? MathF.Max(IdleRpm, rpm) : Maths.MoveTowards(EngineRpm, 0, 1500 * dt);
-
-        EngineLoad = EngineRunning && Fuel > 0 && _shiftTimer <= 0 ? Math.Clamp(pedal, 0f, 1f) : 0f;
-        if (_shiftTimer > 0)
-        {
-            _shiftTimer -= dt;
-            return 0;
-        }
-        if (!EngineRunning || Fuel <= 0 || pedal <= 0) return 0;
-        if (Gear < 0 && -speed * 3.6f >= MaxReverseKmh) return 0;
-        var torque = Torque(MathF.Max(rpm, IdleRpm)) * pedal * MathF.Min(1f, Fuel);
-        var force = torque * ratio * FinalDrive * DrivelineEfficiency / WheelRadius;
-        return Gear > 0 ? force : -force;
-    }
-
-    /// <summary>Torque curve: rises from idle, flat in the middle, falls to nothing at the governor.</summary>
-    private float Torque(float rpm)
-    {
-        if (rpm >= GovernorRpm) return 0;
-        if (rpm < 1000) return PeakTorque * (0.7f + 0.3f * Maths.InverseLerp(IdleRpm, 1000, rpm));
-        if (rpm < 1700) return PeakTorque;
-        return PeakTorque * (1f - 0.2f * Maths.InverseLerp(1700, 2000, rpm)) * (rpm > 2000 ? 1f - Maths.InverseLerp(2000, GovernorRpm, rpm) : 1f);
     }
 }
