@@ -7,18 +7,25 @@ namespace Kerbside.Content.Tests.Scenes;
 /// <summary>The free-drive scene: the city awake, one bus running, the driving camera behind it.</summary>
 public sealed class FreeDriveSceneTests
 {
+    /// <summary>Loads free drive with the given bus; the world is there once the scene has been built.</summary>
+    private static Func<GameWorld?> Start(HeadlessHost host, int bus, string? place = null, int? level = null)
+    {
+        GameWorld? world = null;
+        host.Engine.Scenes.Register(Kerbside.Content.Scenes.FreeDriveScene.Definition(host.Engine, bus, (_, w) => world = w, place, level));
+        host.Load(Kerbside.Content.Scenes.FreeDriveScene.Name);
+        return () => world;
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
     public void Free_drive_opens_the_city_with_one_running_bus_and_the_camera_behind_it(int bus)
     {
-        var host = new HeadlessHost();
-        using var _ = host;
-        GameWorld? world = null;
-        host.Engine.Scenes.Register(Kerbside.Content.Scenes.FreeDriveScene.Definition(host.Engine, bus, (_, w) => world = w));
-        host.Load(Kerbside.Content.Scenes.FreeDriveScene.Name);
+        using var host = new HeadlessHost();
+        var built = Start(host, bus);
         host.Step(30);
 
+        var world = built();
         Assert.NotNull(world);
         Assert.Equal("FreeDrive", host.Scene.Name);
         Assert.True(world!.Environment.ActiveInHierarchy);
@@ -38,12 +45,10 @@ public sealed class FreeDriveSceneTests
     [InlineData("Nowhere", null, false)]
     public void Free_drive_can_start_at_a_place_with_a_level_shown(string place, int? level, bool known)
     {
-        var host = new HeadlessHost();
-        using var _ = host;
-        GameWorld? world = null;
-        host.Engine.Scenes.Register(Kerbside.Content.Scenes.FreeDriveScene.Definition(host.Engine, 1, (_, w) => world = w, place, level));
-        host.Load(Kerbside.Content.Scenes.FreeDriveScene.Name);
+        using var host = new HeadlessHost();
+        var built = Start(host, 1, place, level);
         host.Step(5);
+        var world = built();
 
         var layout = CityLayout.Prepare();
         var expected = known ? Grid.LanePoint(layout.Map.Places[place]) : GameWorldBuilder.StartPose(layout).Pos;
@@ -59,13 +64,10 @@ public sealed class FreeDriveSceneTests
     [InlineData(4)]
     public void Every_bus_drives_off_down_the_street_on_its_wheels(int bus)
     {
-        var host = new HeadlessHost();
-        using var _ = host;
-        GameWorld? world = null;
-        host.Engine.Scenes.Register(Kerbside.Content.Scenes.FreeDriveScene.Definition(host.Engine, bus, (_, w) => world = w));
-        host.Load(Kerbside.Content.Scenes.FreeDriveScene.Name);
+        using var host = new HeadlessHost();
+        var built = Start(host, bus);
         host.RunSeconds(2);
-        var b = world!.Busses[bus];
+        var b = built()!.Busses[bus];
         var start = b.Root.Transform.Position;
 
         var gas = host.Engine.Vehicles().Controls!.Gas!;
