@@ -132,12 +132,17 @@ public static partial class BusCatalog
         s.Block(new Vector3(0.15f, top - 0.26f, front + 0.4f), new Vector3(0.3f, 0.07f, 0.01f), Palette.GlassLight);
         // The outside mirrors' glass, seen from the seat (their housings are part of the body).
         var (left, right) = MirrorHeads(index);
-        s.Block(left + new Vector3(0, 0, 0.12f), new Vector3(0.07f, 0.44f, 0.015f), Palette.GlassLight.Scale(1.1f));
-        s.Block(right + new Vector3(0, 0, 0.12f), new Vector3(0.07f, 0.44f, 0.015f), Palette.GlassLight.Scale(1.1f));
+        var glass = new Vector3(MirrorHousing.X - 0.04f, MirrorHousing.Y - 0.06f, 0.012f);
+        var face = new Vector3(0, 0, MirrorHousing.Z / 2 + 0.006f);
+        s.Block(left + face, glass, Palette.GlassLight.Scale(1.1f));
+        s.Block(right + face, glass, Palette.GlassLight.Scale(1.1f));
         // The driver's seat back in the corner of the eye, and the floor of the cab.
         s.Block(new Vector3(eye.X, FloorHeight + 0.6f, eye.Z + 0.45f), new Vector3(0.55f, 0.9f, 0.1f), model.Trim.Scale(0.45f));
         return s.Build($"bus_cockpit_{index}");
     });
+
+    /// <summary>An outside mirror's head: wide across the bus, its glass on the back face.</summary>
+    public static readonly Vector3 MirrorHousing = new(0.28f, 0.5f, 0.08f);
 
     /// <summary>The outside mirror heads: the left one on a short arm, the right one hung well forward so the driver sees it.</summary>
     public static (Vector3 Left, Vector3 Right) MirrorHeads(int index)

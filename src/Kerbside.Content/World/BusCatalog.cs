@@ -131,9 +131,10 @@ public static partial class BusCatalog
         }
         // Mirrors on arms: the right one hangs forward of the windscreen, where the driver on the left can see it.
         var (leftMirror, rightMirror) = MirrorHeads(index);
-        s.Block(leftMirror, new Vector3(0.08f, 0.5f, 0.22f), Rgba.Black);
+        // The heads face back along the bus, so their glass faces the driver and the road behind.
+        s.Block(leftMirror, MirrorHousing, Rgba.Black);
         s.BlockBetween(new Vector3(-w / 2 - 0.2f, leftMirror.Y + 0.15f, leftMirror.Z - 0.02f), new Vector3(-w / 2, leftMirror.Y + 0.19f, leftMirror.Z + 0.02f), Rgba.Black);
-        s.Block(rightMirror, new Vector3(0.08f, 0.5f, 0.22f), Rgba.Black);
+        s.Block(rightMirror, MirrorHousing, Rgba.Black);
         s.BlockBetween(new Vector3(rightMirror.X - 0.02f, rightMirror.Y + 0.25f, rightMirror.Z - 0.02f), new Vector3(rightMirror.X + 0.02f, rightMirror.Y + 0.29f, front + 0.1f), Rgba.Black);
         s.Block(new Vector3(0, 0.45f, front - 0.08f), new Vector3(w, 0.3f, 0.16f), trim);
         s.Block(new Vector3(0, 0.45f, -front + 0.08f), new Vector3(w, 0.3f, 0.16f), trim);

@@ -93,13 +93,17 @@ public static partial class CityGeometry
             var size = alongX ? new Vector3(2.5f, 3, 11) : new Vector3(11, 3, 2.5f);
             city.Colliders.Add(new StaticBox(p + new Vector3(0, 1.75f, 0), size));
         }
-        // Yard fence along the sides, open to the street.
+        // Yard fence along the sides, open to the street: posts and rails, so the yard shows through it.
         var depth = alongX ? hi.Z - lo.Z : hi.X - lo.X;
         var width = alongX ? hi.X - lo.X : hi.Z - lo.Z;
         foreach (var k in new[] { -1, 1 })
         {
-            var at = c + r * (k * (width / 2 - 0.2f)) + new Vector3(0, 1, 0);
-            s.Block(at, alongX ? new Vector3(0.15f, 2, depth) : new Vector3(depth, 2, 0.15f), Palette.DarkMetal);
+            var line = c + r * (k * (width / 2 - 0.2f));
+            foreach (var y in (ReadOnlySpan<float>)[0.45f, 1.2f, 1.95f])
+                s.Block(line + new Vector3(0, y, 0), alongX ? new Vector3(0.08f, 0.08f, depth) : new Vector3(depth, 0.08f, 0.08f), Palette.DarkMetal);
+            var posts = (int)(depth / 3);
+            for (var i = 0; i <= posts; i++)
+                s.Block(line + f * (depth / 2 - i * depth / posts) + new Vector3(0, 1, 0), new Vector3(0.12f, 2, 0.12f), Palette.DarkMetal);
         }
     }
 
