@@ -209,6 +209,21 @@ public sealed partial class SceneRenderer : IDisposable
         if (_uploadedSet.Remove(d)) _uploaded.Remove(d);
     }
 
+    /// <summary>
+    /// The vertical view in degrees a camera draws with. Cameras are framed for a 16:9 screen; on a narrower one
+    /// (4:3, 5:4) the view opens upward and downward instead of losing its sides, so the road, the kerbs and the
+    /// outside mirrors stay in sight. Mirrors keep their own framing.
+    /// </summary>
+    internal static float ScreenFieldOfView(float fieldOfView, float aspect, bool mirror)
+    {
+        var fov = Math.Clamp(fieldOfView, 1f, 179f);
+        if (mirror || aspect >= FramedAspect || aspect <= 0) return fov;
+        var widened = 2 * MathF.Atan(MathF.Tan(fov * Maths.Deg2Rad / 2) * FramedAspect / aspect) * Maths.Rad2Deg;
+        return Math.Min(widened, 179f);
+    }
+
+    private const float FramedAspect = 16f / 9f;
+
     private void DrawCamera(PCamera cam, int surfaceW, int surfaceH)
     {
         var vp = cam.Viewport;
@@ -235,7 +250,7 @@ public sealed partial class SceneRenderer : IDisposable
         var forward = t.Forward;
         var up = t.Up;
         var aspect = w / (float)h;
-        var fovRad = Math.Clamp(cam.FieldOfView, 1f, 179f) * Maths.Deg2Rad;
+        var fovRad = ScreenFieldOfView(cam.FieldOfView, aspect, mirror) * Maths.Deg2Rad;
         var viewSn = Matrix4x4.CreateLookAt(pos, pos + forward, up);
         var projSn = Matrix4x4.CreatePerspectiveFieldOfView(fovRad, aspect, near, far);
         var viewProj = viewSn * projSn;
@@ -252,7 +267,7 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, surfaceH - y - h, w, h);
 
-        var cam3 = new Camera3D(pos, pos + forward, up, cam.FieldOfView, CameraProjection.Perspective);
+        var cam3 = new Camera3D(pos, pos + forward, up, fovRad * Maths.Rad2Deg, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam3);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fovRad, aspect, near, far));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(pos, pos + forward, up));
