@@ -66,8 +66,16 @@ public sealed partial class SceneRenderer
 
     private Footprint FootprintOf(RigidBody body)
     {
-        if (_footprints.TryGetValue(body, out var f)) return f;
-        f = new Footprint { Min = new Vector2(float.MaxValue), Max = new Vector2(float.MinValue), Bottom = float.MaxValue, Top = float.MinValue };
+        if (_footprints.TryGetValue(body, out var known)) return known;
+        var measured = Measure(body);
+        _footprints.Add(body, measured);
+        return measured;
+    }
+
+    // Apart from the lookup above, so the walk's closure is made once per body, not on every frame's lookup.
+    private static Footprint Measure(RigidBody body)
+    {
+        var f = new Footprint { Min = new Vector2(float.MaxValue), Max = new Vector2(float.MinValue), Bottom = float.MaxValue, Top = float.MinValue };
         var root = body.Transform;
         body.SceneObject.Walk(o =>
         {
@@ -84,7 +92,6 @@ public sealed partial class SceneRenderer
                 f.Top = MathF.Max(f.Top, local.Y);
             }
         });
-        _footprints.Add(body, f);
         return f;
     }
 

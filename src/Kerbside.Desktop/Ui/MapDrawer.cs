@@ -175,18 +175,16 @@ public sealed class MapDrawer : IDisposable
     {
         var f = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
         var side = new Vector2(-f.Y, f.X);
-        Vector2[] Shape(float s) =>
-        [
-            at + f * s,
-            at - f * s * 0.7f + side * s * 0.75f,
-            at - f * s * 0.35f,
-            at - f * s * 0.7f - side * s * 0.75f,
-        ];
-        foreach (var (pts, col) in new[] { (Shape(size * 1.25f), edge), (Shape(size), fill) })
-        {
-            Triangle(pts[0], pts[1], pts[2], col);
-            Triangle(pts[0], pts[2], pts[3], col);
-        }
+        ArrowShape(at, f, side, size * 1.25f, edge);
+        ArrowShape(at, f, side, size, fill);
+    }
+
+    private static void ArrowShape(Vector2 at, Vector2 f, Vector2 side, float s, Color color)
+    {
+        var tip = at + f * s;
+        var notch = at - f * s * 0.35f;
+        Triangle(tip, at - f * s * 0.7f + side * s * 0.75f, notch, color);
+        Triangle(tip, notch, at - f * s * 0.7f - side * s * 0.75f, color);
     }
 
     /// <summary>
@@ -345,14 +343,18 @@ public sealed class MapDrawer : IDisposable
         // Bilinear without mipmaps: the cheapest filter that still reads well.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        // A scene shows one sheet: those of scenes gone before are let go.
+        LetGoOfOtherSheets(sheet);
+        _sheets.Add((sheet, level, texture, ppm));
+        return (texture, ppm);
+    }
+
+    // A scene shows one sheet: those of scenes gone before are let go. A method of its own, so the closure is made
+    // only when a sheet is painted, not on every frame's lookup.
+    private void LetGoOfOtherSheets(MapSheet sheet) =>
         _sheets.RemoveAll(s =>
         {
             var stale = !ReferenceEquals(s.Sheet, sheet);
             if (stale) Raylib.UnloadTexture(s.Texture);
             return stale;
         });
-        _sheets.Add((sheet, level, texture, ppm));
-        return (texture, ppm);
-    }
 }
