@@ -217,7 +217,7 @@ public sealed partial class SceneRenderer : IDisposable
     internal static float ScreenFieldOfView(float fieldOfView, float aspect, bool mirror)
     {
         var fov = Math.Clamp(fieldOfView, 1f, 179f);
-        if (mirror || aspect >= FramedAspect || aspect <= 0) return fov;
+        if (mirror || aspect >= FramedAspect) return fov;
         var widened = 2 * MathF.Atan(MathF.Tan(fov * Maths.Deg2Rad / 2) * FramedAspect / aspect) * Maths.Rad2Deg;
         return Math.Min(widened, 179f);
     }
