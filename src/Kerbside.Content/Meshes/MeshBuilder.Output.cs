@@ -16,43 +16,9 @@ public sealed partial class MeshBuilder
     }
 
     /// <summary>As many meshes as it takes, each at most <paramref name="maxVertices"/>, split between shapes.</summary>
-    public List<MeshData> BuildChunks(string name, int maxVertices = MeshData.MaxVertices)
-    {
-        if (maxVertices < 3 || maxVertices > MeshData.MaxVertices) throw new ArgumentOutOfRangeException(nameof(maxVertices));
-        var result = new List<MeshData>();
-        if (_positions.Count == 0) return result;
-        var chunk = new ChunkWriter();
-        for (var p = 0; p < _parts.Count; p++)
-        {
-            var (v0, i0) = _parts[p];
-            var (v1, i1) = p + 1 < _parts.Count ? _parts[p + 1] : (_positions.Count, _indices.Count);
-            if (chunk.VertexCount > 0 && chunk.VertexCount + (v1 - v0) > maxVertices) result.Add(chunk.Flush($"{name}#{result.Count}"));
-            if (v1 - v0 <= maxVertices)
-            {
-                chunk.CopyPart(this, v0, v1, i0, i1);
-                continue;
-            }
-            // A single shape larger than a chunk: split it triangle by triangle.
-            for (var i = i0; i < i1; i += 3)
-            {
-                if (chunk.VertexCount + 3 > maxVertices) result.Add(chunk.Flush($"{name}#{result.Count}"));
-                chunk.CopyTriangle(this, i);
-            }
-        }
-        if (chunk.VertexCount > 0) result.Add(chunk.Flush($"{name}#{result.Count}"));
-        if (result.Count == 1) result[0] = chunk.Rename(result[0], name);
-        return result;
-    }
+    public List<MeshData> BuildChunks(string name, int maxVertices = MeshData.MaxVertices) => MeshMerge.Chunks(_mesh, name, maxVertices);
 
-    /// <summary>Merges posed, tinted meshes into as few meshes as the vertex limit allows.</summary>
-    public static List<MeshData> Merge(IEnumerable<(MeshData Mesh, Matrix4x4 Transform, Rgba Tint)> parts, string name, int maxVertices = MeshData.MaxVertices)
-    {
-        var b = new MeshBuilder();
-        foreach (var (mesh, transform, tint) in parts) b.Add(mesh, transform, tint);
-        return b.BuildChunks(name, maxVertices);
-    }
-
-    private void BeginPart() => _parts.Add((_positions.Count, _indices.Count));
+    private void BeginPart() => _mesh.BeginPart();
 
     private static Matrix4x4 Pose(Vector3 center, Quaternion? rotation) =>
         Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center);
@@ -167,50 +133,4 @@ public sealed partial class MeshBuilder
 
     private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c, float sign) =>
         Cross(b - a, p - a) * sign >= 0 && Cross(c - b, p - b) * sign >= 0 && Cross(a - c, p - c) * sign >= 0;
-
-    private sealed class ChunkWriter
-    {
-        private readonly List<Vector3> _p = new();
-        private readonly List<Vector3> _n = new();
-        private readonly List<Rgba> _c = new();
-        private readonly List<int> _i = new();
-
-        public int VertexCount => _p.Count;
-
-        public void CopyPart(MeshBuilder from, int v0, int v1, int i0, int i1)
-        {
-            var offset = _p.Count - v0;
-            for (var v = v0; v < v1; v++)
-            {
-                _p.Add(from._positions[v]);
-                _n.Add(from._normals[v]);
-                _c.Add(from._colors[v]);
-            }
-            for (var i = i0; i < i1; i++) _i.Add(from._indices[i] + offset);
-        }
-
-        public void CopyTriangle(MeshBuilder from, int firstIndex)
-        {
-            for (var k = 0; k < 3; k++)
-            {
-                var v = from._indices[firstIndex + k];
-                _i.Add(_p.Count);
-                _p.Add(from._positions[v]);
-                _n.Add(from._normals[v]);
-                _c.Add(from._colors[v]);
-            }
-        }
-
-        public MeshData Flush(string name)
-        {
-            var m = new MeshData(_p.ToArray(), _n.ToArray(), _c.ToArray(), _i.ToArray(), name);
-            _p.Clear();
-            _n.Clear();
-            _c.Clear();
-            _i.Clear();
-            return m;
-        }
-
-        public MeshData Rename(MeshData m, string name) => new(m.Positions, m.Normals, m.Colors, m.Indices, name);
-    }
 }

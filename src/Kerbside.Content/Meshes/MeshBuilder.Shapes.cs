@@ -136,25 +136,7 @@ public sealed partial class MeshBuilder
     public MeshBuilder Add(MeshData mesh, Matrix4x4 transform, Rgba? tint = null)
     {
         BeginPart();
-        var t = tint ?? Rgba.White;
-        var flip = transform.GetDeterminant() < 0;
-        Matrix4x4.Invert(transform, out var inv);
-        var normalMatrix = Matrix4x4.Transpose(inv);
-        var start = _positions.Count;
-        for (var i = 0; i < mesh.Positions.Length; i++)
-        {
-            _positions.Add(Vector3.Transform(mesh.Positions[i], transform));
-            var nrm = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            _normals.Add(nrm.LengthSquared() > 1e-20f ? Vector3.Normalize(nrm) : Vector3.UnitY);
-            var c = mesh.Colors[i];
-            _colors.Add(new Rgba(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A));
-        }
-        for (var i = 0; i < mesh.Indices.Length; i += 3)
-        {
-            _indices.Add(start + mesh.Indices[i]);
-            _indices.Add(start + (flip ? mesh.Indices[i + 2] : mesh.Indices[i + 1]));
-            _indices.Add(start + (flip ? mesh.Indices[i + 1] : mesh.Indices[i + 2]));
-        }
+        MeshMerge.AppendPosed(_mesh, mesh, transform, tint ?? Rgba.White);
         return this;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Rendering;
 
 namespace Kerbside.Content.Meshes;
 
@@ -16,12 +17,20 @@ namespace Kerbside.Content.Meshes;
 /// </example>
 public sealed partial class MeshBuilder
 {
-    private readonly List<Vector3> _positions = new();
-    private readonly List<Vector3> _normals = new();
-    private readonly List<Rgba> _colors = new();
-    private readonly List<int> _indices = new();
-    // Where each shape starts (vertex, index), so chunks never cut a shape in two.
-    private readonly List<(int Vertex, int Index)> _parts = new();
+    // Shapes are kept as parts, so chunks never cut a shape in two.
+    private readonly MeshParts _mesh = new();
+    private readonly List<Vector3> _positions;
+    private readonly List<Vector3> _normals;
+    private readonly List<Rgba> _colors;
+    private readonly List<int> _indices;
+
+    public MeshBuilder()
+    {
+        _positions = _mesh.Positions;
+        _normals = _mesh.Normals;
+        _colors = _mesh.Colors;
+        _indices = _mesh.Indices;
+    }
 
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
@@ -38,14 +47,7 @@ public sealed partial class MeshBuilder
     public bool HasDetails => _details is { IsEmpty: false };
 
     /// <summary>Empties this builder for reuse; its details are kept.</summary>
-    public void Clear()
-    {
-        _positions.Clear();
-        _normals.Clear();
-        _colors.Clear();
-        _indices.Clear();
-        _parts.Clear();
-    }
+    public void Clear() => _mesh.Clear();
 
     /// <summary>An axis-aligned box (before rotation) around its centre, size being the full extents.</summary>
     public MeshBuilder Box(Vector3 center, Vector3 size, Rgba color, Quaternion? rotation = null)

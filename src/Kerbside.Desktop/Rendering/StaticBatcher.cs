@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 
@@ -109,7 +108,7 @@ public sealed class StaticBatcher
                 parts.Add((mem.Mesh!, r.Transform.LocalToWorld, mem.Tint));
                 mem.TransformVersion = r.Transform.Version;
             }
-            chunk.Meshes.AddRange(MeshBuilder.Merge(parts, $"static {chunk.Key.X},{chunk.Key.Z}"));
+            chunk.Meshes.AddRange(MeshMerge.Merge(parts, $"static {chunk.Key.X},{chunk.Key.Z}"));
             Rebuilds++;
         }
         foreach (var key in _empty) _chunks.Remove(key);

@@ -93,24 +93,6 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Merge_moves_and_tints_each_part()
-    {
-        var unit = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build("unit");
-        var merged = MeshBuilder.Merge(
-        [
-            (unit, Matrix4x4.CreateTranslation(10, 0, 0), new Rgba(0, 1, 0)),
-            (unit, Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(0, 5, 0), new Rgba(0, 0, 1)),
-        ], "pair");
-
-        var m = Assert.Single(merged);
-        Assert.Equal(48, m.VertexCount);
-        Assert.Equal(new Vector3(10.5f, 0.5f, 0.5f), m.Positions.Take(24).Aggregate(Vector3.Max));
-        Assert.Equal(new Vector3(-1, 4, -1), m.Positions.Skip(24).Aggregate(Vector3.Min));
-        Assert.All(m.Colors.Take(24), c => Assert.Equal(new Rgba(0, 1, 0), c));
-        Assert.All(m.Colors.Skip(24), c => Assert.Equal(new Rgba(0, 0, 1), c));
-    }
-
-    [Fact]
     public void A_mirroring_transform_keeps_faces_outward()
     {
         var unit = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build("unit");
