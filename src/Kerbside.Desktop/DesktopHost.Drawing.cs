@@ -6,7 +6,7 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop;
 
-// Drawing a frame, its timings for the bench, and screenshots.
+// Drawing a frame, handing its timings to the bench, and screenshots.
 public sealed partial class DesktopHost
 {
     protected override void Render()
@@ -17,7 +17,7 @@ public sealed partial class DesktopHost
         var t0 = Stopwatch.GetTimestamp();
         var uploads = GpuMeshes.Uploads;
         var rebuilds = _renderer.Batcher.Rebuilds;
-        NoteFirstDraw();
+        _bench?.Drawing(Engine.Scenes.ActiveScene, _frame);
         _renderer.Prepare();
         var t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -37,38 +37,10 @@ public sealed partial class DesktopHost
             Capture(NextScreenshotPath());
         }
         var tCaptured = Stopwatch.GetTimestamp();
-        _captureMs = Stopwatch.GetElapsedTime(t3, tCaptured).TotalMilliseconds;
         Raylib.EndDrawing();
         var t4 = Stopwatch.GetTimestamp();
         DropRaylibScreenshots();
-        if (_bench == null) return;
-        var p = _renderer.Profile;
-        _sample.Uploads = GpuMeshes.Uploads - uploads;
-        _sample.Rebuilds = _renderer.Batcher.Rebuilds - rebuilds;
-        _sample.WalkMs = p.CollectMs;
-        _sample.Mirror1Ms = p.Target1Ms;
-        _sample.Mirror2Ms = p.Target2Ms;
-        // Whatever else Prepare did (uploads, batching) counts with the scene.
-        _sample.SceneMs = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds - p.CollectMs - p.Target1Ms - p.Target2Ms;
-        _sample.HudMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
-        // A screenshot's capture counts in neither.
-        _sample.SwapMs = Stopwatch.GetElapsedTime(tCaptured, t4).TotalMilliseconds;
-    }
-
-    /// <summary>For benchmarks: when each scene was first drawn, from the start of the process.</summary>
-    private void NoteFirstDraw()
-    {
-        var scene = Engine.Scenes.ActiveScene;
-        if (ReferenceEquals(scene, _drawnScene)) return;
-        _drawnScene = scene;
-        _sceneShownAt = Stopwatch.GetTimestamp();
-        _allocations?.Start();
-        _bench?.Note(string.Create(CultureInfo.InvariantCulture, $"first frame of '{scene.Name}' {BenchRecorder.SinceProcessStart():F0} ms after the process started (frame {_frame})"));
-        if (_bench != null && _levelPressedAt != 0 && scene.Name == "GamePlay")
-        {
-            _bench.Note(string.Create(CultureInfo.InvariantCulture, $"first frame of 'GamePlay' {Stopwatch.GetElapsedTime(_levelPressedAt).TotalMilliseconds:F0} ms after the level's button"));
-            _levelPressedAt = 0;
-        }
+        _bench?.Drawn(_renderer, new DrawTimestamps(t0, t2, t3, tCaptured, t4), GpuMeshes.Uploads - uploads, _renderer.Batcher.Rebuilds - rebuilds);
     }
 
     private string NextScreenshotPath()

@@ -11,12 +11,7 @@ public sealed partial class DesktopHost
     {
         var inputStart = Stopwatch.GetTimestamp();
         ReadDevices(input);
-        if (_pilot != null)
-        {
-            _pilot.Steer(Engine);
-            _sample.Driving = _pilot.Driving;
-            _sample.UpdateMs = Stopwatch.GetElapsedTime(inputStart).TotalMilliseconds;
-        }
+        _bench?.Steer(Engine, inputStart);
     }
 
     private void ReadDevices(InputState input)

@@ -25,8 +25,6 @@ public sealed partial class DesktopHost : GameHost
     private readonly LaunchOptions _options;
     private readonly string _dataDir;
     private readonly string? _screenshotPath;
-    private readonly FrameStats _frameTimes = new();
-    private readonly FrameStats _workTimes = new();
     private DeviceReader? _devices;
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
@@ -44,14 +42,7 @@ public sealed partial class DesktopHost : GameHost
     private ScratchFolder? _scratch;
     private string? _startDir;
     private bool _screenshotFailed;
-    private readonly BenchRecorder? _bench;
-    private readonly IBenchPilot? _pilot;
-    private FrameSample _sample;
-    private double _captureMs;
-    private long _levelPressedAt;
-    private AllocationSampler? _allocations;
-    private Kerbside.Platform.Scenes.Scene? _drawnScene;
-    private long _sceneShownAt;
+    private readonly BenchSampler? _bench;
 
     public DesktopHost(EngineOptions engineOptions, LaunchOptions options, string dataDirectory) : base(engineOptions)
     {
@@ -59,17 +50,7 @@ public sealed partial class DesktopHost : GameHost
         _dataDir = dataDirectory;
         _screenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         if (options.Quality is { } quality) Engine.App.QualityLevel = quality;
-        if (options.Bench)
-        {
-            _bench = new BenchRecorder();
-            // On the autopilot the bench only watches; otherwise it drives its own fixed tour.
-            _pilot = options.Autoplay ? new AutopilotWatch() : new ScriptedDrive();
-            _pilot.Pressed += op =>
-            {
-                if (op == "SelectLevel") _levelPressedAt = Stopwatch.GetTimestamp();
-            };
-            if (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_ALLOCS") == "1") _allocations = new AllocationSampler();
-        }
+        if (options.Bench) _bench = new BenchSampler(options.Autoplay);
     }
 
     /// <summary>Signals that ask the game to stop; the loop ends as if the window were closed.</summary>
@@ -105,19 +86,9 @@ public sealed partial class DesktopHost : GameHost
         if (Stop?.StopLine is { } line) Engine.Log.Line(line);
         if (_bench != null)
         {
-            Engine.Log.Line(_frameTimes.Summary("Frame time"));
-            Engine.Log.Line(_workTimes.Summary("Update and draw"));
-            if (_pilot != null) _bench.Note(_pilot.Report);
-            using var self = Process.GetCurrentProcess();
-            _bench.Note(string.Create(CultureInfo.InvariantCulture, $"memory: peak resident {self.PeakWorkingSet64 / 1048576.0:F0} MB, at exit {self.WorkingSet64 / 1048576.0:F0} MB"));
             var (w, h) = _options.Size ?? (DefaultWidth, DefaultHeight);
-            if (_allocations != null)
-            {
-                foreach (var type in _allocations.Top(15)) _bench.Note("allocated: " + type);
-                _allocations.Dispose();
-            }
-            Engine.Log.Line(_bench.Summary(string.Create(CultureInfo.InvariantCulture,
-                $"'{_drawnScene?.Name}' at quality {Engine.App.QualityLevel}, {w}x{h}, {_glRenderer ?? "unknown OpenGL"}, anti-aliasing {(_msaa ? "on" : "off")}")));
+            _bench.Report(Engine.Log, string.Create(CultureInfo.InvariantCulture,
+                $"at quality {Engine.App.QualityLevel}, {w}x{h}, {_glRenderer ?? "unknown OpenGL"}, anti-aliasing {(_msaa ? "on" : "off")}"));
         }
         return _screenshotFailed ? 1 : 0;
     }
@@ -224,32 +195,8 @@ public sealed partial class DesktopHost : GameHost
             _frame++;
             var lastFrame = (stopFrames is { } n && _frame >= n) || (stopSeconds is { } s && now >= s);
             _captureNow = lastFrame && _screenshotPath != null;
-            var workStart = clock.Elapsed.TotalMilliseconds;
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var collections = GC.CollectionCount(0);
-            RunFrame(dt);
-            var workEnd = clock.Elapsed.TotalMilliseconds;
-            if (_frame > 1 && _options.Bench)
-            {
-                _workTimes.Add(workEnd - workStart);
-                _frameTimes.Add(dt * 1000);
-            }
-            if (_bench != null)
-            {
-                // A frame's time is known only when the next begins: each sample's frame time is its own loop.
-                // A screenshot's capture is the tool's time, not the game's.
-                _sample.FrameMs = clock.Elapsed.TotalMilliseconds - workStart - _captureMs;
-                _captureMs = 0;
-                _sample.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-                _sample.Collections = GC.CollectionCount(0) - collections;
-                _sample.UpdateMs += Engine.Timings.UpdateMs;
-                _sample.PhysicsMs = Engine.Timings.PhysicsMs;
-                _sample.TriggersMs = Engine.Timings.TriggersMs;
-                // By the wall clock from the scene's first frame: the frame after a load catches up a long step.
-                _sample.SceneSeconds = Stopwatch.GetElapsedTime(_sceneShownAt).TotalSeconds;
-                _bench.Add(_sample);
-                _sample = default;
-            }
+            if (_bench != null) _bench.RunFrame(this, dt, _frame);
+            else RunFrame(dt);
             if (lastFrame) break;
         }
     }
