@@ -41,7 +41,7 @@ if (!Raylib.IsWindowReady())
 Raylib.SetTargetFPS(0);
 var gl = GlNative.Renderer() ?? "unknown";
 
-var engine = new Engine(new EngineOptions { EchoLogToConsole = false, RandomSeed = 1, PrepareScenesOnMainThread = true });
+var engine = new GameEngine(new EngineOptions { EchoLogToConsole = false, RandomSeed = 1, PrepareScenesOnMainThread = true });
 GameWorld? world = null;
 var watch = Stopwatch.StartNew();
 double prepareMs = 0, buildMs = 0;

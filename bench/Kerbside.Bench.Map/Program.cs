@@ -41,7 +41,7 @@ Raylib.SetTargetFPS(0);
 var gl = GlNative.Renderer() ?? "unknown";
 
 var dataDir = Path.Combine(Path.GetTempPath(), "kerbside-map-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-var engine = new Engine(new EngineOptions { EchoLogToConsole = false, RandomSeed = 1, PrepareScenesOnMainThread = true, DataDirectory = dataDir });
+var engine = new GameEngine(new EngineOptions { EchoLogToConsole = false, RandomSeed = 1, PrepareScenesOnMainThread = true, DataDirectory = dataDir });
 engine.Prefs.Set(PrefKeys.SelectedLevel, 0);
 engine.Prefs.Set(PrefKeys.SelectedIndex, 0);
 GameScenes.Register(engine);

@@ -36,7 +36,7 @@ if (!Raylib.IsWindowReady())
 }
 Raylib.SetTargetFPS(0);
 
-var engine = new Engine(new EngineOptions { EchoLogToConsole = false, RandomSeed = 1, PrepareScenesOnMainThread = true });
+var engine = new GameEngine(new EngineOptions { EchoLogToConsole = false, RandomSeed = 1, PrepareScenesOnMainThread = true });
 var moverMesh = new MeshBuilder()
     .Box(new Vector3(0, 0.9f, 0), new Vector3(2.4f, 1.6f, 5), Rgba.FromHex("#f2b63c"))
     .Box(new Vector3(0, 2.1f, 0.3f), new Vector3(2.3f, 0.8f, 3.6f), Rgba.FromHex("#9fd3f5"))

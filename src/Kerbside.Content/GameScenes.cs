@@ -1,5 +1,5 @@
 using Kerbside.Content.Scenes;
-using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content;
 

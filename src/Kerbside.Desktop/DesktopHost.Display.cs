@@ -1,5 +1,6 @@
 using Kerbside.Desktop.Rendering;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Ui;
 using Raylib_cs;
 

@@ -3,6 +3,7 @@ using Kerbside.Content.Scenes;
 using Kerbside.Desktop.Lifetime;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Desktop;
 

@@ -10,11 +10,11 @@ namespace Kerbside.Desktop;
 /// </summary>
 internal sealed class Session : IDisposable
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly LaunchOptions _options;
     private readonly Autopilot? _observer;
 
-    public Session(Engine engine, LaunchOptions options, IReadOnlyList<string> args, double frameTime)
+    public Session(GameEngine engine, LaunchOptions options, IReadOnlyList<string> args, double frameTime)
     {
         _engine = engine;
         _options = options;
@@ -136,7 +136,7 @@ internal sealed class Session : IDisposable
         });
     }
 
-    private static int Play(Engine engine, Replay replay, LaunchOptions game, string file, Func<ReplayPlayer, int> run)
+    private static int Play(GameEngine engine, Replay replay, LaunchOptions game, string file, Func<ReplayPlayer, int> run)
     {
         ReplayPlayer.RestorePrefs(engine, replay);
         if (!Program.Start(engine, game)) return 1;

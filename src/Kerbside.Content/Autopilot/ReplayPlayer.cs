@@ -1,6 +1,6 @@
 using System.Globalization;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Input;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.Autopilot;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Kerbside.Game.Frontend;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Input;
+using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 

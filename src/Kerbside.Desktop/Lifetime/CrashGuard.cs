@@ -1,5 +1,5 @@
 using Kerbside.Platform.App;
-using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Desktop.Lifetime;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Time;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.Ads;
 

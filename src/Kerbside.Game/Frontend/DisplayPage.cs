@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 

@@ -109,7 +109,7 @@ public sealed partial class GamePlay : Behaviour
     public int countttt;
     public bool RunOutFuel;
 
-    private Platform.Hosting.Engine Host => SceneObject.Engine;
+    private Platform.Scenes.Engine Host => SceneObject.Engine;
 
     protected override void OnCreated()
     {

@@ -1,5 +1,7 @@
 using Kerbside.Platform.App;
-using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Platform.Advertising;
 
@@ -25,16 +27,18 @@ public sealed class AdNetwork
     private int _creativeTurn;
     private bool _initialising;
 
-    internal AdNetwork(Engine engine)
+    internal AdNetwork(Engine engine, UiSystem ui)
     {
         _engine = engine;
-        Overlay = new AdOverlay(engine, this);
+        Ui = ui;
+        Overlay = new AdOverlay(engine, ui, this);
         engine.FrameEnding += DeliverDue;
         // The app goes to the background when its window is minimised and comes back when it is restored.
         engine.App.FocusChanged += NotifyAppState;
     }
 
-    internal Engine Engine => _engine;
+    internal UiSystem Ui { get; }
+    internal Clock Clock => _engine.Clock;
     internal AdOverlay Overlay { get; }
 
     /// <summary>Seconds of game time from a load request to its result.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbside.Platform.App;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
@@ -20,14 +19,16 @@ internal sealed class AdOverlay
     private static readonly Rgba Ink = new(0.97f, 0.97f, 0.99f);
 
     private readonly Engine _engine;
+    private readonly UiSystem _ui;
     private readonly AdNetwork _network;
     private SceneObject? _root;
     private SceneObject? _banners;
     private SceneObject? _fullScreen;
 
-    public AdOverlay(Engine engine, AdNetwork network)
+    public AdOverlay(Engine engine, UiSystem ui, AdNetwork network)
     {
         _engine = engine;
+        _ui = ui;
         _network = network;
     }
 
@@ -138,9 +139,9 @@ internal sealed class AdOverlay
         Label(close, "Text", "X", 60, Ink, bold: true);
         _fullScreen = screen;
         // Enter would otherwise press whatever menu button was selected behind the ad.
-        _engine.Ui.Select(button);
+        _ui.Select(button);
         // While the ad is up the game stands still and hears nothing.
-        _engine.Ui.PushModal(screen);
+        _ui.PushModal(screen);
         _engine.Clock.Hold(this);
     }
 
@@ -148,8 +149,8 @@ internal sealed class AdOverlay
     {
         _engine.Clock.Release(this);
         if (_fullScreen is not { IsDestroyed: false } screen) return;
-        _engine.Ui.PopModal(screen);
-        if (_engine.Ui.Selected is { } selected && selected.SceneObject.Parent == screen) _engine.Ui.Select(null);
+        _ui.PopModal(screen);
+        if (_ui.Selected is { } selected && selected.SceneObject.Parent == screen) _ui.Select(null);
         screen.SetActive(false);
         _engine.Destroy(screen);
         _fullScreen = null;

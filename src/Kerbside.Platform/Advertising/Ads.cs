@@ -18,7 +18,7 @@ public sealed class BannerAd
         UnitId = unitId ?? "";
         Size = size;
         Position = position;
-        CanvasSize = SizeFor(size, network.Engine.Ui.CanvasSize);
+        CanvasSize = SizeFor(size, network.Ui.CanvasSize);
         network.BannerCreated(this);
     }
 
@@ -170,7 +170,7 @@ public abstract class FullScreenAd
         }
         IsSpent = true;
         IsLoaded = false;
-        ShownAt = Network.Engine.Clock.RealTime;
+        ShownAt = Network.Clock.RealTime;
         Network.OnScreen = this;
         Network.Overlay.ShowFullScreen(this);
         var value = Network.PaidValue;

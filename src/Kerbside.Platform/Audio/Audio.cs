@@ -1,4 +1,3 @@
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Scenes;
 namespace Kerbside.Platform.Audio;
@@ -175,7 +174,7 @@ public sealed class AudioMixer
         for (var i = 0; i < _sources.Count; i++) _sources[i].Advance(realSeconds);
     }
 
-    internal void Sync(Engine engine)
+    internal void Sync(PreferencesStore prefs)
     {
         _oneShots.Clear();
         for (var i = 0; i < _sources.Count; i++)
@@ -183,7 +182,7 @@ public sealed class AudioMixer
             var s = _sources[i];
             while (s.PendingOneShots.Count > 0) _oneShots.Add((s, s.PendingOneShots.Dequeue()));
         }
-        MasterVolume = StoredMaster(engine.Prefs);
+        MasterVolume = StoredMaster(prefs);
         Output?.SetMasterVolume(MasterVolume);
         Output?.Update(_sources, _oneShots);
     }

@@ -12,9 +12,9 @@ namespace Kerbside.Platform.Hosting;
 /// </summary>
 public abstract class GameHost : IDisposable
 {
-    protected GameHost(EngineOptions options) => Engine = new Engine(options);
+    protected GameHost(EngineOptions options) => Engine = new GameEngine(options);
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     /// <summary>Reads devices into the engine's input for the coming frame.</summary>
     protected virtual void ReadInput(InputState input) { }

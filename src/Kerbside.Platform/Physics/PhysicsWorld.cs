@@ -18,10 +18,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _triggers = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly SceneVersions _versions;
-    private bool _staticMoved = true;
-
-    /// <summary>A transform holding a static body changed: the bodies are brought to their objects next step.</summary>
-    internal void StaticMoved() => _staticMoved = true;
+    // The static bodies are brought to their objects in the first step and after each static move.
+    private int _staticMovesSeen = -1;
 
     internal PhysicsWorld(ErrorSink errors, SceneVersions versions)
     {
@@ -76,7 +74,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         SortColliders();
         // Static bodies are looked at only after one of them moved, not each of thousands every step.
-        for (var i = 0; _staticMoved && i < _staticBodied.Count; i++)
+        var staticMoved = _versions.StaticMoves != _staticMovesSeen;
+        for (var i = 0; staticMoved && i < _staticBodied.Count; i++)
         {
             var c = _staticBodied[i];
             if (c.StaticBody != null && c.StaticVersion != c.Transform.Version && c is not MeshCollider)
@@ -87,7 +86,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
-        _staticMoved = false;
+        _staticMovesSeen = _versions.StaticMoves;
 
         BeforeSimulate?.Invoke(dt);
         if (_bodies.Count > 0) _world.Step(dt, false);

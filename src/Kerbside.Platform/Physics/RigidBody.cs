@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.LinearMath;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Physics;
@@ -13,6 +12,8 @@ namespace Kerbside.Platform.Physics;
 /// </summary>
 public sealed class RigidBody : Component
 {
+    internal override void CountLiveChange(SceneVersions versions) => versions.RenderChanged();
+
     public float Mass = 1f;
 
     /// <summary>Linear drag; 10 halts a bus within a second, 0.01 is free driving.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbside.Platform.App;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Rendering;
@@ -8,6 +7,8 @@ namespace Kerbside.Platform.Rendering;
 /// <summary>Draws a mesh at its object's pose. Disabled, it draws nothing.</summary>
 public sealed class MeshRenderer : Component
 {
+    internal override void CountLiveChange(SceneVersions versions) => versions.RenderChanged();
+
     public MeshData? Mesh;
     public Rgba Tint = Rgba.White;
 
@@ -24,6 +25,8 @@ public sealed class MeshRenderer : Component
 /// <summary>A picture drawn in the world, facing the camera when it is a billboard.</summary>
 public sealed class SpriteRenderer : Component
 {
+    internal override void CountLiveChange(SceneVersions versions) => versions.RenderChanged();
+
     public Picture? Picture;
     public Vector2 Size = Vector2.One;
     public Rgba Color = Rgba.White;
@@ -33,6 +36,8 @@ public sealed class SpriteRenderer : Component
 /// <summary>A view into the scene. Active cameras draw in depth order; one with a target draws into a texture.</summary>
 public sealed class Camera : Component
 {
+    internal override void CountLiveChange(SceneVersions versions) => versions.RenderChanged();
+
     public float FieldOfView = 60f;
     public float Near = 0.3f;
     public float Far = 600f;
@@ -50,6 +55,8 @@ public sealed class Camera : Component
 /// <summary>A burst of particles (coin sparkle, dust).</summary>
 public sealed class ParticleEffect : Component
 {
+    internal override void CountLiveChange(SceneVersions versions) => versions.RenderChanged();
+
     public Rgba Color = new(1f, 0.85f, 0.2f);
     public int Count = 24;
     public float Lifetime = 0.8f;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Reflection;
 using Kerbside.Platform.App;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Input;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Prefs;

@@ -1,4 +1,3 @@
-using Kerbside.Platform.Hosting;
 namespace Kerbside.Platform.Scenes;
 
 /// <summary>Something attached to a scene object. It is live while it is enabled and its object is active.</summary>
@@ -33,6 +32,9 @@ public abstract class Component
 
     /// <summary>Called by the engine when the component becomes live or stops being live.</summary>
     internal virtual void LiveChanged(bool live) { }
+
+    /// <summary>Moves the counters of whatever walks the scene for this kind of component (canvases, drawn things).</summary>
+    internal virtual void CountLiveChange(SceneVersions versions) { }
 
     /// <summary>Called once when the object is destroyed.</summary>
     internal virtual void Removed() { }

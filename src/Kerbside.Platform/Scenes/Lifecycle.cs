@@ -41,9 +41,7 @@ public sealed class Lifecycle
     {
         if (c.WasLive == live) return;
         c.WasLive = live;
-        if (c is Ui.Canvas) _versions.CanvasChanged();
-        else if (c is Rendering.MeshRenderer or Rendering.Camera or Rendering.SpriteRenderer or Rendering.ParticleEffect
-                 or Physics.RigidBody) _versions.RenderChanged();
+        c.CountLiveChange(_versions);
         // Only behaviours get frame events: a lamp's renderer switching does not reorder anything.
         if (c is Behaviour) _order.MarkDirty();
         try

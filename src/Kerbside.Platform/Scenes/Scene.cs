@@ -1,5 +1,4 @@
 using Kerbside.Platform.App;
-using Kerbside.Platform.Hosting;
 namespace Kerbside.Platform.Scenes;
 
 /// <summary>Sun, ambient light, fog and sky of a scene, read by the renderer.</summary>

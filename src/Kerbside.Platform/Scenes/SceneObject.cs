@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Platform.Hosting;
 
 namespace Kerbside.Platform.Scenes;
 

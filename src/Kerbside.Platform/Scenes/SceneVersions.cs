@@ -19,7 +19,12 @@ public sealed class SceneVersions
     /// <summary>A component was added to some object.</summary>
     public int Components { get; private set; }
 
+    /// <summary>A transform holding a static body changed: the physics brings those bodies to their objects.</summary>
+    public int StaticMoves { get; private set; }
+
     internal void HierarchyChanged() => Hierarchy++;
+
+    internal void StaticMoved() => StaticMoves++;
 
     internal void ComponentAdded() => Components++;
 

@@ -140,7 +140,7 @@ public sealed class Transform
     internal void MarkStale()
     {
         Version++;
-        if (HoldsStaticBody) SceneObject.Engine.Physics.StaticMoved();
+        if (HoldsStaticBody) SceneObject.Engine.Versions.StaticMoved();
         if (_worldStale) return;
         _worldStale = true;
         var children = SceneObject.ChildList;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbside.Platform.App;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using Kerbside.Platform.App;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Input;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
@@ -14,6 +13,8 @@ namespace Kerbside.Platform.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
+    internal override void CountLiveChange(SceneVersions versions) => versions.CanvasChanged();
+
     public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1080f;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Input;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;

@@ -20,7 +20,7 @@ public sealed class ReplayTests
     [Fact]
     public void Taped_device_input_plays_back_frame_by_frame_as_it_was()
     {
-        using var recording = new Engine();
+        using var recording = new GameEngine();
         using var recorder = new ReplayRecorder(recording, 7, [], 1.0 / 60, null);
         var live = new InputState();
         var seen = new List<string>();
@@ -38,7 +38,7 @@ public sealed class ReplayTests
         {
             recorder.Replay.Save(file);
             var loaded = Replay.Load(file, out var error) ?? throw new Xunit.Sdk.XunitException(error);
-            using var playing = new Engine();
+            using var playing = new GameEngine();
             using var player = new ReplayPlayer(playing, loaded);
             var fed = new InputState();
             for (var f = 0; f < Frames.Length; f++)
@@ -64,7 +64,7 @@ public sealed class ReplayTests
     [Fact]
     public void The_frame_time_kept_is_the_one_the_tape_holds()
     {
-        using var engine = new Engine();
+        using var engine = new GameEngine();
         using var recorder = new ReplayRecorder(engine, 1, [], 1.0 / 60, null);
         var kept = recorder.FrameTime(1, 0.0171234567891);
         using var player = new ReplayPlayer(engine, recorder.Replay);

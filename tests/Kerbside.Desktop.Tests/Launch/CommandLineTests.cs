@@ -173,7 +173,7 @@ public class StraightStartTests
     [InlineData(0.5f, 0f, 0f)] // a player who turned the music off keeps it off
     public void A_straight_start_into_a_level_gets_the_first_start_values_once(float first, float music, float expected)
     {
-        using var engine = new Kerbside.Platform.Hosting.Engine(new Kerbside.Platform.Hosting.EngineOptions { EchoLogToConsole = false, PrepareScenesOnMainThread = true });
+        using var engine = new Kerbside.Platform.Hosting.GameEngine(new Kerbside.Platform.Hosting.EngineOptions { EchoLogToConsole = false, PrepareScenesOnMainThread = true });
         engine.Prefs.SetFloat("First", first);
         engine.Prefs.SetFloat("Music", music);
         engine.Prefs.SetFloat("Sfx", music);

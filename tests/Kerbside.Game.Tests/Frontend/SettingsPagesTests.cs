@@ -1,6 +1,7 @@
 using Kerbside.Game.Frontend;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Input;
+using Kerbside.Platform.Prefs;
 
 namespace Kerbside.Game.Tests.Frontend;
 

@@ -51,13 +51,13 @@ public class BindingsAndPadTests
     public void Choices_survive_a_restart_and_a_hand_edited_file_is_mended()
     {
         using var dir = new TempDir();
-        using (var engine = new Engine(new EngineOptions { DataDirectory = dir.Path, EchoLogToConsole = false }))
+        using (var engine = new GameEngine(new EngineOptions { DataDirectory = dir.Path, EchoLogToConsole = false }))
         {
             engine.Bindings.SetKey(InputAction.Gas, Key.T, out _);
             engine.Bindings.SetPad(InputAction.Door, null, out _);
             engine.Bindings.Save(engine.Prefs);
         }
-        using (var engine = new Engine(new EngineOptions { DataDirectory = dir.Path, EchoLogToConsole = false }))
+        using (var engine = new GameEngine(new EngineOptions { DataDirectory = dir.Path, EchoLogToConsole = false }))
         {
             Assert.Equal(Key.T, engine.Bindings.KeyOf(InputAction.Gas));
             Assert.Null(engine.Bindings.PadOf(InputAction.Door));

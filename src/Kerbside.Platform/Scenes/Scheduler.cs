@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Reflection;
 using Kerbside.Platform.App;
-using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
 
-namespace Kerbside.Platform.Time;
+namespace Kerbside.Platform.Scenes;
 
 /// <summary>A running sequence. Stopping it is final.</summary>
 public sealed class Sequence

@@ -1,6 +1,4 @@
-using Kerbside.Platform.Prefs;
-
-namespace Kerbside.Platform.App;
+namespace Kerbside.Platform.Prefs;
 
 /// <summary>
 /// How the game shows on the desktop: window or borderless full screen, the window's size and place, vsync, a
