@@ -4,6 +4,7 @@ using System.Numerics;
 using Kerbside.Content;
 using Kerbside.Content.World;
 using Kerbside.Desktop;
+using Kerbside.Desktop.Bench;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Desktop.Ui;
 using Kerbside.Game.Gameplay;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Desktop;
+using Kerbside.Desktop.Bench;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;

@@ -1,5 +1,6 @@
 using Kerbside.Content;
 using Kerbside.Content.Scenes;
+using Kerbside.Desktop.Bench;
 using Kerbside.Desktop.Lifetime;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;

@@ -5,33 +5,13 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Platform.Physics;
 
 /// <summary>
-/// A collision volume. A trigger only reports overlaps. A solid collider takes part in the simulation when it
-/// belongs to a rigid body (on its object or an ancestor) or sits on a static object; any other solid collider
-/// (a walking passenger, a traffic car moved along a path) only reports overlaps with triggers.
-/// Overlap events need at least one trigger in the pair.
+/// A collider with a shape. A solid one takes part in the simulation when it belongs to a rigid body (on its object
+/// or an ancestor) or sits on a static object; any other solid collider (a walking passenger, a traffic car moved
+/// along a path) only reports overlaps with triggers. Overlap events need at least one trigger in the pair.
 /// </summary>
-public abstract class Collider : Component
+public abstract class ShapeCollider : Collider
 {
     private static int _nextId;
-
-    public bool IsTrigger;
-
-    /// <summary>Offset of the volume from the object's origin, in local units.</summary>
-    public Vector3 Center;
-
-    public float Friction = 0.6f;
-
-    /// <summary>
-    /// Whether this trigger's overlaps also reach the behaviours on its rigid body's object. A seat inside a bus
-    /// turns it off, so the bus does not see every zone twice (once through its own volume, once through a seat).
-    /// </summary>
-    public bool ReportToBody = true;
-
-    /// <summary>
-    /// An object this trigger works for (a look-ahead volume in front of a vehicle that has no rigid body): its
-    /// overlaps also reach that object's behaviours, and it never meets that object's own colliders.
-    /// </summary>
-    public SceneObject? ReportTo;
 
     internal readonly int Id = Interlocked.Increment(ref _nextId);
     internal RigidBody? AttachedBody;
@@ -99,7 +79,7 @@ public abstract class Collider : Component
     internal override void Removed() => Engine.Physics.Remove(this);
 }
 
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : ShapeCollider
 {
     /// <summary>Full extents in local units.</summary>
     public Vector3 Size = Vector3.One;
@@ -118,7 +98,7 @@ public sealed class BoxCollider : Collider
     private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }
 
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : ShapeCollider
 {
     public float Radius = 0.5f;
 
@@ -137,7 +117,7 @@ public sealed class SphereCollider : Collider
 }
 
 /// <summary>A static triangle mesh (kerbs, ramps). Overlap tests use its bounding box.</summary>
-public sealed class MeshCollider : Collider
+public sealed class MeshCollider : ShapeCollider
 {
     public MeshData? Mesh;
 

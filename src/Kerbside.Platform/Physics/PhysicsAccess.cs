@@ -9,4 +9,9 @@ public static class PhysicsAccess
     {
         public PhysicsWorld Physics => engine.Service<PhysicsWorld>();
     }
+
+    extension(Behaviour behaviour)
+    {
+        public PhysicsWorld Physics => behaviour.Engine.Service<PhysicsWorld>();
+    }
 }

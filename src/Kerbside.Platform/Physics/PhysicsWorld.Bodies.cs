@@ -8,7 +8,7 @@ namespace Kerbside.Platform.Physics;
 /// <summary>Bodies and solid colliders entering and leaving the simulation.</summary>
 public sealed partial class PhysicsWorld
 {
-    internal void Add(Collider c)
+    internal void Add(ShapeCollider c)
     {
         if (_colliders.Contains(c)) return;
         _colliders.Add(c);
@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         _listsDirty = true;
     }
 
-    internal void Remove(Collider c)
+    internal void Remove(ShapeCollider c)
     {
         if (!_colliders.Remove(c)) return;
         if (c.ListedAsTrigger) _triggers.Remove(c);
@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
             if (!c.IsTrigger && c.Shape == null && c.StaticBody == null) AttachSolid(c);
     }
 
-    private void AttachSolid(Collider c)
+    private void AttachSolid(ShapeCollider c)
     {
         var rb = c.SceneObject.GetComponentInParent<RigidBody>();
         if (rb != null && rb.Body != null && rb.IsLive)
@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
         _listsDirty = true;
     }
 
-    private void DetachSolid(Collider c)
+    private void DetachSolid(ShapeCollider c)
     {
         if (c.StaticBody != null)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Kerbside.Platform.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kerbside.Platform.Physics;
@@ -8,7 +9,7 @@ namespace Kerbside.Platform.Physics;
 /// <summary>Ray casts and box overlap queries.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<Shape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Shape, ShapeCollider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private JBody? _rayIgnore;
 

@@ -10,15 +10,15 @@ public sealed partial class PhysicsWorld
 {
     private HashSet<long> _overlaps = new();
     private HashSet<long> _current = new();
-    private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
+    private readonly Dictionary<long, (ShapeCollider A, ShapeCollider B)> _pairs = new();
     private readonly List<long> _pairKeys = new();
     private readonly List<long> _ended = new();
     private readonly List<long> _dropped = new();
-    private readonly List<Collider> _movers = new();
-    private readonly List<Collider> _staticTriggers = new();
-    private readonly List<Collider> _staticBodied = new();
-    private readonly List<Collider> _staticLoose = new();
-    private readonly List<Collider> _nearby = new();
+    private readonly List<ShapeCollider> _movers = new();
+    private readonly List<ShapeCollider> _staticTriggers = new();
+    private readonly List<ShapeCollider> _staticBodied = new();
+    private readonly List<ShapeCollider> _staticLoose = new();
+    private readonly List<ShapeCollider> _nearby = new();
     private readonly List<IDynamicTreeProxy> _proxies = new();
     private int _listsVersion = -1;
     private bool _listsDirty = true;
@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
     /// What a moving trigger can meet besides everything that moves: the static triggers, and the static solids
     /// whose boxes the simulation's tree finds near it (a city's thousands of buildings are not each looked at).
     /// </summary>
-    private List<Collider> NearbyStatic(Collider trig)
+    private List<ShapeCollider> NearbyStatic(ShapeCollider trig)
     {
         _nearby.Clear();
         _nearby.AddRange(_staticTriggers);
@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
         return _nearby;
     }
 
-    private void Pair(Collider trig, RigidBody? trigBody, List<Collider> candidates)
+    private void Pair(ShapeCollider trig, RigidBody? trigBody, List<ShapeCollider> candidates)
     {
         for (var i = 0; i < candidates.Count; i++)
         {
@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static long Key(Collider a, Collider b) =>
+    private static long Key(ShapeCollider a, ShapeCollider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     private void UpdateOverlaps()
@@ -150,7 +150,7 @@ public sealed partial class PhysicsWorld
         (_overlaps, _current) = (_current, _overlaps);
     }
 
-    private void DropPairsOf(Collider c)
+    private void DropPairsOf(ShapeCollider c)
     {
         if (_pairs.Count == 0) return;
         // Its own list: this runs inside trigger handlers, while the exit loop walks _ended.
@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld
 
     private enum TriggerEvent { Enter, Stay, Exit }
 
-    private void Dispatch(Collider a, Collider b, TriggerEvent kind)
+    private void Dispatch(ShapeCollider a, ShapeCollider b, TriggerEvent kind)
     {
         _receivers.Clear();
         Collect(a, b);
@@ -195,7 +195,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A volume working for an object never meets that object's own colliders.</summary>
-    private static bool WorksFor(Collider volume, Collider other)
+    private static bool WorksFor(ShapeCollider volume, ShapeCollider other)
     {
         if (volume.ReportTo is not { } owner) return false;
         for (var p = other.SceneObject; p != null; p = p.Parent)
@@ -203,7 +203,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private void Collect(Collider self, Collider _)
+    private void Collect(ShapeCollider self, ShapeCollider _)
     {
         AddBehaviours(self.SceneObject);
         if (self.ReportTo is { } owner && owner != self.SceneObject) AddBehaviours(owner);

@@ -14,8 +14,8 @@ public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly ErrorSink _errors;
     private readonly World _world;
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _triggers = new();
+    private readonly List<ShapeCollider> _colliders = new();
+    private readonly List<ShapeCollider> _triggers = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly SceneVersions _versions;
     // The static bodies are brought to their objects in the first step and after each static move.

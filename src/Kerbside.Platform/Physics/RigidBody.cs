@@ -29,7 +29,7 @@ public sealed class RigidBody : Component
     internal Jitter2.Dynamics.RigidBody? Body;
     private bool _continuousCollision;
     internal int SyncedVersion = -1;
-    internal readonly List<Collider> Colliders = new();
+    internal readonly List<ShapeCollider> Colliders = new();
 
     public bool IsSimulated => Body != null;
 
@@ -165,7 +165,7 @@ public sealed class RigidBody : Component
 }
 
 /// <summary>What a ray cast hit.</summary>
-public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);
+public readonly record struct RayHit(ShapeCollider Collider, Vector3 Point, Vector3 Normal, float Distance);
 
 /// <summary>Members the library keeps to itself that the held impulses above need (the package version is pinned).</summary>
 internal static class JitterInternals

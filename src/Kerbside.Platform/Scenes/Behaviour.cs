@@ -2,7 +2,6 @@ using System.Collections;
 using System.Reflection;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Input;
-using Kerbside.Platform.Physics;
 using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Time;
 
@@ -21,7 +20,6 @@ public abstract class Behaviour : Component
     public PreferencesStore Prefs => Engine.Prefs;
     public AppServices App => Engine.App;
     public SceneManager Scenes => Engine.Scenes;
-    public PhysicsWorld Physics => Engine.Physics;
     public GameRandom Random => Engine.Random;
     public InputState Input => Engine.Input;
 

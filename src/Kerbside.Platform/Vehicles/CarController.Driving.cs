@@ -167,7 +167,7 @@ public sealed partial class CarController
         {
             ref var w = ref _wheels[i];
             var mount = Transform.TransformPoint(w.Mount);
-            w.Grounded = Physics.Raycast(mount, -up, rayLength, out var hit, rb) && Vector3.Dot(hit.Normal, up) > 0.3f;
+            w.Grounded = Engine.Physics.Raycast(mount, -up, rayLength, out var hit, rb) && Vector3.Dot(hit.Normal, up) > 0.3f;
             if (!w.Grounded)
             {
                 w.Compression = 0;

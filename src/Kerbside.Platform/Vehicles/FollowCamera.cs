@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
@@ -85,7 +86,7 @@ public sealed class FollowCamera : Behaviour
         var side = Vector3.Cross(back, Vector3.UnitY);
         for (var pass = 0; pass < 2; pass++)
             foreach (var dir in (ReadOnlySpan<Vector3>)[side, -side, back])
-                if (Physics.Raycast(eye, dir, WallClearance, out var hit, ignore))
+                if (Engine.Physics.Raycast(eye, dir, WallClearance, out var hit, ignore))
                     eye -= dir * (WallClearance - hit.Distance);
         return eye;
     }
@@ -152,7 +153,7 @@ public sealed class FollowCamera : Behaviour
                         var to = want - look;
                         var len = to.Length();
                         var ignore = Engine.Vehicles().ActivePlayer?.Body;
-                        if (len > 0.1f && Physics.Raycast(look, to, len, out var hit, ignore))
+                        if (len > 0.1f && Engine.Physics.Raycast(look, to, len, out var hit, ignore))
                             pull = Math.Clamp((hit.Distance - 0.4f) / len, 0.15f, 1f);
                     }
                     // Pull in at once in front of a wall, ease back out behind it.

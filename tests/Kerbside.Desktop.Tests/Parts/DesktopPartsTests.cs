@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Desktop.Bench;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Platform.App;

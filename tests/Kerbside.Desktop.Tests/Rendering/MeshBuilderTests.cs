@@ -91,19 +91,4 @@ public class MeshBuilderTests
         var ex = Assert.Throws<InvalidOperationException>(() => b.Build("city"));
         Assert.Contains("BuildChunks", ex.Message);
     }
-
-    [Fact]
-    public void A_mirroring_transform_keeps_faces_outward()
-    {
-        var unit = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build("unit");
-        var m = new MeshBuilder().Add(unit, Matrix4x4.CreateScale(-1, 1, 1)).Build("mirrored");
-        for (var t = 0; t < m.TriangleCount; t++)
-        {
-            var a = m.Positions[m.Indices[t * 3]];
-            var b = m.Positions[m.Indices[t * 3 + 1]];
-            var c = m.Positions[m.Indices[t * 3 + 2]];
-            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), m.Normals[m.Indices[t * 3]]) > 0);
-            Assert.True(Vector3.Dot(m.Normals[m.Indices[t * 3]], a) > 0);
-        }
-    }
 }

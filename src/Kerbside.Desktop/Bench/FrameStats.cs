@@ -1,4 +1,4 @@
-namespace Kerbside.Desktop;
+namespace Kerbside.Desktop.Bench;
 
 /// <summary>Frame times in milliseconds and their summary figures.</summary>
 public sealed class FrameStats
@@ -14,7 +14,7 @@ public sealed class FrameStats
     public double Median => Percentile(50);
 
     /// <summary>The nearest-rank percentile (p in 0..100); 0 with no samples.</summary>
-    public double Percentile(double p) => Bench.BenchRecorder.Percentile(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_ms), p);
+    public double Percentile(double p) => BenchRecorder.Percentile(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_ms), p);
 
     public string Summary(string label) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
