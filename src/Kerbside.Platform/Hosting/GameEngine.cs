@@ -116,5 +116,5 @@ public sealed class GameEngine : Engine
             FrameTimings.Ms(Physics.OverlapTicks));
     }
 
-    protected override void DisposeSubsystems() => Physics.Dispose();
+    private protected override void DisposeSubsystems() => Physics.Dispose();
 }

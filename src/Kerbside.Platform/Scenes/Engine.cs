@@ -15,7 +15,7 @@ public abstract class Engine : IDisposable
     private readonly ErrorSink _errors;
     private readonly Dictionary<Type, object> _services = new();
 
-    protected Engine(string? dataDirectory, bool echoLogToConsole, string? logHeader, int randomSeed, bool prepareScenesOnMainThread)
+    private protected Engine(string? dataDirectory, bool echoLogToConsole, string? logHeader, int randomSeed, bool prepareScenesOnMainThread)
     {
         Log = new GameLog(dataDirectory, echoLogToConsole);
         _errors = new ErrorSink(Log);
@@ -77,11 +77,11 @@ public abstract class Engine : IDisposable
     public SceneObject? FindWithTag(string tag) => Scenes.FindWithTag(tag);
 
     /// <summary>A subsystem the host put in; a missing one is a fault of the host.</summary>
-    public T Service<T>() where T : class =>
+    internal T Service<T>() where T : class =>
         _services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"This engine has no {typeof(T).Name}.");
 
     /// <summary>A subsystem made the first time it is asked for.</summary>
-    public T Service<T>(Func<Engine, T> make) where T : class
+    internal T Service<T>(Func<Engine, T> make) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = make(this);
@@ -89,9 +89,9 @@ public abstract class Engine : IDisposable
         return made;
     }
 
-    protected void Provide<T>(T service) where T : class => _services[typeof(T)] = service;
+    private protected void Provide<T>(T service) where T : class => _services[typeof(T)] = service;
 
-    protected void RaiseFrameEnding() => FrameEnding?.Invoke();
+    private protected void RaiseFrameEnding() => FrameEnding?.Invoke();
 
     /// <summary>The live behaviours changed or moved: the scene-order list is rebuilt before the next event.</summary>
     internal void MarkOrderDirty() => Order.MarkDirty();
@@ -110,5 +110,5 @@ public abstract class Engine : IDisposable
     }
 
     /// <summary>Between saving the preferences and closing the log.</summary>
-    protected virtual void DisposeSubsystems() { }
+    private protected virtual void DisposeSubsystems() { }
 }
