@@ -52,8 +52,17 @@ Kerbside $version, a city bus driving game (linux-x64)
 Play:     ./kerbside            (./kerbside --help lists the options)
 Install:  unpack this folder where it should stay, then run ./install-desktop-entry.sh to add Kerbside to the menu
           (./install-desktop-entry.sh --remove takes it out again).
-Needs an OpenGL 3.3 capable display. Saved games and the log live in \${XDG_DATA_HOME:-~/.local/share}/kerbside;
-gamepad mappings (gamecontrollerdb.txt) go in \${XDG_CONFIG_HOME:-~/.config}/kerbside.
+Saved games and the log live in \${XDG_DATA_HOME:-~/.local/share}/kerbside; gamepad mappings (gamecontrollerdb.txt)
+go in \${XDG_CONFIG_HOME:-~/.config}/kerbside.
+
+The program carries its own .NET runtime and needs neither the .NET SDK nor ICU. It needs an X11 display with
+OpenGL 3.3 (Mesa's software renderer will do) and these system libraries (Debian's package names):
+  libc6, libgcc-s1, libstdc++6       the C and C++ runtime
+  libgl1 and an OpenGL driver        libGL.so.1 (with libgl1-mesa-dri for Mesa's drivers)
+  libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, libxext6, libxrender1
+                                     the X11 libraries the window, the mouse and the gamepad hot-plug use
+  libasound2 (libasound2t64)         ALSA, for sound; without it, or without a sound card, the game runs silent
+  libpulse0 (optional)               PulseAudio, tried before ALSA when it is installed
 TXT
 
 tar -C "$work" -czf "$dist/$name.tar.gz" "$name"
