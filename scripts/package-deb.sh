@@ -27,7 +27,6 @@ ln -s ../lib/games/kerbside/kerbside "$root/usr/games/kerbside"
 cp -r "$src/share/applications" "$src/share/icons" "$src/share/metainfo" "$root/usr/share/"
 gzip -9n < "$src/share/man/man6/kerbside.6" > "$root/usr/share/man/man6/kerbside.6.gz"
 gzip -9n < "$src/CHANGELOG.md" > "$doc/changelog.gz"
-cp "$src/README.txt" "$doc/README"
 
 # The copyright file: the game's licence, then every notice of what the program carries.
 {
