@@ -14,12 +14,11 @@ public class PlatformNumberFormatTests
     }
 
     // The C library reads compiled locales from LOCPATH: compile German into a folder of the test's own.
-    [Fact]
+    [ToolFact("localedef", RequiredFile = "/usr/share/i18n/locales/de_DE")]
     public void A_german_locale_gives_a_comma_without_any_culture_data_of_the_runtime()
     {
-        if (Tools.Find("localedef") is not { } localedef || !File.Exists("/usr/share/i18n/locales/de_DE")) return;
         var dir = ProgramRunner.TempDir();
-        var made = Tools.Run(localedef, "-i", "de_DE", "-f", "UTF-8", Path.Combine(dir, "de_DE.UTF-8"));
+        var made = Tools.Run("localedef", "-i", "de_DE", "-f", "UTF-8", Path.Combine(dir, "de_DE.UTF-8"));
         Assert.True(File.Exists(Path.Combine(dir, "de_DE.UTF-8", "LC_NUMERIC")), made.Error);
         var before = Environment.GetEnvironmentVariable("LOCPATH");
         setenv("LOCPATH", dir, 1);

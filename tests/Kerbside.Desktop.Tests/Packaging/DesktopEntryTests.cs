@@ -4,11 +4,10 @@ namespace Kerbside.Desktop.Tests.Packaging;
 
 public class DesktopEntryTests
 {
-    [Fact]
+    [ToolFact("desktop-file-validate")]
     public void The_shipped_entry_is_valid()
     {
-        if (Tools.Find("desktop-file-validate") is not { } validate) return;
-        var r = Tools.Run(validate, Tools.InRepository("packaging", "kerbside.desktop"));
+        var r = Tools.Run("desktop-file-validate", Tools.InRepository("packaging", "kerbside.desktop"));
         Assert.True(r.ExitCode == 0 && r.Output.Trim() == "", r.Output + r.Error);
     }
 

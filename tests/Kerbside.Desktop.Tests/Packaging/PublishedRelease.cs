@@ -7,16 +7,18 @@ namespace Kerbside.Desktop.Tests.Packaging;
 /// One run of scripts/publish.sh for all the tests of the released files: publishing trims and packs the whole
 /// program, so it is done once per test run, and the tarball is unpacked as a player would.
 /// </summary>
-public sealed class PublishedRelease
+public sealed class PublishedRelease : IDisposable
 {
+    private readonly string _unpacked;
+
     public PublishedRelease()
     {
-        Output = Path.Combine(ProgramRunner.TempDir(), "dist");
+        Output = ProgramRunner.TempDir();
         var r = Publish(Output);
         Assert.True(r.ExitCode == 0, $"publish failed ({r.ExitCode}):\n{r.Output}\n{r.Error}");
         Tarball = Directory.GetFiles(Output, "kerbside-*-linux-x64.tar.gz").Single();
         Deb = Directory.GetFiles(Output, "kerbside_*_amd64.deb").Single();
-        var unpacked = Directory.CreateDirectory(Path.Combine(ProgramRunner.TempDir(), "unpacked")).FullName;
+        var unpacked = _unpacked = ProgramRunner.TempDir();
         using (var gz = new GZipStream(File.OpenRead(Tarball), CompressionMode.Decompress))
             TarFile.ExtractToDirectory(gz, unpacked, overwriteFiles: false);
         Folder = Directory.GetDirectories(unpacked).Single();
@@ -38,6 +40,12 @@ public sealed class PublishedRelease
     public string Program { get; }
 
     public string InFolder(params string[] parts) => Path.Combine([Folder, .. parts]);
+
+    public void Dispose()
+    {
+        Directory.Delete(Output, true);
+        Directory.Delete(_unpacked, true);
+    }
 }
 
 [CollectionDefinition("Published release")]

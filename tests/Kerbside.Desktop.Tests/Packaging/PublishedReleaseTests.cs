@@ -11,14 +11,20 @@ public class PublishedReleaseTests(PublishedRelease release)
     [Fact]
     public void Two_publishes_of_one_commit_give_the_same_bytes()
     {
-        var again = Path.Combine(ProgramRunner.TempDir(), "dist");
-        var r = PublishedRelease.Publish(again);
-        Assert.True(r.ExitCode == 0, r.Error);
-
-        foreach (var file in new[] { release.Tarball, release.Deb })
+        var again = ProgramRunner.TempDir();
+        try
         {
-            var other = Path.Combine(again, Path.GetFileName(file));
-            Assert.True(File.ReadAllBytes(file).AsSpan().SequenceEqual(File.ReadAllBytes(other)), $"{Path.GetFileName(file)} differs between two publishes");
+            var r = PublishedRelease.Publish(again);
+            Assert.True(r.ExitCode == 0, r.Error);
+            foreach (var file in new[] { release.Tarball, release.Deb })
+            {
+                var other = Path.Combine(again, Path.GetFileName(file));
+                Assert.True(File.ReadAllBytes(file).AsSpan().SequenceEqual(File.ReadAllBytes(other)), $"{Path.GetFileName(file)} differs between two publishes");
+            }
+        }
+        finally
+        {
+            Directory.Delete(again, true);
         }
 
         // What makes it so: names in order, the commit's time, one owner.
@@ -57,10 +63,9 @@ public class PublishedReleaseTests(PublishedRelease release)
 
     // ICU is masked for the runtime by hiding every copy of it, and the SDK by hiding the folders dotnet lives in,
     // in a mount namespace of the test's own; the program runs with a bare environment.
-    [Fact]
+    [MountNamespaceFact]
     public void The_program_starts_and_plays_without_the_sdk_and_without_icu()
     {
-        if (Tools.Run("unshare", "--mount", "true").ExitCode != 0) return;
         var home = ProgramRunner.TempDir();
         var script = $$"""
             set -e
@@ -83,10 +88,9 @@ public class PublishedReleaseTests(PublishedRelease release)
 
     // A window needs the system's OpenGL, and Mesa's software renderer links ICU itself (through libxml2), so here
     // the SDK is hidden and the check is that the program never asks for ICU: only Mesa's libraries load it.
-    [WindowFact]
+    [MountNamespaceFact(NeedsWindow = true)]
     public void A_level_draws_without_the_sdk_and_the_program_never_loads_icu()
     {
-        if (Tools.Run("unshare", "--mount", "true").ExitCode != 0) return;
         var dir = ProgramRunner.TempDir();
         var shot = Path.Combine(dir, "level.png");
         var script = $"""
@@ -134,6 +138,29 @@ public class PublishedReleaseTests(PublishedRelease release)
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+}
+
+/// <summary>
+/// A test that hides parts of the system in a mount namespace of its own: skipped, with the reason, where the
+/// namespace cannot be made (it needs root, as scripts/test.sh has on CI), or with no display when it needs one.
+/// </summary>
+public sealed class MountNamespaceFactAttribute : FactAttribute
+{
+    private static readonly bool Available = Tools.Find("unshare") != null && Tools.Run("unshare", "--mount", "true").ExitCode == 0;
+
+    public MountNamespaceFactAttribute()
+    {
+        if (!Available) Skip = "cannot make a mount namespace here (unshare --mount needs root).";
+    }
+
+    public bool NeedsWindow
+    {
+        get => false;
+        init
+        {
+            if (value && Skip == null && DesktopHost.NoDisplayReason() is { } reason) Skip = $"Window test skipped: {reason}. Run scripts/test.sh, which starts Xvfb.";
         }
     }
 }

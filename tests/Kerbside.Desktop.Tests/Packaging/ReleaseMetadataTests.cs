@@ -61,7 +61,9 @@ public class ReleaseMetadataTests(PublishedRelease release)
     [Fact]
     public void The_flatpak_manifest_installs_the_published_build_under_the_application_id()
     {
-        var manifest = File.ReadAllLines(Tools.InRepository("packaging", "flatpak", $"{AppId}.yml"));
+        var manifestPath = Tools.InRepository("packaging", "flatpak", $"{AppId}.yml");
+        if (Tools.Find("flatpak-builder") is { } builder) Assert.Equal(0, Tools.Run(builder, "--show-manifest", manifestPath).ExitCode);
+        var manifest = File.ReadAllLines(manifestPath);
         Assert.Contains(manifest, l => l.Trim() == $"id: {AppId}");
         Assert.Contains(manifest, l => l.Trim() == "path: ../../dist/" + Path.GetFileName(release.Tarball));
         var commands = manifest.SkipWhile(l => l.Trim() != "build-commands:").Skip(1)

@@ -63,4 +63,14 @@ public sealed class ToolFactAttribute : FactAttribute
     {
         if (Tools.Find(tool) == null) Skip = $"{tool} is not installed (scripts/test.sh installs it as root).";
     }
+
+    /// <summary>A file the tool needs besides, such as the data it reads.</summary>
+    public string? RequiredFile
+    {
+        get => null;
+        init
+        {
+            if (Skip == null && value != null && !File.Exists(value)) Skip = $"{value} is not installed.";
+        }
+    }
 }
