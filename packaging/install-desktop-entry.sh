@@ -20,8 +20,24 @@ for png in "$here"/share/icons/hicolor/*/apps/kerbside.png; do
   mkdir -p "$icons/$size/apps"
   cp "$png" "$icons/$size/apps/kerbside.png"
 done
-# The program stays where it was unpacked; the menu entry points there.
-exec_line="Exec=\"$here/kerbside\""
-sed "s|^Exec=.*|${exec_line//&/\\&}|" "$here/share/applications/kerbside.desktop" > "$apps/kerbside.desktop"
+# The program stays where it was unpacked; the menu entry points there. A desktop entry quotes an argument in
+# double quotes with \ before " ` $ and \, writes % as %%, and then escapes every \ once more as a string value.
+case $here in
+  *[[:cntrl:]]*) echo "install-desktop-entry: cannot add a menu entry for a folder whose name holds a control character: $here" >&2; exit 1 ;;
+esac
+quoted=$here
+quoted=${quoted//\\/\\\\}
+quoted=${quoted//\"/\\\"}
+quoted=${quoted//\`/\\\`}
+quoted=${quoted//\$/\\\$}
+quoted=${quoted//%/%%}
+quoted=${quoted//\\/\\\\}
+exec_line="Exec=\"$quoted/kerbside\""
+while IFS= read -r line || [ -n "$line" ]; do
+  case $line in
+    Exec=*) printf '%s\n' "$exec_line" ;;
+    *) printf '%s\n' "$line" ;;
+  esac
+done < "$here/share/applications/kerbside.desktop" > "$apps/kerbside.desktop"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$apps" || true
 echo "Kerbside added to the menu ($apps/kerbside.desktop)."

@@ -14,6 +14,10 @@ for pkg in libgl1-mesa-dri libgl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 l
 done
 # ALSA's library is libasound2 up to Debian 12 and libasound2t64 from Debian 13 on.
 installed libasound2 || installed libasound2t64 || missing+=(alsa)
+# The packaging tests check the menu entry, the store metadata and the .deb with the distribution's own validators.
+command -v desktop-file-validate >/dev/null 2>&1 || missing+=(desktop-file-utils)
+command -v appstreamcli >/dev/null 2>&1 || missing+=(appstream)
+command -v lintian >/dev/null 2>&1 || missing+=(lintian)
 if [ ${#missing[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     apt-get update -qq
@@ -22,7 +26,7 @@ if [ ${#missing[@]} -gt 0 ]; then
       apt-cache show libasound2t64 >/dev/null 2>&1 || alsa=libasound2
       missing=("${missing[@]/#alsa/$alsa}")
     fi
-    echo "Installing for the window tests: ${missing[*]}"
+    echo "Installing for the window and packaging tests: ${missing[*]}"
     DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
   else
     echo "Window tests may be skipped: missing ${missing[*]/#alsa/libasound2 (libasound2t64 on Debian 13)} (run as root to install them)."

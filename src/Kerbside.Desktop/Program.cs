@@ -12,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        PlatformNumberFormat.Apply();
         var parsed = CommandLine.Parse(args);
         if (parsed.Options != null) Kerbside.Content.Sounds.SoundBank.PrepareInBackground();
         if (parsed.HelpShown)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Input;
@@ -10,6 +11,9 @@ namespace Kerbside.Platform.Scenes;
 /// <summary>
 /// Game code attached to a scene object. The engine raises its events in scene order (depth first, creation order).
 /// </summary>
+// Operations are found by name (buttons, calls later) and frame events by override: a trimmed build keeps every
+// method of every behaviour for that.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     internal bool Created;
@@ -61,7 +65,9 @@ public abstract class Behaviour : Component
 
     public void CancelCallLater(string? operation = null) => Engine.Scheduler.CancelCalls(this, operation);
 
-    internal static MethodInfo? FindOperation(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2114", Justification = "Kept by the annotation on Behaviour, but never called by reflection.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base types walked are behaviours, whose methods the annotation on Behaviour keeps, and then Component and object.")]
+    internal static MethodInfo? FindOperation([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var t = type; t != null; t = t.BaseType)

@@ -65,7 +65,7 @@ public sealed class BehaviourOrder
     // largest part of a headless frame, so a type is asked once which of them it overrides.
     private static readonly Dictionary<Type, int> Overrides = new();
 
-    private static bool Handles(Type type, FrameEvent which)
+    private static bool Handles([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, FrameEvent which)
     {
         int mask;
         lock (Overrides)
