@@ -159,7 +159,8 @@ public sealed partial class DesktopHost : GameHost
         _renderer = new SceneRenderer(Engine);
         _fonts = new Fonts(AssetDirectory, Engine.Log.Line);
         _ui = new UiRenderer(Engine, _fonts, _renderer);
-        _audio = new RaylibAudioOutput(Engine.Log);
+        // Opening the device is where ALSA talks when there is no sound card: gather its burst into one line.
+        using (NativeLog.GatherAlsaMessages()) _audio = new RaylibAudioOutput(Engine.Log);
         Engine.Audio.Output = _audio;
         Engine.App.Vibrated += OnVibrate;
         return true;

@@ -25,7 +25,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public unsafe RaylibAudioOutput(GameLog log)
     {
-        using (NativeLog.GatherAlsaMessages()) Raylib.InitAudioDevice();
+        Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
