@@ -86,7 +86,7 @@ internal sealed class Session : IDisposable
     }
 
     /// <summary>Plays a recorded session back, windowed or headless, and says whether it ended as it did when taped.</summary>
-    public static int RunReplay(LaunchOptions options)
+    public static int RunReplay(LaunchOptions options, string dataDir, Lifetime.CrashGuard guard)
     {
         var file = options.Replay!;
         var replay = Replay.Load(file, out var error);
@@ -112,6 +112,7 @@ internal sealed class Session : IDisposable
         if (options.Headless)
         {
             using var host = new TapedHeadlessHost(engineOptions) { FrameTime = replay.FrameTime };
+            guard.Watch(host.Engine);
             return Play(host.Engine, replay, game, file, player =>
             {
                 host.Tape = player;
@@ -128,7 +129,8 @@ internal sealed class Session : IDisposable
             Console.Error.WriteLine($"kerbside: {reason}.");
             return 1;
         }
-        using var window = new DesktopHost(engineOptions, options, CommandLine.ResolveDataDirectory(options.DataDir, Environment.GetEnvironmentVariable));
+        using var window = new DesktopHost(engineOptions, options, dataDir);
+        guard.Watch(window.Engine);
         return Play(window.Engine, replay, game, file, player =>
         {
             window.Tape = player;

@@ -21,7 +21,7 @@ public class LifetimeTests
         // What raylib drops there goes; a folder that someone removed meanwhile is no fault.
         File.WriteAllText(Path.Combine(a.Path, "screenshot000.png"), "x");
         a.Empty();
-        Assert.Empty(Directory.GetFiles(a.Path));
+        Assert.Equal([ScratchFolder.MarkerName], Directory.GetFiles(a.Path).Select(Path.GetFileName));
         Directory.Delete(a.Path, true);
         a.Empty();
         a.Dispose();
@@ -36,8 +36,8 @@ public class LifetimeTests
     public void Folders_left_by_a_killed_run_are_cleared_only_by_the_holder_of_the_data_folder(bool holder, bool leftoverStays)
     {
         var data = ProgramRunner.TempDir();
-        var leftover = Path.Combine(data, ScratchFolder.ParentName, "run-killedearlier");
-        Directory.CreateDirectory(leftover);
+        // Made and never disposed, as by a run that was killed.
+        var leftover = ScratchFolder.Create(data, clearLeftovers: false)!.Path;
         File.WriteAllText(Path.Combine(leftover, "screenshot000.png"), "x");
 
         using var fresh = ScratchFolder.Create(data, clearLeftovers: holder)!;
