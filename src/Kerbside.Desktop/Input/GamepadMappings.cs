@@ -51,7 +51,7 @@ public static class GamepadMappings
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = BoundedFile.ReadAllText(file, BoundedFile.DataCap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

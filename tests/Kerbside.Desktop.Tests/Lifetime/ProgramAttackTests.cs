@@ -66,6 +66,23 @@ public class ProgramAttackTests
     }
 
     [Fact]
+    public void A_saved_game_that_is_a_pipe_is_set_aside_in_one_line_and_the_game_plays_on()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = ProgramRunner.TempDir();
+        Assert.Equal(0, MakeFifo(Path.Combine(dir, "prefs.json"), 0b110_000_000));
+
+        var r = ProgramRunner.Run("--data-dir", dir, "--headless", "--frames", "3", "--level", "2");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Single(r.Output.Split('\n'), l => l.Contains("is not a regular file", StringComparison.Ordinal));
+        Assert.Matches("\"SelectedLevel\"\\s*:\\s*1", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
     public void Headless_frames_and_seconds_stop_at_whichever_comes_first()
     {
         var dir = ProgramRunner.TempDir();
