@@ -223,7 +223,7 @@ public static class CommandLine
         if (parts.Length != 2) return null;
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
-        if (w < 64 || h < 64 || w > 16384 || h > 16384) return null;
+        if (!Kerbside.Platform.App.DisplaySettings.IsUsableSize(w, h)) return null;
         return (w, h);
     }
 

@@ -10,8 +10,8 @@ public static class DisplayCheck
 {
     private const string X11Library = "libX11.so.6";
 
-    /// <summary>Why no window can open here, or null when the display answered.</summary>
-    public static string? Problem(Func<string, string?> environment, Func<string, bool>? canOpen = null)
+    /// <summary>Why no window can open here, or null when the display answered and offers OpenGL 3.3.</summary>
+    public static string? Problem(Func<string, string?> environment, Func<string, bool>? canOpen = null, Func<string, string?>? glLacks = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = environment("DISPLAY");
@@ -22,8 +22,11 @@ public static class DisplayCheck
                 ? "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); use --headless to run without a window"
                 : "only WAYLAND_DISPLAY is set, and the window needs an X display (DISPLAY, as XWayland provides); use --headless to run without a window";
         }
-        return (canOpen ?? TryOpen)(display) ? null
-            : $"the display '{display}' (DISPLAY) cannot be opened; use --headless to run without a window";
+        if (!(canOpen ?? TryOpen)(display)) return $"the display '{display}' (DISPLAY) cannot be opened; use --headless to run without a window";
+        // raylib ends in a segmentation fault when the window's OpenGL cannot be made: find out first.
+        return (glLacks ?? OpenGlCheck.Lacks)(display) is { } lacks
+            ? $"the display '{display}' {lacks}, and the game needs OpenGL 3.3; use --headless to run without a window"
+            : null;
     }
 
     /// <summary>True when an X server answers on the display; false also when the X11 library is missing.</summary>

@@ -75,7 +75,7 @@ public sealed class Engine : IDisposable
         Bindings = new InputBindings();
         Bindings.Load(Prefs);
         Display = new DisplaySettings();
-        Display.Load(Prefs);
+        Display.Load(Prefs, Log.Line);
         Physics = new PhysicsWorld(_errors, Versions);
         Ui = new UiSystem(Scenes, Bindings, Versions);
         Audio = new AudioMixer();

@@ -100,12 +100,15 @@ public class LifetimeTests
     [InlineData(":977", null, false, "':977'")]
     [InlineData(":0", "wayland-0", false, "':0'")]
     [InlineData(":0", null, true, null)]
+    [InlineData(":0", null, true, "has no GLX")]
+    [InlineData(":0", null, true, "offers an OpenGL older than 3.3")]
     public void Display_check_names_what_is_missing(string? display, string? wayland, bool answers, string? mentions)
     {
         if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var lacks = mentions is "has no GLX" or "offers an OpenGL older than 3.3" ? mentions : null;
 
-        var problem = DisplayCheck.Problem(k => env.GetValueOrDefault(k), _ => answers);
+        var problem = DisplayCheck.Problem(k => env.GetValueOrDefault(k), _ => answers, _ => lacks);
 
         if (mentions == null) Assert.Null(problem);
         else

@@ -77,3 +77,33 @@ public class SpecialFileTests
         Assert.Contains("\"Coins\": 5", File.ReadAllText(path), StringComparison.Ordinal);
     }
 }
+
+/// <summary>A window size stored in the saved game is held to the same sides as --size.</summary>
+public class StoredWindowSizeTests
+{
+    [Theory]
+    [InlineData(100000, 720, true)]
+    [InlineData(1280, 100000, true)]
+    [InlineData(-5, 720, true)]
+    [InlineData(63, 720, true)]
+    [InlineData(16385, 16384, true)]
+    [InlineData(16384, 64, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(0, 0, false)]
+    public void An_unusable_stored_size_is_dropped_with_one_line(int width, int height, bool dropped)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(PreferencesStore.FileName), $"{{\"ints\": {{\"Display.Width\": {width}, \"Display.Height\": {height}}}}}");
+
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir.Path, EchoLogToConsole = false, PrepareScenesOnMainThread = true });
+
+        var d = host.Engine.Display;
+        Assert.Equal(dropped || width == 0 ? (0, 0) : (width, height), (d.Width, d.Height));
+        var lines = host.Log.Lines.Where(l => l.Contains("stored window size", StringComparison.Ordinal)).ToList();
+        if (!dropped) Assert.Empty(lines);
+        else Assert.Equal($"Preferences: the stored window size {width}x{height} is outside 64 to 16384 pixels a side; the default size is used.", Assert.Single(lines));
+        // Stored back as no size at all, so the next start says nothing more.
+        d.Save(host.Prefs);
+        Assert.Equal(d.Width, host.Prefs.GetInt(DisplaySettings.WidthKey));
+    }
+}
