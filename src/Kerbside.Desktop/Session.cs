@@ -105,6 +105,12 @@ internal sealed class Session : IDisposable
             Console.Error.WriteLine($"kerbside: {file} holds a command line this version does not accept: {string.Join(' ', replay.Args)}");
             return CommandLine.UsageExitCode;
         }
+        var playable = ReplayLength.Playable(replay, recorded.Frames);
+        if (playable < replay.Frames)
+        {
+            Console.Error.WriteLine($"kerbside: {file} ends at frame {replay.Frames}, far past its input; it is played to frame {playable} only.");
+            replay.Frames = playable;
+        }
         // Played in memory: a replay never touches the saved game.
         var engineOptions = new EngineOptions { DataDirectory = null, EchoLogToConsole = true, RandomSeed = replay.Seed, PrepareScenesOnMainThread = true };
         var game = recorded with { Autoplay = false, Career = false, Record = null };

@@ -82,6 +82,46 @@ public class ProgramAttackTests
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
     private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
+    /// <summary>A short headless session taped, its tape then edited by <paramref name="edit"/>.</summary>
+    private static (string Dir, string Tape) Taped(Func<string, string> edit)
+    {
+        var dir = ProgramRunner.TempDir();
+        var tape = Path.Combine(dir, "session.replay");
+        var r = ProgramRunner.Run("--data-dir", dir, "--headless", "--frames", "30", "--level", "1", "--record", tape);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
+        File.WriteAllText(tape, edit(File.ReadAllText(tape)));
+        return (dir, tape);
+    }
+
+    [Fact]
+    public void An_exception_while_a_replay_plays_goes_through_the_crash_net()
+    {
+        // An axis the game does not have: nothing reads the line for sense before the frame uses it.
+        var (dir, tape) = Taped(t => t.Replace("\nend 30\n", "\n5 axis 99 3f800000\nend 30\n", StringComparison.Ordinal));
+
+        var r = ProgramRunner.Run("--data-dir", dir, "--headless", "--replay", tape);
+
+        Assert.Equal(70, r.ExitCode);
+        var line = OneLine(r);
+        Assert.StartsWith("kerbside: unexpected error: ", line, StringComparison.Ordinal);
+        Assert.Contains(Path.Combine(dir, "kerbside.log"), line, StringComparison.Ordinal);
+        var log = File.ReadAllText(Path.Combine(dir, "kerbside.log"));
+        Assert.Contains("Unexpected error: ", log, StringComparison.Ordinal);
+        Assert.Contains(" at Kerbside.", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_replay_with_a_huge_end_stops_where_its_session_did_with_one_line()
+    {
+        var (dir, tape) = Taped(t => t.Replace("\nend 30\n", "\nend 9223372036854775807\n", StringComparison.Ordinal));
+
+        var r = ProgramRunner.Run("--data-dir", dir, "--headless", "--replay", tape);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains("ends at frame 9223372036854775807, far past its input; it is played to frame 30 only.", OneLine(r), StringComparison.Ordinal);
+        Assert.Contains("30 frames, the same outcome", r.Output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Headless_frames_and_seconds_stop_at_whichever_comes_first()
     {
