@@ -86,7 +86,8 @@ internal sealed class Session : IDisposable
     }
 
     /// <summary>Plays a recorded session back, windowed or headless, and says whether it ended as it did when taped.</summary>
-    public static int RunReplay(LaunchOptions options, string dataDir, Lifetime.CrashGuard guard)
+    /// <remarks><paramref name="started"/> sees the engine before the first frame (tests hang faults on it).</remarks>
+    public static int RunReplay(LaunchOptions options, string dataDir, Lifetime.CrashGuard guard, Action<Engine>? started = null)
     {
         var file = options.Replay!;
         var replay = Replay.Load(file, out var error);
@@ -119,6 +120,7 @@ internal sealed class Session : IDisposable
         {
             using var host = new TapedHeadlessHost(engineOptions) { FrameTime = replay.FrameTime };
             guard.Watch(host.Engine);
+            started?.Invoke(host.Engine);
             return Play(host.Engine, replay, game, file, player =>
             {
                 host.Tape = player;

@@ -180,6 +180,31 @@ public class LifetimeTests
         Assert.Matches("\"Coins\"\\s*:\\s*1050", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
 
+    [Fact]
+    public void An_unexpected_exception_while_a_replay_plays_goes_through_the_same_crash_net()
+    {
+        var data = ProgramRunner.TempDir();
+        var tape = Path.Combine(data, "session.replay");
+        var replay = new Kerbside.Content.Autopilot.Replay { Seed = 1, Frames = 20 };
+        replay.Args.AddRange(["--headless", "--level", "1"]);
+        replay.Save(tape);
+        var stderr = new StringWriter();
+        var guard = new CrashGuard(data, stderr);
+
+        var code = guard.Run(() => Session.RunReplay(new LaunchOptions { Replay = tape, Headless = true }, data, guard,
+            engine => engine.FrameEnding += () =>
+            {
+                if (engine.Clock.FrameCount == 5) throw new InvalidOperationException("the replay went wrong.");
+            }));
+
+        Assert.Equal(CrashGuard.ExitCode, code);
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"kerbside: unexpected error: InvalidOperationException: the replay went wrong (details in {Path.Combine(data, "kerbside.log")})", line);
+        var log = File.ReadAllText(Path.Combine(data, "kerbside.log"));
+        Assert.Contains("Unexpected error: System.InvalidOperationException: the replay went wrong.", log, StringComparison.Ordinal);
+        Assert.Contains(nameof(An_unexpected_exception_while_a_replay_plays_goes_through_the_same_crash_net), log, StringComparison.Ordinal);
+    }
+
     private sealed class FaultyHost(string data, bool failOnDispose) : HeadlessHost(new EngineOptions
     {
         DataDirectory = data,

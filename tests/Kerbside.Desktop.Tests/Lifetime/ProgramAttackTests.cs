@@ -93,21 +93,20 @@ public class ProgramAttackTests
         return (dir, tape);
     }
 
-    [Fact]
-    public void An_exception_while_a_replay_plays_goes_through_the_crash_net()
+    [Theory]
+    [InlineData("5 axis 99 3f800000")]
+    [InlineData("5 key 99999 1")]
+    [InlineData("5 pad -3 1")]
+    [InlineData("5 axis LeftX 7fc00000")]
+    [InlineData("5 pointer 7f800000 7fc00000 1")]
+    public void An_edited_replay_input_the_devices_cannot_give_is_passed_over(string line)
     {
-        // An axis the game does not have: nothing reads the line for sense before the frame uses it.
-        var (dir, tape) = Taped(t => t.Replace("\nend 30\n", "\n5 axis 99 3f800000\nend 30\n", StringComparison.Ordinal));
+        var (dir, tape) = Taped(t => t.Replace("\nend 30\n", $"\n{line}\nend 30\n", StringComparison.Ordinal));
 
         var r = ProgramRunner.Run("--data-dir", dir, "--headless", "--replay", tape);
 
-        Assert.Equal(70, r.ExitCode);
-        var line = OneLine(r);
-        Assert.StartsWith("kerbside: unexpected error: ", line, StringComparison.Ordinal);
-        Assert.Contains(Path.Combine(dir, "kerbside.log"), line, StringComparison.Ordinal);
-        var log = File.ReadAllText(Path.Combine(dir, "kerbside.log"));
-        Assert.Contains("Unexpected error: ", log, StringComparison.Ordinal);
-        Assert.Contains(" at Kerbside.", log, StringComparison.Ordinal);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains("30 frames, the same outcome", r.Output, StringComparison.Ordinal);
     }
 
     [Fact]
