@@ -18,20 +18,24 @@ internal static partial class Inputs
 
     private static readonly string[] Colours = ["#a1b2c3", "#ABCDEF", "#12345", "red", "#gggggg"];
 
-    /// <summary>A section of many entries, each a few numbers and perhaps a colour: the counts run past every cap.</summary>
+    /// <summary>
+    /// A section of sound entries, up to far past every cap, with at most a couple of odd values put in: so a file
+    /// is as often refused for its counts or one number as it is read whole.
+    /// </summary>
     private static readonly Gen<string> PlazaSection =
-        Gen.Select(Gen.Int[0, PlazaSections.Length - 1], Gen.Int[0, 320], Gen.Int[0, PlazaNumbers.Length - 1].Array[6], Gen.Int[0, Colours.Length - 1], Gen.Int[0, 5])
-            .Select((section, count, numbers, colour, odd) =>
+        Gen.Select(Gen.Int[0, PlazaSections.Length - 1], Gen.Frequency((3, Gen.Int[0, 60]), (1, Gen.Int[0, 3000])),
+                Gen.Select(Gen.Int[0, 3000], Gen.Int[0, 5], Gen.Int[0, PlazaNumbers.Length - 1]).Array[0, 2], Gen.Int[0, Colours.Length - 1])
+            .Select((section, count, odd, colour) =>
             {
                 var text = new StringBuilder($"[{PlazaSections[section]}]\n");
-                var fields = section == 0 ? 5 : 2;
                 for (var i = 0; i < count; i++)
                 {
-                    // Mostly sound entries, so the counts and the mesh are what is tried; now and then one bad number.
-                    var parts = Enumerable.Range(0, fields).Select(k => i % 7 == odd ? PlazaNumbers[numbers[k]] : ((i * 13 + k * 5) % 90 - 45).ToString(CultureInfo.InvariantCulture));
-                    text.Append(string.Join(' ', parts));
-                    if (section == 0) text.Append(' ').Append(Colours[i % 11 == 0 ? colour : 0]);
-                    text.Append('\n');
+                    var parts = section == 0
+                        ? [$"{i % 90 - 45}", $"{i * 7 % 90 - 45}", $"{5 + i % 50}", $"{5 + i * 3 % 50}", $"{5 + i * 11 % 90}", Colours[0]]
+                        : new[] { $"{i % 90 - 45}", $"{i * 7 % 90 - 45}" };
+                    foreach (var (entry, field, value) in odd)
+                        if (entry % Math.Max(1, count) == i) parts[field % parts.Length] = field == 5 ? Colours[colour] : PlazaNumbers[value];
+                    text.Append(string.Join(' ', parts)).Append('\n');
                 }
                 return text.ToString();
             });
@@ -77,7 +81,7 @@ internal static partial class Inputs
     }
 
     private static readonly Gen<string[]> ReplayEventLines =
-        Gen.Int[0, ReplayEvents.Length - 1].Select(Gen.Int[0, 45], (e, f) => $"{f} {ReplayEvents[e]}").Array[0, 6];
+        Gen.Int[0, ReplayEvents.Length - 1].Select(Gen.Int[0, 45], (e, f) => $"{f} {ReplayEvents[e]}").Array[0, 12];
 
     private static string WithLines(string text, string[] events, (int Line, int Where)[] lines)
     {

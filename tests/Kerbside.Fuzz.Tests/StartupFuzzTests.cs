@@ -40,7 +40,7 @@ public class StartupFuzzTests(ITestOutputHelper output)
             if (mesh.Positions.Length > MeshData.MaxVertices) Fail($"The plaza has {mesh.Positions.Length} vertices.");
             foreach (var b in plaza.Buildings)
                 if (Math.Abs(b.X) > 120 || Math.Abs(b.Z) > 120 || b.Width > 60 || b.Depth > 60 || b.Height > 100) Fail($"A building out of bounds was kept: {b}");
-        }, shortRun: 12);
+        }, shortRun: 80);
         Directory.Delete(dir, true);
     }
 
@@ -66,7 +66,7 @@ public class StartupFuzzTests(ITestOutputHelper output)
                 Fail($"The replay would play to frame {playable}.");
             PlayReplay(replay, recorded, Math.Min(playable, 40));
             played++;
-        }, shortRun: 8);
+        }, shortRun: 16);
         output.WriteLine($"{played} of the replays loaded and played.");
         Directory.Delete(dir, true);
     }
@@ -147,21 +147,22 @@ public class StartupFuzzTests(ITestOutputHelper output)
             var before = Snapshot(outside);
 
             var option = f.DataDir switch { 0 => data, 1 => "   ", 2 => Path.Combine(data, "..", "data"), 3 => data + Path.DirectorySeparatorChar, _ => null };
-            using var folder = DataFolder.Resolve(option, k => k == "HOME" ? Path.Combine(root, "home") : null, out var error);
-            if (folder == null)
+            using (var folder = DataFolder.Resolve(option, k => k == "HOME" ? Path.Combine(root, "home") : null, out var error))
             {
-                if (!string.IsNullOrWhiteSpace(option) || error is not { Length: > 0 } || error.Contains('\n')) Fail($"Resolve refused '{option}': {error}");
-                return;
-            }
-            var notes = new StringWriter();
-            var refusal = folder.Take(takeLock: true, notes);
-            if (refusal != null && (refusal.Contains('\n') || folder.Held)) Fail($"A refusal that is not one line, or a lock held anyway: {refusal}");
-            if (refusal == null)
-            {
-                using (var log = new GameLog(folder.Path, echoToConsole: false, maxFileBytes: 1024))
-                    for (var i = 0; i < 30; i++) log.Line("a line long enough to turn the log over now and then");
-                using var run = ScratchFolder.Create(folder.Path, clearLeftovers: folder.Held);
-                if (run != null) File.WriteAllText(Path.Combine(run.Path, "screenshot000.png"), "x");
+                if (folder == null)
+                {
+                    if (!string.IsNullOrWhiteSpace(option) || error is not { Length: > 0 } || error.Contains('\n')) Fail($"Resolve refused '{option}': {error}");
+                    return;
+                }
+                var refusal = folder.Take(takeLock: true, new StringWriter());
+                if (refusal != null && (refusal.Contains('\n') || folder.Held)) Fail($"A refusal that is not one line, or a lock held anyway: {refusal}");
+                if (refusal == null)
+                {
+                    using (var log = new GameLog(folder.Path, echoToConsole: false, maxFileBytes: 1024))
+                        for (var i = 0; i < 30; i++) log.Line("a line long enough to turn the log over now and then");
+                    using var run = ScratchFolder.Create(folder.Path, clearLeftovers: folder.Held);
+                    if (run != null) File.WriteAllText(Path.Combine(run.Path, "screenshot000.png"), "x");
+                }
             }
 
             var after = Snapshot(outside);
