@@ -17,24 +17,20 @@ internal static unsafe class OpenGlCheck
 
     private static int _errors;
 
-    /// <summary>What the display lacks ("has no GLX", "offers no OpenGL 3.3 ..."), or null when it has it all.</summary>
-    public static string? Lacks(string display)
+    /// <summary>
+    /// What the display on an open connection lacks ("has no GLX", "offers an OpenGL older than 3.3"), or null when
+    /// it has it all. The caller serialises the calls and closes the connection.
+    /// </summary>
+    public static string? Lacks(IntPtr connection)
     {
         // Without the libraries the window cannot be made either; raylib's own failure says so.
         if (!NativeLibrary.TryLoad(X11Library, out var x11) || !NativeLibrary.TryLoad(GlxLibrary, out var gl)) return null;
         var f = new Functions(x11, gl);
-        if (!f.Complete) return null;
-        lock (Gate) return Ask(f, display);
+        return f.Complete ? Ask(f, connection) : null;
     }
 
-    private static readonly Lock Gate = new();
-
-    private static string? Ask(Functions f, string display)
+    private static string? Ask(Functions f, IntPtr connection)
     {
-        var name = Marshal.StringToCoTaskMemUTF8(display);
-        var connection = f.OpenDisplay(name);
-        Marshal.FreeCoTaskMem(name);
-        if (connection == IntPtr.Zero) return null;
         var previous = f.SetErrorHandler(&OnError);
         try
         {
@@ -65,7 +61,6 @@ internal static unsafe class OpenGlCheck
         finally
         {
             f.SetErrorHandler(previous);
-            f.CloseDisplay(connection);
         }
     }
 
@@ -79,8 +74,6 @@ internal static unsafe class OpenGlCheck
 
     private readonly struct Functions
     {
-        public readonly delegate* unmanaged<IntPtr, IntPtr> OpenDisplay;
-        public readonly delegate* unmanaged<IntPtr, int> CloseDisplay;
         public readonly delegate* unmanaged<IntPtr, int> DefaultScreen;
         public readonly delegate* unmanaged<IntPtr, int, int> Sync;
         public readonly delegate* unmanaged<void*, int> Free;
@@ -94,8 +87,6 @@ internal static unsafe class OpenGlCheck
         public Functions(IntPtr x11, IntPtr gl)
         {
             var complete = true;
-            OpenDisplay = (delegate* unmanaged<IntPtr, IntPtr>)Export(x11, "XOpenDisplay");
-            CloseDisplay = (delegate* unmanaged<IntPtr, int>)Export(x11, "XCloseDisplay");
             DefaultScreen = (delegate* unmanaged<IntPtr, int>)Export(x11, "XDefaultScreen");
             Sync = (delegate* unmanaged<IntPtr, int, int>)Export(x11, "XSync");
             Free = (delegate* unmanaged<void*, int>)Export(x11, "XFree");

@@ -24,7 +24,7 @@ public class DisplayLackTests
 
         var r = ProgramRunner.RunWith(env, "--data-dir", ProgramRunner.TempDir(), "--frames", "2", "--size", "320x200");
 
-        Assert.Equal(1, r.ExitCode);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
         var line = Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"the display '{server.Display}' {lacks}", line, StringComparison.Ordinal);
         Assert.Contains("OpenGL 3.3", line, StringComparison.Ordinal);
