@@ -185,7 +185,6 @@ public static class CommandLine
         if (o.Seconds is { } s && (!(s > 0) || double.IsInfinity(s))) return $"--seconds must be a positive number, not {s.ToString(CultureInfo.InvariantCulture)}.";
         if (o.Quality is < 0 or > 2) return $"--quality must be 0, 1 or 2, not {o.Quality}.";
         if (o.Frames is <= 0) return $"--frames must be a positive whole number, not {o.Frames}.";
-        if (o.DataDir is { Length: 0 }) return "--data-dir needs a directory.";
         if (o.Screenshot != null)
         {
             if (o.Headless) return "--screenshot needs a window; it cannot be used with --headless.";
@@ -224,7 +223,7 @@ public static class CommandLine
         if (parts.Length != 2) return null;
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
-        if (w < 64 || h < 64 || w > 16384 || h > 16384) return null;
+        if (!Kerbside.Platform.Prefs.DisplaySettings.IsUsableSize(w, h)) return null;
         return (w, h);
     }
 
@@ -249,16 +248,5 @@ public static class CommandLine
         using var w = new StringWriter();
         root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = w });
         return w.ToString().TrimEnd();
-    }
-
-    /// <summary>The data directory: the option, else $XDG_DATA_HOME/kerbside, else ~/.local/share/kerbside.</summary>
-    public static string ResolveDataDirectory(string? option, Func<string, string?> environment)
-    {
-        if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "kerbside");
-        var home = environment("HOME");
-        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "kerbside");
     }
 }

@@ -40,8 +40,25 @@ public static class Program
             return 1;
         }
 
-        if (options.Replay != null) return Session.RunReplay(options);
-        var dataDir = CommandLine.ResolveDataDirectory(options.DataDir, Environment.GetEnvironmentVariable);
+        using var folder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable, out var folderError);
+        if (folder == null)
+        {
+            Console.Error.WriteLine($"kerbside: {folderError}");
+            return CommandLine.UsageExitCode;
+        }
+        var dataDir = folder.Path;
+        if (options.Replay != null)
+        {
+            // Played in memory, but a crash is still reported into the folder's log.
+            folder.Take(takeLock: false, Console.Error);
+            var replayGuard = new CrashGuard(dataDir);
+            return replayGuard.Run(() => Session.RunReplay(options, dataDir, replayGuard));
+        }
+        if (options.Record != null && folder.RefuseAsOutput(options.Record) is { } refused)
+        {
+            Console.Error.WriteLine($"kerbside: {refused}");
+            return CommandLine.UsageExitCode;
+        }
         if (!options.Headless && DesktopHost.NoDisplayReason() is { } reason)
         {
             Console.Error.WriteLine($"kerbside: {reason}.");
@@ -50,17 +67,16 @@ public static class Program
         var engineOptions = Session.EngineOptions(options, dataDir, options.Headless);
         // Taken before the log and the saved game are opened, so a second copy touches neither. An autoplay run
         // without --data-dir keeps nothing on disk, so it needs no lock.
-        using var folderLock = engineOptions.DataDirectory == null ? null : DataFolderLock.Take(dataDir);
-        if (folderLock is { TakenByAnother: true })
+        if (folder.Take(takeLock: engineOptions.DataDirectory != null, Console.Error) is { } cannotTake)
         {
-            Console.Error.WriteLine($"kerbside: another copy of the game is using the data folder {dataDir}; close it first, or give this one its own --data-dir.");
+            Console.Error.WriteLine($"kerbside: {cannotTake}");
             return 1;
         }
         using var stop = StopSignals.Listen();
         var guard = new CrashGuard(dataDir);
         return guard.Run(() => options.Headless
             ? RunHeadless(options, engineOptions, args, guard, stop)
-            : RunWindowed(options, engineOptions, dataDir, args, guard, stop, folderLock?.Held ?? false));
+            : RunWindowed(options, engineOptions, dataDir, args, guard, stop, folder.Held));
     }
 
     private static int RunWindowed(LaunchOptions options, EngineOptions engineOptions, string dataDir, IReadOnlyList<string> args,
@@ -86,7 +102,9 @@ public static class Program
         if (!Start(host.Engine, options)) return 1;
         using var session = new Session(host.Engine, options, args, host.FrameTime);
         host.Tape = session.Tape;
-        var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / host.FrameTime) : int.MaxValue);
+        // Both given: whichever comes first, as in the window.
+        var bySeconds = options.Seconds is { } s ? (int)Math.Min(int.MaxValue, Math.Ceiling(s / host.FrameTime)) : int.MaxValue;
+        var frames = Math.Min(options.Frames ?? int.MaxValue, bySeconds);
         // Frame times are kept only when asked for: a long run (a soak) would otherwise hoard one per frame.
         var stats = options.Bench ? new FrameStats() : null;
         // The bench drives the same tour as in a window, so the simulation is measured with the bus at work.

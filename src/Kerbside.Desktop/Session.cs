@@ -86,7 +86,8 @@ internal sealed class Session : IDisposable
     }
 
     /// <summary>Plays a recorded session back, windowed or headless, and says whether it ended as it did when taped.</summary>
-    public static int RunReplay(LaunchOptions options)
+    /// <remarks><paramref name="started"/> sees the engine before the first frame (tests hang faults on it).</remarks>
+    public static int RunReplay(LaunchOptions options, string dataDir, Lifetime.CrashGuard guard, Action<GameEngine>? started = null)
     {
         var file = options.Replay!;
         var replay = Replay.Load(file, out var error);
@@ -105,6 +106,12 @@ internal sealed class Session : IDisposable
             Console.Error.WriteLine($"kerbside: {file} holds a command line this version does not accept: {string.Join(' ', replay.Args)}");
             return CommandLine.UsageExitCode;
         }
+        var playable = ReplayLength.Playable(replay, recorded.Frames);
+        if (playable < replay.Frames)
+        {
+            Console.Error.WriteLine($"kerbside: {file} ends at frame {replay.Frames}, far past its input; it is played to frame {playable} only.");
+            replay.Frames = playable;
+        }
         // Played in memory: a replay never touches the saved game.
         var engineOptions = new EngineOptions { DataDirectory = null, EchoLogToConsole = true, RandomSeed = replay.Seed, PrepareScenesOnMainThread = true };
         var game = recorded with { Autoplay = false, Career = false, Record = null };
@@ -112,6 +119,8 @@ internal sealed class Session : IDisposable
         if (options.Headless)
         {
             using var host = new TapedHeadlessHost(engineOptions) { FrameTime = replay.FrameTime };
+            guard.Watch(host.Engine);
+            started?.Invoke(host.Engine);
             return Play(host.Engine, replay, game, file, player =>
             {
                 host.Tape = player;
@@ -128,7 +137,8 @@ internal sealed class Session : IDisposable
             Console.Error.WriteLine($"kerbside: {reason}.");
             return 1;
         }
-        using var window = new DesktopHost(engineOptions, options, CommandLine.ResolveDataDirectory(options.DataDir, Environment.GetEnvironmentVariable));
+        using var window = new DesktopHost(engineOptions, options, dataDir);
+        guard.Watch(window.Engine);
         return Play(window.Engine, replay, game, file, player =>
         {
             window.Tape = player;

@@ -11,7 +11,7 @@ public class GamepadTests
     [Fact]
     public void Mapping_text_keeps_only_lines_that_can_be_mappings()
     {
-        var text = $"# a comment\n\n  {Mapping}  \r\nnot a mapping\nshortguid,Pad,a:b0\n{Guid},only two\n{Guid.Replace('0', 'g')},Pad,a:b0\n";
+        var text = $"# a comment\n\n  {Mapping}  \r\nnot a mapping\nshortguid,Pad,a:b0\n{Guid},only two\n{Guid.Replace('0', 'g')},Pad,a:b0\n{Guid},\0Nul,a:b0,\n";
 
         Assert.Equal([Mapping], GamepadMappings.Lines(text));
     }

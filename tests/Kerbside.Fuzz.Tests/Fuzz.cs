@@ -7,10 +7,12 @@ namespace Kerbside.Fuzz.Tests;
 
 /// <summary>
 /// Runs one fuzz target. In the test command each target takes a fixed number of inputs from a fixed seed, the
-/// same every run. With KERBSIDE_FUZZ_SECONDS set (scripts/fuzz.sh) each target runs that long from a fresh seed.
-/// Either way every input is held to: no exception escapes and the load allocates under 500 MB. The long run also
-/// holds each load to under 2 s; the test command only reports load times, since a busy machine must not fail it.
-/// The figures go to the test output, and to the file named by KERBSIDE_FUZZ_REPORT when that is set.
+/// same inputs every run. With KERBSIDE_FUZZ_SECONDS set (scripts/fuzz.sh) each target runs those, then as long as
+/// that from a fresh seed, which is printed (KERBSIDE_FUZZ_SEED=... runs that seed again). Either way every input is
+/// held to: no exception escapes and the load allocates under 500 MB. The long run also holds each load to under
+/// 2 s; the test command only reports load times, since a busy machine must not fail it. A finding names the run's
+/// seed and the input's own (CsCheck_Seed=..., for Check.Sample). The figures go to the test output, and to the file
+/// named by KERBSIDE_FUZZ_REPORT when that is set.
 /// </summary>
 internal static class Fuzz
 {
@@ -26,16 +28,39 @@ internal static class Fuzz
     public static void Run<T>(ITestOutputHelper output, string target, Gen<T> gen, Action<T> load, int shortRun, Func<T, string>? print = null)
     {
         var budget = BudgetSeconds;
-        var figures = new Figures(target, enforceTime: budget != null);
+        var fixedSeed = (ulong)target.Length * 7919;
+        Pass(output, target, gen, load, print, fixedSeed, "fixed", shortRun, seconds: null);
+        if (budget == null) return;
+        var fresh = ulong.TryParse(Environment.GetEnvironmentVariable("KERBSIDE_FUZZ_SEED"), NumberStyles.None, CultureInfo.InvariantCulture, out var given)
+            ? given
+            : (ulong)Random.Shared.NextInt64(1, long.MaxValue);
+        Pass(output, target, gen, load, print, fresh, "fresh", int.MaxValue, budget);
+    }
+
+    private static void Pass<T>(ITestOutputHelper output, string target, Gen<T> gen, Action<T> load, Func<T, string>? print,
+        ulong seed, string kind, int inputs, int? seconds)
+    {
+        var figures = new Figures($"{target} ({kind} seed {seed})", enforceTime: seconds != null);
         var found = true;
+        var run = new PCG(1, seed);
+        var watch = Stopwatch.StartNew();
         try
         {
-            gen.Sample(input => figures.Measure(() => load(input)),
-                seed: budget == null ? new PCG(1, (ulong)target.Length * 7919).ToString() : null,
-                iter: budget == null ? shortRun : -1,
-                time: budget ?? -1,
-                threads: 1,
-                print: print);
+            for (var i = 0; i < inputs && (seconds == null || watch.Elapsed.TotalSeconds < seconds); i++)
+            {
+                // Each input from a generator of its own, so one input can be made again from its seed alone.
+                var one = new PCG(run.Next(), run.Next64());
+                var inputSeed = one.ToString();
+                var input = gen.Generate(one, null!, out _);
+                try
+                {
+                    figures.Measure(() => load(input));
+                }
+                catch (Exception ex)
+                {
+                    throw new FuzzFinding($"{target}: input {i + 1} of the {kind} run KERBSIDE_FUZZ_SEED={seed} (CsCheck_Seed={inputSeed}) failed:\n{(print ?? (x => Check.Print(x)))(input)}", ex);
+                }
+            }
             found = false;
         }
         finally
@@ -43,6 +68,8 @@ internal static class Fuzz
             figures.Report(output, found);
         }
     }
+
+    private sealed class FuzzFinding(string message, Exception inner) : Exception(message, inner);
 
     private sealed class Figures(string target, bool enforceTime)
     {

@@ -7,7 +7,7 @@ using Kerbside.Content.World;
 namespace Kerbside.Fuzz.Tests;
 
 /// <summary>Generated data files and command lines: built from their grammar, or the shipped files with edits.</summary>
-internal static class Inputs
+internal static partial class Inputs
 {
     /// <summary>Text that breaks parsers: odd numbers, control characters, other scripts, very long words.</summary>
     private static readonly string[] Awkward =

@@ -15,6 +15,9 @@ public sealed class Replay
 {
     public const string Header = "kerbside-replay 1";
 
+    /// <summary>Hours of play take a few megabytes; a replay file beyond this is not one.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     public string Version { get; set; } = GameVersion;
     public int Seed { get; set; }
     public double FrameTime { get; set; } = 1.0 / 60;
@@ -70,7 +73,7 @@ public sealed class Replay
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            lines = Kerbside.Platform.App.BoundedFile.ReadAllText(path, MaxFileBytes).ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -73,15 +73,22 @@ internal sealed class Snapshot
                 input.ScreenWidth = w;
                 input.ScreenHeight = h;
                 break;
-            case "key" when p.Length == 3 && Enum.TryParse<Key>(p[1], out var k): input.SetKey(k, p[2] == "1"); break;
+            case "key" when p.Length == 3 && Named<Key>(p[1], out var k): input.SetKey(k, p[2] == "1"); break;
             case "gamepad" when p.Length == 2: input.GamepadConnected = p[1] == "1"; break;
-            case "pad" when p.Length == 3 && Enum.TryParse<GamepadButton>(p[1], out var b): input.SetButton(b, p[2] == "1"); break;
-            case "axis" when p.Length == 3 && Enum.TryParse<GamepadAxis>(p[1], out var a): input.SetAxis(a, FromBits(p[2])); break;
+            case "pad" when p.Length == 3 && Named<GamepadButton>(p[1], out var b): input.SetButton(b, p[2] == "1"); break;
+            case "axis" when p.Length == 3 && Named<GamepadAxis>(p[1], out var a): input.SetAxis(a, FromBits(p[2])); break;
             case "pointer" when p.Length == 4: input.SetPointer(new Vector2(FromBits(p[1]), FromBits(p[2])), p[3] == "1"); break;
             case "scroll" when p.Length == 2: input.ScrollDelta = FromBits(p[1]); break;
         }
     }
 
+    // An edited tape may hold a number where a name goes; a number beyond the names would index past the devices.
+    private static bool Named<T>(string text, out T value) where T : struct, Enum =>
+        Enum.TryParse(text, out value) && Enum.IsDefined(value) && !char.IsAsciiDigit(text[0]) && text[0] != '-';
+
+    // A value no device gives (NaN, infinity) reads as the stick at rest.
     private static float FromBits(string hex) =>
-        int.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var bits) ? BitConverter.Int32BitsToSingle(bits) : 0f;
+        int.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var bits) && float.IsFinite(BitConverter.Int32BitsToSingle(bits))
+            ? BitConverter.Int32BitsToSingle(bits)
+            : 0f;
 }

@@ -67,7 +67,7 @@ public sealed class CityLayout
         var path = Path.Combine(dir, file);
         try
         {
-            if (File.Exists(path)) return File.ReadAllText(path);
+            if (File.Exists(path)) return Kerbside.Platform.App.BoundedFile.ReadAllText(path, Kerbside.Platform.App.BoundedFile.DataCap);
             error = $"{file}: not found next to the program; using the built-in copy.";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -13,7 +13,7 @@ public static class DataFile
         string? text = null;
         try
         {
-            if (File.Exists(path)) text = File.ReadAllText(path);
+            if (File.Exists(path)) text = Kerbside.Platform.App.BoundedFile.ReadAllText(path, Kerbside.Platform.App.BoundedFile.DataCap);
             else problems.Add($"{fileName}: not found next to the program; using the built-in copy.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

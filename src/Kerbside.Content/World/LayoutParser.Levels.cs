@@ -56,6 +56,7 @@ public static partial class LayoutParser
                     if (layout.Levels.Any(x => x.Index == level.Index)) ctx.Error($"levels[{i}]", $"level {level.Index} is given twice");
                     else layout.Levels.Add(level);
                 }
+            if (ctx.TooLong) return false;
             for (var n = 0; n < LevelCatalog.Count; n++)
                 if (layout.Level(n) == null) errors.Add($"{file}: level {n} is missing.");
             layout.Levels.Sort((a, b) => a.Index.CompareTo(b.Index));
@@ -66,13 +67,25 @@ public static partial class LayoutParser
     private sealed record Ctx(string File, CityMap Map, List<string> Errors)
     {
         public void Error(string entry, string what) => Errors.Add($"{File}: {entry}: {what}.");
+
+        /// <summary>A list longer than any level needs: the file as a whole is not used.</summary>
+        public bool TooLong { get; set; }
     }
+
+    // Far beyond the shipped levels (5 traffic routes, 4 zones or signals a level, routes of 8 cells).
+    private const int MaxItems = 64;
 
     private static IEnumerable<(JsonElement, int)> Items(Ctx ctx, JsonElement list, string name)
     {
         if (list.ValueKind != JsonValueKind.Array)
         {
             ctx.Error(name, "must be a list");
+            yield break;
+        }
+        if (list.GetArrayLength() > MaxItems)
+        {
+            ctx.Error(name, $"has {list.GetArrayLength()} entries; at most {MaxItems} are allowed");
+            ctx.TooLong = true;
             yield break;
         }
         var i = 0;
@@ -148,6 +161,12 @@ public static partial class LayoutParser
         if (!Has(o, "route", out var r) || r.ValueKind != JsonValueKind.Array)
         {
             ctx.Error(entry, "\"route\" must be a list of cells \"column,row\"");
+            return null;
+        }
+        if (r.GetArrayLength() > MaxItems)
+        {
+            ctx.Error(entry, $"the route has {r.GetArrayLength()} cells; at most {MaxItems} are allowed");
+            ctx.TooLong = true;
             return null;
         }
         var cells = new List<Cell>();

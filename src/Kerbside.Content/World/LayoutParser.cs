@@ -75,6 +75,12 @@ public static partial class LayoutParser
             var shown = string.Join(", ", off.Take(4).Select(o => $"{o.Cell} {o.Side}"));
             errors.Add($"{file}: {off.Count} street cell side(s) lead off the map ({shown}{(off.Count > 4 ? ", ..." : "")}); end the street inside the city.");
         }
+        // Far more than any city names; each Stop place also gets a shelter built.
+        if (placeLines.Count > MaxPlaces)
+        {
+            errors.Add($"{file}: {placeLines.Count} places; at most {MaxPlaces} are allowed.");
+            return null;
+        }
         foreach (var (placeText, line) in placeLines)
         {
             var parts = placeText.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
@@ -82,40 +88,40 @@ public static partial class LayoutParser
             if (hash >= 0) parts = parts[..hash];
             if (parts.Length is < 3 or > 4)
             {
-                errors.Add($"{file} line {line}: a place needs \"name column,row direction [metres along]\".");
+                if (LostPlace(file, line, parts.FirstOrDefault(), "a place needs \"name column,row direction [metres along]\".", map, places, errors)) return null;
                 continue;
             }
             var name = parts[0];
             if (!Cell.TryParse(parts[1], out var cell))
             {
-                errors.Add($"{file} line {line}: place '{name}': '{parts[1]}' is not a cell \"column,row\".");
+                if (LostPlace(file, line, name, $"place '{name}': '{parts[1]}' is not a cell \"column,row\".", map, places, errors)) return null;
                 continue;
             }
             if (!Enum.TryParse<Dir>(parts[2], false, out var dir) || parts[2].Length != 1)
             {
-                errors.Add($"{file} line {line}: place '{name}': direction '{parts[2]}' is not N, E, S or W.");
+                if (LostPlace(file, line, name, $"place '{name}': direction '{parts[2]}' is not N, E, S or W.", map, places, errors)) return null;
                 continue;
             }
             var along = 0f;
             if (parts.Length == 4 && !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out along))
             {
-                errors.Add($"{file} line {line}: place '{name}': '{parts[3]}' is not a distance in metres.");
+                if (LostPlace(file, line, name, $"place '{name}': '{parts[3]}' is not a distance in metres.", map, places, errors)) return null;
                 continue;
             }
             // A place stays on its own cell: half a cell either way at most.
             if (!(Math.Abs(along) <= Grid.CellSize / 2))
             {
-                errors.Add($"{file} line {line}: place '{name}': {parts[3]} m along is outside -{Grid.CellSize / 2} to {Grid.CellSize / 2} m.");
+                if (LostPlace(file, line, name, $"place '{name}': {parts[3]} m along is outside -{Grid.CellSize / 2} to {Grid.CellSize / 2} m.", map, places, errors)) return null;
                 continue;
             }
             if (!map.Inside(cell))
             {
-                errors.Add($"{file} line {line}: place '{name}': cell {cell} is outside the {map.Width}x{map.Height} grid.");
+                if (LostPlace(file, line, name, $"place '{name}': cell {cell} is outside the {map.Width}x{map.Height} grid.", map, places, errors)) return null;
                 continue;
             }
             if (!map.IsStreet(cell))
             {
-                errors.Add($"{file} line {line}: place '{name}': cell {cell} is not a street.");
+                if (LostPlace(file, line, name, $"place '{name}': cell {cell} is not a street.", map, places, errors)) return null;
                 continue;
             }
             if (places.ContainsKey(name))

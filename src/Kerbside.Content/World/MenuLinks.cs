@@ -16,7 +16,7 @@ public sealed record MenuLinks(string PrivacyPolicy, string DeveloperPage, strin
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, BoundedFile.DataCap);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -17,6 +17,10 @@ public sealed class PlazaLayout
     public List<Vector2> Lamps { get; } = new();
     public List<Vector2> Shelters { get; } = new();
 
+    // The grass is 240 m across; the counts and sizes keep the plaza within one mesh and a sane size.
+    private const float MaxReach = 120, MaxFootprint = 60, MaxHeight = 100;
+    private const int MaxBuildings = 40, MaxTrees = 100, MaxLamps = 50, MaxShelters = 20;
+
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Data", FileName);
 
     /// <summary>
@@ -49,6 +53,13 @@ public sealed class PlazaLayout
             float Number(int k) => float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
                 ? v
                 : throw new InvalidDataException($"{Where()}: '{parts[k]}' is not a number.");
+            float Position(int k) => Math.Abs(Number(k)) <= MaxReach
+                ? Number(k)
+                : throw new InvalidDataException($"{Where()}: '{parts[k]}' is beyond the plaza's {MaxReach} m either way.");
+            void Count(int had, int max)
+            {
+                if (had >= max) throw new InvalidDataException($"{Where()}: more than {max} entries in [{section}].");
+            }
             switch (section)
             {
                 case null:
@@ -57,13 +68,17 @@ public sealed class PlazaLayout
                     if (parts.Length != 6) throw new InvalidDataException($"{Where()}: a building needs x z width depth height colour.");
                     var (w, d, h) = (Number(2), Number(3), Number(4));
                     if (w <= 0 || d <= 0 || h <= 0) throw new InvalidDataException($"{Where()}: a building's size must be above 0.");
+                    if (w > MaxFootprint || d > MaxFootprint || h > MaxHeight)
+                        throw new InvalidDataException($"{Where()}: a building may be at most {MaxFootprint} m wide and deep and {MaxHeight} m high.");
                     if (!IsColour(parts[5])) throw new InvalidDataException($"{Where()}: '{parts[5]}' is not a colour like #a1b2c3.");
-                    plaza.Buildings.Add(new PlazaBuilding(Number(0), Number(1), w, d, h, Rgba.FromHex(parts[5])));
+                    Count(plaza.Buildings.Count, MaxBuildings);
+                    plaza.Buildings.Add(new PlazaBuilding(Position(0), Position(1), w, d, h, Rgba.FromHex(parts[5])));
                     break;
                 default:
                     if (parts.Length != 2) throw new InvalidDataException($"{Where()}: expected x z.");
-                    var list = section switch { "trees" => plaza.Trees, "lamps" => plaza.Lamps, _ => plaza.Shelters };
-                    list.Add(new Vector2(Number(0), Number(1)));
+                    var (list, max) = section switch { "trees" => (plaza.Trees, MaxTrees), "lamps" => (plaza.Lamps, MaxLamps), _ => (plaza.Shelters, MaxShelters) };
+                    Count(list.Count, max);
+                    list.Add(new Vector2(Position(0), Position(1)));
                     break;
             }
         }

@@ -36,6 +36,8 @@ public static class GamepadMappings
             // GUID,name,mapping...: anything shorter is not a mapping, and one bad line would spoil the batch.
             var fields = line.Split(',');
             if (fields.Length < 3 || fields[0].Length != 32 || !fields[0].All(Uri.IsHexDigit)) continue;
+            // A NUL would end the batch there on its way to the native side, losing every line after it.
+            if (line.Any(char.IsControl)) continue;
             lines.Add(line);
         }
         return lines;
@@ -51,7 +53,7 @@ public static class GamepadMappings
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = BoundedFile.ReadAllText(file, BoundedFile.DataCap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

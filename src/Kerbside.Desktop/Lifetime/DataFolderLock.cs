@@ -15,10 +15,11 @@ public sealed class DataFolderLock : IDisposable
 
     private FileStream? _file;
 
-    private DataFolderLock(FileStream? file, bool takenByAnother)
+    private DataFolderLock(FileStream? file, bool takenByAnother, string? problem = null)
     {
         _file = file;
         TakenByAnother = takenByAnother;
+        Problem = problem;
     }
 
     /// <summary>This run holds the folder: nothing else of the game writes there meanwhile.</summary>
@@ -27,6 +28,9 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>Another copy of the game holds the folder.</summary>
     public bool TakenByAnother { get; }
 
+    /// <summary>Why the folder cannot be locked at all, so a second copy could not be kept out; null otherwise.</summary>
+    public string? Problem { get; }
+
     /// <summary>
     /// Takes the lock. A folder that cannot be written gives neither held nor taken: the game goes on, and its
     /// saves say for themselves that they fail.
@@ -34,6 +38,9 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock Take(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
+        // A folder there cannot be locked, and a run that went on anyway would let a second copy in unseen.
+        if (Directory.Exists(path))
+            return new DataFolderLock(null, false, $"the data folder {dataDir} cannot be locked against a second copy: {FileName} there is a folder, not a file; remove it and start again.");
         try
         {
             Directory.CreateDirectory(dataDir);

@@ -12,6 +12,11 @@ public sealed partial class ScratchFolder : IDisposable
     /// <summary>Inside the data folder; every run makes its own folder below it.</summary>
     public const string ParentName = "scratch";
 
+    /// <summary>Written into every folder this class makes: only a folder holding it is ever cleared as a leftover.</summary>
+    public const string MarkerName = ".kerbside-scratch";
+
+    private const string MarkerText = "A folder of one run of Kerbside, removed when that run ends.\n";
+
     private ScratchFolder(string path)
     {
         Path = path;
@@ -32,12 +37,17 @@ public sealed partial class ScratchFolder : IDisposable
         try
         {
             Directory.CreateDirectory(parent);
+            // A link there would lead the clearing below into someone else's folder: the data folder is not used.
+            if (new DirectoryInfo(parent).LinkTarget != null) throw new IOException($"{parent} is a link");
             if (clearLeftovers)
-                foreach (var old in Directory.EnumerateDirectories(parent)) TryDelete(old);
+                foreach (var old in Directory.EnumerateDirectories(parent))
+                    if (IsLeftover(old)) TryDelete(old);
             for (var attempt = 0; attempt < 8; attempt++)
             {
                 var path = System.IO.Path.Combine(parent, "run-" + Guid.NewGuid().ToString("N")[..12]);
-                if (MakeNew(path)) return new ScratchFolder(path);
+                if (!MakeNew(path)) continue;
+                File.WriteAllText(System.IO.Path.Combine(path, MarkerName), MarkerText);
+                return new ScratchFolder(path);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -60,7 +70,8 @@ public sealed partial class ScratchFolder : IDisposable
     {
         try
         {
-            foreach (var f in Directory.EnumerateFiles(Path)) File.Delete(f);
+            foreach (var f in Directory.EnumerateFiles(Path))
+                if (System.IO.Path.GetFileName(f) != MarkerName) File.Delete(f);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -76,6 +87,24 @@ public sealed partial class ScratchFolder : IDisposable
 
     private void OnProcessExit(object? sender, EventArgs e) => TryDelete(Path);
 
+    /// <summary>A folder a killed run of ours left: its name as we make them, a real folder, and our marker inside.</summary>
+    internal static bool IsLeftover(string path)
+    {
+        var name = System.IO.Path.GetFileName(path);
+        if (name.Length != 16 || !name.StartsWith("run-", StringComparison.Ordinal) || !name[4..].All(char.IsAsciiHexDigitLower)) return false;
+        try
+        {
+            if (new DirectoryInfo(path).LinkTarget != null) return false;
+            var marker = new FileInfo(System.IO.Path.Combine(path, MarkerName));
+            return marker.Exists && marker.LinkTarget == null && marker.Length == MarkerText.Length && File.ReadAllText(marker.FullName) == MarkerText;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // Links inside are removed as links: the runtime never follows them into their targets.
     private static void TryDelete(string path)
     {
         try

@@ -160,7 +160,8 @@ public sealed partial class GamePlay : Behaviour
         Busses[SelectedBuss].SetActive(false);
 
         var level = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel));
-        Prefs.Set(PrefKeys.Coins, Prefs.Get(PrefKeys.Coins) + level.Reward);
+        // A hand-edited balance near the top stays there instead of wrapping round to a debt.
+        Prefs.Set(PrefKeys.Coins, (int)Math.Min(int.MaxValue, (long)Prefs.Get(PrefKeys.Coins) + level.Reward));
 
         if (level.IsLast) Home();
 

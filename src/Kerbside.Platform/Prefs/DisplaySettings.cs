@@ -22,6 +22,11 @@ public sealed class DisplaySettings
     /// <summary>The frame caps on offer; 0 is none.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
 
+    /// <summary>The window sizes the game opens, a side at a time: the command line's and the stored one alike.</summary>
+    public const int MinSide = 64, MaxSide = 16384;
+
+    public static bool IsUsableSize(int width, int height) => width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
+
     public const float MinUiScale = 0.8f;
     // The largest panels still fit a 16:9 window at this scale.
     public const float MaxUiScale = 1.1f;
@@ -66,7 +71,7 @@ public sealed class DisplaySettings
 
     public void SetSize(int width, int height)
     {
-        if (width <= 0 || height <= 0) return;
+        if (!IsUsableSize(width, height)) return;
         if (width == _width && height == _height) return;
         _width = width;
         _height = height;
@@ -83,12 +88,14 @@ public sealed class DisplaySettings
         Version++;
     }
 
-    public void Load(PreferencesStore prefs)
+    /// <summary>Reads the stored settings; a stored size no window can take is dropped, said through <paramref name="report"/>.</summary>
+    public void Load(PreferencesStore prefs, Action<string>? report = null)
     {
         _fullscreen = prefs.GetInt(FullscreenKey) == 1;
-        _width = Math.Max(0, prefs.GetInt(WidthKey));
-        _height = Math.Max(0, prefs.GetInt(HeightKey));
-        if (_width == 0 || _height == 0) _width = _height = 0;
+        (_width, _height) = (prefs.GetInt(WidthKey), prefs.GetInt(HeightKey));
+        if ((_width, _height) != (0, 0) && !IsUsableSize(_width, _height))
+            report?.Invoke($"Preferences: the stored window size {_width}x{_height} is outside {MinSide} to {MaxSide} pixels a side; the default size is used.");
+        if (!IsUsableSize(_width, _height)) _width = _height = 0;
         Position = prefs.GetInt(PlacedKey) == 1 ? (prefs.GetInt(XKey), prefs.GetInt(YKey)) : null;
         _vsync = prefs.GetInt(VSyncOffKey) != 1;
         var cap = prefs.GetInt(FrameCapKey);

@@ -163,7 +163,7 @@ public sealed class PreferencesStore : IDisposable
         if (!File.Exists(_path)) return;
         try
         {
-            ReadOnlySpan<byte> bytes = File.ReadAllBytes(_path);
+            ReadOnlySpan<byte> bytes = BoundedFile.ReadAllBytes(_path, BoundedFile.DataCap);
             // Editors on some systems start a UTF-8 file with a byte-order mark; JSON itself has none.
             if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
             var node = JsonNode.Parse(bytes) as JsonObject

@@ -34,7 +34,7 @@ public abstract class Engine : IDisposable
         Bindings = new InputBindings();
         Bindings.Load(Prefs);
         Display = new DisplaySettings();
-        Display.Load(Prefs);
+        Display.Load(Prefs, Log.Line);
     }
 
     /// <summary>What changed in the scene, for whatever walks it to know when to walk it again.</summary>

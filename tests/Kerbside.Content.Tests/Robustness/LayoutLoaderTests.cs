@@ -60,7 +60,7 @@ public sealed class LayoutLoaderTests
 
         var layout = CityLayout.Load(map, levels);
 
-        var line = Assert.Single(layout.Errors, e => e.EndsWith(what, StringComparison.Ordinal));
+        var line = Assert.Single(layout.Errors, e => e.Contains(what, StringComparison.Ordinal));
         Assert.StartsWith(prefix, line);
         // Only that entry is lost: the rest of the city and its levels still load.
         Assert.DoesNotContain(layout.Errors, e => e.Contains("using the built-in"));
@@ -68,6 +68,39 @@ public sealed class LayoutLoaderTests
         Assert.True(layout.Map.Places.Count > 20);
         Assert.All(layout.Map.Places.Values, p => Assert.InRange(p.Along, -Grid.CellSize / 2, Grid.CellSize / 2));
         Assert.All(layout.Levels, l => Assert.True(l.Convoy == null || l.Convoy.Speed is >= 1 and <= 20));
+    }
+
+    [Theory]
+    [InlineData("SquadEnd       9,16  W   -4", "SquadEnd       9,16  W   NaN", "NaN m along is outside")]
+    [InlineData("SquadEnd       9,16  W   -4", "SquadEnd       9,16  W   far", "'far' is not a distance")]
+    [InlineData("SquadEnd       9,16  W   -4", "SquadEnd       9,17  W   -4", "cell 9,17 is not a street")]
+    [InlineData("SquadEnd       9,16  W   -4", "SquadEnd", "a place needs")]
+    public void A_place_a_level_needs_is_never_left_out_the_built_in_one_stands_in(string find, string replace, string what)
+    {
+        var layout = CityLayout.Load(Swap(Map, find, replace), Levels);
+
+        var line = Assert.Single(layout.Errors);
+        Assert.Contains(what, line, StringComparison.Ordinal);
+        Assert.EndsWith("Using the built-in place 9,16 W -4 instead.", line, StringComparison.Ordinal);
+        // Level 13's convoy keeps its finish, so the level can still be won.
+        Assert.Equal("SquadEnd", layout.Level(12)!.Convoy!.Finish);
+        Assert.Equal(-4f, layout.Map.Places["SquadEnd"].Along);
+    }
+
+    [Fact]
+    public void A_needed_place_whose_built_in_copy_does_not_fit_the_map_gives_the_built_in_city()
+    {
+        // The street under the built-in SquadEnd made a lot, and the line itself broken.
+        var rows = Map.Split('\n').ToList();
+        var grid = rows.IndexOf("[grid]") + 1 + 16;
+        rows[grid] = rows[grid][..9] + "B" + rows[grid][10..];
+        var map = Swap(string.Join('\n', rows), "SquadEnd       9,16  W   -4", "SquadEnd       9,16  W   NaN");
+
+        var layout = CityLayout.Load(map, Levels);
+
+        Assert.Contains(layout.Errors, e => e.Contains("its built-in place 9,16 is not a street on this map", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("city.map: using the built-in city instead.", layout.Errors);
+        Assert.Equal("SquadEnd", layout.Level(12)!.Convoy!.Finish);
     }
 
     [Theory]
@@ -87,6 +120,33 @@ public sealed class LayoutLoaderTests
         Assert.Contains(fallback, layout.Errors);
         Assert.Equal(LevelCatalog.Count, layout.Levels.Count);
         Assert.Equal(25, layout.Map.Width);
+    }
+
+    public static TheoryData<string, string, string> TooMany()
+    {
+        const string route = "{ \"tag\": \"Car2\", \"kind\": \"car\", \"speed\": 8, \"count\": 2, \"route\": [\"1,1\", \"10,1\", \"10,7\", \"1,7\"] },";
+        var longRoute = string.Join(", ", Enumerable.Repeat("\"1,1\", \"10,1\"", 40));
+        return new()
+        {
+            { "levels", string.Concat(Enumerable.Repeat(route, 65)), "levels.json: traffic: has 70 entries; at most 64 are allowed." },
+            { "levels", $"{{ \"tag\": \"Car2\", \"speed\": 8, \"route\": [{longRoute}] }},", "levels.json: traffic[0]: the route has 80 cells; at most 64 are allowed." },
+            { "map", string.Concat(Enumerable.Range(0, 200).Select(i => $"Extra{i} 3,4 E\n")), "places; at most 200 are allowed." },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(TooMany))]
+    public void A_file_with_more_entries_than_any_city_needs_gives_the_built_in_copy(string file, string added, string what)
+    {
+        var map = file == "map" ? Swap(Map, "Depot          3,4   E", added + "Depot          3,4   E") : Map;
+        var levels = file == "levels" ? Swap(Levels, "\"traffic\": [\n", "\"traffic\": [\n" + added) : Levels;
+
+        var layout = CityLayout.Load(map, levels);
+
+        Assert.Contains(layout.Errors, e => e.EndsWith(what, StringComparison.Ordinal));
+        Assert.Contains(layout.Errors, e => e.StartsWith(file == "map" ? "city.map: using the built-in city" : "levels.json: using the built-in levels", StringComparison.Ordinal));
+        Assert.Equal(LevelCatalog.Count, layout.Levels.Count);
+        Assert.Equal(5, layout.Traffic.Count);
     }
 
     [Fact]

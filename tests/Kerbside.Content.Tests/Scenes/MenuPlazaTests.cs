@@ -52,6 +52,68 @@ public sealed class MenuPlazaTests
         }
     }
 
+    public static TheoryData<string, string> OutOfBounds() => new()
+    {
+        { "[buildings]\n0 0 1e30 1e30 1e30 #aabbcc\n", "plaza.map line 2: a building may be at most 60 m wide and deep and 100 m high." },
+        { "[buildings]\n0 0 10 10 10000 #aabbcc\n", "plaza.map line 2: a building may be at most 60 m wide and deep and 100 m high." },
+        { "[buildings]\n1e30 0 10 10 10 #aabbcc\n", "plaza.map line 2: '1e30' is beyond the plaza's 120 m either way." },
+        { "[lamps]\n0 -121\n", "plaza.map line 2: '-121' is beyond the plaza's 120 m either way." },
+        { "[trees]\n" + string.Concat(Enumerable.Range(0, 300).Select(i => $"{i % 40} {i / 40}\n")), "plaza.map line 102: more than 100 entries in [trees]." },
+        { "[shelters]\n" + string.Concat(Enumerable.Repeat("5 5\n", 21)), "plaza.map line 22: more than 20 entries in [shelters]." },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfBounds))]
+    public void A_plaza_out_of_bounds_gets_one_line_and_the_built_in_copy(string content, string problem)
+    {
+        var dir = Directory.CreateTempSubdirectory("kerbside-plaza-");
+        var path = Path.Combine(dir.FullName, PlazaLayout.FileName);
+        File.WriteAllText(path, content);
+        var problems = new List<string>();
+
+        var plaza = PlazaLayout.LoadOrBuiltIn(path, problems);
+
+        Assert.Equal(problem + " Using the built-in copy.", Assert.Single(problems));
+        Assert.Equal(PlazaLayout.BuiltIn().Buildings, plaza.Buildings);
+        dir.Delete(recursive: true);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_plaza_that_is_a_pipe_or_dev_zero_gets_one_line_and_the_built_in_copy(bool pipe)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("kerbside-plaza-");
+        var path = Path.Combine(dir.FullName, PlazaLayout.FileName);
+        if (pipe) Assert.Equal(0, MakeFifo(path, 0b110_000_000));
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        var problems = new List<string>();
+
+        var plaza = PlazaLayout.LoadOrBuiltIn(path, problems);
+
+        Assert.Contains("is not a regular file", Assert.Single(problems), StringComparison.Ordinal);
+        Assert.Equal(PlazaLayout.BuiltIn().Trees, plaza.Trees);
+        dir.Delete(recursive: true);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
+    public void The_fullest_plaza_the_bounds_allow_still_builds_its_mesh()
+    {
+        var text = new System.Text.StringBuilder("[buildings]\n");
+        for (var i = 0; i < 40; i++) text.Append("120 -120 60 60 100 #aabbcc\n");
+        text.Append("[trees]\n").Append(string.Concat(Enumerable.Repeat("-120 120\n", 100)));
+        text.Append("[lamps]\n").Append(string.Concat(Enumerable.Repeat("1 1\n", 50)));
+        text.Append("[shelters]\n").Append(string.Concat(Enumerable.Repeat("2 2\n", 20)));
+
+        var mesh = MainMenuScene.PlazaMesh(PlazaLayout.Parse(text.ToString(), "test"));
+
+        Assert.InRange(mesh.Positions.Length, 1, Kerbside.Platform.Rendering.MeshData.MaxVertices);
+    }
+
     [Fact]
     public void AGoodFileIsUsed()
     {

@@ -121,7 +121,7 @@ public class CommandLineTests
     public void Data_directory_follows_option_then_xdg_then_home(string? option, string? xdg, string home, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, CommandLine.ResolveDataDirectory(option, k => env.GetValueOrDefault(k)));
+        Assert.Equal(expected, Kerbside.Desktop.Lifetime.DataFolder.Resolve(option, k => env.GetValueOrDefault(k), out _)!.Path);
     }
 
     [Fact]

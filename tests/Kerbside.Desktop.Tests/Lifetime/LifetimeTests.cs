@@ -21,7 +21,7 @@ public class LifetimeTests
         // What raylib drops there goes; a folder that someone removed meanwhile is no fault.
         File.WriteAllText(Path.Combine(a.Path, "screenshot000.png"), "x");
         a.Empty();
-        Assert.Empty(Directory.GetFiles(a.Path));
+        Assert.Equal([ScratchFolder.MarkerName], Directory.GetFiles(a.Path).Select(Path.GetFileName));
         Directory.Delete(a.Path, true);
         a.Empty();
         a.Dispose();
@@ -36,8 +36,8 @@ public class LifetimeTests
     public void Folders_left_by_a_killed_run_are_cleared_only_by_the_holder_of_the_data_folder(bool holder, bool leftoverStays)
     {
         var data = ProgramRunner.TempDir();
-        var leftover = Path.Combine(data, ScratchFolder.ParentName, "run-killedearlier");
-        Directory.CreateDirectory(leftover);
+        // Made and never disposed, as by a run that was killed.
+        var leftover = ScratchFolder.Create(data, clearLeftovers: false)!.Path;
         File.WriteAllText(Path.Combine(leftover, "screenshot000.png"), "x");
 
         using var fresh = ScratchFolder.Create(data, clearLeftovers: holder)!;
@@ -100,12 +100,15 @@ public class LifetimeTests
     [InlineData(":977", null, false, "':977'")]
     [InlineData(":0", "wayland-0", false, "':0'")]
     [InlineData(":0", null, true, null)]
+    [InlineData(":0", null, true, "has no GLX")]
+    [InlineData(":0", null, true, "offers an OpenGL older than 3.3")]
     public void Display_check_names_what_is_missing(string? display, string? wayland, bool answers, string? mentions)
     {
         if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var lacks = mentions is "has no GLX" or "offers an OpenGL older than 3.3" ? mentions : null;
 
-        var problem = DisplayCheck.Problem(k => env.GetValueOrDefault(k), _ => answers);
+        var problem = DisplayCheck.Problem(k => env.GetValueOrDefault(k), _ => answers, _ => lacks);
 
         if (mentions == null) Assert.Null(problem);
         else
@@ -175,6 +178,31 @@ public class LifetimeTests
         Assert.Contains(" at ", log, StringComparison.Ordinal); // the stack
         Assert.Contains(nameof(Unexpected_exception_is_logged_with_its_stack_said_in_one_line_saved_and_gives_70), log, StringComparison.Ordinal);
         Assert.Matches("\"Coins\"\\s*:\\s*1050", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
+    [Fact]
+    public void An_unexpected_exception_while_a_replay_plays_goes_through_the_same_crash_net()
+    {
+        var data = ProgramRunner.TempDir();
+        var tape = Path.Combine(data, "session.replay");
+        var replay = new Kerbside.Content.Autopilot.Replay { Seed = 1, Frames = 20 };
+        replay.Args.AddRange(["--headless", "--level", "1"]);
+        replay.Save(tape);
+        var stderr = new StringWriter();
+        var guard = new CrashGuard(data, stderr);
+
+        var code = guard.Run(() => Session.RunReplay(new LaunchOptions { Replay = tape, Headless = true }, data, guard,
+            engine => engine.FrameEnding += () =>
+            {
+                if (engine.Clock.FrameCount == 5) throw new InvalidOperationException("the replay went wrong.");
+            }));
+
+        Assert.Equal(CrashGuard.ExitCode, code);
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"kerbside: unexpected error: InvalidOperationException: the replay went wrong (details in {Path.Combine(data, "kerbside.log")})", line);
+        var log = File.ReadAllText(Path.Combine(data, "kerbside.log"));
+        Assert.Contains("Unexpected error: System.InvalidOperationException: the replay went wrong.", log, StringComparison.Ordinal);
+        Assert.Contains(nameof(An_unexpected_exception_while_a_replay_plays_goes_through_the_same_crash_net), log, StringComparison.Ordinal);
     }
 
     private sealed class FaultyHost(string data, bool failOnDispose) : HeadlessHost(new EngineOptions

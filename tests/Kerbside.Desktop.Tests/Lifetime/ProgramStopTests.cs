@@ -17,21 +17,22 @@ public class ProgramStopTests
         return running;
     }
 
-    // SIGINT is left out of this table on purpose when the test runner itself ignores it (a background job does):
-    // the program inherits that, and rightly keeps ignoring it.
+    // SIGINT and SIGHUP are each left out of this table when the test runner itself ignores it (a background job
+    // ignores SIGINT, a run under nohup SIGHUP): the program inherits that, and rightly keeps ignoring it.
     public static TheoryData<int, string, bool> Signals()
     {
-        var data = new TheoryData<int, string, bool> { { SigTerm, "SIGTERM", true }, { SigHup, "SIGHUP", true } };
-        if (!InterruptIgnored()) data.Add(SigInt, "SIGINT", true);
+        var data = new TheoryData<int, string, bool> { { SigTerm, "SIGTERM", true } };
+        if (!Ignored(SigHup)) data.Add(SigHup, "SIGHUP", true);
+        if (!Ignored(SigInt)) data.Add(SigInt, "SIGINT", true);
         if (DesktopHost.NoDisplayReason() == null) data.Add(SigTerm, "SIGTERM", false);
         return data;
     }
 
-    private static bool InterruptIgnored()
+    private static bool Ignored(int signal)
     {
         if (!OperatingSystem.IsLinux()) return false;
         var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
-        return line != null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (SigInt - 1))) != 0;
+        return line != null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     [Theory]

@@ -10,6 +10,8 @@ public class OutcomeTests
     [InlineData(3, 5, 1000, 1350, 5, null)] // an older level pays again and unlocks nothing
     [InlineData(14, 14, 20, 370, 15, "UnlockedLevels15")]
     [InlineData(9, 15, 0, 350, 15, null)]
+    [InlineData(9, 15, int.MaxValue - 100, int.MaxValue, 15, null)] // saturates instead of wrapping to a debt
+    [InlineData(9, 15, int.MaxValue, int.MaxValue, 15, null)]
     public void CompletionPaysAndUnlocks(int level, int unlocked, int coins, int coinsAfter, int unlockedAfter, string? line)
     {
         using var s = GameScene.Start(level, prefs: p =>
