@@ -45,9 +45,9 @@ using (var all = new LevelMix(0, 1, 1, 1))
     var sources = all.Host.Engine.Audio.Sources;
     var mixer = new SoftwareMixer();
     mixer.Update(sources, []);
-    var block = new float[441];
+    var block = new float[2 * 441];
     var watch = System.Diagnostics.Stopwatch.StartNew();
-    for (var i = 0; i < 60 * mixer.SampleRate / block.Length; i++)
+    for (var i = 0; i < 60 * mixer.SampleRate / 441; i++)
     {
         if (i % 6 == 0) mixer.Update(sources, []);
         mixer.Render(block);

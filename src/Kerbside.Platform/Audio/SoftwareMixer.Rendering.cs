@@ -1,26 +1,36 @@
 namespace Kerbside.Platform.Audio;
 
-// Rendering: every voice resampled, eased and filtered into its bus, the buses summed under the master and limited.
+// Rendering: every voice resampled, eased, filtered and panned into its bus, the buses summed under the master and
+// limited as one stereo pair.
 public sealed partial class SoftwareMixer
 {
-    private void RenderBlock(Span<float> output, Span<float> musicOut, Span<float> effectsOut)
+    private void RenderBlock(Span<float> stereo, Span<float> musicOut, Span<float> effectsOut)
     {
-        var n = output.Length;
-        var music = _music.AsSpan(0, n);
-        var effects = _effects.AsSpan(0, n);
-        music.Clear();
-        effects.Clear();
+        var n = stereo.Length / 2;
+        var musicL = _musicL.AsSpan(0, n);
+        var musicR = _musicR.AsSpan(0, n);
+        var effectsL = _effectsL.AsSpan(0, n);
+        var effectsR = _effectsR.AsSpan(0, n);
+        musicL.Clear();
+        musicR.Clear();
+        effectsL.Clear();
+        effectsR.Clear();
         var sounding = 0;
         foreach (var v in _sourceVoices)
             if (v.Sounding)
             {
-                Mix(v, v.Bus == AudioBus.Music ? music : effects);
+                if (v.Bus == AudioBus.Music) Mix(v, musicL, musicR);
+                else Mix(v, effectsL, effectsR);
                 if (v.Sounding) sounding++;
             }
         for (var i = _freeVoices.Count - 1; i >= 0; i--)
         {
             var v = _freeVoices[i];
-            if (v.Sounding) Mix(v, v.Bus == AudioBus.Music ? music : effects);
+            if (v.Sounding)
+            {
+                if (v.Bus == AudioBus.Music) Mix(v, musicL, musicR);
+                else Mix(v, effectsL, effectsR);
+            }
             if (v.Sounding)
             {
                 sounding++;
@@ -33,19 +43,25 @@ public sealed partial class SoftwareMixer
 
         var master = _master;
         var ease = _ease;
+        var musicLevel = MusicLevel;
+        var effectsLevel = EffectsLevel;
         for (var i = 0; i < n; i++)
         {
             master += (_masterTarget - master) * ease;
-            var m = music[i] * MusicLevel * master;
-            var e = effects[i] * EffectsLevel * master;
-            if (!musicOut.IsEmpty) musicOut[i] = m;
-            if (!effectsOut.IsEmpty) effectsOut[i] = e;
-            output[i] = _limiter.Process(m + e);
+            var ml = musicL[i] * musicLevel * master;
+            var mr = musicR[i] * musicLevel * master;
+            var el = effectsL[i] * effectsLevel * master;
+            var er = effectsR[i] * effectsLevel * master;
+            if (!musicOut.IsEmpty) musicOut[i] = 0.5f * (ml + mr);
+            if (!effectsOut.IsEmpty) effectsOut[i] = 0.5f * (el + er);
+            var (l, r) = _limiter.Process(ml + el, mr + er);
+            stereo[2 * i] = l;
+            stereo[2 * i + 1] = r;
         }
         _master = master;
     }
 
-    private void Mix(Voice v, Span<float> bus)
+    private void Mix(Voice v, Span<float> left, Span<float> right)
     {
         var clip = v.Clip!;
         var data = clip.Samples;
@@ -58,11 +74,15 @@ public sealed partial class SoftwareMixer
         var coef = v.ToneCoef;
         var y = v.Filtered;
         var fade = v.Fade;
-        for (var i = 0; i < bus.Length; i++)
+        var pl = v.Left;
+        var pr = v.Right;
+        for (var i = 0; i < left.Length; i++)
         {
             gain += (v.GainTarget - gain) * ease;
             pitch += (v.PitchTarget - pitch) * ease;
             coef += (v.ToneTarget - coef) * ease;
+            pl += (v.LeftTarget - pl) * ease;
+            pr += (v.RightTarget - pr) * ease;
             fade += v.FadeStep;
             if (fade >= 1f) fade = 1f;
             else if (fade <= 0f && v.FadeStep < 0)
@@ -77,7 +97,9 @@ public sealed partial class SoftwareMixer
             var b = index + 1 < length ? data[index + 1] : v.Loop ? data[0] : 0f;
             var x = a + (b - a) * frac;
             y += coef * (x - y);
-            bus[i] += y * gain * fade;
+            var s = y * gain * fade;
+            left[i] += s * pl;
+            right[i] += s * pr;
 
             pos += pitch * step;
             if (pos >= length)
@@ -96,5 +118,7 @@ public sealed partial class SoftwareMixer
         v.ToneCoef = coef;
         v.Filtered = y;
         v.Fade = MathF.Max(0f, fade);
+        v.Left = pl;
+        v.Right = pr;
     }
 }

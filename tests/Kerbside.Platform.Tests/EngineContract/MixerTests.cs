@@ -169,7 +169,7 @@ public class MixerTests
 
         var limiter = new Limiter(44_100);
         var quiet = Enumerable.Range(0, 4000).Select(i => 0.5f * MathF.Sin(i * 0.05f)).ToArray();
-        var through = quiet.Select(limiter.Process).ToArray();
+        var through = quiet.Select(x => limiter.Process(x)).ToArray();
         for (var i = limiter.Lookahead; i < quiet.Length; i++) Assert.Equal(quiet[i - limiter.Lookahead], through[i], 1e-5f);
     }
 
