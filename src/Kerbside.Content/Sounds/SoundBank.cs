@@ -3,14 +3,15 @@ using Kerbside.Platform.Audio;
 namespace Kerbside.Content.Sounds;
 
 /// <summary>
-/// Every sound of the game, synthesised in code (mono, 22,050 Hz) the first time it is asked for and cached.
+/// Every sound of the game, synthesised in code (mono, at the mixer's own rate, so a sound at its own pitch plays
+/// sample for sample) the first time it is asked for and cached.
 /// Tones come from band-limited oscillators and every note fades in and out; one-off sounds are scaled by their
 /// peak, the music by its loudness. The engine loop is whole firing cycles at idle (pitch 1 = idle revs); game
 /// code raises SoundSource.Pitch with the revs.
 /// </summary>
 public static partial class SoundBank
 {
-    public const int Rate = 22_050;
+    public const int Rate = SoftwareMixer.DefaultRate;
 
     private static readonly Lazy<AudioClip> _engineLoop = new(MakeEngineLoop);
     private static readonly Lazy<AudioClip> _starter = new(MakeStarter);

@@ -80,6 +80,8 @@ public sealed partial class SoftwareMixer
         {
             gain += (v.GainTarget - gain) * ease;
             pitch += (v.PitchTarget - pitch) * ease;
+            // Settled exactly, so a clip at the output rate plays sample for sample.
+            if (MathF.Abs(v.PitchTarget - pitch) < 1e-6f) pitch = v.PitchTarget;
             coef += (v.ToneTarget - coef) * ease;
             pl += (v.LeftTarget - pl) * ease;
             pr += (v.RightTarget - pr) * ease;
@@ -92,10 +94,7 @@ public sealed partial class SoftwareMixer
             }
 
             var index = (int)pos;
-            var frac = (float)(pos - index);
-            var a = data[index];
-            var b = index + 1 < length ? data[index + 1] : v.Loop ? data[0] : 0f;
-            var x = a + (b - a) * frac;
+            var x = Resampler.At(data, index, (float)(pos - index), v.Loop);
             y += coef * (x - y);
             var s = y * gain * fade;
             left[i] += s * pl;
