@@ -54,10 +54,16 @@ public class ClipTests
     }
 
     [Fact]
-    public void The_horn_is_its_reeds_harmonics_and_nothing_else()
+    public void The_horn_is_a_loud_low_air_horn_of_its_reeds_harmonics_alone()
     {
-        // Its four reeds make 210, 211, 264 and 265 cycles in the clip.
-        Assert.True(OffHarmonicShare(SoundBank.Horn.Samples, 210, 211, 264, 265) < 1e-5);
+        var s = SoundBank.Horn.Samples;
+        // Its four reeds make 84, 85, 105 and 106 cycles in the clip.
+        Assert.True(OffHarmonicShare(s, 84, 85, 105, 106) < 1e-5);
+        // A car's horn is all in its upper mids; a bus's carries its weight low.
+        var low = AudioMeter.Rms(Filter(s, 1000, high: false));
+        var high = AudioMeter.Rms(Filter(s, 1000, high: true));
+        Assert.True(low > high, $"under 1 kHz {AudioMeter.Db(low):0.0} dB, over it {AudioMeter.Db(high):0.0} dB");
+        Assert.True(AudioMeter.Db(AudioMeter.Rms(s)) > -14, $"rms {AudioMeter.Db(AudioMeter.Rms(s)):0.0} dBFS");
     }
 
     /// <summary>
