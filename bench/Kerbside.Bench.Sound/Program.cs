@@ -55,6 +55,15 @@ using (var all = new LevelMix(0, 1, 1, 1))
     Console.WriteLine($"mixing {sources.Count(s => s.IsPlaying)} playing sources: {watch.Elapsed.TotalMilliseconds / 60:0.00} ms per second of sound ({60 / watch.Elapsed.TotalSeconds:0}x real time)");
 }
 
+using (var level = new LevelMix())
+{
+    foreach (var pitched in new[] { false, true })
+    {
+        var (median, p99) = Kerbside.Bench.Sound.FrameCost.Measure(level.Host, pitched);
+        Console.WriteLine($"mixer frame cost, {Kerbside.Bench.Sound.FrameCost.Voices} voices {(pitched ? "each off its pitch (resampled)" : "at their own pitch")}: median {median:0.000} ms, p99 {p99:0.000} ms a 60 Hz frame");
+    }
+}
+
 foreach (var volume in new[] { 0.5f, 1f })
 {
     using var start = new LevelMix(0, volume, volume, 1);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kerbside.Platform.Audio;
 
 /// <summary>
@@ -60,8 +62,10 @@ internal static class Resampler
         if (start >= 0 && start + Taps <= data.Length)
         {
             var window = data.AsSpan(start, Taps);
-            for (var t = 0; t < Taps; t++) acc += window[t] * kernel[t];
-            return acc;
+            var sum = Vector<float>.Zero;
+            for (var t = 0; t + Vector<float>.Count <= Taps; t += Vector<float>.Count)
+                sum += new Vector<float>(window[t..]) * new Vector<float>(kernel[t..]);
+            return Vector.Sum(sum);
         }
         var length = data.Length;
         for (var t = 0; t < Taps; t++)

@@ -63,6 +63,51 @@ public sealed partial class SoftwareMixer
 
     private void Mix(Voice v, Span<float> left, Span<float> right)
     {
+        if (Settled(v)) MixSteady(v, left, right);
+        else MixEasing(v, left, right);
+    }
+
+    private static bool Settled(Voice v) =>
+        v.Fade >= 1f && v.FadeStep >= 0 && v.Pitch == v.PitchTarget && MathF.Abs(v.GainTarget - v.Gain) < 1e-6f &&
+        MathF.Abs(v.ToneTarget - v.ToneCoef) < 1e-6f && MathF.Abs(v.LeftTarget - v.Left) < 1e-6f && MathF.Abs(v.RightTarget - v.Right) < 1e-6f;
+
+    /// <summary>Most voices most of the time: nothing gliding, so the loop only reads, filters and adds.</summary>
+    private void MixSteady(Voice v, Span<float> left, Span<float> right)
+    {
+        var data = v.Clip!.Samples;
+        var length = data.Length;
+        var advance = v.Pitch * ((double)v.Clip.SampleRate / SampleRate);
+        var pos = v.Position;
+        var coef = v.ToneTarget;
+        var y = v.Filtered;
+        var gl = v.GainTarget * v.LeftTarget;
+        var gr = v.GainTarget * v.RightTarget;
+        var loop = v.Loop;
+        for (var i = 0; i < left.Length; i++)
+        {
+            var index = (int)pos;
+            var frac = (float)(pos - index);
+            var x = frac > 0f ? Resampler.At(data, index, frac, loop) : data[index];
+            y = coef >= 1f ? x : y + coef * (x - y);
+            left[i] += y * gl;
+            right[i] += y * gr;
+            pos += advance;
+            if (pos >= length)
+            {
+                if (!loop)
+                {
+                    v.Sounding = false;
+                    break;
+                }
+                pos %= length;
+            }
+        }
+        v.Position = pos;
+        v.Filtered = y;
+    }
+
+    private void MixEasing(Voice v, Span<float> left, Span<float> right)
+    {
         var clip = v.Clip!;
         var data = clip.Samples;
         var length = data.Length;
@@ -76,25 +121,30 @@ public sealed partial class SoftwareMixer
         var fade = v.Fade;
         var pl = v.Left;
         var pr = v.Right;
+        // The targets held in locals: the loop writes only the buses, so nothing here changes under it.
+        float gainTo = v.GainTarget, pitchTo = v.PitchTarget, coefTo = v.ToneTarget, leftTo = v.LeftTarget, rightTo = v.RightTarget;
+        var fadeStep = v.FadeStep;
+        var loop = v.Loop;
         for (var i = 0; i < left.Length; i++)
         {
-            gain += (v.GainTarget - gain) * ease;
-            pitch += (v.PitchTarget - pitch) * ease;
+            gain += (gainTo - gain) * ease;
+            pitch += (pitchTo - pitch) * ease;
             // Settled exactly, so a clip at the output rate plays sample for sample.
-            if (MathF.Abs(v.PitchTarget - pitch) < 1e-6f) pitch = v.PitchTarget;
-            coef += (v.ToneTarget - coef) * ease;
-            pl += (v.LeftTarget - pl) * ease;
-            pr += (v.RightTarget - pr) * ease;
-            fade += v.FadeStep;
+            if (MathF.Abs(pitchTo - pitch) < 1e-6f) pitch = pitchTo;
+            coef += (coefTo - coef) * ease;
+            pl += (leftTo - pl) * ease;
+            pr += (rightTo - pr) * ease;
+            fade += fadeStep;
             if (fade >= 1f) fade = 1f;
-            else if (fade <= 0f && v.FadeStep < 0)
+            else if (fade <= 0f && fadeStep < 0)
             {
                 v.Sounding = false;
                 break;
             }
 
             var index = (int)pos;
-            var x = Resampler.At(data, index, (float)(pos - index), v.Loop);
+            var frac = (float)(pos - index);
+            var x = frac > 0f ? Resampler.At(data, index, frac, loop) : data[index];
             y += coef * (x - y);
             var s = y * gain * fade;
             left[i] += s * pl;
@@ -103,7 +153,7 @@ public sealed partial class SoftwareMixer
             pos += pitch * step;
             if (pos >= length)
             {
-                if (!v.Loop)
+                if (!loop)
                 {
                     v.Sounding = false;
                     break;
