@@ -60,7 +60,7 @@ public static partial class GamePlayScene
             PlaceOnBus(car.EngineSound, car.HornSound);
             guard.Cars.Add((car, car.IndicatorSound));
         }
+        AddCitySounds(engine, game, world, root, AddListener(engine, root, world), effects);
         game.SFX = effects.Distinct().ToArray();
-        AddListener(engine, root, world);
     }
 }

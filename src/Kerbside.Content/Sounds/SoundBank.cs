@@ -65,7 +65,7 @@ public static partial class SoundBank
         Lazy<AudioClip>[] all =
         [
             _engineLoop, _starter, _engineStop, _horn, _door, _coin, _cameraSnap, _win, _lose, _click, _tick, _tickLoop,
-            _menuMusic, .. _music,
+            _menuMusic, .. _music, .. CityClips,
         ];
         foreach (var clip in all) Task.Run(() => _ = clip.Value);
     }
@@ -73,7 +73,7 @@ public static partial class SoundBank
     public static IReadOnlyList<AudioClip> All =>
     [
         EngineLoop, Starter, EngineStop, Horn, Door, Coin, CameraSnap, Win, Lose, Click, IndicatorTick, IndicatorLoop,
-        Music(0), Music(1), Music(2), MenuMusic,
+        Music(0), Music(1), Music(2), MenuMusic, .. CityClips.Select(c => c.Value),
     ];
 
     /// <summary>Loudness the driving tracks are mastered to (dBFS RMS) and the ceiling of their peaks.</summary>

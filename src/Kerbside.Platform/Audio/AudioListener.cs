@@ -65,13 +65,13 @@ public sealed class AudioListener : Behaviour
         s.Muffle = tone;
 
         var doppler = 1f;
-        if (dt > 0 && float.IsFinite(s.LastDistance))
+        if (dt > 0 && float.IsFinite(s.Distance))
         {
-            var closing = (s.LastDistance - d) / dt;
+            var closing = (s.Distance - d) / dt;
             // Faster than any car drives is a jump of the camera or the sound, not motion.
             if (MathF.Abs(closing) < 60f) doppler = SpeedOfSound / (SpeedOfSound - closing);
         }
         s.Doppler = doppler;
-        s.LastDistance = d;
+        s.Distance = d;
     }
 }

@@ -81,6 +81,17 @@ public sealed partial class SoftwareMixer : IAudioOutput
     /// <summary>Voices sounding after the last render (for tests and figures).</summary>
     public int SoundingVoices { get; private set; }
 
+    /// <summary>Voices sounding this clip after the last render; asked on the thread that renders (tests, figures).</summary>
+    public int VoicesOf(AudioClip clip)
+    {
+        var n = 0;
+        foreach (var v in _sourceVoices)
+            if (v.Sounding && ReferenceEquals(v.Clip, clip)) n++;
+        foreach (var v in _freeVoices)
+            if (v.Sounding && ReferenceEquals(v.Clip, clip)) n++;
+        return n;
+    }
+
     public void SetMasterVolume(float volume)
     {
         lock (_gate) _pendingMaster = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;

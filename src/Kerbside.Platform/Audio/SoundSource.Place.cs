@@ -21,13 +21,14 @@ public sealed partial class SoundSource
     /// <summary>The pitch shift of its motion towards or away from the listener.</summary>
     public float Doppler { get; internal set; } = 1f;
 
-    internal float LastDistance = float.NaN;
+    /// <summary>Metres from the listener as last heard; NaN when it has no place.</summary>
+    public float Distance { get; internal set; } = float.NaN;
 
     /// <summary>Back to playing centred and unchanged (no listener, or not positional).</summary>
     internal void Unplace()
     {
         Pan = 0;
         Attenuation = Muffle = Doppler = 1f;
-        LastDistance = float.NaN;
+        Distance = float.NaN;
     }
 }

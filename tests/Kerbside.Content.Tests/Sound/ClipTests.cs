@@ -8,7 +8,11 @@ public class ClipTests
 {
     private const int Rate = SoundBank.Rate;
 
-    private static readonly HashSet<string> Loops = ["EngineLoop", "Horn", "IndicatorLoop", "Music1", "Music2", "Music3", "MenuMusic"];
+    private static readonly HashSet<string> Loops =
+    [
+        "EngineLoop", "Horn", "IndicatorLoop", "Music1", "Music2", "Music3", "MenuMusic", "Rain", "CityAmbience", "Birds",
+        "BrakeSqueal", "TyreScrub", "ReverseBeeper", "CarEngine", "Murmur",
+    ];
 
     /// <summary>
     /// The share of a periodic signal's energy that lies off the harmonics of the given fundamentals (each given
@@ -99,7 +103,7 @@ public class ClipTests
     [Fact]
     public void No_clip_clicks_starts_off_centre_or_is_cut_off()
     {
-        Assert.Equal(16, SoundBank.All.Count);
+        Assert.Equal(31, SoundBank.All.Count);
         Assert.Equal(SoundBank.All.Count, SoundBank.All.Distinct().Count());
         foreach (var clip in SoundBank.All)
         {

@@ -61,7 +61,7 @@ public class SoundBankTests
     [Fact]
     public void Every_clip_is_audible_and_within_range()
     {
-        Assert.Equal(16, SoundBank.All.Count);
+        Assert.Equal(31, SoundBank.All.Count);
         foreach (var clip in SoundBank.All)
         {
             Assert.Equal(SoundBank.Rate, clip.SampleRate);
