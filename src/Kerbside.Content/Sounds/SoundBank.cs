@@ -53,7 +53,7 @@ public static partial class SoundBank
 
     public static int MusicTrackCount => _music.Length;
 
-    /// <summary>The title screen's tune: softer than the driving tracks, with no drums.</summary>
+    /// <summary>The title screen's tune: as loud as the driving tracks, with no drums.</summary>
     public static AudioClip MenuMusic => _menuMusic.Value;
 
     /// <summary>

@@ -125,7 +125,9 @@ public class ClipTests
         var s = SoundBank.MenuMusic.Samples;
         var most = 0f;
         for (var i = 2; i < s.Length; i++) most = MathF.Max(most, MathF.Abs(s[i] - 2 * s[i - 1] + s[i - 2]));
-        Assert.True(most < 0.05f, $"a step of {most:0.000}");
+        var at = 0;
+        for (var i = 2; i < s.Length; i++) if (MathF.Abs(s[i] - 2 * s[i - 1] + s[i - 2]) >= most) at = i;
+        Assert.True(most < 0.05f, $"a step of {most:0.000} at {at / (double)Rate:0.000} s");
     }
 
     /// <summary>A second-order filter of the cookbook kind, low- or high-pass.</summary>
@@ -158,5 +160,41 @@ public class ClipTests
         var tune = AudioMeter.Db(AudioMeter.Rms(Filter(s, 400, high: true)));
         var bass = AudioMeter.Db(AudioMeter.Rms(Filter(s, 200, high: false)));
         Assert.True(tune >= bass, $"tune {tune:0.0} dB, bass {bass:0.0} dB");
+    }
+
+    /// <summary>The first whole number of bars after which the track plays on as it began; its length when it never does.</summary>
+    public static double FirstRepeatSeconds(AudioClip track)
+    {
+        var s = track.Samples;
+        var bar = SoundBank.BarSamples(track);
+        for (var lag = bar; lag < s.Length; lag += bar)
+        {
+            // The next eight bars (or what is left) against those a lag later, wrapping round the loop.
+            var span = Math.Min(8 * bar, s.Length - lag);
+            double same = 0, energy = 0;
+            for (var i = 0; i < span; i++)
+            {
+                var a = s[i];
+                var b = s[(i + lag) % s.Length];
+                same += (a - b) * (a - b);
+                energy += a * a;
+            }
+            if (same < 1e-4 * energy) return (double)lag / Rate;
+        }
+        return track.Length;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(-1)] // the title screen's
+    public void Every_track_plays_two_minutes_before_it_comes_round_and_the_menus_is_as_loud(int track)
+    {
+        var clip = track < 0 ? SoundBank.MenuMusic : SoundBank.Music(track);
+        Assert.True(SoundBank.BarSamples(clip) > 0);
+        Assert.True(clip.Length >= 120, $"{clip.Name} is {clip.Length:0} s long");
+        Assert.True(FirstRepeatSeconds(clip) >= 120, $"{clip.Name} repeats after {FirstRepeatSeconds(clip):0} s");
+        Assert.Equal(SoundBank.MusicRmsDb, AudioMeter.Db(AudioMeter.Rms(clip.Samples)), 1.0);
     }
 }
