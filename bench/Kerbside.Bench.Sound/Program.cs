@@ -2,8 +2,9 @@ using Kerbside.Content.Sounds;
 using Kerbside.Content.Tests.Sound;
 using Kerbside.Platform.Audio;
 
-// Writes every clip of the sound bank and a minute of level 1, mixed as the game plays it, to WAV files for a
-// person to listen to, and prints the figures of each.
+// Writes every clip of the sound bank, a minute of level 1 and of the rain and convoy levels, mixed as the game
+// plays them, and the stereo scenes the mix is measured by to WAV files for a person to listen to, and prints the
+// figures of each.
 var dir = args.Length > 0 ? args[0] : "sound-out";
 Directory.CreateDirectory(dir);
 
@@ -22,7 +23,7 @@ void Mix(string name, float volumes, float? master)
     using var mix = new LevelMix(0, volumes, volumes, master);
     mix.PlayAMinute();
     var a = mix.Audio;
-    WavFile.Write(Path.Combine(dir, name + ".wav"), a.Mix, a.SampleRate);
+    WavFile.Write(Path.Combine(dir, name + ".wav"), a.Stereo, a.SampleRate, channels: 2);
     WavFile.Write(Path.Combine(dir, name + "-music.wav"), a.MusicBus, a.SampleRate);
     WavFile.Write(Path.Combine(dir, name + "-effects.wav"), a.EffectsBus, a.SampleRate);
     Console.WriteLine($"{name}: {a.Mix.Length / (double)a.SampleRate:0.0} s, peak {Db(AudioMeter.Peak(a.Mix))} dBFS, rms {Db(AudioMeter.Rms(a.Mix))}, " +
@@ -38,7 +39,7 @@ using (var all = new LevelMix(0, 1, 1, 1))
     var a = all.Audio;
     var sum = new float[a.Mix.Length - from];
     for (var i = 0; i < sum.Length; i++) sum[i] = a.MusicBus[from + i] + a.EffectsBus[from + i];
-    WavFile.Write(Path.Combine(dir, "every-source.wav"), a.Mix[from..], a.SampleRate);
+    WavFile.Write(Path.Combine(dir, "every-source.wav"), a.Stereo[(2 * from)..], a.SampleRate, channels: 2);
     Console.WriteLine($"every source, every slider at 1: peak {Db(AudioMeter.Peak(a.Mix[from..]))} dBFS (before the limiter {Db(AudioMeter.Peak(sum))})");
 
     // What the sound thread costs: the same sources mixed for a minute in the blocks a device asks for.
@@ -91,4 +92,5 @@ using (var idle = new LevelMix())
 
 Mix("level1-mix", 0.5f, null);
 Mix("level1-mix-full", 1f, 1f);
+Kerbside.Bench.Sound.Scenes.WriteAll(dir);
 Console.WriteLine($"written to {Path.GetFullPath(dir)}");

@@ -162,28 +162,6 @@ public class ClipTests
         Assert.True(tune >= bass, $"tune {tune:0.0} dB, bass {bass:0.0} dB");
     }
 
-    /// <summary>The first whole number of bars after which the track plays on as it began; its length when it never does.</summary>
-    public static double FirstRepeatSeconds(AudioClip track)
-    {
-        var s = track.Samples;
-        var bar = SoundBank.BarSamples(track);
-        for (var lag = bar; lag < s.Length; lag += bar)
-        {
-            // The next eight bars (or what is left) against those a lag later, wrapping round the loop.
-            var span = Math.Min(8 * bar, s.Length - lag);
-            double same = 0, energy = 0;
-            for (var i = 0; i < span; i++)
-            {
-                var a = s[i];
-                var b = s[(i + lag) % s.Length];
-                same += (a - b) * (a - b);
-                energy += a * a;
-            }
-            if (same < 1e-4 * energy) return (double)lag / Rate;
-        }
-        return track.Length;
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -194,7 +172,7 @@ public class ClipTests
         var clip = track < 0 ? SoundBank.MenuMusic : SoundBank.Music(track);
         Assert.True(SoundBank.BarSamples(clip) > 0);
         Assert.True(clip.Length >= 120, $"{clip.Name} is {clip.Length:0} s long");
-        Assert.True(FirstRepeatSeconds(clip) >= 120, $"{clip.Name} repeats after {FirstRepeatSeconds(clip):0} s");
+        Assert.True(MusicForm.FirstRepeatSeconds(clip) >= 120, $"{clip.Name} repeats after {MusicForm.FirstRepeatSeconds(clip):0} s");
         Assert.Equal(SoundBank.MusicRmsDb, AudioMeter.Db(AudioMeter.Rms(clip.Samples)), 1.0);
     }
 }
