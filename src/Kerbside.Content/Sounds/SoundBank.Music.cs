@@ -9,7 +9,7 @@ public static partial class SoundBank
     /// Adds a note of a band-limited wave (a rounded one of two partials when there is no shape), its envelope from
     /// silence to silence; its tail wraps round the loop.
     /// </summary>
-    private static void Note(float[] s, long start, double seconds, double hz, Synth.Shape? shape, float level,
+    private static void Note(Layer s, long start, double seconds, double hz, Synth.Shape? shape, float level,
         double attack = 0.005, double release = 0.03, double decay = 0)
     {
         var n = (int)(seconds * Rate);
@@ -17,7 +17,7 @@ public static partial class SoundBank
         {
             var t = (double)k / Rate;
             var wave = shape is { } w ? Synth.Osc(w, t * hz, hz) : Synth.Sine(t * hz) + 0.25f * Synth.Sine(2 * t * hz);
-            Synth.AddWrapped(s, start + k, level * Synth.Envelope(t, seconds, attack, release, decay) * wave);
+            s.Add(start + k, level * Synth.Envelope(t, seconds, attack, release, decay) * wave);
         }
     }
 
@@ -75,7 +75,14 @@ public static partial class SoundBank
         int[] chorus = [chords[2], chords[3], chords[0], chords[1]];
         // The bridge moves to the chords a fourth up, taken backwards.
         int[] bridge = [.. chords.Select(c => (c + 5) % 12).Reverse()];
-        float[] bass = new float[n], drums = new float[n], arp = new float[n], pad = new float[n], lead = new float[n];
+        // Two minutes of samples are large: everything but the bass (which is filtered on its own) is written
+        // straight into the mix, each part at its own level.
+        float[] bass = new float[n], mix = new float[n];
+        var bassPart = new Layer(bass, 1f);
+        var drums = new Layer(mix, 0.45f);
+        var arp = new Layer(mix, 0.5f);
+        var pad = new Layer(mix, 1f);
+        var lead = new Layer(mix, 0.75f);
         int[][] patterns = [[0, 4, 7, 12], [0, 7, 12, 16], [12, 7, 4, 0], [0, 12, 7, 16]];
         // The title screen's voices are rounded: no corners in their waves.
         Synth.Shape? arpShape = gentle ? null : Synth.Shape.Pulse;
@@ -108,10 +115,10 @@ public static partial class SoundBank
                 var bassHz = root * Math.Pow(2, chord / 12.0) / 2;
                 if (part == Part.Bridge)
                 {
-                    if (b % 2 == 0) Note(bass, start, 2 * beatSeconds + 0.03, bassHz, bassShape, 0.5f, 0.004, 0.05, 1.5);
+                    if (b % 2 == 0) Note(bassPart, start, 2 * beatSeconds + 0.03, bassHz, bassShape, 0.5f, 0.004, 0.05, 1.5);
                 }
                 else if (part != Part.Intro)
-                    Note(bass, start, beatSeconds + 0.03, bassHz * (part == Part.Chorus && b == 3 ? 1.5 : 1), bassShape, 0.5f, 0.004, 0.03, 4);
+                    Note(bassPart, start, beatSeconds + 0.03, bassHz * (part == Part.Chorus && b == 3 ? 1.5 : 1), bassShape, 0.5f, 0.004, 0.03, 4);
                 if (!gentle) Drums(drums, part, start, b, spb, last, rng);
                 if (part == Part.Bridge) continue;
                 for (var e = 0; e < 2; e++)
@@ -127,13 +134,18 @@ public static partial class SoundBank
             if (phrases.TryGetValue(part, out var phrase)) Melody(lead, phrase, chord, inPart, round, barStart, spb, seed, part == Part.Bridge, gentle);
         }
         Synth.LowPassLoop(bass, 500);
-        var s = new float[n];
-        for (var i = 0; i < n; i++) s[i] = 0.55f * bass[i] + 0.45f * drums[i] + 0.5f * arp[i] + pad[i] + 0.75f * lead[i];
-        return Synth.ByLoudness(name, s, MusicRmsDb, MusicCeiling, AudioBus.Music);
+        for (var i = 0; i < n; i++) mix[i] += 0.55f * bass[i];
+        return Synth.ByLoudness(name, mix, MusicRmsDb, MusicCeiling, AudioBus.Music);
+    }
+
+    /// <summary>One part of a track, written into the shared mix at its level; a note's tail wraps round the loop.</summary>
+    private sealed class Layer(float[] mix, float level)
+    {
+        public void Add(long index, float v) => Synth.AddWrapped(mix, index, level * v);
     }
 
     /// <summary>One beat of drums: the verse kicks on one and three, the chorus on every beat, the bridge on one; fills end a section.</summary>
-    private static void Drums(float[] drums, Part part, long start, int b, int spb, bool lastBar, Random rng)
+    private static void Drums(Layer drums, Part part, long start, int b, int spb, bool lastBar, Random rng)
     {
         var kick = part switch
         {
@@ -172,7 +184,7 @@ public static partial class SoundBank
     /// bar, and every return of the section moves a few notes, so no two rounds are the same. A soft triangle
     /// voice two octaves over the bass; the bridge sings an octave lower.
     /// </summary>
-    private static void Melody(float[] s, List<(double Beat, double Length, int Degree)> phrase, int chord, int inPart, int round, long barStart, int spb, int seed, bool low, bool rounded)
+    private static void Melody(Layer s, List<(double Beat, double Length, int Degree)> phrase, int chord, int inPart, int round, long barStart, int spb, int seed, bool low, bool rounded)
     {
         int[] scale = [0, 2, 4, 7, 9, 12, 14, 16];
         var vary = new Random(seed * 31 + round * 7 + inPart);
@@ -193,12 +205,12 @@ public static partial class SoundBank
                 var t = (double)k / Rate;
                 var env = Synth.Envelope(t, seconds, 0.012, 0.06, 1.2);
                 var v = (rounded ? Synth.Sine(t * hz) : Synth.Osc(Synth.Shape.Triangle, t * hz, hz)) + 0.3f * Synth.Sine(2 * t * hz);
-                Synth.AddWrapped(s, start + k, 0.5f * env * v);
+                s.Add(start + k, 0.5f * env * v);
             }
         }
     }
 
-    private static void Kick(float[] s, long start)
+    private static void Kick(Layer s, long start)
     {
         const double length = 0.28;
         for (var k = 0; k < length * Rate; k++)
@@ -206,11 +218,11 @@ public static partial class SoundBank
             var t = k / (double)Rate;
             // The drop in pitch, integrated: 50 Hz plus a sweep from 130 Hz that dies away fast.
             var phase = 50 * t + 80 * (1 - Math.Exp(-t * 30)) / 30;
-            Synth.AddWrapped(s, start + k, 0.8f * Synth.Envelope(t, length, 0.001, 0.04, 12) * Synth.Sine(phase));
+            s.Add(start + k, 0.8f * Synth.Envelope(t, length, 0.001, 0.04, 12) * Synth.Sine(phase));
         }
     }
 
-    private static void Hat(float[] s, long start, Random rng)
+    private static void Hat(Layer s, long start, Random rng)
     {
         const double length = 0.06;
         float last = 0;
@@ -219,7 +231,7 @@ public static partial class SoundBank
             var t = k / (double)Rate;
             var noise = Synth.Noise(rng);
             // The difference of successive noise samples keeps only its highs.
-            Synth.AddWrapped(s, start + k, 0.12f * Synth.Envelope(t, length, 0.001, 0.02, 60) * (noise - last));
+            s.Add(start + k, 0.12f * Synth.Envelope(t, length, 0.001, 0.02, 60) * (noise - last));
             last = noise;
         }
     }

@@ -57,17 +57,29 @@ public static partial class SoundBank
     public static AudioClip MenuMusic => _menuMusic.Value;
 
     /// <summary>
-    /// Starts making every clip on the thread pool, each on its own, so the menu's or a level's first frame does
-    /// not wait for them to be made one after another on the main thread.
+    /// Starts making every clip in the background, so the menu's or a level's first frame does not wait for them to
+    /// be made one after another on the main thread. The short clips go to the thread pool, each on its own; the
+    /// long music tracks are made one after another on a thread of their own, the title screen's first, so they
+    /// never crowd out the pool's other work (a scene being prepared).
     /// </summary>
     public static void PrepareInBackground()
     {
-        Lazy<AudioClip>[] all =
+        Lazy<AudioClip>[] clips =
         [
             _engineLoop, _starter, _engineStop, _horn, _door, _coin, _cameraSnap, _win, _lose, _click, _tick, _tickLoop,
-            _menuMusic, .. _music, .. CityClips,
+            .. CityClips,
         ];
-        foreach (var clip in all) Task.Run(() => _ = clip.Value);
+        foreach (var clip in clips) Task.Run(() => _ = clip.Value);
+        Lazy<AudioClip>[] music = [_menuMusic, .. _music];
+        new Thread(() =>
+        {
+            foreach (var track in music) _ = track.Value;
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Music",
+        }.Start();
     }
 
     public static IReadOnlyList<AudioClip> All =>
