@@ -72,6 +72,13 @@ public static partial class GamePlayScene
             });
         }
 
+        city.AddComponent<TrafficHornPlace>(h =>
+        {
+            h.Horn = game.TrafficHorn;
+            h.Bus = () => game.Busses.Length > 0 ? game.Busses[Math.Clamp(game.SelectedBuss, 0, game.Busses.Length - 1)].Transform : null;
+            h.Traffic = traffic;
+        });
+
         var note = 0;
         foreach (var vehicle in traffic)
         {

@@ -1,6 +1,7 @@
 using Kerbside.Content.Sounds;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.Audio;
+using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.Tests.Sound;
 
@@ -176,6 +177,40 @@ public class CitySoundTests
         Assert.True(soft > 0 && hard > soft, $"a knock at 12 km/h at {soft:0.00}, at 40 km/h at {hard:0.00}");
         mix.Run(1);
         Assert.Equal(0f, Hit(0));
+
+        // With a car of the traffic alongside, the same stop is a crash into it.
+        var carHit = mix.Host.Engine.Audio.Sources.First(s => s.Clip == SoundBank.CarHit && s.SceneObject.ActiveInHierarchy);
+        Kerbside.Platform.Scenes.SceneObject? car = null;
+        mix.Game.Level[0].Walk(o => car ??= o.Tag == "Traffic" && o.ActiveInHierarchy && o.GetComponent<Kerbside.Game.World.MovePathScript1>() != null ? o : null);
+        Assert.NotNull(car);
+        car!.GetComponent<Kerbside.Game.World.MovePathScript1>()!.Enabled = false;
+        car.Transform.Position = mix.Car.Transform.Position + mix.Car.Transform.Right * 4;
+        var crashes = carHit.OneShotCount;
+        var walls = wall.OneShotCount;
+        Hit(30);
+        Assert.Equal(crashes + 1, carHit.OneShotCount);
+        Assert.Equal(walls, wall.OneShotCount);
+    }
+
+    [Fact]
+    public void From_the_drivers_seat_the_city_is_heard_through_the_cabs_walls()
+    {
+        using var mix = new LevelMix();
+        mix.StartDriving();
+        var listener = mix.Host.FindPath("Sounds/Listener").GetComponent<AudioListener>()!;
+        var engine = mix.Car.EngineSound!;
+        mix.Run(1);
+        Assert.False(listener.InCab);
+        var outside = engine.Muffle;
+        mix.Game.Cam.Mode = CameraMode.Cockpit;
+        mix.Run(1);
+        Assert.True(listener.InCab);
+        Assert.True(engine.Muffle < outside && engine.Attenuation < 1f, $"outside {outside:0.00}, in the cab {engine.Muffle:0.00}");
+        // The dashboard's own sounds are in the cab with the driver.
+        Assert.Equal(1f, mix.Car.IndicatorSound!.Muffle);
+        mix.Game.Cam.Mode = CameraMode.ThirdPerson;
+        mix.Run(1);
+        Assert.False(listener.InCab);
     }
 
     [Fact]
@@ -193,5 +228,36 @@ public class CitySoundTests
         Assert.All(heard, s => Assert.True(s.Positional && s.Distance < 90, $"a car {s.Distance:0} m off is heard"));
         Assert.All(silent, s => Assert.True(s.Distance > 70 || float.IsNaN(s.Distance), $"a car {s.Distance:0} m off is not heard"));
         Assert.Contains(heard, s => MathF.Abs(s.Pan) > 0.05f);
+    }
+
+    [Fact]
+    public void The_traffic_horn_sounds_from_the_car_held_up_nearest_the_bus()
+    {
+        using var mix = new LevelMix();
+        mix.StartDriving();
+        var horn = mix.Game.TrafficHorn;
+        var cars = new List<Kerbside.Platform.Scenes.SceneObject>();
+        mix.Game.Level[0].Walk(o =>
+        {
+            if (o.Tag == "Traffic" && o.ActiveInHierarchy && o.GetComponent<Kerbside.Game.World.MovePathScript1>() != null) cars.Add(o);
+        });
+        Assert.True(cars.Count >= 2);
+        var bus = mix.Car.Transform;
+        // Two cars held up as the traffic rule holds them: their path walkers off, one near the bus and one far.
+        var (near, far) = (cars[0], cars[1]);
+        foreach (var car in new[] { near, far }) car.GetComponent<Kerbside.Game.World.MovePathScript1>()!.Enabled = false;
+        near.Transform.Position = bus.Position - bus.Right * 12;
+        far.Transform.Position = bus.Position + bus.Right * 60;
+        horn.Play();
+        mix.Run(0.2);
+        Assert.True(horn.Positional);
+        Assert.Equal(near.Transform.Position, horn.Transform.Position);
+        Assert.True(horn.Pan < -0.3f, $"the horn on the left pans {horn.Pan:0.00}");
+        // Once they drive on, the horn has no car to sound from.
+        foreach (var car in new[] { near, far }) car.GetComponent<Kerbside.Game.World.MovePathScript1>()!.Enabled = true;
+        mix.Run(0.2);
+        Assert.False(horn.Positional);
+        Assert.Equal(0f, horn.Pan);
+        horn.Stop();
     }
 }
