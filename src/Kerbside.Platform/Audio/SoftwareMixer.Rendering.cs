@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kerbside.Platform.Audio;
 
 // Rendering: every voice resampled, eased, filtered and panned into its bus, the buses summed under the master and
@@ -85,21 +87,14 @@ public sealed partial class SoftwareMixer
         var loop = v.Loop;
         for (var i = 0; i < left.Length; i++)
         {
-            var index = (int)pos;
-            var frac = (float)(pos - index);
-            var x = frac > 0f ? Resampler.At(data, index, frac, loop) : data[index];
+            var x = Read(data, pos, loop);
             y = coef >= 1f ? x : y + coef * (x - y);
             left[i] += y * gl;
             right[i] += y * gr;
-            pos += advance;
-            if (pos >= length)
+            if (!Advance(ref pos, advance, length, loop))
             {
-                if (!loop)
-                {
-                    v.Sounding = false;
-                    break;
-                }
-                pos %= length;
+                v.Sounding = false;
+                break;
             }
         }
         v.Position = pos;
@@ -142,23 +137,16 @@ public sealed partial class SoftwareMixer
                 break;
             }
 
-            var index = (int)pos;
-            var frac = (float)(pos - index);
-            var x = frac > 0f ? Resampler.At(data, index, frac, loop) : data[index];
+            var x = Read(data, pos, loop);
             y += coef * (x - y);
             var s = y * gain * fade;
             left[i] += s * pl;
             right[i] += s * pr;
 
-            pos += pitch * step;
-            if (pos >= length)
+            if (!Advance(ref pos, pitch * step, length, loop))
             {
-                if (!loop)
-                {
-                    v.Sounding = false;
-                    break;
-                }
-                pos %= length;
+                v.Sounding = false;
+                break;
             }
         }
         v.Position = pos;
@@ -169,5 +157,25 @@ public sealed partial class SoftwareMixer
         v.Fade = MathF.Max(0f, fade);
         v.Left = pl;
         v.Right = pr;
+    }
+
+    /// <summary>The clip at a playhead between its samples; one on a sample is taken as it is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Read(float[] data, double pos, bool loop)
+    {
+        var index = (int)pos;
+        var frac = (float)(pos - index);
+        return frac > 0f ? Resampler.At(data, index, frac, loop) : data[index];
+    }
+
+    /// <summary>Moves the playhead on, round a loop; false once a one-shot has run off its end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Advance(ref double pos, double step, int length, bool loop)
+    {
+        pos += step;
+        if (pos < length) return true;
+        if (!loop) return false;
+        pos %= length;
+        return true;
     }
 }
