@@ -7,15 +7,16 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Bench.Sound;
 
 /// <summary>
-/// What the sound thread costs a frame: 32 voices of the game's own clips mixed in blocks of one 60 Hz frame,
-/// every voice off its own pitch (so each goes through the band-limited resampler). Every voice is mixed into
-/// both channels, centred or not, so panning costs the same.
+/// What the sound thread costs a frame: 32 voices of the game's own clips mixed in blocks of one 60 Hz frame, at
+/// their own pitch, each off its own pitch (so each goes through the band-limited resampler), or each off its
+/// pitch and gliding to a new one every frame, as a moving sound does. Every voice is mixed into both channels,
+/// centred or not, so panning costs the same.
 /// </summary>
 public static class FrameCost
 {
     public const int Voices = 32;
 
-    public static (double Median, double P99) Measure(HeadlessHost host, bool pitched)
+    public static (double Median, double P99) Measure(HeadlessHost host, bool pitched, bool gliding = false)
     {
         var clips = SoundBank.All.Where(c => c.Samples.Length > 4096).ToArray();
         var sources = new List<SoundSource>();
@@ -39,6 +40,8 @@ public static class FrameCost
         var watch = new Stopwatch();
         for (var i = 0; i < 60 * 30; i++)
         {
+            if (gliding)
+                for (var k = 0; k < Voices; k++) sources[k].Pitch = 0.8f + 0.025f * k + 0.01f * MathF.Sin(i * 0.1f + k);
             mixer.Update(sources, []);
             watch.Restart();
             mixer.Render(block);

@@ -58,10 +58,10 @@ using (var all = new LevelMix(0, 1, 1, 1))
 
 using (var level = new LevelMix())
 {
-    foreach (var pitched in new[] { false, true })
+    foreach (var (pitched, gliding, what) in new[] { (false, false, "at their own pitch"), (true, false, "each off its pitch (resampled)"), (true, true, "each off its pitch and gliding") })
     {
-        var (median, p99) = Kerbside.Bench.Sound.FrameCost.Measure(level.Host, pitched);
-        Console.WriteLine($"mixer frame cost, {Kerbside.Bench.Sound.FrameCost.Voices} voices {(pitched ? "each off its pitch (resampled)" : "at their own pitch")}: median {median:0.000} ms, p99 {p99:0.000} ms a 60 Hz frame");
+        var (median, p99) = Kerbside.Bench.Sound.FrameCost.Measure(level.Host, pitched, gliding);
+        Console.WriteLine($"mixer frame cost, {Kerbside.Bench.Sound.FrameCost.Voices} voices {what}: median {median:0.000} ms, p99 {p99:0.000} ms a 60 Hz frame");
     }
 }
 

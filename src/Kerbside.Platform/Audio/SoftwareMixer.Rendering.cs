@@ -120,12 +120,19 @@ public sealed partial class SoftwareMixer
         float gainTo = v.GainTarget, pitchTo = v.PitchTarget, coefTo = v.ToneTarget, leftTo = v.LeftTarget, rightTo = v.RightTarget;
         var fadeStep = v.FadeStep;
         var loop = v.Loop;
+        var advance = pitch * step;
         for (var i = 0; i < left.Length; i++)
         {
+            // The pitch moves in small steps, a few a millisecond: a step of pitch keeps the wave unbroken, so it is
+            // heard as a glide, and the playhead's stride stays the same in between.
+            if ((i & (PitchStride - 1)) == 0 && pitch != pitchTo)
+            {
+                pitch += (pitchTo - pitch) * _pitchEase;
+                // Settled exactly, so a clip at the output rate plays sample for sample.
+                if (MathF.Abs(pitchTo - pitch) < 1e-6f) pitch = pitchTo;
+                advance = pitch * step;
+            }
             gain += (gainTo - gain) * ease;
-            pitch += (pitchTo - pitch) * ease;
-            // Settled exactly, so a clip at the output rate plays sample for sample.
-            if (MathF.Abs(pitchTo - pitch) < 1e-6f) pitch = pitchTo;
             coef += (coefTo - coef) * ease;
             pl += (leftTo - pl) * ease;
             pr += (rightTo - pr) * ease;
@@ -143,7 +150,7 @@ public sealed partial class SoftwareMixer
             left[i] += s * pl;
             right[i] += s * pr;
 
-            if (!Advance(ref pos, pitch * step, length, loop))
+            if (!Advance(ref pos, advance, length, loop))
             {
                 v.Sounding = false;
                 break;

@@ -4,8 +4,9 @@ namespace Kerbside.Platform.Audio;
 /// Mixes the game's sound sources into one stereo stream: every voice resampled to the output rate with its
 /// gain, pitch, tone and pan eased sample by sample, loops wrapped without a gap, starts and stops faded so they
 /// never click, the music and effects buses summed under the master volume, and a limiter last, on both channels
-/// at once, so nothing passes full scale. The game thread hands over the sources once a frame (<see cref="Update"/>); whoever plays the sound
-/// pulls samples with <see cref="Render"/>, on its own thread if it likes. The desktop plays through it and the
+/// at once, so nothing passes full scale. The game thread hands over the sources once a frame
+/// (<see cref="Update"/>); whoever plays the sound pulls samples with <see cref="Render"/>, on its own thread if it
+/// likes. The desktop plays through it and the
 /// tests render through it, so what is measured is what is heard.
 /// </summary>
 public sealed partial class SoftwareMixer : IAudioOutput
@@ -26,6 +27,9 @@ public sealed partial class SoftwareMixer : IAudioOutput
     private const float EaseSeconds = 0.012f;
     private const int BlockFrames = 2048;
 
+    // Samples between steps of a gliding pitch.
+    private const int PitchStride = 32;
+
     private readonly object _gate = new();
     private readonly Dictionary<SoundSource, Voice> _bySource = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _sourceVoices = new();
@@ -33,7 +37,7 @@ public sealed partial class SoftwareMixer : IAudioOutput
     private readonly Stack<Voice> _pool = new();
     private readonly List<SoundSource> _gone = new();
     private readonly Limiter _limiter;
-    private readonly float _fadeInStep, _fadeOutStep, _musicFadeOutStep, _ease;
+    private readonly float _fadeInStep, _fadeOutStep, _musicFadeOutStep, _ease, _pitchEase;
 
     // Handed over by the game thread, taken by the render thread.
     private SourceState[] _pending = new SourceState[32];
@@ -58,6 +62,7 @@ public sealed partial class SoftwareMixer : IAudioOutput
         _fadeOutStep = 1f / MathF.Max(1, FadeOutSeconds * sampleRate);
         _musicFadeOutStep = 1f / MathF.Max(1, MusicFadeOutSeconds * sampleRate);
         _ease = 1f - MathF.Exp(-1f / (EaseSeconds * sampleRate));
+        _pitchEase = 1f - MathF.Exp(-PitchStride / (EaseSeconds * sampleRate));
     }
 
     public int SampleRate { get; }
