@@ -57,8 +57,10 @@ public static partial class GamePlayScene
             car.HornSound ??= Source(sounds, "HornSound", SoundBank.Horn, loop: true);
             car.IndicatorSound ??= Source(sounds, "IndicatorSound", SoundBank.IndicatorTick);
             effects.AddRange([car.EngineSound, car.HornSound, car.IndicatorSound]);
+            PlaceOnBus(car.EngineSound, car.HornSound);
             guard.Cars.Add((car, car.IndicatorSound));
         }
+        AddCitySounds(engine, game, world, root, AddListener(engine, root, world), effects);
         game.SFX = effects.Distinct().ToArray();
     }
 }

@@ -7,24 +7,28 @@ public static partial class SoundBank
 {
     private static AudioClip MakeHorn()
     {
-        // Two reeds a major third apart, each doubled a little sharp for body, with the bright formant of a
-        // horn's bell. Every partial makes whole cycles in the clip, so it loops while the horn is held.
+        // A bus's air horn: two low trumpets a major third apart (about 140 and 175 Hz), each doubled a little sharp
+        // so they beat, their reeds rich in harmonics, shaped by the bell's resonance round 600 Hz and the brassy
+        // bite round 2.4 kHz. Every partial makes whole cycles in the clip, so it loops while the horn is held.
         const double seconds = 0.6;
         var s = Buffer((float)seconds);
-        (int Cycles, float Level)[] reeds = [(210, 0.5f), (211, 0.3f), (264, 0.45f), (265, 0.27f)];
+        (int Cycles, float Level)[] reeds = [(84, 0.5f), (85, 0.32f), (105, 0.45f), (106, 0.28f)];
         foreach (var (cycles, level) in reeds)
         {
             var hz = cycles / seconds;
-            var partials = (int)(0.45 * Rate / hz);
+            var partials = (int)(0.4 * Rate / hz);
             for (var k = 1; k <= partials; k++)
             {
                 var f = k * hz;
-                var formant = 1 + 1.6 * Math.Exp(-Math.Pow((f - 2100) / 800, 2));
-                var amp = (float)(level * formant / k);
-                for (var i = 0; i < s.Length; i++) s[i] += amp * Synth.Sine((double)cycles * k * i / s.Length);
+                var bell = 1 + 2.2 * Math.Exp(-Math.Pow((f - 600) / 350, 2)) + 0.9 * Math.Exp(-Math.Pow((f - 2400) / 900, 2));
+                // Highs fall off above 3 kHz: a big horn, not a whistle.
+                var amp = (float)(level * bell / Math.Pow(k, 0.75) / (1 + Math.Pow(f / 3000, 2)));
+                // Scattered phases keep the many partials from stacking into one spike a cycle.
+                var phase = (k * 0.618034 * (cycles % 7 + 1)) % 1.0;
+                for (var i = 0; i < s.Length; i++) s[i] += amp * Synth.Sine((double)cycles * k * i / s.Length + phase);
             }
         }
-        return Synth.ByPeak("Horn", s, 0.6f);
+        return Synth.ByPeak("Horn", s, 0.85f);
     }
 
     private static AudioClip MakeDoor()

@@ -3,14 +3,15 @@ using Kerbside.Platform.Audio;
 namespace Kerbside.Content.Sounds;
 
 /// <summary>
-/// Every sound of the game, synthesised in code (mono, 22,050 Hz) the first time it is asked for and cached.
+/// Every sound of the game, synthesised in code (mono, at the mixer's own rate, so a sound at its own pitch plays
+/// sample for sample) the first time it is asked for and cached.
 /// Tones come from band-limited oscillators and every note fades in and out; one-off sounds are scaled by their
 /// peak, the music by its loudness. The engine loop is whole firing cycles at idle (pitch 1 = idle revs); game
 /// code raises SoundSource.Pitch with the revs.
 /// </summary>
 public static partial class SoundBank
 {
-    public const int Rate = 22_050;
+    public const int Rate = SoftwareMixer.DefaultRate;
 
     private static readonly Lazy<AudioClip> _engineLoop = new(MakeEngineLoop);
     private static readonly Lazy<AudioClip> _starter = new(MakeStarter);
@@ -52,27 +53,39 @@ public static partial class SoundBank
 
     public static int MusicTrackCount => _music.Length;
 
-    /// <summary>The title screen's tune: softer than the driving tracks, with no drums.</summary>
+    /// <summary>The title screen's tune: as loud as the driving tracks, with no drums.</summary>
     public static AudioClip MenuMusic => _menuMusic.Value;
 
     /// <summary>
-    /// Starts making every clip on the thread pool, each on its own, so the menu's or a level's first frame does
-    /// not wait for them to be made one after another on the main thread.
+    /// Starts making every clip in the background, so the menu's or a level's first frame does not wait for them to
+    /// be made one after another on the main thread. The short clips go to the thread pool, each on its own; the
+    /// long music tracks are made one after another on a thread of their own, the title screen's first, so they
+    /// never crowd out the pool's other work (a scene being prepared).
     /// </summary>
     public static void PrepareInBackground()
     {
-        Lazy<AudioClip>[] all =
+        Lazy<AudioClip>[] clips =
         [
             _engineLoop, _starter, _engineStop, _horn, _door, _coin, _cameraSnap, _win, _lose, _click, _tick, _tickLoop,
-            _menuMusic, .. _music,
+            .. CityClips,
         ];
-        foreach (var clip in all) Task.Run(() => _ = clip.Value);
+        foreach (var clip in clips) Task.Run(() => _ = clip.Value);
+        Lazy<AudioClip>[] music = [_menuMusic, .. _music];
+        new Thread(() =>
+        {
+            foreach (var track in music) _ = track.Value;
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Music",
+        }.Start();
     }
 
     public static IReadOnlyList<AudioClip> All =>
     [
         EngineLoop, Starter, EngineStop, Horn, Door, Coin, CameraSnap, Win, Lose, Click, IndicatorTick, IndicatorLoop,
-        Music(0), Music(1), Music(2), MenuMusic,
+        Music(0), Music(1), Music(2), MenuMusic, .. CityClips.Select(c => c.Value),
     ];
 
     /// <summary>Loudness the driving tracks are mastered to (dBFS RMS) and the ceiling of their peaks.</summary>

@@ -143,12 +143,14 @@ public static class Synth
         {
             var limiter = new Limiter(Rate, 0.003f, 0.08f) { Ceiling = ceiling };
             var n = s.Length;
-            var input = (float[])s.Clone();
-            // The second time round the limiter has settled; its output lags by its look-ahead.
+            // The second time round the limiter has settled; its output lags by its look-ahead, so it is written
+            // behind where it reads. Only the start, read again at the very end, is kept aside (a long track is
+            // not copied whole).
+            var head = s[..Math.Min(n, limiter.Lookahead + 1)];
             var total = 2 * n + limiter.Lookahead;
             for (var i = 0; i < total; i++)
             {
-                var y = limiter.Process(input[i % n]);
+                var y = limiter.Process(i >= 2 * n ? head[(i - 2 * n) % head.Length] : s[i % n]);
                 var k = i - limiter.Lookahead - n;
                 if (k >= 0 && k < n) s[k] = y;
             }

@@ -34,7 +34,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         // Small buffers keep a button's sound close to its press; the mixer is cheap enough to fill them in time.
         Raylib.SetAudioStreamBufferSizeDefault(1024);
-        _stream = Raylib.LoadAudioStream((uint)_mixer.SampleRate, 32, 1);
+        _stream = Raylib.LoadAudioStream((uint)_mixer.SampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(_stream))
         {
             log.Line("The sound device would not take a stream: the game runs silent.");
@@ -63,7 +63,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void Fill(void* buffer, uint frames)
     {
-        var samples = new Span<float>(buffer, (int)frames);
+        // Left and right interleaved.
+        var samples = new Span<float>(buffer, (int)frames * 2);
         var mixer = _current;
         if (mixer == null || Volatile.Read(ref _faulted) != 0)
         {

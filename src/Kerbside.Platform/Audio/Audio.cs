@@ -9,7 +9,7 @@ public enum AudioBus
     Music,
 }
 
-/// <summary>Mono PCM samples, -1..1, synthesised in code.</summary>
+/// <summary>Mono PCM samples, -1..1, synthesised in code; the mixer places them in the stereo field.</summary>
 public sealed class AudioClip(string name, int sampleRate, float[] samples)
 {
     public string Name { get; } = name;
@@ -27,7 +27,7 @@ public sealed class AudioClip(string name, int sampleRate, float[] samples)
 }
 
 /// <summary>Plays a clip at a volume. Play restarts it; one-shots layer over it.</summary>
-public sealed class SoundSource : Component
+public sealed partial class SoundSource : Component
 {
     private float _volume = 1f;
 

@@ -3,11 +3,13 @@ namespace Kerbside.Platform.Audio;
 /// <summary>
 /// A look-ahead peak limiter: the signal is delayed by a couple of milliseconds while the gain it will need is
 /// worked out, so a peak is turned down smoothly before it arrives instead of being clipped. The gain comes back
-/// slowly once the peak has gone, so a loud moment does not pump.
+/// slowly once the peak has gone, so a loud moment does not pump. A stereo pair shares one gain, taken from the
+/// louder channel, so a loud sound on one side does not pull the picture across.
 /// </summary>
 public sealed class Limiter
 {
     private readonly float[] _delay;
+    private readonly float[] _delayRight;
     private readonly float[] _needed;
     private readonly long[] _order;
     private readonly float[] _box;
@@ -22,6 +24,7 @@ public sealed class Limiter
     {
         Lookahead = Math.Max(1, (int)(lookaheadSeconds * sampleRate));
         _delay = new float[Lookahead + 1];
+        _delayRight = new float[Lookahead + 1];
         _needed = new float[Lookahead + 1];
         _order = new long[Lookahead + 1];
         _box = new float[Lookahead];
@@ -43,8 +46,29 @@ public sealed class Limiter
     public float Process(float x)
     {
         if (!float.IsFinite(x)) x = 0;
+        var slot = Take(MathF.Abs(x));
+        _delay[slot] = x;
+        var delayed = _delay[(slot + 1) % _delay.Length];
+        return Math.Clamp(delayed * Gain, -Ceiling, Ceiling);
+    }
+
+    /// <summary>A stereo pair in, the pair from <see cref="Lookahead"/> frames ago out, both turned down alike.</summary>
+    public (float Left, float Right) Process(float left, float right)
+    {
+        if (!float.IsFinite(left)) left = 0;
+        if (!float.IsFinite(right)) right = 0;
+        var slot = Take(MathF.Max(MathF.Abs(left), MathF.Abs(right)));
+        var next = (slot + 1) % _delay.Length;
+        _delay[slot] = left;
+        _delayRight[slot] = right;
+        // Rounding in the running sum must never let a sample through over the ceiling.
+        return (Math.Clamp(_delay[next] * Gain, -Ceiling, Ceiling), Math.Clamp(_delayRight[next] * Gain, -Ceiling, Ceiling));
+    }
+
+    /// <summary>Works out the gain for the sample leaving now from one more sample's size; gives the delay slot to fill.</summary>
+    private int Take(float abs)
+    {
         var size = _delay.Length;
-        var abs = MathF.Abs(x);
         var need = abs > Ceiling ? Ceiling / abs : 1f;
 
         // The least gain needed over the window that still holds the sample about to leave (a sliding minimum
@@ -66,15 +90,9 @@ public sealed class Limiter
         _boxSum += _held - _box[_boxAt];
         _box[_boxAt] = _held;
         _boxAt = (_boxAt + 1) % _box.Length;
-        var gain = (float)(_boxSum / _box.Length);
-
-        _delay[_n % size] = x;
-        var delayed = _delay[(_n + 1) % size];
+        Gain = MathF.Min(1f, (float)(_boxSum / _box.Length));
+        var slot = (int)(_n % size);
         _n++;
-
-        Gain = MathF.Min(1f, gain);
-        var y = delayed * Gain;
-        // Rounding in the running sum must never let a sample through over the ceiling.
-        return Math.Clamp(y, -Ceiling, Ceiling);
+        return slot;
     }
 }

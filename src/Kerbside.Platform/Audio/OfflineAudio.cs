@@ -4,13 +4,13 @@ namespace Kerbside.Platform.Audio;
 
 /// <summary>
 /// The audio output of a headless game: each frame it mixes as many samples as the frame's real time lasted,
-/// through the same <see cref="SoftwareMixer"/> the desktop plays through, and keeps them (the whole mix and each
-/// bus) for measuring or writing to a file.
+/// through the same <see cref="SoftwareMixer"/> the desktop plays through, and keeps them (the stereo mix, its
+/// middle and each bus) for measuring or writing to a file.
 /// </summary>
 public sealed class OfflineAudio : IAudioOutput
 {
     private readonly Clock _clock;
-    private readonly SampleBuffer _mix = new(), _music = new(), _effects = new();
+    private readonly SampleBuffer _stereo = new(), _mix = new(), _music = new(), _effects = new();
     private long _rendered;
 
     public OfflineAudio(Clock clock, int sampleRate = SoftwareMixer.DefaultRate)
@@ -23,8 +23,14 @@ public sealed class OfflineAudio : IAudioOutput
     public SoftwareMixer Mixer { get; }
     public int SampleRate => Mixer.SampleRate;
 
-    /// <summary>Samples mixed so far, from the frame this output was plugged in.</summary>
+    /// <summary>
+    /// Samples mixed so far, from the frame this output was plugged in: one a frame, the middle of left and right
+    /// (what a mono speaker plays).
+    /// </summary>
     public ReadOnlySpan<float> Mix => _mix.Span;
+
+    /// <summary>The mix as it leaves for the speakers, left and right interleaved.</summary>
+    public ReadOnlySpan<float> Stereo => _stereo.Span;
     public ReadOnlySpan<float> MusicBus => _music.Span;
     public ReadOnlySpan<float> EffectsBus => _effects.Span;
 
@@ -34,6 +40,7 @@ public sealed class OfflineAudio : IAudioOutput
     /// <summary>Drops what was mixed so far (the mixer keeps playing on).</summary>
     public void Clear()
     {
+        _stereo.Clear();
         _mix.Clear();
         _music.Clear();
         _effects.Clear();
@@ -51,7 +58,10 @@ public sealed class OfflineAudio : IAudioOutput
         {
             _rendered += due;
             var n = (int)due;
-            Mixer.Render(_mix.Grow(n), _music.Grow(n), _effects.Grow(n));
+            var stereo = _stereo.Grow(2 * n);
+            Mixer.Render(stereo, _music.Grow(n), _effects.Grow(n));
+            var mix = _mix.Grow(n);
+            for (var i = 0; i < n; i++) mix[i] = 0.5f * (stereo[2 * i] + stereo[2 * i + 1]);
         }
         Mixer.Update(sources, oneShots);
     }

@@ -48,6 +48,7 @@ public sealed partial class SoftwareMixer
         v.GainTarget = st.Gain;
         v.PitchTarget = st.Pitch;
         v.ToneTarget = ToneCoefficient(st.Tone);
+        SetPan(v, st.Bus == AudioBus.Music ? 0f : st.Pan);
         if (st.StopCount != v.StopCount)
         {
             v.StopCount = st.StopCount;
@@ -89,6 +90,9 @@ public sealed partial class SoftwareMixer
         v.Pitch = v.PitchTarget = pitch;
         v.ToneCoef = v.ToneTarget = ToneCoefficient(tone);
         v.Filtered = 0;
+        // A new sound starts where it is; only a moving one glides across.
+        v.Left = v.LeftTarget;
+        v.Right = v.RightTarget;
         v.Age = ++_voiceAge;
     }
 
@@ -123,7 +127,8 @@ public sealed partial class SoftwareMixer
         var v = Rent();
         v.Loop = false;
         v.Bus = shot.Bus;
-        Start(v, shot.Clip, shot.Gain, shot.Pitch, 1f);
+        SetPan(v, shot.Bus == AudioBus.Music ? 0f : shot.Pan);
+        Start(v, shot.Clip, shot.Gain, shot.Pitch, shot.Tone);
         AddFree(v);
     }
 
@@ -148,6 +153,19 @@ public sealed partial class SoftwareMixer
         return v;
     }
 
+    /// <summary>
+    /// Constant-power panning, scaled so a centred sound plays at its own level in both channels: a sound moving
+    /// across the field keeps its loudness.
+    /// </summary>
+    private static readonly float Root2 = MathF.Sqrt(2f);
+
+    private static void SetPan(Voice v, float pan)
+    {
+        var angle = (Math.Clamp(float.IsFinite(pan) ? pan : 0f, -1f, 1f) + 1f) * MathF.PI / 4f;
+        v.LeftTarget = MathF.Cos(angle) * Root2;
+        v.RightTarget = MathF.Sin(angle) * Root2;
+    }
+
     /// <summary>A one-pole low-pass coefficient: 1 passes everything, lower values roll off from about 350 Hz up.</summary>
     private float ToneCoefficient(float tone)
     {
@@ -165,6 +183,7 @@ public sealed partial class SoftwareMixer
         public double Position;
         public float Gain, GainTarget, Pitch, PitchTarget, ToneCoef, ToneTarget, Filtered;
         public float Fade, FadeStep;
+        public float Left = 1, LeftTarget = 1, Right = 1, RightTarget = 1;
         public long Age;
 
         public void Reset()
@@ -179,6 +198,7 @@ public sealed partial class SoftwareMixer
             ToneCoef = ToneTarget = 1;
             Filtered = 0;
             Fade = FadeStep = 0;
+            Left = LeftTarget = Right = RightTarget = 1;
             Age = 0;
         }
 
@@ -198,6 +218,10 @@ public sealed partial class SoftwareMixer
             Filtered = o.Filtered;
             Fade = o.Fade;
             FadeStep = o.FadeStep;
+            Left = o.Left;
+            LeftTarget = o.LeftTarget;
+            Right = o.Right;
+            RightTarget = o.RightTarget;
             Age = o.Age;
         }
     }

@@ -1,11 +1,12 @@
 namespace Kerbside.Platform.Audio;
 
 /// <summary>
-/// Mixes the game's sound sources into one stream of samples: every voice resampled to the output rate with its
-/// gain, pitch and tone eased sample by sample, loops wrapped without a gap, starts and stops faded so they never
-/// click, the music and effects buses summed under the master volume, and a limiter last so nothing passes full
-/// scale. The game thread hands over the sources once a frame (<see cref="Update"/>); whoever plays the sound
-/// pulls samples with <see cref="Render"/>, on its own thread if it likes. The desktop plays through it and the
+/// Mixes the game's sound sources into one stereo stream: every voice resampled to the output rate with its
+/// gain, pitch, tone and pan eased sample by sample, loops wrapped without a gap, starts and stops faded so they
+/// never click, the music and effects buses summed under the master volume, and a limiter last, on both channels
+/// at once, so nothing passes full scale. The game thread hands over the sources once a frame
+/// (<see cref="Update"/>); whoever plays the sound pulls samples with <see cref="Render"/>, on its own thread if it
+/// likes. The desktop plays through it and the
 /// tests render through it, so what is measured is what is heard.
 /// </summary>
 public sealed partial class SoftwareMixer : IAudioOutput
@@ -24,6 +25,10 @@ public sealed partial class SoftwareMixer : IAudioOutput
     // A track that stops or gives way to another eases out rather than breaking off mid-bar.
     private const float MusicFadeOutSeconds = 0.2f;
     private const float EaseSeconds = 0.012f;
+    private const int BlockFrames = 2048;
+
+    // Samples between steps of a gliding pitch.
+    private const int PitchStride = 32;
 
     private readonly object _gate = new();
     private readonly Dictionary<SoundSource, Voice> _bySource = new(ReferenceEqualityComparer.Instance);
@@ -32,7 +37,7 @@ public sealed partial class SoftwareMixer : IAudioOutput
     private readonly Stack<Voice> _pool = new();
     private readonly List<SoundSource> _gone = new();
     private readonly Limiter _limiter;
-    private readonly float _fadeInStep, _fadeOutStep, _musicFadeOutStep, _ease;
+    private readonly float _fadeInStep, _fadeOutStep, _musicFadeOutStep, _ease, _pitchEase;
 
     // Handed over by the game thread, taken by the render thread.
     private SourceState[] _pending = new SourceState[32];
@@ -44,8 +49,9 @@ public sealed partial class SoftwareMixer : IAudioOutput
     private float _pendingMaster = 1f;
 
     private float _master = 1f, _masterTarget = 1f;
-    private float[] _music = new float[2048];
-    private float[] _effects = new float[2048];
+    // Each bus as left and right, one block at a time.
+    private readonly float[] _musicL = new float[BlockFrames], _musicR = new float[BlockFrames];
+    private readonly float[] _effectsL = new float[BlockFrames], _effectsR = new float[BlockFrames];
     private long _voiceAge;
 
     public SoftwareMixer(int sampleRate = DefaultRate)
@@ -56,6 +62,7 @@ public sealed partial class SoftwareMixer : IAudioOutput
         _fadeOutStep = 1f / MathF.Max(1, FadeOutSeconds * sampleRate);
         _musicFadeOutStep = 1f / MathF.Max(1, MusicFadeOutSeconds * sampleRate);
         _ease = 1f - MathF.Exp(-1f / (EaseSeconds * sampleRate));
+        _pitchEase = 1f - MathF.Exp(-PitchStride / (EaseSeconds * sampleRate));
     }
 
     public int SampleRate { get; }
@@ -79,6 +86,17 @@ public sealed partial class SoftwareMixer : IAudioOutput
     /// <summary>Voices sounding after the last render (for tests and figures).</summary>
     public int SoundingVoices { get; private set; }
 
+    /// <summary>Voices sounding this clip after the last render; asked on the thread that renders (tests, figures).</summary>
+    public int VoicesOf(AudioClip clip)
+    {
+        var n = 0;
+        foreach (var v in _sourceVoices)
+            if (v.Sounding && ReferenceEquals(v.Clip, clip)) n++;
+        foreach (var v in _freeVoices)
+            if (v.Sounding && ReferenceEquals(v.Clip, clip)) n++;
+        return n;
+    }
+
     public void SetMasterVolume(float volume)
     {
         lock (_gate) _pendingMaster = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
@@ -101,9 +119,10 @@ public sealed partial class SoftwareMixer : IAudioOutput
                     Loop = s.Loop,
                     PlayCount = s.PlayCount,
                     StopCount = s.StopCount,
-                    Gain = Finite(s.MixGain),
-                    Pitch = ClampPitch(s.Pitch),
-                    Tone = s.Tone,
+                    Gain = Finite(s.MixGain * s.Attenuation),
+                    Pitch = ClampPitch(s.Pitch * s.Doppler),
+                    Tone = s.Tone * s.Muffle,
+                    Pan = s.Pan,
                     Bus = s.MixBus,
                 };
             }
@@ -112,7 +131,15 @@ public sealed partial class SoftwareMixer : IAudioOutput
             for (var i = 0; i < oneShots.Count && _pendingShots.Count < FreeVoices; i++)
             {
                 var (source, clip) = oneShots[i];
-                _pendingShots.Add(new ShotState { Clip = clip, Gain = Finite(source.MixGain), Pitch = ClampPitch(source.Pitch), Bus = source.Bus ?? clip.Bus });
+                _pendingShots.Add(new ShotState
+                {
+                    Clip = clip,
+                    Gain = Finite(source.MixGain * source.Attenuation),
+                    Pitch = ClampPitch(source.Pitch * source.Doppler),
+                    Tone = source.Muffle,
+                    Pan = source.Pan,
+                    Bus = source.Bus ?? clip.Bus,
+                });
             }
             _fresh = true;
         }
@@ -122,18 +149,22 @@ public sealed partial class SoftwareMixer : IAudioOutput
 
     private static float ClampPitch(float p) => float.IsFinite(p) ? Math.Clamp(p, 0.05f, 4f) : 1f;
 
-    /// <summary>Fills the buffer with the next samples of the mix, -1..1.</summary>
-    public void Render(Span<float> output) => Render(output, default, default);
+    /// <summary>Fills the buffer with the next frames of the mix, left and right interleaved, -1..1.</summary>
+    public void Render(Span<float> stereo) => Render(stereo, default, default);
 
-    /// <summary>Also hands out each bus as it goes into the limiter (after its level and the master), for measuring.</summary>
-    public void Render(Span<float> output, Span<float> musicBus, Span<float> effectsBus)
+    /// <summary>
+    /// Also hands out each bus as it goes into the limiter (after its level and the master), for measuring: one
+    /// sample a frame, the middle of its left and right.
+    /// </summary>
+    public void Render(Span<float> stereo, Span<float> musicBus, Span<float> effectsBus)
     {
         TakeState();
+        var frames = stereo.Length / 2;
         var offset = 0;
-        while (offset < output.Length)
+        while (offset < frames)
         {
-            var n = Math.Min(output.Length - offset, _music.Length);
-            RenderBlock(output.Slice(offset, n), musicBus.IsEmpty ? default : musicBus.Slice(offset, n), effectsBus.IsEmpty ? default : effectsBus.Slice(offset, n));
+            var n = Math.Min(frames - offset, BlockFrames);
+            RenderBlock(stereo.Slice(2 * offset, 2 * n), musicBus.IsEmpty ? default : musicBus.Slice(offset, n), effectsBus.IsEmpty ? default : effectsBus.Slice(offset, n));
             offset += n;
         }
     }
@@ -162,14 +193,14 @@ public sealed partial class SoftwareMixer : IAudioOutput
         public AudioClip? Clip;
         public bool Playing, Loop;
         public int PlayCount, StopCount;
-        public float Gain, Pitch, Tone;
+        public float Gain, Pitch, Tone, Pan;
         public AudioBus Bus;
     }
 
     private struct ShotState
     {
         public AudioClip Clip;
-        public float Gain, Pitch;
+        public float Gain, Pitch, Tone, Pan;
         public AudioBus Bus;
     }
 }

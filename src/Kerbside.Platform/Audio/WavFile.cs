@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 
 namespace Kerbside.Platform.Audio;
 
-/// <summary>Writes mono samples as a 16-bit PCM WAV file, for a person to listen to.</summary>
+/// <summary>Writes samples as a 16-bit PCM WAV file, for a person to listen to (stereo interleaved left, right).</summary>
 public static class WavFile
 {
-    public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate)
+    public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
     {
         var data = new byte[44 + samples.Length * 2];
         var s = data.AsSpan();
@@ -15,10 +15,10 @@ public static class WavFile
         "fmt "u8.CopyTo(s[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 2));
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], samples.Length * 2);

@@ -8,7 +8,11 @@ public class ClipTests
 {
     private const int Rate = SoundBank.Rate;
 
-    private static readonly HashSet<string> Loops = ["EngineLoop", "Horn", "IndicatorLoop", "Music1", "Music2", "Music3", "MenuMusic"];
+    private static readonly HashSet<string> Loops =
+    [
+        "EngineLoop", "Horn", "IndicatorLoop", "Music1", "Music2", "Music3", "MenuMusic", "Rain", "CityAmbience", "Birds",
+        "BrakeSqueal", "TyreScrub", "ReverseBeeper", "CarEngine", "Murmur",
+    ];
 
     /// <summary>
     /// The share of a periodic signal's energy that lies off the harmonics of the given fundamentals (each given
@@ -54,10 +58,16 @@ public class ClipTests
     }
 
     [Fact]
-    public void The_horn_is_its_reeds_harmonics_and_nothing_else()
+    public void The_horn_is_a_loud_low_air_horn_of_its_reeds_harmonics_alone()
     {
-        // Its four reeds make 210, 211, 264 and 265 cycles in the clip.
-        Assert.True(OffHarmonicShare(SoundBank.Horn.Samples, 210, 211, 264, 265) < 1e-5);
+        var s = SoundBank.Horn.Samples;
+        // Its four reeds make 84, 85, 105 and 106 cycles in the clip.
+        Assert.True(OffHarmonicShare(s, 84, 85, 105, 106) < 1e-5);
+        // A car's horn is all in its upper mids; a bus's carries its weight low.
+        var low = AudioMeter.Rms(Filter(s, 1000, high: false));
+        var high = AudioMeter.Rms(Filter(s, 1000, high: true));
+        Assert.True(low > high, $"under 1 kHz {AudioMeter.Db(low):0.0} dB, over it {AudioMeter.Db(high):0.0} dB");
+        Assert.True(AudioMeter.Db(AudioMeter.Rms(s)) > -14, $"rms {AudioMeter.Db(AudioMeter.Rms(s)):0.0} dBFS");
     }
 
     /// <summary>
@@ -93,7 +103,7 @@ public class ClipTests
     [Fact]
     public void No_clip_clicks_starts_off_centre_or_is_cut_off()
     {
-        Assert.Equal(16, SoundBank.All.Count);
+        Assert.Equal(31, SoundBank.All.Count);
         Assert.Equal(SoundBank.All.Count, SoundBank.All.Distinct().Count());
         foreach (var clip in SoundBank.All)
         {
@@ -115,7 +125,9 @@ public class ClipTests
         var s = SoundBank.MenuMusic.Samples;
         var most = 0f;
         for (var i = 2; i < s.Length; i++) most = MathF.Max(most, MathF.Abs(s[i] - 2 * s[i - 1] + s[i - 2]));
-        Assert.True(most < 0.05f, $"a step of {most:0.000}");
+        var at = 0;
+        for (var i = 2; i < s.Length; i++) if (MathF.Abs(s[i] - 2 * s[i - 1] + s[i - 2]) >= most) at = i;
+        Assert.True(most < 0.05f, $"a step of {most:0.000} at {at / (double)Rate:0.000} s");
     }
 
     /// <summary>A second-order filter of the cookbook kind, low- or high-pass.</summary>
@@ -148,5 +160,19 @@ public class ClipTests
         var tune = AudioMeter.Db(AudioMeter.Rms(Filter(s, 400, high: true)));
         var bass = AudioMeter.Db(AudioMeter.Rms(Filter(s, 200, high: false)));
         Assert.True(tune >= bass, $"tune {tune:0.0} dB, bass {bass:0.0} dB");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(-1)] // the title screen's
+    public void Every_track_plays_two_minutes_before_it_comes_round_and_the_menus_is_as_loud(int track)
+    {
+        var clip = track < 0 ? SoundBank.MenuMusic : SoundBank.Music(track);
+        Assert.True(SoundBank.BarSamples(clip) > 0);
+        Assert.True(clip.Length >= 120, $"{clip.Name} is {clip.Length:0} s long");
+        Assert.True(MusicForm.FirstRepeatSeconds(clip) >= 120, $"{clip.Name} repeats after {MusicForm.FirstRepeatSeconds(clip):0} s");
+        Assert.Equal(SoundBank.MusicRmsDb, AudioMeter.Db(AudioMeter.Rms(clip.Samples)), 1.0);
     }
 }

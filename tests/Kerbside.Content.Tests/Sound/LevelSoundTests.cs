@@ -52,7 +52,8 @@ public class LevelSoundTests
             mix.Run(1.5);
             mix.Brake(false);
         }
-        mix.Run(1);
+        // Idling on until the music has come round its loop.
+        mix.Run(Math.Max(1, SoundBank.Music(0).Length - (mix.Audio.Position - from) / (double)mix.Audio.SampleRate + 2));
         var rate = mix.Audio.SampleRate;
         var engine = mix.Audio.EffectsBus[from..];
         var music = mix.Audio.MusicBus[from..];

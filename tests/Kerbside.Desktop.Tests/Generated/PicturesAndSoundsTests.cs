@@ -61,7 +61,7 @@ public class SoundBankTests
     [Fact]
     public void Every_clip_is_audible_and_within_range()
     {
-        Assert.Equal(16, SoundBank.All.Count);
+        Assert.Equal(31, SoundBank.All.Count);
         foreach (var clip in SoundBank.All)
         {
             Assert.Equal(SoundBank.Rate, clip.SampleRate);
@@ -91,7 +91,7 @@ public class SoundBankTests
         var tracks = Enumerable.Range(0, 3).Select(SoundBank.Music).ToList();
         Assert.Equal(3, SoundBank.MusicTrackCount);
         Assert.Equal(3, tracks.Distinct().Count());
-        Assert.All(tracks, t => Assert.InRange(t.Length, 5f, 40f));
+        Assert.All(tracks, t => Assert.InRange(t.Length, 120f, 180f));
         Assert.NotEqual(tracks[0].Samples.Length, tracks[1].Samples.Length);
     }
 }

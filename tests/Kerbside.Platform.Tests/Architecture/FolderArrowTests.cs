@@ -13,7 +13,7 @@ public class FolderArrowTests
     internal static readonly Dictionary<string, string[]> FolderOrder = new()
     {
         ["Platform"] = ["Time", "App", "Prefs", "Input", "Scenes", "Rendering", "Physics", "Ui", "Animation", "Audio", "Advertising", "Vehicles", "Hosting"],
-        ["Game"] = ["Levels", "Progress", "World", "Missions", "Gameplay", "Frontend", "Ads"],
+        ["Game"] = ["Levels", "Progress", "World", "Sounds", "Missions", "Gameplay", "Frontend", "Ads"],
         ["Content"] = ["Meshes", "Pictures", "Sounds", "World", "Autopilot", "Scenes", ""],
         ["Desktop"] = ["Rendering", "Ui", "Audio", "Input", "Lifetime", "Bench", ""],
     };

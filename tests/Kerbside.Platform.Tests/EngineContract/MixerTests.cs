@@ -169,7 +169,7 @@ public class MixerTests
 
         var limiter = new Limiter(44_100);
         var quiet = Enumerable.Range(0, 4000).Select(i => 0.5f * MathF.Sin(i * 0.05f)).ToArray();
-        var through = quiet.Select(limiter.Process).ToArray();
+        var through = quiet.Select(x => limiter.Process(x)).ToArray();
         for (var i = limiter.Lookahead; i < quiet.Length; i++) Assert.Equal(quiet[i - limiter.Lookahead], through[i], 1e-5f);
     }
 
@@ -220,5 +220,53 @@ public class MixerTests
         Assert.Equal(SoftwareMixer.OneShotsPerClip, rig.Audio.Mixer.SoundingVoices);
         rig.Run(0.6);
         Assert.Equal(0, rig.Audio.Mixer.SoundingVoices);
+    }
+
+    /// <summary>What is left of a signal, in dB under it, once the tone at the given frequency is fitted out: images, spurs and noise.</summary>
+    private static double ResidueDb(ReadOnlySpan<float> s, double hz, int rate)
+    {
+        double cc = 0, ss = 0, cs = 0, xc = 0, xs = 0, total = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var (sin, cos) = Math.SinCos(Math.Tau * hz * i / rate);
+            cc += cos * cos;
+            ss += sin * sin;
+            cs += cos * sin;
+            xc += s[i] * cos;
+            xs += s[i] * sin;
+            total += (double)s[i] * s[i];
+        }
+        var det = cc * ss - cs * cs;
+        var a = (xc * ss - xs * cs) / det;
+        var b = (xs * cc - xc * cs) / det;
+        double left = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var (sin, cos) = Math.SinCos(Math.Tau * hz * i / rate);
+            var r = s[i] - a * cos - b * sin;
+            left += r * r;
+        }
+        return 10 * Math.Log10(left / total);
+    }
+
+    [Theory]
+    [InlineData(22_050, 5000, 1.0f)] // a clip at half the output rate: its image would sit at 17 kHz
+    [InlineData(22_050, 7000, 1.0f)]
+    [InlineData(44_100, 3000, 1.37f)] // a clip at the output rate, pitched up
+    [InlineData(44_100, 6000, 0.71f)]
+    public void Resampling_leaves_no_image_of_a_tone(int clipRate, int hz, float pitch)
+    {
+        var n = clipRate / 10;
+        var tone = new float[n];
+        var cycles = Math.Round(hz / 10.0);
+        for (var i = 0; i < n; i++) tone[i] = 0.5f * (float)Math.Sin(Math.Tau * cycles * i / n);
+        using var rig = new Rig(1.0 / 60, (new AudioClip("tone", clipRate, tone), true));
+        rig[0].Pitch = pitch;
+        rig[0].Play();
+        rig.Run(0.2);
+        var from = rig.Audio.Position;
+        rig.Run(0.5);
+        var residue = ResidueDb(rig.Since(from), cycles * 10 * pitch, rig.Audio.SampleRate);
+        Assert.True(residue < -60, $"what is not the tone is only {-residue:0.0} dB under it");
     }
 }
