@@ -15,6 +15,7 @@ public sealed partial class DesktopHost
         {
             _pilot.Steer(Engine);
             _sample.Driving = _pilot.Driving;
+            _coverage?.Sample(Engine, _pilot.Driving);
             _sample.UpdateMs = Stopwatch.GetElapsedTime(inputStart).TotalMilliseconds;
         }
     }

@@ -46,6 +46,7 @@ public sealed partial class DesktopHost : GameHost
     private bool _screenshotFailed;
     private readonly BenchRecorder? _bench;
     private readonly IBenchPilot? _pilot;
+    private readonly CoverageWatch? _coverage;
     private FrameSample _sample;
     private double _captureMs;
     private long _levelPressedAt;
@@ -64,6 +65,7 @@ public sealed partial class DesktopHost : GameHost
             _bench = new BenchRecorder();
             // On the autopilot the bench only watches; otherwise it drives its own fixed tour.
             _pilot = options.Autoplay ? new AutopilotWatch() : new ScriptedDrive();
+            _coverage = new CoverageWatch();
             _pilot.Pressed += op =>
             {
                 if (op == "SelectLevel") _levelPressedAt = Stopwatch.GetTimestamp();
@@ -108,6 +110,7 @@ public sealed partial class DesktopHost : GameHost
             Engine.Log.Line(_frameTimes.Summary("Frame time"));
             Engine.Log.Line(_workTimes.Summary("Update and draw"));
             if (_pilot != null) _bench.Note(_pilot.Report);
+            if (_coverage != null) _bench.Note(_coverage.Report);
             using var self = Process.GetCurrentProcess();
             _bench.Note(string.Create(CultureInfo.InvariantCulture, $"memory: peak resident {self.PeakWorkingSet64 / 1048576.0:F0} MB, at exit {self.WorkingSet64 / 1048576.0:F0} MB"));
             var (w, h) = _options.Size ?? (DefaultWidth, DefaultHeight);

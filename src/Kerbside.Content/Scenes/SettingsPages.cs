@@ -9,7 +9,7 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Content.Scenes;
 
 /// <summary>The Controls and Display pages, opened from the menu's and the level's settings panels alike.</summary>
-public static class SettingsPages
+public static partial class SettingsPages
 {
     private static readonly Rgba Chosen = new(0.93f, 0.5f, 0.08f);
     private static readonly Rgba Plain = UiKit.ButtonColor;
@@ -90,7 +90,7 @@ public static class SettingsPages
 
     private static SceneObject BuildDisplay(SceneObject canvas)
     {
-        var size = new Vector2(1280, 1000);
+        var size = new Vector2(1280, 1040);
         var page = Page(canvas, "DisplayPage", size, "DISPLAY");
         var box = page.FindChild("Box")!;
         var d = page.AddComponent<DisplayPage>(p =>
@@ -98,7 +98,7 @@ public static class SettingsPages
             p.Chosen = Chosen;
             p.Plain = Plain;
         });
-        const float labelX = 70, firstX = 470, rowH = 104, top = 160;
+        const float labelX = 70, firstX = 470, rowH = 96, top = 150;
         var cell = new Vector2(230, 80);
 
         float Row(int row, string label)
@@ -153,6 +153,7 @@ public static class SettingsPages
         var turn = UiKit.Button(box, "MinimapTurn", "HEADING UP", UiKit.TopLeft, new Vector2(firstX + 370, y6), wide, minimap, nameof(MinimapOptions.MinimapTurn), fontSize: 30);
         minimap.ShapeLabel = shape.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
         minimap.TurnLabel = turn.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
+        OnScreenControlsRow(page, box, new Vector2(firstX, Row(7, "ON-SCREEN CONTROLS")));
 
         var back = UiKit.Button(box, "Back", "BACK", UiKit.Bottom, new Vector2(0, -30), new Vector2(340, 90), d, nameof(DisplayPage.Close), color: UiKit.GoodColor, fontSize: 36);
         back.IsCancel = true;

@@ -1,4 +1,5 @@
 using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Platform.App;
 
@@ -20,6 +21,7 @@ public sealed class DisplaySettings
     public const string FrameCapKey = "Display.FrameCap";
     public const string UiScaleKey = "Display.UiScale";
     public const string KeepRunningKey = "Display.KeepRunningUnfocused";
+    public const string OnScreenControlsKey = "OnScreenControls";
 
     /// <summary>The frame caps on offer; 0 is none.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
@@ -41,6 +43,7 @@ public sealed class DisplaySettings
     private int _frameCap;
     private float _uiScale = 1f;
     private bool _pauseOnFocusLoss = true;
+    private OnScreenControls _onScreen;
 
     /// <summary>Counts changes, so the host applies each one once.</summary>
     public int Version { get; private set; }
@@ -62,6 +65,9 @@ public sealed class DisplaySettings
     public float UiScale { get => _uiScale; set => Set(ref _uiScale, Math.Clamp(MathF.Round(value * 20) / 20, MinUiScale, MaxUiScale)); }
 
     public bool PauseOnFocusLoss { get => _pauseOnFocusLoss; set => Set(ref _pauseOnFocusLoss, value); }
+
+    /// <summary>When the on-screen driving controls show: with the pointer (the default), always or never.</summary>
+    public OnScreenControls OnScreenControls { get => _onScreen; set => Set(ref _onScreen, Enum.IsDefined(value) ? value : OnScreenControls.Auto); }
 
     /// <summary>The window's place on the desktop when windowed, once known.</summary>
     public (int X, int Y)? Position { get; private set; }
@@ -98,6 +104,8 @@ public sealed class DisplaySettings
         var scale = prefs.GetFloat(UiScaleKey);
         _uiScale = scale <= 0 || float.IsNaN(scale) ? 1f : Math.Clamp(scale, MinUiScale, MaxUiScale);
         _pauseOnFocusLoss = prefs.GetInt(KeepRunningKey) != 1;
+        var onScreen = (OnScreenControls)prefs.GetInt(OnScreenControlsKey);
+        _onScreen = Enum.IsDefined(onScreen) ? onScreen : OnScreenControls.Auto;
         Version++;
     }
 
@@ -116,5 +124,6 @@ public sealed class DisplaySettings
         prefs.SetInt(FrameCapKey, _frameCap);
         prefs.SetFloat(UiScaleKey, _uiScale);
         prefs.SetInt(KeepRunningKey, _pauseOnFocusLoss ? 0 : 1);
+        prefs.SetInt(OnScreenControlsKey, (int)_onScreen);
     }
 }

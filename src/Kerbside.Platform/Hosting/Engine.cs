@@ -140,7 +140,7 @@ public sealed class Engine : IDisposable
         Audio.Advance(Clock.RealDeltaTime);
 
         Lifecycle.RunPendingStarts();
-        Ui.Process(Input);
+        Ui.Process(Input, Clock.RealTime, Display.OnScreenControls);
 
         Lifecycle.RunPendingStarts();
         var steps = 0;

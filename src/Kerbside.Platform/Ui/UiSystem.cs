@@ -72,10 +72,11 @@ public sealed partial class UiSystem
 
     public void PopModal(SceneObject o) => _modals.Remove(o);
 
-    internal void Process(InputState input)
+    internal void Process(InputState input, double realTime = 0, OnScreenControls onScreen = OnScreenControls.Always)
     {
         // The widgets always hear the frame's input; what they leave is masked for the game below.
         input.Unmask();
+        TrackLastInput(input, realTime, onScreen);
         CanvasSize = Canvas.SizeFor(input.ScreenWidth, input.ScreenHeight);
         var pointer = ToCanvas(input.PointerPosition, input.ScreenWidth, input.ScreenHeight);
         CollectWidgets();
@@ -162,6 +163,7 @@ public sealed partial class UiSystem
                 h.Amount = 0;
             }
             _hits.RemoveAt(i);
+            _unreachable.RemoveAt(i);
         }
         if (_pointerHold != null && !IsUnder(_pointerHold.SceneObject, modal)) _pointerHold = null;
         if (_dragSlider != null && !IsUnder(_dragSlider.SceneObject, modal)) _dragSlider = null;

@@ -56,6 +56,9 @@ public sealed partial class DrivingControls : Behaviour
     public SceneObject? DashboardRoot;
     public SceneObject? SpeedometerRoot;
 
+    /// <summary>The keyboard's slim readout and key hint, shown while the overlay is hidden from the player.</summary>
+    public DrivingReadout? Readout;
+
     /// <summary>Speedometer: the needle turns over this range of km/h.</summary>
     public float SpeedometerMaxKmh = 120f;
     public Text? SpeedText;

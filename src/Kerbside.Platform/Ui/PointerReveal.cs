@@ -1,0 +1,29 @@
+using Kerbside.Platform.Scenes;
+
+namespace Kerbside.Platform.Ui;
+
+/// <summary>When the on-screen driving controls show to the player.</summary>
+public enum OnScreenControls
+{
+    /// <summary>While the pointer or a touch is the last input, and a few seconds after.</summary>
+    Auto = 0,
+    Always = 1,
+    Never = 2,
+}
+
+/// <summary>
+/// Marks widgets that are there for the pointer: they show while it is in use and fade out after (see
+/// <see cref="UiSystem.PointerControlsAlpha"/>). Hidden, they are neither drawn nor hit by the pointer, but their
+/// keys and pad buttons still work, and the objects stay active for the game's own rules.
+/// </summary>
+public sealed class PointerReveal : Component
+{
+    /// <summary>The other way round: shown only while the pointer's widgets are hidden (the keyboard's readouts).</summary>
+    public bool WhileHidden;
+
+    /// <summary>How opaque this object is drawn now, 0..1.</summary>
+    public float Alpha(UiSystem ui) => WhileHidden ? 1f - ui.PointerControlsAlpha : ui.PointerControlsAlpha;
+
+    /// <summary>Whether the pointer may press what is under this object now.</summary>
+    public bool Reachable(UiSystem ui) => WhileHidden ? !ui.PointerControlsShown : ui.PointerControlsShown;
+}
