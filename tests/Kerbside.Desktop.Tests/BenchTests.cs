@@ -71,7 +71,7 @@ public class BenchTests
         // The drive uses no pointer: the on-screen controls stay out of the way.
         var covered = System.Text.RegularExpressions.Regex.Match(r.Output, @"widgets cover (\d+\.\d) %");
         Assert.True(covered.Success, r.Output);
-        Assert.True(double.Parse(covered.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= 12, covered.Value);
+        Assert.True(double.Parse(covered.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= 12, r.Output);
     }
 
     [WindowFact]

@@ -24,8 +24,10 @@ public sealed partial class UiSystem
     private double _lastFrameTime = double.NaN;
     private double _firstFrameTime = double.NaN;
 
-    /// <summary>Seconds after the first frame in which moves of the pointer do not count: the window being placed moves it.</summary>
+    /// <summary>Seconds and frames after the first frame in which moves of the pointer do not count: the window being placed moves it.</summary>
     public const double SettleSeconds = 1;
+    public const int SettleFrames = 30;
+    private int _frames;
 
     /// <summary>The player's choice; the engine passes it in from the display settings each frame.</summary>
     public OnScreenControls OnScreenControls { get; private set; }
@@ -53,13 +55,14 @@ public sealed partial class UiSystem
         var dt = double.IsNaN(_lastFrameTime) ? 0 : Math.Clamp(now - _lastFrameTime, 0, 0.25);
         _lastFrameTime = now;
         if (double.IsNaN(_firstFrameTime)) _firstFrameTime = now;
+        if (_frames < SettleFrames) _frames++;
 
         if (input.PressedKeys.Count > 0 || input.PressedButtons.Count > 0
             || input.Axis(GamepadAxis.LeftTrigger) > 0.5f || input.Axis(GamepadAxis.RightTrigger) > 0.5f)
             _pointerLast = false;
         // Checked after the keys: a pointer held on a pedal keeps the controls up while keys steer beside it.
         var moved = _lastPointer is { } last && Vector2.Distance(last, input.PointerPosition) >= PointerMoveThreshold
-            && now - _firstFrameTime >= SettleSeconds;
+            && now - _firstFrameTime >= SettleSeconds && _frames >= SettleFrames;
         _lastPointer = input.PointerPosition;
         if (input.PointerPressed || input.PointerDown || input.ScrollDelta != 0 || moved)
         {

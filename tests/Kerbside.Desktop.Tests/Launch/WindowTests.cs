@@ -110,19 +110,32 @@ public class WindowTests
             "--click", FormattableString.Invariant($"{at.X:F0},{at.Y:F0}@3"));
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
-        Assert.Contains(TestScene.PingLine, r.Output.Split('\n').Select(l => l.Trim()));
         Assert.Contains(TestScene.PingLine, File.ReadAllText(Path.Combine(dir, "kerbside.log")));
+        // The game's own lines are the log file's: the terminal stays quiet unless asked.
+        Assert.DoesNotContain(TestScene.PingLine, r.Output);
+    }
+
+    [WindowFact]
+    public void With_verbose_the_games_own_lines_reach_the_terminal_too()
+    {
+        var at = ButtonCentreInWindow(1280, 720);
+        var r = ProgramRunner.Run("--data-dir", ProgramRunner.TempDir(), "--scene", TestScene.Name, "--size", "1280x720", "--frames", "8",
+            "--click", FormattableString.Invariant($"{at.X:F0},{at.Y:F0}@3"), "--verbose");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains(TestScene.PingLine, r.Output.Split('\n').Select(l => l.Trim()));
     }
 
     [WindowFact]
     public void Clicking_beside_the_button_calls_nothing()
     {
         var at = ButtonCentreInWindow(1280, 720) + new Vector2(0, -120);
-        var r = ProgramRunner.Run("--data-dir", ProgramRunner.TempDir(), "--scene", TestScene.Name, "--size", "1280x720", "--frames", "8",
+        var dir = ProgramRunner.TempDir();
+        var r = ProgramRunner.Run("--data-dir", dir, "--scene", TestScene.Name, "--size", "1280x720", "--frames", "8",
             "--click", FormattableString.Invariant($"{at.X:F0},{at.Y:F0}@3"));
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
-        Assert.DoesNotContain(TestScene.PingLine, r.Output);
+        Assert.DoesNotContain(TestScene.PingLine, File.ReadAllText(Path.Combine(dir, "kerbside.log")));
     }
 
     [WindowFact]
