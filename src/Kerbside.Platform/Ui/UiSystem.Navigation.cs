@@ -85,6 +85,8 @@ public sealed partial class UiSystem
 
     public void Select(Button? b)
     {
+        // The focus stays inside a modal widget (a full-screen ad) while it is up.
+        if (b != null && Modal is { } modal && !IsUnder(b.SceneObject, modal)) return;
         if (Selected != null) Selected.IsSelected = false;
         Selected = b;
         if (b != null) b.IsSelected = true;

@@ -238,4 +238,68 @@ public sealed class AdFlowTests
         Assert.True(game.PausePanel.ActiveSelf);
         Assert.Null(app.Network.OnScreen);
     }
+
+    /// <summary>Enter closes the ad in front of each flow, and the panel behind then takes Enter for its own button.</summary>
+    [Theory]
+    [InlineData("start")]
+    [InlineData("pause")]
+    [InlineData("fail")]
+    [InlineData("home")]
+    [InlineData("app-open")]
+    public void Enter_closes_every_full_screen_ad_and_the_panel_behind_gets_the_focus_after(string flow)
+    {
+        using var app = new App(adsOn: true);
+        app.Until(() => app.Manager.IsInterstitialReady, 8, "an interstitial loading");
+        var ui = app.Host.Engine.Ui;
+        GamePlay? game = null;
+        if (flow == "start")
+        {
+            MainMenu.instance!.OpenLevelList();
+            app.Host.Step();
+            app.Host.PressPath("Canvas/LevelSelectionPanel/Box/Content/Level1");
+        }
+        else if (flow == "app-open")
+        {
+            app.Until(() => app.Manager.IsAdAvailable, 8, "the app-open ad loading");
+            app.Host.Engine.App.SetForeground(false);
+            app.Host.Step();
+            app.Host.Engine.App.SetForeground(true);
+        }
+        else
+        {
+            app.Network.Cap = FullScreenCap.None;
+            game = app.StartLevel1();
+            app.Until(() => app.Manager.IsInterstitialReady, 8, "the next interstitial");
+            if (flow == "pause") app.Host.PressPath("HUD/PauseBT");
+            else
+            {
+                game.Onfail();
+                if (flow == "home")
+                {
+                    app.Until(() => app.Network.OnScreen != null, 2, "the failure's ad");
+                    app.Tap(Key.Enter);
+                    app.Until(() => app.Manager.IsInterstitialReady, 8, "the next interstitial");
+                    app.Host.PressPath("Panels/LevelFailPanel/Box/Home");
+                }
+            }
+        }
+        app.Until(() => app.Network.OnScreen != null, 3, $"the ad of the {flow} flow");
+        // Whatever came up behind it, the ad's close button has the focus.
+        app.Host.Step(3);
+        Assert.Equal("Close", ui.Selected?.SceneObject.Name);
+
+        app.Tap(Key.Enter);
+        Assert.Null(app.Network.OnScreen);
+        Assert.Empty(app.Host.Engine.App.OpenedUrls);
+        Assert.False(MainMenu.instance is { } m && !m.SceneObject.IsDestroyed && m.VehicleSelectionPanel.ActiveSelf, "Enter went to the ad's card");
+        if (flow is "pause" or "fail")
+        {
+            app.Host.Step();
+            var panel = flow == "pause" ? game!.PausePanel : game!.LevelFailPanel;
+            Assert.True(panel.ActiveSelf);
+            Assert.NotNull(ui.DefaultButton);
+            Assert.True(ui.DefaultButton!.SceneObject.Parent!.Parent == panel || ui.DefaultButton.SceneObject.Parent == panel.FindChild("Box"),
+                $"{ui.DefaultButton.SceneObject.Path} has the focus");
+        }
+    }
 }
