@@ -60,6 +60,7 @@ public sealed partial class DesktopHost : GameHost
         _dataDir = dataDirectory;
         _screenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         if (options.Quality is { } quality) Engine.App.QualityLevel = quality;
+        else if (Engine.Display.Quality >= 0) Engine.App.QualityLevel = Engine.Display.Quality;
         if (options.Bench)
         {
             _bench = new BenchRecorder();
@@ -120,7 +121,7 @@ public sealed partial class DesktopHost : GameHost
                 _allocations.Dispose();
             }
             Engine.Log.Line(_bench.Summary(string.Create(CultureInfo.InvariantCulture,
-                $"'{_drawnScene?.Name}' at quality {Engine.App.QualityLevel}, {w}x{h}, {_glRenderer ?? "unknown OpenGL"}, anti-aliasing {(_msaa ? "on" : "off")}")));
+                $"'{_drawnScene?.Name}' at quality {Engine.App.QualityLevel} ({QualityName(Engine.App.QualityLevel)}), {w}x{h}, {_glRenderer ?? "unknown OpenGL"}, anti-aliasing {(_msaa ? "on" : "off")}")));
         }
         return _screenshotFailed ? 1 : 0;
     }

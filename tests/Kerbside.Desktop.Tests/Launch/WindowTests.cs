@@ -139,6 +139,21 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void The_quality_in_force_survives_a_restart_and_the_bench_names_it()
+    {
+        var dir = ProgramRunner.TempDir();
+        var first = ProgramRunner.Run("--data-dir", dir, "--scene", TestScene.Name, "--quality", "0", "--frames", "3");
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Error}");
+
+        var again = ProgramRunner.Run("--data-dir", dir, "--free-drive", "--bench", "--frames", "20", "--size", "640x360");
+        Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}: {again.Error}");
+        Assert.Contains("at quality 0 (low)", again.Output, StringComparison.Ordinal);
+
+        var other = ProgramRunner.Run("--data-dir", dir, "--free-drive", "--bench", "--frames", "20", "--size", "640x360", "--quality", "1");
+        Assert.Contains("at quality 1 (medium)", other.Output, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void The_window_size_is_remembered_and_the_command_line_wins()
     {
         var dir = ProgramRunner.TempDir();

@@ -182,4 +182,22 @@ public class PointerRevealTests
         again.Load(host.Prefs);
         Assert.Equal(OnScreenControls.Auto, again.OnScreenControls);
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(7, -1)]
+    public void TheQualityInForceIsKeptForTheNextStartAndNoneChosenReadsAsNone(int chosen, int read)
+    {
+        using var host = Kit.Host();
+        var fresh = new App.DisplaySettings();
+        fresh.Load(host.Prefs);
+        Assert.Equal(-1, fresh.Quality);
+
+        host.Engine.Display.Quality = chosen;
+        host.Engine.Display.Save(host.Prefs);
+        var again = new App.DisplaySettings();
+        again.Load(host.Prefs);
+        Assert.Equal(read, again.Quality);
+    }
 }
