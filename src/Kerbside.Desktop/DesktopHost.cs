@@ -189,6 +189,8 @@ public sealed partial class DesktopHost : GameHost
 
         GamepadMappings.Load(Engine.Log, Environment.GetEnvironmentVariable);
         _devices = new DeviceReader(Engine.Log);
+        // Key captions in the player's layout: the bindings are key positions.
+        if (KeyboardLayout.TryRead() is { } layout) Engine.Bindings.LayoutLabel = layout.Label;
         _renderer = new SceneRenderer(Engine);
         _fonts = new Fonts(AssetDirectory, Engine.Log.Line);
         _ui = new UiRenderer(Engine, _fonts, _renderer);

@@ -206,6 +206,15 @@ public sealed class InputBindings
         return true;
     }
 
+    /// <summary>
+    /// What the player's keyboard layout prints on the key at a position, where the platform knows it (an AZERTY
+    /// keyboard has Z where <see cref="Key.W"/> sits); null, or no answer, falls back to <see cref="KeyName"/>.
+    /// </summary>
+    public Func<Key, string?>? LayoutLabel { get; set; }
+
+    /// <summary>A key's label for the player: the layout's, else its name.</summary>
+    public string Label(Key key) => LayoutLabel?.Invoke(key) is { Length: > 0 } label ? label : KeyName(key);
+
     /// <summary>A key's name as printed on a button caption: "E", "Space", "3".</summary>
     public static string KeyName(Key key) => key switch
     {
@@ -275,7 +284,7 @@ public sealed class InputBindings
     /// <summary>The short caption for a button face: key and pad button, "E | R3".</summary>
     public string Caption(InputAction action)
     {
-        var key = KeyName(_keys[(int)action]);
+        var key = Label(_keys[(int)action]);
         var pad = _pads[(int)action] is { } b ? ShortPadName(b) : null;
         return pad == null ? key : $"{key} | {pad}";
     }

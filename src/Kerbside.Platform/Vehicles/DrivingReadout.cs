@@ -63,7 +63,7 @@ public sealed class DrivingReadout : Behaviour
 
     private string KeysOf(InputAction action)
     {
-        var key = InputBindings.KeyName(Engine.Bindings.KeyOf(action));
+        var key = Engine.Bindings.Label(Engine.Bindings.KeyOf(action));
         return Input.GamepadConnected && Engine.Bindings.PadOf(action) is { } pad ? $"{key}/{InputBindings.PadName(pad)}" : key;
     }
 
