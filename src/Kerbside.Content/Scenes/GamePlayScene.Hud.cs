@@ -53,7 +53,7 @@ public static partial class GamePlayScene
             Face("SetupFace", tile, Faces.Blue, Icons.Settings, Faces.IconPlace.Top), game, nameof(GamePlay.SettingBtn), 22, Faces.IconPlace.Top);
         setup.Shortcut = InputAction.Settings;
         // The keyboard has their keys: they show with the pointer, like the driving controls.
-        foreach (var b in new[] { goal, music, setup }) b.SceneObject.AddComponent<PointerReveal>();
+        foreach (var b in new[] { goal, music, setup }) b.SceneObject.AddComponent<PointerReveal>(r => r.KeptWhenNever = true);
 
         var fuelPlate = Plate(hud, "FuelPlate", UiKit.TopRight, new Vector2(-30, 156), new Vector2(400, 60));
         UiKit.Picture(fuelPlate, "FuelIcon", Icons.Fuel, UiKit.Left, new Vector2(12, 0), new Vector2(44, 44), UiKit.AccentColor);

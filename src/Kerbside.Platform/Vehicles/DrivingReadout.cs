@@ -61,11 +61,9 @@ public sealed class DrivingReadout : Behaviour
         _ => "",
     };
 
-    private string KeysOf(InputAction action)
-    {
-        var key = Engine.Bindings.Label(Engine.Bindings.KeyOf(action));
-        return Input.GamepadConnected && Engine.Bindings.PadOf(action) is { } pad ? $"{key}/{InputBindings.PadName(pad)}" : key;
-    }
+    // With a pad in, the key and the pad button in the captions' short form ("W | A").
+    private string KeysOf(InputAction action) =>
+        Input.GamepadConnected ? Engine.Bindings.Caption(action) : Engine.Bindings.Label(Engine.Bindings.KeyOf(action));
 
     private void OnBindingsChanged() => _bindingsChanged = true;
 
@@ -102,8 +100,18 @@ public sealed class DrivingReadout : Behaviour
                 _padShown = Input.GamepadConnected;
                 Hint.Value = TextOf(step);
                 HintPlate?.SetActive(step != Step.None);
+                FitHint();
             }
         }
+    }
+
+    // The plate hugs its line: about half an em a character, so a short hint is a small plate.
+    private void FitHint()
+    {
+        if (Hint == null || HintPlate?.GetComponent<RectTransform>() is not { } plate) return;
+        var width = Math.Clamp(Hint.Value.Length * Hint.FontSize * 0.56f + 48, 240, 1200);
+        plate.SizeDelta = plate.SizeDelta with { X = width };
+        if (Hint.SceneObject.GetComponent<RectTransform>() is { } text) text.SizeDelta = text.SizeDelta with { X = width - 20 };
     }
 
     private static void Lamp(Text? lamp, bool lit, Rgba color)

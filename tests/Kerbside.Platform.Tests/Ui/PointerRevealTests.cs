@@ -144,6 +144,25 @@ public class PointerRevealTests
         Assert.Equal(pressed, f.Pedal.IsPressed);
     }
 
+    [Theory]
+    [InlineData(OnScreenControls.Auto, false)]
+    [InlineData(OnScreenControls.Never, true)]
+    public void AHudButtonKeptWhenNeverStaysForTheMouseWhenTheDrivingControlsNeverShow(OnScreenControls mode, bool pressed)
+    {
+        using var f = new Fixture(mode);
+        f.Horn.SceneObject.AddComponent<PointerReveal>(r => r.KeptWhenNever = true);
+        f.Host.Step();
+        var reveal = f.Horn.SceneObject.GetComponent<PointerReveal>()!;
+        // Its group (the driving controls) hides it in auto; in never it stands alone.
+        f.Horn.SceneObject.SetParent(f.Readout.Parent);
+        f.Host.Step();
+        Assert.Equal(pressed ? 1f : 0f, reveal.Alpha(f.Ui));
+        Assert.Equal(pressed, reveal.Reachable(f.Ui));
+        if (!pressed) return;
+        f.Host.ClickAt(new Vector2(960, 540));
+        Assert.Equal(1, f.Panel.Honks);
+    }
+
     [Fact]
     public void HiddenButtonsAreNotWalkedToWithTheKeys()
     {
