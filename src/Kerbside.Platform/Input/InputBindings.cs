@@ -53,7 +53,14 @@ public sealed class InputBindings
     private readonly Key[] _keys = new Key[Actions.Count];
     private readonly GamepadButton?[] _pads = new GamepadButton?[Actions.Count];
 
-    public InputBindings() => ResetDefaults();
+    public InputBindings()
+    {
+        ResetDefaults();
+        Axes.Changed += () => Changed?.Invoke();
+    }
+
+    /// <summary>The analog axes that steer, accelerate and brake, with their shaping.</summary>
+    public AxisBindings Axes { get; } = new();
 
     /// <summary>Raised after any change, so what shows or uses a binding can follow at once.</summary>
     public event Action? Changed;
@@ -169,6 +176,7 @@ public sealed class InputBindings
         }
         // A hand-edited file may give two actions one key: the later one goes back to its default, or to none.
         RepairClashes();
+        Axes.Load(prefs);
         Changed?.Invoke();
     }
 
@@ -179,6 +187,7 @@ public sealed class InputBindings
             prefs.SetInt(KeyPref(a.Action), (int)_keys[(int)a.Action] + 1);
             prefs.SetInt(PadPref(a.Action), _pads[(int)a.Action] is { } b ? (int)b + 1 : NoPad);
         }
+        Axes.Save(prefs);
     }
 
     private void RepairClashes()

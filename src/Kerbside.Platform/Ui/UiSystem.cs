@@ -194,6 +194,7 @@ public sealed partial class UiSystem
             if (h.PadAxis is { } axis)
             {
                 var v = input.Axis(axis);
+                if (h.AxisShape != null) v = h.AxisShape(v);
                 var th = h.PadAxisThreshold;
                 if ((th > 0 && v >= th) || (th < 0 && v <= th)) amount = Math.Max(amount, Math.Min(1f, MathF.Abs(v)));
             }
