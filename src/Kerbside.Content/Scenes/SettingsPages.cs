@@ -85,6 +85,8 @@ public static partial class SettingsPages
             color: UiKit.GoodColor, fontSize: 36);
         back.IsCancel = true;
         page.AddComponent<FocusOnShow>(f => f.Candidates = [first]);
+        var analog = page.AddComponent<PanelToggle>(t => t.Target = BuildAnalog(canvas));
+        UiKit.Button(box, "AnalogBtn", "ANALOG", UiKit.Bottom, new Vector2(-560, -30), new Vector2(300, 90), analog, nameof(PanelToggle.Show), fontSize: 36);
         return page;
     }
 
