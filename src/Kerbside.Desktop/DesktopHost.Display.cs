@@ -14,9 +14,17 @@ public sealed partial class DesktopHost
         var q = Engine.App.QualityLevel;
         if (q == _appliedQuality) return;
         _appliedQuality = q;
+        // Whichever panel or option chose it, the next start begins with it.
+        if (Engine.Display.Quality != q)
+        {
+            Engine.Display.Quality = q;
+            Engine.Display.Save(Engine.Prefs);
+        }
         // Anti-aliasing belongs to the highest quality; the other levels save the GPU the samples.
         if (_msaa) GlNative.SetMultisample(q >= 2);
     }
+
+    private static string QualityName(int level) => level switch { <= 0 => "low", 1 => "medium", _ => "high" };
 
     private int _appliedDisplay = -1;
     private (int X, int Y) _lastPlace;

@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
 
+    /// <summary>The game's own log lines reach the terminal too, not only the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Graphics quality to start with, 0 (low) to 2 (high); the settings can change it later.</summary>
     public int? Quality { get; init; }
     public bool DriveTest { get; init; }
@@ -101,11 +104,12 @@ public static class CommandLine
         var show = new Option<string>("--show") { Hidden = true };
         var writeIcons = new Option<string>("--write-icons") { Hidden = true };
         var version = new Option<bool>("--version") { Description = "Print the version and exit" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show the game's own log lines in the terminal too (they always go to the log file)" };
 
         var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
         {
             dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, quality, driveTest, freeDrive,
-            startAt, autoplay, career, careers, record, replay, scene, click, show,
+            startAt, autoplay, career, careers, record, replay, verbose, scene, click, show,
         };
         // Our own --version, so it reads like the rest of the options and exits through Main like them.
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
@@ -143,6 +147,7 @@ public static class CommandLine
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
             WriteIcons = result.GetValue(writeIcons),
+            Verbose = result.GetValue(verbose),
         };
         error = Check(options, result.GetValue(size), result.GetValue(click), out options);
         if (error == null && result.GetValue(show) is { } shown)

@@ -68,6 +68,10 @@ public class BenchTests
         var driven = System.Text.RegularExpressions.Regex.Match(r.Output, @"drive: (\d+) m driven");
         Assert.True(driven.Success, r.Output);
         Assert.True(int.Parse(driven.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, $"The bench's bus hardly moved: {driven.Value}");
+        // The drive uses no pointer: the on-screen controls stay out of the way.
+        var covered = System.Text.RegularExpressions.Regex.Match(r.Output, @"widgets cover (\d+\.\d) %");
+        Assert.True(covered.Success, r.Output);
+        Assert.True(double.Parse(covered.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= 12, r.Output);
     }
 
     [WindowFact]

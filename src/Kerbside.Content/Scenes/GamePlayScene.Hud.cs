@@ -52,6 +52,8 @@ public static partial class GamePlayScene
         var setup = FaceButton(hud, "SettingBtn", "SETUP", UiKit.TopRight, new Vector2(-306, 30), tile,
             Face("SetupFace", tile, Faces.Blue, Icons.Settings, Faces.IconPlace.Top), game, nameof(GamePlay.SettingBtn), 22, Faces.IconPlace.Top);
         setup.Shortcut = InputAction.Settings;
+        // The keyboard has their keys: they show with the pointer, like the driving controls.
+        foreach (var b in new[] { goal, music, setup }) b.SceneObject.AddComponent<PointerReveal>(r => r.KeptWhenNever = true);
 
         var fuelPlate = Plate(hud, "FuelPlate", UiKit.TopRight, new Vector2(-30, 156), new Vector2(400, 60));
         UiKit.Picture(fuelPlate, "FuelIcon", Icons.Fuel, UiKit.Left, new Vector2(12, 0), new Vector2(44, 44), UiKit.AccentColor);
@@ -158,6 +160,7 @@ public static partial class GamePlayScene
             a.DefaultState = "Running";
             a.Enabled = false;
         });
+        engine.SceneObject.AddComponent<PointerReveal>();
         engine.SceneObject.SetActive(false);
         game.EngineStartBtn = engine.SceneObject;
     }

@@ -21,6 +21,7 @@ public sealed class BenchSampler
     private readonly FrameStats _frameTimes = new();
     private readonly FrameStats _workTimes = new();
     private readonly AllocationSampler? _allocations;
+    private readonly CoverageWatch _coverage = new();
     private FrameSample _sample;
     private double _captureMs;
     private long _levelPressedAt;
@@ -74,6 +75,7 @@ public sealed class BenchSampler
     {
         _pilot.Steer(engine);
         _sample.Driving = _pilot.Driving;
+        _coverage.Sample(engine, _pilot.Driving);
         _sample.UpdateMs = Stopwatch.GetElapsedTime(inputStart).TotalMilliseconds;
     }
 
@@ -115,6 +117,7 @@ public sealed class BenchSampler
         log.Line(_frameTimes.Summary("Frame time"));
         log.Line(_workTimes.Summary("Update and draw"));
         _recorder.Note(_pilot.Report);
+        _recorder.Note(_coverage.Report);
         using var self = Process.GetCurrentProcess();
         _recorder.Note(string.Create(CultureInfo.InvariantCulture, $"memory: peak resident {self.PeakWorkingSet64 / 1048576.0:F0} MB, at exit {self.WorkingSet64 / 1048576.0:F0} MB"));
         if (_allocations != null)

@@ -85,7 +85,7 @@ public sealed class ControlsPage : Behaviour
         for (var i = 0; i < InputBindings.Actions.Count && i < KeyTexts.Length; i++)
         {
             var a = (InputAction)i;
-            KeyTexts[i].Value = _waiting == a && !_waitingPad ? "..." : InputBindings.KeyName(b.KeyOf(a));
+            KeyTexts[i].Value = _waiting == a && !_waitingPad ? "..." : b.Label(b.KeyOf(a));
             PadTexts[i].Value = _waiting == a && _waitingPad ? "..." : InputBindings.PadName(b.PadOf(a));
             KeyFaces[i].Color = _waiting == a && !_waitingPad ? Waiting : _swapped == a ? Swapped : Normal;
             PadFaces[i].Color = _waiting == a && _waitingPad ? Waiting : _swapped == a ? Swapped : Normal;
@@ -117,10 +117,10 @@ public sealed class ControlsPage : Behaviour
             if (pressed is not { } key) return;
             if (!Engine.Bindings.SetKey(action, key, out swapped))
             {
-                Status.Value = $"{InputBindings.KeyName(key)} walks the menus; choose another key for {label} (Esc: keep it).";
+                Status.Value = $"{Engine.Bindings.Label(key)} walks the menus; choose another key for {label} (Esc: keep it).";
                 return;
             }
-            Status.Value = $"{label}: {InputBindings.KeyName(key)}" + Swap(swapped, InputBindings.KeyName(Engine.Bindings.KeyOf(swapped ?? action)));
+            Status.Value = $"{label}: {Engine.Bindings.Label(key)}" + Swap(swapped, Engine.Bindings.Label(Engine.Bindings.KeyOf(swapped ?? action)));
         }
         _swapped = swapped;
         Engine.Bindings.Save(Prefs);

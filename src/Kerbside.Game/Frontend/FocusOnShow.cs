@@ -30,6 +30,8 @@ public sealed class FocusOnShow : Behaviour
     protected override void OnLateFrame()
     {
         if (!_pending) return;
+        // A full-screen ad in front keeps the focus on its close button: the panel takes it once the ad is gone.
+        if (Engine.Ui.Modal != null) return;
         _pending = false;
         var open = Candidates.Where(b => b.IsLive && b.Interactable);
         var pick = PreferLast ? open.LastOrDefault() : open.FirstOrDefault();

@@ -18,6 +18,10 @@ public sealed class DisplaySettings
     public const string FrameCapKey = "Display.FrameCap";
     public const string UiScaleKey = "Display.UiScale";
     public const string KeepRunningKey = "Display.KeepRunningUnfocused";
+    public const string OnScreenControlsKey = "OnScreenControls";
+
+    // Kept as the level plus one, so a missing key (0) reads as "none chosen yet".
+    public const string QualityKey = "Display.Quality";
 
     /// <summary>The frame caps on offer; 0 is none.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
@@ -44,6 +48,8 @@ public sealed class DisplaySettings
     private int _frameCap;
     private float _uiScale = 1f;
     private bool _pauseOnFocusLoss = true;
+    private OnScreenControls _onScreen;
+    private int _quality = -1;
 
     /// <summary>Counts changes, so the host applies each one once.</summary>
     public int Version { get; private set; }
@@ -65,6 +71,15 @@ public sealed class DisplaySettings
     public float UiScale { get => _uiScale; set => Set(ref _uiScale, Math.Clamp(MathF.Round(value * 20) / 20, MinUiScale, MaxUiScale)); }
 
     public bool PauseOnFocusLoss { get => _pauseOnFocusLoss; set => Set(ref _pauseOnFocusLoss, value); }
+
+    /// <summary>
+    /// The graphics quality (0 low, 1 medium, 2 high) last in force, kept by the desktop host for the next start;
+    /// -1 until one was chosen. The game itself stores nothing for it.
+    /// </summary>
+    public int Quality { get => _quality; set => Set(ref _quality, value is >= 0 and <= 2 ? value : -1); }
+
+    /// <summary>When the on-screen driving controls show: with the pointer (the default), always or never.</summary>
+    public OnScreenControls OnScreenControls { get => _onScreen; set => Set(ref _onScreen, Enum.IsDefined(value) ? value : OnScreenControls.Auto); }
 
     /// <summary>The window's place on the desktop when windowed, once known.</summary>
     public (int X, int Y)? Position { get; private set; }
@@ -103,6 +118,10 @@ public sealed class DisplaySettings
         var scale = prefs.GetFloat(UiScaleKey);
         _uiScale = scale <= 0 || float.IsNaN(scale) ? 1f : Math.Clamp(scale, MinUiScale, MaxUiScale);
         _pauseOnFocusLoss = prefs.GetInt(KeepRunningKey) != 1;
+        var onScreen = (OnScreenControls)prefs.GetInt(OnScreenControlsKey);
+        _onScreen = Enum.IsDefined(onScreen) ? onScreen : OnScreenControls.Auto;
+        var quality = prefs.GetInt(QualityKey) - 1;
+        _quality = quality is >= 0 and <= 2 ? quality : -1;
         Version++;
     }
 
@@ -121,5 +140,7 @@ public sealed class DisplaySettings
         prefs.SetInt(FrameCapKey, _frameCap);
         prefs.SetFloat(UiScaleKey, _uiScale);
         prefs.SetInt(KeepRunningKey, _pauseOnFocusLoss ? 0 : 1);
+        prefs.SetInt(OnScreenControlsKey, (int)_onScreen);
+        if (_quality >= 0) prefs.SetInt(QualityKey, _quality + 1);
     }
 }

@@ -28,8 +28,8 @@ public sealed partial class UiSystem
     {
         var nav = _nav;
         nav.Clear();
-        foreach (var (w, _, c) in _hits)
-            if (w is Button { Navigable: true } b && b.Interactable && c.KeyboardNavigation) nav.Add(b);
+        for (var i = 0; i < _hits.Count; i++)
+            if (_hits[i].Widget is Button { Navigable: true } b && b.Interactable && _hits[i].Canvas.KeyboardNavigation && !_unreachable[i]) nav.Add(b);
         if (Selected != null && !nav.Contains(Selected))
         {
             Selected.IsSelected = false;
@@ -85,6 +85,8 @@ public sealed partial class UiSystem
 
     public void Select(Button? b)
     {
+        // The focus stays inside a modal widget (a full-screen ad) while it is up.
+        if (b != null && Modal is { } modal && !IsUnder(b.SceneObject, modal)) return;
         if (Selected != null) Selected.IsSelected = false;
         Selected = b;
         if (b != null) b.IsSelected = true;

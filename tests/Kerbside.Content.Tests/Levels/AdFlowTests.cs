@@ -1,4 +1,5 @@
 using Kerbside.Content.Scenes;
+using Kerbside.Content.World;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.Gameplay;
@@ -16,7 +17,8 @@ public sealed class AdFlowTests
 {
     private sealed class App : IDisposable
     {
-        public App(bool adsOn)
+        /// <summary>Uncapped unless asked: the flows below see an ad at every chance, as the ad manager's rules give them.</summary>
+        public App(bool adsOn, bool capped = false)
         {
             Host = new HeadlessHost();
             GameScenes.Register(Host.Engine);
@@ -25,7 +27,10 @@ public sealed class AdFlowTests
             MainMenu.instance = null;
             Host.Engine.Scenes.Load(BootScene.Name);
             Until(() => Host.Scene.Name == MainMenuScene.Name && MainMenu.instance != null, 5, "the menu");
+            if (!capped) Network.Cap = FullScreenCap.None;
         }
+
+        public bool AnyInterstitialShown => new[] { Manager.interstitialAd0, Manager.interstitialAd1, Manager.interstitialAd2 }.Any(a => a?.IsSpent == true);
 
         public HeadlessHost Host { get; }
         public AdNetwork Network => Host.Engine.Ads();
@@ -197,5 +202,104 @@ public sealed class AdFlowTests
         Assert.True(app.Host.Prefs.Get(PrefKeys.AdsOff) == 1);
         Assert.Empty(app.Network.Banners);
         Assert.False(app.Manager.IsInterstitialReady);
+    }
+
+    [Fact]
+    public void The_house_network_spares_a_new_player_gives_one_ad_in_a_while_and_offers_no_bus_already_owned()
+    {
+        using var app = new App(adsOn: true, capped: true);
+        app.Host.Prefs.Set(PrefKeys.Car(1), 1);
+        app.Until(() => app.Network.Requests.Count(r => r.Format == AdFormat.Interstitial) == 3, 10, "the interstitials asked for");
+        app.Host.RunSeconds(2);
+
+        // No level completed yet: the level starts and the pause panel comes without an ad.
+        var game = app.StartLevel1();
+        app.Host.PressPath("HUD/PauseBT");
+        app.Host.RunSeconds(1);
+        Assert.True(game.PausePanel.ActiveSelf);
+        Assert.Null(app.Network.OnScreen);
+        Assert.False(app.AnyInterstitialShown);
+        app.Host.Press("Resume");
+
+        // Once a level is done, the next pause has one; it offers neither the free bus nor the one bought.
+        app.Host.Prefs.Set(PrefKeys.UnlockedLevels, 1);
+        app.Host.RunSeconds(3);
+        app.Host.PressPath("HUD/PauseBT");
+        app.Until(() => app.Network.OnScreen != null, 2, "the first ad");
+        var shown = app.Network.OnScreen!.Creative!;
+        Assert.DoesNotContain(shown.Headline, new[] { BusCatalog.Models[0].Name, BusCatalog.Models[1].Name });
+        app.Tap(Key.Escape);
+        app.Host.Press("Resume");
+
+        // The next pause, a moment later, has none.
+        app.Host.RunSeconds(3);
+        app.Host.PressPath("HUD/PauseBT");
+        app.Host.RunSeconds(1);
+        Assert.True(game.PausePanel.ActiveSelf);
+        Assert.Null(app.Network.OnScreen);
+    }
+
+    /// <summary>Enter closes the ad in front of each flow, and the panel behind then takes Enter for its own button.</summary>
+    [Theory]
+    [InlineData("start")]
+    [InlineData("pause")]
+    [InlineData("fail")]
+    [InlineData("home")]
+    [InlineData("app-open")]
+    public void Enter_closes_every_full_screen_ad_and_the_panel_behind_gets_the_focus_after(string flow)
+    {
+        using var app = new App(adsOn: true);
+        app.Until(() => app.Manager.IsInterstitialReady, 8, "an interstitial loading");
+        var ui = app.Host.Engine.Ui;
+        GamePlay? game = null;
+        if (flow == "start")
+        {
+            MainMenu.instance!.OpenLevelList();
+            app.Host.Step();
+            app.Host.PressPath("Canvas/LevelSelectionPanel/Box/Content/Level1");
+        }
+        else if (flow == "app-open")
+        {
+            app.Until(() => app.Manager.IsAdAvailable, 8, "the app-open ad loading");
+            app.Host.Engine.App.SetForeground(false);
+            app.Host.Step();
+            app.Host.Engine.App.SetForeground(true);
+        }
+        else
+        {
+            app.Network.Cap = FullScreenCap.None;
+            game = app.StartLevel1();
+            app.Until(() => app.Manager.IsInterstitialReady, 8, "the next interstitial");
+            if (flow == "pause") app.Host.PressPath("HUD/PauseBT");
+            else
+            {
+                game.Onfail();
+                if (flow == "home")
+                {
+                    app.Until(() => app.Network.OnScreen != null, 2, "the failure's ad");
+                    app.Tap(Key.Enter);
+                    app.Until(() => app.Manager.IsInterstitialReady, 8, "the next interstitial");
+                    app.Host.PressPath("Panels/LevelFailPanel/Box/Home");
+                }
+            }
+        }
+        app.Until(() => app.Network.OnScreen != null, 3, $"the ad of the {flow} flow");
+        // Whatever came up behind it, the ad's close button has the focus.
+        app.Host.Step(3);
+        Assert.Equal("Close", ui.Selected?.SceneObject.Name);
+
+        app.Tap(Key.Enter);
+        Assert.Null(app.Network.OnScreen);
+        Assert.Empty(app.Host.Engine.App.OpenedUrls);
+        Assert.False(MainMenu.instance is { } m && !m.SceneObject.IsDestroyed && m.VehicleSelectionPanel.ActiveSelf, "Enter went to the ad's card");
+        if (flow is "pause" or "fail")
+        {
+            app.Host.Step();
+            var panel = flow == "pause" ? game!.PausePanel : game!.LevelFailPanel;
+            Assert.True(panel.ActiveSelf);
+            Assert.NotNull(ui.DefaultButton);
+            Assert.True(ui.DefaultButton!.SceneObject.Parent!.Parent == panel || ui.DefaultButton.SceneObject.Parent == panel.FindChild("Box"),
+                $"{ui.DefaultButton.SceneObject.Path} has the focus");
+        }
     }
 }
