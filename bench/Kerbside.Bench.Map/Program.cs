@@ -49,8 +49,8 @@ var renderer = new SceneRenderer(engine);
 var fonts = new Fonts(DesktopHost.AssetDirectory, _ => { });
 var ui = new UiRenderer(engine, fonts, renderer);
 engine.Scenes.Load("GamePlay");
-for (var i = 0; i < 600 && GamePlay.Instance == null; i++) engine.Tick(1 / 60.0);
-if (GamePlay.Instance is not { } game)
+for (var i = 0; i < 600 && PlaySession.Of(engine.Scenes.ActiveScene) == null; i++) engine.Tick(1 / 60.0);
+if (PlaySession.Of(engine.Scenes.ActiveScene)?.Controller is not { } game)
 {
     Console.Error.WriteLine("map bench: the gameplay scene did not build.");
     return 1;

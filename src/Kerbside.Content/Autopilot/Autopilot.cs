@@ -112,7 +112,7 @@ public sealed partial class Autopilot : IDisposable
         if (!_observeOnly && CloseAd()) return;
         var scene = _engine.Scenes.ActiveScene.Name;
         if (scene == MainMenuScene.Name && _career && !_observeOnly) Menu();
-        else if (scene == GamePlayScene.Name && GamePlay.Instance is { } game && game.IsLive) Play(game);
+        else if (scene == GamePlayScene.Name && PlaySession.Of(_engine.Scenes.ActiveScene)?.Controller is { } game && game.IsLive) Play(game);
     }
 
     // ---- Front end ----
@@ -129,7 +129,7 @@ public sealed partial class Autopilot : IDisposable
     /// <summary>The menu's own way into a level: PLAY, the bus, CAREER, the level's button.</summary>
     private void Menu()
     {
-        if (MainMenu.instance is not { } menu || Clock.RealTime < _nextAt) return;
+        if (MainMenu.Of(_engine.Scenes.ActiveScene) is not { } menu || Clock.RealTime < _nextAt) return;
         if (menu.LoadingPanel.ActiveInHierarchy) return;
         var pressed = Hands.Press("SelectLevel", _nextCareerLevel)
                       || Hands.Press(nameof(MainMenu.CareerMode))

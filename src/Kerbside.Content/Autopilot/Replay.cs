@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Kerbside.Game.Gameplay;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.Autopilot;
 
@@ -147,9 +148,9 @@ public sealed class Replay
     }
 
     /// <summary>The bus's position and rotation, bit for bit, of the level being played (or "none").</summary>
-    public static string BusPose()
+    public static string BusPose(Scene scene)
     {
-        if (GamePlay.Instance is not { } game || game.Busses.Length == 0) return "none";
+        if (PlaySession.Of(scene)?.Controller is not { } game || game.Busses.Length == 0) return "none";
         var t = game.Busses[Math.Clamp(game.SelectedBuss, 0, game.Busses.Length - 1)].Transform;
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;

@@ -45,6 +45,7 @@ public static partial class GamePlayScene
         AddWatchers(game);
         AddCompletionView(engine, game);
         AddAdBreaks(engine, scene, game);
+        game.Session.HandTo(scene.Roots);
         return game;
     }
 
@@ -146,7 +147,7 @@ public static partial class GamePlayScene
     private static void AddAdBreaks(Engine engine, Scene scene, GamePlay game)
     {
         if (game.AdLoadingPanel.FindChild("Close")?.GetComponent<Button>() is { } close) close.IsCancel = true;
-        if (HouseAds.AppManager(engine.Prefs) == null) return;
+        if (HouseAds.AppManager(engine) == null) return;
 
         AdBreak Break(Action then) => game.SceneObject.AddComponent<AdBreak>(b =>
         {

@@ -1,5 +1,6 @@
 using Kerbside.Content.World;
 using Kerbside.Game.Gameplay;
+using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
@@ -38,6 +39,8 @@ public static partial class GamePlayScene
 
         var controllerObject = new SceneObject(engine, "GamePlay");
         var game = controllerObject.AddComponent<GamePlay>();
+        var session = new PlaySession(game, LevelCatalog.Get(level));
+        game.Session = session;
 
         game.Envirment = world.Environment;
         game.MainCamera = world.MainCamera;
@@ -55,13 +58,14 @@ public static partial class GamePlayScene
 
         AddMissions(world, level);
         BuildSounds(engine, game, world);
-        BuildCountdown(engine, game, level);
+        BuildCountdown(engine, session, level);
 
         var hud = UiKit.Canvas(engine, "HUD", sortOrder: 0, keyboardNavigation: false);
         var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
         BuildHud(hud, game, world.Busses.Count > 0 ? world.Busses[bus] : null, level);
         BuildPanels(panels, game, level);
         if (world.Map != null) BuildMaps(hud, panels, world.Map);
+        session.HandTo(scene.Roots);
         return game;
     }
 

@@ -74,10 +74,10 @@ public static partial class MainMenuScene
     /// <summary>What the builder made, for tests and tools that look inside the scene.</summary>
     public sealed class MenuObjects
     {
-        public MainMenu Menu = null!;
-        public VehicleSelection Vehicles = null!;
-        public LoadingScript Loader = null!;
-        public SceneObject Canvas = null!;
+        public MainMenu Menu { get; set; } = null!;
+        public VehicleSelection Vehicles { get; set; } = null!;
+        public LoadingScript Loader { get; set; } = null!;
+        public SceneObject Canvas { get; set; } = null!;
     }
 
     public static MenuObjects Build(Scene scene, MenuAssets assets)

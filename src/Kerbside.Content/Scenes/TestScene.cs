@@ -250,10 +250,10 @@ public static class TestScene
 /// <summary>Moves the test scene's mover round a loop, spins the gauge and answers the button.</summary>
 public sealed class TestSceneDriver : Behaviour
 {
-    public SceneObject? Mover;
-    public ParticleEffect? Sparkle;
-    public Image? Gauge;
-    public int Pings;
+    public SceneObject? Mover { get; set; }
+    public ParticleEffect? Sparkle { get; set; }
+    public Image? Gauge { get; set; }
+    public int Pings { get; set; }
 
     public void Ping()
     {

@@ -218,25 +218,25 @@ public static partial class BusCatalog
 /// </summary>
 public sealed class CockpitInterior : Behaviour
 {
-    public CarController? Car;
-    public Transform? Seat;
-    public SceneObject? Interior;
+    public CarController? Car { get; set; }
+    public Transform? Seat { get; set; }
+    public SceneObject? Interior { get; set; }
 
     /// <summary>The body's renderer, and the two looks it takes: from outside, and from the seat.</summary>
-    public MeshRenderer? Body;
-    public MeshData? OutsideMesh;
-    public MeshData? CabMesh;
-    public Transform? Needle;
-    public Transform? Wheel;
+    public MeshRenderer? Body { get; set; }
+    public MeshData? OutsideMesh { get; set; }
+    public MeshData? CabMesh { get; set; }
+    public Transform? Needle { get; set; }
+    public Transform? Wheel { get; set; }
 
     /// <summary>Engine off, handbrake, left and right indicators, low beam, high beam.</summary>
-    public List<MeshRenderer> Lamps = new();
+    public List<MeshRenderer> Lamps { get; set; } = new();
 
     /// <summary>The needle sweeps 240 degrees from 0 to this speed.</summary>
-    public float DialTopKmh = 120f;
+    public float DialTopKmh { get; set; } = 120f;
 
     /// <summary>Degrees the steering wheel turns per degree of the front wheels.</summary>
-    public float SteeringRatio = 5f;
+    public float SteeringRatio { get; set; } = 5f;
 
     public static readonly Rgba[] LampColors =
     [

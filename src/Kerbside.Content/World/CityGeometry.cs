@@ -11,10 +11,10 @@ public readonly record struct StaticBox(Vector3 Center, Vector3 Size, float Yaw 
 /// <summary>The static scenery: merged meshes in chunks, and the boxes that collide.</summary>
 public sealed class StaticCity
 {
-    public List<MeshData> Meshes = new();
-    public List<StaticBox> Colliders = new();
-    public Vector3 Min;
-    public Vector3 Max;
+    public List<MeshData> Meshes { get; set; } = new();
+    public List<StaticBox> Colliders { get; set; } = new();
+    public Vector3 Min { get; set; }
+    public Vector3 Max { get; set; }
 }
 
 /// <summary>Colours of the city, in one place so the look stays consistent.</summary>

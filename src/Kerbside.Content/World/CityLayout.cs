@@ -12,17 +12,17 @@ public sealed class CityLayout
     /// <summary>The most cells a side of the city grid may have (the shipped city has 25).</summary>
     public const int MaxGridSide = 48;
 
-    public CityMap Map = null!;
-    public List<LevelLayout> Levels = new();
-    public List<ArrowPlacement> Arrows = new();
-    public List<CameraPlacement> IntroCameras = new();
-    public List<TrafficRoute> Traffic = new();
+    public CityMap Map { get; set; } = null!;
+    public List<LevelLayout> Levels { get; set; } = new();
+    public List<ArrowPlacement> Arrows { get; set; } = new();
+    public List<CameraPlacement> IntroCameras { get; set; } = new();
+    public List<TrafficRoute> Traffic { get; set; } = new();
 
     /// <summary>Problems found in the data: file, entry and what is wrong. Bad entries are left out.</summary>
-    public List<string> Errors = new();
+    public List<string> Errors { get; set; } = new();
 
     /// <summary>The static scenery, made by <see cref="Prepare"/>.</summary>
-    public StaticCity? Static;
+    public StaticCity? Static { get; set; }
 
     /// <summary>Reads the data files next to the program (falling back to the built-in copies) and makes the scenery.</summary>
     public static CityLayout Prepare(Action<float>? progress = null)

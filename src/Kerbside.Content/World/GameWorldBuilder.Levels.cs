@@ -91,8 +91,9 @@ public static partial class GameWorldBuilder
         public LevelLayout Level { get; } = level;
         public SceneObject Root { get; } = root;
         public List<SceneObject> Drops { get; } = drops;
-        public SceneObject? X, Y;
-        public int Outfit;
+        public SceneObject? X { get; set; }
+        public SceneObject? Y { get; set; }
+        public int Outfit { get; set; }
 
         public Outfit NextOutfit() => People.Outfits[Outfit++ % People.Outfits.Length];
     }

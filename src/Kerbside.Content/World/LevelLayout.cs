@@ -4,58 +4,58 @@ namespace Kerbside.Content.World;
 
 public sealed class ZoneLayout
 {
-    public string Tag = "";
-    public string Place = "";
+    public string Tag { get; set; } = "";
+    public string Place { get; set; } = "";
     /// <summary>Passenger tag letters waiting at a stop ("XYZA").</summary>
-    public string Passengers = "";
-    public int Drops;
-    public bool StartsInactive;
-    public bool BrokenBus;
-    public bool Crashed;
+    public string Passengers { get; set; } = "";
+    public int Drops { get; set; }
+    public bool StartsInactive { get; set; }
+    public bool BrokenBus { get; set; }
+    public bool Crashed { get; set; }
 }
 
 public sealed class TrafficRoute
 {
-    public string Tag = "Car2";
-    public string Kind = "car";
-    public float Speed = 8;
-    public int Count = 1;
-    public List<Cell> Route = new();
+    public string Tag { get; set; } = "Car2";
+    public string Kind { get; set; } = "car";
+    public float Speed { get; set; } = 8;
+    public int Count { get; set; } = 1;
+    public List<Cell> Route { get; set; } = new();
 }
 
 public sealed class ConvoyRoute
 {
-    public float Speed = 6;
-    public List<Cell> Route = new();
-    public string Finish = "";
+    public float Speed { get; set; } = 6;
+    public List<Cell> Route { get; set; } = new();
+    public string Finish { get; set; } = "";
 }
 
 public sealed class CoinTrail
 {
-    public int Count;
-    public List<Cell> Route = new();
+    public int Count { get; set; }
+    public List<Cell> Route { get; set; } = new();
 }
 
 public sealed class LevelLayout
 {
-    public int Index;
-    public List<ZoneLayout> Zones = new();
-    public CoinTrail? Coins;
-    public ConvoyRoute? Convoy;
-    public List<Cell> Signals = new();
-    public string? Police;
+    public int Index { get; set; }
+    public List<ZoneLayout> Zones { get; set; } = new();
+    public CoinTrail? Coins { get; set; }
+    public ConvoyRoute? Convoy { get; set; }
+    public List<Cell> Signals { get; set; } = new();
+    public string? Police { get; set; }
 }
 
 public sealed class ArrowPlacement
 {
-    public Arrow Name;
+    public Arrow Name { get; set; }
     /// <summary>Hovers over this place pointing down, or stands at it pointing towards <see cref="Toward"/>.</summary>
-    public string Place = "";
-    public string? Toward;
+    public string Place { get; set; } = "";
+    public string? Toward { get; set; }
 }
 
 public sealed class CameraPlacement
 {
-    public IntroCamera Name;
-    public string Place = "";
+    public IntroCamera Name { get; set; }
+    public string Place { get; set; } = "";
 }

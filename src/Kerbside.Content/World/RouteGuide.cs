@@ -19,7 +19,7 @@ public readonly record struct GuideGoal(Vector3 Point, Vector3? Heading, string 
 /// guide arrows point at); the route to it runs along the streets as the autopilot drives them, and is found again
 /// when the goal changes or the bus leaves it.
 /// </summary>
-public sealed class RouteGuide : Behaviour
+public sealed class RouteGuide : Behaviour, IPlaySessionPart
 {
     /// <summary>Zone tags that are a goal of the mission, in any level.</summary>
     public static readonly string[] GoalTags =
@@ -34,14 +34,17 @@ public sealed class RouteGuide : Behaviour
     private static readonly Rgba TrafficColor = new(1f, 0.85f, 0.3f);
     private static readonly Rgba GoalColor = new(1f, 0.3f, 0.25f);
 
-    public MapView Mini = null!;
-    public MapView Full = null!;
-    public SceneObject MiniRoot = null!;
-    public SceneObject FullMap = null!;
-    public Text GoalName = null!;
-    public Text Distance = null!;
-    public DirectionPointer Pointer = null!;
-    public StreetRoute Routes = null!;
+    /// <summary>The level being played, handed over by the scene builder.</summary>
+    public PlaySession Session { get; set; } = null!;
+
+    public MapView Mini { get; set; } = null!;
+    public MapView Full { get; set; } = null!;
+    public SceneObject MiniRoot { get; set; } = null!;
+    public SceneObject FullMap { get; set; } = null!;
+    public Text GoalName { get; set; } = null!;
+    public Text Distance { get; set; } = null!;
+    public DirectionPointer Pointer { get; set; } = null!;
+    public StreetRoute Routes { get; set; } = null!;
 
     private readonly List<Vector3> _route = new();
     private readonly HashSet<SceneObject> _passed = new();
@@ -76,7 +79,7 @@ public sealed class RouteGuide : Behaviour
 
     protected override void OnFrame()
     {
-        if (GamePlay.Instance is not { } game || game.Busses.Length == 0) return;
+        if (Session?.Controller is not { IsStarted: true } game || game.Busses.Length == 0) return;
         var level = Prefs.Get(PrefKeys.SelectedLevel);
         if (level != _level) BeginLevel(game, level);
         var bus = game.Busses[Math.Clamp(game.SelectedBuss, 0, game.Busses.Length - 1)];
@@ -244,7 +247,7 @@ public sealed class RouteGuide : Behaviour
         return best;
     }
 
-    private static bool Joined() => Kerbside.Game.Missions.Collion.Instance is { sqad: 2 };
+    private bool Joined() => Session?.Mission is { sqad: 2 };
 
     /// <summary>What the HUD calls a goal: its kind, or the place it stands at.</summary>
     private string NameOf(SceneObject zone, Vector3 point)

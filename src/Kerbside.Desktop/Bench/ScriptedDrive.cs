@@ -91,7 +91,7 @@ public sealed class ScriptedDrive : IBenchPilot
         var now = engine.Clock.RealTime;
         var look = now >= _nextLook;
         if (look) _nextLook = now + 0.25;
-        if (GamePlay.Instance is { } game && game.IsLive && game.ObjectivePanel.ActiveInHierarchy)
+        if (PlaySession.Of(engine.Scenes.ActiveScene)?.Controller is { } game && game.IsLive && game.ObjectivePanel.ActiveInHierarchy)
         {
             if (look) Press(engine, "GotitButton");
             return;
@@ -115,7 +115,7 @@ public sealed class ScriptedDrive : IBenchPilot
         if (_controls == null) return;
         if (!_controls.SceneObject.ActiveInHierarchy) return;
         // Both mirrors on, as a player checking behind would have them.
-        if (look && _mirrorPresses < 2 && GamePlay.Instance is { IsLive: true })
+        if (look && _mirrorPresses < 2 && PlaySession.Of(engine.Scenes.ActiveScene)?.Controller is { IsLive: true })
         {
             if (Press(engine, nameof(GamePlay.Mirror))) _mirrorPresses++;
             else _mirrorPresses = 2;

@@ -33,7 +33,7 @@ public sealed class HouseAdLinks : Behaviour
 
     protected override void OnFrame()
     {
-        if (Pending == null || MainMenu.instance is not { } menu || menu.Engine != Engine || menu.SceneObject.IsDestroyed) return;
+        if (Pending == null || MainMenu.Of(Scenes.ActiveScene) is not { } menu) return;
         if (Pending == Buses) menu.OpenBusChoice();
         else menu.OpenLevelList();
         Pending = null;

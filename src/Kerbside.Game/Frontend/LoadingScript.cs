@@ -7,9 +7,9 @@ namespace Kerbside.Game.Frontend;
 /// <summary>The menu's loading screen: loads "GamePlay" in the background as soon as it is shown.</summary>
 public sealed class LoadingScript : Behaviour
 {
-    public Image fill = null!;
-    public Text My_text = null!;
-    public SceneObject? coin;
+    public Image fill { get; set; } = null!;
+    public Text My_text { get; set; } = null!;
+    public SceneObject? coin { get; set; }
 
     /// <summary>The background load while <see cref="Loadings"/> runs.</summary>
     public SceneLoad? Operation { get; private set; }

@@ -7,8 +7,8 @@ namespace Kerbside.Game.Frontend;
 /// <summary>The gameplay scene's loading screen: loads "MainMenu" in the background as soon as it is shown.</summary>
 public sealed class LoadingScript1 : Behaviour
 {
-    public Image fill = null!;
-    public Text My_text = null!;
+    public Image fill { get; set; } = null!;
+    public Text My_text { get; set; } = null!;
 
     public SceneLoad? Operation { get; private set; }
 

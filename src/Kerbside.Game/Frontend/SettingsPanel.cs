@@ -10,47 +10,42 @@ namespace Kerbside.Game.Frontend;
 /// The in-game settings: graphics quality, driving-control mode and the two volume sliders. Volumes follow the
 /// sliders live while the panel is open; saving re-applies them to every source and applies the control mode.
 /// </summary>
-public sealed class SettingsPanel : Behaviour
+public sealed class SettingsPanel : Behaviour, IPlaySessionPart
 {
-    public Picture? yellowSteering;
-    public Picture? YellowButton;
-    public Picture? YellowTouch;
-    public Picture? YellowHD;
-    public Picture? YellowBlance;
-    public Picture? YellowLow;
-    public Image Steering = null!;
-    public Image button = null!;
-    public Image Touch = null!;
-    public Image HD = null!;
-    public Image Blance = null!;
-    public Image Low = null!;
-    public Slider MusicSlider = null!;
-    public Slider GameSlider = null!;
-    public Picture? BlueSttering;
-    public Picture? BlueButon;
-    public Picture? BlueTouch;
-    public Picture? BlueHd;
-    public Picture? BlueBlance;
-    public Picture? BlueLow;
+    public Picture? yellowSteering { get; set; }
+    public Picture? YellowButton { get; set; }
+    public Picture? YellowTouch { get; set; }
+    public Picture? YellowHD { get; set; }
+    public Picture? YellowBlance { get; set; }
+    public Picture? YellowLow { get; set; }
+    public Image Steering { get; set; } = null!;
+    public Image button { get; set; } = null!;
+    public Image Touch { get; set; } = null!;
+    public Image HD { get; set; } = null!;
+    public Image Blance { get; set; } = null!;
+    public Image Low { get; set; } = null!;
+    public Slider MusicSlider { get; set; } = null!;
+    public Slider GameSlider { get; set; } = null!;
+    public Picture? BlueSttering { get; set; }
+    public Picture? BlueButon { get; set; }
+    public Picture? BlueTouch { get; set; }
+    public Picture? BlueHd { get; set; }
+    public Picture? BlueBlance { get; set; }
+    public Picture? BlueLow { get; set; }
 
-    public static SettingsPanel? Instance;
+    /// <summary>The level being played, handed over by the scene builder.</summary>
+    public PlaySession Session { get; set; } = null!;
 
     protected override void OnStart()
     {
-        Instance = this;
         MusicSlider.Value = Prefs.Get(PrefKeys.Music);
         GameSlider.Value = Prefs.Get(PrefKeys.Sfx);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
-    }
-
     protected override void OnFrame()
     {
-        var game = GamePlay.Instance;
-        if (game == null || !game.SettingPanel.ActiveInHierarchy) return;
+        var game = Session?.Controller;
+        if (game is not { IsStarted: true } || !game.SettingPanel.ActiveInHierarchy) return;
         game.Music1.Volume = MusicSlider.Value;
         game.Music2.Volume = MusicSlider.Value;
         game.Music3.Volume = MusicSlider.Value;
@@ -109,7 +104,7 @@ public sealed class SettingsPanel : Behaviour
 
     public void SettingSaveButn()
     {
-        var game = GamePlay.Instance!;
+        var game = Session.Controller;
         var music = Prefs.Get(PrefKeys.Music);
         game.Music1.Volume = music;
         game.Music2.Volume = music;

@@ -65,7 +65,7 @@ public sealed partial class GamePlay
                     countdown.timr = (float)step.Seconds;
                     break;
                 case BriefingAction.SignalBarrier:
-                    Collion.Instance!.B.SetActive(true);
+                    Session.Mission!.B.SetActive(true);
                     break;
                 case BriefingAction.SpeedLimitSign:
                     SpeedLimit.SetActive(true);
@@ -77,7 +77,7 @@ public sealed partial class GamePlay
     private bool _skipIntro;
 
     /// <summary>The SKIP button, shown while the intro runs (scene data; a scene may have none).</summary>
-    public SceneObject? SkipBTn;
+    public SceneObject? SkipBTn { get; set; }
 
     /// <summary>True while the level's intro runs, up to its objective: the SKIP button shows then.</summary>
     public bool IntroRunning { get; private set; }
@@ -117,7 +117,7 @@ public sealed partial class GamePlay
         else EngineStartBtn.SetActive(true);
 
         var level = Prefs.Get(PrefKeys.SelectedLevel);
-        if (level == LevelCatalog.Convoy && Collion.Instance!.sqad == 2)
+        if (level == LevelCatalog.Convoy && Session.Mission!.sqad == 2)
         {
             Busses[SelectedBuss].GetComponent<RigidBody>()!.Drag = 0.01f;
             Squad.GetComponent<MovePathScript1>()!.Enabled = true;

@@ -84,7 +84,7 @@ public sealed partial class GamePlay
 
     public void Mirror()
     {
-        var mission = Collion.Instance!;
+        var mission = Session.Mission!;
         switch (N)
         {
             case 0:
@@ -112,11 +112,11 @@ public sealed partial class GamePlay
         if (Cam.Mode == CameraMode.ThirdPerson)
         {
             DashboardBtn.GetComponent<ClipPlayer>()!.Play("DashboardDown");
-            Collion.Instance!.Driver.SetActive(false);
+            Session.Mission!.Driver.SetActive(false);
         }
         else
         {
-            Collion.Instance!.Driver.SetActive(true);
+            Session.Mission!.Driver.SetActive(true);
         }
     }
 
@@ -214,6 +214,6 @@ public sealed partial class GamePlay
         fuel1.Value -= FuelPerHeldControl;
         fuel2.Value -= FuelPerHeldControl;
         if (fuel1.Value <= 0) RunOutFuel = true;
-        if (RunOutFuel) Instance!.Onfail();
+        if (RunOutFuel) Onfail();
     }
 }

@@ -11,103 +11,107 @@ namespace Kerbside.Game.Gameplay;
 
 /// <summary>
 /// The gameplay scene's hub: builds the level from the stored choices, owns completion and failure and the panels
-/// around play. Every other gameplay behaviour reaches the scene's objects through <see cref="Instance"/>.
-/// The briefing and the cockpit buttons live in their own files.
+/// around play. Other gameplay behaviours reach the scene's objects through the <see cref="PlaySession"/> they are
+/// handed. The briefing and the cockpit buttons live in their own files.
 /// </summary>
 public sealed partial class GamePlay : Behaviour
 {
-    public static GamePlay? Instance;
+    /// <summary>The level this controller runs; the scene builder hands the same session to every behaviour.</summary>
+    public PlaySession Session { get; set; } = null!;
 
-    public SceneObject Controls = null!;
-    public SceneObject MainCamera = null!;
-    public SceneObject EngineStartBtn = null!;
-    public SceneObject FuelGage = null!;
-    public SceneObject LevelCompletePanel = null!;
-    public SceneObject LevelFailPanel = null!;
-    public SceneObject PausePanel = null!;
-    public SceneObject ObjectivePanel = null!;
-    public SceneObject Level3PickPoint = null!;
-    public SceneObject? GassBTn;
-    public SceneObject? BrakeBTn;
-    public SceneObject FadeImage = null!;
-    public SceneObject Police = null!;
-    public SceneObject Squad = null!;
-    public SceneObject SquadCar1 = null!;
-    public SceneObject SquadCar2 = null!;
-    public SceneObject CounterImge = null!;
-    public SceneObject[] Camera = [];
-    public SceneObject[] Level = [];
-    public SceneObject[] Arrows = [];
-    public SceneObject[] Busses = [];
-    public EditorPath? DropPath_1;
-    public EditorPath? DropPath_2;
-    public Text ObjText = null!;
-    public Text CounterText = null!;
-    public Text LevelText = null!;
-    public int CountText = 5;
-    public SceneObject timer = null!;
-    public SceneObject DashboardBtn = null!;
-    public SceneObject LeftMirror = null!;
-    public SceneObject RightMirror = null!;
-    public SceneObject? NoBrake;
-    public SceneObject SettingPanel = null!;
-    public SceneObject DorBTn = null!;
-    public SceneObject SpeedLimit = null!;
-    public SceneObject OkBTn = null!;
-    public Slider fuel1 = null!;
-    public Slider fuel2 = null!;
-    public SoundSource[] SFX = [];
-    public SoundSource CoinExplosion = null!;
-    public SoundSource SnpSound = null!;
-    public SoundSource BussDoor = null!;
-    public SoundSource StartEngineSound = null!;
-    public SoundSource Music1 = null!;
-    public SoundSource Music2 = null!;
-    public SoundSource Music3 = null!;
-    public SoundSource SFXs = null!;
-    public SoundSource KillEngineSound = null!;
-    public SoundSource indicatorsound = null!;
-    public SoundSource TrafficHorn = null!;
-    public SoundSource Winsound = null!;
-    public SoundSource losesound = null!;
-    public int N;
-    public Picture? StartEnginesprite;
-    public Picture? OffEnginesprite;
-    public int levelno;
-    public int SelectedBuss;
-    public FollowCamera Cam = null!;
-    public SceneObject Envirment = null!;
-    public SceneObject GotItbuton = null!;
-    public SceneObject LoadingPanel = null!;
-    public SceneObject AdLoadingPanel = null!;
-    public EditorPath[] PassangerPickPoints = [];
-    public Picture? yellowlefEndicater;
-    public Picture? yellowrightEndicater;
-    public Picture? BlueLeftEndicater;
-    public Picture? BlueRightEndicater;
-    public Picture? Blue;
-    public Picture? Orange;
-    public Picture? White;
-    public Picture? HazradBlue;
-    public Picture? HazradOrange;
-    public Picture? ArrowUp;
-    public Picture? ArrowDown;
-    public Image? LeftIndicater;
-    public Image? RightEndicater;
-    public Image HedLight = null!;
-    public Image Hazrad = null!;
-    public Image DashbordBtn = null!;
-    public Slider CoinSlider = null!;
-    public int indicater;
-    public int m;
-    public int dashboard = 1;
-    public int Door;
-    public int Park;
-    public new int Engine;
-    public bool complete;
-    public int completeCounter;
-    public int countttt;
-    public bool RunOutFuel;
+    /// <summary>True from the controller's first frame until the scene is unloaded.</summary>
+    public bool IsStarted { get; private set; }
+
+    public SceneObject Controls { get; set; } = null!;
+    public SceneObject MainCamera { get; set; } = null!;
+    public SceneObject EngineStartBtn { get; set; } = null!;
+    public SceneObject FuelGage { get; set; } = null!;
+    public SceneObject LevelCompletePanel { get; set; } = null!;
+    public SceneObject LevelFailPanel { get; set; } = null!;
+    public SceneObject PausePanel { get; set; } = null!;
+    public SceneObject ObjectivePanel { get; set; } = null!;
+    public SceneObject Level3PickPoint { get; set; } = null!;
+    public SceneObject? GassBTn { get; set; }
+    public SceneObject? BrakeBTn { get; set; }
+    public SceneObject FadeImage { get; set; } = null!;
+    public SceneObject Police { get; set; } = null!;
+    public SceneObject Squad { get; set; } = null!;
+    public SceneObject SquadCar1 { get; set; } = null!;
+    public SceneObject SquadCar2 { get; set; } = null!;
+    public SceneObject CounterImge { get; set; } = null!;
+    public SceneObject[] Camera { get; set; } = [];
+    public SceneObject[] Level { get; set; } = [];
+    public SceneObject[] Arrows { get; set; } = [];
+    public SceneObject[] Busses { get; set; } = [];
+    public EditorPath? DropPath_1 { get; set; }
+    public EditorPath? DropPath_2 { get; set; }
+    public Text ObjText { get; set; } = null!;
+    public Text CounterText { get; set; } = null!;
+    public Text LevelText { get; set; } = null!;
+    public int CountText { get; set; } = 5;
+    public SceneObject timer { get; set; } = null!;
+    public SceneObject DashboardBtn { get; set; } = null!;
+    public SceneObject LeftMirror { get; set; } = null!;
+    public SceneObject RightMirror { get; set; } = null!;
+    public SceneObject? NoBrake { get; set; }
+    public SceneObject SettingPanel { get; set; } = null!;
+    public SceneObject DorBTn { get; set; } = null!;
+    public SceneObject SpeedLimit { get; set; } = null!;
+    public SceneObject OkBTn { get; set; } = null!;
+    public Slider fuel1 { get; set; } = null!;
+    public Slider fuel2 { get; set; } = null!;
+    public SoundSource[] SFX { get; set; } = [];
+    public SoundSource CoinExplosion { get; set; } = null!;
+    public SoundSource SnpSound { get; set; } = null!;
+    public SoundSource BussDoor { get; set; } = null!;
+    public SoundSource StartEngineSound { get; set; } = null!;
+    public SoundSource Music1 { get; set; } = null!;
+    public SoundSource Music2 { get; set; } = null!;
+    public SoundSource Music3 { get; set; } = null!;
+    public SoundSource SFXs { get; set; } = null!;
+    public SoundSource KillEngineSound { get; set; } = null!;
+    public SoundSource indicatorsound { get; set; } = null!;
+    public SoundSource TrafficHorn { get; set; } = null!;
+    public SoundSource Winsound { get; set; } = null!;
+    public SoundSource losesound { get; set; } = null!;
+    public int N { get; set; }
+    public Picture? StartEnginesprite { get; set; }
+    public Picture? OffEnginesprite { get; set; }
+    public int levelno { get; set; }
+    public int SelectedBuss { get; set; }
+    public FollowCamera Cam { get; set; } = null!;
+    public SceneObject Envirment { get; set; } = null!;
+    public SceneObject GotItbuton { get; set; } = null!;
+    public SceneObject LoadingPanel { get; set; } = null!;
+    public SceneObject AdLoadingPanel { get; set; } = null!;
+    public EditorPath[] PassangerPickPoints { get; set; } = [];
+    public Picture? yellowlefEndicater { get; set; }
+    public Picture? yellowrightEndicater { get; set; }
+    public Picture? BlueLeftEndicater { get; set; }
+    public Picture? BlueRightEndicater { get; set; }
+    public Picture? Blue { get; set; }
+    public Picture? Orange { get; set; }
+    public Picture? White { get; set; }
+    public Picture? HazradBlue { get; set; }
+    public Picture? HazradOrange { get; set; }
+    public Picture? ArrowUp { get; set; }
+    public Picture? ArrowDown { get; set; }
+    public Image? LeftIndicater { get; set; }
+    public Image? RightEndicater { get; set; }
+    public Image HedLight { get; set; } = null!;
+    public Image Hazrad { get; set; } = null!;
+    public Image DashbordBtn { get; set; } = null!;
+    public Slider CoinSlider { get; set; } = null!;
+    public int indicater { get; set; }
+    public int m { get; set; }
+    public int dashboard { get; set; } = 1;
+    public int Door { get; set; }
+    public int Park { get; set; }
+    public new int Engine { get; set; }
+    public bool complete { get; set; }
+    public int completeCounter { get; set; }
+    public int countttt { get; set; }
+    public bool RunOutFuel { get; set; }
 
     private Platform.Hosting.Engine Host => SceneObject.Engine;
 
@@ -122,7 +126,7 @@ public sealed partial class GamePlay : Behaviour
     {
         App.TargetFrameRate = 0;
         Time.TimeScale = 1;
-        Instance = this;
+        IsStarted = true;
         StartSequence(Levels());
         Controls.SetActive(false);
         SelectedBuss = Prefs.Get(PrefKeys.SelectedIndex);
@@ -147,7 +151,7 @@ public sealed partial class GamePlay : Behaviour
         UnhookDrivingControls();
         App.WindowFocusChanged -= OnWindowFocus;
         // A finished scene's controller must not be reached from the next one before it starts.
-        if (Instance == this) Instance = null;
+        IsStarted = false;
     }
 
     public void LevelComplete()

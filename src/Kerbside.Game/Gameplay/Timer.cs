@@ -11,21 +11,16 @@ namespace Kerbside.Game.Gameplay;
 /// The scene's one countdown. Level 12: time allowed away from the squad, failing the level at zero. Level 13: the
 /// traffic signal's 15 s cycle. Elsewhere it runs past zero silently if the scene lets it run at all.
 /// </summary>
-public sealed class Timer : Behaviour
+public sealed class Timer : Behaviour, IPlaySessionPart
 {
-    public float timr;
-    public float timerMinuts;
-    public float timerSeconds;
-    public static Timer? instance;
-    public bool timeStart = true;
-    public Text? SignalText;
+    public float timr { get; set; }
+    public float timerMinuts { get; set; }
+    public float timerSeconds { get; set; }
+    public bool timeStart { get; set; } = true;
+    public Text? SignalText { get; set; }
 
-    protected override void OnStart() => instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
+    /// <summary>The level being played, handed over by the scene builder.</summary>
+    public PlaySession Session { get; set; } = null!;
 
     protected override void OnFrame()
     {
@@ -35,7 +30,7 @@ public sealed class Timer : Behaviour
         timerSeconds = MathF.Floor(Maths.TruncatingRemainder(timr, 60f));
         if (timerSeconds == 0) timerSeconds = 0; // never "-0"
         var label = timerSeconds.ToString("", CultureInfo.InvariantCulture);
-        var game = GamePlay.Instance!;
+        var game = Session.Controller;
         game.CounterText.Value = label;
         var level = Prefs.Get(PrefKeys.SelectedLevel);
         if (level == LevelCatalog.Signals && SignalText != null) SignalText.Value = label;

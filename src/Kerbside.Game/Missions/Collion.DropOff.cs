@@ -18,9 +18,9 @@ public sealed partial class Collion
         zone.GetComponent<SpriteRenderer>()!.Enabled = false;
         zone.GetChild(0).SetActive(true);
         zone.GetChild(1).SetActive(false);
-        GamePlay.Instance!.MainCamera.SetActive(false);
+        Game.MainCamera.SetActive(false);
         StopPlayerEngine();
-        GamePlay.Instance!.Controls.SetActive(false);
+        Game.Controls.SetActive(false);
         DoorOpen();
         X.SetActive(false);
         Y.SetActive(false);

@@ -63,7 +63,7 @@ public sealed partial class Collion
         }
         if (!start) yield break;
         // Back with the squad: the countdown stops, ready to run again from 10.
-        CurrentCountdown.timr = AwayFromSquadAgain;
+        Countdown.timr = AwayFromSquadAgain;
         Countdown.Enabled = false;
     }
 
@@ -124,12 +124,5 @@ public sealed partial class Collion
     }
 
     /// <summary>The countdown component of this scene.</summary>
-    private static Timer Countdown => Game.timer.GetComponent<Timer>()!;
-
-    /// <summary>
-    /// The countdown's current instance. Until the countdown has first run in this scene the class-wide one is
-    /// unset (or left from an earlier load), so the scene's own component stands in for it.
-    /// </summary>
-    private static Timer CurrentCountdown =>
-        Timer.instance is { } t && !t.SceneObject.IsDestroyed && t.SceneObject.Scene == Game.SceneObject.Scene ? t : Countdown;
+    private Timer Countdown => Session.Countdown ?? Game.timer.GetComponent<Timer>()!;
 }

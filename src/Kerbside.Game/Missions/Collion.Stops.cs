@@ -17,7 +17,7 @@ public sealed partial class Collion
     public const string GoodJobOtherStop = "Good Job, Now  Drive towards Other Buss Stop.";
     public const string WellDoneTerminal = "Well Done, now drop them at Buss terminal.";
 
-    private static GamePlay Game => GamePlay.Instance!;
+    private GamePlay Game => Session.Controller;
 
     /// <summary>A wait of game time: it stands still while the game is paused.</summary>
     private static WaitSeconds Seconds(double seconds) => Platform.Time.Wait.Seconds(seconds);

@@ -13,40 +13,43 @@ namespace Kerbside.Game.Missions;
 /// The mission behaviour on the player's bus. Every zone that touches the bus's trigger volume starts a contact
 /// sequence; the zone's tag picks the branch. The shared steps below are what every branch is built from.
 /// </summary>
-public sealed partial class Collion : Behaviour
+public sealed partial class Collion : Behaviour, IPlaySessionPart
 {
-    public SceneObject X = null!;
-    public SceneObject Y = null!;
-    public SceneObject Z = null!;
-    public SceneObject A = null!;
-    public SceneObject Camera1 = null!;
-    public SceneObject Camera2 = null!;
-    public SceneObject Driver = null!;
-    public SceneObject B = null!;
-    public SceneObject C = null!;
-    public SceneObject? D;
-    public SceneObject[] DropPassanger = [];
-    public int count;
-    public int sqad;
-    public int trip;
-    public ParticleEffect Gold = null!;
-    public int Count = 5;
-    public int tower = 5;
-    public int r;
-    public int T;
-    public int U;
-    public int V;
-    public int W;
-    public int S;
-    public int M;
-    public static Collion? Instance;
-    public bool start;
+    public SceneObject X { get; set; } = null!;
+    public SceneObject Y { get; set; } = null!;
+    public SceneObject Z { get; set; } = null!;
+    public SceneObject A { get; set; } = null!;
+    public SceneObject Camera1 { get; set; } = null!;
+    public SceneObject Camera2 { get; set; } = null!;
+    public SceneObject Driver { get; set; } = null!;
+    public SceneObject B { get; set; } = null!;
+    public SceneObject C { get; set; } = null!;
+    public SceneObject? D { get; set; }
+    public SceneObject[] DropPassanger { get; set; } = [];
+    public int count { get; set; }
+    public int sqad { get; set; }
+    public int trip { get; set; }
+    public ParticleEffect Gold { get; set; } = null!;
+    public int Count { get; set; } = 5;
+    public int tower { get; set; } = 5;
+    public int r { get; set; }
+    public int T { get; set; }
+    public int U { get; set; }
+    public int V { get; set; }
+    public int W { get; set; }
+    public int S { get; set; }
+    public int M { get; set; }
+    public bool start { get; set; }
 
-    protected override void OnStart() => Instance = this;
+    /// <summary>The level being played, handed over by the scene builder.</summary>
+    public PlaySession Session { get; set; } = null!;
+
+    // Only the player's bus is ever switched on, so the mission that starts is the session's.
+    protected override void OnStart() => Session.Mission = this;
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (Session?.Mission == this) Session.Mission = null;
     }
 
     protected override void OnTriggerEnter(Collider other) => StartSequence(Contact(other));
@@ -97,13 +100,13 @@ public sealed partial class Collion : Behaviour
     public void DoorOpen()
     {
         DoorClips.Play("BussDoorOpen");
-        GamePlay.Instance!.BussDoor.Play();
+        Game.BussDoor.Play();
     }
 
     public void DoorClose()
     {
         DoorClips.Play("BussDoorClose");
-        GamePlay.Instance!.BussDoor.Play();
+        Game.BussDoor.Play();
     }
 
     /// <summary>Sends a waiting passenger along this bus's own walk-in path to its door.</summary>
@@ -112,7 +115,7 @@ public sealed partial class Collion : Behaviour
         passenger.GetComponent<Animator>()!.Play("Walk");
         var walker = passenger.GetComponent<MovePathScript1>()!;
         walker.Enabled = true;
-        walker.PathFollow = GamePlay.Instance!.PassangerPickPoints[Prefs.Get(PrefKeys.SelectedIndex)];
+        walker.PathFollow = Game.PassangerPickPoints[Prefs.Get(PrefKeys.SelectedIndex)];
     }
 
     /// <summary>Sends a passenger off along the path it already has.</summary>
@@ -126,21 +129,21 @@ public sealed partial class Collion : Behaviour
     public void Release(SceneObject zone)
     {
         Drag = 0.01f;
-        GamePlay.Instance!.MainCamera.SetActive(true);
+        Game.MainCamera.SetActive(true);
         zone.SetActive(false);
         B.SetActive(true);
     }
 
     public void ShowObjective(string text)
     {
-        var game = GamePlay.Instance!;
+        var game = Game;
         game.ObjectivePanel.SetActive(true);
         game.ObjText.Value = text;
     }
 
-    public void Complete() => GamePlay.Instance!.LevelComplete();
+    public void Complete() => Game.LevelComplete();
 
-    public void Fail() => GamePlay.Instance!.Onfail();
+    public void Fail() => Game.Onfail();
 
     private void StopPlayerEngine() => SceneObject.Engine.Vehicles().ActivePlayer!.StopEngine();
 }

@@ -4,15 +4,18 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Game.World;
 
 /// <summary>The spawn point of the player's bus: half a second of game time after it starts it puts the bus there, once.</summary>
-public sealed class BussSpwan : Behaviour
+public sealed class BussSpwan : Behaviour, IPlaySessionPart
 {
     public const double Delay = 0.5;
+
+    /// <summary>The level being played, handed over by the scene builder.</summary>
+    public PlaySession Session { get; set; } = null!;
 
     protected override void OnStart() => CallLater(nameof(Spwan), Delay);
 
     public void Spwan()
     {
-        var game = GamePlay.Instance!;
+        var game = Session.Controller;
         var bus = game.Busses[game.SelectedBuss].Transform;
         bus.Position = Transform.Position;
         bus.Rotation = Transform.Rotation;

@@ -4,13 +4,16 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Game.World;
 
 /// <summary>Keeps this object facing the bus that was selected when it started.</summary>
-public sealed class LookAt : Behaviour
+public sealed class LookAt : Behaviour, IPlaySessionPart
 {
-    public Transform? target;
+    public Transform? target { get; set; }
+
+    /// <summary>The level being played, handed over by the scene builder.</summary>
+    public PlaySession Session { get; set; } = null!;
 
     protected override void OnStart()
     {
-        var game = GamePlay.Instance!;
+        var game = Session.Controller;
         target = game.Busses[game.SelectedBuss].Transform;
     }
 

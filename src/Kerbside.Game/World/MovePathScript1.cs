@@ -10,14 +10,14 @@ namespace Kerbside.Game.World;
 /// </summary>
 public sealed class MovePathScript1 : Behaviour
 {
-    public EditorPath? PathFollow;
-    public int currentWayPointID;
-    public float speed;
-    public float reachDisance = 0.055f;
-    public float rotationSpeed = 5f;
-    public string? pathName;
-    public Vector3 last_position;
-    public Vector3 current_position;
+    public EditorPath? PathFollow { get; set; }
+    public int currentWayPointID { get; set; }
+    public float speed { get; set; }
+    public float reachDisance { get; set; } = 0.055f;
+    public float rotationSpeed { get; set; } = 5f;
+    public string? pathName { get; set; }
+    public Vector3 last_position { get; set; }
+    public Vector3 current_position { get; set; }
 
     protected override void OnStart() => last_position = Transform.Position;
 

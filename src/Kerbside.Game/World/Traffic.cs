@@ -9,16 +9,19 @@ namespace Kerbside.Game.World;
 /// A city traffic vehicle that halts and sounds the horn while it overlaps anything tagged "Traffic", and drives on
 /// along its path once the overlap ends.
 /// </summary>
-public sealed class Traffic : Behaviour
+public sealed class Traffic : Behaviour, IPlaySessionPart
 {
     public const string TrafficTag = "Traffic";
+
+    /// <summary>The level being played, handed over by the scene builder.</summary>
+    public PlaySession Session { get; set; } = null!;
 
     protected override void OnTriggerStay(Collider other)
     {
         if (other.SceneObject.Tag != TrafficTag) return;
         SetMoving(false);
         // Asked at every step of the overlap, not only the first.
-        GamePlay.Instance!.TrafficHorn.Play();
+        Session.Controller.TrafficHorn.Play();
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -26,7 +29,7 @@ public sealed class Traffic : Behaviour
         if (other.SceneObject.Tag != TrafficTag) return;
         SetMoving(true);
         // One horn for all traffic: any overlap that ends stops it; a remaining one plays it again next step.
-        GamePlay.Instance!.TrafficHorn.Stop();
+        Session.Controller.TrafficHorn.Stop();
     }
 
     private void SetMoving(bool moving)

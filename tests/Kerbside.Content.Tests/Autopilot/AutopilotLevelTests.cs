@@ -4,7 +4,6 @@ using Kerbside.Game.Levels;
 namespace Kerbside.Content.Tests.Autopilot;
 
 /// <summary>The autopilot plays each level from its start, through the player's controls alone.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class AutopilotLevelTests
 {
     /// <summary>The watch on the bus itself: a set-down by hand is caught, the game's own docking is not.</summary>

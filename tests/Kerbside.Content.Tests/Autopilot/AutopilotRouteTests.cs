@@ -7,7 +7,6 @@ using Kerbside.Game.Levels;
 namespace Kerbside.Content.Tests.Autopilot;
 
 /// <summary>The autopilot, playing only through the player's controls, drives the route the minimap shows.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class AutopilotRouteTests
 {
     public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, LevelCatalog.Count)];

@@ -18,7 +18,7 @@ public sealed class AutopilotRun : IDisposable
         Host = LevelRun.StartLevel(level, bus);
         if (lateBy > 0) Host.RunSeconds(lateBy);
         Pilot = new AutopilotDriver(Host.Engine, careless: careless);
-        Game = GamePlay.Instance!;
+        Game = PlaySession.Of(Host.Scene)!.Controller;
         Bus = Game.Busses[bus];
         Watch = new PoseWatch(Host.Engine, Bus, Game.Level[level], Game.Squad);
     }

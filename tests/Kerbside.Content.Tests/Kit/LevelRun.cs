@@ -23,7 +23,7 @@ public sealed class LevelRun : IDisposable
         Level = level;
         Drive = drive;
         Host = StartLevel(level, bus);
-        Game = GamePlay.Instance!;
+        Game = PlaySession.Of(Host.Scene)!.Controller;
         Bus = Game.Busses[bus];
         Mission = Bus.GetComponent<Collion>()!;
         Map = CityLayout.Prepare().Map;
@@ -38,9 +38,8 @@ public sealed class LevelRun : IDisposable
         host.Prefs.SetInt("SelectedIndex", bus);
         host.Prefs.SetInt("UnlockedLevels", level);
         host.Prefs.SetInt("Coins", 1000);
-        GamePlay.Instance = null;
         host.Engine.Scenes.Load("GamePlay");
-        if (!host.RunUntil(() => GamePlay.Instance != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
+        if (!host.RunUntil(() => PlaySession.Of(host.Scene) != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
         return host;
     }
 
@@ -361,11 +360,4 @@ public sealed class LevelRun : IDisposable
         try { Until(condition, seconds, what); }
         finally { Gas(false); }
     }
-}
-
-/// <summary>The gameplay scene keeps its current controller, mission and countdown in class-wide fields: one level at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class OneLevelAtATime
-{
-    public const string Name = "One level at a time";
 }

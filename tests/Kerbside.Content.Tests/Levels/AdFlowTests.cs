@@ -11,7 +11,6 @@ using Kerbside.Platform.Vehicles;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>The house ads as the shipped scenes bind them, from the first scene on.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class AdFlowTests
 {
     private sealed class App : IDisposable
@@ -21,15 +20,13 @@ public sealed class AdFlowTests
             Host = new HeadlessHost();
             GameScenes.Register(Host.Engine);
             HouseAds.Set(Host.Prefs, adsOn);
-            GamePlay.Instance = null;
-            MainMenu.instance = null;
             Host.Engine.Scenes.Load(BootScene.Name);
-            Until(() => Host.Scene.Name == MainMenuScene.Name && MainMenu.instance != null, 5, "the menu");
+            Until(() => Host.Scene.Name == MainMenuScene.Name && MainMenu.Of(Host.Scene) != null, 5, "the menu");
         }
 
         public HeadlessHost Host { get; }
         public AdNetwork Network => Host.Engine.Ads();
-        public AdsManager Manager => AdsManager.instance!;
+        public AdsManager Manager => AdsManager.Of(Host.Engine)!;
 
         public void Until(Func<bool> condition, double seconds, string what)
         {
@@ -40,15 +37,15 @@ public sealed class AdFlowTests
         /// <summary>From the level list into level 1, up to driving with the engine running.</summary>
         public GamePlay StartLevel1()
         {
-            MainMenu.instance!.OpenLevelList();
+            MainMenu.Of(Host.Scene)!.OpenLevelList();
             Host.Step();
             Host.PressPath("Canvas/LevelSelectionPanel/Box/Content/Level1");
             Host.Step();
             if (Network.OnScreen == null && Host.Scene.Name != GamePlayScene.Name)
                 Until(() => Network.OnScreen != null || Host.Scene.Name == GamePlayScene.Name, 3, "the ad or the level");
             if (Network.OnScreen != null) Tap(Key.Escape);
-            Until(() => GamePlay.Instance != null, 10, "the level");
-            var game = GamePlay.Instance!;
+            Until(() => PlaySession.Of(Host.Scene) != null, 10, "the level");
+            var game = PlaySession.Of(Host.Scene)!.Controller;
             Until(() => game.ObjectivePanel.ActiveInHierarchy, 20, "the objective");
             Host.Press("GotitButton");
             Host.Press("StartEngineBtn");
@@ -72,7 +69,7 @@ public sealed class AdFlowTests
     {
         using var app = new App(adsOn: true);
         app.Until(() => app.Manager.IsInterstitialReady, 8, "an interstitial loading");
-        var menu = MainMenu.instance!;
+        var menu = MainMenu.Of(app.Host.Scene)!;
 
         // Before the level: the overlay, then an ad, with the level loading behind it.
         menu.OpenLevelList();
@@ -85,7 +82,7 @@ public sealed class AdFlowTests
         app.Until(() => app.Network.OnScreen != null, 2, "the ad before the level");
         Assert.False(menu.AdLoadingPanel.ActiveSelf);
         Assert.True(menu.LoadingPanel.ActiveSelf);
-        app.Until(() => GamePlay.Instance != null, 10, "the level loading under the ad");
+        app.Until(() => PlaySession.Of(app.Host.Scene) != null, 10, "the level loading under the ad");
         var briefingAt = app.Host.Clock.SceneTime;
         app.Host.Step(60);
         Assert.Equal(briefingAt, app.Host.Clock.SceneTime); // the level waits for the ad
@@ -93,7 +90,7 @@ public sealed class AdFlowTests
         Assert.Null(app.Network.OnScreen);
 
         // Drive a little, then pause: overlay, then an ad over the pause panel.
-        var game = GamePlay.Instance!;
+        var game = PlaySession.Of(app.Host.Scene)!.Controller;
         app.Until(() => game.ObjectivePanel.ActiveInHierarchy, 20, "the objective");
         app.Host.Press("GotitButton");
         app.Host.Press("StartEngineBtn");
@@ -165,9 +162,9 @@ public sealed class AdFlowTests
         var creative = AdsSetup.Creatives.First(c => c.Link == link);
 
         app.Network.ClickCreative(creative);
-        app.Until(() => MainMenu.instance is { } m && !m.SceneObject.IsDestroyed && m.Engine == app.Host.Engine
+        app.Until(() => MainMenu.Of(app.Host.Scene) is { } m
             && (link == HouseAdLinks.Buses ? m.VehicleSelectionPanel : m.LevelSelectionPanel).ActiveSelf, 10, "the panel");
-        var menu = MainMenu.instance!;
+        var menu = MainMenu.Of(app.Host.Scene)!;
         Assert.False(menu.menuPanel.ActiveSelf);
         Assert.Equal(link == HouseAdLinks.Levels, menu.LevelSelectionPanel.ActiveSelf);
         Assert.Empty(app.Host.Engine.App.OpenedUrls);
@@ -177,7 +174,7 @@ public sealed class AdFlowTests
     public void The_settings_switch_takes_the_banner_down_and_once_back_on_asks_for_ads_again()
     {
         using var app = new App(adsOn: false);
-        var menu = MainMenu.instance!;
+        var menu = MainMenu.Of(app.Host.Scene)!;
         menu.OpenLevelList();
         app.Host.Step(90);
         Assert.Empty(app.Network.Banners);

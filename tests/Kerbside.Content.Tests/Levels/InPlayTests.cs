@@ -8,7 +8,6 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>The behaviours the shipped level carries, doing their job in the real city.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class InPlayTests
 {
     /// <summary>Two cars of one "Traffic" loop, set down one behind the other on a straight stretch of their path.</summary>

@@ -7,7 +7,6 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>Every career level played from its start to its end in the real city.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class LevelPlayTests
 {
     private static readonly Dictionary<int, Action<LevelRun>> Plans = new()

@@ -8,7 +8,6 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>What a player sees of each level before driving: the intro shot and the bus waiting at the start.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class LevelViewTests
 {
     private static readonly Lazy<StaticCity> City = new(() => CityGeometry.Generate(CityLayout.Prepare().Map));

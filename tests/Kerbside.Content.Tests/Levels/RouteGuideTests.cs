@@ -9,7 +9,6 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>The minimap's route, its goal and distance, and the full map, in the real city.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class RouteGuideTests
 {
     private static RouteGuide Guide(LevelRun r) => r.Host.FindPath("HUD/RouteGuide").GetComponent<RouteGuide>()!;

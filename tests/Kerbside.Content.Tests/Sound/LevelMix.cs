@@ -27,10 +27,9 @@ public sealed class LevelMix : IDisposable
         Audio = new OfflineAudio(Host.Clock);
         Host.Engine.Audio.Output = Audio;
         Host.Engine.FrameEnding += Record;
-        GamePlay.Instance = null;
         Host.Engine.Scenes.Load("GamePlay");
-        if (!Host.RunUntil(() => GamePlay.Instance != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
-        Game = GamePlay.Instance!;
+        if (!Host.RunUntil(() => PlaySession.Of(Host.Scene) != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
+        Game = PlaySession.Of(Host.Scene)!.Controller;
     }
 
     public HeadlessHost Host { get; }
@@ -51,7 +50,7 @@ public sealed class LevelMix : IDisposable
 
     private void Record()
     {
-        var game = GamePlay.Instance;
+        var game = PlaySession.Of(Host.Scene)?.Controller;
         var engine = game?.Busses[game.SelectedBuss].GetComponent<CarController>()?.EngineSound;
         EnginePitch.Add(engine is { IsPlaying: true } ? engine.Pitch : float.NaN);
     }

@@ -76,7 +76,7 @@ public class MenuSceneTests
         Assert.True(host.RunUntil(() => host.Scene.Name == MainMenuScene.Name, 3));
         Assert.True(load.IsDone);
         host.Step();
-        Assert.Same(host.Menu, Kerbside.Game.Frontend.MainMenu.instance);
+        Assert.Same(host.Menu, Kerbside.Game.Frontend.MainMenu.Of(host.Scene));
         Assert.Empty(host.Engine.Errors);
     }
 

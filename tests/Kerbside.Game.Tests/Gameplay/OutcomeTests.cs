@@ -88,7 +88,7 @@ public class OutcomeTests
         s.Game.PauseBT();
         s.Host.Press("Restart");
         s.Host.Step(2);
-        Assert.NotSame(first, GamePlay.Instance);
+        Assert.NotSame(first, PlaySession.Of(s.Host.Scene)?.Controller);
         Assert.Equal("5", s.Game.LevelText.Value);
         Assert.Equal(1f, s.Host.Clock.TimeScale);
 
@@ -173,14 +173,18 @@ public class OutcomeTests
         using var s = GameScene.Start(12);
         s.Countdown.Enabled = true;
         s.Host.Step();
-        Assert.NotNull(Kerbside.Game.Gameplay.Timer.instance);
+        var old = s.Game.Session;
+        Assert.NotNull(old.Countdown);
         s.Host.Engine.Scenes.Load(s.Host.Engine.Scenes.IndexOf("GamePlay"));
         s.Host.Step(); // the old scene goes at the end of this frame; the new one has not started yet
-        Assert.Null(GamePlay.Instance);
-        Assert.Null(Kerbside.Game.Missions.Collion.Instance);
+        Assert.Null(PlaySession.Of(s.Host.Scene));
+        Assert.Null(old.Mission);
         // Level 12 keeps its countdown off until the escort needs it: no stale one in the meantime.
         s.Host.Step();
-        Assert.NotNull(GamePlay.Instance);
-        Assert.Null(Kerbside.Game.Gameplay.Timer.instance);
+        var session = PlaySession.Of(s.Host.Scene);
+        Assert.NotNull(session);
+        Assert.NotSame(old, session);
+        Assert.Same(s.Host.Scene, session.Countdown!.SceneObject.Scene);
+        Assert.False(session.Countdown.Enabled);
     }
 }

@@ -28,7 +28,7 @@ public class SceneStartTests
         });
         var game = s.Game;
 
-        Assert.Same(game, GamePlay.Instance);
+        Assert.Same(game, PlaySession.Of(s.Host.Scene)?.Controller);
         Assert.True(game.Envirment.ActiveSelf);
         for (var i = 0; i < game.Level.Length; i++) Assert.Equal(i == level, game.Level[i].ActiveSelf);
         for (var i = 0; i < game.Busses.Length; i++) Assert.Equal(i == bus, game.Busses[i].ActiveSelf);
@@ -55,7 +55,7 @@ public class SceneStartTests
         using var s = GameScene.Start(13);
         Assert.True(s.Countdown.timeStart);
         Assert.InRange(s.Countdown.timr, 14.9f, 15f);
-        Assert.Same(s.Countdown, Kerbside.Game.Gameplay.Timer.instance);
+        Assert.Same(s.Countdown, s.Game.Session.Countdown);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class SceneStartTests
         host.Engine.Scenes.Register(GamePlayScene.Definition);
         host.Load(GamePlayScene.Name);
         host.Step();
-        Assert.NotNull(GamePlay.Instance);
-        Assert.Equal("1", GamePlay.Instance!.LevelText.Value);
+        Assert.NotNull(PlaySession.Of(host.Scene));
+        Assert.Equal("1", PlaySession.Of(host.Scene)!.Controller.LevelText.Value);
     }
 }

@@ -22,7 +22,7 @@ public class SettingsPanelTests
     {
         var (s, panel) = Open();
         using var _ = s;
-        Assert.Same(panel, SettingsPanel.Instance);
+        Assert.Same(s.Game.Session, panel.Session);
         Assert.Equal(0.2f, panel.MusicSlider.Value);
         Assert.Equal(0.4f, panel.GameSlider.Value);
         Assert.Equal(0.2f, s.Game.Music2.Volume);

@@ -19,8 +19,8 @@ internal sealed class GameScene : IDisposable
     private GameScene(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
-    public GamePlay Game => GamePlay.Instance!;
-    public Collion Mission => Collion.Instance!;
+    public GamePlay Game => PlaySession.Of(Host.Scene)!.Controller;
+    public Collion Mission => Game.Busses[Game.SelectedBuss].GetComponent<Collion>()!;
     public PreferencesStore Prefs => Host.Prefs;
     public CarController Car => Game.Busses[Game.SelectedBuss].GetComponent<CarController>()!;
     public RigidBody Body => Game.Busses[Game.SelectedBuss].GetComponent<RigidBody>()!;

@@ -208,7 +208,7 @@ public class DropOffTests
     {
         var (s, _) = ArriveAtTerminal(5);
         using var _s = s;
-        Assert.Same(s.Mission, Collion.Instance);
+        Assert.Same(s.Mission, s.Game.Session.Mission);
         Assert.NotNull(s.Mission.X);
         s.Run(8.2);
         Assert.True(s.Game.LevelCompletePanel.ActiveSelf);

@@ -19,7 +19,7 @@ public class SpawnAndAimTests
         var point = new SceneObject(s.Host.Engine, "BusSpawn");
         point.Transform.Position = SpawnAt;
         point.Transform.Rotation = Maths.Euler(0, 90, 0);
-        point.AddComponent<BussSpwan>();
+        point.AddComponent<BussSpwan>(b => b.Session = game.Session);
         point.Spawn();
         var bus = s.Bus().Transform;
 
@@ -55,7 +55,7 @@ public class SpawnAndAimTests
         var game = s.Game;
         var watcher = new SceneObject(s.Host.Engine, "Watcher");
         watcher.Transform.Position = new Vector3(10, 4, 10);
-        var look = watcher.AddComponent<LookAt>();
+        var look = watcher.AddComponent<LookAt>(l => l.Session = game.Session);
         watcher.Spawn();
         var first = s.Bus();
 
