@@ -148,7 +148,7 @@ public sealed partial class Autopilot
     /// <summary>Keeps behind a moving point: catches up while it is ahead, holds back when level with it.</summary>
     private void Follow(Vector3 point, Vector3 pos, Vector3 forward, float speed)
     {
-        var joined = _game?.Session.Mission is { sqad: 2 };
+        var joined = _game?.Session.Mission is { JoinedSquad: true };
         if (_careless && joined)
         {
             // Lets the convoy go.

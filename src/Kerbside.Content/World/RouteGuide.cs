@@ -247,7 +247,7 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
         return best;
     }
 
-    private bool Joined() => Session?.Mission is { sqad: 2 };
+    private bool Joined() => Session?.Mission is { JoinedSquad: true };
 
     /// <summary>What the HUD calls a goal: its kind, or the place it stands at.</summary>
     private string NameOf(SceneObject zone, Vector3 point)

@@ -1,6 +1,5 @@
 using System.Collections;
 using Kerbside.Game.Levels;
-using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
@@ -65,7 +64,7 @@ public sealed partial class GamePlay
                     countdown.timr = (float)step.Seconds;
                     break;
                 case BriefingAction.SignalBarrier:
-                    Session.Mission!.B.SetActive(true);
+                    Session.Mission!.DestinationBoard.SetActive(true);
                     break;
                 case BriefingAction.SpeedLimitSign:
                     SpeedLimit.SetActive(true);
@@ -117,7 +116,7 @@ public sealed partial class GamePlay
         else EngineStartBtn.SetActive(true);
 
         var level = Prefs.Get(PrefKeys.SelectedLevel);
-        if (level == LevelCatalog.Convoy && Session.Mission!.sqad == 2)
+        if (level == LevelCatalog.Convoy && Session.Mission!.JoinedSquad)
         {
             Busses[SelectedBuss].GetComponent<RigidBody>()!.Drag = 0.01f;
             Squad.GetComponent<MovePathScript1>()!.Enabled = true;

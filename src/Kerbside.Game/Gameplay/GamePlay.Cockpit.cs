@@ -1,4 +1,3 @@
-using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Ui;
@@ -89,19 +88,19 @@ public sealed partial class GamePlay
         {
             case 0:
                 LeftMirror.SetActive(true);
-                mission.Camera2.SetActive(true);
+                mission.LeftMirrorCamera.SetActive(true);
                 N = 1;
                 break;
             case 1:
                 RightMirror.SetActive(true);
-                mission.Camera1.SetActive(true);
+                mission.RightMirrorCamera.SetActive(true);
                 N = 3;
                 break;
             case 3:
                 LeftMirror.SetActive(false);
                 RightMirror.SetActive(false);
-                mission.Camera1.SetActive(false);
-                mission.Camera2.SetActive(false);
+                mission.RightMirrorCamera.SetActive(false);
+                mission.LeftMirrorCamera.SetActive(false);
                 N = 0;
                 break;
         }

@@ -1,5 +1,4 @@
 using Kerbside.Game.Levels;
-using Kerbside.Game.Missions;
 using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Gameplay;
@@ -24,7 +23,7 @@ public sealed class PlaySession
     public LevelInfo Level { get; }
 
     /// <summary>The mission on the player's bus, from the frame that bus starts.</summary>
-    public Collion? Mission { get; internal set; }
+    public IBusMission? Mission { get; set; }
 
     /// <summary>The scene's one countdown.</summary>
     public Timer? Countdown { get; set; }
@@ -54,6 +53,23 @@ public sealed class PlaySession
             if (root.GetComponent<GamePlay>() is { IsStarted: true } game && !root.IsDestroyed) return game.Session;
         return null;
     }
+}
+
+/// <summary>What the controller, the route guide and the tools need of the mission on the player's bus.</summary>
+public interface IBusMission
+{
+    /// <summary>The driver seen in the cab from outside.</summary>
+    SceneObject Driver { get; }
+
+    SceneObject LeftMirrorCamera { get; }
+
+    SceneObject RightMirrorCamera { get; }
+
+    /// <summary>The lit destination board above the windscreen.</summary>
+    SceneObject DestinationBoard { get; }
+
+    /// <summary>True once the bus has joined the escorted squad.</summary>
+    bool JoinedSquad { get; }
 }
 
 /// <summary>A behaviour that works with other parts of the level being played; the scene builder hands it the session.</summary>

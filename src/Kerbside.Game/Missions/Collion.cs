@@ -13,7 +13,7 @@ namespace Kerbside.Game.Missions;
 /// The mission behaviour on the player's bus. Every zone that touches the bus's trigger volume starts a contact
 /// sequence; the zone's tag picks the branch. The shared steps below are what every branch is built from.
 /// </summary>
-public sealed partial class Collion : Behaviour, IPlaySessionPart
+public sealed partial class Collion : Behaviour, IPlaySessionPart, IBusMission
 {
     public SceneObject X { get; set; } = null!;
     public SceneObject Y { get; set; } = null!;
@@ -43,6 +43,11 @@ public sealed partial class Collion : Behaviour, IPlaySessionPart
 
     /// <summary>The level being played, handed over by the scene builder.</summary>
     public PlaySession Session { get; set; } = null!;
+
+    SceneObject IBusMission.LeftMirrorCamera => Camera2;
+    SceneObject IBusMission.RightMirrorCamera => Camera1;
+    SceneObject IBusMission.DestinationBoard => B;
+    bool IBusMission.JoinedSquad => sqad == 2;
 
     // Only the player's bus is ever switched on, so the mission that starts is the session's.
     protected override void OnStart() => Session.Mission = this;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Scenes;
+using Kerbside.Game.Gameplay;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;

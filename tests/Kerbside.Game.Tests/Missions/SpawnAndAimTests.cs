@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Gameplay;
 using Kerbside.Game.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Scenes;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Gameplay;
 using Kerbside.Game.World;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;

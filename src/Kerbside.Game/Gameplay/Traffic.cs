@@ -1,9 +1,9 @@
-using Kerbside.Game.Gameplay;
+using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Game.World;
+namespace Kerbside.Game.Gameplay;
 
 /// <summary>
 /// A city traffic vehicle that halts and sounds the horn while it overlaps anything tagged "Traffic", and drives on

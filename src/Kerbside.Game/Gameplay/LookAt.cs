@@ -1,7 +1,6 @@
-using Kerbside.Game.Gameplay;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Game.World;
+namespace Kerbside.Game.Gameplay;
 
 /// <summary>Keeps this object facing the bus that was selected when it started.</summary>
 public sealed class LookAt : Behaviour, IPlaySessionPart

@@ -1,7 +1,6 @@
-using Kerbside.Game.Gameplay;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Game.World;
+namespace Kerbside.Game.Gameplay;
 
 /// <summary>The spawn point of the player's bus: half a second of game time after it starts it puts the bus there, once.</summary>
 public sealed class BussSpwan : Behaviour, IPlaySessionPart
