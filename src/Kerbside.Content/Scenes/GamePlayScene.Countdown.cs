@@ -8,14 +8,15 @@ namespace Kerbside.Content.Scenes;
 // The countdown the timed levels run.
 public static partial class GamePlayScene
 {
-    private static void BuildCountdown(Engine engine, PlaySession session, int level)
+    private static void BuildCountdown(Engine engine, PlaySession session)
     {
         var o = new SceneObject(engine, "Countdown");
-        // Level 12 starts held (the escort switches it on); level 13 runs from the start; elsewhere it stays off.
+        // The escort starts it held and switches it on itself; the signals run it from the start.
+        var rule = session.Level.Countdown;
         session.Countdown = o.AddComponent<Countdown>(t =>
         {
-            t.timr = level == 13 ? 15 : 20;
-            t.Enabled = level == 13;
+            t.timr = rule.Seconds;
+            t.Enabled = rule.RunsFromStart;
         });
         session.Controller.timer = o;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Pictures;
 using Kerbside.Content.World;
 using Kerbside.Game.Gameplay;
+using Kerbside.Game.Levels;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Input;
@@ -15,7 +16,7 @@ namespace Kerbside.Content.Scenes;
 // The HUD: pause, level, goal, music, setup, fuel, coins, counter, signal, speed limit and the engine button.
 public static partial class GamePlayScene
 {
-    private static void BuildHud(SceneObject hud, GamePlay game, BusParts? bus, int level)
+    private static void BuildHud(SceneObject hud, GamePlay game, BusParts? bus)
     {
         var fade = UiKit.Fill(hud, "FadeImage");
         fade.AddComponent<Image>(i =>
@@ -94,7 +95,7 @@ public static partial class GamePlayScene
         var signal = UiKit.Panel(hud, "Signal", new Vector2(200, 130), anchor: UiKit.Right, position: new Vector2(-240, 100));
         UiKit.Label(signal, "Caption", "SIGNAL", 24, UiKit.Top, new Vector2(0, 8), new Vector2(180, 30), UiKit.AccentColor, bold: true);
         var signalText = UiKit.Label(signal, "SignalText", "15", 64, UiKit.Bottom, new Vector2(0, -8), new Vector2(180, 84), UiKit.DangerColor, bold: true);
-        signal.SetActive(level == 13);
+        signal.SetActive(game.Session.Level.Hud.HasFlag(HudExtras.SignalSeconds));
         game.timer.GetComponent<Countdown>()!.SignalText = signalText;
 
         // A round road sign: red ring, white face, the limit in black.

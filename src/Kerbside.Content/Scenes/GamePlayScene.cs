@@ -58,11 +58,11 @@ public static partial class GamePlayScene
 
         AddMissions(world, level);
         BuildSounds(engine, game, world);
-        BuildCountdown(engine, session, level);
+        BuildCountdown(engine, session);
 
         var hud = UiKit.Canvas(engine, "HUD", sortOrder: 0, keyboardNavigation: false);
         var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
-        BuildHud(hud, game, world.Busses.Count > 0 ? world.Busses[bus] : null, level);
+        BuildHud(hud, game, world.Busses.Count > 0 ? world.Busses[bus] : null);
         BuildPanels(panels, game, level);
         if (world.Map != null) BuildMaps(hud, panels, world.Map);
         session.HandTo(scene.Roots);

@@ -125,7 +125,7 @@ public static partial class GameWorldBuilder
     {
         var zone = Zones.Stop(b.Engine, b.Root, z.Tag, p);
         if (z.StartsInactive) zone.SetActive(false);
-        if (b.Level.Index == LevelCatalog.HiddenStop && z.Tag == "PassangerPickUp") b.World.Level3PickPoint ??= zone;
+        if (LevelCatalog.Get(b.Level.Index).HasHiddenStop && z.Tag == "PassangerPickUp") b.World.Level3PickPoint ??= zone;
         var f = Grid.Forward(p.Dir);
         var r = Grid.Right(p.Dir);
         var k = 0;

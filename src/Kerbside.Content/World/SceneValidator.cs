@@ -26,26 +26,6 @@ public static class SceneValidator
         "PickPoint2", "RedSignal", "BrakeFail",
     ];
 
-    /// <summary>The mission zones each level carries, in playing order (repeats collapsed).</summary>
-    public static readonly string[][] LevelZones =
-    [
-        ["FuelStation"],
-        ["PassangerPickUp", "Finish"],
-        ["PassangerPickUp", "Finish"],
-        ["PassangerPickUp", "PickPoint2", "Finish"],
-        ["Gold"],
-        ["PassangerPickUp", "Finish"],
-        ["PassangerPickUp", "BrakeFail"],
-        ["PassangerPickUp", "CameraSnap", "Finish"],
-        ["PassangerPickUp", "Trip"],
-        ["PassangerPickUp", "ChekPost", "Finish"],
-        ["PassangerPickUp", "Finish"],
-        ["PassangerPickUp", "PickPoint2", "Finish"],
-        ["Squad", "SquadFinish"],
-        ["RedSignal"],
-        ["CameraSnap"],
-    ];
-
     public static List<string> Validate(GameWorld world)
     {
         var problems = new List<string>();
@@ -141,16 +121,16 @@ public static class SceneValidator
         var order = new List<string>();
         foreach (var z in zones)
             if (order.Count == 0 || order[^1] != z.Tag) order.Add(z.Tag);
-        var expected = LevelZones[index];
+        var expected = LevelCatalog.Get(index).Zones;
         if (!order.SequenceEqual(expected))
         {
             // Extra completing triggers are allowed after the mission's own (levels 13 and 14 end at a terminal).
-            var prefix = order.Take(expected.Length).SequenceEqual(expected) && order.Skip(expected.Length).All(t => t == "Finish");
+            var prefix = order.Take(expected.Count).SequenceEqual(expected) && order.Skip(expected.Count).All(t => t == "Finish");
             if (!prefix) problems.Add($"{where}: zones in order [{string.Join(", ", order)}], expected [{string.Join(", ", expected)}].");
         }
 
         var coins = zones.Count(z => z.Tag == "Gold");
-        if (index == 4 && coins < MinCoins) problems.Add($"{where}: {coins} coins, needs at least {MinCoins}.");
+        if (expected.Contains("Gold") && coins < MinCoins) problems.Add($"{where}: {coins} coins, needs at least {MinCoins}.");
 
         var hasFinish = zones.Any(z => z.Tag == "Finish");
         var drops = index < world.DropPassangers.Count ? world.DropPassangers[index] : new List<SceneObject>();

@@ -16,7 +16,7 @@ public sealed partial class GamePlay
     /// <summary>The briefing of the selected level; the scene start runs its first step.</summary>
     public IEnumerator Levels()
     {
-        var info = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel));
+        var info = Session.Level;
         // The intro runs up to the objective (or the hidden stop): a skip cuts its pauses short.
         IntroRunning = info.Briefing.Any(s => s.Action is BriefingAction.Objective or BriefingAction.ShowHiddenStop);
         foreach (var step in info.Briefing)
@@ -115,17 +115,8 @@ public sealed partial class GamePlay
         if (Busses[SelectedBuss].GetComponent<CarController>()!.EngineRunning) Controls.SetActive(true);
         else EngineStartBtn.SetActive(true);
 
-        var level = Prefs.Get(PrefKeys.SelectedLevel);
-        if (level == LevelCatalog.Convoy && Session.Mission!.JoinedSquad)
-        {
-            Busses[SelectedBuss].GetComponent<RigidBody>()!.Drag = 0.01f;
-            Squad.GetComponent<MovePathScript1>()!.Enabled = true;
-            SquadCar1.GetComponent<MovePathScript1>()!.Enabled = true;
-            SquadCar1.GetComponent<Animator>()!.Enabled = true;
-            SquadCar2.GetComponent<MovePathScript1>()!.Enabled = true;
-            SquadCar2.GetComponent<Animator>()!.Enabled = true;
-        }
-        if (level == LevelCatalog.Coins) CoinSlider.SceneObject.SetActive(true);
+        if (Session.Mission is IMissionSteps steps) Session.Level.Script.ObjectiveConfirmed(steps);
+        if (Session.Level.Hud.HasFlag(HudExtras.CoinCounter)) CoinSlider.SceneObject.SetActive(true);
     }
 
     /// <summary>Shows the objective again for three seconds; every press starts its own recall.</summary>
@@ -138,7 +129,7 @@ public sealed partial class GamePlay
         Controls.SetActive(false);
         EngineStartBtn.SetActive(false);
         ObjectivePanel.SetActive(true);
-        ObjText.Value = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel)).RecallObjective;
+        ObjText.Value = Session.Level.RecallObjective;
         yield return Wait.Seconds(3);
         ObjectivePanel.SetActive(false);
         Controls.SetActive(true);

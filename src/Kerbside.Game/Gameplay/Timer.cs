@@ -32,18 +32,19 @@ public sealed class Timer : Behaviour, IPlaySessionPart
         var label = timerSeconds.ToString("", CultureInfo.InvariantCulture);
         var game = Session.Controller;
         game.CounterText.Value = label;
-        var level = Prefs.Get(PrefKeys.SelectedLevel);
-        if (level == LevelCatalog.Signals && SignalText != null) SignalText.Value = label;
+        var level = Session.Level;
+        if (level.Hud.HasFlag(HudExtras.SignalSeconds) && SignalText != null) SignalText.Value = label;
         if (timr > 0) return;
-        if (level == LevelCatalog.Convoy)
+        switch (level.Countdown.AtZero)
         {
-            timeStart = false;
-            game.Onfail();
-            game.CounterImge.SetActive(false);
-        }
-        else if (level == LevelCatalog.Signals)
-        {
-            timr = 15;
+            case CountdownEnd.FailsLevel:
+                timeStart = false;
+                game.Onfail();
+                game.CounterImge.SetActive(false);
+                break;
+            case CountdownEnd.Restarts:
+                timr = level.Countdown.Seconds;
+                break;
         }
     }
 }

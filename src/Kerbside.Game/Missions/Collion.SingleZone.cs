@@ -59,7 +59,7 @@ public sealed partial class Collion
     private IEnumerator CameraSnap(SceneObject zone)
     {
         var game = Game;
-        if (Prefs.Get(PrefKeys.SelectedLevel) != LevelCatalog.SpeedLimit)
+        if (!Session.Level.Script.SpeedCamera)
         {
             // A photo stop: it snaps once and never fails.
             game.SnpSound.Play();

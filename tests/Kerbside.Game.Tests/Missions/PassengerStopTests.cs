@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
 using Kerbside.Game.World;
 using Kerbside.Platform.Scenes;
@@ -33,16 +34,16 @@ public class PassengerStopTests
     {
         new(1, FirstStop, "XYZ", [4.5, 5.5, 6.5], 13.5, 15.0, null, true, [2], [1]),
         new(2, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 14.5, 18.5, "Drive The Buss and Drop Passanger to Other Terminal.", false, [2, 3], [1], IntroCameraOff: true),
-        new(3, FirstStop, "XY", [4.5, 5.5], 11.0, 15.3, Collion.GoodJobOtherStop, false, [5], []),
+        new(3, FirstStop, "XY", [4.5, 5.5], 11.0, 15.3, TwoStopsScript.GoodJobOtherStop, false, [5], []),
         new(5, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 14.5, 18.5, null, true, [8, 3], [7], IntroCameraOff: true),
         new(6, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 14.5, 18.5, null, true, [25], [9], IntroCameraOff: true),
         new(7, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 16.5, 20.5, "Good job, Now drop them at Drop point and don't exceed the Speed limit.", false, [11], []),
         new(8, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 16.5, 20.5, "Weldone, Now Move toward First Historical Place.", false, [13], []),
         new(9, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 16.5, 20.5, "Good job,Now drop them to City Terminal", false, [17, 16], []),
         new(10, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 16.5, 20.5, null, true, [19], [18]),
-        new(11, FirstStop, "XY", [4.5, 5.5], 11.5, 15.8, Collion.GoodJobOtherStop, false, [5, 21], [20]),
-        new(3, SecondStop, "ZA", [4.0, 5.0], 10.0, 14.0, Collion.WellDoneTerminal, false, [6], [], OkButton: true),
-        new(11, SecondStop, "ZA", [4.0, 5.0], 10.0, 14.0, Collion.WellDoneTerminal, false, [22], [21]),
+        new(11, FirstStop, "XY", [4.5, 5.5], 11.5, 15.8, TwoStopsScript.GoodJobOtherStop, false, [5, 21], [20]),
+        new(3, SecondStop, "ZA", [4.0, 5.0], 10.0, 14.0, TwoStopsScript.WellDoneTerminal, false, [6], [], OkButton: true),
+        new(11, SecondStop, "ZA", [4.0, 5.0], 10.0, 14.0, TwoStopsScript.WellDoneTerminal, false, [22], [21]),
     };
 
     [Theory]

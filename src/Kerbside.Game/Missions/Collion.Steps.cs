@@ -1,0 +1,54 @@
+using System.Collections;
+using Kerbside.Game.Levels;
+using Kerbside.Game.World;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Scenes;
+
+namespace Kerbside.Game.Missions;
+
+// The steps a level's script is made of, on the scene's objects.
+public sealed partial class Collion : IMissionSteps
+{
+    IEnumerator IMissionSteps.BoardAll(bool withFourth, double lastWalk) => BoardAll(withFourth, lastWalk);
+
+    void IMissionSteps.ShowArrow(Arrow arrow, bool on) => Game.ArrowOf(arrow).SetActive(on);
+
+    void IMissionSteps.ShowIntroCamera(IntroCamera camera, bool on) => Game.CameraOf(camera).SetActive(on);
+
+    void IMissionSteps.ShowDrivingCamera() => Game.MainCamera.SetActive(true);
+
+    void IMissionSteps.EnableControls() => Game.Controls.SetActive(true);
+
+    void IMissionSteps.ShowGotItButton() => Game.GotItbuton.SetActive(true);
+
+    void IMissionSteps.HandBack(SceneObject zone)
+    {
+        Drag = 0.01f;
+        Game.Controls.SetActive(true);
+        Game.MainCamera.SetActive(true);
+        zone.SetActive(false);
+        B.SetActive(true);
+    }
+
+    void IMissionSteps.ShowObjectiveWithOk(string text)
+    {
+        var game = Game;
+        game.ObjectivePanel.SetActive(true);
+        game.OkBTn.SetActive(true);
+        game.ObjText.Value = text;
+    }
+
+    bool IMissionSteps.JoinedSquad => sqad == 2;
+
+    void IMissionSteps.ReleaseSquad()
+    {
+        var game = Game;
+        game.Busses[game.SelectedBuss].GetComponent<RigidBody>()!.Drag = 0.01f;
+        game.Squad.GetComponent<MovePathScript1>()!.Enabled = true;
+        game.SquadCar1.GetComponent<MovePathScript1>()!.Enabled = true;
+        game.SquadCar1.GetComponent<Animator>()!.Enabled = true;
+        game.SquadCar2.GetComponent<MovePathScript1>()!.Enabled = true;
+        game.SquadCar2.GetComponent<Animator>()!.Enabled = true;
+    }
+}
