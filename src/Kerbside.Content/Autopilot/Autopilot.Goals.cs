@@ -36,7 +36,7 @@ public sealed partial class Autopilot
         foreach (var z in _zones)
         {
             // A zone that is done goes out, or loses its tag, or stops reacting.
-            if (!z.ActiveInHierarchy || z.IsDestroyed || Array.IndexOf(GoalTags, z.Tag) < 0) continue;
+            if (!z.ActiveInHierarchy || z.IsDestroyed || !ZoneKinds.IsGoal(z.Tag)) continue;
             if (z.GetComponent<BoxCollider>() is { Enabled: false }) continue;
             var box = z.GetComponent<BoxCollider>();
             var point = z.Transform.Position + Vector3.Transform(box?.Center ?? Vector3.Zero, z.Transform.Rotation);
@@ -64,7 +64,7 @@ public sealed partial class Autopilot
     {
         if (_coinLine.Count == 0) LineUpCoins(coins);
         var at = _coinLine.FindIndex(c => c.Coin == coin);
-        var spare = _coinLine.Count - Collion.CoinsToComplete - 1;
+        var spare = _coinLine.Count - CoinMission.CoinsToComplete - 1;
         for (var k = 1; k <= _coinLine.Count; k++)
         {
             var (c, corner) = _coinLine[(Math.Max(at, 0) + k) % _coinLine.Count];

@@ -4,6 +4,7 @@ using Kerbside.Content.Scenes;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Levels;
+using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
@@ -30,9 +31,6 @@ public sealed partial class Autopilot : IDisposable
 
     /// <summary>Game seconds a level may take before the autopilot gives up on it.</summary>
     public double LevelTimeout { get; init; } = 600;
-
-    private static readonly string[] GoalTags =
-        ["FuelStation", "PassangerPickUp", "PickPoint2", "Finish", "BrakeFail", "CameraSnap", "Trip", "ChekPost"];
 
     private const float BusHalfLength = 6.5f;
     private const double GreenSeconds = 15;
@@ -221,7 +219,7 @@ public sealed partial class Autopilot : IDisposable
         {
             // Found once: the zones are all there from the start, some switched off until their turn.
             StreetRoute.Collect(game.Level[_level], o => o.Tag == "RedSignal", _signals);
-            StreetRoute.Collect(game.Level[_level], o => Array.IndexOf(GoalTags, o.Tag) >= 0, _zones);
+            StreetRoute.Collect(game.Level[_level], o => ZoneKinds.IsGoal(o.Tag), _zones);
         }
         var squad = new List<SceneObject>();
         if (game.Squad != null) StreetRoute.Collect(game.Squad, o => o.Tag == "Squad", squad);

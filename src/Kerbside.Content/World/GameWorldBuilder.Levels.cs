@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Game.Levels;
+using Kerbside.Game.Missions;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
@@ -98,23 +99,23 @@ public static partial class GameWorldBuilder
         public Outfit NextOutfit() => People.Outfits[Outfit++ % People.Outfits.Length];
     }
 
-    /// <summary>The prefab of each zone tag; a tag without one is a plain box.</summary>
+    /// <summary>The prefab of each zone kind; a kind without one is a plain box.</summary>
     private static readonly Dictionary<string, Action<LevelBuild, ZoneLayout, Place>> ZonePrefabs = new()
     {
-        ["PassangerPickUp"] = StopZone,
-        ["PickPoint2"] = StopZone,
-        ["Finish"] = (b, z, p) =>
+        [ZoneKinds.PassengerStop.Tag] = StopZone,
+        [ZoneKinds.SecondStop.Tag] = StopZone,
+        [ZoneKinds.Finish.Tag] = (b, z, p) =>
         {
             Zones.Finish(b.Engine, b.Root, p, Signs.Terminal);
             for (var d = 0; d < z.Drops; d++) b.Drops.Add(DropPassenger(b.Engine, b.Map, b.Root, p, d, b.NextOutfit()));
         },
-        ["FuelStation"] = (b, _, p) => Zones.FuelStation(b.Engine, b.Root, p),
-        ["CameraSnap"] = (b, _, p) => Zones.CameraSnap(b.Engine, b.Root, p),
-        ["Trip"] = (b, _, p) => Zones.Trip(b.Engine, b.Root, p, Signs.Landmark, LotCentre(b.Map, p)),
-        ["ChekPost"] = (b, _, p) => Zones.ChekPost(b.Engine, b.Root, p),
-        ["Gold"] = (b, _, p) => Zones.GoldCoin(b.Engine, b.Root, $"Gold_{p.Name}", Grid.LanePoint(p)),
-        ["SquadFinish"] = (b, _, p) => Zones.SquadFinish(b.Engine, b.Root, p),
-        ["BrakeFail"] = (b, _, p) =>
+        [ZoneKinds.FuelStation.Tag] = (b, _, p) => Zones.FuelStation(b.Engine, b.Root, p),
+        [ZoneKinds.CameraSnap.Tag] = (b, _, p) => Zones.CameraSnap(b.Engine, b.Root, p),
+        [ZoneKinds.Trip.Tag] = (b, _, p) => Zones.Trip(b.Engine, b.Root, p, Signs.Landmark, LotCentre(b.Map, p)),
+        [ZoneKinds.ChekPost.Tag] = (b, _, p) => Zones.ChekPost(b.Engine, b.Root, p),
+        [ZoneKinds.Gold.Tag] = (b, _, p) => Zones.GoldCoin(b.Engine, b.Root, $"Gold_{p.Name}", Grid.LanePoint(p)),
+        [ZoneKinds.SquadFinish.Tag] = (b, _, p) => Zones.SquadFinish(b.Engine, b.Root, p),
+        [ZoneKinds.BrakeFail.Tag] = (b, _, p) =>
         {
             Zones.BrakeFail(b.Engine, b.Root, p);
             b.World.BrakeFailEndView ??= Zones.View(b.Engine, "BrakeFailEndView", b.Root, Grid.KerbPoint(p, 3f) + Grid.Forward(p.Dir) * 40 + new Vector3(0, 5, 0), Grid.LanePoint(p) + Grid.Forward(p.Dir) * 20);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Kerbside.Game.Levels;
+using Kerbside.Game.Missions;
 
 namespace Kerbside.Content.World;
 
@@ -9,12 +10,6 @@ public static partial class LayoutParser
 {
     // Speeds of traffic and the convoy, m/s: slower stands in the way, faster leaves the streets.
     private const float MinSpeed = 1, MaxSpeed = 20;
-
-    private static readonly string[] ZoneTags =
-    [
-        "Finish", "Gold", "FuelStation", "CameraSnap", "Trip", "ChekPost", "PassangerPickUp", "Squad", "SquadFinish",
-        "PickPoint2", "RedSignal", "BrakeFail",
-    ];
 
     /// <summary>Fills the layout's lists. False when the file cannot be used at all (not JSON, no level list).</summary>
     public static bool ParseLevels(string text, string file, CityMap map, CityLayout layout)
@@ -331,7 +326,7 @@ public static partial class LayoutParser
         var tag = Str(ctx, z, "tag", entry);
         var place = Str(ctx, z, "place", entry);
         if (tag == null || place == null) return null;
-        if (Array.IndexOf(ZoneTags, tag) < 0)
+        if (ZoneKinds.Of(tag) == null)
         {
             ctx.Error(entry, $"tag '{tag}' is not a zone tag");
             return null;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Content.Autopilot;
 using Kerbside.Game.Gameplay;
+using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Physics;
@@ -21,10 +22,6 @@ public readonly record struct GuideGoal(Vector3 Point, Vector3? Heading, string 
 /// </summary>
 public sealed class RouteGuide : Behaviour, IPlaySessionPart
 {
-    /// <summary>Zone tags that are a goal of the mission, in any level.</summary>
-    public static readonly string[] GoalTags =
-        ["FuelStation", "PassangerPickUp", "PickPoint2", "Finish", "BrakeFail", "CameraSnap", "Trip", "ChekPost", "SquadFinish"];
-
     /// <summary>Metres from the route's line beyond which the bus has left it.</summary>
     public const float OffRouteMetres = 14f;
 
@@ -111,7 +108,7 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
         {
             StreetRoute.Collect(game.Level[level], o => o.Tag is "Car2" or "Traffic" && o.Parent?.Tag is not ("Car2" or "Traffic"), _traffic);
             // The level's zones never change, only whether each still waits: gathered once, in playing order.
-            StreetRoute.Collect(game.Level[level], o => Array.IndexOf(GoalTags, o.Tag) >= 0, _zones);
+            StreetRoute.Collect(game.Level[level], o => ZoneKinds.IsGoal(o.Tag), _zones);
             _coins = game.Level[level].Find("Coins");
             _coin = null;
         }
@@ -252,14 +249,7 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
     /// <summary>What the HUD calls a goal: its kind, or the place it stands at.</summary>
     private string NameOf(SceneObject zone, Vector3 point)
     {
-        switch (zone.Tag)
-        {
-            case "FuelStation": return "Gas station";
-            case "CameraSnap": return "Speed camera";
-            case "ChekPost": return "Checkpost";
-            case "BrakeFail": return "Safe stop";
-            case "SquadFinish": return "Convoy end";
-        }
+        if (ZoneKinds.Of(zone.Tag)?.DisplayName is { } kindName) return kindName;
         Place? nearest = null;
         var best = float.MaxValue;
         foreach (var p in Routes.Map.Places.Values)
@@ -272,7 +262,7 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
             }
         }
         var name = nearest == null ? "Goal" : CityMapSheet.DisplayName(nearest.Name);
-        return zone.Tag == "Finish" && !name.StartsWith("Terminal", StringComparison.Ordinal) ? "Terminal" : name;
+        return zone.Tag == ZoneKinds.Finish.Tag && !name.StartsWith("Terminal", StringComparison.Ordinal) ? "Terminal" : name;
     }
 
     private void Draw(Vector3 pos, Vector3 forward)

@@ -1,4 +1,5 @@
 using Kerbside.Game.Levels;
+using Kerbside.Game.Missions;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Physics;
@@ -19,12 +20,6 @@ public static class SceneValidator
     public const int MinCoins = 30;
 
     public static readonly string[] PassengerTags = ["PassangerX", "PassangerY", "PassangerZ", "PassangerA"];
-
-    public static readonly string[] ZoneTags =
-    [
-        "Finish", "Gold", "FuelStation", "CameraSnap", "Trip", "ChekPost", "PassangerPickUp", "Squad", "SquadFinish",
-        "PickPoint2", "RedSignal", "BrakeFail",
-    ];
 
     public static List<string> Validate(GameWorld world)
     {
@@ -113,7 +108,7 @@ public static class SceneValidator
         var zones = new List<SceneObject>();
         root.Walk(o =>
         {
-            if (o != root && Array.IndexOf(ZoneTags, o.Tag) >= 0) zones.Add(o);
+            if (o != root && ZoneKinds.Of(o.Tag) != null) zones.Add(o);
         });
         foreach (var z in zones) ValidateZone(z, $"{where} zone '{z.Path}'", problems);
 

@@ -14,26 +14,13 @@ namespace Kerbside.Game.Missions;
 /// </summary>
 public sealed partial class Collion
 {
-    private GamePlay Game => Session.Controller;
+    public GamePlay Game => Session.Controller;
 
     /// <summary>A wait of game time: it stands still while the game is paused.</summary>
     private static WaitSeconds Seconds(double seconds) => Platform.Time.Wait.Seconds(seconds);
 
-    private IEnumerator PassengerStop(SceneObject zone)
-    {
-        yield return Arrive(zone);
-        if (Session.Level.Script.FirstStop(this, zone) is { } first) yield return first;
-    }
-
-    private IEnumerator SecondStop(SceneObject zone)
-    {
-        if (!Session.Level.Script.HasSecondStop) yield break;
-        yield return Arrive(zone);
-        if (Session.Level.Script.SecondStop(this, zone) is { } second) yield return second;
-    }
-
     /// <summary>Halt, dock, switch to the stop's view and open the door; 3 s in all.</summary>
-    private IEnumerator Arrive(SceneObject zone)
+    public IEnumerator Arrive(SceneObject zone)
     {
         zone.GetChild(2).SetActive(false);
         Game.Controls.SetActive(false);

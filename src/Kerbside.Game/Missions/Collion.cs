@@ -6,12 +6,13 @@ using Kerbside.Platform.Animation;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
+using Timer = Kerbside.Game.Gameplay.Timer;
 
 namespace Kerbside.Game.Missions;
 
 /// <summary>
-/// The mission behaviour on the player's bus. Every zone that touches the bus's trigger volume starts a contact
-/// sequence; the zone's tag picks the branch. The shared steps below are what every branch is built from.
+/// The mission on the player's bus: it routes every zone that touches the bus's trigger volume to the mission of
+/// the zone's kind, and holds the mission's state and the shared steps every mission is built from.
 /// </summary>
 public sealed partial class Collion : Behaviour, IPlaySessionPart, IBusMission
 {
@@ -59,27 +60,46 @@ public sealed partial class Collion : Behaviour, IPlaySessionPart, IBusMission
 
     protected override void OnTriggerEnter(Collider other) => StartSequence(Contact(other));
 
-    /// <summary>One contact: the first matching tag's branch runs, and the sequence ends with it.</summary>
+    /// <summary>One contact: the branch of the zone's kind runs, and the sequence ends with it.</summary>
     public IEnumerator Contact(Collider other)
     {
         var zone = other.SceneObject;
-        var branch = zone.Tag switch
+        if (ZoneKinds.Of(zone.Tag) is { } kind) yield return kind.Mission.Enter(this, zone);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var touching = other.SceneObject;
+        ZoneKinds.Of(touching.Tag)?.Mission.Stay(this, touching);
+        if (touching.Tag == "Car2") SetMoving(touching, false);
+        if (touching.Tag == "Traffic")
         {
-            "Finish" => DropOff(zone),
-            "Gold" => GoldCoin(zone),
-            "FuelStation" => FuelStation(zone),
-            "CameraSnap" => CameraSnap(zone),
-            "Trip" => TripPlace(zone),
-            "ChekPost" => CheckPost(zone),
-            "PassangerPickUp" => PassengerStop(zone),
-            "Squad" => JoinSquad(zone),
-            "SquadFinish" => SquadFinish(zone),
-            "PickPoint2" => SecondStop(zone),
-            "RedSignal" => RedSignal(zone),
-            "BrakeFail" => BrakeFail(zone),
-            _ => null,
-        };
-        if (branch != null) yield return branch;
+            SetMoving(touching, false);
+            // Asked again at every step; the horn is one source shared by all traffic.
+            Game.TrafficHorn.Play();
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other) => StartSequence(Leave(other));
+
+    /// <summary>The exit sequence for a collider that left the trigger volume.</summary>
+    public IEnumerator Leave(Collider other)
+    {
+        var zone = other.SceneObject;
+        if (ZoneKinds.Of(zone.Tag)?.Mission.Exit(this, zone) is { } exit) yield return exit;
+        if (zone.Tag == "Car2") SetMoving(zone, true);
+        if (zone.Tag == "Traffic")
+        {
+            SetMoving(zone, true);
+            Game.TrafficHorn.Stop();
+        }
+    }
+
+    /// <summary>Halts or restarts a traffic vehicle: its path walker and its animator together.</summary>
+    private static void SetMoving(SceneObject vehicle, bool moving)
+    {
+        if (vehicle.GetComponent<MovePathScript1>() is { } walker) walker.Enabled = moving;
+        if (vehicle.GetComponent<Animator>() is { } animator) animator.Enabled = moving;
     }
 
     // Shared steps.
@@ -150,5 +170,22 @@ public sealed partial class Collion : Behaviour, IPlaySessionPart, IBusMission
 
     public void Fail() => Game.Onfail();
 
-    private void StopPlayerEngine() => SceneObject.Engine.Vehicles().ActivePlayer!.StopEngine();
+    /// <summary>The end of the brake-failure run: the end view after 13 s, completion at 20 s.</summary>
+    public IEnumerator Wait()
+    {
+        Log("Complt");
+        Log("Complt ho rha ha");
+        yield return Seconds(13);
+        C.SetActive(true);
+        Game.MainCamera.SetActive(false);
+        yield return Seconds(7);
+        Complete();
+    }
+
+    public SceneObject SelectedBus => Game.Busses[Game.SelectedBuss];
+
+    /// <summary>The countdown component of this scene.</summary>
+    public Timer Countdown => Session.Countdown ?? Game.timer.GetComponent<Timer>()!;
+
+    public void StopPlayerEngine() => SceneObject.Engine.Vehicles().ActivePlayer!.StopEngine();
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.World;
 using Kerbside.Game.Levels;
+using Kerbside.Game.Missions;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Hosting;
@@ -129,7 +130,7 @@ public sealed class WorldBehaviourTests
         b.Root.SetActive(true);
         host.RunSeconds(1);
 
-        var touched = probe.Entered.Where(t => SceneValidator.ZoneTags.Contains(t) || t is "Car2" or "Traffic").ToList();
+        var touched = probe.Entered.Where(t => ZoneKinds.Of(t) != null || t is "Car2" or "Traffic").ToList();
         Assert.Empty(touched);
     }
 

@@ -90,7 +90,7 @@ public class EscortTests
         game.ObjectivePanel.SetActive(false);
         var zone = SquadZone(s);
         var authoredSpeed = Convoy(s)[0].speed;
-        Assert.NotEqual(Collion.ConvoySpeed, authoredSpeed);
+        Assert.NotEqual(JoinSquadMission.ConvoySpeed, authoredSpeed);
 
         var t0 = s.Touch(zone);
         var dock = zone.GetChild(0).Transform.Position;
@@ -110,7 +110,7 @@ public class EscortTests
         Assert.All(Convoy(s), w => Assert.Equal(authoredSpeed, w.speed));
         s.Host.Step();
         // The speed is set though nobody has confirmed the objective: the convoy still stands.
-        Assert.All(Convoy(s), w => Assert.Equal(Collion.ConvoySpeed, w.speed));
+        Assert.All(Convoy(s), w => Assert.Equal(JoinSquadMission.ConvoySpeed, w.speed));
         Assert.All(Convoy(s), w => Assert.False(w.Enabled));
 
         // Out of physics and back without an exit: the bus never left, so the zone does nothing at all.
@@ -153,18 +153,18 @@ public class EscortTests
         Assert.Equal(authored - 3, s.Countdown.timr, 1);
 
         s.Touch(zone);
-        Assert.Equal(Collion.AwayFromSquadAgain, s.Countdown.timr);
+        Assert.Equal(JoinSquadMission.AwayFromSquadAgain, s.Countdown.timr);
         Assert.False(s.Countdown.Enabled);
         Assert.False(game.CounterImge.ActiveSelf);
         // Coming back does not dock the bus or repeat the objective.
         Assert.Equal(2, s.Mission.sqad);
         s.Host.Step(100);
-        Assert.Equal(Collion.AwayFromSquadAgain, s.Countdown.timr);
+        Assert.Equal(JoinSquadMission.AwayFromSquadAgain, s.Countdown.timr);
 
         var t2 = s.Leave(zone);
         Assert.Equal(vibrations + 2, s.Host.Engine.App.VibrationCount);
         s.RunTo(t2, 4);
-        Assert.Equal(Collion.AwayFromSquadAgain - 4, s.Countdown.timr, 1);
+        Assert.Equal(JoinSquadMission.AwayFromSquadAgain - 4, s.Countdown.timr, 1);
         s.Touch(zone);
         s.Leave(zone);
         Assert.Equal(vibrations + 3, s.Host.Engine.App.VibrationCount);

@@ -58,7 +58,7 @@ public class SingleZoneTests
         s.Body.Velocity = new Vector3(0, 0, -v);
         // The slowest speed the bus can report at or above the wanted one: exactly 50 where that matters.
         Assert.InRange(s.Car.SpeedKmh, kmh, kmh + 1e-3f);
-        if (kmh == Collion.SpeedLimitKmh) Assert.Equal(Collion.SpeedLimitKmh, s.Car.SpeedKmh);
+        if (kmh == CameraSnapMission.SpeedLimitKmh) Assert.Equal(CameraSnapMission.SpeedLimitKmh, s.Car.SpeedKmh);
     }
 
     private static void Pass(GameScene s, SceneObject camera) => s.Mission.StartSequence(s.Mission.Contact(camera.GetComponent<BoxCollider>()!));

@@ -1,0 +1,62 @@
+using System.Collections;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
+
+namespace Kerbside.Game.Missions;
+
+/// <summary>The terminal ("Finish"): the bus stops, the passengers get off one by one, and the level completes.</summary>
+public sealed class DropOffMission : ZoneMission
+{
+    public const double DropInterval = 0.3;
+
+    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    {
+        bus.Drag = 10;
+        yield return Wait.Seconds(1);
+
+        var game = bus.Game;
+        zone.GetComponent<SpriteRenderer>()!.Enabled = false;
+        zone.GetChild(0).SetActive(true);
+        zone.GetChild(1).SetActive(false);
+        game.MainCamera.SetActive(false);
+        bus.StopPlayerEngine();
+        game.Controls.SetActive(false);
+        bus.DoorOpen();
+        bus.X.SetActive(false);
+        bus.Y.SetActive(false);
+
+        bus.r = DrawDropPassenger(bus);
+        yield return Wait.Seconds(DropInterval);
+        bus.DropWalk(bus.DropPassanger[bus.r]);
+        bus.T = DrawDropPassenger(bus);
+        yield return Wait.Seconds(DropInterval);
+        bus.DropWalk(bus.DropPassanger[bus.T]);
+        bus.U = DrawDropPassenger(bus);
+        yield return Wait.Seconds(DropInterval);
+        bus.DropWalk(bus.DropPassanger[bus.U]);
+        bus.V = DrawDropPassenger(bus);
+        yield return Wait.Seconds(DropInterval);
+        bus.DropWalk(bus.DropPassanger[bus.V]);
+        bus.W = DrawDropPassenger(bus);
+        yield return Wait.Seconds(DropInterval);
+        bus.DropWalk(bus.DropPassanger[bus.W]);
+        bus.M = DrawDropPassenger(bus);
+        yield return Wait.Seconds(DropInterval);
+        bus.DropWalk(bus.DropPassanger[bus.M]);
+        bus.S = DrawDropPassenger(bus);
+        yield return Wait.Seconds(DropInterval);
+        bus.DropWalk(bus.DropPassanger[bus.S]);
+        yield return Wait.Seconds(5);
+
+        bus.Complete();
+    }
+
+    /// <summary>Shows one drop passenger, drawn from all but the last (the last one is never drawn).</summary>
+    private static int DrawDropPassenger(Collion bus)
+    {
+        var i = bus.Random.Range(0, bus.DropPassanger.Length - 1);
+        bus.DropPassanger[i].SetActive(true);
+        return i;
+    }
+}

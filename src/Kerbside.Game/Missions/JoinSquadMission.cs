@@ -1,0 +1,52 @@
+using System.Collections;
+using Kerbside.Game.World;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Time;
+
+namespace Kerbside.Game.Missions;
+
+/// <summary>
+/// The squad ("Squad"): the first touch joins the escort and sets the convoy's speed; while the bus keeps with it
+/// the away countdown is hidden; leaving it starts the countdown, and coming back stops it again.
+/// </summary>
+public sealed class JoinSquadMission : ZoneMission
+{
+    public const string DoNotLeaveSquad = "Do not Leave the Squad.";
+    public const float ConvoySpeed = 10f;
+    public const float AwayFromSquadAgain = 10f;
+
+    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    {
+        var game = bus.Game;
+        if (bus.sqad == 0)
+        {
+            bus.Dock(zone);
+            game.FadeImage.SetActive(true);
+            bus.Drag = 10;
+            game.Controls.SetActive(false);
+            yield return Wait.Seconds(2);
+            bus.ShowObjective(DoNotLeaveSquad);
+            bus.sqad = 2;
+            yield return Wait.Seconds(10);
+            // The convoy gets its speed whether or not the objective has been confirmed yet.
+            game.Squad.GetComponent<MovePathScript1>()!.speed = ConvoySpeed;
+            game.SquadCar1.GetComponent<MovePathScript1>()!.speed = ConvoySpeed;
+            game.SquadCar2.GetComponent<MovePathScript1>()!.speed = ConvoySpeed;
+        }
+        if (!bus.start) yield break;
+        // Back with the squad: the countdown stops, ready to run again from 10.
+        bus.Countdown.timr = AwayFromSquadAgain;
+        bus.Countdown.Enabled = false;
+    }
+
+    public override void Stay(Collion bus, SceneObject zone) => bus.Game.CounterImge.SetActive(false);
+
+    public override IEnumerator? Exit(Collion bus, SceneObject zone)
+    {
+        bus.App.Vibrate();
+        bus.Game.CounterImge.SetActive(true);
+        bus.Countdown.Enabled = true;
+        bus.start = true;
+        return null;
+    }
+}
