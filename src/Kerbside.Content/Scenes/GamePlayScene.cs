@@ -76,7 +76,7 @@ public static partial class GamePlayScene
         var (x, y) = level < world.DefaultPassengers.Count ? world.DefaultPassengers[level] : (null, null);
         foreach (var parts in world.Busses)
         {
-            parts.Root.AddComponent<Collion>(c =>
+            parts.Root.AddComponent<MissionRouter>(c =>
             {
                 c.X = x!;
                 c.Y = y!;

@@ -8,7 +8,7 @@ namespace Kerbside.Game.Missions;
 /// <summary>The brakes give way ("BrakeFail"): no throttle, little drag, the engine off; the run ends by itself.</summary>
 public sealed class BrakeFailMission : ZoneMission
 {
-    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var vehicles = bus.Engine.Vehicles();
         vehicles.ActivePlayer!.ThrottleInput = 0;

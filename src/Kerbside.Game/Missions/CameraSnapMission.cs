@@ -14,7 +14,7 @@ public sealed class CameraSnapMission : ZoneMission
 {
     public const float SpeedLimitKmh = 50f;
 
-    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
         if (!bus.Session.Level.Script.SpeedCamera)

@@ -8,7 +8,7 @@ namespace Kerbside.Game.Missions;
 /// <summary>A checkpost ("ChekPost"): the bus waits for the policeman's hand and the barrier; once left, it is spent.</summary>
 public sealed class CheckpostMission : ZoneMission
 {
-    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
         bus.Drag = 10;
@@ -23,9 +23,9 @@ public sealed class CheckpostMission : ZoneMission
         game.Controls.SetActive(true);
     }
 
-    public override IEnumerator? Exit(Collion bus, SceneObject zone) => Leave(bus, zone);
+    public override IEnumerator? Exit(MissionRouter bus, SceneObject zone) => Leave(bus, zone);
 
-    private static IEnumerator Leave(Collion bus, SceneObject zone)
+    private static IEnumerator Leave(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
         zone.GetComponent<ClipPlayer>()!.Play("ChekPostClose");

@@ -9,7 +9,7 @@ public sealed class CoinMission : ZoneMission
 {
     public const int CoinsToComplete = 30;
 
-    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
         bus.count++;

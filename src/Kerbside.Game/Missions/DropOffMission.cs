@@ -10,7 +10,7 @@ public sealed class DropOffMission : ZoneMission
 {
     public const double DropInterval = 0.3;
 
-    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         bus.Drag = 10;
         yield return Wait.Seconds(1);
@@ -53,7 +53,7 @@ public sealed class DropOffMission : ZoneMission
     }
 
     /// <summary>Shows one drop passenger, drawn from all but the last (the last one is never drawn).</summary>
-    private static int DrawDropPassenger(Collion bus)
+    private static int DrawDropPassenger(MissionRouter bus)
     {
         var i = bus.Random.Range(0, bus.DropPassanger.Length - 1);
         bus.DropPassanger[i].SetActive(true);

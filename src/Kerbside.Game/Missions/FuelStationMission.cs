@@ -7,7 +7,7 @@ namespace Kerbside.Game.Missions;
 /// <summary>The gas station ("FuelStation"): the bus docks, the fuel gauge fills, and the level completes.</summary>
 public sealed class FuelStationMission : ZoneMission
 {
-    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
         zone.GetChild(4).SetActive(false);

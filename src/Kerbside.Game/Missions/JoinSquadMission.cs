@@ -15,7 +15,7 @@ public sealed class JoinSquadMission : ZoneMission
     public const float ConvoySpeed = 10f;
     public const float AwayFromSquadAgain = 10f;
 
-    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
         if (bus.sqad == 0)
@@ -39,9 +39,9 @@ public sealed class JoinSquadMission : ZoneMission
         bus.Countdown.Enabled = false;
     }
 
-    public override void Stay(Collion bus, SceneObject zone) => bus.Game.CounterImge.SetActive(false);
+    public override void Stay(MissionRouter bus, SceneObject zone) => bus.Game.CounterImge.SetActive(false);
 
-    public override IEnumerator? Exit(Collion bus, SceneObject zone)
+    public override IEnumerator? Exit(MissionRouter bus, SceneObject zone)
     {
         bus.App.Vibrate();
         bus.Game.CounterImge.SetActive(true);

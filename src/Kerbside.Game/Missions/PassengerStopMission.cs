@@ -9,9 +9,9 @@ namespace Kerbside.Game.Missions;
 /// </summary>
 public sealed class PassengerStopMission : ZoneMission
 {
-    public override IEnumerator Enter(Collion bus, SceneObject zone) => Run(bus, zone);
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone) => Run(bus, zone);
 
-    private static IEnumerator Run(Collion bus, SceneObject zone)
+    private static IEnumerator Run(MissionRouter bus, SceneObject zone)
     {
         yield return bus.Arrive(zone);
         if (bus.Session.Level.Script.FirstStop(bus, zone) is { } first) yield return first;

@@ -7,7 +7,7 @@ namespace Kerbside.Game.Missions;
 /// <summary>A red signal crossed ("RedSignal"): the bus halts and the level fails 3 s later.</summary>
 public sealed class RedSignalMission : ZoneMission
 {
-    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         bus.Drag = 8;
         bus.Game.Controls.SetActive(false);

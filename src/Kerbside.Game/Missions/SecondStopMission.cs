@@ -6,9 +6,9 @@ namespace Kerbside.Game.Missions;
 /// <summary>The second stop of the two-stop levels ("PickPoint2"); elsewhere it does nothing.</summary>
 public sealed class SecondStopMission : ZoneMission
 {
-    public override IEnumerator Enter(Collion bus, SceneObject zone) => Run(bus, zone);
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone) => Run(bus, zone);
 
-    private static IEnumerator Run(Collion bus, SceneObject zone)
+    private static IEnumerator Run(MissionRouter bus, SceneObject zone)
     {
         if (!bus.Session.Level.Script.HasSecondStop) yield break;
         yield return bus.Arrive(zone);

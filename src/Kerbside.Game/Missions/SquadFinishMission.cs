@@ -9,7 +9,7 @@ namespace Kerbside.Game.Missions;
 /// <summary>The end of the escort ("SquadFinish"): the whole convoy halts where it is, and the level completes 3 s later.</summary>
 public sealed class SquadFinishMission : ZoneMission
 {
-    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
         game.Squad.GetComponent<MovePathScript1>()!.Enabled = false;

@@ -12,7 +12,7 @@ public sealed class TripMission : ZoneMission
     public const string SecondTripPlace = "Good Job,now move towards second Place of Trip.";
     public const string LastTripPlace = "Drive towars last Trif.";
 
-    public override IEnumerator Enter(Collion bus, SceneObject zone)
+    public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
         bus.Drag = 3.5f;

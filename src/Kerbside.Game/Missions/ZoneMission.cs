@@ -9,11 +9,11 @@ namespace Kerbside.Game.Missions;
 /// </summary>
 public abstract class ZoneMission
 {
-    public abstract IEnumerator Enter(Collion bus, SceneObject zone);
+    public abstract IEnumerator Enter(MissionRouter bus, SceneObject zone);
 
-    public virtual void Stay(Collion bus, SceneObject zone)
+    public virtual void Stay(MissionRouter bus, SceneObject zone)
     {
     }
 
-    public virtual IEnumerator? Exit(Collion bus, SceneObject zone) => null;
+    public virtual IEnumerator? Exit(MissionRouter bus, SceneObject zone) => null;
 }

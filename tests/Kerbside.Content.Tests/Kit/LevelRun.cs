@@ -25,7 +25,7 @@ public sealed class LevelRun : IDisposable
         Host = StartLevel(level, bus);
         Game = PlaySession.Of(Host.Scene)!.Controller;
         Bus = Game.Busses[bus];
-        Mission = Bus.GetComponent<Collion>()!;
+        Mission = Bus.GetComponent<MissionRouter>()!;
         Map = CityLayout.Prepare().Map;
     }
 
@@ -50,7 +50,7 @@ public sealed class LevelRun : IDisposable
     public HeadlessHost Host { get; }
     public GamePlay Game { get; }
     public SceneObject Bus { get; }
-    public Collion Mission { get; }
+    public MissionRouter Mission { get; }
     public CityMap Map { get; }
     public SceneObject LevelRoot => Game.Level[Level];
     public RigidBody Body => Bus.GetComponent<RigidBody>()!;

@@ -20,7 +20,7 @@ internal sealed class GameScene : IDisposable
 
     public HeadlessHost Host { get; }
     public GamePlay Game => PlaySession.Of(Host.Scene)!.Controller;
-    public Collion Mission => Game.Busses[Game.SelectedBuss].GetComponent<Collion>()!;
+    public MissionRouter Mission => Game.Busses[Game.SelectedBuss].GetComponent<MissionRouter>()!;
     public PreferencesStore Prefs => Host.Prefs;
     public CarController Car => Game.Busses[Game.SelectedBuss].GetComponent<CarController>()!;
     public RigidBody Body => Game.Busses[Game.SelectedBuss].GetComponent<RigidBody>()!;

@@ -22,7 +22,7 @@ public class DropOffTests
         return (s, s.Now);
     }
 
-    private static int Walks(Collion c) => c.DropPassanger.Sum(p => p.GetComponent<Animator>()!.History.Count);
+    private static int Walks(MissionRouter c) => c.DropPassanger.Sum(p => p.GetComponent<Animator>()!.History.Count);
 
     [Fact]
     public void PassengersGetOffOneByOneAndTheLevelCompletesAtEightPointOneSeconds()

@@ -12,7 +12,7 @@ namespace Kerbside.Game.Missions;
 /// Passenger stops ("PassangerPickUp", and "PickPoint2" in the two-stop levels): the bus halts and docks, the door
 /// opens, the waiting passengers walk to the door one by one, and the level's script points to the next goal.
 /// </summary>
-public sealed partial class Collion
+public sealed partial class MissionRouter
 {
     public GamePlay Game => Session.Controller;
 

@@ -14,7 +14,7 @@ namespace Kerbside.Game.Missions;
 /// The mission on the player's bus: it routes every zone that touches the bus's trigger volume to the mission of
 /// the zone's kind, and holds the mission's state and the shared steps every mission is built from.
 /// </summary>
-public sealed partial class Collion : Behaviour, IPlaySessionPart, IBusMission
+public sealed partial class MissionRouter : Behaviour, IPlaySessionPart, IBusMission
 {
     public SceneObject X { get; set; } = null!;
     public SceneObject Y { get; set; } = null!;

@@ -8,7 +8,7 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Game.Missions;
 
 // The steps a level's script is made of, on the scene's objects.
-public sealed partial class Collion : IMissionSteps
+public sealed partial class MissionRouter : IMissionSteps
 {
     IEnumerator IMissionSteps.BoardAll(bool withFourth, double lastWalk) => BoardAll(withFourth, lastWalk);
 
