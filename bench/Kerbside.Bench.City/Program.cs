@@ -77,7 +77,7 @@ if (world == null)
 world.Cam.Enabled = false;
 var cam = world.MainCamera.Transform;
 // The bus drives the path ahead of the camera, moved by the bench rather than by its wheels.
-var bus = world.Busses.First(b => b.Root.ActiveSelf);
+var bus = world.Buses.First(b => b.Root.ActiveSelf);
 bus.Controller.EngineRunning = false;
 if (bus.Root.GetComponent<RigidBody>() is { } body) body.IsKinematic = true;
 var t1 = watch.Elapsed.TotalMilliseconds;

@@ -74,7 +74,7 @@ RouteGuide FindGuide()
         if (r.Find("RouteGuide")?.GetComponent<RouteGuide>() is { } g) return g;
     throw new InvalidOperationException("map bench: no route guide in the scene.");
 }
-var bus = game.Busses[game.SelectedBuss];
+var bus = game.Buses[game.SelectedBusIndex];
 var body = bus.GetComponent<RigidBody>();
 if (body != null) body.IsKinematic = true;
 var busAt = bus.Transform.Position;

@@ -18,8 +18,8 @@ public sealed partial class Autopilot
     /// </summary>
     private Target? Goal(GamePlay game, Vector3 pos, Vector3 forward)
     {
-        if (_level < 0 || _level >= game.Level.Length) return null;
-        var root = game.Level[_level];
+        if (_level < 0 || _level >= game.LevelRoots.Length) return null;
+        var root = game.LevelRoots[_level];
         var coins = root.Find("Coins");
         if (coins is { ActiveInHierarchy: true, ChildCount: > 0 })
         {

@@ -171,7 +171,7 @@ public sealed partial class Autopilot : IDisposable
             if (double.IsNaN(_panelSeenAt)) _panelSeenAt = Clock.RealTime;
             // A moment to read it, then confirm: the panel's OK when it has one, else GOT IT.
             if (Clock.RealTime - _panelSeenAt < 0.5) return;
-            var ok = game.OkBTn.GetComponent<Button>();
+            var ok = game.OkButton.GetComponent<Button>();
             if ((ok is { IsLive: true } && Hands.Click(ok)) || Hands.Press(nameof(GamePlay.GotitButton)))
             {
                 _wantEngine = true;
@@ -181,7 +181,7 @@ public sealed partial class Autopilot : IDisposable
         }
         _panelSeenAt = double.NaN;
 
-        var bus = game.Busses[game.SelectedBuss];
+        var bus = game.Buses[game.SelectedBusIndex];
         var car = bus.GetComponent<CarController>()!;
         if (_wantEngine)
         {
@@ -215,11 +215,11 @@ public sealed partial class Autopilot : IDisposable
         _wasRed.Clear();
         _stoppingFor.Clear();
         _zones.Clear();
-        if (_level >= 0 && _level < game.Level.Length)
+        if (_level >= 0 && _level < game.LevelRoots.Length)
         {
             // Found once: the zones are all there from the start, some switched off until their turn.
-            StreetRoute.Collect(game.Level[_level], o => o.Tag == "RedSignal", _signals);
-            StreetRoute.Collect(game.Level[_level], o => ZoneKinds.IsGoal(o.Tag), _zones);
+            StreetRoute.Collect(game.LevelRoots[_level], o => o.Tag == "RedSignal", _signals);
+            StreetRoute.Collect(game.LevelRoots[_level], o => ZoneKinds.IsGoal(o.Tag), _zones);
         }
         var squad = new List<SceneObject>();
         if (game.Squad != null) StreetRoute.Collect(game.Squad, o => o.Tag == "Squad", squad);

@@ -20,8 +20,8 @@ public static partial class GamePlayScene
         var driving = DrivingControls.Build(hud.Engine, hud);
         var controls = driving.SceneObject;
         game.Controls = controls;
-        game.GassBTn = driving.Gas?.SceneObject;
-        game.BrakeBTn = driving.Brake?.SceneObject;
+        game.GasButton = driving.Gas?.SceneObject;
+        game.BrakeButton = driving.Brake?.SceneObject;
         DressOverlay(driving);
         Cockpit(controls, driving, game);
     }
@@ -70,22 +70,22 @@ public static partial class GamePlayScene
         var doorClose = new AnimationClip("BtnDoorClose");
         doorClose.Track("Label", TrackProperty.Color).Key(0, 1, 0.8f, 0.2f).Key(0.3f, 1, 1, 1);
         door.SceneObject.AddComponent<ClipPlayer>(p => p.Clips.AddRange([doorOpen, doorClose]));
-        game.DorBTn = door.SceneObject;
+        game.DoorButton = door.SceneObject;
 
         game.ArrowUp = Face("ArrowUp", size, Faces.Blue, Icons.ArrowUp);
         game.ArrowDown = Face("ArrowDown", size, Faces.Blue, Icons.ArrowDown);
         var dash = Column("DashbordBtn", "DASH", 1, nameof(GamePlay.DashBoardOnBTn), game.ArrowDown);
         dash.Shortcut = InputAction.Dashboard;
-        game.DashbordBtn = dash.SceneObject.GetComponent<Image>()!;
+        game.DashboardImage = dash.SceneObject.GetComponent<Image>()!;
         Column("MirrorBtn", "MIRROR", 2, nameof(GamePlay.Mirror), Face("MirrorFace", size, Faces.Blue, Icons.Mirror)).Shortcut = InputAction.Mirror;
         // The companion reads the camera mode first, then the overlay changes it.
         var view = Column("CameraBtn", "VIEW", 3, nameof(GamePlay.CameraChanger), Face("CameraFace", size, Faces.Blue, Icons.Camera));
         view.OnClick(() => driving.PressDashboard(DashboardButtonKind.CameraChange));
-        game.HazradBlue = Face("HazradBlue", size, Faces.Blue, Icons.Hazard);
-        game.HazradOrange = Face("HazradOrange", size, Faces.Orange, Icons.Hazard);
-        var hazard = Column("HazardBtn", "HAZARD", 4, nameof(GamePlay.Parking), game.HazradBlue);
+        game.HazardBlue = Face("HazradBlue", size, Faces.Blue, Icons.Hazard);
+        game.HazardOrange = Face("HazradOrange", size, Faces.Orange, Icons.Hazard);
+        var hazard = Column("HazardBtn", "HAZARD", 4, nameof(GamePlay.Parking), game.HazardBlue);
         hazard.OnClick(() => driving.PressDashboard(DashboardButtonKind.Hazard));
-        game.Hazrad = hazard.SceneObject.GetComponent<Image>()!;
+        game.HazardImage = hazard.SceneObject.GetComponent<Image>()!;
 
         foreach (var (kind, moved) in new[] { (DashboardButtonKind.CameraChange, view), (DashboardButtonKind.Hazard, hazard) })
         {
@@ -128,7 +128,7 @@ public static partial class GamePlayScene
                 img.Picture = game.White;
                 img.Color = Rgba.White;
                 img.CornerRadius = 0;
-                game.HedLight = img;
+                game.HeadlightImage = img;
             }
             else if (icons.TryGetValue(kind, out var icon))
             {

@@ -18,6 +18,6 @@ public static partial class GamePlayScene
             t.timr = rule.Seconds;
             t.Enabled = rule.RunsFromStart;
         });
-        session.Controller.timer = o;
+        session.Controller.CountdownObject = o;
     }
 }

@@ -56,12 +56,12 @@ public static partial class GamePlayScene
 
         var fuelPlate = Plate(hud, "FuelPlate", UiKit.TopRight, new Vector2(-30, 156), new Vector2(400, 60));
         UiKit.Picture(fuelPlate, "FuelIcon", Icons.Fuel, UiKit.Left, new Vector2(12, 0), new Vector2(44, 44), UiKit.AccentColor);
-        game.fuel1 = FuelSlider(fuelPlate, "fuel1", UiKit.Left, new Vector2(70, 0), new Vector2(310, 26));
+        game.HudFuel = FuelSlider(fuelPlate, "fuel1", UiKit.Left, new Vector2(70, 0), new Vector2(310, 26));
 
         var gauge = UiKit.Panel(hud, "FuelGage", new Vector2(600, 160), anchor: UiKit.Top, position: new Vector2(0, 272));
         UiKit.Picture(gauge, "Icon", Icons.Fuel, UiKit.Left, new Vector2(30, 0), new Vector2(90, 90), UiKit.AccentColor);
         UiKit.Label(gauge, "Caption", "REFUELLING", 36, UiKit.Top, new Vector2(50, 22), new Vector2(440, 50), UiKit.AccentColor, bold: true);
-        game.fuel2 = FuelSlider(gauge, "fuel2", UiKit.Bottom, new Vector2(50, -34), new Vector2(420, 44));
+        game.GaugeFuel = FuelSlider(gauge, "fuel2", UiKit.Bottom, new Vector2(50, -34), new Vector2(420, 44));
         gauge.SetActive(false);
         game.FuelGage = gauge;
 
@@ -87,16 +87,16 @@ public static partial class GamePlayScene
             i.Picture = Face("CounterFace", counterSize, Faces.Slate, null, ring: true);
             i.RaycastTarget = false;
         });
-        game.CounterText = UiKit.Label(counter, "CounterText", "", 84, UiKit.Center, new Vector2(0, -2), new Vector2(220, 120), UiKit.AccentColor, bold: true);
+        game.AwayCountdownText = UiKit.Label(counter, "CounterText", "", 84, UiKit.Center, new Vector2(0, -2), new Vector2(220, 120), UiKit.AccentColor, bold: true);
         counter.SetActive(false);
-        game.CounterImge = counter;
+        game.AwayCountdown = counter;
 
         // The signal and the speed limit sit under the minimap.
         var signal = UiKit.Panel(hud, "Signal", new Vector2(200, 130), anchor: UiKit.Right, position: new Vector2(-240, 100));
         UiKit.Label(signal, "Caption", "SIGNAL", 24, UiKit.Top, new Vector2(0, 8), new Vector2(180, 30), UiKit.AccentColor, bold: true);
         var signalText = UiKit.Label(signal, "SignalText", "15", 64, UiKit.Bottom, new Vector2(0, -8), new Vector2(180, 84), UiKit.DangerColor, bold: true);
         signal.SetActive(game.Session.Level.Hud.HasFlag(HudExtras.SignalSeconds));
-        game.timer.GetComponent<Countdown>()!.SignalText = signalText;
+        game.CountdownObject.GetComponent<Countdown>()!.SignalText = signalText;
 
         // A round road sign: red ring, white face, the limit in black.
         var limitSize = new Vector2(170, 170);
@@ -112,7 +112,7 @@ public static partial class GamePlayScene
             game, nameof(GamePlay.SkipIntro), 40);
         skip.Shortcut = InputAction.SkipIntro;
         skip.SceneObject.SetActive(false);
-        game.SkipBTn = skip.SceneObject;
+        game.SkipButton = skip.SceneObject;
 
         // Shown by a passenger stop with its objective: it confirms the objective like the panel's own button, and goes.
         var okSize = new Vector2(260, 110);
@@ -120,7 +120,7 @@ public static partial class GamePlayScene
         ok.Bind(game, nameof(GamePlay.GotitButton));
         ok.OnClick(() => ok.SceneObject.SetActive(false));
         ok.SceneObject.SetActive(false);
-        game.OkBTn = ok.SceneObject;
+        game.OkButton = ok.SceneObject;
     }
 
     private static Picture SpeedSign()
@@ -145,9 +145,9 @@ public static partial class GamePlayScene
     private static void BuildEngineButton(SceneObject hud, GamePlay game)
     {
         var size = new Vector2(250, 120);
-        game.StartEnginesprite = Face("StartEngine", size, Faces.Green, Icons.Engine);
-        game.OffEnginesprite = Face("OffEngine", size, Faces.Red, Icons.Engine);
-        var engine = FaceButton(hud, "EngineStartBtn", "ENGINE", UiKit.Bottom, new Vector2(0, -24), size, game.OffEnginesprite, game,
+        game.EngineOnPicture = Face("StartEngine", size, Faces.Green, Icons.Engine);
+        game.EngineOffPicture = Face("OffEngine", size, Faces.Red, Icons.Engine);
+        var engine = FaceButton(hud, "EngineStartBtn", "ENGINE", UiKit.Bottom, new Vector2(0, -24), size, game.EngineOffPicture, game,
             nameof(GamePlay.StartEngineBtn), 34);
         // E starts the engine from this button too, before the driving overlay is up.
         engine.Shortcut = InputAction.Engine;

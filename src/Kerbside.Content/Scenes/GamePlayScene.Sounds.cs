@@ -25,29 +25,29 @@ public static partial class GamePlayScene
         }
 
         game.CoinExplosion = Source(root, "CoinExplosion", SoundBank.Coin);
-        game.SnpSound = Source(root, "SnpSound", SoundBank.CameraSnap);
-        game.BussDoor = Source(root, "BussDoor", SoundBank.Door);
+        game.SnapSound = Source(root, "SnpSound", SoundBank.CameraSnap);
+        game.DoorSound = Source(root, "BussDoor", SoundBank.Door);
         game.StartEngineSound = Source(root, "StartEngineSound", SoundBank.Starter);
         game.KillEngineSound = Source(root, "KillEngineSound", SoundBank.EngineStop);
-        game.indicatorsound = Source(root, "indicatorsound", SoundBank.IndicatorLoop, loop: true);
+        game.IndicatorTickSound = Source(root, "indicatorsound", SoundBank.IndicatorLoop, loop: true);
         game.TrafficHorn = Source(root, "TrafficHorn", SoundBank.Horn, loop: true);
-        game.Winsound = Source(root, "Winsound", SoundBank.Win);
-        game.losesound = Source(root, "losesound", SoundBank.Lose);
-        game.SFXs = Source(root, "SFXs", SoundBank.Click);
+        game.WinSound = Source(root, "Winsound", SoundBank.Win);
+        game.LoseSound = Source(root, "losesound", SoundBank.Lose);
+        game.ClickSound = Source(root, "SFXs", SoundBank.Click);
         game.Music1 = Source(root, "Music1", SoundBank.Music(0), loop: true, playOnEnable: true);
         game.Music2 = Source(root, "Music2", SoundBank.Music(1), loop: true);
         game.Music3 = Source(root, "Music3", SoundBank.Music(2), loop: true);
 
         var effects = new List<SoundSource>
         {
-            game.CoinExplosion, game.SnpSound, game.BussDoor, game.StartEngineSound, game.KillEngineSound,
-            game.indicatorsound, game.TrafficHorn, game.Winsound, game.losesound, game.SFXs,
+            game.CoinExplosion, game.SnapSound, game.DoorSound, game.StartEngineSound, game.KillEngineSound,
+            game.IndicatorTickSound, game.TrafficHorn, game.WinSound, game.LoseSound, game.ClickSound,
         };
 
         // The bus itself: engine loop, horn and the indicator relay. The game plays its own starter sound, so the
         // controller gets none (it would sound twice).
-        var guard = root.AddComponent<HazardTickGuard>(g => g.Loop = game.indicatorsound);
-        foreach (var parts in world.Busses)
+        var guard = root.AddComponent<HazardTickGuard>(g => g.Loop = game.IndicatorTickSound);
+        foreach (var parts in world.Buses)
         {
             var car = parts.Controller;
             if (car == null) continue;
@@ -59,6 +59,6 @@ public static partial class GamePlayScene
             effects.AddRange([car.EngineSound, car.HornSound, car.IndicatorSound]);
             guard.Cars.Add((car, car.IndicatorSound));
         }
-        game.SFX = effects.Distinct().ToArray();
+        game.EffectSources = effects.Distinct().ToArray();
     }
 }

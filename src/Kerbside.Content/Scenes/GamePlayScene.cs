@@ -34,7 +34,7 @@ public static partial class GamePlayScene
     public static GamePlay Build(Engine engine, Scene scene, GameWorld world)
     {
         var level = engine.Prefs.GetChoice(PrefKeys.SelectedLevel, world.Levels.Count, engine.Log);
-        var buses = world.PassangerPickPoints.Count > 0 ? Math.Min(world.Busses.Count, world.PassangerPickPoints.Count) : world.Busses.Count;
+        var buses = world.WalkInPaths.Count > 0 ? Math.Min(world.Buses.Count, world.WalkInPaths.Count) : world.Buses.Count;
         var bus = engine.Prefs.GetChoice(PrefKeys.SelectedIndex, buses, engine.Log);
 
         var controllerObject = new SceneObject(engine, "GamePlay");
@@ -42,15 +42,15 @@ public static partial class GamePlayScene
         var session = new PlaySession(game, LevelCatalog.Get(level));
         game.Session = session;
 
-        game.Envirment = world.Environment;
+        game.CityRoot = world.Environment;
         game.MainCamera = world.MainCamera;
-        game.Cam = world.Cam;
-        game.Camera = world.IntroCameras.ToArray();
+        game.FollowCam = world.Cam;
+        game.IntroCameras = world.IntroCameras.ToArray();
         game.Arrows = world.Arrows.ToArray();
-        game.Level = world.Levels.ToArray();
-        game.Busses = world.Busses.Select(b => b.Root).ToArray();
-        game.PassangerPickPoints = world.PassangerPickPoints.ToArray();
-        game.Level3PickPoint = world.Level3PickPoint!;
+        game.LevelRoots = world.Levels.ToArray();
+        game.Buses = world.Buses.Select(b => b.Root).ToArray();
+        game.WalkInPaths = world.WalkInPaths.ToArray();
+        game.HiddenStop = world.HiddenStop!;
         game.Police = world.Police!;
         game.Squad = world.Squad!;
         game.SquadCar1 = world.SquadCar1!;
@@ -62,7 +62,7 @@ public static partial class GamePlayScene
 
         var hud = UiKit.Canvas(engine, "HUD", sortOrder: 0, keyboardNavigation: false);
         var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
-        BuildHud(hud, game, world.Busses.Count > 0 ? world.Busses[bus] : null);
+        BuildHud(hud, game, world.Buses.Count > 0 ? world.Buses[bus] : null);
         BuildPanels(panels, game, level);
         if (world.Map != null) BuildMaps(hud, panels, world.Map);
         session.HandTo(scene.Roots);
@@ -72,9 +72,9 @@ public static partial class GamePlayScene
     /// <summary>Every bus carries the mission behaviour; only the selected one is ever activated.</summary>
     private static void AddMissions(GameWorld world, int level)
     {
-        var drop = level < world.DropPassangers.Count ? world.DropPassangers[level].ToArray() : [];
+        var drop = level < world.DropPassengers.Count ? world.DropPassengers[level].ToArray() : [];
         var (x, y) = level < world.DefaultPassengers.Count ? world.DefaultPassengers[level] : (null, null);
-        foreach (var parts in world.Busses)
+        foreach (var parts in world.Buses)
         {
             parts.Root.AddComponent<MissionRouter>(c =>
             {
@@ -86,7 +86,7 @@ public static partial class GamePlayScene
                 c.B = parts.B;
                 c.C = parts.C;
                 c.D = parts.D;
-                c.DropPassanger = drop;
+                c.DropPassengers = drop;
                 c.Gold = parts.Gold;
             });
         }

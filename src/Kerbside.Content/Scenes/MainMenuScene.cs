@@ -76,7 +76,7 @@ public static partial class MainMenuScene
     {
         public MainMenu Menu { get; set; } = null!;
         public VehicleSelection Vehicles { get; set; } = null!;
-        public LoadingScript Loader { get; set; } = null!;
+        public LevelLoader Loader { get; set; } = null!;
         public SceneObject Canvas { get; set; } = null!;
     }
 

@@ -126,7 +126,7 @@ public static class Cars
             c.Center = new Vector3(0, h / 2, 0);
             c.Size = new Vector3(w, h, l);
         });
-        car.AddComponent<MovePathScript1>(m =>
+        car.AddComponent<PathWalker>(m =>
         {
             m.PathFollow = path;
             m.currentWayPointID = startNode;

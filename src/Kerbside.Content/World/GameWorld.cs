@@ -28,19 +28,19 @@ public sealed class GameWorld
     public List<SceneObject> Levels { get; set; } = new();
 
     /// <summary>The drivable buses in catalogue order, all inactive.</summary>
-    public List<BusParts> Busses { get; set; } = new();
+    public List<BusParts> Buses { get; set; } = new();
 
     /// <summary>One passenger walk-in path per bus index, ending in that bus's seats.</summary>
-    public List<EditorPath> PassangerPickPoints { get; set; } = new();
+    public List<EditorPath> WalkInPaths { get; set; } = new();
 
-    public SceneObject? Level3PickPoint { get; set; }
+    public SceneObject? HiddenStop { get; set; }
     public SceneObject? Police { get; set; }
     public SceneObject? Squad { get; set; }
     public SceneObject? SquadCar1 { get; set; }
     public SceneObject? SquadCar2 { get; set; }
 
     /// <summary>Per level: the drop-off passengers (each with an animator "Walk" and a path walker with its own path).</summary>
-    public List<List<SceneObject>> DropPassangers { get; set; } = new();
+    public List<List<SceneObject>> DropPassengers { get; set; } = new();
 
     /// <summary>Per level: the authored first passengers X and Y for a level that reaches its drop-off without a stop.</summary>
     public List<(SceneObject? X, SceneObject? Y)> DefaultPassengers { get; set; } = new();

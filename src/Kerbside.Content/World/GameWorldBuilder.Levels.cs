@@ -26,7 +26,7 @@ public static partial class GameWorldBuilder
             level.SetActive(false);
             world.Levels.Add(level);
             var drops = new List<SceneObject>();
-            world.DropPassangers.Add(drops);
+            world.DropPassengers.Add(drops);
             var plan = layout.Level(i);
             SceneObject? x = null, y = null;
             if (plan != null) BuildLevel(engine, layout, world, plan, level, drops, ref x, ref y);
@@ -126,7 +126,7 @@ public static partial class GameWorldBuilder
     {
         var zone = Zones.Stop(b.Engine, b.Root, z.Tag, p);
         if (z.StartsInactive) zone.SetActive(false);
-        if (LevelCatalog.Get(b.Level.Index).HasHiddenStop && z.Tag == "PassangerPickUp") b.World.Level3PickPoint ??= zone;
+        if (LevelCatalog.Get(b.Level.Index).HasHiddenStop && z.Tag == "PassangerPickUp") b.World.HiddenStop ??= zone;
         var f = Grid.Forward(p.Dir);
         var r = Grid.Right(p.Dir);
         var k = 0;

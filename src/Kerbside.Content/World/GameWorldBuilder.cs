@@ -241,8 +241,8 @@ public static partial class GameWorldBuilder
         for (var i = 0; i < BusCatalog.Models.Count; i++)
         {
             var bus = BusCatalog.Build(engine, i, root, pos, rot);
-            world.Busses.Add(bus);
-            world.PassangerPickPoints.Add(bus.WalkInPath);
+            world.Buses.Add(bus);
+            world.WalkInPaths.Add(bus.WalkInPath);
         }
     }
 
@@ -345,7 +345,7 @@ public static partial class GameWorldBuilder
                 c.Center = new Vector3(0, h / 2, 0);
                 c.Size = new Vector3(w, h, l);
             });
-            v.AddComponent<MovePathScript1>(m =>
+            v.AddComponent<PathWalker>(m =>
             {
                 m.PathFollow = path;
                 m.speed = convoy.Speed;

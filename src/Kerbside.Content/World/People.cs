@@ -103,7 +103,7 @@ public static class People
     {
         var p = Figure(engine, name, parent, outfit);
         p.Tag = tag;
-        p.AddComponent<MovePathScript1>(w =>
+        p.AddComponent<PathWalker>(w =>
         {
             w.speed = WalkSpeed;
             w.rotationSpeed = 8f;
@@ -122,7 +122,7 @@ public static class People
     public static SceneObject DropPassenger(Engine engine, string name, SceneObject parent, Outfit outfit, EditorPath path)
     {
         var p = Figure(engine, name, parent, outfit);
-        p.AddComponent<MovePathScript1>(w =>
+        p.AddComponent<PathWalker>(w =>
         {
             w.speed = WalkSpeed;
             w.rotationSpeed = 8f;

@@ -76,10 +76,10 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
 
     protected override void OnFrame()
     {
-        if (Session?.Controller is not { IsStarted: true } game || game.Busses.Length == 0) return;
+        if (Session?.Controller is not { IsStarted: true } game || game.Buses.Length == 0) return;
         var level = Prefs.Get(PrefKeys.SelectedLevel);
         if (level != _level) BeginLevel(game, level);
-        var bus = game.Busses[Math.Clamp(game.SelectedBuss, 0, game.Busses.Length - 1)];
+        var bus = game.Buses[Math.Clamp(game.SelectedBusIndex, 0, game.Buses.Length - 1)];
         var pos = bus.Transform.Position with { Y = 0 };
         var forward = Flat(bus.Transform.Forward);
 
@@ -104,12 +104,12 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
         _names.Clear();
         _route.Clear();
         _goal = null;
-        if (level >= 0 && level < game.Level.Length)
+        if (level >= 0 && level < game.LevelRoots.Length)
         {
-            StreetRoute.Collect(game.Level[level], o => o.Tag is "Car2" or "Traffic" && o.Parent?.Tag is not ("Car2" or "Traffic"), _traffic);
+            StreetRoute.Collect(game.LevelRoots[level], o => o.Tag is "Car2" or "Traffic" && o.Parent?.Tag is not ("Car2" or "Traffic"), _traffic);
             // The level's zones never change, only whether each still waits: gathered once, in playing order.
-            StreetRoute.Collect(game.Level[level], o => ZoneKinds.IsGoal(o.Tag), _zones);
-            _coins = game.Level[level].Find("Coins");
+            StreetRoute.Collect(game.LevelRoots[level], o => ZoneKinds.IsGoal(o.Tag), _zones);
+            _coins = game.LevelRoots[level].Find("Coins");
             _coin = null;
         }
         else _coins = null;
@@ -172,7 +172,7 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
     /// </summary>
     public GuideGoal? CurrentGoal(GamePlay game, int level, Vector3 pos, Vector3 forward)
     {
-        if (level < 0 || level >= game.Level.Length) return null;
+        if (level < 0 || level >= game.LevelRoots.Length) return null;
         if (_level != level) BeginLevel(game, level);
         if (_coins is { ActiveInHierarchy: true, ChildCount: > 0 } coins)
         {

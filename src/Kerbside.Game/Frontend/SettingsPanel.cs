@@ -49,7 +49,7 @@ public sealed class SettingsPanel : Behaviour, IPlaySessionPart
         game.Music1.Volume = MusicSlider.Value;
         game.Music2.Volume = MusicSlider.Value;
         game.Music3.Volume = MusicSlider.Value;
-        game.SFXs.Volume = GameSlider.Value;
+        game.ClickSound.Volume = GameSlider.Value;
         Prefs.Set(PrefKeys.Music, MusicSlider.Value);
         Prefs.Set(PrefKeys.Sfx, GameSlider.Value);
     }
@@ -110,7 +110,7 @@ public sealed class SettingsPanel : Behaviour, IPlaySessionPart
         game.Music2.Volume = music;
         game.Music3.Volume = music;
         var sfx = Prefs.Get(PrefKeys.Sfx);
-        foreach (var s in game.SFX) s.Volume = sfx;
+        foreach (var s in game.EffectSources) s.Volume = sfx;
         game.SettingPanel.SetActive(false);
         game.ControlsSet();
     }

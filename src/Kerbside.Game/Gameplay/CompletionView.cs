@@ -23,7 +23,7 @@ public sealed class CompletionView : Behaviour, IPlaySessionPart
     {
         var game = Session?.Controller;
         if (game is not { IsStarted: true } || Orbit == null || Camera == null) return;
-        var bus = game.Busses[game.SelectedBuss].Transform;
+        var bus = game.Buses[game.SelectedBusIndex].Transform;
         var cam = Camera.Transform;
         var centre = bus.Position + new Vector3(0, 1.6f, 0);
         var back = Vector3.Transform(Offset, bus.Rotation);

@@ -52,14 +52,14 @@ public sealed partial class GamePlay
                 case BriefingAction.ShowHiddenStop:
                     EndIntro();
                     // The stop itself hands the view back to the driving camera.
-                    Level3PickPoint.SetActive(true);
+                    HiddenStop.SetActive(true);
                     break;
                 case BriefingAction.Rain:
                     // The rain effect hangs three levels under the driving camera.
                     MainCamera.GetChild(0).GetChild(0).GetChild(0).SetActive(true);
                     break;
                 case BriefingAction.Countdown:
-                    var countdown = timer.GetComponent<Timer>()!;
+                    var countdown = CountdownObject.GetComponent<Timer>()!;
                     countdown.timeStart = true;
                     countdown.timr = (float)step.Seconds;
                     break;
@@ -76,7 +76,7 @@ public sealed partial class GamePlay
     private bool _skipIntro;
 
     /// <summary>The SKIP button, shown while the intro runs (scene data; a scene may have none).</summary>
-    public SceneObject? SkipBTn { get; set; }
+    public SceneObject? SkipButton { get; set; }
 
     /// <summary>True while the level's intro runs, up to its objective: the SKIP button shows then.</summary>
     public bool IntroRunning { get; private set; }
@@ -84,7 +84,7 @@ public sealed partial class GamePlay
     // An intro pause that a skip ends at once; after a skip every later pause up to the objective ends at once too.
     private WaitSecondsOr Intro(double seconds)
     {
-        if (SkipBTn != null && !_skipIntro) SkipBTn.SetActive(true);
+        if (SkipButton != null && !_skipIntro) SkipButton.SetActive(true);
         return Wait.SecondsOr(seconds, () => _skipIntro);
     }
 
@@ -93,26 +93,26 @@ public sealed partial class GamePlay
     {
         if (!IntroRunning) return;
         _skipIntro = true;
-        SkipBTn?.SetActive(false);
+        SkipButton?.SetActive(false);
     }
 
     private void EndIntro()
     {
         IntroRunning = false;
-        SkipBTn?.SetActive(false);
+        SkipButton?.SetActive(false);
     }
 
     /// <summary>The guide arrow of that name in this scene.</summary>
     public SceneObject ArrowOf(Arrow arrow) => Arrows[(int)arrow];
 
     /// <summary>The intro camera of that name in this scene.</summary>
-    public SceneObject CameraOf(IntroCamera camera) => Camera[(int)camera];
+    public SceneObject CameraOf(IntroCamera camera) => IntroCameras[(int)camera];
 
     /// <summary>Confirms the objective panel and hands over to driving.</summary>
     public void GotitButton()
     {
         ObjectivePanel.SetActive(false);
-        if (Busses[SelectedBuss].GetComponent<CarController>()!.EngineRunning) Controls.SetActive(true);
+        if (Buses[SelectedBusIndex].GetComponent<CarController>()!.EngineRunning) Controls.SetActive(true);
         else EngineStartBtn.SetActive(true);
 
         if (Session.Mission is IMissionSteps steps) Session.Level.Script.ObjectiveConfirmed(steps);
@@ -125,7 +125,7 @@ public sealed partial class GamePlay
     public IEnumerator Wait1()
     {
         yield return Wait.Seconds(0.1);
-        GotItbuton.SetActive(false);
+        GotItButton.SetActive(false);
         Controls.SetActive(false);
         EngineStartBtn.SetActive(false);
         ObjectivePanel.SetActive(true);

@@ -15,15 +15,15 @@ public sealed partial class GamePlay
 
     private DrivingControls? _hooked;
 
-    private CarController SelectedCar => Busses[SelectedBuss].GetComponent<CarController>()!;
+    private CarController SelectedCar => Buses[SelectedBusIndex].GetComponent<CarController>()!;
 
-    private ClipPlayer BusDoorClips => Busses[SelectedBuss].GetChild(0).GetChild(0).GetComponent<ClipPlayer>()!;
+    private ClipPlayer BusDoorClips => Buses[SelectedBusIndex].GetChild(0).GetChild(0).GetComponent<ClipPlayer>()!;
 
     public void StartEngineBtn()
     {
         if (SelectedCar.EngineRunning)
         {
-            EngineStartBtn.GetComponent<Image>()!.Picture = OffEnginesprite;
+            EngineStartBtn.GetComponent<Image>()!.Picture = EngineOffPicture;
             var car = Host.Vehicles().ActivePlayer!;
             car.Fuel = 0;
             car.EngineRunning = false;
@@ -32,10 +32,10 @@ public sealed partial class GamePlay
         }
         Host.Vehicles().ActivePlayer!.StartEngine();
         Controls.SetActive(true);
-        EngineStartBtn.GetComponent<Image>()!.Picture = StartEnginesprite;
+        EngineStartBtn.GetComponent<Image>()!.Picture = EngineOnPicture;
         EngineStartBtn.GetComponent<Animator>()!.Enabled = true;
         StartEngineSound.Play();
-        Engine = 1;
+        EngineState = 1;
         // From now on the engine button comes and goes with the driving controls.
         EngineStartBtn.SetParent(Controls, keepWorldPose: true);
         EngineStartBtn.SetActive(true);
@@ -43,40 +43,40 @@ public sealed partial class GamePlay
 
     public void DoorBTn()
     {
-        switch (Door)
+        switch (DoorState)
         {
             case 0:
-                DorBTn.GetComponent<ClipPlayer>()!.Play("DoorBtnOpen");
+                DoorButton.GetComponent<ClipPlayer>()!.Play("DoorBtnOpen");
                 BusDoorClips.Play("BussDoorOpen");
-                BussDoor.Play();
-                Door = 4;
+                DoorSound.Play();
+                DoorState = 4;
                 break;
             case 4:
-                DorBTn.GetComponent<ClipPlayer>()!.Play("BtnDoorClose");
+                DoorButton.GetComponent<ClipPlayer>()!.Play("BtnDoorClose");
                 BusDoorClips.Play("BussDoorClose");
-                BussDoor.Play();
-                Door = 0;
+                DoorSound.Play();
+                DoorState = 0;
                 break;
         }
     }
 
     public void DashBoardOnBTn()
     {
-        switch (dashboard)
+        switch (DashboardState)
         {
             case 1:
                 Log("Position174");
                 DashboardBtn.GetComponent<ClipPlayer>()!.Play("DashboardDown");
-                DashbordBtn.Picture = ArrowUp;
-                Cam.Distance = 14;
-                dashboard = 2;
+                DashboardImage.Picture = ArrowUp;
+                FollowCam.Distance = 14;
+                DashboardState = 2;
                 break;
             case 2:
                 Log("Position-20");
                 DashboardBtn.GetComponent<ClipPlayer>()!.Play("DashBoardUp");
-                DashbordBtn.Picture = ArrowDown;
-                Cam.Distance = 14;
-                dashboard = 1;
+                DashboardImage.Picture = ArrowDown;
+                FollowCam.Distance = 14;
+                DashboardState = 1;
                 break;
         }
     }
@@ -84,31 +84,31 @@ public sealed partial class GamePlay
     public void Mirror()
     {
         var mission = Session.Mission!;
-        switch (N)
+        switch (MirrorStep)
         {
             case 0:
                 LeftMirror.SetActive(true);
                 mission.LeftMirrorCamera.SetActive(true);
-                N = 1;
+                MirrorStep = 1;
                 break;
             case 1:
                 RightMirror.SetActive(true);
                 mission.RightMirrorCamera.SetActive(true);
-                N = 3;
+                MirrorStep = 3;
                 break;
             case 3:
                 LeftMirror.SetActive(false);
                 RightMirror.SetActive(false);
                 mission.RightMirrorCamera.SetActive(false);
                 mission.LeftMirrorCamera.SetActive(false);
-                N = 0;
+                MirrorStep = 0;
                 break;
         }
     }
 
     public void CameraChanger()
     {
-        if (Cam.Mode == CameraMode.ThirdPerson)
+        if (FollowCam.Mode == CameraMode.ThirdPerson)
         {
             DashboardBtn.GetComponent<ClipPlayer>()!.Play("DashboardDown");
             Session.Mission!.Driver.SetActive(false);
@@ -121,42 +121,42 @@ public sealed partial class GamePlay
 
     public void Parking()
     {
-        switch (Park)
+        switch (ParkState)
         {
             case 0:
-                Hazrad.Picture = HazradOrange;
-                indicatorsound.Play();
-                Park = 1;
+                HazardImage.Picture = HazardOrange;
+                IndicatorTickSound.Play();
+                ParkState = 1;
                 break;
             case 1:
-                Hazrad.Picture = HazradBlue;
-                indicatorsound.Stop();
-                Park = 0;
+                HazardImage.Picture = HazardBlue;
+                IndicatorTickSound.Stop();
+                ParkState = 0;
                 break;
         }
     }
 
     public void MusicButton()
     {
-        switch (m)
+        switch (MusicStep)
         {
             case 0:
                 Music1.Play();
                 Music3.Stop();
                 Music2.Stop();
-                m = 1;
+                MusicStep = 1;
                 break;
             case 1:
                 Music2.Play();
                 Music1.Stop();
                 Music3.Stop();
-                m = 3;
+                MusicStep = 3;
                 break;
             case 3:
                 Music3.Play();
                 Music2.Stop();
                 Music1.Stop();
-                m = 0;
+                MusicStep = 0;
                 break;
         }
     }
@@ -193,16 +193,16 @@ public sealed partial class GamePlay
             case DashboardButtonKind.Engine:
                 // Shows the running picture even when the press has just stopped the engine.
                 Controls.SetActive(true);
-                EngineStartBtn.GetComponent<Image>()!.Picture = StartEnginesprite;
+                EngineStartBtn.GetComponent<Image>()!.Picture = EngineOnPicture;
                 EngineStartBtn.GetComponent<Animator>()!.Enabled = true;
                 StartEngineSound.Play();
                 break;
             case DashboardButtonKind.Headlights:
                 var car = Host.Vehicles().ActivePlayer;
                 if (car == null) break;
-                if (car.HighBeam) HedLight.Picture = Blue;
-                else if (car.LowBeam) HedLight.Picture = Orange;
-                else HedLight.Picture = White;
+                if (car.HighBeam) HeadlightImage.Picture = Blue;
+                else if (car.LowBeam) HeadlightImage.Picture = Orange;
+                else HeadlightImage.Picture = White;
                 break;
         }
     }
@@ -210,9 +210,9 @@ public sealed partial class GamePlay
     /// <summary>Every frame per held control, unscaled by time: two controls burn twice as fast, even while paused.</summary>
     private void OnControlHeld(HoldButton control)
     {
-        fuel1.Value -= FuelPerHeldControl;
-        fuel2.Value -= FuelPerHeldControl;
-        if (fuel1.Value <= 0) RunOutFuel = true;
+        HudFuel.Value -= FuelPerHeldControl;
+        GaugeFuel.Value -= FuelPerHeldControl;
+        if (HudFuel.Value <= 0) RunOutFuel = true;
         if (RunOutFuel) Onfail();
     }
 }

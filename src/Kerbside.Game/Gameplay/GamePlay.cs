@@ -30,96 +30,96 @@ public sealed partial class GamePlay : Behaviour
     public SceneObject LevelFailPanel { get; set; } = null!;
     public SceneObject PausePanel { get; set; } = null!;
     public SceneObject ObjectivePanel { get; set; } = null!;
-    public SceneObject Level3PickPoint { get; set; } = null!;
-    public SceneObject? GassBTn { get; set; }
-    public SceneObject? BrakeBTn { get; set; }
+    public SceneObject HiddenStop { get; set; } = null!;
+    public SceneObject? GasButton { get; set; }
+    public SceneObject? BrakeButton { get; set; }
     public SceneObject FadeImage { get; set; } = null!;
     public SceneObject Police { get; set; } = null!;
     public SceneObject Squad { get; set; } = null!;
     public SceneObject SquadCar1 { get; set; } = null!;
     public SceneObject SquadCar2 { get; set; } = null!;
-    public SceneObject CounterImge { get; set; } = null!;
-    public SceneObject[] Camera { get; set; } = [];
-    public SceneObject[] Level { get; set; } = [];
+    public SceneObject AwayCountdown { get; set; } = null!;
+    public SceneObject[] IntroCameras { get; set; } = [];
+    public SceneObject[] LevelRoots { get; set; } = [];
     public SceneObject[] Arrows { get; set; } = [];
-    public SceneObject[] Busses { get; set; } = [];
+    public SceneObject[] Buses { get; set; } = [];
     public EditorPath? DropPath_1 { get; set; }
     public EditorPath? DropPath_2 { get; set; }
     public Text ObjText { get; set; } = null!;
-    public Text CounterText { get; set; } = null!;
+    public Text AwayCountdownText { get; set; } = null!;
     public Text LevelText { get; set; } = null!;
     public int CountText { get; set; } = 5;
-    public SceneObject timer { get; set; } = null!;
+    public SceneObject CountdownObject { get; set; } = null!;
     public SceneObject DashboardBtn { get; set; } = null!;
     public SceneObject LeftMirror { get; set; } = null!;
     public SceneObject RightMirror { get; set; } = null!;
     public SceneObject? NoBrake { get; set; }
     public SceneObject SettingPanel { get; set; } = null!;
-    public SceneObject DorBTn { get; set; } = null!;
+    public SceneObject DoorButton { get; set; } = null!;
     public SceneObject SpeedLimit { get; set; } = null!;
-    public SceneObject OkBTn { get; set; } = null!;
-    public Slider fuel1 { get; set; } = null!;
-    public Slider fuel2 { get; set; } = null!;
-    public SoundSource[] SFX { get; set; } = [];
+    public SceneObject OkButton { get; set; } = null!;
+    public Slider HudFuel { get; set; } = null!;
+    public Slider GaugeFuel { get; set; } = null!;
+    public SoundSource[] EffectSources { get; set; } = [];
     public SoundSource CoinExplosion { get; set; } = null!;
-    public SoundSource SnpSound { get; set; } = null!;
-    public SoundSource BussDoor { get; set; } = null!;
+    public SoundSource SnapSound { get; set; } = null!;
+    public SoundSource DoorSound { get; set; } = null!;
     public SoundSource StartEngineSound { get; set; } = null!;
     public SoundSource Music1 { get; set; } = null!;
     public SoundSource Music2 { get; set; } = null!;
     public SoundSource Music3 { get; set; } = null!;
-    public SoundSource SFXs { get; set; } = null!;
+    public SoundSource ClickSound { get; set; } = null!;
     public SoundSource KillEngineSound { get; set; } = null!;
-    public SoundSource indicatorsound { get; set; } = null!;
+    public SoundSource IndicatorTickSound { get; set; } = null!;
     public SoundSource TrafficHorn { get; set; } = null!;
-    public SoundSource Winsound { get; set; } = null!;
-    public SoundSource losesound { get; set; } = null!;
-    public int N { get; set; }
-    public Picture? StartEnginesprite { get; set; }
-    public Picture? OffEnginesprite { get; set; }
-    public int levelno { get; set; }
-    public int SelectedBuss { get; set; }
-    public FollowCamera Cam { get; set; } = null!;
-    public SceneObject Envirment { get; set; } = null!;
-    public SceneObject GotItbuton { get; set; } = null!;
+    public SoundSource WinSound { get; set; } = null!;
+    public SoundSource LoseSound { get; set; } = null!;
+    public int MirrorStep { get; set; }
+    public Picture? EngineOnPicture { get; set; }
+    public Picture? EngineOffPicture { get; set; }
+    public int LevelNumber { get; set; }
+    public int SelectedBusIndex { get; set; }
+    public FollowCamera FollowCam { get; set; } = null!;
+    public SceneObject CityRoot { get; set; } = null!;
+    public SceneObject GotItButton { get; set; } = null!;
     public SceneObject LoadingPanel { get; set; } = null!;
     public SceneObject AdLoadingPanel { get; set; } = null!;
-    public EditorPath[] PassangerPickPoints { get; set; } = [];
-    public Picture? yellowlefEndicater { get; set; }
-    public Picture? yellowrightEndicater { get; set; }
-    public Picture? BlueLeftEndicater { get; set; }
-    public Picture? BlueRightEndicater { get; set; }
+    public EditorPath[] WalkInPaths { get; set; } = [];
+    public Picture? YellowLeftIndicator { get; set; }
+    public Picture? YellowRightIndicator { get; set; }
+    public Picture? BlueLeftIndicator { get; set; }
+    public Picture? BlueRightIndicator { get; set; }
     public Picture? Blue { get; set; }
     public Picture? Orange { get; set; }
     public Picture? White { get; set; }
-    public Picture? HazradBlue { get; set; }
-    public Picture? HazradOrange { get; set; }
+    public Picture? HazardBlue { get; set; }
+    public Picture? HazardOrange { get; set; }
     public Picture? ArrowUp { get; set; }
     public Picture? ArrowDown { get; set; }
-    public Image? LeftIndicater { get; set; }
-    public Image? RightEndicater { get; set; }
-    public Image HedLight { get; set; } = null!;
-    public Image Hazrad { get; set; } = null!;
-    public Image DashbordBtn { get; set; } = null!;
+    public Image? LeftIndicatorImage { get; set; }
+    public Image? RightIndicatorImage { get; set; }
+    public Image HeadlightImage { get; set; } = null!;
+    public Image HazardImage { get; set; } = null!;
+    public Image DashboardImage { get; set; } = null!;
     public Slider CoinSlider { get; set; } = null!;
-    public int indicater { get; set; }
-    public int m { get; set; }
-    public int dashboard { get; set; } = 1;
-    public int Door { get; set; }
-    public int Park { get; set; }
-    public new int Engine { get; set; }
+    public int IndicatorState { get; set; }
+    public int MusicStep { get; set; }
+    public int DashboardState { get; set; } = 1;
+    public int DoorState { get; set; }
+    public int ParkState { get; set; }
+    public int EngineState { get; set; }
     public bool complete { get; set; }
-    public int completeCounter { get; set; }
-    public int countttt { get; set; }
+    public int CompletionCount { get; set; }
+    public int CompletionShown { get; set; }
     public bool RunOutFuel { get; set; }
 
     private Platform.Hosting.Engine Host => SceneObject.Engine;
 
     protected override void OnCreated()
     {
-        Envirment.SetActive(true);
-        completeCounter = 0;
-        countttt = 0;
+        CityRoot.SetActive(true);
+        CompletionCount = 0;
+        CompletionShown = 0;
     }
 
     protected override void OnStart()
@@ -129,18 +129,18 @@ public sealed partial class GamePlay : Behaviour
         IsStarted = true;
         StartSequence(Levels());
         Controls.SetActive(false);
-        SelectedBuss = Prefs.Get(PrefKeys.SelectedIndex);
-        Busses[SelectedBuss].SetActive(true);
-        Level[Prefs.Get(PrefKeys.SelectedLevel)].SetActive(true);
+        SelectedBusIndex = Prefs.Get(PrefKeys.SelectedIndex);
+        Buses[SelectedBusIndex].SetActive(true);
+        LevelRoots[Prefs.Get(PrefKeys.SelectedLevel)].SetActive(true);
         ControlsSet();
         var music = Prefs.Get(PrefKeys.Music);
         Music1.Volume = music;
         Music2.Volume = music;
         Music3.Volume = music;
         var sfx = Prefs.Get(PrefKeys.Sfx);
-        foreach (var s in SFX) s.Volume = sfx;
-        levelno = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel)).Number;
-        LevelText.Value = levelno.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var s in EffectSources) s.Volume = sfx;
+        LevelNumber = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel)).Number;
+        LevelText.Value = LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         HookDrivingControls();
         App.WindowFocusChanged += OnWindowFocus;
@@ -157,11 +157,11 @@ public sealed partial class GamePlay : Behaviour
     public void LevelComplete()
     {
         Time.TimeScale = 1;
-        Winsound.Play();
+        WinSound.Play();
         StopMusic();
         LevelCompletePanel.SetActive(true);
-        countttt = 1;
-        Busses[SelectedBuss].SetActive(false);
+        CompletionShown = 1;
+        Buses[SelectedBusIndex].SetActive(false);
 
         var level = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel));
         Prefs.Set(PrefKeys.Coins, Prefs.Get(PrefKeys.Coins) + level.Reward);
@@ -179,7 +179,7 @@ public sealed partial class GamePlay : Behaviour
     public void Onfail()
     {
         LevelFailPanel.SetActive(true);
-        losesound.Play();
+        LoseSound.Play();
         StopMusic();
     }
 

@@ -13,7 +13,7 @@ public sealed class LookAt : Behaviour, IPlaySessionPart
     protected override void OnStart()
     {
         var game = Session.Controller;
-        target = game.Busses[game.SelectedBuss].Transform;
+        target = game.Buses[game.SelectedBusIndex].Transform;
     }
 
     protected override void OnFrame()

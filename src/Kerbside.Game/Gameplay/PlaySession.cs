@@ -29,7 +29,7 @@ public sealed class PlaySession
     public Timer? Countdown { get; set; }
 
     /// <summary>The player's bus.</summary>
-    public SceneObject? Bus => Controller.Busses.Length == 0 ? null : Controller.Busses[Controller.SelectedBuss];
+    public SceneObject? Bus => Controller.Buses.Length == 0 ? null : Controller.Buses[Controller.SelectedBusIndex];
 
     /// <summary>Hands this session to every behaviour under these objects that works with it.</summary>
     public void HandTo(IEnumerable<SceneObject> roots)

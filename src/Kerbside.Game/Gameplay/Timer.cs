@@ -31,7 +31,7 @@ public sealed class Timer : Behaviour, IPlaySessionPart
         if (timerSeconds == 0) timerSeconds = 0; // never "-0"
         var label = timerSeconds.ToString("", CultureInfo.InvariantCulture);
         var game = Session.Controller;
-        game.CounterText.Value = label;
+        game.AwayCountdownText.Value = label;
         var level = Session.Level;
         if (level.Hud.HasFlag(HudExtras.SignalSeconds) && SignalText != null) SignalText.Value = label;
         if (timr > 0) return;
@@ -40,7 +40,7 @@ public sealed class Timer : Behaviour, IPlaySessionPart
             case CountdownEnd.FailsLevel:
                 timeStart = false;
                 game.Onfail();
-                game.CounterImge.SetActive(false);
+                game.AwayCountdown.SetActive(false);
                 break;
             case CountdownEnd.Restarts:
                 timr = level.Countdown.Seconds;

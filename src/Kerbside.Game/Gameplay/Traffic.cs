@@ -34,7 +34,7 @@ public sealed class Traffic : Behaviour, IPlaySessionPart
 
     private void SetMoving(bool moving)
     {
-        if (GetComponent<MovePathScript1>() is { } walker) walker.Enabled = moving;
+        if (GetComponent<PathWalker>() is { } walker) walker.Enabled = moving;
         if (GetComponent<Animator>() is { } animator) animator.Enabled = moving;
     }
 }

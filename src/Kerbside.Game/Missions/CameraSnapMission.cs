@@ -19,7 +19,7 @@ public sealed class CameraSnapMission : ZoneMission
         var game = bus.Game;
         if (!bus.Session.Level.Script.SpeedCamera)
         {
-            game.SnpSound.Play();
+            game.SnapSound.Play();
             bus.Drag = 3.5f;
             zone.GetChild(0).SetActive(true);
             game.MainCamera.SetActive(false);
@@ -34,7 +34,7 @@ public sealed class CameraSnapMission : ZoneMission
         }
 
         if (bus.SelectedBus.GetComponent<CarController>()!.SpeedKmh < SpeedLimitKmh) yield break;
-        game.SnpSound.Play();
+        game.SnapSound.Play();
         game.Controls.SetActive(false);
         bus.Drag = 6;
         yield return Wait.Seconds(5);

@@ -28,25 +28,25 @@ public sealed class DropOffMission : ZoneMission
 
         bus.r = DrawDropPassenger(bus);
         yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassanger[bus.r]);
+        bus.DropWalk(bus.DropPassengers[bus.r]);
         bus.T = DrawDropPassenger(bus);
         yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassanger[bus.T]);
+        bus.DropWalk(bus.DropPassengers[bus.T]);
         bus.U = DrawDropPassenger(bus);
         yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassanger[bus.U]);
+        bus.DropWalk(bus.DropPassengers[bus.U]);
         bus.V = DrawDropPassenger(bus);
         yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassanger[bus.V]);
+        bus.DropWalk(bus.DropPassengers[bus.V]);
         bus.W = DrawDropPassenger(bus);
         yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassanger[bus.W]);
+        bus.DropWalk(bus.DropPassengers[bus.W]);
         bus.M = DrawDropPassenger(bus);
         yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassanger[bus.M]);
+        bus.DropWalk(bus.DropPassengers[bus.M]);
         bus.S = DrawDropPassenger(bus);
         yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassanger[bus.S]);
+        bus.DropWalk(bus.DropPassengers[bus.S]);
         yield return Wait.Seconds(5);
 
         bus.Complete();
@@ -55,8 +55,8 @@ public sealed class DropOffMission : ZoneMission
     /// <summary>Shows one drop passenger, drawn from all but the last (the last one is never drawn).</summary>
     private static int DrawDropPassenger(MissionRouter bus)
     {
-        var i = bus.Random.Range(0, bus.DropPassanger.Length - 1);
-        bus.DropPassanger[i].SetActive(true);
+        var i = bus.Random.Range(0, bus.DropPassengers.Length - 1);
+        bus.DropPassengers[i].SetActive(true);
         return i;
     }
 }

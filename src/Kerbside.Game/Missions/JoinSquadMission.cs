@@ -29,9 +29,9 @@ public sealed class JoinSquadMission : ZoneMission
             bus.sqad = 2;
             yield return Wait.Seconds(10);
             // The convoy gets its speed whether or not the objective has been confirmed yet.
-            game.Squad.GetComponent<MovePathScript1>()!.speed = ConvoySpeed;
-            game.SquadCar1.GetComponent<MovePathScript1>()!.speed = ConvoySpeed;
-            game.SquadCar2.GetComponent<MovePathScript1>()!.speed = ConvoySpeed;
+            game.Squad.GetComponent<PathWalker>()!.speed = ConvoySpeed;
+            game.SquadCar1.GetComponent<PathWalker>()!.speed = ConvoySpeed;
+            game.SquadCar2.GetComponent<PathWalker>()!.speed = ConvoySpeed;
         }
         if (!bus.start) yield break;
         // Back with the squad: the countdown stops, ready to run again from 10.
@@ -39,12 +39,12 @@ public sealed class JoinSquadMission : ZoneMission
         bus.Countdown.Enabled = false;
     }
 
-    public override void Stay(MissionRouter bus, SceneObject zone) => bus.Game.CounterImge.SetActive(false);
+    public override void Stay(MissionRouter bus, SceneObject zone) => bus.Game.AwayCountdown.SetActive(false);
 
     public override IEnumerator? Exit(MissionRouter bus, SceneObject zone)
     {
         bus.App.Vibrate();
-        bus.Game.CounterImge.SetActive(true);
+        bus.Game.AwayCountdown.SetActive(true);
         bus.Countdown.Enabled = true;
         bus.start = true;
         return null;

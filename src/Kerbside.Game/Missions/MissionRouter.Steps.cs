@@ -20,7 +20,7 @@ public sealed partial class MissionRouter : IMissionSteps
 
     void IMissionSteps.EnableControls() => Game.Controls.SetActive(true);
 
-    void IMissionSteps.ShowGotItButton() => Game.GotItbuton.SetActive(true);
+    void IMissionSteps.ShowGotItButton() => Game.GotItButton.SetActive(true);
 
     void IMissionSteps.HandBack(SceneObject zone)
     {
@@ -35,7 +35,7 @@ public sealed partial class MissionRouter : IMissionSteps
     {
         var game = Game;
         game.ObjectivePanel.SetActive(true);
-        game.OkBTn.SetActive(true);
+        game.OkButton.SetActive(true);
         game.ObjText.Value = text;
     }
 
@@ -44,11 +44,11 @@ public sealed partial class MissionRouter : IMissionSteps
     void IMissionSteps.ReleaseSquad()
     {
         var game = Game;
-        game.Busses[game.SelectedBuss].GetComponent<RigidBody>()!.Drag = 0.01f;
-        game.Squad.GetComponent<MovePathScript1>()!.Enabled = true;
-        game.SquadCar1.GetComponent<MovePathScript1>()!.Enabled = true;
+        game.Buses[game.SelectedBusIndex].GetComponent<RigidBody>()!.Drag = 0.01f;
+        game.Squad.GetComponent<PathWalker>()!.Enabled = true;
+        game.SquadCar1.GetComponent<PathWalker>()!.Enabled = true;
         game.SquadCar1.GetComponent<Animator>()!.Enabled = true;
-        game.SquadCar2.GetComponent<MovePathScript1>()!.Enabled = true;
+        game.SquadCar2.GetComponent<PathWalker>()!.Enabled = true;
         game.SquadCar2.GetComponent<Animator>()!.Enabled = true;
     }
 }

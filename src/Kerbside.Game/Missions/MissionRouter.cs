@@ -26,7 +26,7 @@ public sealed partial class MissionRouter : Behaviour, IPlaySessionPart, IBusMis
     public SceneObject B { get; set; } = null!;
     public SceneObject C { get; set; } = null!;
     public SceneObject? D { get; set; }
-    public SceneObject[] DropPassanger { get; set; } = [];
+    public SceneObject[] DropPassengers { get; set; } = [];
     public int count { get; set; }
     public int sqad { get; set; }
     public int trip { get; set; }
@@ -98,7 +98,7 @@ public sealed partial class MissionRouter : Behaviour, IPlaySessionPart, IBusMis
     /// <summary>Halts or restarts a traffic vehicle: its path walker and its animator together.</summary>
     private static void SetMoving(SceneObject vehicle, bool moving)
     {
-        if (vehicle.GetComponent<MovePathScript1>() is { } walker) walker.Enabled = moving;
+        if (vehicle.GetComponent<PathWalker>() is { } walker) walker.Enabled = moving;
         if (vehicle.GetComponent<Animator>() is { } animator) animator.Enabled = moving;
     }
 
@@ -125,29 +125,29 @@ public sealed partial class MissionRouter : Behaviour, IPlaySessionPart, IBusMis
     public void DoorOpen()
     {
         DoorClips.Play("BussDoorOpen");
-        Game.BussDoor.Play();
+        Game.DoorSound.Play();
     }
 
     public void DoorClose()
     {
         DoorClips.Play("BussDoorClose");
-        Game.BussDoor.Play();
+        Game.DoorSound.Play();
     }
 
     /// <summary>Sends a waiting passenger along this bus's own walk-in path to its door.</summary>
     public void BoardingWalk(SceneObject passenger)
     {
         passenger.GetComponent<Animator>()!.Play("Walk");
-        var walker = passenger.GetComponent<MovePathScript1>()!;
+        var walker = passenger.GetComponent<PathWalker>()!;
         walker.Enabled = true;
-        walker.PathFollow = Game.PassangerPickPoints[Prefs.Get(PrefKeys.SelectedIndex)];
+        walker.PathFollow = Game.WalkInPaths[Prefs.Get(PrefKeys.SelectedIndex)];
     }
 
     /// <summary>Sends a passenger off along the path it already has.</summary>
     public void DropWalk(SceneObject passenger)
     {
         passenger.GetComponent<Animator>()!.Play("Walk");
-        passenger.GetComponent<MovePathScript1>()!.Enabled = true;
+        passenger.GetComponent<PathWalker>()!.Enabled = true;
     }
 
     /// <summary>Lets the bus drive on and spends the zone.</summary>
@@ -182,10 +182,10 @@ public sealed partial class MissionRouter : Behaviour, IPlaySessionPart, IBusMis
         Complete();
     }
 
-    public SceneObject SelectedBus => Game.Busses[Game.SelectedBuss];
+    public SceneObject SelectedBus => Game.Buses[Game.SelectedBusIndex];
 
     /// <summary>The countdown component of this scene.</summary>
-    public Timer Countdown => Session.Countdown ?? Game.timer.GetComponent<Timer>()!;
+    public Timer Countdown => Session.Countdown ?? Game.CountdownObject.GetComponent<Timer>()!;
 
     public void StopPlayerEngine() => SceneObject.Engine.Vehicles().ActivePlayer!.StopEngine();
 }

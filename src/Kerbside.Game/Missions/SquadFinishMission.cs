@@ -12,10 +12,10 @@ public sealed class SquadFinishMission : ZoneMission
     public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
-        game.Squad.GetComponent<MovePathScript1>()!.Enabled = false;
-        game.SquadCar1.GetComponent<MovePathScript1>()!.Enabled = false;
+        game.Squad.GetComponent<PathWalker>()!.Enabled = false;
+        game.SquadCar1.GetComponent<PathWalker>()!.Enabled = false;
         game.SquadCar1.GetComponent<Animator>()!.Enabled = false;
-        game.SquadCar2.GetComponent<MovePathScript1>()!.Enabled = false;
+        game.SquadCar2.GetComponent<PathWalker>()!.Enabled = false;
         game.SquadCar2.GetComponent<Animator>()!.Enabled = false;
         bus.Drag = 10;
         zone.SetActive(false);

@@ -23,7 +23,7 @@ public sealed class PassangerSitting : Behaviour
 
         passenger.SetParent(SceneObject, keepWorldPose: true);
         passenger.GetComponent<Animator>()?.Play("Sitting");
-        var walker = passenger.GetComponent<MovePathScript1>();
+        var walker = passenger.GetComponent<PathWalker>();
         if (walker != null) walker.Enabled = false;
         var body = passenger.GetComponent<BoxCollider>();
         if (body != null) body.Enabled = false;

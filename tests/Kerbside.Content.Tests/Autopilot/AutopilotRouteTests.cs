@@ -26,7 +26,7 @@ public sealed class AutopilotRouteTests
         var worst = 0f;
         var reached = run.Host.RunUntil(() =>
         {
-            if (run.Completed || guide.Goal?.Zone != first.Zone || run.Game.Busses[run.Game.SelectedBuss].GetComponent<Kerbside.Platform.Physics.RigidBody>()!.Drag > 1) return true;
+            if (run.Completed || guide.Goal?.Zone != first.Zone || run.Game.Buses[run.Game.SelectedBusIndex].GetComponent<Kerbside.Platform.Physics.RigidBody>()!.Drag > 1) return true;
             // While the goal stays, the bus never leaves the line shown (which would make the guide find another).
             Assert.True(guide.Recomputed == found, $"Level {level + 1}: the bus left the shown route for {first.Name} at {run.Bus.Transform.Position}.");
             worst = MathF.Max(worst, DistanceToLine(from, guide.Route, run.Bus.Transform.Position with { Y = 0 }));

@@ -19,8 +19,8 @@ public sealed class AutopilotRun : IDisposable
         if (lateBy > 0) Host.RunSeconds(lateBy);
         Pilot = new AutopilotDriver(Host.Engine, careless: careless);
         Game = PlaySession.Of(Host.Scene)!.Controller;
-        Bus = Game.Busses[bus];
-        Watch = new PoseWatch(Host.Engine, Bus, Game.Level[level], Game.Squad);
+        Bus = Game.Buses[bus];
+        Watch = new PoseWatch(Host.Engine, Bus, Game.LevelRoots[level], Game.Squad);
     }
 
     public int Level { get; }

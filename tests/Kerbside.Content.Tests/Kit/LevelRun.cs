@@ -24,7 +24,7 @@ public sealed class LevelRun : IDisposable
         Drive = drive;
         Host = StartLevel(level, bus);
         Game = PlaySession.Of(Host.Scene)!.Controller;
-        Bus = Game.Busses[bus];
+        Bus = Game.Buses[bus];
         Mission = Bus.GetComponent<MissionRouter>()!;
         Map = CityLayout.Prepare().Map;
     }
@@ -52,7 +52,7 @@ public sealed class LevelRun : IDisposable
     public SceneObject Bus { get; }
     public MissionRouter Mission { get; }
     public CityMap Map { get; }
-    public SceneObject LevelRoot => Game.Level[Level];
+    public SceneObject LevelRoot => Game.LevelRoots[Level];
     public RigidBody Body => Bus.GetComponent<RigidBody>()!;
     public float Drag => Body.Drag;
     public bool Completed => Game.LevelCompletePanel.ActiveInHierarchy;

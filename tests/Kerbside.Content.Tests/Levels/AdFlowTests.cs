@@ -95,7 +95,7 @@ public sealed class AdFlowTests
         app.Host.Press("GotitButton");
         app.Host.Press("StartEngineBtn");
         app.Until(() => game.Controls.ActiveInHierarchy, 5, "the driving controls");
-        var car = game.Busses[game.SelectedBuss].GetComponent<CarController>()!;
+        var car = game.Buses[game.SelectedBusIndex].GetComponent<CarController>()!;
         app.Host.Hold("HUD/Controls/Gas");
         app.Until(() => car.SpeedKmh > 15, 10, "the bus getting going");
 
@@ -109,7 +109,7 @@ public sealed class AdFlowTests
         // Nothing reaches the game under the ad: the gas stays held and W is pressed, and even with the time scale
         // set back to 1 behind it the bus does not move and game time stands.
         game.Resume();
-        var bus = game.Busses[game.SelectedBuss].Transform;
+        var bus = game.Buses[game.SelectedBusIndex].Transform;
         var (at, speed, time) = (bus.Position, car.SpeedKmh, app.Host.Clock.GameTime);
         app.Host.SetKey(Key.W, true);
         app.Host.Step(120);

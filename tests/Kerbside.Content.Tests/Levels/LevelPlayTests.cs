@@ -40,11 +40,11 @@ public sealed class LevelPlayTests
             r.Stop("StopB", boarding: 2);
             r.Stop("StopC", "PickPoint2", boarding: 4, confirm: false);
             // The second stop shows its objective with an OK button of its own, which confirms it and goes.
-            Assert.True(r.PanelShown && r.Game.OkBTn.ActiveInHierarchy);
+            Assert.True(r.PanelShown && r.Game.OkButton.ActiveInHierarchy);
             r.Host.PressPath("HUD/OkBTn");
             r.Host.Step();
             Assert.False(r.PanelShown);
-            Assert.False(r.Game.OkBTn.ActiveSelf);
+            Assert.False(r.Game.OkButton.ActiveSelf);
             r.Continue();
             r.Finish("Terminal2");
         },
@@ -152,7 +152,7 @@ public sealed class LevelPlayTests
                 return r.Host.Clock.GameTime >= until;
             }, 15, "the escort's first seconds");
             Assert.False(Countdown(r).Enabled);
-            r.Until(() => r.Game.CounterImge.ActiveSelf && Countdown(r).Enabled, 15, "the countdown starting");
+            r.Until(() => r.Game.AwayCountdown.ActiveSelf && Countdown(r).Enabled, 15, "the countdown starting");
             r.Until(() => r.Failed, 25, "the failure when the countdown runs out");
         }
         ),
@@ -257,12 +257,12 @@ public sealed class LevelPlayTests
         r.DriveUntil(() => r.Mission.sqad == 2, 20, "joining the squad");
         r.Until(() => r.PanelShown, 3, "the squad's objective");
         r.Confirm();
-        Assert.True(r.Game.Squad.GetComponent<Kerbside.Game.World.MovePathScript1>()!.Enabled);
+        Assert.True(r.Game.Squad.GetComponent<Kerbside.Game.World.PathWalker>()!.Enabled);
     }
 
     private static SceneObject SquadZone(LevelRun r) => LevelRun.Find(r.Game.Squad, o => o.Tag == "Squad")!;
 
-    private static Kerbside.Game.Gameplay.Timer Countdown(LevelRun r) => r.Game.timer.GetComponent<Kerbside.Game.Gameplay.Timer>()!;
+    private static Kerbside.Game.Gameplay.Timer Countdown(LevelRun r) => r.Game.CountdownObject.GetComponent<Kerbside.Game.Gameplay.Timer>()!;
 
     private static List<SceneObject> RedZones(LevelRun r)
     {

@@ -36,7 +36,7 @@ public sealed class LevelViewTests
     public void The_intro_shot_shows_the_level_s_area_from_the_open_air(int level, int camera, double shown, string goal)
     {
         using var run = new LevelRun(level);
-        var cam = run.Game.Camera[camera];
+        var cam = run.Game.IntroCameras[camera];
         run.Until(() => cam.ActiveInHierarchy, 1, $"intro camera {camera}");
         Assert.False(run.Game.MainCamera.ActiveSelf);
         var target = Grid.LanePoint(run.Map.Places[goal]) + new Vector3(0, 1.5f, 0);

@@ -21,8 +21,8 @@ public class LevelLoadFailureTests
         var firstMenu = host.Scene;
 
         menu.SelectLevel(0);
-        var label = menu.LoadingPanel.GetComponent<LoadingScript>()!.My_text;
-        Assert.True(host.RunUntil(() => label.Value == LoadingScript.FailureMessage, 60), $"the panel shows '{label.Value}'");
+        var label = menu.LoadingPanel.GetComponent<LevelLoader>()!.My_text;
+        Assert.True(host.RunUntil(() => label.Value == LevelLoader.FailureMessage, 60), $"the panel shows '{label.Value}'");
         Assert.Contains(host.Log.Lines, l => l.Contains("preparing scene 'GamePlay'", StringComparison.Ordinal) && l.Contains("the city data is broken", StringComparison.Ordinal));
 
         // One message, a moment to read it, then a fresh menu.

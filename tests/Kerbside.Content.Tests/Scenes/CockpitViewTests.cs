@@ -20,7 +20,7 @@ public sealed class CockpitViewTests
         host.Engine.Scenes.Register(FreeDriveScene.Definition(host.Engine, bus, (_, w) => world = w));
         host.Load(FreeDriveScene.Name);
         host.Step(10);
-        var b = world!.Busses[bus];
+        var b = world!.Buses[bus];
         return (host, world, b, b.Root.FindChild("Cockpit")!.GetComponent<CockpitInterior>()!);
     }
 

@@ -36,7 +36,7 @@ public sealed class LevelMix : IDisposable
     public OfflineAudio Audio { get; }
     public GamePlay Game { get; }
     public Kerbside.Platform.Prefs.PreferencesStore Prefs => Host.Prefs;
-    public CarController Car => Game.Busses[Game.SelectedBuss].GetComponent<CarController>()!;
+    public CarController Car => Game.Buses[Game.SelectedBusIndex].GetComponent<CarController>()!;
 
     /// <summary>The engine loop's pitch at the end of every frame (NaN while it is silent).</summary>
     public List<float> EnginePitch { get; } = new();
@@ -51,7 +51,7 @@ public sealed class LevelMix : IDisposable
     private void Record()
     {
         var game = PlaySession.Of(Host.Scene)?.Controller;
-        var engine = game?.Busses[game.SelectedBuss].GetComponent<CarController>()?.EngineSound;
+        var engine = game?.Buses[game.SelectedBusIndex].GetComponent<CarController>()?.EngineSound;
         EnginePitch.Add(engine is { IsPlaying: true } ? engine.Pitch : float.NaN);
     }
 
@@ -89,7 +89,7 @@ public sealed class LevelMix : IDisposable
         Game.Music1.Play();
         Game.Music2.Play();
         Game.Music3.Play();
-        foreach (var s in Game.SFX)
+        foreach (var s in Game.EffectSources)
             if (!ReferenceEquals(s, Car.EngineSound)) s.Play();
         Car.Horn = true;
         Car.Hazard = true;

@@ -45,7 +45,7 @@ public class MenuSceneTests
         Assert.Equal(LevelCatalog.Count, m.button.Length);
         Assert.Equal(Enumerable.Range(0, 15), m.button.Select(b => (int)b.Bindings.Single(x => x.Operation == "SelectLevel").Argument!));
         Assert.NotNull(m.Content.GetComponent<Animator>());
-        Assert.NotNull(m.LoadingPanel.GetComponent<LoadingScript>());
+        Assert.NotNull(m.LoadingPanel.GetComponent<LevelLoader>());
         Assert.Same(v.SceneObject, m.VehicleSelectionPanel);
         Assert.Equal(v.Vehicles.Length, v.Price.Length);
         Assert.Equal([0, 700, 1500, 2500, 4000], v.Price);

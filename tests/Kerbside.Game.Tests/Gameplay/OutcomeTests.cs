@@ -26,10 +26,10 @@ public class OutcomeTests
         else Assert.Equal(1, s.Host.Log.Count(line));
         Assert.Equal(1f, s.Host.Clock.TimeScale);
         Assert.True(s.Game.LevelCompletePanel.ActiveSelf);
-        Assert.False(s.Game.Busses[s.Game.SelectedBuss].ActiveSelf);
-        Assert.True(s.Game.Winsound.IsPlaying);
+        Assert.False(s.Game.Buses[s.Game.SelectedBusIndex].ActiveSelf);
+        Assert.True(s.Game.WinSound.IsPlaying);
         Assert.False(s.Game.Music1.IsPlaying);
-        Assert.Equal(1, s.Game.countttt);
+        Assert.Equal(1, s.Game.CompletionShown);
         // The last level goes straight back towards the menu.
         Assert.Equal(level == 14, s.Game.LoadingPanel.ActiveSelf);
         Assert.Equal(level < 14, s.Find("Panels/LevelCompletePanel/Box").FindChild("NextBtn") != null);
@@ -69,15 +69,15 @@ public class OutcomeTests
         s.Game.PauseBT();
         s.Game.Onfail();
         Assert.True(s.Game.LevelFailPanel.ActiveSelf);
-        Assert.True(s.Game.losesound.IsPlaying);
+        Assert.True(s.Game.LoseSound.IsPlaying);
         Assert.False(s.Game.Music1.IsPlaying);
         Assert.Equal(0f, s.Host.Clock.TimeScale);
-        Assert.True(s.Game.Busses[0].ActiveSelf);
+        Assert.True(s.Game.Buses[0].ActiveSelf);
 
         // A second failure plays the sound again.
-        var plays = s.Game.losesound.PlayCount;
+        var plays = s.Game.LoseSound.PlayCount;
         s.Game.Onfail();
-        Assert.Equal(plays + 1, s.Game.losesound.PlayCount);
+        Assert.Equal(plays + 1, s.Game.LoseSound.PlayCount);
     }
 
     [Fact]
@@ -97,10 +97,10 @@ public class OutcomeTests
         s.Host.Step(2);
         Assert.Equal(5, s.Prefs.GetInt("SelectedLevel"));
         Assert.Equal("6", s.Game.LevelText.Value);
-        Assert.True(s.Game.Level[5].ActiveSelf);
+        Assert.True(s.Game.LevelRoots[5].ActiveSelf);
         // Every field starts afresh with the new load.
-        Assert.Equal(0, s.Game.countttt);
-        Assert.True(s.Game.Busses[0].ActiveSelf);
+        Assert.Equal(0, s.Game.CompletionShown);
+        Assert.True(s.Game.Buses[0].ActiveSelf);
     }
 
     [Fact]
@@ -155,11 +155,11 @@ public class OutcomeTests
         Assert.Equal(1f, s.Host.Clock.TimeScale);
 
         game.AdLoadingPanel.SetActive(true);
-        var sounds = game.losesound.PlayCount;
+        var sounds = game.LoseSound.PlayCount;
         game.LevelFailed();
         Assert.False(game.AdLoadingPanel.ActiveSelf);
         Assert.True(game.LevelFailPanel.ActiveSelf);
-        Assert.Equal(sounds, game.losesound.PlayCount);
+        Assert.Equal(sounds, game.LoseSound.PlayCount);
         Assert.True(game.Music1.IsPlaying);
 
         game.AdLoadingPanel.SetActive(true);

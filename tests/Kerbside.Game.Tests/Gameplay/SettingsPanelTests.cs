@@ -38,15 +38,15 @@ public class SettingsPanelTests
         s.Host.SetSlider("Panels/SettingPanel/GameSlider", 0.9f);
         s.Host.Step();
         Assert.All(new[] { s.Game.Music1, s.Game.Music2, s.Game.Music3 }, m => Assert.Equal(0.8f, m.Volume));
-        Assert.Equal(0.9f, s.Game.SFXs.Volume);
-        Assert.Equal(0.4f, s.Game.Winsound.Volume);
+        Assert.Equal(0.9f, s.Game.ClickSound.Volume);
+        Assert.Equal(0.4f, s.Game.WinSound.Volume);
         Assert.Equal(0.8f, s.Prefs.GetFloat("Music"));
         Assert.Equal(0.9f, s.Prefs.GetFloat("Sfx"));
 
         s.Host.Press(nameof(SettingsPanel.ControlTouch));
         s.Host.Press(nameof(SettingsPanel.SettingSaveButn));
         Assert.False(s.Game.SettingPanel.ActiveSelf);
-        Assert.All(s.Game.SFX, m => Assert.Equal(0.9f, m.Volume));
+        Assert.All(s.Game.EffectSources, m => Assert.Equal(0.9f, m.Volume));
         Assert.Equal(3, s.Prefs.GetInt("ControlButton"));
         Assert.Equal(ControlMode.Tilt, s.Game.Controls.GetComponent<DrivingControls>()!.Mode);
 

@@ -78,8 +78,8 @@ public class EscortTests
 
     private static SceneObject SquadZone(GameScene s) => s.Zone("Squad", children: 1);
 
-    private static MovePathScript1[] Convoy(GameScene s) =>
-        [s.Game.Squad.GetComponent<MovePathScript1>()!, s.Game.SquadCar1.GetComponent<MovePathScript1>()!, s.Game.SquadCar2.GetComponent<MovePathScript1>()!];
+    private static PathWalker[] Convoy(GameScene s) =>
+        [s.Game.Squad.GetComponent<PathWalker>()!, s.Game.SquadCar1.GetComponent<PathWalker>()!, s.Game.SquadCar2.GetComponent<PathWalker>()!];
 
     [Fact]
     public void JoiningTheSquadHappensOnceAndSetsTheConvoySpeedTwelveSecondsLater()
@@ -137,17 +137,17 @@ public class EscortTests
         var authored = s.Countdown.timr;
         var t0 = s.Touch(zone);
         s.RunTo(t0, 12.5);
-        game.CounterImge.SetActive(true);
+        game.AwayCountdown.SetActive(true);
         s.Host.Step();
         // Inside the squad's zone the countdown image is hidden at every physics step.
-        Assert.False(game.CounterImge.ActiveSelf);
+        Assert.False(game.AwayCountdown.ActiveSelf);
         Assert.False(s.Countdown.Enabled);
 
         var vibrations = s.Host.Engine.App.VibrationCount;
         var t1 = s.Leave(zone);
         Assert.Equal(vibrations + 1, s.Host.Engine.App.VibrationCount);
         Assert.True(s.Mission.start);
-        Assert.True(game.CounterImge.ActiveSelf);
+        Assert.True(game.AwayCountdown.ActiveSelf);
         Assert.True(s.Countdown.Enabled);
         s.RunTo(t1, 3);
         Assert.Equal(authored - 3, s.Countdown.timr, 1);
@@ -155,7 +155,7 @@ public class EscortTests
         s.Touch(zone);
         Assert.Equal(JoinSquadMission.AwayFromSquadAgain, s.Countdown.timr);
         Assert.False(s.Countdown.Enabled);
-        Assert.False(game.CounterImge.ActiveSelf);
+        Assert.False(game.AwayCountdown.ActiveSelf);
         // Coming back does not dock the bus or repeat the objective.
         Assert.Equal(2, s.Mission.sqad);
         s.Host.Step(100);

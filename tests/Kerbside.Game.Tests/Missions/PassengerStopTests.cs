@@ -58,16 +58,16 @@ public class PassengerStopTests
         zone.GetChild(1).SetActive(false);
         // Driving along: objective confirmed, controls up; the arrows the script switches off are showing.
         game.ObjectivePanel.SetActive(false);
-        game.GotItbuton.SetActive(false);
+        game.GotItButton.SetActive(false);
         game.ObjText.Value = "";
         game.Controls.SetActive(true);
         game.MainCamera.SetActive(true);
-        game.Camera[3].SetActive(true);
+        game.IntroCameras[3].SetActive(true);
         foreach (var a in c.ArrowsOff) game.Arrows[a].SetActive(true);
 
         // The first-stop scripts of levels 3 and 11 end by showing the confirm button; the others by spending the stop.
         var endsWithButton = c.Tag == FirstStop && c.Level is 3 or 11;
-        bool Ended() => endsWithButton ? game.GotItbuton.ActiveSelf : !zone.ActiveSelf;
+        bool Ended() => endsWithButton ? game.GotItButton.ActiveSelf : !zone.ActiveSelf;
 
         var t0 = s.Touch(zone);
         Assert.False(zone.GetChild(2).ActiveSelf);
@@ -101,7 +101,7 @@ public class PassengerStopTests
 
         // Every boarding walk uses the selected bus's own path to its door.
         foreach (var letter in c.Boarding)
-            Assert.Same(game.PassangerPickPoints[Bus], waiting[letter].GetComponent<MovePathScript1>()!.PathFollow);
+            Assert.Same(game.WalkInPaths[Bus], waiting[letter].GetComponent<PathWalker>()!.PathFollow);
         // Only the letters looked up are replaced; the two-stop levels keep the others.
         var fields = new Dictionary<char, SceneObject?> { ['X'] = s.Mission.X, ['Y'] = s.Mission.Y, ['Z'] = s.Mission.Z, ['A'] = s.Mission.A };
         var before = new Dictionary<char, SceneObject?> { ['X'] = authored.X, ['Y'] = authored.Y, ['Z'] = authored.Z, ['A'] = authored.A };
@@ -117,8 +117,8 @@ public class PassengerStopTests
         Assert.Equal(c.Text ?? "", game.ObjText.Value);
         foreach (var a in c.ArrowsOn) Assert.True(game.Arrows[a].ActiveSelf, $"arrow {a} on");
         foreach (var a in c.ArrowsOff) Assert.False(game.Arrows[a].ActiveSelf, $"arrow {a} off");
-        Assert.Equal(!c.IntroCameraOff, game.Camera[3].ActiveSelf);
-        Assert.Equal(c.OkButton, game.OkBTn.ActiveSelf);
+        Assert.Equal(!c.IntroCameraOff, game.IntroCameras[3].ActiveSelf);
+        Assert.Equal(c.OkButton, game.OkButton.ActiveSelf);
         Assert.False(game.LevelCompletePanel.ActiveSelf);
     }
 

@@ -45,7 +45,7 @@ public class SingleZoneTests
 
         // The wait of the thirty-first coin ended with the bus.
         s.RunTo(t0, 8);
-        Assert.Equal(1, game.Winsound.PlayCount);
+        Assert.Equal(1, game.WinSound.PlayCount);
         Assert.Equal(350, s.Prefs.GetInt("Coins"));
     }
 
@@ -81,7 +81,7 @@ public class SingleZoneTests
         Pass(s, camera);
         s.Body.Halt();
 
-        Assert.Equal(fails ? 1 : 0, game.SnpSound.PlayCount);
+        Assert.Equal(fails ? 1 : 0, game.SnapSound.PlayCount);
         Assert.Equal(!fails, game.Controls.ActiveSelf);
         Assert.Equal(fails ? 6f : 0.01f, s.Body.Drag);
         s.RunTo(t0, 5 - MissionWorld.Frame);
@@ -127,7 +127,7 @@ public class SingleZoneTests
 
         DriveAt(s, 120f);
         var t0 = s.Touch(camera);
-        Assert.Equal(1, game.SnpSound.PlayCount);
+        Assert.Equal(1, game.SnapSound.PlayCount);
         Assert.Equal(3.5f, s.Body.Drag);
         Assert.True(camera.GetChild(0).ActiveSelf);
         Assert.False(game.MainCamera.ActiveSelf);
@@ -146,7 +146,7 @@ public class SingleZoneTests
         s.Leave(camera);
         s.Touch(camera);
         s.RunTo(t0, 10);
-        Assert.Equal(1, game.SnpSound.PlayCount);
+        Assert.Equal(1, game.SnapSound.PlayCount);
         Assert.False(game.LevelFailPanel.ActiveSelf);
     }
 
@@ -280,7 +280,7 @@ public class SingleZoneTests
         s.Host.Step();
         Assert.True(game.LevelCompletePanel.ActiveSelf);
         s.RunTo(t0, 30);
-        Assert.Equal(1, game.Winsound.PlayCount);
+        Assert.Equal(1, game.WinSound.PlayCount);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class SpawnAndAimTests
         var point = new SceneObject(s.Host.Engine, "BusSpawn");
         point.Transform.Position = SpawnAt;
         point.Transform.Rotation = Maths.Euler(0, 90, 0);
-        point.AddComponent<BussSpwan>(b => b.Session = game.Session);
+        point.AddComponent<BusSpawnPoint>(b => b.Session = game.Session);
         point.Spawn();
         var bus = s.Bus().Transform;
 
@@ -37,7 +37,7 @@ public class SpawnAndAimTests
         // Driven somewhere in between: it is placed all the same.
         s.RunTo(started, 0.3);
         bus.Position = new Vector3(5, 0, 5);
-        s.RunTo(started, BussSpwan.Delay - MissionWorld.Frame);
+        s.RunTo(started, BusSpawnPoint.Delay - MissionWorld.Frame);
         Assert.Equal(5f, bus.Position.X, 3);
         Assert.Equal(5f, bus.Position.Z, 3);
         s.Host.Step();
@@ -69,9 +69,9 @@ public class SpawnAndAimTests
         AssertFacing(watcher, first.Transform.Position);
 
         // Another bus selected later is not followed.
-        game.SelectedBuss = 3;
-        game.Busses[3].Transform.Position = new Vector3(40, 0, 0);
-        game.Busses[3].SetActive(true);
+        game.SelectedBusIndex = 3;
+        game.Buses[3].Transform.Position = new Vector3(40, 0, 0);
+        game.Buses[3].SetActive(true);
         s.Host.Step();
         Assert.Same(first.Transform, look.target);
         AssertFacing(watcher, first.Transform.Position);

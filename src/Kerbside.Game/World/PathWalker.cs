@@ -8,7 +8,7 @@ namespace Kerbside.Game.World;
 /// Walks its object along a path: moves towards the current node at a fixed speed, turns towards it on the ground
 /// plane, and moves on to the next node once within reach, wrapping after the last.
 /// </summary>
-public sealed class MovePathScript1 : Behaviour
+public sealed class PathWalker : Behaviour
 {
     public EditorPath? PathFollow { get; set; }
     public int currentWayPointID { get; set; }

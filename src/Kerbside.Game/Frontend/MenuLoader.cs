@@ -5,7 +5,7 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Game.Frontend;
 
 /// <summary>The gameplay scene's loading screen: loads "MainMenu" in the background as soon as it is shown.</summary>
-public sealed class LoadingScript1 : Behaviour
+public sealed class MenuLoader : Behaviour
 {
     public Image fill { get; set; } = null!;
     public Text My_text { get; set; } = null!;

@@ -5,7 +5,7 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Game.Frontend;
 
 /// <summary>The menu's loading screen: loads "GamePlay" in the background as soon as it is shown.</summary>
-public sealed class LoadingScript : Behaviour
+public sealed class LevelLoader : Behaviour
 {
     public Image fill { get; set; } = null!;
     public Text My_text { get; set; } = null!;
