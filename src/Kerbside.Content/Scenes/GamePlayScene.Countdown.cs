@@ -1,7 +1,6 @@
 using Kerbside.Game.Gameplay;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
-using Countdown = Kerbside.Game.Gameplay.Timer;
 
 namespace Kerbside.Content.Scenes;
 
@@ -13,9 +12,9 @@ public static partial class GamePlayScene
         var o = new SceneObject(engine, "Countdown");
         // The escort starts it held and switches it on itself; the signals run it from the start.
         var rule = session.Level.Countdown;
-        session.Countdown = o.AddComponent<Countdown>(t =>
+        session.Countdown = o.AddComponent<LevelCountdown>(t =>
         {
-            t.timr = rule.Seconds;
+            t.SecondsLeft = rule.Seconds;
             t.Enabled = rule.RunsFromStart;
         });
         session.Controller.CountdownObject = o;

@@ -9,7 +9,6 @@ using Kerbside.Platform.Input;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
-using Countdown = Kerbside.Game.Gameplay.Timer;
 
 namespace Kerbside.Content.Scenes;
 
@@ -96,7 +95,7 @@ public static partial class GamePlayScene
         UiKit.Label(signal, "Caption", "SIGNAL", 24, UiKit.Top, new Vector2(0, 8), new Vector2(180, 30), UiKit.AccentColor, bold: true);
         var signalText = UiKit.Label(signal, "SignalText", "15", 64, UiKit.Bottom, new Vector2(0, -8), new Vector2(180, 84), UiKit.DangerColor, bold: true);
         signal.SetActive(game.Session.Level.Hud.HasFlag(HudExtras.SignalSeconds));
-        game.CountdownObject.GetComponent<Countdown>()!.SignalText = signalText;
+        game.CountdownObject.GetComponent<LevelCountdown>()!.SignalText = signalText;
 
         // A round road sign: red ring, white face, the limit in black.
         var limitSize = new Vector2(170, 170);

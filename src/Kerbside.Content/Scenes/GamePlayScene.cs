@@ -78,14 +78,14 @@ public static partial class GamePlayScene
         {
             parts.Root.AddComponent<MissionRouter>(c =>
             {
-                c.X = x!;
-                c.Y = y!;
-                c.Camera1 = parts.RightMirrorCamera;
-                c.Camera2 = parts.LeftMirrorCamera;
+                c.PassengerX = x!;
+                c.PassengerY = y!;
+                c.RightMirrorCamera = parts.RightMirrorCamera;
+                c.LeftMirrorCamera = parts.LeftMirrorCamera;
                 c.Driver = parts.Driver;
-                c.B = parts.B;
-                c.C = parts.C;
-                c.D = parts.D;
+                c.DestinationBoard = parts.B;
+                c.BrakeFailEndView = parts.C;
+                c.HazardBeacon = parts.D;
                 c.DropPassengers = drop;
                 c.Gold = parts.Gold;
             });

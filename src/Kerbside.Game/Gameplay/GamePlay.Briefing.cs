@@ -59,9 +59,9 @@ public sealed partial class GamePlay
                     MainCamera.GetChild(0).GetChild(0).GetChild(0).SetActive(true);
                     break;
                 case BriefingAction.Countdown:
-                    var countdown = CountdownObject.GetComponent<Timer>()!;
-                    countdown.timeStart = true;
-                    countdown.timr = (float)step.Seconds;
+                    var countdown = CountdownObject.GetComponent<LevelCountdown>()!;
+                    countdown.Running = true;
+                    countdown.SecondsLeft = (float)step.Seconds;
                     break;
                 case BriefingAction.SignalBarrier:
                     Session.Mission!.DestinationBoard.SetActive(true);

@@ -26,7 +26,7 @@ public sealed class PlaySession
     public IBusMission? Mission { get; set; }
 
     /// <summary>The scene's one countdown.</summary>
-    public Timer? Countdown { get; set; }
+    public LevelCountdown? Countdown { get; set; }
 
     /// <summary>The player's bus.</summary>
     public SceneObject? Bus => Controller.Buses.Length == 0 ? null : Controller.Buses[Controller.SelectedBusIndex];

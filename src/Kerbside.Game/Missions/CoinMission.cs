@@ -12,12 +12,12 @@ public sealed class CoinMission : ZoneMission
     public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
-        bus.count++;
+        bus.CoinsCollected++;
         game.CoinSlider.Value += 1;
         bus.Gold.Play();
         game.CoinExplosion.Play();
         bus.Engine.Destroy(zone);
-        if (bus.count < CoinsToComplete) yield break;
+        if (bus.CoinsCollected < CoinsToComplete) yield break;
 
         // Every coin from the thirtieth on starts its own wait; the first completion ends them all.
         game.Controls.SetActive(false);

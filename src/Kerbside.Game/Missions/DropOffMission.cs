@@ -10,6 +10,9 @@ public sealed class DropOffMission : ZoneMission
 {
     public const double DropInterval = 0.3;
 
+    /// <summary>Seven walk off, drawn at random, so one passenger may walk twice.</summary>
+    public const int Walks = 7;
+
     public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         bus.Drag = 10;
@@ -23,30 +26,16 @@ public sealed class DropOffMission : ZoneMission
         bus.StopPlayerEngine();
         game.Controls.SetActive(false);
         bus.DoorOpen();
-        bus.X.SetActive(false);
-        bus.Y.SetActive(false);
+        bus.PassengerX.SetActive(false);
+        bus.PassengerY.SetActive(false);
 
-        bus.r = DrawDropPassenger(bus);
-        yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassengers[bus.r]);
-        bus.T = DrawDropPassenger(bus);
-        yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassengers[bus.T]);
-        bus.U = DrawDropPassenger(bus);
-        yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassengers[bus.U]);
-        bus.V = DrawDropPassenger(bus);
-        yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassengers[bus.V]);
-        bus.W = DrawDropPassenger(bus);
-        yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassengers[bus.W]);
-        bus.M = DrawDropPassenger(bus);
-        yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassengers[bus.M]);
-        bus.S = DrawDropPassenger(bus);
-        yield return Wait.Seconds(DropInterval);
-        bus.DropWalk(bus.DropPassengers[bus.S]);
+        for (var k = 0; k < Walks; k++)
+        {
+            var drawn = DrawDropPassenger(bus);
+            bus.DroppedPassengers[k] = drawn;
+            yield return Wait.Seconds(DropInterval);
+            bus.DropWalk(bus.DropPassengers[drawn]);
+        }
         yield return Wait.Seconds(5);
 
         bus.Complete();

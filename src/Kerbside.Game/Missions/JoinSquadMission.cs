@@ -18,7 +18,7 @@ public sealed class JoinSquadMission : ZoneMission
     public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
-        if (bus.sqad == 0)
+        if (bus.SquadState == 0)
         {
             bus.Dock(zone);
             game.FadeImage.SetActive(true);
@@ -26,16 +26,16 @@ public sealed class JoinSquadMission : ZoneMission
             game.Controls.SetActive(false);
             yield return Wait.Seconds(2);
             bus.ShowObjective(DoNotLeaveSquad);
-            bus.sqad = 2;
+            bus.SquadState = 2;
             yield return Wait.Seconds(10);
             // The convoy gets its speed whether or not the objective has been confirmed yet.
             game.Squad.GetComponent<PathWalker>()!.speed = ConvoySpeed;
             game.SquadCar1.GetComponent<PathWalker>()!.speed = ConvoySpeed;
             game.SquadCar2.GetComponent<PathWalker>()!.speed = ConvoySpeed;
         }
-        if (!bus.start) yield break;
+        if (!bus.LeftSquad) yield break;
         // Back with the squad: the countdown stops, ready to run again from 10.
-        bus.Countdown.timr = AwayFromSquadAgain;
+        bus.Countdown.SecondsLeft = AwayFromSquadAgain;
         bus.Countdown.Enabled = false;
     }
 
@@ -46,7 +46,7 @@ public sealed class JoinSquadMission : ZoneMission
         bus.App.Vibrate();
         bus.Game.AwayCountdown.SetActive(true);
         bus.Countdown.Enabled = true;
-        bus.start = true;
+        bus.LeftSquad = true;
         return null;
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class MissionRouter : IMissionSteps
         Game.Controls.SetActive(true);
         Game.MainCamera.SetActive(true);
         zone.SetActive(false);
-        B.SetActive(true);
+        DestinationBoard.SetActive(true);
     }
 
     void IMissionSteps.ShowObjectiveWithOk(string text)
@@ -39,7 +39,7 @@ public sealed partial class MissionRouter : IMissionSteps
         game.ObjText.Value = text;
     }
 
-    bool IMissionSteps.JoinedSquad => sqad == 2;
+    bool IMissionSteps.JoinedSquad => SquadState == 2;
 
     void IMissionSteps.ReleaseSquad()
     {

@@ -41,10 +41,10 @@ public sealed partial class MissionRouter
         var found = Engine.FindWithTag("Passanger" + letter)!;
         switch (letter)
         {
-            case 'X': X = found; break;
-            case 'Y': Y = found; break;
-            case 'Z': Z = found; break;
-            default: A = found; break;
+            case 'X': PassengerX = found; break;
+            case 'Y': PassengerY = found; break;
+            case 'Z': PassengerZ = found; break;
+            default: PassengerA = found; break;
         }
     }
 
@@ -56,18 +56,18 @@ public sealed partial class MissionRouter
         Find('Z');
         if (withA) Find('A');
         yield return Seconds(1.5);
-        BoardingWalk(X);
+        BoardingWalk(PassengerX);
         yield return Seconds(1);
-        BoardingWalk(Y);
+        BoardingWalk(PassengerY);
         yield return Seconds(1);
-        BoardingWalk(Z);
+        BoardingWalk(PassengerZ);
         if (!withA)
         {
             yield return Seconds(lastWalk);
             yield break;
         }
         yield return Seconds(1);
-        BoardingWalk(A);
+        BoardingWalk(PassengerA);
         yield return Seconds(lastWalk);
     }
 
@@ -77,9 +77,9 @@ public sealed partial class MissionRouter
         Find('X');
         Find('Y');
         yield return Seconds(1.5);
-        BoardingWalk(X);
+        BoardingWalk(PassengerX);
         yield return Seconds(1);
-        BoardingWalk(Y);
+        BoardingWalk(PassengerY);
         yield return Seconds(lastWalk);
     }
 
@@ -89,8 +89,8 @@ public sealed partial class MissionRouter
         Find('Z');
         Find('A');
         yield return Seconds(1);
-        BoardingWalk(Z);
+        BoardingWalk(PassengerZ);
         yield return Seconds(1);
-        BoardingWalk(A);
+        BoardingWalk(PassengerA);
     }
 }

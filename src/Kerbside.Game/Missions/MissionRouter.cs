@@ -6,7 +6,6 @@ using Kerbside.Platform.Animation;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
-using Timer = Kerbside.Game.Gameplay.Timer;
 
 namespace Kerbside.Game.Missions;
 
@@ -16,39 +15,46 @@ namespace Kerbside.Game.Missions;
 /// </summary>
 public sealed partial class MissionRouter : Behaviour, IPlaySessionPart, IBusMission
 {
-    public SceneObject X { get; set; } = null!;
-    public SceneObject Y { get; set; } = null!;
-    public SceneObject Z { get; set; } = null!;
-    public SceneObject A { get; set; } = null!;
-    public SceneObject Camera1 { get; set; } = null!;
-    public SceneObject Camera2 { get; set; } = null!;
+    // The waiting passengers of the level's stops, by the letter of their tag ("PassangerX" ...).
+    public SceneObject PassengerX { get; set; } = null!;
+    public SceneObject PassengerY { get; set; } = null!;
+    public SceneObject PassengerZ { get; set; } = null!;
+    public SceneObject PassengerA { get; set; } = null!;
+    public SceneObject RightMirrorCamera { get; set; } = null!;
+    public SceneObject LeftMirrorCamera { get; set; } = null!;
     public SceneObject Driver { get; set; } = null!;
-    public SceneObject B { get; set; } = null!;
-    public SceneObject C { get; set; } = null!;
-    public SceneObject? D { get; set; }
+
+    /// <summary>The lit destination board, on once passengers are aboard.</summary>
+    public SceneObject DestinationBoard { get; set; } = null!;
+
+    /// <summary>The view at the end of the brake-failure run.</summary>
+    public SceneObject BrakeFailEndView { get; set; } = null!;
+
+    /// <summary>A hazard beacon on the roof; no mission switches it.</summary>
+    public SceneObject? HazardBeacon { get; set; }
+
     public SceneObject[] DropPassengers { get; set; } = [];
-    public int count { get; set; }
-    public int sqad { get; set; }
-    public int trip { get; set; }
+
+    /// <summary>Which drop passenger each of the seven walks off showed.</summary>
+    public int[] DroppedPassengers { get; } = new int[DropOffMission.Walks];
+
+    public int CoinsCollected { get; set; }
+
+    /// <summary>0 until the bus has joined the squad, 2 after.</summary>
+    public int SquadState { get; set; }
+
     public ParticleEffect Gold { get; set; } = null!;
-    public int Count { get; set; } = 5;
-    public int tower { get; set; } = 5;
-    public int r { get; set; }
-    public int T { get; set; }
-    public int U { get; set; }
-    public int V { get; set; }
-    public int W { get; set; }
-    public int S { get; set; }
-    public int M { get; set; }
-    public bool start { get; set; }
+
+    /// <summary>The tourist places: counts 5 up; 6, 7 and 8 are the first, second and third place visited.</summary>
+    public int TripStage { get; set; } = 5;
+
+    /// <summary>True once the bus has left the squad: from then on coming back stops the away countdown.</summary>
+    public bool LeftSquad { get; set; }
 
     /// <summary>The level being played, handed over by the scene builder.</summary>
     public PlaySession Session { get; set; } = null!;
 
-    SceneObject IBusMission.LeftMirrorCamera => Camera2;
-    SceneObject IBusMission.RightMirrorCamera => Camera1;
-    SceneObject IBusMission.DestinationBoard => B;
-    bool IBusMission.JoinedSquad => sqad == 2;
+    bool IBusMission.JoinedSquad => SquadState == 2;
 
     // Only the player's bus is ever switched on, so the mission that starts is the session's.
     protected override void OnStart() => Session.Mission = this;
@@ -156,7 +162,7 @@ public sealed partial class MissionRouter : Behaviour, IPlaySessionPart, IBusMis
         Drag = 0.01f;
         Game.MainCamera.SetActive(true);
         zone.SetActive(false);
-        B.SetActive(true);
+        DestinationBoard.SetActive(true);
     }
 
     public void ShowObjective(string text)
@@ -176,7 +182,7 @@ public sealed partial class MissionRouter : Behaviour, IPlaySessionPart, IBusMis
         Log("Complt");
         Log("Complt ho rha ha");
         yield return Seconds(13);
-        C.SetActive(true);
+        BrakeFailEndView.SetActive(true);
         Game.MainCamera.SetActive(false);
         yield return Seconds(7);
         Complete();
@@ -185,7 +191,7 @@ public sealed partial class MissionRouter : Behaviour, IPlaySessionPart, IBusMis
     public SceneObject SelectedBus => Game.Buses[Game.SelectedBusIndex];
 
     /// <summary>The countdown component of this scene.</summary>
-    public Timer Countdown => Session.Countdown ?? Game.CountdownObject.GetComponent<Timer>()!;
+    public LevelCountdown Countdown => Session.Countdown ?? Game.CountdownObject.GetComponent<LevelCountdown>()!;
 
     public void StopPlayerEngine() => SceneObject.Engine.Vehicles().ActivePlayer!.StopEngine();
 }

@@ -25,8 +25,8 @@ public sealed class TripMission : ZoneMission
         game.MainCamera.SetActive(true);
         zone.SetActive(false);
         game.ObjectivePanel.SetActive(true);
-        bus.tower++;
-        switch (bus.tower)
+        bus.TripStage++;
+        switch (bus.TripStage)
         {
             case 6:
                 game.ArrowOf(Arrow.ClockTower).SetActive(true);

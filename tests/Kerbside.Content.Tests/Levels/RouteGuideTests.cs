@@ -241,8 +241,8 @@ public sealed class RouteGuideTests
         var along = Vector3.Normalize((next.Transform.Position - coin.Transform.Position) with { Y = 0 });
         // Come in from the far side, so the coin after this one is not touched on the way.
         r.Place(coin.Transform.Position with { Y = 0 } + along * 8, Maths.LookRotation(-along, Vector3.UnitY));
-        var before = r.Mission.count;
-        r.DriveUntil(() => r.Mission.count > before, 6, "the first coin");
+        var before = r.Mission.CoinsCollected;
+        r.DriveUntil(() => r.Mission.CoinsCollected > before, 6, "the first coin");
         r.Host.Step(2);
         Assert.Same(next, guide.Goal?.Zone);
     }

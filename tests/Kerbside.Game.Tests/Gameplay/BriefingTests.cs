@@ -88,9 +88,9 @@ public class BriefingTests
     public void LevelThirteenShowsTheSignalStopAfterItsShot()
     {
         using var s = GameScene.Start(13);
-        Assert.False(s.Mission.B.ActiveSelf);
+        Assert.False(s.Mission.DestinationBoard.ActiveSelf);
         s.SkipBriefing(13);
-        Assert.True(s.Mission.B.ActiveSelf);
+        Assert.True(s.Mission.DestinationBoard.ActiveSelf);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class BriefingTests
     {
         using var s = GameScene.Start(12);
         s.SkipBriefing(12);
-        s.Mission.sqad = sqad;
+        s.Mission.SquadState = sqad;
         s.Body.Drag = 10;
         s.Game.GotitButton();
         Assert.Equal(setsOff ? 0.01f : 10f, s.Body.Drag);

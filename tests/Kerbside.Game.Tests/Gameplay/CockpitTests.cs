@@ -70,14 +70,14 @@ public class CockpitTests
         if (n == 1)
         {
             s.Game.LeftMirror.SetActive(true);
-            s.Mission.Camera2.SetActive(true);
+            s.Mission.LeftMirrorCamera.SetActive(true);
         }
         if (n == 3)
         {
             s.Game.LeftMirror.SetActive(true);
             s.Game.RightMirror.SetActive(true);
-            s.Mission.Camera1.SetActive(true);
-            s.Mission.Camera2.SetActive(true);
+            s.Mission.RightMirrorCamera.SetActive(true);
+            s.Mission.LeftMirrorCamera.SetActive(true);
         }
         var leftBefore = s.Game.LeftMirror.ActiveSelf;
         var rightBefore = s.Game.RightMirror.ActiveSelf;
@@ -87,9 +87,9 @@ public class CockpitTests
         var expectLeft = left == true || (left == null ? leftBefore : n == 1);
         var expectRight = right ?? rightBefore;
         Assert.Equal(expectLeft, s.Game.LeftMirror.ActiveSelf);
-        Assert.Equal(expectLeft, s.Mission.Camera2.ActiveSelf);
+        Assert.Equal(expectLeft, s.Mission.LeftMirrorCamera.ActiveSelf);
         Assert.Equal(expectRight, s.Game.RightMirror.ActiveSelf);
-        Assert.Equal(expectRight, s.Mission.Camera1.ActiveSelf);
+        Assert.Equal(expectRight, s.Mission.RightMirrorCamera.ActiveSelf);
     }
 
     [Theory]

@@ -60,14 +60,14 @@ public class CountdownTests
         Assert.False(s.Game.LevelFailPanel.ActiveSelf);
         s.Run(0.2);
         Assert.True(s.Game.LevelFailPanel.ActiveSelf);
-        Assert.False(timer.timeStart);
+        Assert.False(timer.Running);
         Assert.False(s.Game.AwayCountdown.ActiveSelf);
         Assert.Equal(last, s.Game.AwayCountdownText.Value);
         var fails = s.Game.LoseSound.PlayCount;
 
         // Leaving and re-entering the squad's zone later counts nothing more.
         timer.Enabled = false;
-        timer.timr = 10;
+        timer.SecondsLeft = 10;
         timer.Enabled = true;
         s.Run(12);
         Assert.Equal(fails, s.Game.LoseSound.PlayCount);
@@ -84,11 +84,11 @@ public class CountdownTests
     {
         using var s = GameScene.Start(5, frameTime: Even);
         var timer = s.Countdown;
-        timer.timr = before;
+        timer.SecondsLeft = before;
         timer.Enabled = true;
         s.Host.Step();
         Assert.Equal(label, s.Game.AwayCountdownText.Value);
-        Assert.True(timer.timeStart);
+        Assert.True(timer.Running);
         Assert.False(s.Game.LevelFailPanel.ActiveSelf);
     }
 
@@ -97,10 +97,10 @@ public class CountdownTests
     {
         using var s = GameScene.Start(13, frameTime: Even);
         s.Run(3);
-        var left = s.Countdown.timr;
+        var left = s.Countdown.SecondsLeft;
         s.Game.PauseBT();
         s.Host.Step(100);
-        Assert.Equal(left, s.Countdown.timr);
+        Assert.Equal(left, s.Countdown.SecondsLeft);
         Assert.Equal("11", s.Game.AwayCountdownText.Value);
     }
 }

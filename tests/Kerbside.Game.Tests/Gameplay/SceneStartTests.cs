@@ -53,8 +53,8 @@ public class SceneStartTests
     public void LevelThirteenArmsTheCountdownAtTheStart()
     {
         using var s = GameScene.Start(13);
-        Assert.True(s.Countdown.timeStart);
-        Assert.InRange(s.Countdown.timr, 14.9f, 15f);
+        Assert.True(s.Countdown.Running);
+        Assert.InRange(s.Countdown.SecondsLeft, 14.9f, 15f);
         Assert.Same(s.Countdown, s.Game.Session.Countdown);
     }
 

@@ -25,7 +25,7 @@ internal sealed class GameScene : IDisposable
     public CarController Car => Game.Buses[Game.SelectedBusIndex].GetComponent<CarController>()!;
     public RigidBody Body => Game.Buses[Game.SelectedBusIndex].GetComponent<RigidBody>()!;
     public DrivingControls Driving => Game.Controls.GetComponent<DrivingControls>()!;
-    public Kerbside.Game.Gameplay.Timer Countdown => Game.CountdownObject.GetComponent<Kerbside.Game.Gameplay.Timer>()!;
+    public Kerbside.Game.Gameplay.LevelCountdown Countdown => Game.CountdownObject.GetComponent<Kerbside.Game.Gameplay.LevelCountdown>()!;
     public double Now => Host.Clock.GameTime;
 
     public static GameScene Start(int level, int bus = 0, Action<PreferencesStore>? prefs = null, double frameTime = 1.0 / 60.0)

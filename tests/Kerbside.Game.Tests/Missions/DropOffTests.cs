@@ -77,8 +77,8 @@ public class DropOffTests
         var zone = s.FinishZone(1);
         var mission = s.Mission;
         var door = s.Game.Buses[s.Game.SelectedBusIndex].GetChild(0).GetChild(0).GetComponent<ClipPlayer>()!;
-        mission.X.SetActive(true);
-        mission.Y.SetActive(true);
+        mission.PassengerX.SetActive(true);
+        mission.PassengerY.SetActive(true);
         s.Run(1.0);
         Assert.False(zone.GetComponent<SpriteRenderer>()!.Enabled);
         Assert.True(zone.GetChild(0).ActiveSelf);
@@ -88,12 +88,12 @@ public class DropOffTests
         Assert.False(s.Game.Controls.ActiveSelf);
         Assert.Equal("BussDoorOpen", door.LastPlayed);
         Assert.True(s.Game.DoorSound.PlayCount > 0);
-        Assert.False(mission.X.ActiveSelf);
-        Assert.False(mission.Y.ActiveSelf);
+        Assert.False(mission.PassengerX.ActiveSelf);
+        Assert.False(mission.PassengerY.ActiveSelf);
         // The last drop passenger is never drawn.
         s.Run(8);
         Assert.False(mission.DropPassengers[^1].ActiveSelf);
-        Assert.All([mission.r, mission.T, mission.U, mission.V, mission.W, mission.M, mission.S],
+        Assert.All(mission.DroppedPassengers,
             i => Assert.InRange(i, 0, mission.DropPassengers.Length - 2));
         Assert.True(mission.DropPassengers.Where(p => p.ActiveSelf).All(p => p.GetComponent<PathWalker>()!.Enabled));
     }
@@ -113,7 +113,7 @@ public class DropOffTests
         Assert.Equal(Enumerable.Repeat("Walk", 7), first.GetComponent<Animator>()!.History);
         Assert.False(second.ActiveSelf);
         Assert.Empty(second.GetComponent<Animator>()!.History);
-        Assert.Equal(0, s.Mission.S);
+        Assert.Equal(0, s.Mission.DroppedPassengers[^1]);
         Assert.True(s.Now - contact < 8.1);
     }
 
@@ -184,7 +184,7 @@ public class DropOffTests
         Assert.Equal(0.01f, s.Body.Drag);
         Assert.True(s.Game.MainCamera.ActiveSelf);
         Assert.False(zone.ActiveSelf);
-        Assert.True(mission.B.ActiveSelf);
+        Assert.True(mission.DestinationBoard.ActiveSelf);
 
         mission.ShowObjective("Go on");
         Assert.True(s.Game.ObjectivePanel.ActiveSelf);
@@ -209,7 +209,7 @@ public class DropOffTests
         var (s, _) = ArriveAtTerminal(5);
         using var _s = s;
         Assert.Same(s.Mission, s.Game.Session.Mission);
-        Assert.NotNull(s.Mission.X);
+        Assert.NotNull(s.Mission.PassengerX);
         s.Run(8.2);
         Assert.True(s.Game.LevelCompletePanel.ActiveSelf);
     }

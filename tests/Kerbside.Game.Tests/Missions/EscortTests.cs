@@ -99,10 +99,10 @@ public class EscortTests
         Assert.True(game.FadeImage.ActiveSelf);
         Assert.Equal(10f, s.Body.Drag);
         Assert.False(game.Controls.ActiveSelf);
-        Assert.Equal(0, s.Mission.sqad);
+        Assert.Equal(0, s.Mission.SquadState);
 
         s.RunTo(t0, 2);
-        Assert.Equal(2, s.Mission.sqad);
+        Assert.Equal(2, s.Mission.SquadState);
         Assert.True(game.ObjectivePanel.ActiveSelf);
         Assert.Equal("Do not Leave the Squad.", game.ObjText.Value);
 
@@ -123,7 +123,7 @@ public class EscortTests
         s.RunTo(t0, 30);
         Assert.False(game.FadeImage.ActiveSelf);
         Assert.Equal(at.X, s.Bus().Transform.Position.X, 0.05); // the suspension settles a little; a second dock would move it 3 m
-        Assert.False(s.Mission.start);
+        Assert.False(s.Mission.LeftSquad);
         Assert.False(s.Countdown.Enabled);
         Assert.Equal(0, s.Host.Engine.App.VibrationCount);
     }
@@ -134,7 +134,7 @@ public class EscortTests
         using var s = MissionWorld.Level(12);
         var game = s.Game;
         var zone = SquadZone(s);
-        var authored = s.Countdown.timr;
+        var authored = s.Countdown.SecondsLeft;
         var t0 = s.Touch(zone);
         s.RunTo(t0, 12.5);
         game.AwayCountdown.SetActive(true);
@@ -146,25 +146,25 @@ public class EscortTests
         var vibrations = s.Host.Engine.App.VibrationCount;
         var t1 = s.Leave(zone);
         Assert.Equal(vibrations + 1, s.Host.Engine.App.VibrationCount);
-        Assert.True(s.Mission.start);
+        Assert.True(s.Mission.LeftSquad);
         Assert.True(game.AwayCountdown.ActiveSelf);
         Assert.True(s.Countdown.Enabled);
         s.RunTo(t1, 3);
-        Assert.Equal(authored - 3, s.Countdown.timr, 1);
+        Assert.Equal(authored - 3, s.Countdown.SecondsLeft, 1);
 
         s.Touch(zone);
-        Assert.Equal(JoinSquadMission.AwayFromSquadAgain, s.Countdown.timr);
+        Assert.Equal(JoinSquadMission.AwayFromSquadAgain, s.Countdown.SecondsLeft);
         Assert.False(s.Countdown.Enabled);
         Assert.False(game.AwayCountdown.ActiveSelf);
         // Coming back does not dock the bus or repeat the objective.
-        Assert.Equal(2, s.Mission.sqad);
+        Assert.Equal(2, s.Mission.SquadState);
         s.Host.Step(100);
-        Assert.Equal(JoinSquadMission.AwayFromSquadAgain, s.Countdown.timr);
+        Assert.Equal(JoinSquadMission.AwayFromSquadAgain, s.Countdown.SecondsLeft);
 
         var t2 = s.Leave(zone);
         Assert.Equal(vibrations + 2, s.Host.Engine.App.VibrationCount);
         s.RunTo(t2, 4);
-        Assert.Equal(JoinSquadMission.AwayFromSquadAgain - 4, s.Countdown.timr, 1);
+        Assert.Equal(JoinSquadMission.AwayFromSquadAgain - 4, s.Countdown.SecondsLeft, 1);
         s.Touch(zone);
         s.Leave(zone);
         Assert.Equal(vibrations + 3, s.Host.Engine.App.VibrationCount);

@@ -53,7 +53,7 @@ public class PassengerStopTests
         using var s = MissionWorld.Level(c.Level, Bus);
         var game = s.Game;
         var waiting = "XYZA".ToDictionary(l => l, s.Passenger);
-        var authored = (s.Mission.X, s.Mission.Y, s.Mission.Z, s.Mission.A);
+        var authored = (s.Mission.PassengerX, s.Mission.PassengerY, s.Mission.PassengerZ, s.Mission.PassengerA);
         var zone = s.Zone(c.Tag);
         zone.GetChild(1).SetActive(false);
         // Driving along: objective confirmed, controls up; the arrows the script switches off are showing.
@@ -103,13 +103,13 @@ public class PassengerStopTests
         foreach (var letter in c.Boarding)
             Assert.Same(game.WalkInPaths[Bus], waiting[letter].GetComponent<PathWalker>()!.PathFollow);
         // Only the letters looked up are replaced; the two-stop levels keep the others.
-        var fields = new Dictionary<char, SceneObject?> { ['X'] = s.Mission.X, ['Y'] = s.Mission.Y, ['Z'] = s.Mission.Z, ['A'] = s.Mission.A };
-        var before = new Dictionary<char, SceneObject?> { ['X'] = authored.X, ['Y'] = authored.Y, ['Z'] = authored.Z, ['A'] = authored.A };
+        var fields = new Dictionary<char, SceneObject?> { ['X'] = s.Mission.PassengerX, ['Y'] = s.Mission.PassengerY, ['Z'] = s.Mission.PassengerZ, ['A'] = s.Mission.PassengerA };
+        var before = new Dictionary<char, SceneObject?> { ['X'] = authored.PassengerX, ['Y'] = authored.PassengerY, ['Z'] = authored.PassengerZ, ['A'] = authored.PassengerA };
         foreach (var letter in "XYZA")
             Assert.Same(c.Boarding.Contains(letter) ? waiting[letter] : before[letter], fields[letter]);
 
         Assert.False(zone.ActiveSelf);
-        Assert.True(s.Mission.B.ActiveSelf);
+        Assert.True(s.Mission.DestinationBoard.ActiveSelf);
         Assert.Equal(0.01f, s.Body.Drag);
         Assert.True(game.MainCamera.ActiveSelf);
         Assert.Equal(c.ControlsBack, game.Controls.ActiveSelf);
@@ -133,11 +133,11 @@ public class PassengerStopTests
         using var s = MissionWorld.Level(level);
         var game = s.Game;
         var waiting = "XYZA".Select(s.Passenger).ToArray();
-        var x = s.Mission.X;
+        var x = s.Mission.PassengerX;
         var zone = s.Zone(FirstStop);
         zone.GetChild(1).SetActive(false);
         game.Controls.SetActive(true);
-        var bWas = s.Mission.B.ActiveSelf;
+        var bWas = s.Mission.DestinationBoard.ActiveSelf;
 
         var t0 = s.Touch(zone);
         s.RunTo(t0, 30);
@@ -154,9 +154,9 @@ public class PassengerStopTests
         Assert.Equal("BussDoorOpen", s.LastDoorClip());
         // Nobody boards and the stop is not spent.
         Assert.All(waiting, p => Assert.False(p.Walking()));
-        Assert.Same(x, s.Mission.X);
+        Assert.Same(x, s.Mission.PassengerX);
         Assert.True(zone.ActiveSelf);
-        Assert.Equal(bWas, s.Mission.B.ActiveSelf);
+        Assert.Equal(bWas, s.Mission.DestinationBoard.ActiveSelf);
     }
 
     [Theory]

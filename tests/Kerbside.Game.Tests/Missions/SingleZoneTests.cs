@@ -20,7 +20,7 @@ public class SingleZoneTests
         var coins = Enumerable.Range(0, 31).Select(_ => s.Zone("Gold", children: 0)).ToArray();
 
         for (var i = 0; i < 29; i++) s.Touch(coins[i]);
-        Assert.Equal(29, s.Mission.count);
+        Assert.Equal(29, s.Mission.CoinsCollected);
         Assert.Equal(29f, game.CoinSlider.Value);
         Assert.Equal(29, s.Mission.Gold.PlayCount);
         Assert.Equal(29, game.CoinExplosion.PlayCount);
@@ -34,7 +34,7 @@ public class SingleZoneTests
 
         s.RunTo(t0, 1);
         s.Touch(coins[30]);
-        Assert.Equal(31, s.Mission.count);
+        Assert.Equal(31, s.Mission.CoinsCollected);
 
         s.RunTo(t0, 3 - MissionWorld.Frame);
         Assert.False(game.LevelCompletePanel.ActiveSelf);
@@ -179,7 +179,7 @@ public class SingleZoneTests
         Assert.False(first.ActiveSelf);
         Assert.True(game.MainCamera.ActiveSelf);
         Assert.Equal(0.01f, s.Body.Drag);
-        Assert.Equal(6, s.Mission.tower);
+        Assert.Equal(6, s.Mission.TripStage);
         Assert.True(game.ObjectivePanel.ActiveSelf);
         Assert.Equal("Good Job,now move towards second Place of Trip.", game.ObjText.Value);
         Assert.True(game.Arrows[14].ActiveSelf);
@@ -190,7 +190,7 @@ public class SingleZoneTests
         var second = TripPlace(s);
         t0 = s.Touch(second);
         s.RunTo(t0, 6.5);
-        Assert.Equal(7, s.Mission.tower);
+        Assert.Equal(7, s.Mission.TripStage);
         Assert.Equal("Drive towars last Trif.", game.ObjText.Value);
         Assert.False(game.Arrows[14].ActiveSelf);
         Assert.True(game.Arrows[15].ActiveSelf);
@@ -198,7 +198,7 @@ public class SingleZoneTests
         var third = TripPlace(s);
         t0 = s.Touch(third);
         s.RunTo(t0, 6.5);
-        Assert.Equal(8, s.Mission.tower);
+        Assert.Equal(8, s.Mission.TripStage);
         Assert.False(game.ObjectivePanel.ActiveSelf);
         Assert.Equal("", game.ObjText.Value);
         s.RunTo(t0, 9.5 - MissionWorld.Frame);
@@ -212,13 +212,13 @@ public class SingleZoneTests
     {
         using var s = MissionWorld.Level(8);
         var game = s.Game;
-        s.Mission.tower = 8; // three places already visited
+        s.Mission.TripStage = 8; // three places already visited
         game.ObjectivePanel.SetActive(false);
         game.ObjText.Value = "unchanged";
 
         var t0 = s.Touch(TripPlace(s));
         s.RunTo(t0, 15);
-        Assert.Equal(9, s.Mission.tower);
+        Assert.Equal(9, s.Mission.TripStage);
         Assert.True(game.ObjectivePanel.ActiveSelf);
         Assert.Equal("unchanged", game.ObjText.Value);
         Assert.False(game.Arrows[14].ActiveSelf);
@@ -270,9 +270,9 @@ public class SingleZoneTests
         Assert.Equal(2, s.Host.Log.Count("Complt"));
 
         s.RunTo(t0, 13 - MissionWorld.Frame);
-        Assert.False(s.Mission.C.ActiveSelf);
+        Assert.False(s.Mission.BrakeFailEndView.ActiveSelf);
         s.Host.Step();
-        Assert.True(s.Mission.C.ActiveSelf);
+        Assert.True(s.Mission.BrakeFailEndView.ActiveSelf);
         Assert.False(game.MainCamera.ActiveSelf);
 
         s.RunTo(t0, 20 - MissionWorld.Frame);

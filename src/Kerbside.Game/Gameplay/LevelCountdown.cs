@@ -8,15 +8,14 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Game.Gameplay;
 
 /// <summary>
-/// The scene's one countdown. Level 12: time allowed away from the squad, failing the level at zero. Level 13: the
-/// traffic signal's 15 s cycle. Elsewhere it runs past zero silently if the scene lets it run at all.
+/// The scene's one countdown. What zero does is the level's countdown rule: the escort's time away from the squad
+/// fails the level, the traffic signal's cycle starts again; elsewhere it runs past zero silently if it runs at all.
 /// </summary>
-public sealed class Timer : Behaviour, IPlaySessionPart
+public sealed class LevelCountdown : Behaviour, IPlaySessionPart
 {
-    public float timr { get; set; }
-    public float timerMinuts { get; set; }
-    public float timerSeconds { get; set; }
-    public bool timeStart { get; set; } = true;
+    public float SecondsLeft { get; set; }
+    public float ShownSeconds { get; set; }
+    public bool Running { get; set; } = true;
     public Text? SignalText { get; set; }
 
     /// <summary>The level being played, handed over by the scene builder.</summary>
@@ -24,26 +23,26 @@ public sealed class Timer : Behaviour, IPlaySessionPart
 
     protected override void OnFrame()
     {
-        if (!timeStart) return;
-        timr -= Time.DeltaTime;
+        if (!Running) return;
+        SecondsLeft -= Time.DeltaTime;
         // Only the seconds part is shown: there is no minutes display.
-        timerSeconds = MathF.Floor(Maths.TruncatingRemainder(timr, 60f));
-        if (timerSeconds == 0) timerSeconds = 0; // never "-0"
-        var label = timerSeconds.ToString("", CultureInfo.InvariantCulture);
+        ShownSeconds = MathF.Floor(Maths.TruncatingRemainder(SecondsLeft, 60f));
+        if (ShownSeconds == 0) ShownSeconds = 0; // never "-0"
+        var label = ShownSeconds.ToString("", CultureInfo.InvariantCulture);
         var game = Session.Controller;
         game.AwayCountdownText.Value = label;
         var level = Session.Level;
         if (level.Hud.HasFlag(HudExtras.SignalSeconds) && SignalText != null) SignalText.Value = label;
-        if (timr > 0) return;
+        if (SecondsLeft > 0) return;
         switch (level.Countdown.AtZero)
         {
             case CountdownEnd.FailsLevel:
-                timeStart = false;
+                Running = false;
                 game.Onfail();
                 game.AwayCountdown.SetActive(false);
                 break;
             case CountdownEnd.Restarts:
-                timr = level.Countdown.Seconds;
+                SecondsLeft = level.Countdown.Seconds;
                 break;
         }
     }
