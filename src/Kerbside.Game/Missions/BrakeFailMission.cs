@@ -12,7 +12,7 @@ public sealed class BrakeFailMission : ZoneMission
     {
         var vehicles = bus.Engine.Vehicles();
         vehicles.ActivePlayer!.ThrottleInput = 0;
-        bus.SelectedBus.GetComponent<RigidBody>()!.Drag = 0.5f;
+        bus.SelectedBus.GetComponent<RigidBody>()!.Drag = BusDrag.BrakesGone;
         bus.StopPlayerEngine();
         // The run goes on by itself; this contact is done.
         bus.StartSequence(bus.Wait());

@@ -20,13 +20,13 @@ public sealed class CameraSnapMission : ZoneMission
         if (!bus.Session.Level.Script.SpeedCamera)
         {
             game.SnapSound.Play();
-            bus.Drag = 3.5f;
+            bus.Drag = BusDrag.Sightseeing;
             zone.GetChild(0).SetActive(true);
             game.MainCamera.SetActive(false);
             zone.GetComponent<BoxCollider>()!.Enabled = false;
             game.Controls.SetActive(false);
             yield return Wait.Seconds(2);
-            bus.Drag = 0.01f;
+            bus.Drag = BusDrag.Free;
             game.MainCamera.SetActive(true);
             zone.GetChild(0).SetActive(false);
             game.Controls.SetActive(true);
@@ -36,7 +36,7 @@ public sealed class CameraSnapMission : ZoneMission
         if (bus.SelectedBus.GetComponent<CarController>()!.SpeedKmh < SpeedLimitKmh) yield break;
         game.SnapSound.Play();
         game.Controls.SetActive(false);
-        bus.Drag = 6;
+        bus.Drag = BusDrag.Caught;
         yield return Wait.Seconds(5);
         bus.Fail();
     }

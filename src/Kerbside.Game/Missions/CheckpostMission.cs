@@ -11,13 +11,13 @@ public sealed class CheckpostMission : ZoneMission
     public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
-        bus.Drag = 10;
+        bus.Drag = BusDrag.Halted;
         game.Controls.SetActive(false);
         yield return Wait.Seconds(3);
         game.Police.GetComponent<Animator>()!.Play("HandUp");
         yield return Wait.Seconds(2);
         zone.GetComponent<ClipPlayer>()!.Play("ChekPostOpen");
-        bus.Drag = 0.01f;
+        bus.Drag = BusDrag.Free;
         zone.GetChild(3).SetActive(true);
         game.MainCamera.SetActive(false);
         game.Controls.SetActive(true);

@@ -23,7 +23,7 @@ public sealed class CoinMission : ZoneMission
         game.Controls.SetActive(false);
         game.CoinSlider.SceneObject.SetActive(false);
         yield return Wait.Seconds(3);
-        bus.Drag = 3;
+        bus.Drag = BusDrag.CoinsDone;
         bus.Complete();
     }
 }

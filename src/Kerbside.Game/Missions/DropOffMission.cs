@@ -15,7 +15,7 @@ public sealed class DropOffMission : ZoneMission
 
     public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
-        bus.Drag = 10;
+        bus.Drag = BusDrag.Halted;
         yield return Wait.Seconds(1);
 
         var game = bus.Game;

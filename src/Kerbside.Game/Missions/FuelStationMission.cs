@@ -14,7 +14,7 @@ public sealed class FuelStationMission : ZoneMission
         zone.GetChild(5).SetActive(false);
         game.Controls.SetActive(false);
         game.EngineStartBtn.SetActive(true);
-        bus.Drag = 10;
+        bus.Drag = BusDrag.Halted;
         yield return Wait.Seconds(0.5);
         bus.Dock(zone);
         yield return Wait.Seconds(1.5);

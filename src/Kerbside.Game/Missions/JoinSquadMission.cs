@@ -22,7 +22,7 @@ public sealed class JoinSquadMission : ZoneMission
         {
             bus.Dock(zone);
             game.FadeImage.SetActive(true);
-            bus.Drag = 10;
+            bus.Drag = BusDrag.Halted;
             game.Controls.SetActive(false);
             yield return Wait.Seconds(2);
             bus.ShowObjective(DoNotLeaveSquad);

@@ -24,7 +24,7 @@ public sealed partial class MissionRouter : IMissionSteps
 
     void IMissionSteps.HandBack(SceneObject zone)
     {
-        Drag = 0.01f;
+        Drag = BusDrag.Free;
         Game.Controls.SetActive(true);
         Game.MainCamera.SetActive(true);
         zone.SetActive(false);
@@ -44,7 +44,7 @@ public sealed partial class MissionRouter : IMissionSteps
     void IMissionSteps.ReleaseSquad()
     {
         var game = Game;
-        game.Buses[game.SelectedBusIndex].GetComponent<RigidBody>()!.Drag = 0.01f;
+        game.Buses[game.SelectedBusIndex].GetComponent<RigidBody>()!.Drag = BusDrag.Free;
         game.Squad.GetComponent<PathWalker>()!.Enabled = true;
         game.SquadCar1.GetComponent<PathWalker>()!.Enabled = true;
         game.SquadCar1.GetComponent<Animator>()!.Enabled = true;

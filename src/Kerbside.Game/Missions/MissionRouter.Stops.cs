@@ -24,7 +24,7 @@ public sealed partial class MissionRouter
     {
         zone.GetChild(2).SetActive(false);
         Game.Controls.SetActive(false);
-        Drag = 10;
+        Drag = BusDrag.Halted;
         yield return Seconds(0.5);
         Dock(zone);
         yield return Seconds(0.5);

@@ -112,7 +112,7 @@ public sealed partial class MissionRouter : Behaviour, IPlaySessionPart, IBusMis
 
     private RigidBody Body => SceneObject.GetComponent<RigidBody>()!;
 
-    /// <summary>The linear drag of the bus: 10 halts it, 0.01 is free driving.</summary>
+    /// <summary>The linear drag of the bus: <see cref="BusDrag"/> says which value means what.</summary>
     public float Drag
     {
         get => Body.Drag;
@@ -159,7 +159,7 @@ public sealed partial class MissionRouter : Behaviour, IPlaySessionPart, IBusMis
     /// <summary>Lets the bus drive on and spends the zone.</summary>
     public void Release(SceneObject zone)
     {
-        Drag = 0.01f;
+        Drag = BusDrag.Free;
         Game.MainCamera.SetActive(true);
         zone.SetActive(false);
         DestinationBoard.SetActive(true);

@@ -9,7 +9,7 @@ public sealed class RedSignalMission : ZoneMission
 {
     public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
-        bus.Drag = 8;
+        bus.Drag = BusDrag.RedSignal;
         bus.Game.Controls.SetActive(false);
         yield return Wait.Seconds(3);
         bus.Fail();

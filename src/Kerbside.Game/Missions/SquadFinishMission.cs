@@ -17,7 +17,7 @@ public sealed class SquadFinishMission : ZoneMission
         game.SquadCar1.GetComponent<Animator>()!.Enabled = false;
         game.SquadCar2.GetComponent<PathWalker>()!.Enabled = false;
         game.SquadCar2.GetComponent<Animator>()!.Enabled = false;
-        bus.Drag = 10;
+        bus.Drag = BusDrag.Halted;
         zone.SetActive(false);
         yield return Wait.Seconds(3);
         bus.Complete();

@@ -15,13 +15,13 @@ public sealed class TripMission : ZoneMission
     public override IEnumerator Enter(MissionRouter bus, SceneObject zone)
     {
         var game = bus.Game;
-        bus.Drag = 3.5f;
+        bus.Drag = BusDrag.Sightseeing;
         zone.GetComponent<SpriteRenderer>()!.Enabled = false;
         yield return Wait.Seconds(0.5);
         zone.GetChild(0).SetActive(true);
         game.MainCamera.SetActive(false);
         yield return Wait.Seconds(6);
-        bus.Drag = 0.01f;
+        bus.Drag = BusDrag.Free;
         game.MainCamera.SetActive(true);
         zone.SetActive(false);
         game.ObjectivePanel.SetActive(true);
