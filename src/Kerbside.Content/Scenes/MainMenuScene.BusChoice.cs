@@ -74,7 +74,7 @@ public static partial class MainMenuScene
         {
             v.InsufficientCashDialoge = dialog;
             v.VehicleselectionPanel = panel;
-            v.BuusSpwan = spot;
+            v.DisplaySpot = spot;
             v.sliders = bars;
             v.slidersValues = values;
             v.LeftBtn = left.SceneObject;

@@ -169,7 +169,7 @@ public static partial class BusCatalog
                 c.Center = aisle - seat + new Vector3(0, 0.8f, 0);
                 c.Size = new Vector3(0.9f, 1.6f, 0.45f);
             });
-            so.AddComponent<PassangerSitting>();
+            so.AddComponent<PassengerSeating>();
             var pose = new SceneObject(engine, "SeatedPose", so);
             pose.Transform.LocalPosition = new Vector3(0, 0, -0.15f);
             parts.Seats.Add(so);

@@ -37,7 +37,7 @@ public static partial class GameWorldBuilder
         BuildMainCamera(engine, world);
         BuildIntroCameras(engine, layout, world);
         BuildArrows(engine, layout, world);
-        BuildBusses(engine, layout, world);
+        BuildBuses(engine, layout, world);
         BuildLevels(engine, layout, world);
         return world;
     }
@@ -234,7 +234,7 @@ public static partial class GameWorldBuilder
         }
     }
 
-    private static void BuildBusses(Engine engine, CityLayout layout, GameWorld world)
+    private static void BuildBuses(Engine engine, CityLayout layout, GameWorld world)
     {
         var root = new SceneObject(engine, "Busses");
         var (pos, rot) = StartPose(layout);

@@ -272,7 +272,7 @@ public static class SceneValidator
             Check(box is { IsTrigger: true }, $"seat '{seat.Name}' needs a trigger box collider");
             Check(box is { ReportToBody: false }, $"seat '{seat.Name}' must not report zones to the bus");
             Check(seat.ChildCount >= 1, $"seat '{seat.Name}' needs a first child (the seated pose)");
-            Check(seat.GetComponent<PassangerSitting>() != null, $"seat '{seat.Name}' needs its boarding behaviour");
+            Check(seat.GetComponent<PassengerSeating>() != null, $"seat '{seat.Name}' needs its boarding behaviour");
             Check(IsUnder(seat, root), $"seat '{seat.Name}' must ride with the bus");
         }
         Check(bus.Driver != null && IsUnder(bus.Driver, root), "needs a driver figure");

@@ -16,7 +16,7 @@ public sealed class VehicleSelection : Behaviour
     public SceneObject InsufficientCashDialoge { get; set; } = null!;
     public SceneObject ModePanel { get; set; } = null!;
     public SceneObject VehicleselectionPanel { get; set; } = null!;
-    public SceneObject BuusSpwan { get; set; } = null!;
+    public SceneObject DisplaySpot { get; set; } = null!;
     public Slider[] sliders { get; set; } = [];
     public float[] slidersValues { get; set; } = [];
     public SceneObject? LeftBtn { get; set; }
@@ -99,7 +99,7 @@ public sealed class VehicleSelection : Behaviour
         SelectBtn.SetActive(owned);
         BuyBtn.SetActive(!owned);
         PriceInBuyBtn.Value = PriceLabel(ActiveIndex);
-        var spot = BuusSpwan.Transform.Position;
+        var spot = DisplaySpot.Transform.Position;
         foreach (var v in Vehicles) v.Transform.Position = spot;
         Click();
     }

@@ -25,7 +25,7 @@ public class PassangerSittingTests
                 Seat = new SceneObject(e, "Seat");
                 Seat.Transform.Position = new Vector3(0, 0, 0);
                 Seat.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1, 2, 1); });
-                Seat.AddComponent<PassangerSitting>();
+                Seat.AddComponent<PassengerSeating>();
                 Pose = new SceneObject(e, "Pose", Seat);
                 Pose.Transform.LocalPosition = new Vector3(0, 0.5f, 0.2f);
                 Pose.Transform.LocalRotation = Maths.Euler(0, 90, 0);

@@ -10,7 +10,7 @@ namespace Kerbside.Game.World;
 /// A seat of the bus. A walking passenger whose collider enters the seat's trigger sits down, rides with the seat
 /// from then on, and snaps onto the seat's first child half a second later. A seat takes one passenger.
 /// </summary>
-public sealed class PassangerSitting : Behaviour
+public sealed class PassengerSeating : Behaviour
 {
     private static readonly string[] PassengerTags = ["PassangerX", "PassangerY", "PassangerZ", "PassangerA"];
 
