@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Content;
+using Kerbside.Content.Guide;
 using Kerbside.Content.World;
 using Kerbside.Desktop;
 using Kerbside.Desktop.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Routes;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Missions;
 using Kerbside.Platform.Physics;

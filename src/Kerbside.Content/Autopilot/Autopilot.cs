@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Kerbside.Content.Scenes;
+using Kerbside.Content.Routes;
+using Kerbside.Game;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Levels;
@@ -109,8 +110,8 @@ public sealed partial class Autopilot : IDisposable
         if (Finished) return;
         if (!_observeOnly && CloseAd()) return;
         var scene = _engine.Scenes.ActiveScene.Name;
-        if (scene == MainMenuScene.Name && _career && !_observeOnly) Menu();
-        else if (scene == GamePlayScene.Name && PlaySession.Of(_engine.Scenes.ActiveScene)?.Controller is { } game && game.IsLive) Play(game);
+        if (scene == SceneNames.MainMenu && _career && !_observeOnly) Menu();
+        else if (scene == SceneNames.GamePlay && PlaySession.Of(_engine.Scenes.ActiveScene)?.Controller is { } game && game.IsLive) Play(game);
     }
 
     // ---- Front end ----

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Kerbside.Content.Autopilot;
+using Kerbside.Content.Guide;
 using Kerbside.Content.Pictures;
+using Kerbside.Content.Routes;
 using Kerbside.Content.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Input;

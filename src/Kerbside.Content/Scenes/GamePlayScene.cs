@@ -1,4 +1,5 @@
 using Kerbside.Content.World;
+using Kerbside.Game;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
@@ -16,7 +17,7 @@ namespace Kerbside.Content.Scenes;
 /// </summary>
 public static partial class GamePlayScene
 {
-    public const string Name = "GamePlay";
+    public const string Name = SceneNames.GamePlay;
 
     /// <summary>Fuel tank of the gauge: 0.005 per held control per frame gives about 5 minutes of held gas.</summary>
     public const float FuelCapacity = 100f;

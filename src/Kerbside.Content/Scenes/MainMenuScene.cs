@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Sounds;
 using Kerbside.Content.World;
+using Kerbside.Game;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
@@ -18,7 +19,7 @@ namespace Kerbside.Content.Scenes;
 /// </summary>
 public static partial class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneNames.MainMenu;
 
     /// <summary>Where the buses stand on show, on top of the turntable.</summary>
     public static readonly Vector3 DisplaySpot = new(0, 0.3f, 0);

@@ -106,6 +106,6 @@ public sealed partial class AdsManager : Behaviour
             LoadAppOpenAd();
             Network.AppStateChanged += OnAppStateChanged;
         }
-        Scenes.Load(Scenes.ActiveScene.BuildIndex + 1);
+        Scenes.Load(SceneNames.MainMenu);
     }
 }

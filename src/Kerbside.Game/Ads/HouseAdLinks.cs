@@ -24,10 +24,10 @@ public sealed class HouseAdLinks : Behaviour
     {
         if (creative.Link is not (Buses or Levels)) return;
         Pending = creative.Link;
-        if (Scenes.ActiveScene.Name != "MainMenu")
+        if (Scenes.ActiveScene.Name != SceneNames.MainMenu)
         {
             Time.TimeScale = 1;
-            Scenes.Load("MainMenu");
+            Scenes.Load(SceneNames.MainMenu);
         }
     }
 

@@ -24,5 +24,5 @@ public sealed class LevelLoader : Behaviour
 
     /// <summary>A level that cannot be loaded leads back to a fresh menu.</summary>
     public IEnumerator Loadings() =>
-        SceneLoading.Run(this, "GamePlay", fill, My_text, op => Operation = op, FailureMessage, () => Scenes.Load("MainMenu"));
+        SceneLoading.Run(this, SceneNames.GamePlay, fill, My_text, op => Operation = op, FailureMessage, () => Scenes.Load(SceneNames.MainMenu));
 }

@@ -18,5 +18,5 @@ public sealed class MenuLoader : Behaviour
 
     /// <summary>The level stays underneath while the menu cannot be loaded, so the loader tries again.</summary>
     public IEnumerator Loadings() =>
-        SceneLoading.Run(this, "MainMenu", fill, My_text, op => Operation = op, FailureMessage, () => StartSequence(Loadings()));
+        SceneLoading.Run(this, SceneNames.MainMenu, fill, My_text, op => Operation = op, FailureMessage, () => StartSequence(Loadings()));
 }

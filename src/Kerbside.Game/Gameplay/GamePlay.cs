@@ -218,14 +218,14 @@ public sealed partial class GamePlay : Behaviour
     public void Restart()
     {
         Time.TimeScale = 1;
-        Scenes.Load("GamePlay");
+        Scenes.Load(SceneNames.GamePlay);
     }
 
     public void NextBtn()
     {
         Time.TimeScale = 1;
         Prefs.Set(PrefKeys.SelectedLevel, Prefs.Get(PrefKeys.SelectedLevel) + 1);
-        Scenes.Load("GamePlay");
+        Scenes.Load(SceneNames.GamePlay);
     }
 
     public void Home()

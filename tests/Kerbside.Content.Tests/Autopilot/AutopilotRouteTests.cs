@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Autopilot;
+using Kerbside.Content.Guide;
+using Kerbside.Content.Routes;
 using Kerbside.Content.Tests.Levels;
 using Kerbside.Content.World;
 using Kerbside.Game.Levels;

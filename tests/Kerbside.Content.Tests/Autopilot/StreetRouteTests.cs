@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Autopilot;
+using Kerbside.Content.Routes;
 using Kerbside.Content.World;
 
 namespace Kerbside.Content.Tests.Autopilot;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.World;
+using Kerbside.Game.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Rendering;

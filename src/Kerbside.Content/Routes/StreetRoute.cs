@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Content.World;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Content.Autopilot;
+namespace Kerbside.Content.Routes;
 
 /// <summary>
 /// Routes along the city's streets, in the right-hand lane as traffic drives. Ask for a route from where a vehicle

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Kerbside.Content.Autopilot;
+using Kerbside.Content.Routes;
+using Kerbside.Content.World;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;
@@ -9,7 +10,7 @@ using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.Guide;
 
 /// <summary>Where the player is headed now: a ground point, the way to face there (if the goal has one), and its name.</summary>
 public readonly record struct GuideGoal(Vector3 Point, Vector3? Heading, string Name, SceneObject? Zone);
