@@ -30,14 +30,14 @@ public static partial class GamePlayScene
         }
 
         Caption("GraphicsCaption", "GRAPHICS", Icons.Camera, 140);
-        settings.Low = Option("Low", "LOW", -340, 192, nameof(SettingsPanel.LowGraphics), blue);
-        settings.Blance = Option("Medium", "MEDIUM", 0, 192, nameof(SettingsPanel.MediumGraphics), blue);
-        settings.HD = Option("High", "HIGH", 340, 192, nameof(SettingsPanel.HighGraphics), yellow);
+        var low = Option("Low", "LOW", -340, 192, nameof(SettingsPanel.LowGraphics), blue);
+        var medium = Option("Medium", "MEDIUM", 0, 192, nameof(SettingsPanel.MediumGraphics), blue);
+        var high = Option("High", "HIGH", 340, 192, nameof(SettingsPanel.HighGraphics), yellow);
 
         Caption("ControlsCaption", "CONTROLS", Icons.SteeringWheel, 320);
-        settings.button = Option("Buttons", "BUTTONS", -340, 372, nameof(SettingsPanel.ControlButton), yellow);
-        settings.Steering = Option("Steering", "WHEEL", 0, 372, nameof(SettingsPanel.ControlSteering), blue);
-        settings.Touch = Option("Tilt", "TILT", 340, 372, nameof(SettingsPanel.ControlTouch), blue);
+        var buttons = Option("Buttons", "BUTTONS", -340, 372, nameof(SettingsPanel.ControlButton), yellow);
+        var wheel = Option("Steering", "WHEEL", 0, 372, nameof(SettingsPanel.ControlSteering), blue);
+        var tilt = Option("Tilt", "TILT", 340, 372, nameof(SettingsPanel.ControlTouch), blue);
 
         UiKit.Picture(panel, "MusicIcon", Icons.Music, UiKit.Top, new Vector2(-470, 514), new Vector2(48, 48), UiKit.AccentColor).RaycastTarget = false;
         UiKit.Label(panel, "MusicCaption", "MUSIC", 34, UiKit.Top, new Vector2(-330, 518), new Vector2(200, 44), align: TextAlign.Left, bold: true);
@@ -59,10 +59,16 @@ public static partial class GamePlayScene
         var (controlsPage, displayPage) = SettingsPages.Build(canvas);
         SettingsPages.OpenButtons(panel, controlsPage, displayPage, UiKit.Bottom, new Vector2(-390, -45), new Vector2(390, -45), new Vector2(300, 100));
 
-        settings.YellowLow = settings.YellowBlance = settings.YellowHD = yellow;
-        settings.YellowButton = settings.yellowSteering = settings.YellowTouch = yellow;
-        settings.BlueLow = settings.BlueBlance = settings.BlueHd = blue;
-        settings.BlueButon = settings.BlueSttering = settings.BlueTouch = blue;
+        settings.QualityPicker = panel.AddComponent<ChoicePicker>(p =>
+        {
+            p.Choice = StoredChoice.Quality(panel.Engine.App);
+            p.Options = [new(low, yellow, blue), new(medium, yellow, blue), new(high, yellow, blue)];
+        });
+        settings.ControlPicker = panel.AddComponent<ChoicePicker>(p =>
+        {
+            p.Choice = StoredChoice.Controls(panel.Engine.Prefs);
+            p.Options = [new(buttons, yellow, blue), new(wheel, yellow, blue), new(tilt, yellow, blue)];
+        });
         panel.SetActive(false);
         return panel;
     }

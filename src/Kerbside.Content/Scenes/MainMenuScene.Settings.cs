@@ -28,14 +28,14 @@ public static partial class MainMenuScene
         }
 
         UiKit.Label(box, "Graphics", "GRAPHICS", 38, UiKit.TopLeft, new Vector2(90, 140), new Vector2(500, 50), UiKit.AccentColor, TextAlign.Left, bold: true);
-        menu.Low = Choice("Low", "LOW", 0, 200, Unchosen("BlueLow"), nameof(MainMenu.LowGraphics));
-        menu.Blance = Choice("Medium", "MEDIUM", 1, 200, Unchosen("BlueBlance"), nameof(MainMenu.MediumGraphics));
-        menu.HD = Choice("High", "HIGH", 2, 200, Chosen("YellowHD"), nameof(MainMenu.HighGraphics));
+        var low = Choice("Low", "LOW", 0, 200, Unchosen("BlueLow"), nameof(MainMenu.LowGraphics));
+        var medium = Choice("Medium", "MEDIUM", 1, 200, Unchosen("BlueBlance"), nameof(MainMenu.MediumGraphics));
+        var high = Choice("High", "HIGH", 2, 200, Chosen("YellowHD"), nameof(MainMenu.HighGraphics));
 
         UiKit.Label(box, "Controls", "DRIVING CONTROLS", 38, UiKit.TopLeft, new Vector2(90, 340), new Vector2(600, 50), UiKit.AccentColor, TextAlign.Left, bold: true);
-        menu.buton = Choice("Buttons", "BUTTONS", 0, 400, Chosen("YellowButton"), nameof(MainMenu.ControlButton));
-        menu.Steering = Choice("Steering", "STEERING", 1, 400, Unchosen("BlueSttering"), nameof(MainMenu.ControlSteering));
-        menu.Touch = Choice("Tilt", "TILT", 2, 400, Unchosen("BlueTouch"), nameof(MainMenu.ControlTouch));
+        var buttons = Choice("Buttons", "BUTTONS", 0, 400, Chosen("YellowButton"), nameof(MainMenu.ControlButton));
+        var wheel = Choice("Steering", "STEERING", 1, 400, Unchosen("BlueSttering"), nameof(MainMenu.ControlSteering));
+        var tilt = Choice("Tilt", "TILT", 2, 400, Unchosen("BlueTouch"), nameof(MainMenu.ControlTouch));
 
         Slider Volume(string name, string label, float y)
         {
@@ -61,18 +61,26 @@ public static partial class MainMenuScene
         panel.AddComponent<FocusOnShow>(f => f.Candidates = [save]);
 
         menu.SettingPanel = panel;
-        menu.yellowSteering = Chosen("YellowSteering");
-        menu.YellowButton = Chosen("YellowButton");
-        menu.YellowTouch = Chosen("YellowTouch");
-        menu.YellowHD = Chosen("YellowHD");
-        menu.YellowBlance = Chosen("YellowBlance");
-        menu.YellowLow = Chosen("YellowLow");
-        menu.BlueSttering = Unchosen("BlueSttering");
-        menu.BlueButon = Unchosen("BlueButon");
-        menu.BlueTouch = Unchosen("BlueTouch");
-        menu.BlueHd = Unchosen("BlueHd");
-        menu.BlueBlance = Unchosen("BlueBlance");
-        menu.BlueLow = Unchosen("BlueLow");
+        menu.QualityPicker = panel.AddComponent<ChoicePicker>(p =>
+        {
+            p.Choice = StoredChoice.Quality(panel.Engine.App);
+            p.Options =
+            [
+                new(low, Chosen("YellowLow"), Unchosen("BlueLow")),
+                new(medium, Chosen("YellowBlance"), Unchosen("BlueBlance")),
+                new(high, Chosen("YellowHD"), Unchosen("BlueHd")),
+            ];
+        });
+        menu.ControlPicker = panel.AddComponent<ChoicePicker>(p =>
+        {
+            p.Choice = StoredChoice.Controls(panel.Engine.Prefs);
+            p.Options =
+            [
+                new(buttons, Chosen("YellowButton"), Unchosen("BlueButon")),
+                new(wheel, Chosen("YellowSteering"), Unchosen("BlueSttering")),
+                new(tilt, Chosen("YellowTouch"), Unchosen("BlueTouch")),
+            ];
+        });
     }
 
     // The settings choices' plates: yellow for the one in use, light blue for the others, dark labels on both.

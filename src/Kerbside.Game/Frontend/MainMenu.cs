@@ -45,24 +45,12 @@ public sealed partial class MainMenu : Behaviour
     public SoundSource Music { get; set; } = null!;
     public SoundSource Sfx { get; set; } = null!;
     public Button[] button { get; set; } = [];
-    public Picture? yellowSteering { get; set; }
-    public Picture? YellowButton { get; set; }
-    public Picture? YellowTouch { get; set; }
-    public Picture? YellowHD { get; set; }
-    public Picture? YellowBlance { get; set; }
-    public Picture? YellowLow { get; set; }
-    public Image Steering { get; set; } = null!;
-    public Image buton { get; set; } = null!;
-    public Image Touch { get; set; } = null!;
-    public Image HD { get; set; } = null!;
-    public Image Blance { get; set; } = null!;
-    public Image Low { get; set; } = null!;
-    public Picture? BlueSttering { get; set; }
-    public Picture? BlueButon { get; set; }
-    public Picture? BlueTouch { get; set; }
-    public Picture? BlueHd { get; set; }
-    public Picture? BlueBlance { get; set; }
-    public Picture? BlueLow { get; set; }
+    /// <summary>Graphics quality: low, medium, high.</summary>
+    public ChoicePicker QualityPicker { get; set; } = null!;
+
+    /// <summary>Driving controls: buttons, wheel, tilt.</summary>
+    public ChoicePicker ControlPicker { get; set; } = null!;
+
     public ParticleEffect? Particles { get; set; }
     public Slider[] sliders { get; set; } = [];
     public Text CoinText { get; set; } = null!;

@@ -12,26 +12,14 @@ namespace Kerbside.Game.Frontend;
 /// </summary>
 public sealed class SettingsPanel : Behaviour, IPlaySessionPart
 {
-    public Picture? yellowSteering { get; set; }
-    public Picture? YellowButton { get; set; }
-    public Picture? YellowTouch { get; set; }
-    public Picture? YellowHD { get; set; }
-    public Picture? YellowBlance { get; set; }
-    public Picture? YellowLow { get; set; }
-    public Image Steering { get; set; } = null!;
-    public Image button { get; set; } = null!;
-    public Image Touch { get; set; } = null!;
-    public Image HD { get; set; } = null!;
-    public Image Blance { get; set; } = null!;
-    public Image Low { get; set; } = null!;
+    /// <summary>Graphics quality: low, medium, high.</summary>
+    public ChoicePicker QualityPicker { get; set; } = null!;
+
+    /// <summary>Driving controls: buttons, wheel, tilt.</summary>
+    public ChoicePicker ControlPicker { get; set; } = null!;
+
     public Slider MusicSlider { get; set; } = null!;
     public Slider GameSlider { get; set; } = null!;
-    public Picture? BlueSttering { get; set; }
-    public Picture? BlueButon { get; set; }
-    public Picture? BlueTouch { get; set; }
-    public Picture? BlueHd { get; set; }
-    public Picture? BlueBlance { get; set; }
-    public Picture? BlueLow { get; set; }
 
     /// <summary>The level being played, handed over by the scene builder.</summary>
     public PlaySession Session { get; set; } = null!;
@@ -54,53 +42,17 @@ public sealed class SettingsPanel : Behaviour, IPlaySessionPart
         Prefs.Set(PrefKeys.Sfx, GameSlider.Value);
     }
 
-    public void LowGraphics()
-    {
-        Low.Picture = YellowLow;
-        Blance.Picture = BlueBlance;
-        HD.Picture = BlueHd;
-        App.QualityLevel = 0;
-    }
+    public void LowGraphics() => QualityPicker.Choose(0);
 
-    public void MediumGraphics()
-    {
-        Blance.Picture = YellowBlance;
-        HD.Picture = BlueHd;
-        Low.Picture = BlueLow;
-        App.QualityLevel = 1;
-    }
+    public void MediumGraphics() => QualityPicker.Choose(1);
 
-    public void HighGraphics()
-    {
-        HD.Picture = YellowHD;
-        Low.Picture = BlueLow;
-        Blance.Picture = BlueBlance;
-        App.QualityLevel = 2;
-    }
+    public void HighGraphics() => QualityPicker.Choose(2);
 
-    public void ControlButton()
-    {
-        Prefs.Set(PrefKeys.ControlButton, 1);
-        button.Picture = YellowButton;
-        Steering.Picture = BlueSttering;
-        Touch.Picture = BlueTouch;
-    }
+    public void ControlButton() => ControlPicker.Choose(0);
 
-    public void ControlSteering()
-    {
-        Prefs.Set(PrefKeys.ControlButton, 2);
-        Steering.Picture = yellowSteering;
-        button.Picture = BlueButon;
-        Touch.Picture = BlueTouch;
-    }
+    public void ControlSteering() => ControlPicker.Choose(1);
 
-    public void ControlTouch()
-    {
-        Prefs.Set(PrefKeys.ControlButton, 3);
-        Touch.Picture = YellowTouch;
-        button.Picture = BlueButon;
-        Steering.Picture = BlueSttering;
-    }
+    public void ControlTouch() => ControlPicker.Choose(2);
 
     public void SettingSaveButn()
     {

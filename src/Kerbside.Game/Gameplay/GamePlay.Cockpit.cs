@@ -165,7 +165,7 @@ public sealed partial class GamePlay
     public void ControlsSet()
     {
         var code = Prefs.Get(PrefKeys.ControlButton);
-        if (code is 1 or 2 or 3) Controls.GetComponent<DrivingControls>()?.SetMode(code);
+        if (Enum.IsDefined((ControlMode)code)) Controls.GetComponent<DrivingControls>()?.SetMode(code);
     }
 
     private void HookDrivingControls()

@@ -18,6 +18,27 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void OpeningHighlightsTheQualityInForceAndTheStoredControlMode()
+    {
+        using var s = GameScene.Start(0, prefs: p => p.SetInt("ControlButton", 3));
+        s.Host.Engine.App.QualityLevel = 1;
+        s.Host.Press("SettingBtn");
+        s.Host.Step();
+        var panel = s.Game.SettingPanel.GetComponent<SettingsPanel>()!;
+        PickerAssert.Shows(panel.QualityPicker, 1);
+        PickerAssert.Shows(panel.ControlPicker, 2);
+
+        // Chosen while closed elsewhere (the menu), the next opening shows the new choice.
+        s.Host.Press(nameof(SettingsPanel.SettingSaveButn));
+        s.Prefs.SetInt("ControlButton", 2);
+        s.Host.Engine.App.QualityLevel = 0;
+        s.Host.Press("SettingBtn");
+        s.Host.Step();
+        PickerAssert.Shows(panel.QualityPicker, 0);
+        PickerAssert.Shows(panel.ControlPicker, 1);
+    }
+
+    [Fact]
     public void OpeningShowsTheStoredVolumesAndChangesNothing()
     {
         var (s, panel) = Open();
@@ -67,8 +88,7 @@ public class SettingsPanelTests
         s.Host.Press(operation);
         s.Host.Press(operation);
         Assert.Equal(level, s.Host.Engine.App.QualityLevel);
-        var images = new[] { panel.Low, panel.Blance, panel.HD };
-        for (var i = 0; i < 3; i++) Assert.Same(i == level ? panel.YellowLow : panel.BlueLow, images[i].Picture);
+        PickerAssert.Shows(panel.QualityPicker, level);
         Assert.False(s.Prefs.Ints.ContainsKey("Quality"));
     }
 
@@ -82,7 +102,6 @@ public class SettingsPanelTests
         using var _ = s;
         s.Host.Press(operation);
         Assert.Equal(code, s.Prefs.GetInt("ControlButton"));
-        var images = new[] { panel.button, panel.Steering, panel.Touch };
-        for (var i = 0; i < 3; i++) Assert.Same(i == code - 1 ? panel.YellowButton : panel.BlueButon, images[i].Picture);
+        PickerAssert.Shows(panel.ControlPicker, code - 1);
     }
 }
