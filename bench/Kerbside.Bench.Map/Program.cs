@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Content;
 using Kerbside.Content.Guide;
-using Kerbside.Content.World;
 using Kerbside.Desktop;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Desktop.Ui;

@@ -1,4 +1,5 @@
 using Kerbside.Content;
+using Kerbside.Content.City;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.World;
 using Kerbside.Desktop;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Routes;
-using Kerbside.Content.World;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;

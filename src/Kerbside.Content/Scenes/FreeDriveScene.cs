@@ -1,3 +1,5 @@
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.World;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Pictures;
-using Kerbside.Content.World;
+using Kerbside.Content.Prefabs;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.Animation;

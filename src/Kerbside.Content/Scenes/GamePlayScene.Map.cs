@@ -1,8 +1,8 @@
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Guide;
 using Kerbside.Content.Pictures;
 using Kerbside.Content.Routes;
-using Kerbside.Content.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Input;
 using Kerbside.Platform.Scenes;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbside.Content.World;
+using Kerbside.Content.Prefabs;
 using Kerbside.Game.Gameplay;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;

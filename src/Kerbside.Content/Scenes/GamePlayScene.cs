@@ -1,3 +1,4 @@
+using Kerbside.Content.City;
 using Kerbside.Content.World;
 using Kerbside.Game;
 using Kerbside.Game.Gameplay;

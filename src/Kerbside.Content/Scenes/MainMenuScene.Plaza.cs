@@ -1,6 +1,6 @@
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Meshes;
-using Kerbside.Content.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 

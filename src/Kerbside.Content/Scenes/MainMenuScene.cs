@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.Sounds;
-using Kerbside.Content.World;
 using Kerbside.Game;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.World;

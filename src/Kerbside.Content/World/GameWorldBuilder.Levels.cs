@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Meshes;
+using Kerbside.Content.Prefabs;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
 using Kerbside.Game.World;

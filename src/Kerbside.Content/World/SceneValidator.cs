@@ -1,3 +1,4 @@
+using Kerbside.Content.Prefabs;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
 using Kerbside.Game.World;

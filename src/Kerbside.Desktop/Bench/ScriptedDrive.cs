@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Autopilot;
+using Kerbside.Content.City;
 using Kerbside.Content.Routes;
-using Kerbside.Content.World;
 using Kerbside.Game.Gameplay;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;

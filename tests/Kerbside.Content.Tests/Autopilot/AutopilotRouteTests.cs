@@ -3,7 +3,6 @@ using Kerbside.Content.Autopilot;
 using Kerbside.Content.Guide;
 using Kerbside.Content.Routes;
 using Kerbside.Content.Tests.Levels;
-using Kerbside.Content.World;
 using Kerbside.Game.Levels;
 
 namespace Kerbside.Content.Tests.Autopilot;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Autopilot;
+using Kerbside.Content.City;
 using Kerbside.Content.Routes;
-using Kerbside.Content.World;
 
 namespace Kerbside.Content.Tests.Autopilot;
 

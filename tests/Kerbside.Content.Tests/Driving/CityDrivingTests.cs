@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.World;
 using Kerbside.Platform.Hosting;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kerbside.Content.World;
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;

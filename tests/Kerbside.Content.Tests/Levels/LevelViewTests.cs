@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbside.Content.World;
+using Kerbside.Content.City;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;

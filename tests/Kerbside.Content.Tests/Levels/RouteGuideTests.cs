@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kerbside.Content.Autopilot;
+using Kerbside.Content.City;
 using Kerbside.Content.Guide;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.Routes;
-using Kerbside.Content.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Input;
 using Kerbside.Platform.Scenes;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.World;
 using Kerbside.Game.World;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.World;
 using Kerbside.Platform.Hosting;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Scenes;
-using Kerbside.Content.World;
 
 namespace Kerbside.Content.Tests.Scenes;
 

@@ -1,3 +1,4 @@
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.World;
 using Kerbside.Game.Levels;
 using Xunit.Abstractions;

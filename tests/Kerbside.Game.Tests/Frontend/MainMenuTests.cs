@@ -1,5 +1,5 @@
+using Kerbside.Content.City;
 using Kerbside.Content.Scenes;
-using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Hosting;

@@ -1,7 +1,7 @@
 using Kerbside.Content.Pictures;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.Sounds;
-using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.Animation;

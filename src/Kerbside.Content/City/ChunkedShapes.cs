@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Platform.Rendering;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>Static scenery gathered into square chunks, each split again before it outgrows a mesh.</summary>
 public sealed class ChunkedShapes(float chunkSize)

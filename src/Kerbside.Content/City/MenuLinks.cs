@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Kerbside.Platform.App;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>The menu's web addresses, read from the content data.</summary>
 public sealed record MenuLinks(string PrivacyPolicy, string DeveloperPage, string StorePage)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>The places with a look of their own: gas station, terminals, depot and the sights.</summary>
 public static partial class CityGeometry

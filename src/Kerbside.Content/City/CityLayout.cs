@@ -1,4 +1,4 @@
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>
 /// Everything the city and the fifteen levels are made from, read from the data files and prepared without any

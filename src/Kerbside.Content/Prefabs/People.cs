@@ -8,7 +8,7 @@ using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.Prefabs;
 
 /// <summary>Clothes and skin of one figure.</summary>
 public readonly record struct Outfit(Rgba Shirt, Rgba Trousers, Rgba Skin, Rgba Hair);

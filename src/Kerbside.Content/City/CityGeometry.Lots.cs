@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>The lots between the streets: blocks of buildings, car parks, compounds and parks.</summary>
 public static partial class CityGeometry
@@ -128,7 +128,7 @@ public static partial class CityGeometry
                 var z = lo.Z + (row == 0 ? 5f : 15f);
                 s.Details.GroundRect(x - 1.45f, z - 2.6f, x - 1.35f, z + 2.6f, 0.04f, Palette.Marking);
                 if (Hash(cell, 30 + row * 6 + k) % 3 == 0) continue;
-                ParkedCar(s.Details, new Vector3(x, 0, z), Cars.Paints[Hash(cell, 50 + row * 6 + k) % Cars.Paints.Length]);
+                ParkedCar(s.Details, new Vector3(x, 0, z), Palette.CarPaints[Hash(cell, 50 + row * 6 + k) % Palette.CarPaints.Length]);
                 city.Colliders.Add(new StaticBox(new Vector3(x, 0.75f, z), new Vector3(1.8f, 1.5f, 4.2f)));
             }
         foreach (var (a, b) in new[] { (new Vector3(lo.X + 1, 0, lo.Z + 1), new Vector3(lo.X + 19, 0.6f, lo.Z + 1.3f)), (new Vector3(lo.X + 1, 0, lo.Z + 18.7f), new Vector3(lo.X + 19, 0.6f, lo.Z + 19)) })

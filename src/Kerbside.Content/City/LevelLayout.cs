@@ -1,6 +1,6 @@
 using Kerbside.Game.Levels;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 public sealed class ZoneLayout
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Meshes;
 using Kerbside.Game.World;
 using Kerbside.Platform.App;
@@ -7,7 +8,7 @@ using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.Prefabs;
 
 /// <summary>The driver's place: what the cockpit view sees of the bus from the seat.</summary>
 public static partial class BusCatalog

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Platform.App;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>A building beyond the plaza's roads: its footprint's middle, its size and its colour.</summary>
 public readonly record struct PlazaBuilding(float X, float Z, float Width, float Depth, float Height, Rgba Color);

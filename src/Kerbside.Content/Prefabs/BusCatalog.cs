@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.Prefabs;
 
 /// <summary>
 /// The five buses, in the one order every list uses (menu display buses, prices, gameplay buses, walk-in paths).

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>Reads the map and level files, reporting each problem with the file, the entry and what is wrong.</summary>
 public static partial class LayoutParser

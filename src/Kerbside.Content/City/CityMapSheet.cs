@@ -3,7 +3,7 @@ using System.Text;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Ui;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>The city map drawn flat for the minimap and the full map: lots by kind, streets, and the names of places.</summary>
 public static class CityMapSheet

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>The street cells: asphalt, markings, kerbs and what stands on the pavement.</summary>
 public static partial class CityGeometry

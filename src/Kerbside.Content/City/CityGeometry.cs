@@ -3,7 +3,7 @@ using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>A solid box of the static city (building, kerb, wall, ground).</summary>
 public readonly record struct StaticBox(Vector3 Center, Vector3 Size, float Yaw = 0);
@@ -20,6 +20,13 @@ public sealed class StaticCity
 /// <summary>Colours of the city, in one place so the look stays consistent.</summary>
 public static class Palette
 {
+    /// <summary>The paints of city cars, moving or parked.</summary>
+    public static readonly Rgba[] CarPaints =
+    [
+        new(0.85f, 0.15f, 0.15f), new(0.15f, 0.35f, 0.8f), new(0.95f, 0.95f, 0.95f), new(0.2f, 0.2f, 0.22f),
+        new(0.95f, 0.7f, 0.1f), new(0.3f, 0.6f, 0.35f), new(0.6f, 0.62f, 0.66f),
+    ];
+
     public static readonly Rgba Asphalt = new(0.22f, 0.23f, 0.25f);
     public static readonly Rgba AsphaltDark = new(0.18f, 0.19f, 0.21f);
     public static readonly Rgba Marking = new(0.95f, 0.95f, 0.9f);

@@ -10,7 +10,7 @@ using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.Prefabs;
 
 /// <summary>The buses as scene objects: the menu's display model and the drivable prefab with its lamps, mirrors and doors.</summary>
 public static partial class BusCatalog

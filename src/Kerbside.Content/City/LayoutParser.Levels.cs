@@ -3,7 +3,7 @@ using System.Text.Json;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>levels.json: the arrows, intro cameras, traffic and the fifteen levels.</summary>
 public static partial class LayoutParser

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Meshes;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
@@ -6,7 +7,7 @@ using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.Prefabs;
 
 /// <summary>Zones met along the road: speed cameras, sights, checkposts, the convoy's end, the brake failure, signal crossings and guide arrows.</summary>
 public static partial class Zones

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Meshes;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
@@ -9,18 +10,14 @@ using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.Prefabs;
 
 /// <summary>Traffic cars and vans, and the three vehicles of the escorted convoy.</summary>
 public static class Cars
 {
     public enum Look { Car, Van, Police, Escort }
 
-    public static readonly Rgba[] Paints =
-    [
-        new(0.85f, 0.15f, 0.15f), new(0.15f, 0.35f, 0.8f), new(0.95f, 0.95f, 0.95f), new(0.2f, 0.2f, 0.22f),
-        new(0.95f, 0.7f, 0.1f), new(0.3f, 0.6f, 0.35f), new(0.6f, 0.62f, 0.66f),
-    ];
+    public static IReadOnlyList<Rgba> Paints => Palette.CarPaints;
 
     private static readonly ConcurrentDictionary<(Look, int), MeshData> Bodies = new();
     private static readonly ConcurrentDictionary<float, MeshData> Axles = new();
@@ -39,7 +36,7 @@ public static class Cars
         {
             Look.Police => Rgba.White,
             Look.Escort => new Rgba(0.08f, 0.08f, 0.1f),
-            _ => Paints[key.Item2 % Paints.Length],
+            _ => Paints[key.Item2 % Paints.Count],
         };
         var s = new MeshBuilder();
         var floor = wr * 0.9f;

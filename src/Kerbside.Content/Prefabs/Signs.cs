@@ -2,7 +2,7 @@ using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.Prefabs;
 
 /// <summary>Road-sign pictures painted in code for the zones' sprites.</summary>
 public static class Signs

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Meshes;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
@@ -7,7 +8,7 @@ using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.Prefabs;
 
 /// <summary>
 /// Mission zone prefabs, one per tag, with the children each mission addresses by index. Zone colliders are solid

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Platform.App;
 
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 public enum Dir { N, E, S, W }
 

@@ -1,4 +1,4 @@
-namespace Kerbside.Content.World;
+namespace Kerbside.Content.City;
 
 /// <summary>Reads a whole data file next to the program, or its built-in copy when that file cannot be used.</summary>
 public static class DataFile
