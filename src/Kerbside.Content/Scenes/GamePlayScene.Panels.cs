@@ -8,7 +8,8 @@ using Kerbside.Platform.Input;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
-
+using static Kerbside.Content.Scenes.GamePlaySettings;
+using static Kerbside.Content.Scenes.GamePlayWidgets;
 namespace Kerbside.Content.Scenes;
 
 // The panels over play: objective, pause, complete, fail, ad and loading.

@@ -8,7 +8,9 @@ using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
-
+using static Kerbside.Content.Scenes.GamePlayHud;
+using static Kerbside.Content.Scenes.GamePlayMaps;
+using static Kerbside.Content.Scenes.GamePlaySounds;
 namespace Kerbside.Content.Scenes;
 
 /// <summary>

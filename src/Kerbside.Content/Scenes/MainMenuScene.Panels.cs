@@ -46,7 +46,7 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A coin count in the top-right corner.</summary>
-    private static Text CoinBadge(SceneObject parent, string name, string value)
+    internal static Text CoinBadge(SceneObject parent, string name, string value)
     {
         var badge = UiKit.Node(parent, name, UiKit.TopRight, new Vector2(-50, 50), new Vector2(330, 96));
         badge.AddComponent<Image>(i =>

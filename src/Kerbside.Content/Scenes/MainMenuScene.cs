@@ -12,6 +12,9 @@ using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
+using static Kerbside.Content.Scenes.MainMenuBusChoice;
+using static Kerbside.Content.Scenes.MainMenuPlaza;
+using static Kerbside.Content.Scenes.MainMenuSettings;
 namespace Kerbside.Content.Scenes;
 
 /// <summary>

@@ -44,7 +44,7 @@ public sealed class MenuPlazaTests
             // The menu still prepares, and says what it fell back on.
             var assets = MainMenuScene.Prepare(_ => { }, plazaPath: path);
             Assert.Contains(problem, assets.Problems);
-            Assert.Equal(MainMenuScene.PlazaMesh(builtIn).Positions, assets.Plaza.Positions);
+            Assert.Equal(MainMenuPlaza.PlazaMesh(builtIn).Positions, assets.Plaza.Positions);
         }
         finally
         {

@@ -8,12 +8,13 @@ using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
+using static Kerbside.Content.Scenes.MainMenuScene;
 namespace Kerbside.Content.Scenes;
 
 // The bus choice: name, bars, select or unlock, and the not-enough-coins dialog.
-public static partial class MainMenuScene
+internal static class MainMenuBusChoice
 {
-    private static (SceneObject, VehicleSelection) BuildVehiclePanel(SceneObject canvas, MainMenu menu, SceneObject controller, SceneObject menuPanel,
+    internal static (SceneObject, VehicleSelection) BuildVehiclePanel(SceneObject canvas, MainMenu menu, SceneObject controller, SceneObject menuPanel,
         SceneObject[] vehicles, SceneObject spot, ParticleEffect dust, SoundSource click)
     {
         var panel = UiKit.Fill(canvas, "VehicleSelectionPanel");

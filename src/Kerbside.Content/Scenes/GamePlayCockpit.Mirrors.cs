@@ -9,9 +9,9 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Content.Scenes;
 
 // The two mirror views at the top of the HUD.
-public static partial class GamePlayScene
+internal static partial class GamePlayCockpit
 {
-    private static void BuildMirrors(SceneObject hud, GamePlay game, BusParts? bus)
+    internal static void BuildMirrors(SceneObject hud, GamePlay game, BusParts? bus)
     {
         SceneObject Mirror(string name, Vector2 position, RenderTarget? texture)
         {

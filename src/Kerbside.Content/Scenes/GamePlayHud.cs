@@ -9,13 +9,15 @@ using Kerbside.Platform.Input;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
-
+using static Kerbside.Content.Scenes.GamePlayCockpit;
+using static Kerbside.Content.Scenes.GamePlayScene;
+using static Kerbside.Content.Scenes.GamePlayWidgets;
 namespace Kerbside.Content.Scenes;
 
 // The HUD: pause, level, goal, music, setup, fuel, coins, counter, signal, speed limit and the engine button.
-public static partial class GamePlayScene
+internal static class GamePlayHud
 {
-    private static void BuildHud(SceneObject hud, GamePlay game, BusParts? bus)
+    internal static void BuildHud(SceneObject hud, GamePlay game, BusParts? bus)
     {
         var fade = UiKit.Fill(hud, "FadeImage");
         fade.AddComponent<Image>(i =>
@@ -122,7 +124,7 @@ public static partial class GamePlayScene
         game.OkButton = ok.SceneObject;
     }
 
-    private static Picture SpeedSign()
+    internal static Picture SpeedSign()
     {
         var p = new Painter(170, 170);
         p.FillCircle(new Vector2(85, 85), 84, new Rgba(0.2f, 0.2f, 0.22f));
@@ -131,7 +133,7 @@ public static partial class GamePlayScene
         return p.ToPicture("SpeedLimitSign");
     }
 
-    private static Slider FuelSlider(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static Slider FuelSlider(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var s = UiKit.Slider(parent, name, anchor, position, size, FuelCapacity, 0, FuelCapacity);
         s.Interactable = false;
@@ -141,7 +143,7 @@ public static partial class GamePlayScene
         return s;
     }
 
-    private static void BuildEngineButton(SceneObject hud, GamePlay game)
+    internal static void BuildEngineButton(SceneObject hud, GamePlay game)
     {
         var size = new Vector2(250, 120);
         game.EngineOnPicture = Face("StartEngine", size, Faces.Green, Icons.Engine);

@@ -8,9 +8,9 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Content.Scenes;
 
 // The sound sources the gameplay controller plays, and each bus's own engine, horn and indicator.
-public static partial class GamePlayScene
+internal static class GamePlaySounds
 {
-    private static void BuildSounds(Engine engine, GamePlay game, GameWorld world)
+    internal static void BuildSounds(Engine engine, GamePlay game, GameWorld world)
     {
         var root = new SceneObject(engine, "Sounds");
         SoundSource Source(SceneObject parent, string name, AudioClip clip, bool loop = false, bool playOnEnable = false)

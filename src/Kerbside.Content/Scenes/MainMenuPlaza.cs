@@ -4,10 +4,11 @@ using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 
+using static Kerbside.Content.Scenes.MainMenuScene;
 namespace Kerbside.Content.Scenes;
 
 // The plaza's and turntable's meshes.
-public static partial class MainMenuScene
+public static class MainMenuPlaza
 {
     /// <summary>The plaza: fixed paving and roads, and what the layout puts round them.</summary>
     public static MeshData PlazaMesh(PlazaLayout plaza)
@@ -83,7 +84,7 @@ public static partial class MainMenuScene
         return m.Build("MenuPlaza");
     }
 
-    private static MeshData TurntableMesh()
+    internal static MeshData TurntableMesh()
     {
         var m = new MeshBuilder();
         // Each ring stands a little higher than the one around it, so no two tops share a plane.

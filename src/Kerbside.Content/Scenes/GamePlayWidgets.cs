@@ -9,13 +9,13 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Content.Scenes;
 
 // The HUD's own widgets: painted face buttons, dark plates, modal boxes and bars.
-public static partial class GamePlayScene
+internal static class GamePlayWidgets
 {
-    private static readonly Rgba Ink = new(0.05f, 0.06f, 0.09f);
-    private static readonly Rgba PlateColor = new(0.06f, 0.08f, 0.13f, 0.78f);
+    internal static readonly Rgba Ink = new(0.05f, 0.06f, 0.09f);
+    internal static readonly Rgba PlateColor = new(0.06f, 0.08f, 0.13f, 0.78f);
 
     /// <summary>A button whose face is a painted picture; the label sits right of the face's icon, under it, or centred.</summary>
-    private static Button FaceButton(SceneObject parent, string name, string? label, Vector2 anchor, Vector2 position, Vector2 size,
+    internal static Button FaceButton(SceneObject parent, string name, string? label, Vector2 anchor, Vector2 position, Vector2 size,
         Picture face, Behaviour? target = null, string? operation = null, float fontSize = 30, Faces.IconPlace place = Faces.IconPlace.Left)
     {
         var b = UiKit.Button(parent, name, null, anchor, position, size, target, operation);
@@ -37,11 +37,11 @@ public static partial class GamePlayScene
         return b;
     }
 
-    private static Picture Face(string name, Vector2 size, Rgba color, Picture? icon, Faces.IconPlace place = Faces.IconPlace.Left, Rgba? tint = null, bool ring = false) =>
+    internal static Picture Face(string name, Vector2 size, Rgba color, Picture? icon, Faces.IconPlace place = Faces.IconPlace.Left, Rgba? tint = null, bool ring = false) =>
         Faces.Face(name, (int)size.X, (int)size.Y, color, icon, tint, place, ring);
 
     /// <summary>A dark rounded plate behind HUD readouts so they read over any street.</summary>
-    private static SceneObject Plate(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static SceneObject Plate(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var o = UiKit.Node(parent, name, anchor, position, size);
         o.AddComponent<Image>(i =>
@@ -57,7 +57,7 @@ public static partial class GamePlayScene
     /// Draws a display-only slider as a bright bar of our own (the slider itself is the value the game reads and
     /// stays invisible, since the renderer greys out sliders the player cannot drag).
     /// </summary>
-    private static void Bar(Slider slider, Rgba full, Rgba empty)
+    internal static void Bar(Slider slider, Rgba full, Rgba empty)
     {
         slider.BackgroundColor = Rgba.Clear;
         slider.FillColor = Rgba.Clear;
@@ -87,7 +87,7 @@ public static partial class GamePlayScene
     }
 
     /// <summary>A modal box: a dim over the whole window first (it blocks presses behind), then the box's own look.</summary>
-    private static SceneObject ModalBox(SceneObject parent, string name, Vector2 size, string title, Picture? icon = null)
+    internal static SceneObject ModalBox(SceneObject parent, string name, Vector2 size, string title, Picture? icon = null)
     {
         var box = UiKit.Panel(parent, name, size);
         var dim = UiKit.Node(box, "Dim", UiKit.Center, Vector2.Zero, new Vector2(8000, 8000));
@@ -104,7 +104,7 @@ public static partial class GamePlayScene
     }
 
     /// <summary>A box on a full-window dimmer, named "Box" under it.</summary>
-    private static (SceneObject Dimmer, SceneObject Box) DimmedBox(SceneObject parent, string name, Vector2 size, string title, Picture? icon = null, Rgba? accent = null)
+    internal static (SceneObject Dimmer, SceneObject Box) DimmedBox(SceneObject parent, string name, Vector2 size, string title, Picture? icon = null, Rgba? accent = null)
     {
         var dimmer = UiKit.Dimmer(parent, name, 0.55f);
         var box = UiKit.Panel(dimmer, "Box", size);
@@ -114,7 +114,7 @@ public static partial class GamePlayScene
     }
 
     /// <summary>A coloured band along the top of a box with its title (and an icon before it).</summary>
-    private static void Decorate(SceneObject box, Vector2 size, string title, Picture? icon, Rgba? accent = null)
+    internal static void Decorate(SceneObject box, Vector2 size, string title, Picture? icon, Rgba? accent = null)
     {
         var color = accent ?? UiKit.AccentColor;
         var band = UiKit.Node(box, "Band", UiKit.Top, new Vector2(0, 0), new Vector2(size.X - 56, 10));

@@ -9,13 +9,15 @@ using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 using Kerbside.Platform.Vehicles;
 
+using static Kerbside.Content.Scenes.GamePlayScene;
+using static Kerbside.Content.Scenes.GamePlayWidgets;
 namespace Kerbside.Content.Scenes;
 
 // The driving overlay dressed as the game's cockpit.
-public static partial class GamePlayScene
+internal static partial class GamePlayCockpit
 {
     /// <summary>The vehicle package's driving overlay with the game's cockpit on it; hidden until the engine runs.</summary>
-    private static void BuildControls(SceneObject hud, GamePlay game)
+    internal static void BuildControls(SceneObject hud, GamePlay game)
     {
         var driving = DrivingControls.Build(hud.Engine, hud);
         var controls = driving.SceneObject;
@@ -27,7 +29,7 @@ public static partial class GamePlayScene
     }
 
     /// <summary>Icons on the package's pedals and steer buttons; the package keeps tinting their plates when pressed.</summary>
-    private static void DressOverlay(DrivingControls driving)
+    internal static void DressOverlay(DrivingControls driving)
     {
         void Dress(HoldButton? control, Picture icon, float iconSize, float iconY, string? caption)
         {
@@ -56,7 +58,7 @@ public static partial class GamePlayScene
     /// edge holds door, dashboard, mirror, view and hazard. The view and hazard keys of the row move into the
     /// column (their keyboard keys with them), because the game adds its own step to each.
     /// </summary>
-    private static void Cockpit(SceneObject controls, DrivingControls driving, GamePlay game)
+    internal static void Cockpit(SceneObject controls, DrivingControls driving, GamePlay game)
     {
         var size = new Vector2(200, 84);
         Button Column(string name, string label, int row, string? operation, Picture face) =>

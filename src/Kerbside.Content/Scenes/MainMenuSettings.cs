@@ -6,12 +6,13 @@ using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
+using static Kerbside.Content.Scenes.MainMenuScene;
 namespace Kerbside.Content.Scenes;
 
 // The menu's settings panel.
-public static partial class MainMenuScene
+internal static class MainMenuSettings
 {
-    private static void BuildSettingsPanel(SceneObject canvas, MainMenu menu)
+    internal static void BuildSettingsPanel(SceneObject canvas, MainMenu menu)
     {
         var panel = UiKit.Dimmer(canvas, "SettingPanel", 0.55f);
         panel.SetActive(false);
@@ -84,6 +85,6 @@ public static partial class MainMenuScene
     }
 
     // The settings choices' plates: yellow for the one in use, light blue for the others, dark labels on both.
-    private static Picture Chosen(string name) => Faces.Face(name, 288, 80, Faces.Yellow, place: Faces.IconPlace.None);
-    private static Picture Unchosen(string name) => Faces.Face(name, 288, 80, Faces.Sky, place: Faces.IconPlace.None);
+    internal static Picture Chosen(string name) => Faces.Face(name, 288, 80, Faces.Yellow, place: Faces.IconPlace.None);
+    internal static Picture Unchosen(string name) => Faces.Face(name, 288, 80, Faces.Sky, place: Faces.IconPlace.None);
 }

@@ -8,14 +8,16 @@ using Kerbside.Platform.Input;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
+using static Kerbside.Content.Scenes.GamePlayScene;
+using static Kerbside.Content.Scenes.GamePlayWidgets;
 namespace Kerbside.Content.Scenes;
 
 // The way to the goal: the minimap with the pointer and distance over it, and the full map on M or a click.
-public static partial class GamePlayScene
+internal static class GamePlayMaps
 {
     public const float MinimapSize = 230;
 
-    private static RouteGuide BuildMaps(SceneObject hud, SceneObject panels, CityMap map)
+    internal static RouteGuide BuildMaps(SceneObject hud, SceneObject panels, CityMap map)
     {
         var sheet = CityMapSheet.Build(map);
         // Under the fuel readout, right of where the right mirror view comes up.

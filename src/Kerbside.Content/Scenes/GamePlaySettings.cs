@@ -6,12 +6,14 @@ using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
+using static Kerbside.Content.Scenes.GamePlayScene;
+using static Kerbside.Content.Scenes.GamePlayWidgets;
 namespace Kerbside.Content.Scenes;
 
 // The settings panel of a level.
-public static partial class GamePlayScene
+internal static class GamePlaySettings
 {
-    private static SceneObject BuildSettings(SceneObject canvas)
+    internal static SceneObject BuildSettings(SceneObject canvas)
     {
         var panel = ModalBox(canvas, "SettingPanel", new Vector2(1200, 920), "SETTINGS", Icons.Settings);
         var settings = panel.AddComponent<SettingsPanel>();
