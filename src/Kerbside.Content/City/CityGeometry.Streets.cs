@@ -145,7 +145,7 @@ public static partial class CityGeometry
         s.Block(p + toward * 1.9f + new Vector3(0, 6.25f, 0), new Vector3(0.6f, 0.2f, 0.6f), Palette.Lamp);
     }
 
-    private static void Tree(MeshBuilder s, Vector3 p, float scale)
+    internal static void Tree(MeshBuilder s, Vector3 p, float scale)
     {
         s.Pillar(p, 0.18f * scale, 2.4f * scale, Palette.Trunk, 6, caps: false);
         s.Pyramid(p + new Vector3(0, 1.8f * scale, 0), 3.2f * scale, 3.2f * scale, Palette.Leaves);

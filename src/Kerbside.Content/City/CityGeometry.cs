@@ -3,6 +3,7 @@ using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 
+using static Kerbside.Content.City.CityLots;
 namespace Kerbside.Content.City;
 
 /// <summary>A solid box of the static city (building, kerb, wall, ground).</summary>
@@ -153,7 +154,7 @@ public static partial class CityGeometry
         s.Block(pole + new Vector3(0, 2.9f, 0), alongX ? new Vector3(0.08f, 0.3f, 0.3f) : new Vector3(0.3f, 0.3f, 0.08f), Palette.Blue);
     }
 
-    private static uint Hash(Cell c, int salt = 0)
+    internal static uint Hash(Cell c, int salt = 0)
     {
         var h = (uint)(c.Col * 73856093) ^ (uint)(c.Row * 19349663) ^ (uint)(salt * 83492791);
         h ^= h >> 13;
@@ -162,5 +163,5 @@ public static partial class CityGeometry
         return h;
     }
 
-    private static float Rand(Cell c, int salt) => (Hash(c, salt) % 10000) / 10000f;
+    internal static float Rand(Cell c, int salt) => (Hash(c, salt) % 10000) / 10000f;
 }

@@ -11,6 +11,7 @@ using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
+using static Kerbside.Content.World.LevelContentBuilder;
 namespace Kerbside.Content.World;
 
 /// <summary>
@@ -249,7 +250,7 @@ public static partial class GameWorldBuilder
     }
 
     /// <summary>Coins spaced evenly along a route of street cells, over the middle of the street.</summary>
-    private static void Coins(Engine engine, SceneObject level, CoinTrail coins)
+    internal static void Coins(Engine engine, SceneObject level, CoinTrail coins)
     {
         var points = coins.Route.Select(Grid.Center).ToList();
         var total = 0f;
@@ -310,7 +311,7 @@ public static partial class GameWorldBuilder
         return p;
     }
 
-    private static void Traffic(Engine engine, SceneObject level, TrafficRoute route, int index, int levelIndex)
+    internal static void Traffic(Engine engine, SceneObject level, TrafficRoute route, int index, int levelIndex)
     {
         var nodes = LaneLoop(route.Route);
         var path = Path(engine, level, $"TrafficPath{index}", nodes, new Rgba(0.8f, 0.8f, 1f));
@@ -327,7 +328,7 @@ public static partial class GameWorldBuilder
     }
 
     /// <summary>The escorted convoy: police car, squad vehicle and police car in a line, waiting to set off.</summary>
-    private static void Convoy(Engine engine, CityLayout layout, GameWorld world, SceneObject level, ConvoyRoute convoy)
+    internal static void Convoy(Engine engine, CityLayout layout, GameWorld world, SceneObject level, ConvoyRoute convoy)
     {
         var nodes = LaneLoop(convoy.Route);
         var path = Path(engine, level, "SquadPath", nodes, new Rgba(0.3f, 0.5f, 1f));

@@ -12,14 +12,15 @@ using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 
+using static Kerbside.Content.World.GameWorldBuilder;
 namespace Kerbside.Content.World;
 
 /// <summary>The fifteen level roots: each level's zones by tag, its passengers and the wrecks it shows.</summary>
-public static partial class GameWorldBuilder
+internal static class LevelContentBuilder
 {
     // ---- Levels ----
 
-    private static void BuildLevels(Engine engine, CityLayout layout, GameWorld world)
+    internal static void BuildLevels(Engine engine, CityLayout layout, GameWorld world)
     {
         var root = new SceneObject(engine, "Levels");
         for (var i = 0; i < LevelCatalog.Count; i++)
@@ -43,14 +44,14 @@ public static partial class GameWorldBuilder
         }
     }
 
-    private static SceneObject Rider(Engine engine, SceneObject level, string name)
+    internal static SceneObject Rider(Engine engine, SceneObject level, string name)
     {
         var r = new SceneObject(engine, name, level);
         r.SetActive(false);
         return r;
     }
 
-    private static void BuildLevel(Engine engine, CityLayout layout, GameWorld world, LevelLayout plan, SceneObject level,
+    internal static void BuildLevel(Engine engine, CityLayout layout, GameWorld world, LevelLayout plan, SceneObject level,
         List<SceneObject> drops, ref SceneObject? x, ref SceneObject? y)
     {
         var map = layout.Map;
@@ -86,7 +87,7 @@ public static partial class GameWorldBuilder
     }
 
     /// <summary>What one level's zones are built into, and what they leave for the level to keep.</summary>
-    private sealed class LevelBuild(Engine engine, CityLayout layout, GameWorld world, LevelLayout level, SceneObject root, List<SceneObject> drops)
+    internal sealed class LevelBuild(Engine engine, CityLayout layout, GameWorld world, LevelLayout level, SceneObject root, List<SceneObject> drops)
     {
         public Engine Engine { get; } = engine;
         public CityMap Map { get; } = layout.Map;
@@ -102,7 +103,7 @@ public static partial class GameWorldBuilder
     }
 
     /// <summary>The prefab of each zone kind; a kind without one is a plain box.</summary>
-    private static readonly Dictionary<string, Action<LevelBuild, ZoneLayout, Place>> ZonePrefabs = new()
+    internal static readonly Dictionary<string, Action<LevelBuild, ZoneLayout, Place>> ZonePrefabs = new()
     {
         [ZoneKinds.PassengerStop.Tag] = StopZone,
         [ZoneKinds.SecondStop.Tag] = StopZone,
@@ -124,7 +125,7 @@ public static partial class GameWorldBuilder
         },
     };
 
-    private static void StopZone(LevelBuild b, ZoneLayout z, Place p)
+    internal static void StopZone(LevelBuild b, ZoneLayout z, Place p)
     {
         var zone = Zones.Stop(b.Engine, b.Root, z.Tag, p);
         if (z.StartsInactive) zone.SetActive(false);
@@ -146,7 +147,7 @@ public static partial class GameWorldBuilder
     }
 
     /// <summary>A tag placed singly that has no prefab of its own ("Squad", "RedSignal"): a plain box.</summary>
-    private static void PlainZone(LevelBuild b, ZoneLayout z, Place p)
+    internal static void PlainZone(LevelBuild b, ZoneLayout z, Place p)
     {
         var plain = new SceneObject(b.Engine, z.Tag, b.Root) { Tag = z.Tag };
         plain.Transform.Position = Grid.LanePoint(p);
@@ -181,7 +182,7 @@ public static partial class GameWorldBuilder
         return sum / cells.Count;
     }
 
-    private static SceneObject DropPassenger(Engine engine, CityMap map, SceneObject level, Place p, int index, Outfit outfit)
+    internal static SceneObject DropPassenger(Engine engine, CityMap map, SceneObject level, Place p, int index, Outfit outfit)
     {
         var f = Grid.Forward(p.Dir);
         var r = Grid.Right(p.Dir);
@@ -218,7 +219,7 @@ public static partial class GameWorldBuilder
         return person;
     }
 
-    private static void BrokenBus(Engine engine, SceneObject level, Place p, bool crashed)
+    internal static void BrokenBus(Engine engine, SceneObject level, Place p, bool crashed)
     {
         var f = Grid.Forward(p.Dir);
         var r = Grid.Right(p.Dir);
@@ -258,14 +259,14 @@ public static partial class GameWorldBuilder
         tri.AddComponent<MeshRenderer>(m => m.Mesh = Triangle.Value);
     }
 
-    private static readonly Lazy<MeshData> HazardMesh = new(() =>
+    internal static readonly Lazy<MeshData> HazardMesh = new(() =>
     {
         var s = new MeshBuilder();
         s.Block(Vector3.Zero, new Vector3(0.3f, 0.2f, 0.08f), Rgba.White);
         return s.Build("hazard");
     });
 
-    private static readonly Lazy<MeshData> Triangle = new(() =>
+    internal static readonly Lazy<MeshData> Triangle = new(() =>
     {
         var s = new MeshBuilder();
         s.Triangle(new Vector3(-0.35f, 0, 0), new Vector3(0.35f, 0, 0), new Vector3(0, 0.6f, 0), Palette.Red);

@@ -2,13 +2,15 @@ using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
 
+using static Kerbside.Content.City.CityGeometry;
+using static Kerbside.Content.City.CityLandmarks;
 namespace Kerbside.Content.City;
 
 /// <summary>The lots between the streets: blocks of buildings, car parks, compounds and parks.</summary>
-public static partial class CityGeometry
+internal static class CityLots
 {
     /// <summary>The rectangle of same-kind cells starting at this cell (landmarks span their whole block).</summary>
-    private static (Cell Min, Cell Max) Region(CityMap map, Cell start, char ch)
+    internal static (Cell Min, Cell Max) Region(CityMap map, Cell start, char ch)
     {
         var max = start;
         while (map.At(max.Step(Dir.E)) == ch) max = max.Step(Dir.E);
@@ -25,7 +27,7 @@ public static partial class CityGeometry
     }
 
     /// <summary>The direction from a lot region towards its nearest street side.</summary>
-    private static Dir StreetSide(CityMap map, Cell min, Cell max)
+    internal static Dir StreetSide(CityMap map, Cell min, Cell max)
     {
         var best = Dir.N;
         var bestCount = -1;
@@ -45,7 +47,7 @@ public static partial class CityGeometry
         return best;
     }
 
-    private static void Lot(CityMap map, Cell cell, char ch, ChunkedShapes chunks, StaticCity city, HashSet<Cell> done, Dictionary<Cell, Dir> facing)
+    internal static void Lot(CityMap map, Cell cell, char ch, ChunkedShapes chunks, StaticCity city, HashSet<Cell> done, Dictionary<Cell, Dir> facing)
     {
         if (ch == 'B' || ch == 'W' || ch == '.')
         {
@@ -81,7 +83,7 @@ public static partial class CityGeometry
         }
     }
 
-    private static void Buildings(CityMap map, Cell cell, MeshBuilder s, StaticCity city)
+    internal static void Buildings(CityMap map, Cell cell, MeshBuilder s, StaticCity city)
     {
         var lo = new Vector3(cell.Col * Grid.CellSize, 0, cell.Row * Grid.CellSize);
         var r = Rand(cell, 1);
@@ -118,7 +120,7 @@ public static partial class CityGeometry
     }
 
     /// <summary>A small car park: painted bays and parked cars, a low wall round it.</summary>
-    private static void CarPark(MeshBuilder s, StaticCity city, Vector3 lo, Cell cell)
+    internal static void CarPark(MeshBuilder s, StaticCity city, Vector3 lo, Cell cell)
     {
         s.GroundRect(lo.X + 1, lo.Z + 1, lo.X + 19, lo.Z + 19, 0.03f, Palette.Asphalt);
         for (var row = 0; row < 2; row++)
@@ -136,7 +138,7 @@ public static partial class CityGeometry
         Tree(s, lo + new Vector3(10, 0, 10), 1f);
     }
 
-    private static void ParkedCar(MeshBuilder s, Vector3 p, Rgba paint)
+    internal static void ParkedCar(MeshBuilder s, Vector3 p, Rgba paint)
     {
         s.Block(p + new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.65f, 4.2f), paint);
         s.Block(p + new Vector3(0, 1.2f, 0.2f), new Vector3(1.65f, 0.5f, 2.2f), Palette.Glass);
@@ -145,7 +147,7 @@ public static partial class CityGeometry
             s.Block(p + new Vector3(0, 0.3f, z * 1.35f), new Vector3(1.86f, 0.6f, 0.62f), new Rgba(0.1f, 0.1f, 0.1f));
     }
 
-    private static void Building(MeshBuilder s, StaticCity city, Vector3 footCentre, Vector3 size, Rgba facade, bool gable)
+    internal static void Building(MeshBuilder s, StaticCity city, Vector3 footCentre, Vector3 size, Rgba facade, bool gable)
     {
         var c = footCentre + new Vector3(0, size.Y / 2, 0);
         s.Block(c, size, facade);
@@ -179,7 +181,7 @@ public static partial class CityGeometry
         s.Details.Block(top + new Vector3(size.X * 0.15f, 0.9f, -size.Z * 0.1f), new Vector3(3, 1.6f, 2.4f), Palette.Metal);
     }
 
-    private static void Compound(CityMap map, Cell cell, MeshBuilder s, StaticCity city)
+    internal static void Compound(CityMap map, Cell cell, MeshBuilder s, StaticCity city)
     {
         var lo = new Vector3(cell.Col * Grid.CellSize, 0, cell.Row * Grid.CellSize);
         s.GroundRect(lo.X, lo.Z, lo.X + Grid.CellSize, lo.Z + Grid.CellSize, 0.02f, Palette.Concrete);
@@ -197,7 +199,7 @@ public static partial class CityGeometry
         }
     }
 
-    private static void Park(MeshBuilder s, Vector3 lo, Vector3 hi, Cell seed)
+    internal static void Park(MeshBuilder s, Vector3 lo, Vector3 hi, Cell seed)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Grass);
         var c = (lo + hi) / 2;

@@ -2,14 +2,15 @@ using System.Numerics;
 using Kerbside.Content.Meshes;
 using Kerbside.Platform.App;
 
+using static Kerbside.Content.City.CityGeometry;
 namespace Kerbside.Content.City;
 
 /// <summary>The places with a look of their own: gas station, terminals, depot and the sights.</summary>
-public static partial class CityGeometry
+internal static class CityLandmarks
 {
-    private static Vector3 Toward(Dir d) => Grid.Forward(d);
+    internal static Vector3 Toward(Dir d) => Grid.Forward(d);
 
-    private static void GasStation(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
+    internal static void GasStation(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Concrete);
         var c = (lo + hi) / 2;
@@ -43,7 +44,7 @@ public static partial class CityGeometry
         s.Block(sign + new Vector3(0, 7.5f, 0), new Vector3(2.5f, 0.6f, 2.5f), Rgba.White);
     }
 
-    private static void Terminal(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
+    internal static void Terminal(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Stone);
         var c = (lo + hi) / 2;
@@ -71,7 +72,7 @@ public static partial class CityGeometry
         city.Colliders.Add(new StaticBox(hall + new Vector3(0, 4.5f, 0), hallSize));
     }
 
-    private static void Depot(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
+    internal static void Depot(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Concrete);
         var c = (lo + hi) / 2;
@@ -111,7 +112,7 @@ public static partial class CityGeometry
     /// A bus standing in a yard, its nose towards <paramref name="nose"/> (along an axis): body on four wheels, a
     /// window band with pillars, windscreen, lamps, bumpers and a roof.
     /// </summary>
-    private static void ParkedBus(MeshBuilder s, Vector3 at, Vector3 nose, Rgba body)
+    internal static void ParkedBus(MeshBuilder s, Vector3 at, Vector3 nose, Rgba body)
     {
         const float length = 11, width = 2.5f, sill = 1.25f, top = 2.7f, height = 3.05f;
         var side = Vector3.Cross(nose, Vector3.UnitY);
@@ -141,7 +142,7 @@ public static partial class CityGeometry
             }
     }
 
-    private static void Monument(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi)
+    internal static void Monument(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Stone);
         var c = (lo + hi) / 2;
@@ -159,7 +160,7 @@ public static partial class CityGeometry
         }
     }
 
-    private static void ClockTower(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi)
+    internal static void ClockTower(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Stone);
         var c = (lo + hi) / 2;
@@ -186,7 +187,7 @@ public static partial class CityGeometry
         }
     }
 
-    private static void DomedHall(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
+    internal static void DomedHall(MeshBuilder s, StaticCity city, Vector3 lo, Vector3 hi, Dir street)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, Palette.Stone);
         var c = (lo + hi) / 2;
@@ -205,7 +206,7 @@ public static partial class CityGeometry
         city.Colliders.Add(new StaticBox(c + new Vector3(0, 6, 0), new Vector3(26, 12, 26)));
     }
 
-    private static void AccidentSite(MeshBuilder s, Vector3 lo, Vector3 hi)
+    internal static void AccidentSite(MeshBuilder s, Vector3 lo, Vector3 hi)
     {
         s.GroundRect(lo.X, lo.Z, hi.X, hi.Z, 0.03f, new Rgba(0.55f, 0.5f, 0.42f));
         var c = (lo + hi) / 2;
