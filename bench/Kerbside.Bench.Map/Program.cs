@@ -58,7 +58,7 @@ if (PlaySession.Of(engine.Scenes.ActiveScene)?.Controller is not { } game)
 // Past the briefing: the objective confirmed, the engine started.
 for (var i = 0; i < 60 * 12 && !game.ObjectivePanel.ActiveInHierarchy; i++) engine.Tick(1 / 60.0);
 game.GotitButton();
-game.StartEngineBtn();
+game.Cockpit!.StartEngineBtn();
 for (var i = 0; i < 90; i++) engine.Tick(1 / 60.0);
 
 var guide = FindGuide();

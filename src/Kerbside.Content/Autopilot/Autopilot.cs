@@ -187,7 +187,7 @@ public sealed partial class Autopilot : IDisposable
         if (_wantEngine)
         {
             if (car.EngineRunning) _wantEngine = false;
-            else if (Clock.RealTime - _enginePressedAt > 3 && Hands.Press(nameof(GamePlay.StartEngineBtn))) _enginePressedAt = Clock.RealTime;
+            else if (Clock.RealTime - _enginePressedAt > 3 && Hands.Press(nameof(CockpitButtons.StartEngineBtn))) _enginePressedAt = Clock.RealTime;
         }
         if (game.Controls.ActiveInHierarchy && car.EngineRunning) Drive(game, bus, car);
         else ReleaseAll();

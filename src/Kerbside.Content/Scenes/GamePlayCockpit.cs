@@ -63,9 +63,9 @@ internal static partial class GamePlayCockpit
         var size = new Vector2(200, 84);
         Button Column(string name, string label, int row, string? operation, Picture face) =>
             FaceButton(controls, name, label, UiKit.TopLeft, new Vector2(30, 170 + row * 94), size, face,
-                operation == null ? null : game, operation, 28);
+                operation == null ? null : game.Cockpit, operation, 28);
 
-        var door = Column("DorBTn", "DOOR", 0, nameof(GamePlay.DoorBTn), Face("DoorFace", size, Faces.Blue, Icons.Door));
+        var door = Column("DorBTn", "DOOR", 0, nameof(CockpitButtons.DoorBTn), Face("DoorFace", size, Faces.Blue, Icons.Door));
         door.Shortcut = InputAction.Door;
         var doorOpen = new AnimationClip("DoorBtnOpen");
         doorOpen.Track("Label", TrackProperty.Color).Key(0, 1, 1, 1).Key(0.3f, 1, 0.8f, 0.2f);
@@ -76,16 +76,16 @@ internal static partial class GamePlayCockpit
 
         game.ArrowUp = Face("ArrowUp", size, Faces.Blue, Icons.ArrowUp);
         game.ArrowDown = Face("ArrowDown", size, Faces.Blue, Icons.ArrowDown);
-        var dash = Column("DashbordBtn", "DASH", 1, nameof(GamePlay.DashBoardOnBTn), game.ArrowDown);
+        var dash = Column("DashbordBtn", "DASH", 1, nameof(CockpitButtons.DashBoardOnBTn), game.ArrowDown);
         dash.Shortcut = InputAction.Dashboard;
         game.DashboardImage = dash.SceneObject.GetComponent<Image>()!;
-        Column("MirrorBtn", "MIRROR", 2, nameof(GamePlay.Mirror), Face("MirrorFace", size, Faces.Blue, Icons.Mirror)).Shortcut = InputAction.Mirror;
+        Column("MirrorBtn", "MIRROR", 2, nameof(CockpitButtons.Mirror), Face("MirrorFace", size, Faces.Blue, Icons.Mirror)).Shortcut = InputAction.Mirror;
         // The companion reads the camera mode first, then the overlay changes it.
-        var view = Column("CameraBtn", "VIEW", 3, nameof(GamePlay.CameraChanger), Face("CameraFace", size, Faces.Blue, Icons.Camera));
+        var view = Column("CameraBtn", "VIEW", 3, nameof(CockpitButtons.CameraChanger), Face("CameraFace", size, Faces.Blue, Icons.Camera));
         view.OnClick(() => driving.PressDashboard(DashboardButtonKind.CameraChange));
         game.HazardBlue = Face("HazradBlue", size, Faces.Blue, Icons.Hazard);
         game.HazardOrange = Face("HazradOrange", size, Faces.Orange, Icons.Hazard);
-        var hazard = Column("HazardBtn", "HAZARD", 4, nameof(GamePlay.Parking), game.HazardBlue);
+        var hazard = Column("HazardBtn", "HAZARD", 4, nameof(CockpitButtons.Parking), game.HazardBlue);
         hazard.OnClick(() => driving.PressDashboard(DashboardButtonKind.Hazard));
         game.HazardImage = hazard.SceneObject.GetComponent<Image>()!;
 

@@ -49,7 +49,7 @@ internal static class GamePlayHud
             Face("GoalFace", tile, Faces.Blue, Icons.Flag, Faces.IconPlace.Top), game, nameof(GamePlay.Record), 22, Faces.IconPlace.Top);
         goal.Shortcut = InputAction.Goal;
         var music = FaceButton(hud, "MusicBtn", "MUSIC", UiKit.TopRight, new Vector2(-168, 30), tile,
-            Face("MusicFace", tile, Faces.Blue, Icons.Music, Faces.IconPlace.Top), game, nameof(GamePlay.MusicButton), 22, Faces.IconPlace.Top);
+            Face("MusicFace", tile, Faces.Blue, Icons.Music, Faces.IconPlace.Top), game.Cockpit, nameof(CockpitButtons.MusicButton), 22, Faces.IconPlace.Top);
         music.Shortcut = InputAction.Music;
         var setup = FaceButton(hud, "SettingBtn", "SETUP", UiKit.TopRight, new Vector2(-306, 30), tile,
             Face("SetupFace", tile, Faces.Blue, Icons.Settings, Faces.IconPlace.Top), game, nameof(GamePlay.SettingBtn), 22, Faces.IconPlace.Top);
@@ -148,8 +148,8 @@ internal static class GamePlayHud
         var size = new Vector2(250, 120);
         game.EngineOnPicture = Face("StartEngine", size, Faces.Green, Icons.Engine);
         game.EngineOffPicture = Face("OffEngine", size, Faces.Red, Icons.Engine);
-        var engine = FaceButton(hud, "EngineStartBtn", "ENGINE", UiKit.Bottom, new Vector2(0, -24), size, game.EngineOffPicture, game,
-            nameof(GamePlay.StartEngineBtn), 34);
+        var engine = FaceButton(hud, "EngineStartBtn", "ENGINE", UiKit.Bottom, new Vector2(0, -24), size, game.EngineOffPicture, game.Cockpit,
+            nameof(CockpitButtons.StartEngineBtn), 34);
         // E starts the engine from this button too, before the driving overlay is up.
         engine.Shortcut = InputAction.Engine;
         var running = new AnimationClip("Running") { Loop = true };

@@ -43,6 +43,7 @@ public static partial class GamePlayScene
 
         var controllerObject = new SceneObject(engine, "GamePlay");
         var game = controllerObject.AddComponent<GamePlay>();
+        game.Cockpit = controllerObject.AddComponent<CockpitButtons>();
         var session = new PlaySession(game, LevelCatalog.Get(level));
         game.Session = session;
 

@@ -118,7 +118,7 @@ public sealed class ScriptedDrive : IBenchPilot
         // Both mirrors on, as a player checking behind would have them.
         if (look && _mirrorPresses < 2 && PlaySession.Of(engine.Scenes.ActiveScene)?.Controller is { IsLive: true })
         {
-            if (Press(engine, nameof(GamePlay.Mirror))) _mirrorPresses++;
+            if (Press(engine, nameof(CockpitButtons.Mirror))) _mirrorPresses++;
             else _mirrorPresses = 2;
         }
         if (!_routes.IsCompletedSuccessfully) return;

@@ -19,6 +19,9 @@ public sealed partial class GamePlay : Behaviour
     /// <summary>The level this controller runs; the scene builder hands the same session to every behaviour.</summary>
     public PlaySession Session { get; set; } = null!;
 
+    /// <summary>The cockpit's buttons, on this object (a scene may have none).</summary>
+    public CockpitButtons? Cockpit { get; set; }
+
     /// <summary>True from the controller's first frame until the scene is unloaded.</summary>
     public bool IsStarted { get; private set; }
 
@@ -142,16 +145,23 @@ public sealed partial class GamePlay : Behaviour
         LevelNumber = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel)).Number;
         LevelText.Value = LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        HookDrivingControls();
+        Cockpit?.HookDrivingControls();
         App.WindowFocusChanged += OnWindowFocus;
     }
 
     protected override void OnDestroyed()
     {
-        UnhookDrivingControls();
+        Cockpit?.UnhookDrivingControls();
         App.WindowFocusChanged -= OnWindowFocus;
         // A finished scene's controller must not be reached from the next one before it starts.
         IsStarted = false;
+    }
+
+    /// <summary>Applies the stored driving-control mode; codes no mode has leave the overlay's own mode.</summary>
+    public void ControlsSet()
+    {
+        var code = Prefs.Get(PrefKeys.ControlButton);
+        if (Enum.IsDefined((ControlMode)code)) Controls.GetComponent<DrivingControls>()?.SetMode(code);
     }
 
     public void LevelComplete()

@@ -73,7 +73,7 @@ public sealed class LevelMix : IDisposable
         if (!Host.RunUntil(() => Game.ObjectivePanel.ActiveInHierarchy, 20 * Fps)) throw new InvalidOperationException("No objective panel.");
         Host.Press("GotitButton");
         Host.Step();
-        Host.Press(nameof(GamePlay.StartEngineBtn));
+        Host.Press(nameof(CockpitButtons.StartEngineBtn));
         if (!Host.RunUntil(() => Car.EngineRunning, 5 * Fps)) throw new InvalidOperationException("The engine did not start.");
     }
 
@@ -110,27 +110,27 @@ public sealed class LevelMix : IDisposable
         Brake(true);
         Run(3);
         Brake(false);
-        Host.Press(nameof(GamePlay.Parking));
+        Host.Press(nameof(CockpitButtons.Parking));
         Gas(true);
         Run(5);
         Gas(false);
-        Host.Press(nameof(GamePlay.Parking));
-        Host.Press(nameof(GamePlay.MusicButton));
+        Host.Press(nameof(CockpitButtons.Parking));
+        Host.Press(nameof(CockpitButtons.MusicButton));
         Run(2);
-        Host.Press(nameof(GamePlay.MusicButton));
+        Host.Press(nameof(CockpitButtons.MusicButton));
         Brake(true);
         Run(4);
         Brake(false);
-        Host.Press(nameof(GamePlay.DoorBTn));
+        Host.Press(nameof(CockpitButtons.DoorBTn));
         Run(2);
-        Host.Press(nameof(GamePlay.DoorBTn));
+        Host.Press(nameof(CockpitButtons.DoorBTn));
         Gas(true);
         Run(6);
         Gas(false);
         Brake(true);
         Run(3);
         Brake(false);
-        Host.Press(nameof(GamePlay.StartEngineBtn));
+        Host.Press(nameof(CockpitButtons.StartEngineBtn));
         var left = end - Host.Clock.RealTime;
         if (left > 0) Run(left);
     }

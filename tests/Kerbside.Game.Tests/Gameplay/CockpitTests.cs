@@ -27,7 +27,7 @@ public class CockpitTests
         using var s = Driving();
         var sounds = s.Game.DoorSound.PlayCount;
         s.Game.DoorState = door;
-        s.Game.DoorBTn();
+        s.Game.Cockpit!.DoorBTn();
         Assert.Equal(buttonClip, s.Game.DoorButton.GetComponent<ClipPlayer>()!.LastPlayed);
         Assert.Equal(busClip, BusDoor(s).LastPlayed);
         Assert.Equal(sounds + (busClip == null ? 0 : 1), s.Game.DoorSound.PlayCount);
@@ -44,7 +44,7 @@ public class CockpitTests
         s.Game.FollowCam.Distance = 9;
         var before = s.Game.DashboardImage.Picture;
         s.Game.DashboardState = dashboard;
-        s.Game.DashBoardOnBTn();
+        s.Game.Cockpit!.DashBoardOnBTn();
         Assert.Equal(after, s.Game.DashboardState);
         Assert.Equal(clip, s.Game.DashboardBtn.GetComponent<ClipPlayer>()!.LastPlayed);
         if (line == null)
@@ -82,7 +82,7 @@ public class CockpitTests
         var leftBefore = s.Game.LeftMirror.ActiveSelf;
         var rightBefore = s.Game.RightMirror.ActiveSelf;
         s.Game.MirrorStep = n;
-        s.Game.Mirror();
+        s.Game.Cockpit!.Mirror();
         Assert.Equal(after, s.Game.MirrorStep);
         var expectLeft = left == true || (left == null ? leftBefore : n == 1);
         var expectRight = right ?? rightBefore;
@@ -102,7 +102,7 @@ public class CockpitTests
         if (park == 1) s.Game.IndicatorTickSound.Play();
         var picture = s.Game.HazardImage.Picture;
         s.Game.ParkState = park;
-        s.Game.Parking();
+        s.Game.Cockpit!.Parking();
         Assert.Equal(after, s.Game.ParkState);
         if (ticking == null)
         {
@@ -125,7 +125,7 @@ public class CockpitTests
         foreach (var t in tracks) t.Play();
         var restarts = tracks.Select(t => t.PlayCount).ToArray();
         s.Game.MusicStep = m;
-        s.Game.MusicButton();
+        s.Game.Cockpit!.MusicButton();
         Assert.Equal(after, s.Game.MusicStep);
         for (var i = 0; i < 3; i++)
         {
@@ -145,7 +145,7 @@ public class CockpitTests
         using var s = Driving();
         s.Game.FollowCam.Mode = mode;
         s.Mission.Driver.SetActive(!driver);
-        s.Game.CameraChanger();
+        s.Game.Cockpit!.CameraChanger();
         Assert.Equal(driver, s.Mission.Driver.ActiveSelf);
         Assert.Equal(clip, s.Game.DashboardBtn.GetComponent<ClipPlayer>()!.LastPlayed);
         Assert.Equal(1, s.Game.DashboardState);
@@ -155,7 +155,7 @@ public class CockpitTests
     public void CameraButtonReadsTheModeBeforeTheOverlayChangesIt()
     {
         using var s = Driving();
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         s.Host.PressPath("HUD/Controls/CameraBtn");
         Assert.False(s.Mission.Driver.ActiveSelf);
         Assert.Equal(CameraMode.Cockpit, s.Game.FollowCam.Mode);
@@ -168,7 +168,7 @@ public class CockpitTests
     {
         using var s = Driving();
         var button = s.Game.EngineStartBtn;
-        s.Host.Press(nameof(GamePlay.StartEngineBtn));
+        s.Host.Press(nameof(CockpitButtons.StartEngineBtn));
         Assert.True(s.Car.IsStarting);
         Assert.True(s.Game.Controls.ActiveSelf);
         Assert.Same(s.Game.EngineOnPicture, button.GetComponent<Image>()!.Picture);
@@ -180,7 +180,7 @@ public class CockpitTests
 
         s.Run(s.Car.StartUpDelay + 0.1);
         Assert.True(s.Car.EngineRunning);
-        s.Host.Press(nameof(GamePlay.StartEngineBtn));
+        s.Host.Press(nameof(CockpitButtons.StartEngineBtn));
         Assert.False(s.Car.EngineRunning);
         Assert.Equal(0f, s.Car.Fuel);
         Assert.Same(s.Game.EngineOffPicture, button.GetComponent<Image>()!.Picture);
@@ -188,7 +188,7 @@ public class CockpitTests
         Assert.True(s.Game.Controls.ActiveSelf);
 
         // Starting again re-parents under the same overlay: nothing changes.
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         Assert.Same(s.Game.Controls, button.Parent);
         Assert.Equal(2, s.Game.StartEngineSound.PlayCount);
     }
@@ -197,7 +197,7 @@ public class CockpitTests
     public void EngineButtonComesAndGoesWithTheControlsOnceStarted()
     {
         using var s = Driving();
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         s.Game.Controls.SetActive(false);
         Assert.False(s.Game.EngineStartBtn.ActiveInHierarchy);
         s.Game.Controls.SetActive(true);
@@ -226,7 +226,7 @@ public class CockpitTests
     public void HeadlightHookShowsTheCycle()
     {
         using var s = Driving();
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         Picture? Press()
         {
             s.Host.PressPath("HUD/Controls/Dashboard/Headlights");

@@ -15,7 +15,7 @@ public class FullLevelTests
 
         s.SkipBriefing(0);
         s.Host.Press(nameof(GamePlay.GotitButton));
-        s.Host.Press(nameof(GamePlay.StartEngineBtn));
+        s.Host.Press(nameof(CockpitButtons.StartEngineBtn));
         Assert.True(s.Host.RunUntil(() => s.Car.EngineRunning, 120));
 
         // Hold the gas towards the terminal straight down the road: the bus gets there under the overlay alone.

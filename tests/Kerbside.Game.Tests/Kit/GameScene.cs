@@ -94,7 +94,7 @@ internal sealed class GameScene : IDisposable
         var s = Start(0);
         s.SkipBriefing(0);
         s.Game.GotitButton();
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         return s;
     }
 

@@ -14,7 +14,7 @@ public class DropOffTests
         var s = GameScene.Start(level);
         s.SkipBriefing(level);
         s.Game.GotitButton();
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         s.Run(1.2);
         before?.Invoke(s);
         s.PlaceBusAtFinish(level);
