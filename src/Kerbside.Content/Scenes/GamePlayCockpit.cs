@@ -96,7 +96,12 @@ internal static partial class GamePlayCockpit
             driving.DashboardButtons[kind] = moved;
         }
 
-        // The package's row: icons on its keys, the headlight key shows the game's pictures.
+        DressDashboardRow(driving, game);
+    }
+
+    /// <summary>The package's dashboard row: icons on its keys, and the headlight key shows the game's pictures.</summary>
+    private static void DressDashboardRow(DrivingControls driving, GamePlay game)
+    {
         const float key = 96, gap = 10;
         var keySize = new Vector2(key, key);
         game.White = Face("White", keySize, Faces.Slate, Icons.Lights, Faces.IconPlace.Top, Rgba.White);

@@ -66,6 +66,28 @@ internal static class GamePlayHud
         gauge.SetActive(false);
         game.FuelGage = gauge;
 
+        BuildLevelExtras(hud, game);
+
+        // Over the level's intro shot: jumps to the objective (Space or the pad's A too).
+        var skipSize = new Vector2(240, 100);
+        var skip = FaceButton(hud, "SkipBTn", "SKIP", UiKit.BottomRight, new Vector2(-40, -40), skipSize, Face("SkipFace", skipSize, Faces.Blue, Icons.Play),
+            game, nameof(GamePlay.SkipIntro), 40);
+        skip.Shortcut = InputAction.SkipIntro;
+        skip.SceneObject.SetActive(false);
+        game.SkipButton = skip.SceneObject;
+
+        // Shown by a passenger stop with its objective: it confirms the objective like the panel's own button, and goes.
+        var okSize = new Vector2(260, 110);
+        var ok = FaceButton(hud, "OkBTn", "OK", UiKit.Bottom, new Vector2(0, -300), okSize, Face("OkFace", okSize, Faces.Green, Icons.Check), fontSize: 44);
+        ok.Bind(game, nameof(GamePlay.GotitButton));
+        ok.OnClick(() => ok.SceneObject.SetActive(false));
+        ok.SceneObject.SetActive(false);
+        game.OkButton = ok.SceneObject;
+    }
+
+    /// <summary>What only some levels show: the coin counter, the away countdown, the signal's seconds, the speed limit.</summary>
+    private static void BuildLevelExtras(SceneObject hud, GamePlay game)
+    {
         // The coin counter: a bar with its figure, under the countdown's place.
         var coins = UiKit.Slider(hud, "CoinSlider", UiKit.Top, new Vector2(0, 214), new Vector2(360, 28), 0, 0, CoinsTarget);
         coins.Interactable = false;
@@ -106,22 +128,6 @@ internal static class GamePlayHud
         UiKit.Label(limit.SceneObject, "Unit", "km/h", 22, UiKit.Center, new Vector2(0, 38), new Vector2(100, 28), Ink, bold: true);
         limit.SceneObject.SetActive(false);
         game.SpeedLimit = limit.SceneObject;
-
-        // Over the level's intro shot: jumps to the objective (Space or the pad's A too).
-        var skipSize = new Vector2(240, 100);
-        var skip = FaceButton(hud, "SkipBTn", "SKIP", UiKit.BottomRight, new Vector2(-40, -40), skipSize, Face("SkipFace", skipSize, Faces.Blue, Icons.Play),
-            game, nameof(GamePlay.SkipIntro), 40);
-        skip.Shortcut = InputAction.SkipIntro;
-        skip.SceneObject.SetActive(false);
-        game.SkipButton = skip.SceneObject;
-
-        // Shown by a passenger stop with its objective: it confirms the objective like the panel's own button, and goes.
-        var okSize = new Vector2(260, 110);
-        var ok = FaceButton(hud, "OkBTn", "OK", UiKit.Bottom, new Vector2(0, -300), okSize, Face("OkFace", okSize, Faces.Green, Icons.Check), fontSize: 44);
-        ok.Bind(game, nameof(GamePlay.GotitButton));
-        ok.OnClick(() => ok.SceneObject.SetActive(false));
-        ok.SceneObject.SetActive(false);
-        game.OkButton = ok.SceneObject;
     }
 
     internal static Picture SpeedSign()
