@@ -295,14 +295,22 @@ public static class SceneValidator
             Check(car.EngineSound != null && car.HornSound != null, "the car controller needs its engine and horn sounds");
         }
 
+        ValidateWalkInPath(world, index, Check);
+    }
+
+    /// <summary>The bus's walk-in path: it rides with the bus and runs through every seat's trigger volume.</summary>
+    private static void ValidateWalkInPath(GameWorld world, int index, Action<bool, string> check)
+    {
+        var bus = world.Buses[index];
+        var root = bus.Root;
         if (index >= world.WalkInPaths.Count)
         {
-            Check(false, "has no walk-in path");
+            check(false, "has no walk-in path");
             return;
         }
         var path = world.WalkInPaths[index];
-        Check(path.path_objs.Count > 0, "its walk-in path has no nodes");
-        Check(IsUnder(path.SceneObject, root), "its walk-in path must ride with it");
+        check(path.path_objs.Count > 0, "its walk-in path has no nodes");
+        check(IsUnder(path.SceneObject, root), "its walk-in path must ride with it");
         // The path must run through every seat's trigger volume, so each walking passenger finds a seat.
         foreach (var seat in bus.Seats)
         {
@@ -323,7 +331,7 @@ public static class SceneValidator
                     reached = d.X <= half.X && d.Y <= half.Y && d.Z <= half.Z;
                 }
             }
-            Check(reached, $"its walk-in path misses seat '{seat.Name}'");
+            check(reached, $"its walk-in path misses seat '{seat.Name}'");
         }
     }
 
