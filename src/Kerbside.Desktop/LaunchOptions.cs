@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using System.Numerics;
-using Kerbside.Content.Prefabs;
 using Kerbside.Game.Levels;
 
 namespace Kerbside.Desktop;
