@@ -37,7 +37,7 @@ public sealed partial class Autopilot
             return;
         }
 
-        if (Goal(game, pos, forward) is not { } goal)
+        if (_goals.Next(game, pos, forward) is not { } goal)
         {
             Pedals(0, speed);
             Steer(0);
@@ -233,14 +233,14 @@ public sealed partial class Autopilot
 
     // ---- Geometry ----
 
-    private static Vector3 Flat(Vector3 v)
+    internal static Vector3 Flat(Vector3 v)
     {
         v.Y = 0;
         return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v);
     }
 
     /// <summary>Degrees from the heading to a direction, positive to the right.</summary>
-    private static float AngleTo(Vector3 to, Vector3 forward)
+    internal static float AngleTo(Vector3 to, Vector3 forward)
     {
         var right = Vector3.Cross(forward, Vector3.UnitY);
         return MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward)) * Maths.Rad2Deg;

@@ -38,6 +38,7 @@ public sealed partial class Autopilot : IDisposable
 
     private readonly Engine _engine;
     private readonly StreetRoute _routes;
+    private readonly GoalFinder _goals;
     private readonly bool _career;
     private readonly bool _careless;
     private readonly bool _observeOnly;
@@ -54,16 +55,11 @@ public sealed partial class Autopilot : IDisposable
     private double _careerStart;
 
     private SceneObject? _goalKey;
-    private SceneObject? _coin;
-    private readonly List<(SceneObject Coin, bool Corner)> _coinLine = [];
-    private readonly HashSet<SceneObject> _skippedCoins = [];
     private Vector3? _routeThen;
     private Vector3 _routeFrom;
-    private readonly HashSet<SceneObject> _passed = [];
     private List<Vector3> _route = [];
     private int _next;
     private readonly List<SceneObject> _signals = [];
-    private readonly List<SceneObject> _zones = [];
     private SceneObject? _squadZone;
     private readonly Dictionary<SceneObject, double> _greenSince = [];
     private readonly Dictionary<SceneObject, bool> _wasRed = [];
@@ -81,6 +77,7 @@ public sealed partial class Autopilot : IDisposable
         _careless = careless;
         _observeOnly = observeOnly;
         _routes = routes ?? StreetRoute.City;
+        _goals = new GoalFinder(_routes);
         Hands = new PlayerHands(engine);
         engine.FrameEnding += Act;
     }
@@ -203,11 +200,7 @@ public sealed partial class Autopilot : IDisposable
         _enginePressedAt = double.NegativeInfinity;
         _panelSeenAt = double.NaN;
         _goalKey = null;
-        _coin = null;
-        _coinLine.Clear();
-        _skippedCoins.Clear();
         _routeThen = null;
-        _passed.Clear();
         _route = [];
         _stuckSince = double.NaN;
         _reverseUntil = double.NegativeInfinity;
@@ -215,13 +208,9 @@ public sealed partial class Autopilot : IDisposable
         _greenSince.Clear();
         _wasRed.Clear();
         _stoppingFor.Clear();
-        _zones.Clear();
         if (_level >= 0 && _level < game.LevelRoots.Length)
-        {
-            // Found once: the zones are all there from the start, some switched off until their turn.
             StreetRoute.Collect(game.LevelRoots[_level], o => o.Tag == "RedSignal", _signals);
-            StreetRoute.Collect(game.LevelRoots[_level], o => ZoneKinds.IsGoal(o.Tag), _zones);
-        }
+        _goals.Begin(game, _level);
         var squad = new List<SceneObject>();
         if (game.Squad != null) StreetRoute.Collect(game.Squad, o => o.Tag == "Squad", squad);
         _squadZone = squad.FirstOrDefault();

@@ -7,17 +7,37 @@ using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.Autopilot;
 
-// What the autopilot drives to next: the coins of a coin run in their order, else the level's next mission zone.
-public sealed partial class Autopilot
+/// <summary>A point to drive to, the way to face there, and the point after it when the goals run in a line.</summary>
+internal readonly record struct Target(Vector3 Point, Vector3? Heading, SceneObject Key, Vector3? Then = null);
+
+/// <summary>What the autopilot drives to next: the coins of a coin run in their order, else the level's next mission zone.</summary>
+internal sealed class GoalFinder(StreetRoute routes)
 {
-    /// <summary>A point to drive to, the way to face there, and the point after it when the goals run in a line.</summary>
-    private readonly record struct Target(Vector3 Point, Vector3? Heading, SceneObject Key, Vector3? Then = null);
+    private int _level;
+    private SceneObject? _coin;
+    private readonly List<(SceneObject Coin, bool Corner)> _coinLine = [];
+    private readonly HashSet<SceneObject> _skippedCoins = [];
+    private readonly HashSet<SceneObject> _passed = [];
+    private readonly List<SceneObject> _zones = [];
+
+    /// <summary>Forgets the last level; the zones are found once, all there from the start, some off until their turn.</summary>
+    public void Begin(GamePlay game, int level)
+    {
+        _level = level;
+        _coin = null;
+        _coinLine.Clear();
+        _skippedCoins.Clear();
+        _passed.Clear();
+        _zones.Clear();
+        if (_level >= 0 && _level < game.LevelRoots.Length)
+            StreetRoute.Collect(game.LevelRoots[_level], o => ZoneKinds.IsGoal(o.Tag), _zones);
+    }
 
     /// <summary>
     /// What the player is after now: the next coin of the coin run, else the first mission zone of the level, in
     /// playing order, that is still waiting for the bus.
     /// </summary>
-    private Target? Goal(GamePlay game, Vector3 pos, Vector3 forward)
+    public Target? Next(GamePlay game, Vector3 pos, Vector3 forward)
     {
         if (_level < 0 || _level >= game.LevelRoots.Length) return null;
         var root = game.LevelRoots[_level];
@@ -46,13 +66,13 @@ public sealed partial class Autopilot
             {
                 if (_passed.Contains(z)) continue;
                 var rel = pos - point with { Y = 0 };
-                if (rel.Length() < 12 && Vector3.Dot(rel, Flat(z.Transform.Forward)) > 0)
+                if (rel.Length() < 12 && Vector3.Dot(rel, Autopilot.Flat(z.Transform.Forward)) > 0)
                 {
                     _passed.Add(z);
                     continue;
                 }
             }
-            return new Target(point with { Y = 0 }, Flat(z.Transform.Forward), z);
+            return new Target(point with { Y = 0 }, Autopilot.Flat(z.Transform.Forward), z);
         }
         return null;
     }
@@ -111,7 +131,7 @@ public sealed partial class Autopilot
         for (var i = 0; i < coins.ChildCount; i++)
         {
             if (coins.GetChild(i) is not { ActiveSelf: true, IsDestroyed: false } coin) continue;
-            var route = _routes.Find(pos, forward, coin.Transform.Position with { Y = 0 }, null);
+            var route = routes.Find(pos, forward, coin.Transform.Position with { Y = 0 }, null);
             if (route.Count == 0) continue;
             var cost = 0f;
             var from = pos;
@@ -121,7 +141,7 @@ public sealed partial class Autopilot
                 from = p;
             }
             var first = route[0] - pos;
-            if (first.Length() < 15 && MathF.Abs(AngleTo(first, forward)) > 50) cost += 150;
+            if (first.Length() < 15 && MathF.Abs(Autopilot.AngleTo(first, forward)) > 50) cost += 150;
             if (cost < bestCost)
             {
                 bestCost = cost;
