@@ -75,7 +75,7 @@ public static class CommandLine
 
     // Levels and buses are counted from 1 on the command line, as the player sees them.
     private const int LevelCount = LevelCatalog.Count;
-    private static int BusCount => Kerbside.Content.World.BusCatalog.Models.Count;
+    private static int BusCount => Kerbside.Content.Prefabs.BusCatalog.Models.Count;
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {

@@ -1,4 +1,4 @@
-using Kerbside.Content.World;
+using Kerbside.Content.Prefabs;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;

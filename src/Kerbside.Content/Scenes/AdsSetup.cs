@@ -1,6 +1,6 @@
 using System.Globalization;
 using Kerbside.Content.Pictures;
-using Kerbside.Content.World;
+using Kerbside.Content.Prefabs;
 using Kerbside.Game.Ads;
 using Kerbside.Platform.Advertising;
 using Kerbside.Platform.App;

@@ -13,13 +13,13 @@ namespace Kerbside.Game.Frontend;
 public sealed class AnalogPage : Behaviour
 {
     /// <summary>By control, in <see cref="AnalogControl"/> order.</summary>
-    public Text[] AxisTexts = [];
-    public Text[] InvertTexts = [];
-    public Text[] DeadZoneTexts = [];
-    public Text[] SensitivityTexts = [];
-    public Text[] CurveTexts = [];
-    public Text[] ReadingTexts = [];
-    public Text Status = null!;
+    public Text[] AxisTexts { get; set; } = [];
+    public Text[] InvertTexts { get; set; } = [];
+    public Text[] DeadZoneTexts { get; set; } = [];
+    public Text[] SensitivityTexts { get; set; } = [];
+    public Text[] CurveTexts { get; set; } = [];
+    public Text[] ReadingTexts { get; set; } = [];
+    public Text Status { get; set; } = null!;
 
     private const double WaitLimit = 6;
     private const float MovedEnough = 0.5f;

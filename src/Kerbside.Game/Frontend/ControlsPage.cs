@@ -13,14 +13,14 @@ namespace Kerbside.Game.Frontend;
 public sealed class ControlsPage : Behaviour
 {
     /// <summary>By action, in <see cref="InputBindings.Actions"/> order.</summary>
-    public Text[] KeyTexts = [];
-    public Text[] PadTexts = [];
-    public Image[] KeyFaces = [];
-    public Image[] PadFaces = [];
-    public Text Status = null!;
-    public Rgba Normal = new(0.13f, 0.42f, 0.86f);
-    public Rgba Waiting = new(1f, 0.76f, 0.12f);
-    public Rgba Swapped = new(0.2f, 0.72f, 0.32f);
+    public Text[] KeyTexts { get; set; } = [];
+    public Text[] PadTexts { get; set; } = [];
+    public Image[] KeyFaces { get; set; } = [];
+    public Image[] PadFaces { get; set; } = [];
+    public Text Status { get; set; } = null!;
+    public Rgba Normal { get; set; } = new(0.13f, 0.42f, 0.86f);
+    public Rgba Waiting { get; set; } = new(1f, 0.76f, 0.12f);
+    public Rgba Swapped { get; set; } = new(0.2f, 0.72f, 0.32f);
 
     // A real-time limit, so a page left waiting lets the keys go again.
     private const double WaitLimit = 6;

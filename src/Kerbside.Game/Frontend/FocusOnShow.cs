@@ -12,10 +12,10 @@ namespace Kerbside.Game.Frontend;
 public sealed class FocusOnShow : Behaviour
 {
     /// <summary>In order of preference; the first one open and interactable gets the focus.</summary>
-    public Button[] Candidates = [];
+    public Button[] Candidates { get; set; } = [];
 
     /// <summary>Prefer the last open candidate (the newest level) instead of the first.</summary>
-    public bool PreferLast;
+    public bool PreferLast { get; set; }
 
     private bool _pending;
     private bool _ring;

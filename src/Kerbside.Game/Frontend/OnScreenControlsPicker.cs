@@ -12,9 +12,9 @@ namespace Kerbside.Game.Frontend;
 public sealed class OnScreenControlsPicker : Behaviour
 {
     /// <summary>In <see cref="OnScreenControls"/> order: auto, always, never.</summary>
-    public Image[] Faces = [];
-    public Rgba Chosen = new(1f, 0.76f, 0.12f);
-    public Rgba Plain = new(0.13f, 0.42f, 0.86f);
+    public Image[] Faces { get; set; } = [];
+    public Rgba Chosen { get; set; } = new(1f, 0.76f, 0.12f);
+    public Rgba Plain { get; set; } = new(0.13f, 0.42f, 0.86f);
 
     public void AutoBtn() => Choose(OnScreenControls.Auto);
 

@@ -5,7 +5,6 @@ using Kerbside.Platform.Input;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>The Analog page of a level's settings: an axis chosen by moving it, shaped, kept and driving at once.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class AnalogPageTests
 {
     [Fact]
@@ -42,6 +41,6 @@ public sealed class AnalogPageTests
 
         page.SetActive(false);
         host.Step();
-        Assert.True(run.Game.GassBTn!.GetComponent<Kerbside.Platform.Ui.HoldButton>()!.IsPressed);
+        Assert.True(run.Game.GasButton!.GetComponent<Kerbside.Platform.Ui.HoldButton>()!.IsPressed);
     }
 }

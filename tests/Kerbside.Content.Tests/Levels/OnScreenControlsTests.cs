@@ -8,7 +8,6 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>The driving overlay in a shipped level: out of the road's way for the keyboard, all there for the mouse.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class OnScreenControlsTests
 {
     private static LevelRun Driving(int width, int height)

@@ -1,4 +1,5 @@
 using System.Text;
+using Kerbside.Content.City;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.World;
 using Kerbside.Game.Levels;
