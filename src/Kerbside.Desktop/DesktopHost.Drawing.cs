@@ -9,15 +9,19 @@ namespace Kerbside.Desktop;
 // Drawing a frame, its timings for the bench, and screenshots.
 public sealed partial class DesktopHost
 {
+    private Kerbside.Platform.Scenes.Scene? _sceneBeforeTick;
+
     protected override void Render()
     {
+        // A scene loaded at the end of this tick has not started: drawn now, it shows as built (the whole driving
+        // overlay) for a frame before its start sets it up. The last picture stays on screen instead.
+        if (!ReferenceEquals(Engine.Scenes.ActiveScene, _sceneBeforeTick) && !_captureNow) return;
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _renderer!.Shake = Engine.Clock.RealTime < _shakeUntil ? 0.08f : 0f;
         var t0 = Stopwatch.GetTimestamp();
         var uploads = GpuMeshes.Uploads;
         var rebuilds = _renderer.Batcher.Rebuilds;
-        NoteFirstDraw();
         _renderer.Prepare();
         var t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -40,6 +44,8 @@ public sealed partial class DesktopHost
         _captureMs = Stopwatch.GetElapsedTime(t3, tCaptured).TotalMilliseconds;
         Raylib.EndDrawing();
         var t4 = Stopwatch.GetTimestamp();
+        // Once the picture is on screen, not when its drawing began: a new scene's first frame uploads it all.
+        NoteFirstDraw();
         DropRaylibScreenshots();
         if (_bench == null) return;
         var p = _renderer.Profile;
@@ -55,7 +61,7 @@ public sealed partial class DesktopHost
         _sample.SwapMs = Stopwatch.GetElapsedTime(tCaptured, t4).TotalMilliseconds;
     }
 
-    /// <summary>For benchmarks: when each scene was first drawn, from the start of the process.</summary>
+    /// <summary>For benchmarks: when each scene was first shown, from the start of the process.</summary>
     private void NoteFirstDraw()
     {
         var scene = Engine.Scenes.ActiveScene;

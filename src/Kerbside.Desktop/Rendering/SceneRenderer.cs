@@ -80,6 +80,7 @@ public sealed partial class SceneRenderer : IDisposable
                 rt.RendererHandle = null;
             }
             _targets.Clear();
+            Textures.ReleaseAll();
             _collected = (-1, -1);
             WarmUp(active);
         }
@@ -358,6 +359,7 @@ public sealed partial class SceneRenderer : IDisposable
         foreach (var m in _uploaded.ToArray()) GpuMeshes.Release(m);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();
+        Textures.ReleaseAll();
         _shader.Dispose();
     }
 }

@@ -3,12 +3,26 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
-/// <summary>Textures for pictures painted in code, uploaded once.</summary>
+/// <summary>Textures for pictures painted in code, uploaded once (again after a scene change frees them).</summary>
 public static class Textures
 {
     private sealed class Handle
     {
         public Texture2D Texture;
+    }
+
+    private static readonly List<Picture> Uploaded = new();
+
+    /// <summary>Frees every picture's texture: a scene left takes its pictures with it, and those still in use
+    /// (the kept scene's) are uploaded again when next drawn.</summary>
+    public static void ReleaseAll()
+    {
+        foreach (var p in Uploaded)
+        {
+            if (p.RendererHandle is Handle h) Raylib.UnloadTexture(h.Texture);
+            p.RendererHandle = null;
+        }
+        Uploaded.Clear();
     }
 
     public static unsafe Texture2D For(Picture p)
@@ -30,6 +44,7 @@ public static class Textures
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         p.RendererHandle = new Handle { Texture = tex };
+        Uploaded.Add(p);
         return tex;
     }
 }
