@@ -31,6 +31,7 @@ public static partial class GameWorldBuilder
         foreach (var e in layout.Errors) engine.Log.Line("City data: " + e);
 
         SetWeather(scene.Environment);
+        scene.Environment.Heights = CityHeights.Of(layout.Static);
         var world = new GameWorld { Map = layout.Map };
         world.Environment = BuildEnvironment(engine, layout);
         world.Environment.SetActive(false);

@@ -5,17 +5,25 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
-/// <summary>The one lit shader: a sun, ambient light and distance fog over vertex colours.</summary>
+/// <summary>
+/// The lit shader: a sun, ambient light and distance fog over vertex colours, with the static world's baked sun
+/// shadow and occlusion.
+/// </summary>
 public sealed class LitShader : IDisposable
 {
     // Light is worked out per vertex: the meshes are flat-shaded (one normal per face), so this is exactly the
-    // per-pixel result, and a software renderer spends most of its frame in the fragment shader. Fog stays per
-    // pixel from the interpolated offset to the eye, so large ground quads fog correctly.
+    // per-pixel result, and a software renderer spends most of its frame in the fragment shader. The ambient and
+    // the sun's share travel apart, so the ground's baked light map can scale each per pixel. Fog stays per pixel
+    // from the interpolated offset to the eye, so large ground quads fog correctly.
+    //
+    // The second texture coordinates hold what was baked into a static vertex: x how much the sun is hidden, y how
+    // much of the sky. A mesh without them reads 0, 0: in full sun, open to the sky.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -27,21 +35,32 @@ public sealed class LitShader : IDisposable
         uniform float emissive;
         uniform float wetness;
         uniform vec3 skyColor;
+        uniform float objectSun;
+        uniform vec4 groundArea;
         out vec3 fragOffset;
-        out vec4 fragColor;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out vec3 fragGround;
+        out float fragAlpha;
         void main()
         {
             vec4 base = vertexColor * colDiffuse;
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            float sun = max(dot(normal, -sunDirection), 0.0);
-            vec3 lit = mix(base.rgb * (ambientColor + sunColor * sun), base.rgb, emissive);
+            float sun = max(dot(normal, -sunDirection), 0.0) * (1.0 - vertexTexCoord2.x) * objectSun;
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragOffset = world - viewPosition;
+            vec3 ambient = base.rgb * ambientColor * (1.0 - vertexTexCoord2.y);
+            vec3 direct = base.rgb * sunColor * sun;
             // Wet ground: road and pavement tops darken and take a sheen of the sky, strongest at a low angle.
-            float ground = wetness * step(0.9, normal.y) * step(world.y, 0.3);
+            float ground = step(0.9, normal.y) * step(world.y, 0.3);
+            float wet = wetness * ground;
             float grazing = pow(1.0 - abs(normalize(-fragOffset).y), 3.0);
-            lit = mix(lit, lit * 0.6 + skyColor * (0.12 + 0.35 * grazing), ground);
-            fragColor = vec4(lit, base.a);
+            ambient = mix(ambient, ambient * 0.6 + skyColor * (0.12 + 0.35 * grazing), wet);
+            direct *= 1.0 - 0.4 * wet;
+            fragAmbient = mix(ambient, base.rgb, emissive);
+            fragSun = direct * (1.0 - emissive);
+            fragGround = vec3((world.xz - groundArea.xy) * groundArea.zw, ground);
+            fragAlpha = base.a;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -49,23 +68,38 @@ public sealed class LitShader : IDisposable
     private const string Fragment = """
         #version 330
         in vec3 fragOffset;
-        in vec4 fragColor;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in vec3 fragGround;
+        in float fragAlpha;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
+        #ifdef GROUND_LIGHT
+            // The ground's own light map: red the sun, green the open sky.
+            vec2 light = mix(vec2(1.0), texture(texture0, fragGround.xy).rg, fragGround.z);
+            vec3 lit = fragAmbient * light.g + fragSun * light.r;
+        #else
+            vec3 lit = fragAmbient + fragSun;
+        #endif
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
+            finalColor = vec4(mix(lit, fogColor, fog), fragAlpha);
         }
         """;
 
-    private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky;
+    private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky, _objectSun, _groundArea;
     private float _lastEmissive = -1;
+    private float _lastObjectSun = -1;
 
-    public LitShader()
+    /// <param name="groundLight">With the ground's light map sampled per pixel (baked shadows on the streets).</param>
+    public LitShader(bool groundLight = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        GroundLight = groundLight;
+        var fragment = groundLight ? Fragment.Replace("#version 330", "#version 330\n#define GROUND_LIGHT", StringComparison.Ordinal) : Fragment;
+        Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         Material = Raylib.LoadMaterialDefault();
         if (IsValid) Material.Shader = Shader;
@@ -78,7 +112,11 @@ public sealed class LitShader : IDisposable
         _emissive = Raylib.GetShaderLocation(Shader, "emissive");
         _wetness = Raylib.GetShaderLocation(Shader, "wetness");
         _sky = Raylib.GetShaderLocation(Shader, "skyColor");
+        _objectSun = Raylib.GetShaderLocation(Shader, "objectSun");
+        _groundArea = Raylib.GetShaderLocation(Shader, "groundArea");
     }
+
+    public bool GroundLight { get; }
 
     public Shader Shader { get; }
     public Material Material;
@@ -96,6 +134,24 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _wetness, Math.Clamp(env.Wetness, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _sky, Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
         _lastEmissive = -1;
+        _lastObjectSun = -1;
+        SetObjectSun(1);
+    }
+
+    /// <summary>The ground light map and the ground it covers (x, z of its corner, metres across each way).</summary>
+    public unsafe void SetGround(Texture2D map, Vector2 min, Vector2 size)
+    {
+        if (!IsValid) return;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = map;
+        Raylib.SetShaderValue(Shader, _groundArea, new Vector4(min.X, min.Y, 1 / size.X, 1 / size.Y), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>How much of the sun reaches a moving object where it stands (1 for static ones: theirs is baked).</summary>
+    public void SetObjectSun(float sun)
+    {
+        if (!IsValid || sun.Equals(_lastObjectSun)) return;
+        _lastObjectSun = sun;
+        Raylib.SetShaderValue(Shader, _objectSun, sun, ShaderUniformDataType.Float);
     }
 
     public void SetEmissive(bool emissive)

@@ -6,15 +6,17 @@ namespace Kerbside.Desktop.Rendering;
 /// too fogged to see, and on a software renderer every vertex costs. Mirrors are small and seen at a glance: they
 /// see less far (MirrorDistance), leave detail out beyond MirrorDetailDistance and render at MirrorScale of their
 /// texture's size.
+/// <para>Every level has the occlusion and sun shadow baked into the city's vertices (walls, corners, kerbs).
+/// GroundLight adds the ground's baked light map: buildings' shadows and the dark foot of walls on the streets.</para>
 /// </remarks>
 public readonly record struct QualitySettings(float DrawDistance, float FogScale, int Detail, float ParticleShare, float DetailDistance,
-    float MirrorDistance, float MirrorDetailDistance, float MirrorScale)
+    float MirrorDistance, float MirrorDetailDistance, float MirrorScale, bool GroundLight)
 {
     public static QualitySettings For(int level) => level switch
     {
-        <= 0 => new QualitySettings(160f, 0.55f, 0, 0.5f, 90f, 70f, 0f, 0.5f),
-        1 => new QualitySettings(320f, 0.8f, 1, 0.75f, 160f, 110f, 30f, 0.6f),
-        _ => new QualitySettings(float.MaxValue, 1f, 2, 1f, 300f, 150f, 50f, 0.75f),
+        <= 0 => new QualitySettings(160f, 0.55f, 0, 0.5f, 90f, 70f, 0f, 0.5f, GroundLight: false),
+        1 => new QualitySettings(320f, 0.8f, 1, 0.75f, 160f, 110f, 30f, 0.6f, GroundLight: true),
+        _ => new QualitySettings(float.MaxValue, 1f, 2, 1f, 300f, 150f, 50f, 0.75f, GroundLight: true),
     };
 }
 

@@ -17,6 +17,8 @@ public sealed partial class SceneRenderer : IDisposable
 {
     private readonly Engine _engine;
     private readonly LitShader _shader;
+    private readonly LitShader _groundShader;
+    private BakedLight? _light;
     private readonly StaticBatcher _batcher = new();
     private readonly List<PCamera> _cameras = new();
     private readonly List<MeshRenderer> _dynamic = new();
@@ -39,6 +41,8 @@ public sealed partial class SceneRenderer : IDisposable
         _release = Release;
         _shader = new LitShader();
         if (!_shader.IsValid) engine.Log.Line("The lit shader did not compile; drawing unlit.");
+        _groundShader = new LitShader(groundLight: true);
+        if (!_groundShader.IsValid) engine.Log.Line("The ground light shader did not compile; streets are drawn without baked shadows.");
     }
 
     /// <summary>Camera shake in metres (vibration on the desktop).</summary>
@@ -81,11 +85,18 @@ public sealed partial class SceneRenderer : IDisposable
             }
             _targets.Clear();
             Textures.ReleaseAll();
+            ForgetLight();
             _collected = (-1, -1);
             WarmUp(active);
         }
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile = default;
+        var light = BakedLight.For(active.Environment, _light);
+        if (!ReferenceEquals(light, _light))
+        {
+            ForgetLight();
+            _light = light;
+        }
         // The scene is walked again only when something drawn came or went, or objects moved in the hierarchy.
         if (_collected != (_engine.Versions.Render, _engine.Versions.Hierarchy))
         {
@@ -197,9 +208,18 @@ public sealed partial class SceneRenderer : IDisposable
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    private GpuMesh Gpu(MeshData d)
+    /// <summary>Beyond this a moving thing's shade is too small to see and not worth the walk towards the sun.</summary>
+    private const float ObjectShadeDistance = 150f;
+
+    private void ForgetLight()
     {
-        var g = GpuMeshes.Get(d);
+        _light?.Dispose();
+        _light = null;
+    }
+
+    private GpuMesh Gpu(MeshData d, BakedLight? light = null)
+    {
+        var g = GpuMeshes.Get(d, light);
         if (_uploadedSet.Add(d)) _uploaded.Add(d);
         return g;
     }
@@ -272,8 +292,10 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam3);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fovRad, aspect, near, far));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(pos, pos + forward, up));
-        _shader.SetEnvironment(env, pos, fogStart, fogEnd);
-        _shader.SetTint(Rgba.White);
+        var shader = quality.GroundLight && _light != null && _groundShader.IsValid ? _groundShader : _shader;
+        shader.SetEnvironment(env, pos, fogStart, fogEnd);
+        shader.SetTint(Rgba.White);
+        if (shader.GroundLight) shader.SetGround(_light!.Ground(), _light.GroundMin, _light.GroundSize);
 
         var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
         // Nearest first, so the depth test spares the rasteriser what nearer chunks hide; flat ground last.
@@ -283,7 +305,7 @@ public sealed partial class SceneRenderer : IDisposable
             if (chunk.Key.MinQuality > quality.Detail) continue;
             foreach (var m in chunk.Meshes)
             {
-                var g = Gpu(m);
+                var g = Gpu(m, _light);
                 if (!VisibleBox(frustum, pos, g, far)) continue;
                 var d = Vector3.DistanceSquared(pos, Vector3.Clamp(pos, g.Min, g.Max));
                 if (chunk.Key.Detail && d > detailDistance * detailDistance) continue;
@@ -294,8 +316,8 @@ public sealed partial class SceneRenderer : IDisposable
         _visibleChunks.Sort(ByDistance);
         foreach (var c in _visibleChunks)
         {
-            _shader.SetEmissive(c.Emissive);
-            Raylib.DrawMesh(c.Mesh.Mesh, _shader.Material, Matrix4x4.Identity);
+            shader.SetEmissive(c.Emissive);
+            Raylib.DrawMesh(c.Mesh.Mesh, shader.Material, Matrix4x4.Identity);
             DrawCalls++;
             Profile.StaticDraws++;
             Profile.StaticVertices += c.Mesh.Mesh.VertexCount;
@@ -314,14 +336,18 @@ public sealed partial class SceneRenderer : IDisposable
             if (!Visible(frustum, pos, center, radius, far)) continue;
             // Smaller than about a pixel across: not worth its vertices.
             if (radius * pixelsPerUnit < 0.6f * Vector3.Distance(pos, center)) continue;
-            _shader.SetEmissive(r.Emissive);
-            _shader.SetTint(r.Tint);
-            Raylib.DrawMesh(g.Mesh, _shader.Material, Matrix4x4.Transpose(world));
+            shader.SetEmissive(r.Emissive);
+            shader.SetTint(r.Tint);
+            // Moving things are not baked: they take the city's shadow where they stand.
+            shader.SetObjectSun(_light != null && Vector3.DistanceSquared(pos, center) < ObjectShadeDistance * ObjectShadeDistance
+                ? _light.ObjectSun(center, radius) : 1f);
+            Raylib.DrawMesh(g.Mesh, shader.Material, Matrix4x4.Transpose(world));
             DrawCalls++;
             Profile.DynamicDraws++;
             Profile.DynamicVertices += g.Mesh.VertexCount;
         }
-        _shader.SetTint(Rgba.White);
+        shader.SetTint(Rgba.White);
+        shader.SetObjectSun(1);
         var tOther = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile.DynamicMs += Ms(tDynamic);
 
@@ -360,6 +386,8 @@ public sealed partial class SceneRenderer : IDisposable
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();
         Textures.ReleaseAll();
+        ForgetLight();
         _shader.Dispose();
+        _groundShader.Dispose();
     }
 }

@@ -19,6 +19,9 @@ public sealed class SceneEnvironment
     /// <summary>How wet the ground looks, 0 dry to 1 soaked: darker, with a sheen of the sky at a low angle.</summary>
     public float Wetness;
 
+    /// <summary>The static world's heights, for the renderer to bake sun shadows and occlusion from (none: unbaked).</summary>
+    public Rendering.HeightField? Heights;
+
     /// <summary>A copy of this weather, to put back later with <see cref="CopyFrom"/>.</summary>
     public SceneEnvironment Clone() => (SceneEnvironment)MemberwiseClone();
 
