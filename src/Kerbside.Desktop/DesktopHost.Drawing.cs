@@ -30,11 +30,12 @@ public sealed partial class DesktopHost
         var t2 = Stopwatch.GetTimestamp();
         _ui!.Draw(w, h);
         var t3 = Stopwatch.GetTimestamp();
-        if (_captureNow && !Capture(_screenshotPath!))
+        if (_captureNow && _screenshotPath != null && !Capture(_screenshotPath))
         {
             _screenshotFailed = true;
             Console.Error.WriteLine($"kerbside: the screenshot could not be saved to {_screenshotPath}.");
         }
+        _captureNow = false;
         if (_saveF12Shot)
         {
             _saveF12Shot = false;
@@ -60,6 +61,9 @@ public sealed partial class DesktopHost
         // A screenshot's capture counts in neither.
         _sample.SwapMs = Stopwatch.GetElapsedTime(tCaptured, t4).TotalMilliseconds;
     }
+
+    /// <summary>For tests that step frames one by one: the next frame drawn is saved to the screenshot path.</summary>
+    internal void CaptureNextFrame() => _captureNow = _screenshotPath != null;
 
     /// <summary>For benchmarks: when each scene was first shown, from the start of the process.</summary>
     private void NoteFirstDraw()

@@ -13,6 +13,8 @@ public sealed class StaticCity
 {
     public List<MeshData> Meshes = new();
     public List<StaticBox> Colliders = new();
+    /// <summary>Where the street lamps' heads hang.</summary>
+    public List<Vector3> Lamps = new();
     public Vector3 Min;
     public Vector3 Max;
 }

@@ -27,6 +27,7 @@ public static partial class GameWorldBuilder
             var drops = new List<SceneObject>();
             world.DropPassangers.Add(drops);
             var plan = layout.Level(i);
+            level.AddComponent<DayTimeLight>(d => d.When = plan?.Time ?? DayTime.Noon);
             SceneObject? x = null, y = null;
             if (plan != null) BuildLevel(engine, layout, world, plan, level, drops, ref x, ref y);
             var hasFinish = plan?.Zones.Any(z => z.Tag == "Finish") ?? false;

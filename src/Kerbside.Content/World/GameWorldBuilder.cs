@@ -32,6 +32,7 @@ public static partial class GameWorldBuilder
 
         SetWeather(scene.Environment);
         scene.Environment.Heights = CityHeights.Of(layout.Static);
+        scene.Environment.Lamps = layout.Static.Lamps;
         var world = new GameWorld { Map = layout.Map };
         world.Environment = BuildEnvironment(engine, layout);
         world.Environment.SetActive(false);

@@ -323,6 +323,9 @@ public static partial class LayoutParser
             }
         var police = Str(ctx, l, "police", entry, required: false);
         if (police != null && PlaceKnown(ctx, police, entry)) level.Police = police;
+        var time = Str(ctx, l, "time", entry, required: false);
+        if (time != null && !DayTimes.TryParse(time, out level.Time))
+            ctx.Error(entry, $"time \"{time}\" is not one of {string.Join(", ", DayTimes.Names)}");
         return level;
     }
 

@@ -44,6 +44,9 @@ public sealed class LevelLayout
     public ConvoyRoute? Convoy;
     public List<Cell> Signals = new();
     public string? Police;
+
+    /// <summary>When in the day the level is played ("time" in levels.json; noon if not given).</summary>
+    public DayTime Time = DayTime.Noon;
 }
 
 public sealed class ArrowPlacement

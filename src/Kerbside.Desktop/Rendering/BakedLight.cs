@@ -13,7 +13,7 @@ namespace Kerbside.Desktop.Rendering;
 public sealed class BakedLight : IDisposable
 {
     private static int _stamps;
-    private static (HeightField Field, int Version, Vector3 ToSun, byte[] Pixels)? _lastMap;
+    private static (HeightField Field, int Version, Vector3 ToSun, IReadOnlyList<Vector3>? Lamps, byte[] Pixels)? _lastMap;
 
     private BakedLight(HeightField field, Vector3 toSun)
     {
@@ -45,13 +45,14 @@ public sealed class BakedLight : IDisposable
         return new BakedLight(field, toSun);
     }
 
-    /// <summary>The ground's light map, made on first use (only qualities that show it pay for it).</summary>
-    public unsafe Texture2D Ground()
+    /// <summary>The ground's light map with the lamps' pools, made on first use (only qualities that show it pay for it).</summary>
+    public unsafe Texture2D Ground(IReadOnlyList<Vector3>? lamps)
     {
         if (HasGroundMap) return GroundMap;
         // The city is built again for every level from the same layout: its map is kept for the next time.
-        if (_lastMap is not { } last || !ReferenceEquals(last.Field, Field) || last.Version != FieldVersion || last.ToSun != ToSun)
-            _lastMap = last = (Field, FieldVersion, ToSun, LightBake.GroundMap(Field, ToSun));
+        if (_lastMap is not { } last || !ReferenceEquals(last.Field, Field) || last.Version != FieldVersion || last.ToSun != ToSun
+            || !ReferenceEquals(last.Lamps, lamps))
+            _lastMap = last = (Field, FieldVersion, ToSun, lamps, LightBake.GroundMap(Field, ToSun, lamps));
         var pixels = last.Pixels;
         fixed (byte* data = pixels)
         {

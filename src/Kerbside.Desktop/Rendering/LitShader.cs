@@ -19,7 +19,6 @@ public sealed class LitShader : IDisposable
     // The second texture coordinates hold what was baked into a static vertex: x how much the sun is hidden, y how
     // much of the sky. A mesh without them reads 0, 0: in full sun, open to the sky.
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -42,6 +41,14 @@ public sealed class LitShader : IDisposable
         out vec3 fragSun;
         out vec3 fragGround;
         out float fragAlpha;
+        #ifdef NIGHT
+        uniform float darkness;
+        uniform vec3 windowColor;
+        uniform vec3 windowColor2;
+        uniform float windows;
+        out vec3 fragBase;
+        out float fragWindow;
+        #endif
         void main()
         {
             vec4 base = vertexColor * colDiffuse;
@@ -61,12 +68,17 @@ public sealed class LitShader : IDisposable
             fragSun = direct * (1.0 - emissive);
             fragGround = vec3((world.xz - groundArea.xy) * groundArea.zw, ground);
             fragAlpha = base.a;
+        #ifdef NIGHT
+            // The city's window glass, lit in the dark (picked per pixel: a band of panes spans a whole facade).
+            fragWindow = windows * darkness * (1.0 - emissive)
+                * max(1.0 - step(0.03, distance(vertexColor.rgb, windowColor)), 1.0 - step(0.03, distance(vertexColor.rgb, windowColor2)));
+            fragBase = base.rgb * (1.0 - emissive);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
-        #version 330
         in vec3 fragOffset;
         in vec3 fragAmbient;
         in vec3 fragSun;
@@ -74,32 +86,67 @@ public sealed class LitShader : IDisposable
         in float fragAlpha;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec3 grade;
         uniform sampler2D texture0;
+        #ifdef NIGHT
+        in vec3 fragBase;
+        in float fragWindow;
+        uniform vec3 viewPosition;
+        uniform float darkness;
+        uniform vec3 headPosition;
+        uniform vec3 headDirection;
+        uniform vec3 headBeam;
+        #endif
         out vec4 finalColor;
         void main()
         {
         #ifdef GROUND_LIGHT
-            // The ground's own light map: red the sun, green the open sky.
-            vec2 light = mix(vec2(1.0), texture(texture0, fragGround.xy).rg, fragGround.z);
+            // The ground's own light map: red the sun, green the open sky, blue the street lamps' pools.
+            vec3 map = texture(texture0, fragGround.xy).rgb;
+            vec3 light = mix(vec3(1.0, 1.0, 0.0), map, fragGround.z);
             vec3 lit = fragAmbient * light.g + fragSun * light.r;
         #else
             vec3 lit = fragAmbient + fragSun;
         #endif
+        #ifdef NIGHT
+            // The bus's headlights: a cone from its front, reaching further on high beam (x reach, y cone edge, z strength).
+            vec3 toPixel = fragOffset + viewPosition - headPosition;
+            float dist = max(length(toPixel), 0.001);
+            float cone = smoothstep(headBeam.y, headBeam.y + (1.0 - headBeam.y) * 0.6, dot(toPixel, headDirection) / dist);
+            float reach = clamp(1.0 - dist / max(headBeam.x, 0.001), 0.0, 1.0);
+            vec3 added = vec3(1.0, 0.93, 0.8) * cone * reach * reach * headBeam.z;
+        #ifdef GROUND_LIGHT
+            added += vec3(1.0, 0.8, 0.52) * light.b * 1.6 * darkness;
+        #endif
+            lit += fragBase * added;
+            if (fragWindow > 0.01)
+            {
+                // About half the panes glow warm, picked by a hash of the bay (4 m) and the floor (3.2 m).
+                vec3 world = fragOffset + viewPosition;
+                vec2 bay = floor(world.xz * 0.25) + floor(world.y / 3.2);
+                float on = step(0.5, fract(sin(dot(bay, vec2(12.9898, 78.233))) * 43758.5453));
+                lit += on * fragWindow * vec3(1.0, 0.78, 0.45);
+            }
+        #endif
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), fragAlpha);
+            finalColor = vec4(mix(lit, fogColor, fog) * grade, fragAlpha);
         }
         """;
 
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky, _objectSun, _groundArea;
+    private readonly int _grade, _darkness, _window, _window2, _windows, _headPos, _headDir, _headBeam;
+    private float _lastWindows = -1;
     private float _lastEmissive = -1;
     private float _lastObjectSun = -1;
 
     /// <param name="groundLight">With the ground's light map sampled per pixel (baked shadows on the streets).</param>
-    public LitShader(bool groundLight = false)
+    /// <param name="night">With the lights of the dark: lit windows, the bus's headlights, street lamps' pools.</param>
+    public LitShader(bool groundLight = false, bool night = false)
     {
         GroundLight = groundLight;
-        var fragment = groundLight ? Fragment.Replace("#version 330", "#version 330\n#define GROUND_LIGHT", StringComparison.Ordinal) : Fragment;
-        Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+        Night = night;
+        var defines = "#version 330\n" + (groundLight ? "#define GROUND_LIGHT\n" : "") + (night ? "#define NIGHT\n" : "");
+        Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         Material = Raylib.LoadMaterialDefault();
         if (IsValid) Material.Shader = Shader;
@@ -114,9 +161,31 @@ public sealed class LitShader : IDisposable
         _sky = Raylib.GetShaderLocation(Shader, "skyColor");
         _objectSun = Raylib.GetShaderLocation(Shader, "objectSun");
         _groundArea = Raylib.GetShaderLocation(Shader, "groundArea");
+        _grade = Raylib.GetShaderLocation(Shader, "grade");
+        _darkness = Raylib.GetShaderLocation(Shader, "darkness");
+        _window = Raylib.GetShaderLocation(Shader, "windowColor");
+        _window2 = Raylib.GetShaderLocation(Shader, "windowColor2");
+        _windows = Raylib.GetShaderLocation(Shader, "windows");
+        _headPos = Raylib.GetShaderLocation(Shader, "headPosition");
+        _headDir = Raylib.GetShaderLocation(Shader, "headDirection");
+        _headBeam = Raylib.GetShaderLocation(Shader, "headBeam");
     }
 
     public bool GroundLight { get; }
+    public bool Night { get; }
+
+    /// <summary>The colours of window glass that light up at night (the city's two kinds of pane).</summary>
+    public static readonly Vector3 WindowGlass = new(0.24f, 0.36f, 0.5f);
+    public static readonly Vector3 WindowGlass2 = new(0.44f, 0.576f, 0.688f);
+
+    /// <summary>The bus's headlights: where they are, where they point, and how far (0: off) and wide they reach.</summary>
+    public void SetHeadlights(Vector3 position, Vector3 direction, float reach, float coneCos, float strength)
+    {
+        if (!IsValid || !Night) return;
+        Raylib.SetShaderValue(Shader, _headPos, position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _headDir, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _headBeam, new Vector3(reach, coneCos, strength), ShaderUniformDataType.Vec3);
+    }
 
     public Shader Shader { get; }
     public Material Material;
@@ -133,7 +202,17 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _wetness, Math.Clamp(env.Wetness, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _sky, Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _grade, Rgb(env.Grade), ShaderUniformDataType.Vec3);
+        if (Night)
+        {
+            Raylib.SetShaderValue(Shader, _darkness, Math.Clamp(env.Darkness, 0f, 1f), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _window, WindowGlass, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _window2, WindowGlass2, ShaderUniformDataType.Vec3);
+            SetHeadlights(Vector3.Zero, Vector3.UnitY, 0, 1, 0);
+        }
         _lastEmissive = -1;
+        _lastWindows = -1;
+        SetWindows(true);
         _lastObjectSun = -1;
         SetObjectSun(1);
     }
@@ -144,6 +223,15 @@ public sealed class LitShader : IDisposable
         if (!IsValid) return;
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = map;
         Raylib.SetShaderValue(Shader, _groundArea, new Vector4(min.X, min.Y, 1 / size.X, 1 / size.Y), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Whether glass lights up in the dark: the city's windows do, a bus's do not.</summary>
+    public void SetWindows(bool on)
+    {
+        var v = on ? 1f : 0f;
+        if (!IsValid || !Night || v.Equals(_lastWindows)) return;
+        _lastWindows = v;
+        Raylib.SetShaderValue(Shader, _windows, v, ShaderUniformDataType.Float);
     }
 
     /// <summary>How much of the sun reaches a moving object where it stands (1 for static ones: theirs is baked).</summary>

@@ -17,8 +17,10 @@ public sealed partial class SceneRenderer : IDisposable
 {
     private readonly Engine _engine;
     private readonly LitShader _shader;
-    private readonly LitShader _groundShader;
+    // The other variants, made on first use: with the ground's light map, with the lights of the dark, or both.
+    private readonly LitShader?[] _variants = new LitShader?[4];
     private BakedLight? _light;
+    private readonly List<Kerbside.Platform.Vehicles.CarController> _cars = new();
     private readonly StaticBatcher _batcher = new();
     private readonly List<PCamera> _cameras = new();
     private readonly List<MeshRenderer> _dynamic = new();
@@ -41,8 +43,7 @@ public sealed partial class SceneRenderer : IDisposable
         _release = Release;
         _shader = new LitShader();
         if (!_shader.IsValid) engine.Log.Line("The lit shader did not compile; drawing unlit.");
-        _groundShader = new LitShader(groundLight: true);
-        if (!_groundShader.IsValid) engine.Log.Line("The ground light shader did not compile; streets are drawn without baked shadows.");
+        _variants[0] = _shader;
     }
 
     /// <summary>Camera shake in metres (vibration on the desktop).</summary>
@@ -107,6 +108,7 @@ public sealed partial class SceneRenderer : IDisposable
             _sprites.Clear();
             _particles.Clear();
             _bodies.Clear();
+            _cars.Clear();
             // Indexed: a foreach over a read-only list boxes its enumerator.
             var roots = active.Roots;
             for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
@@ -202,6 +204,9 @@ public sealed partial class SceneRenderer : IDisposable
                 case RigidBody rb:
                     _bodies.Add(rb);
                     break;
+                case Kerbside.Platform.Vehicles.CarController car:
+                    _cars.Add(car);
+                    break;
             }
         }
         var children = o.Children;
@@ -210,6 +215,16 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>Beyond this a moving thing's shade is too small to see and not worth the walk towards the sun.</summary>
     private const float ObjectShadeDistance = 150f;
+
+    /// <summary>The shader for what this view shows; the plain one where a variant does not compile.</summary>
+    private LitShader ShaderFor(bool groundLight, bool night)
+    {
+        var i = (groundLight ? 1 : 0) + (night ? 2 : 0);
+        if (_variants[i] is { } made) return made.IsValid ? made : _shader;
+        made = _variants[i] = new LitShader(groundLight, night);
+        if (!made.IsValid) _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}); drawing without it.");
+        return made.IsValid ? made : _shader;
+    }
 
     private void ForgetLight()
     {
@@ -292,10 +307,11 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam3);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fovRad, aspect, near, far));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(pos, pos + forward, up));
-        var shader = quality.GroundLight && _light != null && _groundShader.IsValid ? _groundShader : _shader;
+        var shader = ShaderFor(quality.GroundLight && _light != null, env.Darkness > 0.01f);
         shader.SetEnvironment(env, pos, fogStart, fogEnd);
         shader.SetTint(Rgba.White);
-        if (shader.GroundLight) shader.SetGround(_light!.Ground(), _light.GroundMin, _light.GroundSize);
+        if (shader.GroundLight) shader.SetGround(_light!.Ground(env.Lamps), _light.GroundMin, _light.GroundSize);
+        if (shader.Night) SetHeadlights(shader);
 
         var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
         // Nearest first, so the depth test spares the rasteriser what nearer chunks hide; flat ground last.
@@ -324,6 +340,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
         var tDynamic = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile.StaticMs += Ms(tStatic);
+        shader.SetWindows(false);
         foreach (var r in _dynamic)
         {
             if (r.MinQuality > quality.Detail || r.Mesh is not { VertexCount: > 0 }) continue;
@@ -348,6 +365,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
         shader.SetTint(Rgba.White);
         shader.SetObjectSun(1);
+        shader.SetWindows(true);
         var tOther = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile.DynamicMs += Ms(tDynamic);
 
@@ -356,6 +374,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (quality.Detail >= 1 && !mirror && !env.Rain) DrawShadows(frustum, pos, MathF.Min(far, 120f), Vector3.Normalize(env.SunDirection));
         if (!mirror) DrawParticles(quality, frustum, pos, far);
         DrawSprites(cam3, frustum, pos, far);
+        DrawGlows(cam3, pos, env.Darkness);
         if (env.Rain && !mirror) DrawRain(quality, pos);
         Raylib.EndMode3D();
         Profile.OtherMs += Ms(tOther);
@@ -387,7 +406,6 @@ public sealed partial class SceneRenderer : IDisposable
         _targets.Clear();
         Textures.ReleaseAll();
         ForgetLight();
-        _shader.Dispose();
-        _groundShader.Dispose();
+        foreach (var v in _variants) v?.Dispose();
     }
 }

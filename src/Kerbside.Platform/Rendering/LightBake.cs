@@ -66,9 +66,10 @@ public static class LightBake
 
     /// <summary>
     /// The ground's light seen from above, one RGBA texel per cell of the field: red the sun's visibility on top
-    /// of the cell, green its openness to the sky (squared). Softened by a small blur, as a penumbra is.
+    /// of the cell, green its openness to the sky (squared), blue the light of the lamps hung over it. Softened by
+    /// a small blur, as a penumbra is.
     /// </summary>
-    public static byte[] GroundMap(HeightField field, Vector3 toSun)
+    public static byte[] GroundMap(HeightField field, Vector3 toSun, IReadOnlyList<Vector3>? lamps = null)
     {
         var w = field.Width;
         var h = field.Depth;
@@ -99,7 +100,33 @@ public static class LightBake
                 pixels[o + 3] = 255;
             }
         });
+        if (lamps != null) AddLampPools(field, lamps, pixels);
         return pixels;
+    }
+
+    /// <summary>How far a street lamp's pool of light reaches on the ground, in metres.</summary>
+    public const float LampReach = 11f;
+
+    private static void AddLampPools(HeightField field, IReadOnlyList<Vector3> lamps, byte[] pixels)
+    {
+        var w = field.Width;
+        var light = new float[w * field.Depth];
+        foreach (var lamp in lamps)
+        {
+            var i0 = Math.Max(0, (int)((lamp.X - LampReach - field.Min.X) / field.Cell));
+            var i1 = Math.Min(w - 1, (int)((lamp.X + LampReach - field.Min.X) / field.Cell));
+            var j0 = Math.Max(0, (int)((lamp.Z - LampReach - field.Min.Y) / field.Cell));
+            var j1 = Math.Min(field.Depth - 1, (int)((lamp.Z + LampReach - field.Min.Y) / field.Cell));
+            for (var j = j0; j <= j1; j++)
+                for (var i = i0; i <= i1; i++)
+                {
+                    var x = field.Min.X + (i + 0.5f) * field.Cell - lamp.X;
+                    var z = field.Min.Y + (j + 0.5f) * field.Cell - lamp.Z;
+                    var t = 1 - (x * x + z * z) / (LampReach * LampReach);
+                    if (t > 0) light[j * w + i] += t * t;
+                }
+        }
+        for (var k = 0; k < light.Length; k++) pixels[k * 4 + 2] = Byte(MathF.Min(1, light[k]));
     }
 
     // Over the cells of about the same height only: a roof's light must not bleed onto the street below it.
