@@ -15,7 +15,12 @@ public sealed partial class DesktopHost
     {
         // A scene loaded at the end of this tick has not started: drawn now, it shows as built (the whole driving
         // overlay) for a frame before its start sets it up. The last picture stays on screen instead.
-        if (!ReferenceEquals(Engine.Scenes.ActiveScene, _sceneBeforeTick) && !_captureNow) return;
+        if (!ReferenceEquals(Engine.Scenes.ActiveScene, _sceneBeforeTick) && !_captureNow)
+        {
+            // The scene's own clock starts with it, so its loading is not counted against its settled frames.
+            _sceneShownAt = Stopwatch.GetTimestamp();
+            return;
+        }
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _renderer!.Shake = Engine.Clock.RealTime < _shakeUntil ? 0.08f : 0f;

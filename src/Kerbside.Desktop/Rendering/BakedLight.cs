@@ -103,18 +103,8 @@ public sealed class BakedLight : IDisposable
     /// <summary>How dark a fully closed-in corner gets: never black, the sky lights it from further off.</summary>
     public const float OcclusionStrength = 0.75f;
 
-    /// <summary>The share of the sun a moving thing gets where it stands: a few points round its middle.</summary>
-    public float ObjectSun(Vector3 center, float radius)
-    {
-        var r = MathF.Min(radius, 3f) * 0.5f;
-        var lit = 0f;
-        lit += LightBake.SunVisibility(Field, center, ToSun);
-        lit += LightBake.SunVisibility(Field, center + new Vector3(r, 0, 0), ToSun);
-        lit += LightBake.SunVisibility(Field, center - new Vector3(r, 0, 0), ToSun);
-        lit += LightBake.SunVisibility(Field, center + new Vector3(0, 0, r), ToSun);
-        lit += LightBake.SunVisibility(Field, center - new Vector3(0, 0, r), ToSun);
-        return lit / 5;
-    }
+    /// <summary>The share of the sun a moving thing gets where it stands (one walk from its middle).</summary>
+    public float ObjectSun(Vector3 center) => LightBake.SunVisibility(Field, center, ToSun);
 
     // As the shader tells the ground: facing up, at street or pavement height.
     private static bool IsGroundTop(Vector3 p, Vector3 n) => n.Y >= 0.9f && p.Y <= 0.3f;

@@ -35,19 +35,18 @@ public sealed class LitShader : IDisposable
         uniform float wetness;
         uniform vec3 skyColor;
         uniform float objectSun;
-        uniform vec4 groundArea;
+        // As few outputs as will do: a software renderer sets up and steps every one of them per triangle.
         out vec3 fragOffset;
-        out vec3 fragAmbient;
-        out vec3 fragSun;
-        out vec3 fragGround;
-        out float fragAlpha;
+        out vec4 fragLit;
+        #ifdef GROUND_LIGHT
+        out vec4 fragSun;
+        #endif
         #ifdef NIGHT
         uniform float darkness;
         uniform vec3 windowColor;
         uniform vec3 windowColor2;
         uniform float windows;
-        out vec3 fragBase;
-        out float fragWindow;
+        out vec4 fragBase;
         #endif
         void main()
         {
@@ -64,15 +63,20 @@ public sealed class LitShader : IDisposable
             float grazing = pow(1.0 - abs(normalize(-fragOffset).y), 3.0);
             ambient = mix(ambient, ambient * 0.6 + skyColor * (0.12 + 0.35 * grazing), wet);
             direct *= 1.0 - 0.4 * wet;
-            fragAmbient = mix(ambient, base.rgb, emissive);
-            fragSun = direct * (1.0 - emissive);
-            fragGround = vec3((world.xz - groundArea.xy) * groundArea.zw, ground);
-            fragAlpha = base.a;
+            ambient = mix(ambient, base.rgb, emissive);
+            direct *= 1.0 - emissive;
+        #ifdef GROUND_LIGHT
+            // Ambient and sun apart, for the ground's light map to scale each; a: how much of it is ground.
+            fragLit = vec4(ambient, base.a);
+            fragSun = vec4(direct, ground);
+        #else
+            fragLit = vec4(ambient + direct, base.a);
+        #endif
         #ifdef NIGHT
             // The city's window glass, lit in the dark (picked per pixel: a band of panes spans a whole facade).
-            fragWindow = windows * darkness * (1.0 - emissive)
+            float window = windows * darkness * (1.0 - emissive)
                 * max(1.0 - step(0.03, distance(vertexColor.rgb, windowColor)), 1.0 - step(0.03, distance(vertexColor.rgb, windowColor2)));
-            fragBase = base.rgb * (1.0 - emissive);
+            fragBase = vec4(base.rgb * (1.0 - emissive), window);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -80,18 +84,18 @@ public sealed class LitShader : IDisposable
 
     private const string Fragment = """
         in vec3 fragOffset;
-        in vec3 fragAmbient;
-        in vec3 fragSun;
-        in vec3 fragGround;
-        in float fragAlpha;
+        in vec4 fragLit;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 grade;
-        uniform sampler2D texture0;
-        #ifdef NIGHT
-        in vec3 fragBase;
-        in float fragWindow;
         uniform vec3 viewPosition;
+        #ifdef GROUND_LIGHT
+        in vec4 fragSun;
+        uniform sampler2D texture0;
+        uniform vec4 groundArea;
+        #endif
+        #ifdef NIGHT
+        in vec4 fragBase;
         uniform float darkness;
         uniform vec3 headPosition;
         uniform vec3 headDirection;
@@ -101,12 +105,17 @@ public sealed class LitShader : IDisposable
         void main()
         {
         #ifdef GROUND_LIGHT
-            // The ground's own light map: red the sun, green the open sky, blue the street lamps' pools.
-            vec3 map = texture(texture0, fragGround.xy).rgb;
-            vec3 light = mix(vec3(1.0, 1.0, 0.0), map, fragGround.z);
-            vec3 lit = fragAmbient * light.g + fragSun * light.r;
+            // The ground's own light map: red the sun, green the open sky, blue the street lamps' pools. Read only
+            // on the ground: a software renderer skips the read where a whole block of pixels is wall or roof.
+            vec3 light = vec3(1.0, 1.0, 0.0);
+            if (fragSun.a > 0.01)
+            {
+                vec2 at = ((fragOffset + viewPosition).xz - groundArea.xy) * groundArea.zw;
+                light = mix(light, textureLod(texture0, at, 0.0).rgb, fragSun.a);
+            }
+            vec3 lit = fragLit.rgb * light.g + fragSun.rgb * light.r;
         #else
-            vec3 lit = fragAmbient + fragSun;
+            vec3 lit = fragLit.rgb;
         #endif
         #ifdef NIGHT
             // The bus's headlights: a cone from its front, reaching further on high beam (x reach, y cone edge, z strength).
@@ -118,18 +127,18 @@ public sealed class LitShader : IDisposable
         #ifdef GROUND_LIGHT
             added += vec3(1.0, 0.8, 0.52) * light.b * 1.6 * darkness;
         #endif
-            lit += fragBase * added;
-            if (fragWindow > 0.01)
+            lit += fragBase.rgb * added;
+            if (fragBase.a > 0.01)
             {
                 // About half the panes glow warm, picked by a hash of the bay (4 m) and the floor (3.2 m).
                 vec3 world = fragOffset + viewPosition;
                 vec2 bay = floor(world.xz * 0.25) + floor(world.y / 3.2);
                 float on = step(0.5, fract(sin(dot(bay, vec2(12.9898, 78.233))) * 43758.5453));
-                lit += on * fragWindow * vec3(1.0, 0.78, 0.45);
+                lit += on * fragBase.a * vec3(1.0, 0.78, 0.45);
             }
         #endif
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog) * grade, fragAlpha);
+            finalColor = vec4(mix(lit, fogColor, fog) * grade, fragLit.a);
         }
         """;
 

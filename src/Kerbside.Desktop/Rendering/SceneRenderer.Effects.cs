@@ -10,7 +10,7 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>What is drawn besides meshes: the sky, shadow patches, particles, sprites and rain.</summary>
 public sealed partial class SceneRenderer
 {
-    private void DrawSky(SceneEnvironment env, Vector3 pos, Vector3 forward, Matrix4x4 viewProj, int x, int y, int w, int h, bool fogged)
+    private void DrawSky(SceneEnvironment env, Vector3 pos, Vector3 forward, Matrix4x4 viewProj, int x, int y, int w, int h, bool fogged, bool clouds)
     {
         var flat = new Vector3(forward.X, 0, forward.Z);
         var fog = Graded(env.FogColor, env);
@@ -32,7 +32,7 @@ public sealed partial class SceneRenderer
         if (haze > y) Raylib.DrawRectangleGradientV(x, y, w, haze - y, top, horizonColor);
         if (bottom > haze) Raylib.DrawRectangleGradientV(x, haze, w, bottom - haze, horizonColor, fog);
         DrawSun(env, pos, viewProj, x, y, w, h, horizonY);
-        DrawClouds(env, pos, viewProj, x, y, w, h, horizonY);
+        if (clouds) DrawClouds(env, pos, viewProj, x, y, w, h, horizonY);
     }
 
     private static Color Graded(Rgba c, SceneEnvironment env) => GpuMeshes.ToColor(new Rgba(c.R * env.Grade.R, c.G * env.Grade.G, c.B * env.Grade.B, c.A));
@@ -64,7 +64,7 @@ public sealed partial class SceneRenderer
         Raylib.DrawCircleV(at, h * (night ? 0.012f : 0.018f), GpuMeshes.ToColor(disc));
     }
 
-    private const int CloudCount = 16;
+    private const int CloudCount = 12;
 
     /// <summary>Soft clouds fixed in the sky, each a few puffs; greyer and heavier where it rains, faint at night.</summary>
     private void DrawClouds(SceneEnvironment env, Vector3 pos, Matrix4x4 viewProj, int x, int y, int w, int h, float horizonY)
@@ -88,9 +88,9 @@ public sealed partial class SceneRenderer
             var dir = new Vector3(MathF.Cos(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Sin(yaw) * MathF.Cos(pitch));
             if (OnScreen(pos, dir, viewProj, x, y, w, h) is not { } at || at.Y > horizonY) continue;
             // Far clouds, low in the sky, look smaller and flatter.
-            var size = (0.1f + Hash(i * 11 + 3) * 0.12f) * pixelsPerRadian * (0.5f + pitch * 2f);
+            var size = (0.08f + Hash(i * 11 + 3) * 0.09f) * pixelsPerRadian * (0.5f + pitch * 2f);
             if (at.X < x - size * 2 || at.X > x + w + size * 2 || at.Y < y - size) continue;
-            var puffs = 3 + (int)(Hash(i * 11 + 4) * 3);
+            var puffs = 3 + (int)(Hash(i * 11 + 4) * 2);
             for (var k = 0; k < puffs; k++)
             {
                 var ox = (k - (puffs - 1) / 2f) * size * 0.55f;

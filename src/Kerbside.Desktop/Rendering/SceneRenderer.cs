@@ -298,7 +298,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (cam.ClearWithSky)
         {
             Raylib.ClearBackground(GpuMeshes.ToColor(fogEnd < env.FogEnd ? env.FogColor : env.SkyHorizon));
-            DrawSky(env, pos, forward, viewProj, x, y, w, h, fogEnd < env.FogEnd);
+            DrawSky(env, pos, forward, viewProj, x, y, w, h, fogEnd < env.FogEnd, quality.Clouds);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, surfaceH - y - h, w, h);
@@ -357,7 +357,7 @@ public sealed partial class SceneRenderer : IDisposable
             shader.SetTint(r.Tint);
             // Moving things are not baked: they take the city's shadow where they stand.
             shader.SetObjectSun(_light != null && Vector3.DistanceSquared(pos, center) < ObjectShadeDistance * ObjectShadeDistance
-                ? _light.ObjectSun(center, radius) : 1f);
+                ? _light.ObjectSun(center) : 1f);
             Raylib.DrawMesh(g.Mesh, shader.Material, Matrix4x4.Transpose(world));
             DrawCalls++;
             Profile.DynamicDraws++;
