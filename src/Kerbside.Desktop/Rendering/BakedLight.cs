@@ -33,7 +33,13 @@ public sealed class BakedLight : IDisposable
     public Texture2D GroundMap { get; private set; }
     public bool HasGroundMap { get; private set; }
     public Vector2 GroundMin => Field.Min;
-    public Vector2 GroundSize => new(Field.Width * Field.Cell, Field.Depth * Field.Cell);
+    public Vector2 GroundSize => new(MapSize.Width * MapStride * Field.Cell, MapSize.Depth * MapStride * Field.Cell);
+
+    /// <summary>Field cells to a texel of the ground map: a metre, soft enough for a penumbra and a quarter of the
+    /// texels a software renderer must read from.</summary>
+    public const int MapStride = 2;
+
+    private (int Width, int Depth) MapSize => LightBake.MapSize(Field, MapStride);
 
     /// <summary>The bake for a scene's environment: the one given if it still fits, else a new one; null unbaked.</summary>
     public static BakedLight? For(SceneEnvironment env, BakedLight? current)
@@ -46,26 +52,14 @@ public sealed class BakedLight : IDisposable
     }
 
     /// <summary>The ground's light map with the lamps' pools, made on first use (only qualities that show it pay for it).</summary>
-    public unsafe Texture2D Ground(IReadOnlyList<Vector3>? lamps)
+    public Texture2D Ground(IReadOnlyList<Vector3>? lamps)
     {
         if (HasGroundMap) return GroundMap;
         // The city is built again for every level from the same layout: its map is kept for the next time.
         if (_lastMap is not { } last || !ReferenceEquals(last.Field, Field) || last.Version != FieldVersion || last.ToSun != ToSun
             || !ReferenceEquals(last.Lamps, lamps))
-            _lastMap = last = (Field, FieldVersion, ToSun, lamps, LightBake.GroundMap(Field, ToSun, lamps));
-        var pixels = last.Pixels;
-        fixed (byte* data = pixels)
-        {
-            var img = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = Field.Width,
-                Height = Field.Depth,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            GroundMap = Raylib.LoadTextureFromImage(img);
-        }
+            _lastMap = last = (Field, FieldVersion, ToSun, lamps, LightBake.GroundMap(Field, ToSun, lamps, MapStride));
+        GroundMap = Textures.Load(last.Pixels, MapSize.Width, MapSize.Depth);
         // Bilinear only: the map is seen from above at a glancing angle, where mipmaps would blur it away, and a
         // software renderer pays for every extra tap.
         Raylib.SetTextureFilter(GroundMap, TextureFilter.Bilinear);

@@ -97,6 +97,8 @@ public sealed class LitShader : IDisposable
         #ifdef NIGHT
         in vec4 fragBase;
         uniform float darkness;
+        #endif
+        #ifdef HEADLIGHTS
         uniform vec3 headPosition;
         uniform vec3 headDirection;
         uniform vec3 headBeam;
@@ -118,12 +120,16 @@ public sealed class LitShader : IDisposable
             vec3 lit = fragLit.rgb;
         #endif
         #ifdef NIGHT
+            vec3 added = vec3(0.0);
+        #ifdef HEADLIGHTS
             // The bus's headlights: a cone from its front, reaching further on high beam (x reach, y cone edge, z strength).
+            // A variant of its own: a software renderer runs every line of a shader on every pixel, branch or not.
             vec3 toPixel = fragOffset + viewPosition - headPosition;
             float dist = max(length(toPixel), 0.001);
             float cone = smoothstep(headBeam.y, headBeam.y + (1.0 - headBeam.y) * 0.6, dot(toPixel, headDirection) / dist);
             float reach = clamp(1.0 - dist / max(headBeam.x, 0.001), 0.0, 1.0);
-            vec3 added = vec3(1.0, 0.93, 0.8) * cone * reach * reach * headBeam.z;
+            added += vec3(1.0, 0.93, 0.8) * cone * reach * reach * headBeam.z;
+        #endif
         #ifdef GROUND_LIGHT
             added += vec3(1.0, 0.8, 0.52) * light.b * 1.6 * darkness;
         #endif
@@ -149,12 +155,15 @@ public sealed class LitShader : IDisposable
     private float _lastObjectSun = -1;
 
     /// <param name="groundLight">With the ground's light map sampled per pixel (baked shadows on the streets).</param>
-    /// <param name="night">With the lights of the dark: lit windows, the bus's headlights, street lamps' pools.</param>
-    public LitShader(bool groundLight = false, bool night = false)
+    /// <param name="night">With the lights of the dark: lit windows and the street lamps' pools.</param>
+    /// <param name="headlights">At night, with the bus's headlights on the road.</param>
+    public LitShader(bool groundLight = false, bool night = false, bool headlights = false)
     {
         GroundLight = groundLight;
         Night = night;
-        var defines = "#version 330\n" + (groundLight ? "#define GROUND_LIGHT\n" : "") + (night ? "#define NIGHT\n" : "");
+        Headlights = night && headlights;
+        var defines = "#version 330\n" + (groundLight ? "#define GROUND_LIGHT\n" : "") + (night ? "#define NIGHT\n" : "")
+            + (Headlights ? "#define HEADLIGHTS\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         Material = Raylib.LoadMaterialDefault();
@@ -182,6 +191,7 @@ public sealed class LitShader : IDisposable
 
     public bool GroundLight { get; }
     public bool Night { get; }
+    public bool Headlights { get; }
 
     /// <summary>The colours of window glass that light up at night (the city's two kinds of pane).</summary>
     public static readonly Vector3 WindowGlass = new(0.24f, 0.36f, 0.5f);
@@ -190,7 +200,7 @@ public sealed class LitShader : IDisposable
     /// <summary>The bus's headlights: where they are, where they point, and how far (0: off) and wide they reach.</summary>
     public void SetHeadlights(Vector3 position, Vector3 direction, float reach, float coneCos, float strength)
     {
-        if (!IsValid || !Night) return;
+        if (!IsValid || !Headlights) return;
         Raylib.SetShaderValue(Shader, _headPos, position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _headDir, direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _headBeam, new Vector3(reach, coneCos, strength), ShaderUniformDataType.Vec3);

@@ -16,21 +16,18 @@ public sealed partial class SceneRenderer
 
     private readonly Picture _glow = MakeGlow();
 
-    private CarController? PlayerCar()
+    /// <summary>The player's bus when its headlights are on.</summary>
+    private CarController? HeadlightsOn()
     {
         foreach (var car in _cars)
-            if (car.IsPlayerVehicle && car.Enabled && car.SceneObject.ActiveInHierarchy) return car;
+            if (car.IsPlayerVehicle && car.Enabled && car.SceneObject.ActiveInHierarchy)
+                return (car.LowBeam || car.HighBeam) && car.HeadLamps.Count > 0 ? car : null;
         return null;
     }
 
     private void SetHeadlights(LitShader shader)
     {
-        var car = PlayerCar();
-        if (car == null || !(car.LowBeam || car.HighBeam) || car.HeadLamps.Count == 0)
-        {
-            shader.SetHeadlights(Vector3.Zero, Vector3.UnitY, 0, 1, 0);
-            return;
-        }
+        if (HeadlightsOn() is not { } car) return;
         var beam = car.HighBeam ? HighBeam : LowBeam;
         var at = Vector3.Zero;
         foreach (var lamp in car.HeadLamps) at += lamp.Transform.Position;

@@ -18,7 +18,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Engine _engine;
     private readonly LitShader _shader;
     // The other variants, made on first use: with the ground's light map, with the lights of the dark, or both.
-    private readonly LitShader?[] _variants = new LitShader?[4];
+    private readonly LitShader?[] _variants = new LitShader?[8];
     private BakedLight? _light;
     private readonly List<Kerbside.Platform.Vehicles.CarController> _cars = new();
     private readonly StaticBatcher _batcher = new();
@@ -217,12 +217,13 @@ public sealed partial class SceneRenderer : IDisposable
     private const float ObjectShadeDistance = 150f;
 
     /// <summary>The shader for what this view shows; the plain one where a variant does not compile.</summary>
-    private LitShader ShaderFor(bool groundLight, bool night)
+    private LitShader ShaderFor(bool groundLight, bool night, bool headlights)
     {
-        var i = (groundLight ? 1 : 0) + (night ? 2 : 0);
+        var i = (groundLight ? 1 : 0) + (night ? 2 : 0) + (night && headlights ? 4 : 0);
         if (_variants[i] is { } made) return made.IsValid ? made : _shader;
-        made = _variants[i] = new LitShader(groundLight, night);
-        if (!made.IsValid) _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}); drawing without it.");
+        made = _variants[i] = new LitShader(groundLight, night, headlights);
+        if (!made.IsValid)
+            _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}, headlights {headlights}); drawing without it.");
         return made.IsValid ? made : _shader;
     }
 
@@ -307,11 +308,12 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam3);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fovRad, aspect, near, far));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(pos, pos + forward, up));
-        var shader = ShaderFor(quality.GroundLight && _light != null, env.Darkness > 0.01f);
+        var night = env.Darkness > 0.01f;
+        var shader = ShaderFor(quality.GroundLight && _light != null, night, night && HeadlightsOn() != null);
         shader.SetEnvironment(env, pos, fogStart, fogEnd);
         shader.SetTint(Rgba.White);
         if (shader.GroundLight) shader.SetGround(_light!.Ground(env.Lamps), _light.GroundMin, _light.GroundSize);
-        if (shader.Night) SetHeadlights(shader);
+        if (shader.Headlights) SetHeadlights(shader);
 
         var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
         // Nearest first, so the depth test spares the rasteriser what nearer chunks hide; flat ground last.

@@ -25,26 +25,31 @@ public static class Textures
         Uploaded.Clear();
     }
 
-    public static unsafe Texture2D For(Picture p)
+    public static Texture2D For(Picture p)
     {
         if (p.RendererHandle is Handle h) return h.Texture;
-        Texture2D tex;
-        fixed (byte* data = p.Pixels)
-        {
-            var img = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = p.Width,
-                Height = p.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
+        var tex = Load(p.Pixels, p.Width, p.Height);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         p.RendererHandle = new Handle { Texture = tex };
         Uploaded.Add(p);
         return tex;
+    }
+
+    /// <summary>A texture of RGBA bytes, row by row from the top; the caller owns it.</summary>
+    public static unsafe Texture2D Load(byte[] pixels, int width, int height)
+    {
+        fixed (byte* data = pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(img);
+        }
     }
 }

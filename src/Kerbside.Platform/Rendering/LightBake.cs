@@ -69,19 +69,27 @@ public static class LightBake
     /// of the cell, green its openness to the sky (squared), blue the light of the lamps hung over it. Softened by
     /// a small blur, as a penumbra is.
     /// </summary>
-    public static byte[] GroundMap(HeightField field, Vector3 toSun, IReadOnlyList<Vector3>? lamps = null)
+    public static byte[] GroundMap(HeightField field, Vector3 toSun, IReadOnlyList<Vector3>? lamps = null, int stride = 1)
     {
-        var w = field.Width;
-        var h = field.Depth;
+        var (w, h) = MapSize(field, stride);
+        var size = field.Cell * stride;
         var sun = new byte[w * h];
         var sky = new byte[w * h];
+        var tops = new float[w * h];
         Parallel.For(0, h, j =>
         {
             for (var i = 0; i < w; i++)
             {
-                var x = field.Min.X + (i + 0.5f) * field.Cell;
-                var z = field.Min.Y + (j + 0.5f) * field.Cell;
-                var p = new Vector3(x, field.Heights[j * w + i], z);
+                // A texel over several cells takes the lowest of them: the street beside a wall, not its roof.
+                var top = float.MaxValue;
+                for (var dj = 0; dj < stride; dj++)
+                    for (var di = 0; di < stride; di++)
+                    {
+                        var (ci, cj) = (Math.Min(field.Width - 1, i * stride + di), Math.Min(field.Depth - 1, j * stride + dj));
+                        top = MathF.Min(top, field.Heights[cj * field.Width + ci]);
+                    }
+                tops[j * w + i] = top;
+                var p = new Vector3(field.Min.X + (i + 0.5f) * size, top, field.Min.Y + (j + 0.5f) * size);
                 sun[j * w + i] = Byte(SunVisibility(field, p, toSun));
                 // Squared: the dark foot of a wall reads from the road, as a real street's does.
                 var open = Openness(field, p, Vector3.UnitY);
@@ -94,34 +102,37 @@ public static class LightBake
             for (var i = 0; i < w; i++)
             {
                 var o = (j * w + i) * 4;
-                pixels[o] = Blur(sun, field.Heights, w, h, i, j);
-                pixels[o + 1] = Blur(sky, field.Heights, w, h, i, j);
+                pixels[o] = Blur(sun, tops, w, h, i, j);
+                pixels[o + 1] = Blur(sky, tops, w, h, i, j);
                 pixels[o + 2] = 0;
                 pixels[o + 3] = 255;
             }
         });
-        if (lamps != null) AddLampPools(field, lamps, pixels);
+        if (lamps != null) AddLampPools(field, size, w, h, lamps, pixels);
         return pixels;
     }
+
+    /// <summary>Texels across and down of a ground map made at a stride of the field's cells.</summary>
+    public static (int Width, int Depth) MapSize(HeightField field, int stride) =>
+        ((field.Width + stride - 1) / stride, (field.Depth + stride - 1) / stride);
 
     /// <summary>How far a street lamp's pool of light reaches on the ground, in metres.</summary>
     public const float LampReach = 11f;
 
-    private static void AddLampPools(HeightField field, IReadOnlyList<Vector3> lamps, byte[] pixels)
+    private static void AddLampPools(HeightField field, float size, int w, int h, IReadOnlyList<Vector3> lamps, byte[] pixels)
     {
-        var w = field.Width;
-        var light = new float[w * field.Depth];
+        var light = new float[w * h];
         foreach (var lamp in lamps)
         {
-            var i0 = Math.Max(0, (int)((lamp.X - LampReach - field.Min.X) / field.Cell));
-            var i1 = Math.Min(w - 1, (int)((lamp.X + LampReach - field.Min.X) / field.Cell));
-            var j0 = Math.Max(0, (int)((lamp.Z - LampReach - field.Min.Y) / field.Cell));
-            var j1 = Math.Min(field.Depth - 1, (int)((lamp.Z + LampReach - field.Min.Y) / field.Cell));
+            var i0 = Math.Max(0, (int)((lamp.X - LampReach - field.Min.X) / size));
+            var i1 = Math.Min(w - 1, (int)((lamp.X + LampReach - field.Min.X) / size));
+            var j0 = Math.Max(0, (int)((lamp.Z - LampReach - field.Min.Y) / size));
+            var j1 = Math.Min(h - 1, (int)((lamp.Z + LampReach - field.Min.Y) / size));
             for (var j = j0; j <= j1; j++)
                 for (var i = i0; i <= i1; i++)
                 {
-                    var x = field.Min.X + (i + 0.5f) * field.Cell - lamp.X;
-                    var z = field.Min.Y + (j + 0.5f) * field.Cell - lamp.Z;
+                    var x = field.Min.X + (i + 0.5f) * size - lamp.X;
+                    var z = field.Min.Y + (j + 0.5f) * size - lamp.Z;
                     var t = 1 - (x * x + z * z) / (LampReach * LampReach);
                     if (t > 0) light[j * w + i] += t * t;
                 }

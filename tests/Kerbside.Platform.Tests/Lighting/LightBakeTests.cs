@@ -53,24 +53,27 @@ public class LightBakeTests
         Assert.Equal(1f, wallHigh, 3);
     }
 
-    [Fact]
-    public void The_ground_map_is_dark_red_in_the_shadow_and_dark_green_at_the_foot_of_the_wall()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_ground_map_is_dark_red_in_the_shadow_and_dark_green_at_the_foot_of_the_wall(int stride)
     {
         var field = Tower();
-        var map = LightBake.GroundMap(field, ToSun);
-        Assert.Equal(field.Width * field.Depth * 4, map.Length);
+        var map = LightBake.GroundMap(field, ToSun, stride: stride);
+        var (w, h) = LightBake.MapSize(field, stride);
+        Assert.Equal(w * h * 4, map.Length);
         (byte Sun, byte Sky) At(float x, float z)
         {
-            var i = (int)((x - field.Min.X) / field.Cell);
-            var j = (int)((z - field.Min.Y) / field.Cell);
-            var o = (j * field.Width + i) * 4;
+            var i = (int)((x - field.Min.X) / (field.Cell * stride));
+            var j = (int)((z - field.Min.Y) / (field.Cell * stride));
+            var o = (j * w + i) * 4;
             return (map[o], map[o + 1]);
         }
 
         Assert.Equal((255, 255), At(20, 20));
         Assert.True(At(-6, 0).Sun < 30, $"shadowed ground reads {At(-6, 0).Sun}");
         Assert.True(At(6, 0).Sun > 225, $"sunny ground reads {At(6, 0).Sun}");
-        Assert.True(At(2.2f, 8).Sky > 240 && At(2.2f, 0).Sky < 220, $"open {At(2.2f, 8).Sky}, beside the wall {At(2.2f, 0).Sky}");
+        Assert.True(At(2.3f, 8).Sky > 240 && At(2.3f, 0).Sky < 220, $"open {At(2.3f, 8).Sky}, beside the wall {At(2.3f, 0).Sky}");
     }
 
     [Fact]
