@@ -134,14 +134,12 @@ public sealed class LitShader : IDisposable
             added += vec3(1.0, 0.8, 0.52) * light.b * 1.6 * darkness;
         #endif
             lit += fragBase.rgb * added;
-            if (fragBase.a > 0.01)
-            {
-                // About half the panes glow warm, picked by a hash of the bay (4 m) and the floor (3.2 m).
-                vec3 world = fragOffset + viewPosition;
-                vec2 bay = floor(world.xz * 0.25) + floor(world.y / 3.2);
-                float on = step(0.5, fract(sin(dot(bay, vec2(12.9898, 78.233))) * 43758.5453));
-                lit += on * fragBase.a * vec3(1.0, 0.78, 0.45);
-            }
+            // About half the panes glow warm, picked by a hash of the bay (4 m) and the floor (3.2 m): arithmetic
+            // only, as a sine costs a software renderer dearly on every pixel.
+            vec3 world = fragOffset + viewPosition;
+            vec2 bay = fract((floor(world.xz * 0.25) + floor(world.y * 0.3125)) * vec2(0.1031, 0.1030));
+            bay += dot(bay, bay.yx + 33.33);
+            lit += step(0.5, fract((bay.x + bay.y) * bay.x)) * fragBase.a * vec3(1.0, 0.78, 0.45);
         #endif
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog) * grade, fragLit.a);
