@@ -94,7 +94,9 @@ public sealed partial class DesktopHost
     private void ApplyFrameRate()
     {
         // The player's cap wins over the game's own wish (0: synced to the display).
-        var fps = Engine.Display.FrameCap > 0 ? Engine.Display.FrameCap : Engine.App.TargetFrameRate;
+        // The bench measures what a frame costs, so it runs unpaced unless the player chose a cap.
+        var cap = _options.Bench ? Engine.Display.FrameCap : Engine.Display.EffectiveFrameCap;
+        var fps = cap > 0 ? cap : Engine.App.TargetFrameRate;
         if (fps == _targetFps) return;
         _targetFps = fps;
         Raylib.SetTargetFPS(Math.Max(0, fps));

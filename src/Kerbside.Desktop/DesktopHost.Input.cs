@@ -10,6 +10,7 @@ public sealed partial class DesktopHost
     protected override void ReadInput(InputState input)
     {
         var inputStart = Stopwatch.GetTimestamp();
+        _sceneBeforeTick = Engine.Scenes.ActiveScene;
         ReadDevices(input);
         _bench?.Steer(Engine, inputStart);
     }

@@ -134,7 +134,11 @@ public sealed partial class DesktopHost : GameHost
         }
         _glRenderer = GlNative.Renderer();
         if (_glRenderer is { } gl && GlNative.IsSoftware(gl))
+        {
             Engine.Log.Line($"Software OpenGL ({gl}): anti-aliasing is off.");
+            // It presents at once whatever vsync asks, so only a cap paces it.
+            display.VSyncWorks = false;
+        }
         else
         {
             Raylib.CloseWindow();

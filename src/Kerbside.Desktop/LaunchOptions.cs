@@ -60,6 +60,9 @@ public sealed record LaunchOptions
 
     /// <summary>Frames a screenshot run draws before it saves, when no stop is given.</summary>
     public const int DefaultScreenshotFrames = 5;
+
+    /// <summary>A bench run's length unless given: long enough that driving outweighs the intro and briefing.</summary>
+    public const double DefaultBenchSeconds = 60;
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code and what to print.</summary>
@@ -132,7 +135,8 @@ public static class CommandLine
             Windowed = result.GetValue(windowed),
             Fullscreen = result.GetValue(fullscreen),
             Headless = result.GetValue(headless),
-            Seconds = result.GetResult(seconds) != null ? result.GetValue(seconds) : null,
+            Seconds = result.GetResult(seconds) != null ? result.GetValue(seconds)
+                : result.GetValue(bench) && result.GetResult(frames) == null ? LaunchOptions.DefaultBenchSeconds : null,
             Frames = result.GetResult(frames) != null ? result.GetValue(frames) : null,
             Screenshot = result.GetValue(screenshot),
             Bench = result.GetValue(bench),

@@ -47,6 +47,7 @@ public class BenchTests
         Assert.Contains("worst 400.0 ms (frame 1)", text);
         Assert.Contains("worst after 1 s 60.0 ms (frame 71)", text);
         Assert.Contains("while driving: 60 frames", text);
+        Assert.True(text.IndexOf("while driving", StringComparison.Ordinal) < text.IndexOf("all frames", StringComparison.Ordinal), "the driving figure comes first");
         Assert.Contains("0 after 1 s", text);
         Assert.Contains("slow frame 71: 60.0 ms", text);
         Assert.Contains("swap 45.0", text);

@@ -84,9 +84,9 @@ public static partial class CityGeometry
             if (kind == 'K')
             {
                 HighWall(s, city, o + rt * (side * (half - 0.4f)), ns);
-                if ((cell.Col + cell.Row) % 2 == 0) StreetLight(s.Details, edge, -rt * side);
+                if ((cell.Col + cell.Row) % 2 == 0) StreetLight(s.Details, city, edge, -rt * side);
             }
-            else if ((cell.Col + cell.Row + (side > 0 ? 1 : 0)) % 2 == 0) StreetLight(s.Details, edge, -rt * side);
+            else if ((cell.Col + cell.Row + (side > 0 ? 1 : 0)) % 2 == 0) StreetLight(s.Details, city, edge, -rt * side);
             else if (h % 3 == 0) Tree(s, o + rt * (side * (rw + pw * 0.6f)) + fw * 4, 0.8f + (h % 5) * 0.1f);
             else if (h % 7 == 1) Bin(s.Details, edge + fw * 3);
             if (kind == 'L' && side == 1) SpeedSign(s.Details, edge + fw * -7, rt);
@@ -137,8 +137,9 @@ public static partial class CityGeometry
         city.Colliders.Add(new StaticBox(c, size));
     }
 
-    private static void StreetLight(MeshBuilder s, Vector3 p, Vector3 toward)
+    private static void StreetLight(MeshBuilder s, StaticCity city, Vector3 p, Vector3 toward)
     {
+        city.Lamps.Add(p + toward * 1.9f + new Vector3(0, 6.1f, 0));
         s.Pillar(p, 0.12f, 6.5f, Palette.DarkMetal, 6, caps: false);
         var arm = p + new Vector3(0, 6.4f, 0) + toward * 1f;
         s.Block(arm, new Vector3(MathF.Abs(toward.X) * 2 + 0.15f, 0.12f, MathF.Abs(toward.Z) * 2 + 0.15f), Palette.DarkMetal);

@@ -14,6 +14,8 @@ public sealed class StaticCity
 {
     public List<MeshData> Meshes { get; set; } = new();
     public List<StaticBox> Colliders { get; set; } = new();
+    /// <summary>Where the street lamps' heads hang.</summary>
+    public List<Vector3> Lamps { get; set; } = new();
     public Vector3 Min { get; set; }
     public Vector3 Max { get; set; }
 }

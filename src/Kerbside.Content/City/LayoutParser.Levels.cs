@@ -337,6 +337,12 @@ public static partial class LayoutParser
             }
         var police = Str(ctx, l, "police", entry, required: false);
         if (police != null && PlaceKnown(ctx, police, entry)) level.Police = police;
+        var time = Str(ctx, l, "time", entry, required: false);
+        if (time != null)
+        {
+            if (DayTimes.TryParse(time, out var when)) level.Time = when;
+            else ctx.Error(entry, $"time \"{time}\" is not one of {string.Join(", ", DayTimes.Names)}");
+        }
         return level;
     }
 

@@ -44,6 +44,9 @@ public sealed class LevelLayout
     public ConvoyRoute? Convoy { get; set; }
     public List<Cell> Signals { get; set; } = new();
     public string? Police { get; set; }
+
+    /// <summary>When in the day the level is played ("time" in levels.json; noon if not given).</summary>
+    public DayTime Time { get; set; } = DayTime.Noon;
 }
 
 public sealed class ArrowPlacement

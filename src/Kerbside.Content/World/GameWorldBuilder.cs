@@ -34,6 +34,8 @@ public static partial class GameWorldBuilder
         foreach (var e in layout.Errors) engine.Log.Line("City data: " + e);
 
         SetWeather(scene.Environment);
+        scene.Environment.Heights = CityHeights.Of(layout.Static);
+        scene.Environment.Lamps = layout.Static.Lamps;
         var world = new GameWorld { Map = layout.Map };
         world.Environment = BuildEnvironment(engine, layout);
         world.Environment.SetActive(false);

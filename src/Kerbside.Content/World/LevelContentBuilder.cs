@@ -31,6 +31,7 @@ internal static class LevelContentBuilder
             var drops = new List<SceneObject>();
             world.DropPassengers.Add(drops);
             var plan = layout.Level(i);
+            level.AddComponent<DayTimeLight>(d => d.When = plan?.Time ?? DayTime.Noon);
             SceneObject? x = null, y = null;
             if (plan != null) BuildLevel(engine, layout, world, plan, level, drops, ref x, ref y);
             var hasFinish = plan?.Zones.Any(z => z.Tag == "Finish") ?? false;

@@ -79,7 +79,10 @@ public sealed class BenchSampler
         _sample.UpdateMs = Stopwatch.GetElapsedTime(inputStart).TotalMilliseconds;
     }
 
-    /// <summary>Before a frame is drawn: notes when each scene first shows, from the start of the process.</summary>
+    /// <summary>A scene loaded but not yet drawn: its own clock starts now, so its loading is not counted against its settled frames.</summary>
+    public void SceneLoading() => _sceneShownAt = Stopwatch.GetTimestamp();
+
+    /// <summary>Once a frame is shown: notes when each scene first shows, from the start of the process.</summary>
     public void Drawing(Scene scene, int frame)
     {
         if (ReferenceEquals(scene, DrawnScene)) return;

@@ -90,7 +90,7 @@ public sealed class DisplayPage : Behaviour
         VSyncOn.Color = s.VSync ? Chosen : Plain;
         VSyncOff.Color = s.VSync ? Plain : Chosen;
         for (var i = 0; i < Caps.Length && i < DisplaySettings.FrameCaps.Length; i++)
-            Caps[i].Color = s.FrameCap == DisplaySettings.FrameCaps[i] ? Chosen : Plain;
+            Caps[i].Color = s.EffectiveFrameCap == DisplaySettings.FrameCaps[i] ? Chosen : Plain;
         ScaleText.Value = string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(s.UiScale * 100)}%");
         PauseOn.Color = s.PauseOnFocusLoss ? Chosen : Plain;
         PauseOff.Color = s.PauseOnFocusLoss ? Plain : Chosen;

@@ -31,6 +31,12 @@ public sealed class DisplaySettings
 
     public static bool IsUsableSize(int width, int height) => width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
 
+    /// <summary>The cap until the player chooses one, where vsync does not hold the frame rate.</summary>
+    public const int DefaultFrameCap = 60;
+
+    // "None" chosen on the page is stored apart from nothing chosen yet (a missing key).
+    private const int StoredNoCap = -1;
+
     public const float MinUiScale = 0.8f;
     // The largest panels still fit a 16:9 window at this scale.
     public const float MaxUiScale = 1.1f;
@@ -65,8 +71,31 @@ public sealed class DisplaySettings
 
     public bool VSync { get => _vsync; set => Set(ref _vsync, value); }
 
-    /// <summary>Frames a second at most; 0 for no cap.</summary>
-    public int FrameCap { get => _frameCap; set => Set(ref _frameCap, FrameCaps.Contains(value) ? value : 0); }
+    /// <summary>Frames a second at most as the player chose it; 0 for no cap.</summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            if (!FrameCapChosen) Version++;
+            FrameCapChosen = true;
+            Set(ref _frameCap, FrameCaps.Contains(value) ? value : 0);
+        }
+    }
+
+    /// <summary>The player picked a cap (none included); until then the game picks one.</summary>
+    public bool FrameCapChosen { get; private set; }
+
+    /// <summary>
+    /// False where asking for vsync does nothing (a software renderer): the host says so once it knows.
+    /// </summary>
+    public bool VSyncWorks { get; set; } = true;
+
+    /// <summary>
+    /// The cap in force: the player's, or until they choose one, none where vsync paces the frames and 60
+    /// elsewhere, so an unsynced game does not burn cores drawing frames nobody sees.
+    /// </summary>
+    public int EffectiveFrameCap => FrameCapChosen ? _frameCap : VSync && VSyncWorks ? 0 : DefaultFrameCap;
 
     public float UiScale { get => _uiScale; set => Set(ref _uiScale, Math.Clamp(MathF.Round(value * 20) / 20, MinUiScale, MaxUiScale)); }
 
@@ -114,7 +143,8 @@ public sealed class DisplaySettings
         Position = prefs.GetInt(PlacedKey) == 1 ? (prefs.GetInt(XKey), prefs.GetInt(YKey)) : null;
         _vsync = prefs.GetInt(VSyncOffKey) != 1;
         var cap = prefs.GetInt(FrameCapKey);
-        _frameCap = FrameCaps.Contains(cap) ? cap : 0;
+        FrameCapChosen = cap == StoredNoCap || (cap != 0 && FrameCaps.Contains(cap));
+        _frameCap = FrameCapChosen && cap != StoredNoCap ? cap : 0;
         var scale = prefs.GetFloat(UiScaleKey);
         _uiScale = scale <= 0 || float.IsNaN(scale) ? 1f : Math.Clamp(scale, MinUiScale, MaxUiScale);
         _pauseOnFocusLoss = prefs.GetInt(KeepRunningKey) != 1;
@@ -137,7 +167,7 @@ public sealed class DisplaySettings
             prefs.SetInt(YKey, p.Y);
         }
         prefs.SetInt(VSyncOffKey, _vsync ? 0 : 1);
-        prefs.SetInt(FrameCapKey, _frameCap);
+        prefs.SetInt(FrameCapKey, !FrameCapChosen ? 0 : _frameCap == 0 ? StoredNoCap : _frameCap);
         prefs.SetFloat(UiScaleKey, _uiScale);
         prefs.SetInt(KeepRunningKey, _pauseOnFocusLoss ? 0 : 1);
         prefs.SetInt(OnScreenControlsKey, (int)_onScreen);
