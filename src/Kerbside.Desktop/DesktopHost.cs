@@ -169,6 +169,8 @@ public sealed partial class DesktopHost : GameHost
         // Opening the device is where ALSA talks when there is no sound card: gather its burst into one line.
         using (NativeLog.GatherAlsaMessages()) _audio = new RaylibAudioOutput(Engine.Log);
         Engine.Audio.Output = _audio;
+        // The long music tracks play once made; the window shows the menu or a level without waiting for them.
+        Engine.Audio.ClipsMayComeLate = true;
         Engine.App.Vibrated += OnVibrate;
         return true;
     }

@@ -58,7 +58,8 @@ public class BenchTests
     [WindowFact]
     public void A_bench_run_drives_the_bus_and_reports_each_stage()
     {
-        var r = ProgramRunner.Run("--data-dir", ProgramRunner.TempDir(), "--free-drive", "--bench", "--seconds", "3", "--size", "640x360");
+        // Long enough for the first frame (the city's light is baked then) and a few seconds of driving on a busy machine.
+        var r = ProgramRunner.Run("--data-dir", ProgramRunner.TempDir(), "--free-drive", "--bench", "--seconds", "8", "--size", "640x360");
 
         Assert.Equal(0, r.ExitCode);
         foreach (var stage in new[] { "update", "physics", "triggers", "scene walk", "mirror 1", "mirror 2", "scene draw", "hud", "swap" })

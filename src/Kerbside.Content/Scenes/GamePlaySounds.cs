@@ -34,9 +34,20 @@ internal static class GamePlaySounds
         game.WinSound = Source(root, "Winsound", SoundBank.Win);
         game.LoseSound = Source(root, "losesound", SoundBank.Lose);
         game.ClickSound = Source(root, "SFXs", SoundBank.Click);
-        game.Music1 = Source(root, "Music1", SoundBank.Music(0), loop: true, playOnEnable: true);
-        game.Music2 = Source(root, "Music2", SoundBank.Music(1), loop: true);
-        game.Music3 = Source(root, "Music3", SoundBank.Music(2), loop: true);
+        // The tracks take seconds to make: a window shows the level without waiting for them.
+        SoundSource Music(string name, int track, bool playOnEnable = false)
+        {
+            var o = new SceneObject(engine, name, root);
+            return o.AddComponent<SoundSource>(s =>
+            {
+                s.SetClip(SoundBank.MusicToCome(track), engine.Audio.ClipsMayComeLate);
+                s.Loop = true;
+                s.PlayOnEnable = playOnEnable;
+            });
+        }
+        game.Music1 = Music("Music1", 0, playOnEnable: true);
+        game.Music2 = Music("Music2", 1);
+        game.Music3 = Music("Music3", 2);
 
         var effects = new List<SoundSource>
         {

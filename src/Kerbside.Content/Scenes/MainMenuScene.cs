@@ -47,7 +47,7 @@ public static partial class MainMenuScene
         public required MeshData Plaza { get; init; }
         public required MeshData Turntable { get; init; }
         public required MeshData[] Buses { get; init; }
-        public required AudioClip Music { get; init; }
+        public required Lazy<AudioClip> Music { get; init; }
         public required AudioClip Click { get; init; }
     }
 
@@ -63,7 +63,8 @@ public static partial class MainMenuScene
         var plaza = PlazaMesh(PlazaLayout.LoadOrBuiltIn(plazaPath ?? PlazaLayout.DefaultPath, problems));
         var turntable = TurntableMesh();
         progress(0.5f);
-        var music = SoundBank.MenuMusic;
+        // Waited for only where clips may not come late (headless); a window shows the menu without it.
+        var music = SoundBank.MenuMusicToCome;
         progress(0.95f);
         return new MenuAssets
         {
@@ -102,7 +103,7 @@ public static partial class MainMenuScene
         var controller = new SceneObject(e, "MainMenu");
         var music = new SceneObject(e, "Music", controller).AddComponent<SoundSource>(s =>
         {
-            s.Clip = assets.Music;
+            s.SetClip(assets.Music, e.Audio.ClipsMayComeLate);
             s.Loop = true;
             s.PlayOnEnable = true;
             s.Volume = 0.5f;

@@ -49,18 +49,24 @@ public static partial class SoundBank
     public static AudioClip IndicatorLoop => _tickLoop.Value;
 
     /// <summary>The three looping music tracks, 0..2.</summary>
-    public static AudioClip Music(int track) => _music[Math.Clamp(track, 0, _music.Length - 1)].Value;
+    public static AudioClip Music(int track) => MusicToCome(track).Value;
+
+    /// <summary>A driving track that may still be being made, for a source that need not wait for it.</summary>
+    public static Lazy<AudioClip> MusicToCome(int track) => _music[Math.Clamp(track, 0, _music.Length - 1)];
 
     public static int MusicTrackCount => _music.Length;
 
     /// <summary>The title screen's tune: as loud as the driving tracks, with no drums.</summary>
     public static AudioClip MenuMusic => _menuMusic.Value;
 
+    /// <summary>The title screen's tune, which may still be being made.</summary>
+    public static Lazy<AudioClip> MenuMusicToCome => _menuMusic;
+
     /// <summary>
     /// Starts making every clip in the background, so the menu's or a level's first frame does not wait for them to
     /// be made one after another on the main thread. The short clips go to the thread pool, each on its own; the
-    /// long music tracks are made one after another on a thread of their own, the title screen's first, so they
-    /// never crowd out the pool's other work (a scene being prepared).
+    /// long music tracks are made on threads of their own, so they never crowd out the pool's other work (a scene
+    /// being prepared).
     /// </summary>
     public static void PrepareInBackground()
     {
@@ -70,16 +76,16 @@ public static partial class SoundBank
             .. CityClips,
         ];
         foreach (var clip in clips) Task.Run(() => _ = clip.Value);
+        // Each track on a thread of its own: a level's first frame waits for its tracks, and one after another
+        // they took seconds.
         Lazy<AudioClip>[] music = [_menuMusic, .. _music];
-        new Thread(() =>
-        {
-            foreach (var track in music) _ = track.Value;
-        })
-        {
-            IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
-            Name = "Music",
-        }.Start();
+        foreach (var track in music)
+            new Thread(() => _ = track.Value)
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.BelowNormal,
+                Name = "Music",
+            }.Start();
     }
 
     public static IReadOnlyList<AudioClip> All =>

@@ -75,7 +75,11 @@ public sealed partial class SoundSource : Component
 
     public void Play()
     {
-        if (Clip == null) return;
+        if (Clip == null)
+        {
+            _playWhenReady = _clipToCome != null;
+            return;
+        }
         PlayCount++;
         IsPlaying = true;
         Position = 0;
@@ -83,6 +87,7 @@ public sealed partial class SoundSource : Component
 
     public void Stop()
     {
+        _playWhenReady = false;
         if (IsPlaying) StopCount++;
         IsPlaying = false;
         Position = 0;
@@ -99,6 +104,7 @@ public sealed partial class SoundSource : Component
 
     internal void Advance(float seconds)
     {
+        TakeClipWhenReady();
         if (!IsPlaying || Clip == null) return;
         Position += seconds * Pitch;
         if (Position < Clip.Length) return;
@@ -151,6 +157,9 @@ public sealed class AudioMixer
 
     public IAudioOutput? Output { get; set; }
     public IReadOnlyList<SoundSource> Sources => _sources;
+
+    /// <summary>Clips still being made may come a moment after their scene starts (a window); headless, they are waited for.</summary>
+    public bool ClipsMayComeLate { get; set; }
 
     /// <summary>The stored master volume, as the last frame handed it to the output.</summary>
     public float MasterVolume { get; private set; } = 1f;

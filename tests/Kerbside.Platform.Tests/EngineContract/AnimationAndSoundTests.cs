@@ -133,6 +133,59 @@ public class AnimationAndSoundTests
         }
     }
 
+    [Theory]
+    [InlineData(true, "played once made")]
+    [InlineData(false, "made at once")]
+    public void AClipStillBeingMadeIsTakenOnceReadyOrWaitedFor(bool mayComeLate, string expected)
+    {
+        using var host = Kit.Host(0.1);
+        host.Engine.Audio.ClipsMayComeLate = mayComeLate;
+        var track = new Lazy<AudioClip>(() => new AudioClip("Track", 100, new float[500]));
+        SoundSource music = null!;
+        host.LoadScene("S", _ => music = host.Obj("Music").AddComponent<SoundSource>(s =>
+        {
+            s.SetClip(track, host.Engine.Audio.ClipsMayComeLate);
+            s.Loop = true;
+            s.PlayOnEnable = true;
+        }));
+        if (expected == "made at once")
+        {
+            Assert.True(track.IsValueCreated);
+            Assert.True(music.IsPlaying);
+            return;
+        }
+        // Not made yet: the scene starts without it, and its wish to play is kept.
+        Assert.False(track.IsValueCreated);
+        Assert.False(music.IsPlaying);
+        host.Step(2);
+        Assert.True(music.WaitsForClip);
+        _ = track.Value;
+        host.Step(1);
+        Assert.False(music.WaitsForClip);
+        Assert.True(music.IsPlaying);
+        Assert.Same(track.Value, music.Clip);
+    }
+
+    [Fact]
+    public void AClipStillBeingMadeStaysSilentWhenStoppedBeforeItCame()
+    {
+        using var host = Kit.Host(0.1);
+        host.Engine.Audio.ClipsMayComeLate = true;
+        var track = new Lazy<AudioClip>(() => new AudioClip("Track", 100, new float[500]));
+        SoundSource music = null!;
+        host.LoadScene("S", _ => music = host.Obj("Music").AddComponent<SoundSource>(s =>
+        {
+            s.SetClip(track, true);
+            s.PlayOnEnable = true;
+        }));
+        // The player turned the music off before the track was made.
+        music.Stop();
+        _ = track.Value;
+        host.Step(1);
+        Assert.Same(track.Value, music.Clip);
+        Assert.False(music.IsPlaying);
+    }
+
     [Fact]
     public void SoundSourcePlaysRestartsLayersAndStops()
     {
