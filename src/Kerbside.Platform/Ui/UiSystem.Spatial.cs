@@ -102,16 +102,13 @@ public sealed partial class UiSystem
     // The gap between two ranges on one axis; 0 when they overlap.
     private static float Gap(float a, float aLength, float b, float bLength) => MathF.Max(0, MathF.Max(b - (a + aLength), a - (b + bLength)));
 
-    /// <summary>Moves the focus one step by layout; with nothing focused yet, the first button (or the last, going back).</summary>
+    /// <summary>
+    /// Moves the focus one step by layout. With nothing focused yet it goes to the panel's main button, else to the
+    /// first button on show (the last, going up or left).
+    /// </summary>
     private void MoveFocus(NavDirection direction)
     {
         UsingKeys = true;
-        if (Selected == null)
-        {
-            Select(direction is NavDirection.Down or NavDirection.Right ? _nav[0] : _nav[^1]);
-            return;
-        }
-        var from = _navRects[_nav.IndexOf(Selected)];
         _openRects.Clear();
         _open.Clear();
         for (var i = 0; i < _nav.Count; i++)
@@ -120,7 +117,13 @@ public sealed partial class UiSystem
                 _open.Add(_nav[i]);
                 _openRects.Add(_navRects[i]);
             }
-        var next = Nearest(from, _openRects, direction);
+        if (Selected == null)
+        {
+            var open = _open.Count > 0 ? _open : _nav;
+            Select(DefaultButton is { } d && open.Contains(d) ? d : direction is NavDirection.Down or NavDirection.Right ? open[0] : open[^1]);
+            return;
+        }
+        var next = Nearest(_navRects[_nav.IndexOf(Selected)], _openRects, direction);
         if (next >= 0) Select(_open[next]);
     }
 }
