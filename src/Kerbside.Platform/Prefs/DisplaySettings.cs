@@ -27,8 +27,9 @@ public sealed class DisplaySettings
 
     public static bool IsUsableSize(int width, int height) => width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
 
-    public const float MinUiScale = 0.8f;
-    // The largest panels still fit a 16:9 window at this scale.
+    public const float MinUiScale = 0.75f;
+    // Above this the settings panels (1000 units tall) leave a 16:9 window and the driving overlay's button column
+    // runs into the steer buttons.
     public const float MaxUiScale = 1.1f;
 
     /// <summary>Common window sizes; the host adds the screen's own and drops those larger than the screen.</summary>
