@@ -22,7 +22,7 @@ public static partial class MainMenuScene
         if (menu.SettingPanel.FindChild("Box") is { } box)
         {
             // Up by the title: the bottom row belongs to CONTROLS, SAVE and DISPLAY.
-            var toggle = UiKit.Button(box, "HouseAds", HouseAdsSwitch.OnText, UiKit.TopRight, new Vector2(-60, 40), new Vector2(340, 76), fontSize: 30);
+            var toggle = UiKit.Button(box, "HouseAds", HouseAdsSwitch.OnText, UiKit.TopRight, new Vector2(-90, 40), new Vector2(340, 76), fontSize: 30);
             var label = toggle.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
             var adsSwitch = toggle.SceneObject.AddComponent<HouseAdsSwitch>(s => s.Label = label);
             toggle.Bind(adsSwitch, nameof(HouseAdsSwitch.Toggle));
