@@ -1,5 +1,6 @@
 using Kerbside.Game.Frontend;
 using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Tests.Scenes;
@@ -13,7 +14,7 @@ public sealed class PanelLayoutTests
     public static TheoryData<string, string?, float> Layouts()
     {
         var data = new TheoryData<string, string?, float>();
-        foreach (var scale in new[] { 0.75f, 1f, 1.5f })
+        foreach (var scale in new[] { 0.75f, 1f, DisplaySettings.MaxUiScale })
         {
             data.Add("menu", null, scale);
             data.Add("level", "Panels", scale);
@@ -44,6 +45,24 @@ public sealed class PanelLayoutTests
                         overlaps.Add($"{widgets[i].Path} and {widgets[k].Path}");
         }
         Assert.True(overlaps.Count == 0, $"At {scale * 100} %:\n" + string.Join("\n", overlaps.Distinct()));
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("level")]
+    public void Everything_to_press_stays_on_screen_across_the_UI_scale_setting(string scene)
+    {
+        using var host = Start(scene);
+        var off = new List<string>();
+        foreach (var scale in new[] { DisplaySettings.MinUiScale, 1f, DisplaySettings.MaxUiScale })
+        {
+            var size = ShippedPanels.CanvasAt(scale);
+            foreach (var panel in ShippedPanels.Of(host))
+                foreach (var w in ShippedPanels.Interactables(panel, size))
+                    if (w.Rect.X < -1 || w.Rect.Y < -1 || w.Rect.X + w.Rect.Width > size.X + 1 || w.Rect.Y + w.Rect.Height > size.Y + 1)
+                        off.Add($"{scale * 100} %: {w.Path} at {w.Rect}");
+        }
+        Assert.True(off.Count == 0, string.Join("\n", off.Distinct()));
     }
 
     // More than touching: a shared edge is no overlap.
