@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.World;
 using Kerbside.Desktop;
@@ -78,7 +79,7 @@ if (world == null)
 world.Cam.Enabled = false;
 var cam = world.MainCamera.Transform;
 // The bus drives the path ahead of the camera, moved by the bench rather than by its wheels.
-var bus = world.Busses.First(b => b.Root.ActiveSelf);
+var bus = world.Buses.First(b => b.Root.ActiveSelf);
 bus.Controller.EngineRunning = false;
 if (bus.Root.GetComponent<RigidBody>() is { } body) body.IsKinematic = true;
 var t1 = watch.Elapsed.TotalMilliseconds;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Content;
-using Kerbside.Content.World;
+using Kerbside.Content.Guide;
 using Kerbside.Desktop;
 using Kerbside.Desktop.Bench;
 using Kerbside.Desktop.Rendering;
@@ -50,8 +50,8 @@ var renderer = new SceneRenderer(engine);
 var fonts = new Fonts(DesktopHost.AssetDirectory, _ => { });
 var ui = new UiRenderer(engine, fonts, renderer);
 engine.Scenes.Load("GamePlay");
-for (var i = 0; i < 600 && GamePlay.Instance == null; i++) engine.Tick(1 / 60.0);
-if (GamePlay.Instance is not { } game)
+for (var i = 0; i < 600 && PlaySession.Of(engine.Scenes.ActiveScene) == null; i++) engine.Tick(1 / 60.0);
+if (PlaySession.Of(engine.Scenes.ActiveScene)?.Controller is not { } game)
 {
     Console.Error.WriteLine("map bench: the gameplay scene did not build.");
     return 1;
@@ -59,7 +59,7 @@ if (GamePlay.Instance is not { } game)
 // Past the briefing: the objective confirmed, the engine started.
 for (var i = 0; i < 60 * 12 && !game.ObjectivePanel.ActiveInHierarchy; i++) engine.Tick(1 / 60.0);
 game.GotitButton();
-game.StartEngineBtn();
+game.Cockpit!.StartEngineBtn();
 for (var i = 0; i < 90; i++) engine.Tick(1 / 60.0);
 
 var guide = FindGuide();
@@ -75,7 +75,7 @@ RouteGuide FindGuide()
         if (r.Find("RouteGuide")?.GetComponent<RouteGuide>() is { } g) return g;
     throw new InvalidOperationException("map bench: no route guide in the scene.");
 }
-var bus = game.Busses[game.SelectedBuss];
+var bus = game.Buses[game.SelectedBusIndex];
 var body = bus.GetComponent<RigidBody>();
 if (body != null) body.IsKinematic = true;
 var busAt = bus.Transform.Position;

@@ -116,7 +116,7 @@ void OurFrame()
 
 // Warm up ours once so the static chunks exist, then borrow exactly those meshes for the bare loop.
 for (var i = 0; i < 30; i++) OurFrame();
-var chunks = renderer.Batcher.Chunks.SelectMany(c => c.Meshes).Select(GpuMeshes.Get).ToList();
+var chunks = renderer.Batcher.Chunks.SelectMany(c => c.Meshes).Select(m => GpuMeshes.Get(m)).ToList();
 var moverGpu = GpuMeshes.Get(moverMesh);
 using var bareShader = new LitShader();
 var env = engine.Scenes.ActiveScene.Environment;

@@ -14,9 +14,17 @@ public sealed partial class DesktopHost
         var q = Engine.App.QualityLevel;
         if (q == _appliedQuality) return;
         _appliedQuality = q;
+        // Whichever panel or option chose it, the next start begins with it.
+        if (Engine.Display.Quality != q)
+        {
+            Engine.Display.Quality = q;
+            Engine.Display.Save(Engine.Prefs);
+        }
         // Anti-aliasing belongs to the highest quality; the other levels save the GPU the samples.
         if (_msaa) GlNative.SetMultisample(q >= 2);
     }
+
+    private static string QualityName(int level) => level switch { <= 0 => "low", 1 => "medium", _ => "high" };
 
     private int _appliedDisplay = -1;
     private (int X, int Y) _lastPlace;
@@ -86,7 +94,9 @@ public sealed partial class DesktopHost
     private void ApplyFrameRate()
     {
         // The player's cap wins over the game's own wish (0: synced to the display).
-        var fps = Engine.Display.FrameCap > 0 ? Engine.Display.FrameCap : Engine.App.TargetFrameRate;
+        // The bench measures what a frame costs, so it runs unpaced unless the player chose a cap.
+        var cap = _options.Bench ? Engine.Display.FrameCap : Engine.Display.EffectiveFrameCap;
+        var fps = cap > 0 ? cap : Engine.App.TargetFrameRate;
         if (fps == _targetFps) return;
         _targetFps = fps;
         Raylib.SetTargetFPS(Math.Max(0, fps));

@@ -9,15 +9,23 @@ namespace Kerbside.Desktop;
 // Drawing a frame, handing its timings to the bench, and screenshots.
 public sealed partial class DesktopHost
 {
+    private Kerbside.Platform.Scenes.Scene? _sceneBeforeTick;
+
     protected override void Render()
     {
+        // A scene loaded at the end of this tick has not started: drawn now, it shows as built (the whole driving
+        // overlay) for a frame before its start sets it up. The last picture stays on screen instead.
+        if (!ReferenceEquals(Engine.Scenes.ActiveScene, _sceneBeforeTick) && !_captureNow)
+        {
+            _bench?.SceneLoading();
+            return;
+        }
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _renderer!.Shake = Engine.Clock.RealTime < _shakeUntil ? 0.08f : 0f;
         var t0 = Stopwatch.GetTimestamp();
         var uploads = GpuMeshes.Uploads;
         var rebuilds = _renderer.Batcher.Rebuilds;
-        _bench?.Drawing(Engine.Scenes.ActiveScene, _frame);
         _renderer.Prepare();
         var t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -26,11 +34,12 @@ public sealed partial class DesktopHost
         var t2 = Stopwatch.GetTimestamp();
         _ui!.Draw(w, h);
         var t3 = Stopwatch.GetTimestamp();
-        if (_captureNow && !Capture(_screenshotPath!))
+        if (_captureNow && _screenshotPath != null && !Capture(_screenshotPath))
         {
             _screenshotFailed = true;
             Console.Error.WriteLine($"kerbside: the screenshot could not be saved to {_screenshotPath}.");
         }
+        _captureNow = false;
         if (_saveF12Shot)
         {
             _saveF12Shot = false;
@@ -40,8 +49,13 @@ public sealed partial class DesktopHost
         Raylib.EndDrawing();
         var t4 = Stopwatch.GetTimestamp();
         DropRaylibScreenshots();
+        // Once the picture is on screen, not when its drawing began: a new scene's first frame uploads it all.
+        _bench?.Drawing(Engine.Scenes.ActiveScene, _frame);
         _bench?.Drawn(_renderer, new DrawTimestamps(t0, t2, t3, tCaptured, t4), GpuMeshes.Uploads - uploads, _renderer.Batcher.Rebuilds - rebuilds);
     }
+
+    /// <summary>For tests that step frames one by one: the next frame drawn is saved to the screenshot path.</summary>
+    internal void CaptureNextFrame() => _captureNow = _screenshotPath != null;
 
     private string NextScreenshotPath()
     {

@@ -10,6 +10,7 @@ public sealed partial class DesktopHost
     protected override void ReadInput(InputState input)
     {
         var inputStart = Stopwatch.GetTimestamp();
+        _sceneBeforeTick = Engine.Scenes.ActiveScene;
         ReadDevices(input);
         _bench?.Steer(Engine, inputStart);
     }
@@ -27,8 +28,6 @@ public sealed partial class DesktopHost
         }
         // The app is in the background only while its window is minimised or hidden, not whenever it loses focus.
         Engine.App.SetForeground(!Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Engine.Display.Fullscreen = !Engine.Display.Fullscreen;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             _saveF12Shot = true;
@@ -43,7 +42,15 @@ public sealed partial class DesktopHost
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _devices!.Read(input, w, h);
-        if (alt) input.SetKey(Key.Enter, false);
+        // The window keys are read from what the devices gave, so a tap shorter than a frame toggles too.
+        var alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
+        if (input.WasPressed(Key.F11) || (alt && input.WasPressed(Key.Enter))) Engine.Display.Fullscreen = !Engine.Display.Fullscreen;
+        if (alt)
+        {
+            // Alt+Enter is the window's: the menus do not choose with it.
+            input.Consume(Key.Enter);
+            input.SetKey(Key.Enter, false);
+        }
 
         foreach (var click in _options.Clicks)
         {

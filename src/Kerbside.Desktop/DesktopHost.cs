@@ -50,6 +50,7 @@ public sealed partial class DesktopHost : GameHost
         _dataDir = dataDirectory;
         _screenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         if (options.Quality is { } quality) Engine.App.QualityLevel = quality;
+        else if (Engine.Display.Quality >= 0) Engine.App.QualityLevel = Engine.Display.Quality;
         if (options.Bench) _bench = new BenchSampler(options.Autoplay);
     }
 
@@ -88,7 +89,7 @@ public sealed partial class DesktopHost : GameHost
         {
             var (w, h) = _options.Size ?? (DefaultWidth, DefaultHeight);
             _bench.Report(Engine.Log, string.Create(CultureInfo.InvariantCulture,
-                $"at quality {Engine.App.QualityLevel}, {w}x{h}, {_glRenderer ?? "unknown OpenGL"}, anti-aliasing {(_msaa ? "on" : "off")}"));
+                $"at quality {Engine.App.QualityLevel} ({QualityName(Engine.App.QualityLevel)}), {w}x{h}, {_glRenderer ?? "unknown OpenGL"}, anti-aliasing {(_msaa ? "on" : "off")}"));
         }
         return _screenshotFailed ? 1 : 0;
     }
@@ -133,7 +134,11 @@ public sealed partial class DesktopHost : GameHost
         }
         _glRenderer = GlNative.Renderer();
         if (_glRenderer is { } gl && GlNative.IsSoftware(gl))
+        {
             Engine.Log.Line($"Software OpenGL ({gl}): anti-aliasing is off.");
+            // It presents at once whatever vsync asks, so only a cap paces it.
+            display.VSyncWorks = false;
+        }
         else
         {
             Raylib.CloseWindow();
@@ -156,6 +161,8 @@ public sealed partial class DesktopHost : GameHost
 
         GamepadMappings.Load(Engine.Log, Environment.GetEnvironmentVariable);
         _devices = new DeviceReader(Engine.Log);
+        // Key captions in the player's layout: the bindings are key positions.
+        if (KeyboardLayout.TryRead() is { } layout) Engine.Bindings.LayoutLabel = layout.Label;
         _renderer = new SceneRenderer(Engine);
         _fonts = new Fonts(AssetDirectory, Engine.Log.Line);
         _ui = new UiRenderer(Engine, _fonts, _renderer);

@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
 
+    /// <summary>The game's own log lines reach the terminal too, not only the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Graphics quality to start with, 0 (low) to 2 (high); the settings can change it later.</summary>
     public int? Quality { get; init; }
     public bool DriveTest { get; init; }
@@ -57,6 +60,9 @@ public sealed record LaunchOptions
 
     /// <summary>Frames a screenshot run draws before it saves, when no stop is given.</summary>
     public const int DefaultScreenshotFrames = 5;
+
+    /// <summary>A bench run's length unless given: long enough that driving outweighs the intro and briefing.</summary>
+    public const double DefaultBenchSeconds = 60;
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code and what to print.</summary>
@@ -72,7 +78,7 @@ public static class CommandLine
 
     // Levels and buses are counted from 1 on the command line, as the player sees them.
     private const int LevelCount = LevelCatalog.Count;
-    private static int BusCount => Kerbside.Content.World.BusCatalog.Models.Count;
+    private static int BusCount => Kerbside.Content.Prefabs.BusCatalog.Models.Count;
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
@@ -101,11 +107,12 @@ public static class CommandLine
         var show = new Option<string>("--show") { Hidden = true };
         var writeIcons = new Option<string>("--write-icons") { Hidden = true };
         var version = new Option<bool>("--version") { Description = "Print the version and exit" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show the game's own log lines in the terminal too (they always go to the log file)" };
 
         var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
         {
             dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, quality, driveTest, freeDrive,
-            startAt, autoplay, career, careers, record, replay, scene, click, show,
+            startAt, autoplay, career, careers, record, replay, verbose, scene, click, show,
         };
         // Our own --version, so it reads like the rest of the options and exits through Main like them.
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
@@ -128,7 +135,8 @@ public static class CommandLine
             Windowed = result.GetValue(windowed),
             Fullscreen = result.GetValue(fullscreen),
             Headless = result.GetValue(headless),
-            Seconds = result.GetResult(seconds) != null ? result.GetValue(seconds) : null,
+            Seconds = result.GetResult(seconds) != null ? result.GetValue(seconds)
+                : result.GetValue(bench) && result.GetResult(frames) == null ? LaunchOptions.DefaultBenchSeconds : null,
             Frames = result.GetResult(frames) != null ? result.GetValue(frames) : null,
             Screenshot = result.GetValue(screenshot),
             Bench = result.GetValue(bench),
@@ -143,6 +151,7 @@ public static class CommandLine
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
             WriteIcons = result.GetValue(writeIcons),
+            Verbose = result.GetValue(verbose),
         };
         error = Check(options, result.GetValue(size), result.GetValue(click), out options);
         if (error == null && result.GetValue(show) is { } shown)

@@ -18,6 +18,7 @@ internal sealed class Session : IDisposable
     {
         _engine = engine;
         _options = options;
+        engine.Log.EchoGameLines = options.Verbose;
         if (options.Autoplay) Pilot = new Autopilot(engine, options.Career) { Careers = options.Careers };
         // A recorded session the player drives still notes each level's end, for the replay to compare.
         else if (options.Record != null) _observer = new Autopilot(engine, observeOnly: true);

@@ -13,6 +13,9 @@ public sealed class AutoplayProgramTests
         Assert.All(lines, l => Assert.Contains(": completed in ", l, StringComparison.Ordinal));
         Assert.StartsWith("Autoplay level 15:", lines[^1], StringComparison.Ordinal);
         Assert.DoesNotContain("Error in", r.Output, StringComparison.Ordinal);
+        // What the game's behaviours note as they play stays out of the terminal.
+        foreach (var gameLine in new[] { "UnlockedLevels1", "X", "Y", "Position174" })
+            Assert.DoesNotContain(gameLine, r.Output.Split('\n').Select(l => l.Trim()));
     }
 
     [Fact]

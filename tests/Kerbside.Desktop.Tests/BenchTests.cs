@@ -47,6 +47,7 @@ public class BenchTests
         Assert.Contains("worst 400.0 ms (frame 1)", text);
         Assert.Contains("worst after 1 s 60.0 ms (frame 71)", text);
         Assert.Contains("while driving: 60 frames", text);
+        Assert.True(text.IndexOf("while driving", StringComparison.Ordinal) < text.IndexOf("all frames", StringComparison.Ordinal), "the driving figure comes first");
         Assert.Contains("0 after 1 s", text);
         Assert.Contains("slow frame 71: 60.0 ms", text);
         Assert.Contains("swap 45.0", text);
@@ -68,6 +69,10 @@ public class BenchTests
         var driven = System.Text.RegularExpressions.Regex.Match(r.Output, @"drive: (\d+) m driven");
         Assert.True(driven.Success, r.Output);
         Assert.True(int.Parse(driven.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, $"The bench's bus hardly moved: {driven.Value}");
+        // The drive uses no pointer: the on-screen controls stay out of the way.
+        var covered = System.Text.RegularExpressions.Regex.Match(r.Output, @"widgets cover (\d+\.\d) %");
+        Assert.True(covered.Success, r.Output);
+        Assert.True(double.Parse(covered.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= 12, r.Output);
     }
 
     [WindowFact]

@@ -56,6 +56,29 @@ public sealed class TapTests
     }
 
     [WindowFact]
+    public void A_tap_of_f11_between_two_frames_switches_full_screen_like_any_other_key()
+    {
+        var (host, _) = OpenTestScene();
+        using var __ = host;
+        using var fake = FakeInput.Open();
+        try
+        {
+            var pos = Raylib.GetWindowPosition();
+            fake.MovePointer((int)pos.X + 480, (int)pos.Y + 100);
+            Settle(host);
+            var before = host.Engine.Display.Fullscreen;
+
+            fake.Tap("F11");
+            Settle(host);
+            Assert.NotEqual(before, host.Engine.Display.Fullscreen);
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+
+    [WindowFact]
     public void A_click_shorter_than_a_frame_presses_the_button_once()
     {
         var (host, driver) = OpenTestScene();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using CsCheck;
 using Kerbside.Content.Autopilot;
+using Kerbside.Content.City;
 using Kerbside.Content.World;
 
 namespace Kerbside.Fuzz.Tests;

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using CsCheck;
-using Kerbside.Content.World;
+using Kerbside.Content.City;
 
 namespace Kerbside.Fuzz.Tests;
 

@@ -1,4 +1,5 @@
 using Kerbside.Content;
+using Kerbside.Content.City;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.World;
 using Kerbside.Desktop;
@@ -29,7 +30,6 @@ public class LoaderFuzzTests(ITestOutputHelper output)
     {
         using var host = Host();
         host.Prefs.SetInt("SelectedLevel", level);
-        GamePlay.Instance = null;
         host.LoadScene("Fuzzed", s => GamePlayScene.Build(s.Engine, s, GameWorldBuilder.Build(s.Engine, s, layout)));
         host.Step(10);
     }
@@ -105,10 +105,9 @@ public class LoaderFuzzTests(ITestOutputHelper output)
                     if (!float.IsFinite(value)) throw new InvalidOperationException($"\"{key}\" holds {value}.");
                 foreach (var volume in new[] { "Music", "Sfx" })
                     if (host.Prefs.GetFloat(volume) is < 0 or > 1) throw new InvalidOperationException($"\"{volume}\" is {host.Prefs.GetFloat(volume)}.");
-                MainMenu.instance = null;
-                if (!host.RunUntil(() => MainMenu.instance != null, 600)) throw new InvalidOperationException("The menu never opened.");
+                if (!host.RunUntil(() => MainMenu.Of(host.Scene) != null, 600)) throw new InvalidOperationException("The menu never opened.");
                 host.Step(3);
-                if (!float.IsFinite(MainMenu.instance!.MusicSlider.Value)) throw new InvalidOperationException("The music slider lost its knob.");
+                if (!float.IsFinite(MainMenu.Of(host.Scene)!.MusicSlider.Value)) throw new InvalidOperationException("The music slider lost its knob.");
             }
             finally
             {

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Kerbside.Content.Autopilot;
+using Kerbside.Content.City;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.World;
 using Kerbside.Desktop;
@@ -36,7 +37,7 @@ public class StartupFuzzTests(ITestOutputHelper output)
             var plaza = PlazaLayout.LoadOrBuiltIn(path, problems);
             if (problems.Count > 1 || problems.Any(p => p.Contains('\n'))) Fail("More than one line about one file: " + string.Join(" | ", problems));
             // Whatever was read must make a plaza the menu can draw: one mesh, a sane size.
-            var mesh = MainMenuScene.PlazaMesh(plaza);
+            var mesh = MainMenuPlaza.PlazaMesh(plaza);
             if (mesh.Positions.Length > MeshData.MaxVertices) Fail($"The plaza has {mesh.Positions.Length} vertices.");
             foreach (var b in plaza.Buildings)
                 if (Math.Abs(b.X) > 120 || Math.Abs(b.Z) > 120 || b.Width > 60 || b.Depth > 60 || b.Height > 100) Fail($"A building out of bounds was kept: {b}");
@@ -78,7 +79,6 @@ public class StartupFuzzTests(ITestOutputHelper output)
         using var host = new TapedHeadlessHost(options) { FrameTime = replay.FrameTime };
         host.Engine.RethrowErrors = true;
         ReplayPlayer.RestorePrefs(host.Engine, replay);
-        Kerbside.Game.Gameplay.GamePlay.Instance = null;
         if (!Program.Start(host.Engine, recorded with { Autoplay = false, Career = false, Record = null })) return;
         using var player = new ReplayPlayer(host.Engine, replay);
         host.Tape = player;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Routes;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Missions;
 using Kerbside.Platform.App;
@@ -36,7 +37,7 @@ public sealed partial class Autopilot
             return;
         }
 
-        if (Goal(game, pos, forward) is not { } goal)
+        if (_goals.Next(game, pos, forward) is not { } goal)
         {
             Pedals(0, speed);
             Steer(0);
@@ -148,7 +149,7 @@ public sealed partial class Autopilot
     /// <summary>Keeps behind a moving point: catches up while it is ahead, holds back when level with it.</summary>
     private void Follow(Vector3 point, Vector3 pos, Vector3 forward, float speed)
     {
-        var joined = Collion.Instance is { sqad: 2 };
+        var joined = _game?.Session.Mission is { JoinedSquad: true };
         if (_careless && joined)
         {
             // Lets the convoy go.
@@ -232,14 +233,14 @@ public sealed partial class Autopilot
 
     // ---- Geometry ----
 
-    private static Vector3 Flat(Vector3 v)
+    internal static Vector3 Flat(Vector3 v)
     {
         v.Y = 0;
         return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v);
     }
 
     /// <summary>Degrees from the heading to a direction, positive to the right.</summary>
-    private static float AngleTo(Vector3 to, Vector3 forward)
+    internal static float AngleTo(Vector3 to, Vector3 forward)
     {
         var right = Vector3.Cross(forward, Vector3.UnitY);
         return MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward)) * Maths.Rad2Deg;

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Kerbside.Content.Scenes;
+using Kerbside.Content.Routes;
+using Kerbside.Game;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Levels;
+using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
@@ -31,14 +33,12 @@ public sealed partial class Autopilot : IDisposable
     /// <summary>Game seconds a level may take before the autopilot gives up on it.</summary>
     public double LevelTimeout { get; init; } = 600;
 
-    private static readonly string[] GoalTags =
-        ["FuelStation", "PassangerPickUp", "PickPoint2", "Finish", "BrakeFail", "CameraSnap", "Trip", "ChekPost"];
-
     private const float BusHalfLength = 6.5f;
     private const double GreenSeconds = 15;
 
     private readonly Engine _engine;
     private readonly StreetRoute _routes;
+    private readonly GoalFinder _goals;
     private readonly bool _career;
     private readonly bool _careless;
     private readonly bool _observeOnly;
@@ -55,16 +55,11 @@ public sealed partial class Autopilot : IDisposable
     private double _careerStart;
 
     private SceneObject? _goalKey;
-    private SceneObject? _coin;
-    private readonly List<(SceneObject Coin, bool Corner)> _coinLine = [];
-    private readonly HashSet<SceneObject> _skippedCoins = [];
     private Vector3? _routeThen;
     private Vector3 _routeFrom;
-    private readonly HashSet<SceneObject> _passed = [];
     private List<Vector3> _route = [];
     private int _next;
     private readonly List<SceneObject> _signals = [];
-    private readonly List<SceneObject> _zones = [];
     private SceneObject? _squadZone;
     private readonly Dictionary<SceneObject, double> _greenSince = [];
     private readonly Dictionary<SceneObject, bool> _wasRed = [];
@@ -82,6 +77,7 @@ public sealed partial class Autopilot : IDisposable
         _careless = careless;
         _observeOnly = observeOnly;
         _routes = routes ?? StreetRoute.City;
+        _goals = new GoalFinder(_routes);
         Hands = new PlayerHands(engine);
         engine.FrameEnding += Act;
     }
@@ -111,8 +107,8 @@ public sealed partial class Autopilot : IDisposable
         if (Finished) return;
         if (!_observeOnly && CloseAd()) return;
         var scene = _engine.Scenes.ActiveScene.Name;
-        if (scene == MainMenuScene.Name && _career && !_observeOnly) Menu();
-        else if (scene == GamePlayScene.Name && GamePlay.Instance is { } game && game.IsLive) Play(game);
+        if (scene == SceneNames.MainMenu && _career && !_observeOnly) Menu();
+        else if (scene == SceneNames.GamePlay && PlaySession.Of(_engine.Scenes.ActiveScene)?.Controller is { } game && game.IsLive) Play(game);
     }
 
     // ---- Front end ----
@@ -129,7 +125,7 @@ public sealed partial class Autopilot : IDisposable
     /// <summary>The menu's own way into a level: PLAY, the bus, CAREER, the level's button.</summary>
     private void Menu()
     {
-        if (MainMenu.instance is not { } menu || Clock.RealTime < _nextAt) return;
+        if (MainMenu.Of(_engine.Scenes.ActiveScene) is not { } menu || Clock.RealTime < _nextAt) return;
         if (menu.LoadingPanel.ActiveInHierarchy) return;
         var pressed = Hands.Press("SelectLevel", _nextCareerLevel)
                       || Hands.Press(nameof(MainMenu.CareerMode))
@@ -173,7 +169,7 @@ public sealed partial class Autopilot : IDisposable
             if (double.IsNaN(_panelSeenAt)) _panelSeenAt = Clock.RealTime;
             // A moment to read it, then confirm: the panel's OK when it has one, else GOT IT.
             if (Clock.RealTime - _panelSeenAt < 0.5) return;
-            var ok = game.OkBTn.GetComponent<Button>();
+            var ok = game.OkButton.GetComponent<Button>();
             if ((ok is { IsLive: true } && Hands.Click(ok)) || Hands.Press(nameof(GamePlay.GotitButton)))
             {
                 _wantEngine = true;
@@ -183,12 +179,12 @@ public sealed partial class Autopilot : IDisposable
         }
         _panelSeenAt = double.NaN;
 
-        var bus = game.Busses[game.SelectedBuss];
+        var bus = game.Buses[game.SelectedBusIndex];
         var car = bus.GetComponent<CarController>()!;
         if (_wantEngine)
         {
             if (car.EngineRunning) _wantEngine = false;
-            else if (Clock.RealTime - _enginePressedAt > 3 && Hands.Press(nameof(GamePlay.StartEngineBtn))) _enginePressedAt = Clock.RealTime;
+            else if (Clock.RealTime - _enginePressedAt > 3 && Hands.Press(nameof(CockpitButtons.StartEngineBtn))) _enginePressedAt = Clock.RealTime;
         }
         if (game.Controls.ActiveInHierarchy && car.EngineRunning) Drive(game, bus, car);
         else ReleaseAll();
@@ -204,11 +200,7 @@ public sealed partial class Autopilot : IDisposable
         _enginePressedAt = double.NegativeInfinity;
         _panelSeenAt = double.NaN;
         _goalKey = null;
-        _coin = null;
-        _coinLine.Clear();
-        _skippedCoins.Clear();
         _routeThen = null;
-        _passed.Clear();
         _route = [];
         _stuckSince = double.NaN;
         _reverseUntil = double.NegativeInfinity;
@@ -216,13 +208,9 @@ public sealed partial class Autopilot : IDisposable
         _greenSince.Clear();
         _wasRed.Clear();
         _stoppingFor.Clear();
-        _zones.Clear();
-        if (_level >= 0 && _level < game.Level.Length)
-        {
-            // Found once: the zones are all there from the start, some switched off until their turn.
-            StreetRoute.Collect(game.Level[_level], o => o.Tag == "RedSignal", _signals);
-            StreetRoute.Collect(game.Level[_level], o => Array.IndexOf(GoalTags, o.Tag) >= 0, _zones);
-        }
+        if (_level >= 0 && _level < game.LevelRoots.Length)
+            StreetRoute.Collect(game.LevelRoots[_level], o => o.Tag == "RedSignal", _signals);
+        _goals.Begin(game, _level);
         var squad = new List<SceneObject>();
         if (game.Squad != null) StreetRoute.Collect(game.Squad, o => o.Tag == "Squad", squad);
         _squadZone = squad.FirstOrDefault();

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Kerbside.Game.Gameplay;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.Autopilot;
 
@@ -150,10 +151,10 @@ public sealed class Replay
     }
 
     /// <summary>The bus's position and rotation, bit for bit, of the level being played (or "none").</summary>
-    public static string BusPose()
+    public static string BusPose(Scene scene)
     {
-        if (GamePlay.Instance is not { } game || game.Busses.Length == 0) return "none";
-        var t = game.Busses[Math.Clamp(game.SelectedBuss, 0, game.Busses.Length - 1)].Transform;
+        if (PlaySession.Of(scene)?.Controller is not { } game || game.Buses.Length == 0) return "none";
+        var t = game.Buses[Math.Clamp(game.SelectedBusIndex, 0, game.Buses.Length - 1)].Transform;
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
         return string.Join(' ', new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }.Select(Bits));

@@ -76,7 +76,7 @@ public sealed class ReplayPlayer : ISessionTape, IDisposable
                 done = _hands.Replay(new HandAction(0, false, e[5..^2], e[^1] == '1'));
             if (!done) Missed++;
         }
-        var pose = Replay.BusPose();
+        var pose = Replay.BusPose(_engine.Scenes.ActiveScene);
         if (pose != "none") LastPose = pose;
     }
 

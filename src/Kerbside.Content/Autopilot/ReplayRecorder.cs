@@ -35,7 +35,7 @@ public sealed class ReplayRecorder : ISessionTape, IDisposable
     private void OnFrameEnding()
     {
         Replay.Frames = _engine.Clock.FrameCount;
-        var pose = Replay.BusPose();
+        var pose = Replay.BusPose(_engine.Scenes.ActiveScene);
         if (pose != "none") Replay.Pose = pose;
     }
 

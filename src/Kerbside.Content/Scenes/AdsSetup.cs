@@ -1,6 +1,6 @@
 using System.Globalization;
 using Kerbside.Content.Pictures;
-using Kerbside.Content.World;
+using Kerbside.Content.Prefabs;
 using Kerbside.Game.Ads;
 using Kerbside.Platform.Advertising;
 using Kerbside.Platform.App;
@@ -10,7 +10,7 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Content.Scenes;
 
 /// <summary>The ad manager's object of the first scene, with its scene data, and the house ads it shows.</summary>
-public static class AdsSetup
+public static partial class AdsSetup
 {
     public const string ObjectName = "AdsManager";
 
@@ -49,6 +49,7 @@ public static class AdsSetup
         var network = engine.Ads();
         network.Creatives.Clear();
         network.Creatives.AddRange(Creatives);
+        Limit(network, engine.Prefs);
 
         var o = new SceneObject(engine, ObjectName);
         o.AddComponent<HouseAdLinks>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game;
 using Kerbside.Game.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
@@ -10,7 +11,7 @@ namespace Kerbside.Content.Scenes;
 /// <summary>The first scene: a splash while the ad manager starts, which then moves on to the next scene.</summary>
 public static class BootScene
 {
-    public const string Name = "Boot";
+    public const string Name = SceneNames.Boot;
 
     public static SceneDefinition Definition { get; } = new(Name, (scene, _) => Build(scene));
 

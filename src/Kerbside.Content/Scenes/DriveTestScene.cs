@@ -347,8 +347,8 @@ public static class DriveTestScene
 /// <summary>The test ground's control-mode buttons (and the M key, which cycles them).</summary>
 public sealed class DriveTestModes : Behaviour
 {
-    public DrivingControls? Controls;
-    public List<Image> ModeImages = new();
+    public DrivingControls? Controls { get; set; }
+    public List<Image> ModeImages { get; set; } = new();
 
     public void ModeButtons() => Select(1);
     public void ModeWheel() => Select(2);

@@ -1,3 +1,5 @@
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.World;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
@@ -27,7 +29,7 @@ public static class FreeDriveScene
         var world = GameWorldBuilder.Build(engine, scene, layout);
         world.Environment.SetActive(true);
         if (showLevel is { } level && level >= 0 && level < world.Levels.Count) world.Levels[level].SetActive(true);
-        var bus = world.Busses[Math.Clamp(busIndex, 0, world.Busses.Count - 1)];
+        var bus = world.Buses[Math.Clamp(busIndex, 0, world.Buses.Count - 1)];
         if (startAt != null)
         {
             if (layout.Map.Places.TryGetValue(startAt, out var place))

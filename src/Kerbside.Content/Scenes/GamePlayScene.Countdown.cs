@@ -1,22 +1,22 @@
 using Kerbside.Game.Gameplay;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
-using Countdown = Kerbside.Game.Gameplay.Timer;
 
 namespace Kerbside.Content.Scenes;
 
 // The countdown the timed levels run.
 public static partial class GamePlayScene
 {
-    private static void BuildCountdown(Engine engine, GamePlay game, int level)
+    private static void BuildCountdown(Engine engine, PlaySession session)
     {
         var o = new SceneObject(engine, "Countdown");
-        // Level 12 starts held (the escort switches it on); level 13 runs from the start; elsewhere it stays off.
-        o.AddComponent<Countdown>(t =>
+        // The escort starts it held and switches it on itself; the signals run it from the start.
+        var rule = session.Level.Countdown;
+        session.Countdown = o.AddComponent<LevelCountdown>(t =>
         {
-            t.timr = level == 13 ? 15 : 20;
-            t.Enabled = level == 13;
+            t.SecondsLeft = rule.Seconds;
+            t.Enabled = rule.RunsFromStart;
         });
-        game.timer = o;
+        session.Controller.CountdownObject = o;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.World;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Gameplay;
@@ -33,7 +35,7 @@ public static partial class GamePlayScene
     public static GamePlay BuildShipped(Engine engine, Scene scene, GameWorld world, (Vector3 Pos, Quaternion Rot)? start = null)
     {
         if (start is { } pose)
-            foreach (var bus in world.Busses)
+            foreach (var bus in world.Buses)
             {
                 bus.Root.Transform.Position = pose.Pos;
                 bus.Root.Transform.Rotation = pose.Rot;
@@ -45,6 +47,7 @@ public static partial class GamePlayScene
         AddWatchers(game);
         AddCompletionView(engine, game);
         AddAdBreaks(engine, scene, game);
+        game.Session.HandTo(scene.Roots);
         return game;
     }
 
@@ -56,10 +59,10 @@ public static partial class GamePlayScene
     private static void AddTraffic(Engine engine, GameWorld world, GamePlay game)
     {
         var vehicles = new List<SceneObject>();
-        foreach (var level in game.Level)
+        foreach (var level in game.LevelRoots)
             level.Walk(o =>
             {
-                if (o.Tag is "Traffic" or "Car2" && o.GetComponent<MovePathScript1>() != null) vehicles.Add(o);
+                if (o.Tag is "Traffic" or "Car2" && o.GetComponent<PathWalker>() != null) vehicles.Add(o);
             });
         foreach (var convoy in new[] { world.SquadCar1, world.Squad, world.SquadCar2 })
             if (convoy != null && !vehicles.Contains(convoy)) vehicles.Add(convoy);
@@ -100,21 +103,21 @@ public static partial class GamePlayScene
     /// <summary>Each level's content holds the spot where its bus starts: the depot bay the buses are built at.</summary>
     private static void AddSpawnPoints(Engine engine, GamePlay game)
     {
-        if (game.Busses.Length == 0) return;
-        var start = game.Busses[0].Transform;
-        foreach (var level in game.Level)
+        if (game.Buses.Length == 0) return;
+        var start = game.Buses[0].Transform;
+        foreach (var level in game.LevelRoots)
         {
             var spawn = new SceneObject(engine, "BusSpawn", level);
             spawn.Transform.Position = start.Position;
             spawn.Transform.Rotation = start.Rotation;
-            spawn.AddComponent<BussSpwan>();
+            spawn.AddComponent<BusSpawnPoint>();
         }
     }
 
     /// <summary>The policemen of the checkposts turn to watch the bus.</summary>
     private static void AddWatchers(GamePlay game)
     {
-        foreach (var level in game.Level)
+        foreach (var level in game.LevelRoots)
             level.Walk(o =>
             {
                 if (o.Name == "Police" && o.GetComponent<LookAt>() == null) o.AddComponent<LookAt>();
@@ -146,7 +149,7 @@ public static partial class GamePlayScene
     private static void AddAdBreaks(Engine engine, Scene scene, GamePlay game)
     {
         if (game.AdLoadingPanel.FindChild("Close")?.GetComponent<Button>() is { } close) close.IsCancel = true;
-        if (HouseAds.AppManager(engine.Prefs) == null) return;
+        if (HouseAds.AppManager(engine) == null) return;
 
         AdBreak Break(Action then) => game.SceneObject.AddComponent<AdBreak>(b =>
         {

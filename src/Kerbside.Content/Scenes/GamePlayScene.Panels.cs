@@ -8,7 +8,8 @@ using Kerbside.Platform.Input;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
-
+using static Kerbside.Content.Scenes.GamePlaySettings;
+using static Kerbside.Content.Scenes.GamePlayWidgets;
 namespace Kerbside.Content.Scenes;
 
 // The panels over play: objective, pause, complete, fail, ad and loading.
@@ -25,7 +26,7 @@ public static partial class GamePlayScene
         var objective = ModalBox(canvas, "ObjectivePanel", new Vector2(1100, 540), "OBJECTIVE", Icons.Flag);
         game.ObjText = UiKit.Label(objective, "ObjText", "", 44, UiKit.Center, new Vector2(0, -10), new Vector2(980, 260));
         var gotIt = Action(objective, "GotItbuton", "GOT IT", UiKit.Bottom, new Vector2(0, -44), wide, Faces.Green, Icons.Check, game, nameof(GamePlay.GotitButton));
-        game.GotItbuton = gotIt.SceneObject;
+        game.GotItButton = gotIt.SceneObject;
         objective.AddComponent<FocusOnShow>(f => f.Candidates = [gotIt]);
         objective.SetActive(false);
         game.ObjectivePanel = objective;
@@ -81,7 +82,7 @@ public static partial class GamePlayScene
         bar.AddComponent<Image>(i => { i.Color = new Rgba(0.16f, 0.19f, 0.27f); i.CornerRadius = 20; });
         var fill = UiKit.Fill(bar, "Fill", 5).AddComponent<Image>(i => { i.Color = UiKit.AccentColor; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; i.CornerRadius = 15; });
         var percent = UiKit.Label(loading, "Percent", "0.0%", 52, UiKit.Center, new Vector2(0, 220), new Vector2(1400, 70), bold: true);
-        loading.AddComponent<LoadingScript1>(l => { l.fill = fill; l.My_text = percent; });
+        loading.AddComponent<MenuLoader>(l => { l.fill = fill; l.My_text = percent; });
         loading.SetActive(false);
         game.LoadingPanel = loading;
     }

@@ -1,11 +1,16 @@
+using Kerbside.Content.City;
 using Kerbside.Content.World;
+using Kerbside.Game;
 using Kerbside.Game.Gameplay;
+using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
-
+using static Kerbside.Content.Scenes.GamePlayHud;
+using static Kerbside.Content.Scenes.GamePlayMaps;
+using static Kerbside.Content.Scenes.GamePlaySounds;
 namespace Kerbside.Content.Scenes;
 
 /// <summary>
@@ -15,7 +20,7 @@ namespace Kerbside.Content.Scenes;
 /// </summary>
 public static partial class GamePlayScene
 {
-    public const string Name = "GamePlay";
+    public const string Name = SceneNames.GamePlay;
 
     /// <summary>Fuel tank of the gauge: 0.005 per held control per frame gives about 5 minutes of held gas.</summary>
     public const float FuelCapacity = 100f;
@@ -33,21 +38,24 @@ public static partial class GamePlayScene
     public static GamePlay Build(Engine engine, Scene scene, GameWorld world)
     {
         var level = engine.Prefs.GetChoice(PrefKeys.SelectedLevel, world.Levels.Count, engine.Log);
-        var buses = world.PassangerPickPoints.Count > 0 ? Math.Min(world.Busses.Count, world.PassangerPickPoints.Count) : world.Busses.Count;
+        var buses = world.WalkInPaths.Count > 0 ? Math.Min(world.Buses.Count, world.WalkInPaths.Count) : world.Buses.Count;
         var bus = engine.Prefs.GetChoice(PrefKeys.SelectedIndex, buses, engine.Log);
 
         var controllerObject = new SceneObject(engine, "GamePlay");
         var game = controllerObject.AddComponent<GamePlay>();
+        game.Cockpit = controllerObject.AddComponent<CockpitButtons>();
+        var session = new PlaySession(game, LevelCatalog.Get(level));
+        game.Session = session;
 
-        game.Envirment = world.Environment;
+        game.CityRoot = world.Environment;
         game.MainCamera = world.MainCamera;
-        game.Cam = world.Cam;
-        game.Camera = world.IntroCameras.ToArray();
+        game.FollowCam = world.Cam;
+        game.IntroCameras = world.IntroCameras.ToArray();
         game.Arrows = world.Arrows.ToArray();
-        game.Level = world.Levels.ToArray();
-        game.Busses = world.Busses.Select(b => b.Root).ToArray();
-        game.PassangerPickPoints = world.PassangerPickPoints.ToArray();
-        game.Level3PickPoint = world.Level3PickPoint!;
+        game.LevelRoots = world.Levels.ToArray();
+        game.Buses = world.Buses.Select(b => b.Root).ToArray();
+        game.WalkInPaths = world.WalkInPaths.ToArray();
+        game.HiddenStop = world.HiddenStop!;
         game.Police = world.Police!;
         game.Squad = world.Squad!;
         game.SquadCar1 = world.SquadCar1!;
@@ -55,34 +63,35 @@ public static partial class GamePlayScene
 
         AddMissions(world, level);
         BuildSounds(engine, game, world);
-        BuildCountdown(engine, game, level);
+        BuildCountdown(engine, session);
 
         var hud = UiKit.Canvas(engine, "HUD", sortOrder: 0, keyboardNavigation: false);
         var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
-        BuildHud(hud, game, world.Busses.Count > 0 ? world.Busses[bus] : null, level);
+        BuildHud(hud, game, world.Buses.Count > 0 ? world.Buses[bus] : null);
         BuildPanels(panels, game, level);
         if (world.Map != null) BuildMaps(hud, panels, world.Map);
+        session.HandTo(scene.Roots);
         return game;
     }
 
     /// <summary>Every bus carries the mission behaviour; only the selected one is ever activated.</summary>
     private static void AddMissions(GameWorld world, int level)
     {
-        var drop = level < world.DropPassangers.Count ? world.DropPassangers[level].ToArray() : [];
+        var drop = level < world.DropPassengers.Count ? world.DropPassengers[level].ToArray() : [];
         var (x, y) = level < world.DefaultPassengers.Count ? world.DefaultPassengers[level] : (null, null);
-        foreach (var parts in world.Busses)
+        foreach (var parts in world.Buses)
         {
-            parts.Root.AddComponent<Collion>(c =>
+            parts.Root.AddComponent<MissionRouter>(c =>
             {
-                c.X = x!;
-                c.Y = y!;
-                c.Camera1 = parts.RightMirrorCamera;
-                c.Camera2 = parts.LeftMirrorCamera;
+                c.PassengerX = x!;
+                c.PassengerY = y!;
+                c.RightMirrorCamera = parts.RightMirrorCamera;
+                c.LeftMirrorCamera = parts.LeftMirrorCamera;
                 c.Driver = parts.Driver;
-                c.B = parts.B;
-                c.C = parts.C;
-                c.D = parts.D;
-                c.DropPassanger = drop;
+                c.DestinationBoard = parts.B;
+                c.BrakeFailEndView = parts.C;
+                c.HazardBeacon = parts.D;
+                c.DropPassengers = drop;
                 c.Gold = parts.Gold;
             });
         }

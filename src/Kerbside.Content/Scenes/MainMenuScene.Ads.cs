@@ -32,7 +32,7 @@ public static partial class MainMenuScene
         if (menu.AdLoadingPanel.Find("Box/Continue")?.GetComponent<Button>() is { } go) go.IsCancel = true;
 
         // Without an ad manager (a start straight into the menu) the level buttons keep their plain operation.
-        if (HouseAds.AppManager(controller.Engine.Prefs) == null) return;
+        if (HouseAds.AppManager(controller.Engine) == null) return;
         var levelBreak = controller.AddComponent<AdBreak>(b =>
         {
             b.Overlay = menu.AdLoadingPanel;

@@ -46,7 +46,7 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A coin count in the top-right corner.</summary>
-    private static Text CoinBadge(SceneObject parent, string name, string value)
+    internal static Text CoinBadge(SceneObject parent, string name, string value)
     {
         var badge = UiKit.Node(parent, name, UiKit.TopRight, new Vector2(-50, 50), new Vector2(330, 96));
         badge.AddComponent<Image>(i =>
@@ -87,7 +87,7 @@ public static partial class MainMenuScene
         menu.ExitPanel = panel;
     }
 
-    private static LoadingScript BuildLoadingPanel(SceneObject canvas, MainMenu menu)
+    private static LevelLoader BuildLoadingPanel(SceneObject canvas, MainMenu menu)
     {
         var panel = UiKit.Fill(canvas, "LoadingPanel");
         panel.SetActive(false);
@@ -112,7 +112,7 @@ public static partial class MainMenuScene
         // Wide enough for the message of a load that fails.
         var percent = UiKit.Label(panel, "Percent", "0.0%", 56, UiKit.Center, new Vector2(0, 180), new Vector2(1400, 80), bold: true);
         var coin = UiKit.Picture(panel, "Coin", Icons.Coin, UiKit.Center, new Vector2(0, 300), new Vector2(110, 110)).SceneObject;
-        var loader = panel.AddComponent<LoadingScript>(l =>
+        var loader = panel.AddComponent<LevelLoader>(l =>
         {
             l.fill = fill;
             l.My_text = percent;

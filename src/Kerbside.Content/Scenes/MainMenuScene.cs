@@ -1,15 +1,21 @@
 using System.Numerics;
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.Sounds;
-using Kerbside.Content.World;
+using Kerbside.Game;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Audio;
+using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
+using static Kerbside.Content.Scenes.MainMenuBusChoice;
+using static Kerbside.Content.Scenes.MainMenuPlaza;
+using static Kerbside.Content.Scenes.MainMenuSettings;
 namespace Kerbside.Content.Scenes;
 
 /// <summary>
@@ -18,7 +24,7 @@ namespace Kerbside.Content.Scenes;
 /// </summary>
 public static partial class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneNames.MainMenu;
 
     /// <summary>Where the buses stand on show, on top of the turntable.</summary>
     public static readonly Vector3 DisplaySpot = new(0, 0.3f, 0);
@@ -74,10 +80,10 @@ public static partial class MainMenuScene
     /// <summary>What the builder made, for tests and tools that look inside the scene.</summary>
     public sealed class MenuObjects
     {
-        public MainMenu Menu = null!;
-        public VehicleSelection Vehicles = null!;
-        public LoadingScript Loader = null!;
-        public SceneObject Canvas = null!;
+        public MainMenu Menu { get; set; } = null!;
+        public VehicleSelection Vehicles { get; set; } = null!;
+        public LevelLoader Loader { get; set; } = null!;
+        public SceneObject Canvas { get; set; } = null!;
     }
 
     public static MenuObjects Build(Scene scene, MenuAssets assets)
@@ -87,53 +93,10 @@ public static partial class MainMenuScene
         scene.Environment.FogStart = 90f;
         scene.Environment.FogEnd = 300f;
 
-        // The plaza and the turntable with the display spot.
-        var world = new SceneObject(e, "World") { IsStatic = true };
-        new SceneObject(e, "Plaza", world) { IsStatic = true }.AddComponent<MeshRenderer>(r => r.Mesh = assets.Plaza);
-        var spot = new SceneObject(e, "BusPosition", world);
-        spot.Transform.Position = DisplaySpot;
-        new SceneObject(e, "Turntable", world).AddComponent<MeshRenderer>(r => r.Mesh = assets.Turntable);
-        var dustObject = new SceneObject(e, "Dust", spot);
-        dustObject.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
-        var dust = dustObject.AddComponent<ParticleEffect>(p =>
-        {
-            p.Color = new Rgba(0.82f, 0.74f, 0.6f);
-            p.Count = 48;
-            p.Lifetime = 1.1f;
-            p.Speed = 4.5f;
-            p.Size = 0.35f;
-            p.Gravity = 1.5f;
-        });
+        var (spot, dust) = BuildPlaza(e, assets);
+        var vehicles = BuildDisplayBuses(e, assets.Buses.Length);
 
-        // The buses on show: only the first one starts active; each turns slowly on the spot.
-        var busRoot = new SceneObject(e, "DisplayBuses");
-        var vehicles = new SceneObject[assets.Buses.Length];
-        for (var i = 0; i < vehicles.Length; i++)
-        {
-            var bus = new SceneObject(e, "Bus" + i, busRoot);
-            bus.Transform.Position = DisplaySpot;
-            bus.Transform.EulerAngles = new Vector3(0, 35, 0);
-            BusCatalog.BuildDisplayModel(e, i, bus);
-            bus.AddComponent<Rotator>(r =>
-            {
-                r.curve = FloatCurve.Constant(1f);
-                r.speed = 0.35f;
-            });
-            if (i != 0) bus.SetActive(false);
-            vehicles[i] = bus;
-        }
-
-        // The menu camera looks over the plaza with the bus to the right of the menu; w frames the bus alone.
-        var cameras = new SceneObject(e, "Cameras");
-        var menuCamera = new SceneObject(e, "MenuCamera", cameras);
-        menuCamera.Transform.Position = new Vector3(13.5f, 5f, 16.5f);
-        menuCamera.Transform.LookAt(new Vector3(-4f, 1.9f, 3.4f));
-        menuCamera.AddComponent<Camera>(c => c.FieldOfView = 55f);
-        var busCamera = new SceneObject(e, "w", cameras);
-        busCamera.Transform.Position = new Vector3(11f, 4.4f, -12f);
-        busCamera.Transform.LookAt(new Vector3(0, 0.9f, 0));
-        busCamera.AddComponent<Camera>(c => c.FieldOfView = 50f);
-        busCamera.SetActive(false);
+        var (cameras, menuCamera, busCamera) = BuildCameras(e);
 
         // The controller and its sound sources.
         var controller = new SceneObject(e, "MainMenu");
@@ -187,6 +150,66 @@ public static partial class MainMenuScene
         });
 
         return new MenuObjects { Menu = menu, Vehicles = selection, Loader = loader, Canvas = canvas };
+    }
+
+    /// <summary>The plaza and the turntable with the display spot, and the dust a bus change raises there.</summary>
+    private static (SceneObject Spot, ParticleEffect Dust) BuildPlaza(Engine e, MenuAssets assets)
+    {
+        var world = new SceneObject(e, "World") { IsStatic = true };
+        new SceneObject(e, "Plaza", world) { IsStatic = true }.AddComponent<MeshRenderer>(r => r.Mesh = assets.Plaza);
+        var spot = new SceneObject(e, "BusPosition", world);
+        spot.Transform.Position = DisplaySpot;
+        new SceneObject(e, "Turntable", world).AddComponent<MeshRenderer>(r => r.Mesh = assets.Turntable);
+        var dustObject = new SceneObject(e, "Dust", spot);
+        dustObject.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        var dust = dustObject.AddComponent<ParticleEffect>(p =>
+        {
+            p.Color = new Rgba(0.82f, 0.74f, 0.6f);
+            p.Count = 48;
+            p.Lifetime = 1.1f;
+            p.Speed = 4.5f;
+            p.Size = 0.35f;
+            p.Gravity = 1.5f;
+        });
+        return (spot, dust);
+    }
+
+    /// <summary>The buses on show: only the first one starts active; each turns slowly on the spot.</summary>
+    private static SceneObject[] BuildDisplayBuses(Engine e, int count)
+    {
+        var busRoot = new SceneObject(e, "DisplayBuses");
+        var vehicles = new SceneObject[count];
+        for (var i = 0; i < vehicles.Length; i++)
+        {
+            var bus = new SceneObject(e, "Bus" + i, busRoot);
+            bus.Transform.Position = DisplaySpot;
+            bus.Transform.EulerAngles = new Vector3(0, 35, 0);
+            BusCatalog.BuildDisplayModel(e, i, bus);
+            bus.AddComponent<Rotator>(r =>
+            {
+                r.curve = FloatCurve.Constant(1f);
+                r.speed = 0.35f;
+            });
+            if (i != 0) bus.SetActive(false);
+            vehicles[i] = bus;
+        }
+        return vehicles;
+    }
+
+    /// <summary>The menu camera looks over the plaza with the bus to the right of the menu; w frames the bus alone.</summary>
+    private static (SceneObject Cameras, SceneObject Menu, SceneObject Bus) BuildCameras(Engine e)
+    {
+        var cameras = new SceneObject(e, "Cameras");
+        var menuCamera = new SceneObject(e, "MenuCamera", cameras);
+        menuCamera.Transform.Position = new Vector3(13.5f, 5f, 16.5f);
+        menuCamera.Transform.LookAt(new Vector3(-4f, 1.9f, 3.4f));
+        menuCamera.AddComponent<Camera>(c => c.FieldOfView = 55f);
+        var busCamera = new SceneObject(e, "w", cameras);
+        busCamera.Transform.Position = new Vector3(11f, 4.4f, -12f);
+        busCamera.Transform.LookAt(new Vector3(0, 0.9f, 0));
+        busCamera.AddComponent<Camera>(c => c.FieldOfView = 50f);
+        busCamera.SetActive(false);
+        return (cameras, menuCamera, busCamera);
     }
 
     private static bool IsUnder(SceneObject o, SceneObject ancestor)

@@ -10,7 +10,7 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Content.Scenes;
 
 /// <summary>The Controls and Display pages, opened from the menu's and the level's settings panels alike.</summary>
-public static class SettingsPages
+public static partial class SettingsPages
 {
     private static readonly Rgba Chosen = new(0.93f, 0.5f, 0.08f);
     private static readonly Rgba Plain = UiKit.ButtonColor;
@@ -86,12 +86,14 @@ public static class SettingsPages
             color: UiKit.GoodColor, fontSize: 36);
         back.IsCancel = true;
         page.AddComponent<FocusOnShow>(f => f.Candidates = [first]);
+        var analog = page.AddComponent<PanelToggle>(t => t.Target = BuildAnalog(canvas));
+        UiKit.Button(box, "AnalogBtn", "ANALOG", UiKit.Bottom, new Vector2(-560, -30), new Vector2(300, 90), analog, nameof(PanelToggle.Show), fontSize: 36);
         return page;
     }
 
     private static SceneObject BuildDisplay(SceneObject canvas)
     {
-        var size = new Vector2(1280, 1000);
+        var size = new Vector2(1280, 1040);
         var page = Page(canvas, "DisplayPage", size, "DISPLAY");
         var box = page.FindChild("Box")!;
         var d = page.AddComponent<DisplayPage>(p =>
@@ -99,7 +101,7 @@ public static class SettingsPages
             p.Chosen = Chosen;
             p.Plain = Plain;
         });
-        const float labelX = 70, firstX = 470, rowH = 104, top = 160;
+        const float labelX = 70, firstX = 470, rowH = 96, top = 150;
         var cell = new Vector2(230, 80);
 
         float Row(int row, string label)
@@ -154,6 +156,7 @@ public static class SettingsPages
         var turn = UiKit.Button(box, "MinimapTurn", "HEADING UP", UiKit.TopLeft, new Vector2(firstX + 370, y6), wide, minimap, nameof(MinimapOptions.MinimapTurn), fontSize: 30);
         minimap.ShapeLabel = shape.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
         minimap.TurnLabel = turn.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
+        OnScreenControlsRow(page, box, new Vector2(firstX, Row(7, "ON-SCREEN CONTROLS")));
 
         var back = UiKit.Button(box, "Back", "BACK", UiKit.Bottom, new Vector2(0, -30), new Vector2(340, 90), d, nameof(DisplayPage.Close), color: UiKit.GoodColor, fontSize: 36);
         back.IsCancel = true;

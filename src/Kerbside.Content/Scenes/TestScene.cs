@@ -63,24 +63,7 @@ public static class TestScene
             r.Emissive = true;
         });
 
-        Rgba[] colors = [Rgba.FromHex("#e8483a"), Rgba.FromHex("#f2b63c"), Rgba.FromHex("#3c8ef2"), Rgba.FromHex("#f5f5f0"), Rgba.FromHex("#49c26b")];
-        var unit = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build("unit box");
-        // A street of static blocks, merged by the renderer into a few meshes.
-        var street = new SceneObject(engine, "Street") { IsStatic = true };
-        for (var i = 0; i < 24; i++)
-        {
-            var side = i % 2 == 0 ? -1 : 1;
-            var h = 3 + (i * 7 % 5) * 2;
-            var block = new SceneObject(engine, $"Block{i}", street) { IsStatic = true };
-            block.Transform.LocalPosition = new Vector3(side * 14, h / 2f, -10 - i / 2 * 12);
-            block.Transform.LocalScale = new Vector3(8, h, 9);
-            block.AddComponent<MeshRenderer>(r =>
-            {
-                r.Mesh = unit;
-                r.Tint = colors[i % colors.Length];
-                r.MinQuality = i % 6 == 5 ? 1 : 0;
-            });
-        }
+        BuildStreet(engine);
 
         var pillar = new SceneObject(engine, "Pillar") { IsStatic = true };
         var sign = new SceneObject(engine, "Sign");
@@ -130,6 +113,35 @@ public static class TestScene
         });
         var sparkle = coin.AddComponent<ParticleEffect>(p => p.Count = 30);
 
+        var mirror = BuildCameras(engine);
+        BuildCanvas(engine, mover, sparkle, mirror);
+    }
+
+    /// <summary>A street of static blocks, merged by the renderer into a few meshes.</summary>
+    private static void BuildStreet(Engine engine)
+    {
+        Rgba[] colors = [Rgba.FromHex("#e8483a"), Rgba.FromHex("#f2b63c"), Rgba.FromHex("#3c8ef2"), Rgba.FromHex("#f5f5f0"), Rgba.FromHex("#49c26b")];
+        var unit = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build("unit box");
+        var street = new SceneObject(engine, "Street") { IsStatic = true };
+        for (var i = 0; i < 24; i++)
+        {
+            var side = i % 2 == 0 ? -1 : 1;
+            var h = 3 + (i * 7 % 5) * 2;
+            var block = new SceneObject(engine, $"Block{i}", street) { IsStatic = true };
+            block.Transform.LocalPosition = new Vector3(side * 14, h / 2f, -10 - i / 2 * 12);
+            block.Transform.LocalScale = new Vector3(8, h, 9);
+            block.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = unit;
+                r.Tint = colors[i % colors.Length];
+                r.MinQuality = i % 6 == 5 ? 1 : 0;
+            });
+        }
+    }
+
+    /// <summary>The main camera, a rear camera into a texture, and a map view from above.</summary>
+    private static RenderTarget BuildCameras(Engine engine)
+    {
         var mirror = new RenderTarget("TestMirror", 320, 180);
         var cameraObject = new SceneObject(engine, "Main Camera");
         cameraObject.Transform.Position = CameraPosition;
@@ -155,7 +167,12 @@ public static class TestScene
             c.Viewport = new Vector4(0.4f, 0.74f, 0.2f, 0.22f);
             c.FieldOfView = 50;
         });
+        return mirror;
+    }
 
+    /// <summary>The canvas: title, buttons, slider, gauge, the mirror's picture and a hold pedal.</summary>
+    private static void BuildCanvas(Engine engine, SceneObject mover, ParticleEffect sparkle, RenderTarget mirror)
+    {
         var canvasObject = new SceneObject(engine, "Canvas");
         canvasObject.AddComponent<Canvas>(c => c.KeyboardNavigation = true);
         var driver = canvasObject.AddComponent<TestSceneDriver>(d =>
@@ -208,6 +225,12 @@ public static class TestScene
         var slider = Widget(engine, canvasObject, "Slider", r => r.Anchor(new Vector2(1, 1), new Vector2(-48, -80), new Vector2(480, 48)));
         slider.AddComponent<Slider>(s => s.Value = 0.6f);
 
+        BuildReadouts(engine, canvasObject, driver, mirror);
+    }
+
+    /// <summary>A radial gauge, the rear camera's picture and a pedal held by Space.</summary>
+    private static void BuildReadouts(Engine engine, SceneObject canvasObject, TestSceneDriver driver, RenderTarget mirror)
+    {
         var gauge = Widget(engine, canvasObject, "Gauge", r => r.Anchor(new Vector2(1, 0), new Vector2(-48, 48), new Vector2(180, 180)));
         gauge.AddComponent<Image>(i =>
         {
@@ -250,10 +273,10 @@ public static class TestScene
 /// <summary>Moves the test scene's mover round a loop, spins the gauge and answers the button.</summary>
 public sealed class TestSceneDriver : Behaviour
 {
-    public SceneObject? Mover;
-    public ParticleEffect? Sparkle;
-    public Image? Gauge;
-    public int Pings;
+    public SceneObject? Mover { get; set; }
+    public ParticleEffect? Sparkle { get; set; }
+    public Image? Gauge { get; set; }
+    public int Pings { get; set; }
 
     public void Ping()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Game.Levels;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
@@ -9,6 +11,7 @@ using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
+using static Kerbside.Content.World.LevelContentBuilder;
 namespace Kerbside.Content.World;
 
 /// <summary>
@@ -31,13 +34,15 @@ public static partial class GameWorldBuilder
         foreach (var e in layout.Errors) engine.Log.Line("City data: " + e);
 
         SetWeather(scene.Environment);
+        scene.Environment.Heights = CityHeights.Of(layout.Static);
+        scene.Environment.Lamps = layout.Static.Lamps;
         var world = new GameWorld { Map = layout.Map };
         world.Environment = BuildEnvironment(engine, layout);
         world.Environment.SetActive(false);
         BuildMainCamera(engine, world);
         BuildIntroCameras(engine, layout, world);
         BuildArrows(engine, layout, world);
-        BuildBusses(engine, layout, world);
+        BuildBuses(engine, layout, world);
         BuildLevels(engine, layout, world);
         return world;
     }
@@ -234,20 +239,20 @@ public static partial class GameWorldBuilder
         }
     }
 
-    private static void BuildBusses(Engine engine, CityLayout layout, GameWorld world)
+    private static void BuildBuses(Engine engine, CityLayout layout, GameWorld world)
     {
         var root = new SceneObject(engine, "Busses");
         var (pos, rot) = StartPose(layout);
         for (var i = 0; i < BusCatalog.Models.Count; i++)
         {
             var bus = BusCatalog.Build(engine, i, root, pos, rot);
-            world.Busses.Add(bus);
-            world.PassangerPickPoints.Add(bus.WalkInPath);
+            world.Buses.Add(bus);
+            world.WalkInPaths.Add(bus.WalkInPath);
         }
     }
 
     /// <summary>Coins spaced evenly along a route of street cells, over the middle of the street.</summary>
-    private static void Coins(Engine engine, SceneObject level, CoinTrail coins)
+    internal static void Coins(Engine engine, SceneObject level, CoinTrail coins)
     {
         var points = coins.Route.Select(Grid.Center).ToList();
         var total = 0f;
@@ -308,7 +313,7 @@ public static partial class GameWorldBuilder
         return p;
     }
 
-    private static void Traffic(Engine engine, SceneObject level, TrafficRoute route, int index, int levelIndex)
+    internal static void Traffic(Engine engine, SceneObject level, TrafficRoute route, int index, int levelIndex)
     {
         var nodes = LaneLoop(route.Route);
         var path = Path(engine, level, $"TrafficPath{index}", nodes, new Rgba(0.8f, 0.8f, 1f));
@@ -325,7 +330,7 @@ public static partial class GameWorldBuilder
     }
 
     /// <summary>The escorted convoy: police car, squad vehicle and police car in a line, waiting to set off.</summary>
-    private static void Convoy(Engine engine, CityLayout layout, GameWorld world, SceneObject level, ConvoyRoute convoy)
+    internal static void Convoy(Engine engine, CityLayout layout, GameWorld world, SceneObject level, ConvoyRoute convoy)
     {
         var nodes = LaneLoop(convoy.Route);
         var path = Path(engine, level, "SquadPath", nodes, new Rgba(0.3f, 0.5f, 1f));
@@ -345,7 +350,7 @@ public static partial class GameWorldBuilder
                 c.Center = new Vector3(0, h / 2, 0);
                 c.Size = new Vector3(w, h, l);
             });
-            v.AddComponent<MovePathScript1>(m =>
+            v.AddComponent<PathWalker>(m =>
             {
                 m.PathFollow = path;
                 m.speed = convoy.Speed;

@@ -1,4 +1,6 @@
+using Kerbside.Content.Prefabs;
 using Kerbside.Game.Levels;
+using Kerbside.Game.Missions;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Physics;
@@ -20,38 +22,12 @@ public static class SceneValidator
 
     public static readonly string[] PassengerTags = ["PassangerX", "PassangerY", "PassangerZ", "PassangerA"];
 
-    public static readonly string[] ZoneTags =
-    [
-        "Finish", "Gold", "FuelStation", "CameraSnap", "Trip", "ChekPost", "PassangerPickUp", "Squad", "SquadFinish",
-        "PickPoint2", "RedSignal", "BrakeFail",
-    ];
-
-    /// <summary>The mission zones each level carries, in playing order (repeats collapsed).</summary>
-    public static readonly string[][] LevelZones =
-    [
-        ["FuelStation"],
-        ["PassangerPickUp", "Finish"],
-        ["PassangerPickUp", "Finish"],
-        ["PassangerPickUp", "PickPoint2", "Finish"],
-        ["Gold"],
-        ["PassangerPickUp", "Finish"],
-        ["PassangerPickUp", "BrakeFail"],
-        ["PassangerPickUp", "CameraSnap", "Finish"],
-        ["PassangerPickUp", "Trip"],
-        ["PassangerPickUp", "ChekPost", "Finish"],
-        ["PassangerPickUp", "Finish"],
-        ["PassangerPickUp", "PickPoint2", "Finish"],
-        ["Squad", "SquadFinish"],
-        ["RedSignal"],
-        ["CameraSnap"],
-    ];
-
     public static List<string> Validate(GameWorld world)
     {
         var problems = new List<string>();
         ValidateShared(world, problems);
         for (var i = 0; i < LevelCatalog.Count; i++) ValidateLevel(world, i, problems);
-        for (var i = 0; i < world.Busses.Count; i++) ValidateBus(world, i, problems);
+        for (var i = 0; i < world.Buses.Count; i++) ValidateBus(world, i, problems);
         return problems;
     }
 
@@ -97,14 +73,14 @@ public static class SceneValidator
 
         Check(world.Levels.Count == LevelCatalog.Count, $"Levels holds {world.Levels.Count} roots, needs {LevelCatalog.Count}.");
         foreach (var l in world.Levels) Check(!l.ActiveSelf, $"Level root '{l.Name}' must start inactive.");
-        Check(world.DropPassangers.Count == world.Levels.Count, "DropPassangers needs one list per level.");
+        Check(world.DropPassengers.Count == world.Levels.Count, "DropPassangers needs one list per level.");
         Check(world.DefaultPassengers.Count == world.Levels.Count, "DefaultPassengers needs one entry per level.");
 
-        Check(world.Busses.Count == BusCatalog.Models.Count, $"Busses holds {world.Busses.Count}, the catalogue {BusCatalog.Models.Count}.");
-        Check(world.PassangerPickPoints.Count == world.Busses.Count, $"PassangerPickPoints holds {world.PassangerPickPoints.Count} paths for {world.Busses.Count} buses.");
+        Check(world.Buses.Count == BusCatalog.Models.Count, $"Busses holds {world.Buses.Count}, the catalogue {BusCatalog.Models.Count}.");
+        Check(world.WalkInPaths.Count == world.Buses.Count, $"PassangerPickPoints holds {world.WalkInPaths.Count} paths for {world.Buses.Count} buses.");
 
-        Check(world.Level3PickPoint != null, "Level3PickPoint is missing.");
-        if (world.Level3PickPoint is { } pick)
+        Check(world.HiddenStop != null, "Level3PickPoint is missing.");
+        if (world.HiddenStop is { } pick)
         {
             Check(pick.Tag == "PassangerPickUp", "Level3PickPoint is not a \"PassangerPickUp\" stop.");
             Check(!pick.ActiveSelf, "Level3PickPoint must start inactive (the level-2 briefing activates it).");
@@ -114,7 +90,7 @@ public static class SceneValidator
         Check(world.Police?.GetComponent<Animator>()?.HasState("HandUp") == true, "Police needs an animator with the state \"HandUp\".");
         foreach (var (name, o, needsAnimator) in new[] { ("Squad", world.Squad, false), ("SquadCar1", world.SquadCar1, true), ("SquadCar2", world.SquadCar2, true) })
         {
-            var walker = o?.GetComponent<MovePathScript1>();
+            var walker = o?.GetComponent<PathWalker>();
             Check(walker?.PathFollow is { path_objs.Count: > 0 }, $"{name} needs a path walker with a path.");
             if (needsAnimator) Check(o?.GetComponent<Animator>() != null, $"{name} needs an animator.");
         }
@@ -133,7 +109,7 @@ public static class SceneValidator
         var zones = new List<SceneObject>();
         root.Walk(o =>
         {
-            if (o != root && Array.IndexOf(ZoneTags, o.Tag) >= 0) zones.Add(o);
+            if (o != root && ZoneKinds.Of(o.Tag) != null) zones.Add(o);
         });
         foreach (var z in zones) ValidateZone(z, $"{where} zone '{z.Path}'", problems);
 
@@ -141,19 +117,19 @@ public static class SceneValidator
         var order = new List<string>();
         foreach (var z in zones)
             if (order.Count == 0 || order[^1] != z.Tag) order.Add(z.Tag);
-        var expected = LevelZones[index];
+        var expected = LevelCatalog.Get(index).Zones;
         if (!order.SequenceEqual(expected))
         {
             // Extra completing triggers are allowed after the mission's own (levels 13 and 14 end at a terminal).
-            var prefix = order.Take(expected.Length).SequenceEqual(expected) && order.Skip(expected.Length).All(t => t == "Finish");
+            var prefix = order.Take(expected.Count).SequenceEqual(expected) && order.Skip(expected.Count).All(t => t == "Finish");
             if (!prefix) problems.Add($"{where}: zones in order [{string.Join(", ", order)}], expected [{string.Join(", ", expected)}].");
         }
 
         var coins = zones.Count(z => z.Tag == "Gold");
-        if (index == 4 && coins < MinCoins) problems.Add($"{where}: {coins} coins, needs at least {MinCoins}.");
+        if (expected.Contains("Gold") && coins < MinCoins) problems.Add($"{where}: {coins} coins, needs at least {MinCoins}.");
 
         var hasFinish = zones.Any(z => z.Tag == "Finish");
-        var drops = index < world.DropPassangers.Count ? world.DropPassangers[index] : new List<SceneObject>();
+        var drops = index < world.DropPassengers.Count ? world.DropPassengers[index] : new List<SceneObject>();
         if (hasFinish)
         {
             if (drops.Count < 2) problems.Add($"{where}: {drops.Count} drop passengers, needs at least 2.");
@@ -161,7 +137,7 @@ public static class SceneValidator
             foreach (var d in drops)
             {
                 if (d.GetComponent<Animator>()?.HasState("Walk") != true) problems.Add($"{where}: drop passenger '{d.Name}' needs an animator with \"Walk\".");
-                var w = d.GetComponent<MovePathScript1>();
+                var w = d.GetComponent<PathWalker>();
                 if (w?.PathFollow is not { path_objs.Count: > 0 } path) problems.Add($"{where}: drop passenger '{d.Name}' needs a path walker with a path.");
                 else if (!paths.Add(path)) problems.Add($"{where}: drop passenger '{d.Name}' shares its path; each needs its own.");
                 if (d.ActiveSelf) problems.Add($"{where}: drop passenger '{d.Name}' must start hidden.");
@@ -188,7 +164,7 @@ public static class SceneValidator
         foreach (var o in Descendants(root))
         {
             if (o.Tag is not ("Car2" or "Traffic")) continue;
-            var w = o.GetComponent<MovePathScript1>();
+            var w = o.GetComponent<PathWalker>();
             if (w?.PathFollow is not { path_objs.Count: > 0 }) problems.Add($"{where}: traffic '{o.Name}' needs a path walker with a path.");
             var an = o.GetComponent<Animator>();
             if (an?.DefaultState == null) problems.Add($"{where}: traffic '{o.Name}' needs an animator with a looping default state.");
@@ -256,7 +232,7 @@ public static class SceneValidator
     {
         var an = p.GetComponent<Animator>();
         if (an == null || !an.HasState("Walk") || !an.HasState("Sitting")) problems.Add($"{where}: needs an animator with \"Walk\" and \"Sitting\".");
-        var w = p.GetComponent<MovePathScript1>();
+        var w = p.GetComponent<PathWalker>();
         if (w == null) problems.Add($"{where}: needs a path walker.");
         else if (w.Enabled) problems.Add($"{where}: its path walker must wait disabled until the stop calls it.");
         var box = p.GetComponent<BoxCollider>();
@@ -265,7 +241,7 @@ public static class SceneValidator
 
     public static void ValidateBus(GameWorld world, int index, List<string> problems)
     {
-        var bus = world.Busses[index];
+        var bus = world.Buses[index];
         var where = $"Bus {index}";
         void Check(bool ok, string what)
         {
@@ -297,7 +273,7 @@ public static class SceneValidator
             Check(box is { IsTrigger: true }, $"seat '{seat.Name}' needs a trigger box collider");
             Check(box is { ReportToBody: false }, $"seat '{seat.Name}' must not report zones to the bus");
             Check(seat.ChildCount >= 1, $"seat '{seat.Name}' needs a first child (the seated pose)");
-            Check(seat.GetComponent<PassangerSitting>() != null, $"seat '{seat.Name}' needs its boarding behaviour");
+            Check(seat.GetComponent<PassengerSeating>() != null, $"seat '{seat.Name}' needs its boarding behaviour");
             Check(IsUnder(seat, root), $"seat '{seat.Name}' must ride with the bus");
         }
         Check(bus.Driver != null && IsUnder(bus.Driver, root), "needs a driver figure");
@@ -319,14 +295,22 @@ public static class SceneValidator
             Check(car.EngineSound != null && car.HornSound != null, "the car controller needs its engine and horn sounds");
         }
 
-        if (index >= world.PassangerPickPoints.Count)
+        ValidateWalkInPath(world, index, Check);
+    }
+
+    /// <summary>The bus's walk-in path: it rides with the bus and runs through every seat's trigger volume.</summary>
+    private static void ValidateWalkInPath(GameWorld world, int index, Action<bool, string> check)
+    {
+        var bus = world.Buses[index];
+        var root = bus.Root;
+        if (index >= world.WalkInPaths.Count)
         {
-            Check(false, "has no walk-in path");
+            check(false, "has no walk-in path");
             return;
         }
-        var path = world.PassangerPickPoints[index];
-        Check(path.path_objs.Count > 0, "its walk-in path has no nodes");
-        Check(IsUnder(path.SceneObject, root), "its walk-in path must ride with it");
+        var path = world.WalkInPaths[index];
+        check(path.path_objs.Count > 0, "its walk-in path has no nodes");
+        check(IsUnder(path.SceneObject, root), "its walk-in path must ride with it");
         // The path must run through every seat's trigger volume, so each walking passenger finds a seat.
         foreach (var seat in bus.Seats)
         {
@@ -347,7 +331,7 @@ public static class SceneValidator
                     reached = d.X <= half.X && d.Y <= half.Y && d.Z <= half.Z;
                 }
             }
-            Check(reached, $"its walk-in path misses seat '{seat.Name}'");
+            check(reached, $"its walk-in path misses seat '{seat.Name}'");
         }
     }
 

@@ -97,16 +97,15 @@ public sealed class BenchRecorder
             if (samples[i].SceneSeconds >= settleSeconds && samples[i].FrameMs > worstSettled) (worstSettled, settledAt) = (samples[i].FrameMs, i);
         }
         sb.AppendLine();
-        sb.Append(ic, $"  frame: median {Median(frames):F2} ms, p99 {Percentile(frames, 99):F2} ms, worst {worst:F1} ms (frame {worstAt + 1}), ");
-        sb.Append(ic, $"worst after {settleSeconds:F0} s {worstSettled:F1} ms (frame {settledAt + 1}), mean {Mean(frames):F2} ms");
-        sb.AppendLine();
+        // The headline is the bus being driven: intro and briefing frames are cheap and would flatter the median.
         var driving = Column(s => s.FrameMs, s => s.Driving);
         if (driving.Length > 0)
-        {
-            var n = driving.Length;
-            sb.Append(ic, $"  while driving: {n} frames, median {Median(driving):F2} ms, p99 {Percentile(driving, 99):F2} ms, worst {Percentile(driving, 100):F1} ms");
-            sb.AppendLine();
-        }
+            sb.Append(ic, $"  while driving: {driving.Length} frames, median {Median(driving):F2} ms, p99 {Percentile(driving, 99):F2} ms, worst {Percentile(driving, 100):F1} ms");
+        else sb.Append("  while driving: no frames (the bus was never driven)");
+        sb.AppendLine();
+        sb.Append(ic, $"  all frames: median {Median(frames):F2} ms, p99 {Percentile(frames, 99):F2} ms, worst {worst:F1} ms (frame {worstAt + 1}), ");
+        sb.Append(ic, $"worst after {settleSeconds:F0} s {worstSettled:F1} ms (frame {settledAt + 1}), mean {Mean(frames):F2} ms");
+        sb.AppendLine();
         Stage(sb, "update", s => s.UpdateMs);
         Stage(sb, "physics", s => s.PhysicsMs);
         Stage(sb, "triggers", s => s.TriggersMs);

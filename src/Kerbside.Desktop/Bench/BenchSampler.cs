@@ -21,6 +21,7 @@ public sealed class BenchSampler
     private readonly FrameStats _frameTimes = new();
     private readonly FrameStats _workTimes = new();
     private readonly AllocationSampler? _allocations;
+    private readonly CoverageWatch _coverage = new();
     private FrameSample _sample;
     private double _captureMs;
     private long _levelPressedAt;
@@ -74,10 +75,14 @@ public sealed class BenchSampler
     {
         _pilot.Steer(engine);
         _sample.Driving = _pilot.Driving;
+        _coverage.Sample(engine, _pilot.Driving);
         _sample.UpdateMs = Stopwatch.GetElapsedTime(inputStart).TotalMilliseconds;
     }
 
-    /// <summary>Before a frame is drawn: notes when each scene first shows, from the start of the process.</summary>
+    /// <summary>A scene loaded but not yet drawn: its own clock starts now, so its loading is not counted against its settled frames.</summary>
+    public void SceneLoading() => _sceneShownAt = Stopwatch.GetTimestamp();
+
+    /// <summary>Once a frame is shown: notes when each scene first shows, from the start of the process.</summary>
     public void Drawing(Scene scene, int frame)
     {
         if (ReferenceEquals(scene, DrawnScene)) return;
@@ -115,6 +120,7 @@ public sealed class BenchSampler
         log.Line(_frameTimes.Summary("Frame time"));
         log.Line(_workTimes.Summary("Update and draw"));
         _recorder.Note(_pilot.Report);
+        _recorder.Note(_coverage.Report);
         using var self = Process.GetCurrentProcess();
         _recorder.Note(string.Create(CultureInfo.InvariantCulture, $"memory: peak resident {self.PeakWorkingSet64 / 1048576.0:F0} MB, at exit {self.WorkingSet64 / 1048576.0:F0} MB"));
         if (_allocations != null)

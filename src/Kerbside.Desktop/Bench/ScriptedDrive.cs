@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Autopilot;
-using Kerbside.Content.World;
+using Kerbside.Content.City;
+using Kerbside.Content.Routes;
 using Kerbside.Game.Gameplay;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
@@ -91,7 +92,7 @@ public sealed class ScriptedDrive : IBenchPilot
         var now = engine.Clock.RealTime;
         var look = now >= _nextLook;
         if (look) _nextLook = now + 0.25;
-        if (GamePlay.Instance is { } game && game.IsLive && game.ObjectivePanel.ActiveInHierarchy)
+        if (PlaySession.Of(engine.Scenes.ActiveScene)?.Controller is { } game && game.IsLive && game.ObjectivePanel.ActiveInHierarchy)
         {
             if (look) Press(engine, "GotitButton");
             return;
@@ -115,9 +116,9 @@ public sealed class ScriptedDrive : IBenchPilot
         if (_controls == null) return;
         if (!_controls.SceneObject.ActiveInHierarchy) return;
         // Both mirrors on, as a player checking behind would have them.
-        if (look && _mirrorPresses < 2 && GamePlay.Instance is { IsLive: true })
+        if (look && _mirrorPresses < 2 && PlaySession.Of(engine.Scenes.ActiveScene)?.Controller is { IsLive: true })
         {
-            if (Press(engine, nameof(GamePlay.Mirror))) _mirrorPresses++;
+            if (Press(engine, nameof(CockpitButtons.Mirror))) _mirrorPresses++;
             else _mirrorPresses = 2;
         }
         if (!_routes.IsCompletedSuccessfully) return;

@@ -15,6 +15,9 @@ public sealed class GpuMesh
     public Vector3 Min;
     public Vector3 Max;
     public int TriangleCount;
+
+    /// <summary>The light bake its static vertices carry; 0 for none.</summary>
+    public int LightStamp;
 }
 
 /// <summary>Uploads MeshData once (again when its version changes) and frees it on demand.</summary>
@@ -23,11 +26,12 @@ public static class GpuMeshes
     /// <summary>Meshes uploaded since the start, for benchmarks to spot uploads in play.</summary>
     public static int Uploads { get; private set; }
 
-    public static GpuMesh Get(MeshData data)
+    /// <param name="light">For a static mesh: the bake its vertices take (uploaded again when it changes).</param>
+    public static GpuMesh Get(MeshData data, BakedLight? light = null)
     {
-        if (data.RendererHandle is GpuMesh g && g.Version == data.Version) return g;
+        if (data.RendererHandle is GpuMesh g && g.Version == data.Version && g.LightStamp == (light?.Stamp ?? 0)) return g;
         if (data.RendererHandle is GpuMesh old) Raylib.UnloadMesh(old.Mesh);
-        g = Upload(data);
+        g = Upload(data, light);
         Uploads++;
         data.RendererHandle = g;
         return g;
@@ -39,13 +43,18 @@ public static class GpuMeshes
         data.RendererHandle = null;
     }
 
-    private static unsafe GpuMesh Upload(MeshData d)
+    private static unsafe GpuMesh Upload(MeshData d, BakedLight? light)
     {
         var mesh = new Mesh(d.VertexCount, d.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocIndices();
+        if (light != null)
+        {
+            mesh.AllocTexCoords2();
+            light.Vertices(d).AsSpan().CopyTo(mesh.TexCoords2As<Vector2>());
+        }
         var v = mesh.VerticesAs<Vector3>();
         var n = mesh.NormalsAs<Vector3>();
         var c = mesh.ColorsAs<Color>();
@@ -69,6 +78,7 @@ public static class GpuMeshes
             Min = min,
             Max = max,
             TriangleCount = d.TriangleCount,
+            LightStamp = light?.Stamp ?? 0,
         };
     }
 

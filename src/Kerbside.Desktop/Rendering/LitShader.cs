@@ -5,17 +5,24 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
-/// <summary>The one lit shader: a sun, ambient light and distance fog over vertex colours.</summary>
+/// <summary>
+/// The lit shader: a sun, ambient light and distance fog over vertex colours, with the static world's baked sun
+/// shadow and occlusion.
+/// </summary>
 public sealed class LitShader : IDisposable
 {
     // Light is worked out per vertex: the meshes are flat-shaded (one normal per face), so this is exactly the
-    // per-pixel result, and a software renderer spends most of its frame in the fragment shader. Fog stays per
-    // pixel from the interpolated offset to the eye, so large ground quads fog correctly.
+    // per-pixel result, and a software renderer spends most of its frame in the fragment shader. The ambient and
+    // the sun's share travel apart, so the ground's baked light map can scale each per pixel. Fog stays per pixel
+    // from the interpolated offset to the eye, so large ground quads fog correctly.
+    //
+    // The second texture coordinates hold what was baked into a static vertex: x how much the sun is hidden, y how
+    // much of the sky. A mesh without them reads 0, 0: in full sun, open to the sky.
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -27,45 +34,135 @@ public sealed class LitShader : IDisposable
         uniform float emissive;
         uniform float wetness;
         uniform vec3 skyColor;
+        uniform float objectSun;
+        // As few outputs as will do: a software renderer sets up and steps every one of them per triangle.
         out vec3 fragOffset;
-        out vec4 fragColor;
+        out vec4 fragLit;
+        #ifdef GROUND_LIGHT
+        out vec4 fragSun;
+        #endif
+        #ifdef NIGHT
+        uniform float darkness;
+        uniform vec3 windowColor;
+        uniform vec3 windowColor2;
+        uniform float windows;
+        out vec4 fragBase;
+        #endif
         void main()
         {
             vec4 base = vertexColor * colDiffuse;
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            float sun = max(dot(normal, -sunDirection), 0.0);
-            vec3 lit = mix(base.rgb * (ambientColor + sunColor * sun), base.rgb, emissive);
+            float sun = max(dot(normal, -sunDirection), 0.0) * (1.0 - vertexTexCoord2.x) * objectSun;
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragOffset = world - viewPosition;
+            vec3 ambient = base.rgb * ambientColor * (1.0 - vertexTexCoord2.y);
+            vec3 direct = base.rgb * sunColor * sun;
             // Wet ground: road and pavement tops darken and take a sheen of the sky, strongest at a low angle.
-            float ground = wetness * step(0.9, normal.y) * step(world.y, 0.3);
+            float ground = step(0.9, normal.y) * step(world.y, 0.3);
+            float wet = wetness * ground;
             float grazing = pow(1.0 - abs(normalize(-fragOffset).y), 3.0);
-            lit = mix(lit, lit * 0.6 + skyColor * (0.12 + 0.35 * grazing), ground);
-            fragColor = vec4(lit, base.a);
+            ambient = mix(ambient, ambient * 0.6 + skyColor * (0.12 + 0.35 * grazing), wet);
+            direct *= 1.0 - 0.4 * wet;
+            ambient = mix(ambient, base.rgb, emissive);
+            direct *= 1.0 - emissive;
+        #ifdef GROUND_LIGHT
+            // Ambient and sun apart, for the ground's light map to scale each; a: how much of it is ground.
+            fragLit = vec4(ambient, base.a);
+            fragSun = vec4(direct, ground);
+        #else
+            fragLit = vec4(ambient + direct, base.a);
+        #endif
+        #ifdef NIGHT
+            // The city's window glass, lit in the dark (picked per pixel: a band of panes spans a whole facade).
+            float window = windows * darkness * (1.0 - emissive)
+                * max(1.0 - step(0.03, distance(vertexColor.rgb, windowColor)), 1.0 - step(0.03, distance(vertexColor.rgb, windowColor2)));
+            fragBase = vec4(base.rgb * (1.0 - emissive), window);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
-        #version 330
         in vec3 fragOffset;
-        in vec4 fragColor;
+        in vec4 fragLit;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec3 grade;
+        uniform vec3 viewPosition;
+        #ifdef GROUND_LIGHT
+        in vec4 fragSun;
+        uniform sampler2D texture0;
+        uniform vec4 groundArea;
+        #endif
+        #ifdef NIGHT
+        in vec4 fragBase;
+        uniform float darkness;
+        #endif
+        #ifdef HEADLIGHTS
+        uniform vec3 headPosition;
+        uniform vec3 headDirection;
+        uniform vec3 headBeam;
+        #endif
         out vec4 finalColor;
         void main()
         {
+        #ifdef GROUND_LIGHT
+            // The ground's own light map: red the sun, green the open sky, blue the street lamps' pools. Read only
+            // on the ground: a software renderer skips the read where a whole block of pixels is wall or roof.
+            vec3 light = vec3(1.0, 1.0, 0.0);
+            if (fragSun.a > 0.01)
+            {
+                vec2 at = ((fragOffset + viewPosition).xz - groundArea.xy) * groundArea.zw;
+                light = mix(light, textureLod(texture0, at, 0.0).rgb, fragSun.a);
+            }
+            vec3 lit = fragLit.rgb * light.g + fragSun.rgb * light.r;
+        #else
+            vec3 lit = fragLit.rgb;
+        #endif
+        #ifdef NIGHT
+            vec3 added = vec3(0.0);
+        #ifdef HEADLIGHTS
+            // The bus's headlights: a cone from its front, reaching further on high beam (x reach, y cone edge, z strength).
+            // A variant of its own: a software renderer runs every line of a shader on every pixel, branch or not.
+            vec3 toPixel = fragOffset + viewPosition - headPosition;
+            float dist = max(length(toPixel), 0.001);
+            float cone = smoothstep(headBeam.y, headBeam.y + (1.0 - headBeam.y) * 0.6, dot(toPixel, headDirection) / dist);
+            float reach = clamp(1.0 - dist / max(headBeam.x, 0.001), 0.0, 1.0);
+            added += vec3(1.0, 0.93, 0.8) * cone * reach * reach * headBeam.z;
+        #endif
+        #ifdef GROUND_LIGHT
+            added += vec3(1.0, 0.8, 0.52) * light.b * 1.6 * darkness;
+        #endif
+            lit += fragBase.rgb * added;
+            // About half the panes glow warm, picked by a hash of the bay (4 m) and the floor (3.2 m): arithmetic
+            // only, as a sine costs a software renderer dearly on every pixel.
+            vec3 world = fragOffset + viewPosition;
+            vec2 bay = fract((floor(world.xz * 0.25) + floor(world.y * 0.3125)) * vec2(0.1031, 0.1030));
+            bay += dot(bay, bay.yx + 33.33);
+            lit += step(0.5, fract((bay.x + bay.y) * bay.x)) * fragBase.a * vec3(1.0, 0.78, 0.45);
+        #endif
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
+            finalColor = vec4(mix(lit, fogColor, fog) * grade, fragLit.a);
         }
         """;
 
-    private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky;
+    private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky, _objectSun, _groundArea;
+    private readonly int _grade, _darkness, _window, _window2, _windows, _headPos, _headDir, _headBeam;
+    private float _lastWindows = -1;
     private float _lastEmissive = -1;
+    private float _lastObjectSun = -1;
 
-    public LitShader()
+    /// <param name="groundLight">With the ground's light map sampled per pixel (baked shadows on the streets).</param>
+    /// <param name="night">With the lights of the dark: lit windows and the street lamps' pools.</param>
+    /// <param name="headlights">At night, with the bus's headlights on the road.</param>
+    public LitShader(bool groundLight = false, bool night = false, bool headlights = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        GroundLight = groundLight;
+        Night = night;
+        Headlights = night && headlights;
+        var defines = "#version 330\n" + (groundLight ? "#define GROUND_LIGHT\n" : "") + (night ? "#define NIGHT\n" : "")
+            + (Headlights ? "#define HEADLIGHTS\n" : "");
+        Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         Material = Raylib.LoadMaterialDefault();
         if (IsValid) Material.Shader = Shader;
@@ -78,6 +175,33 @@ public sealed class LitShader : IDisposable
         _emissive = Raylib.GetShaderLocation(Shader, "emissive");
         _wetness = Raylib.GetShaderLocation(Shader, "wetness");
         _sky = Raylib.GetShaderLocation(Shader, "skyColor");
+        _objectSun = Raylib.GetShaderLocation(Shader, "objectSun");
+        _groundArea = Raylib.GetShaderLocation(Shader, "groundArea");
+        _grade = Raylib.GetShaderLocation(Shader, "grade");
+        _darkness = Raylib.GetShaderLocation(Shader, "darkness");
+        _window = Raylib.GetShaderLocation(Shader, "windowColor");
+        _window2 = Raylib.GetShaderLocation(Shader, "windowColor2");
+        _windows = Raylib.GetShaderLocation(Shader, "windows");
+        _headPos = Raylib.GetShaderLocation(Shader, "headPosition");
+        _headDir = Raylib.GetShaderLocation(Shader, "headDirection");
+        _headBeam = Raylib.GetShaderLocation(Shader, "headBeam");
+    }
+
+    public bool GroundLight { get; }
+    public bool Night { get; }
+    public bool Headlights { get; }
+
+    /// <summary>The colours of window glass that light up at night (the city's two kinds of pane).</summary>
+    public static readonly Vector3 WindowGlass = new(0.24f, 0.36f, 0.5f);
+    public static readonly Vector3 WindowGlass2 = new(0.44f, 0.576f, 0.688f);
+
+    /// <summary>The bus's headlights: where they are, where they point, and how far (0: off) and wide they reach.</summary>
+    public void SetHeadlights(Vector3 position, Vector3 direction, float reach, float coneCos, float strength)
+    {
+        if (!IsValid || !Headlights) return;
+        Raylib.SetShaderValue(Shader, _headPos, position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _headDir, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _headBeam, new Vector3(reach, coneCos, strength), ShaderUniformDataType.Vec3);
     }
 
     public Shader Shader { get; }
@@ -95,7 +219,44 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _wetness, Math.Clamp(env.Wetness, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _sky, Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _grade, Rgb(env.Grade), ShaderUniformDataType.Vec3);
+        if (Night)
+        {
+            Raylib.SetShaderValue(Shader, _darkness, Math.Clamp(env.Darkness, 0f, 1f), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _window, WindowGlass, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _window2, WindowGlass2, ShaderUniformDataType.Vec3);
+            SetHeadlights(Vector3.Zero, Vector3.UnitY, 0, 1, 0);
+        }
         _lastEmissive = -1;
+        _lastWindows = -1;
+        SetWindows(true);
+        _lastObjectSun = -1;
+        SetObjectSun(1);
+    }
+
+    /// <summary>The ground light map and the ground it covers (x, z of its corner, metres across each way).</summary>
+    public unsafe void SetGround(Texture2D map, Vector2 min, Vector2 size)
+    {
+        if (!IsValid) return;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = map;
+        Raylib.SetShaderValue(Shader, _groundArea, new Vector4(min.X, min.Y, 1 / size.X, 1 / size.Y), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Whether glass lights up in the dark: the city's windows do, a bus's do not.</summary>
+    public void SetWindows(bool on)
+    {
+        var v = on ? 1f : 0f;
+        if (!IsValid || !Night || v.Equals(_lastWindows)) return;
+        _lastWindows = v;
+        Raylib.SetShaderValue(Shader, _windows, v, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>How much of the sun reaches a moving object where it stands (1 for static ones: theirs is baked).</summary>
+    public void SetObjectSun(float sun)
+    {
+        if (!IsValid || sun.Equals(_lastObjectSun)) return;
+        _lastObjectSun = sun;
+        Raylib.SetShaderValue(Shader, _objectSun, sun, ShaderUniformDataType.Float);
     }
 
     public void SetEmissive(bool emissive)

@@ -6,15 +6,21 @@ namespace Kerbside.Desktop.Rendering;
 /// too fogged to see, and on a software renderer every vertex costs. Mirrors are small and seen at a glance: they
 /// see less far (MirrorDistance), leave detail out beyond MirrorDetailDistance and render at MirrorScale of their
 /// texture's size.
+/// <para>Every level has the occlusion and sun shadow baked into the city's vertices (walls, corners, kerbs), the
+/// time of day with its colour grade, the sun's disc and haze, and at night lit windows, headlights on the road and
+/// glowing lamps. Clouds (1 and up) are soft sprites in the sky. GroundLight (2) adds the ground's baked light map,
+/// read per pixel: buildings' shadows and the dark foot of walls on the streets, and the street lamps' pools at
+/// night. It is the dearest feature on a software renderer (a texture read on every ground pixel), so the high
+/// level pays for it with smaller mirrors.</para>
 /// </remarks>
 public readonly record struct QualitySettings(float DrawDistance, float FogScale, int Detail, float ParticleShare, float DetailDistance,
-    float MirrorDistance, float MirrorDetailDistance, float MirrorScale)
+    float MirrorDistance, float MirrorDetailDistance, float MirrorScale, bool GroundLight, bool Clouds)
 {
     public static QualitySettings For(int level) => level switch
     {
-        <= 0 => new QualitySettings(160f, 0.55f, 0, 0.5f, 90f, 70f, 0f, 0.5f),
-        1 => new QualitySettings(320f, 0.8f, 1, 0.75f, 160f, 110f, 30f, 0.6f),
-        _ => new QualitySettings(float.MaxValue, 1f, 2, 1f, 300f, 150f, 50f, 0.75f),
+        <= 0 => new QualitySettings(160f, 0.55f, 0, 0.5f, 90f, 70f, 0f, 0.5f, GroundLight: false, Clouds: false),
+        1 => new QualitySettings(320f, 0.8f, 1, 0.75f, 160f, 110f, 30f, 0.6f, GroundLight: false, Clouds: true),
+        _ => new QualitySettings(float.MaxValue, 1f, 2, 1f, 300f, 150f, 50f, 0.6f, GroundLight: true, Clouds: true),
     };
 }
 

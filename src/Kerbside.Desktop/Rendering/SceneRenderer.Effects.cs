@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Platform.App;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
@@ -9,11 +10,12 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>What is drawn besides meshes: the sky, shadow patches, particles, sprites and rain.</summary>
 public sealed partial class SceneRenderer
 {
-    private static void DrawSky(SceneEnvironment env, Vector3 pos, Vector3 forward, Matrix4x4 viewProj, int x, int y, int w, int h, bool fogged)
+    private void DrawSky(SceneEnvironment env, Vector3 pos, Vector3 forward, Matrix4x4 viewProj, int x, int y, int w, int h, bool fogged, bool clouds)
     {
         var flat = new Vector3(forward.X, 0, forward.Z);
-        var horizonColor = GpuMeshes.ToColor(fogged ? env.FogColor : env.SkyHorizon);
-        var top = GpuMeshes.ToColor(env.SkyTop);
+        var fog = Graded(env.FogColor, env);
+        var horizonColor = fogged ? fog : Graded(env.SkyHorizon, env);
+        var top = Graded(env.SkyTop, env);
         if (flat.LengthSquared() < 1e-6f)
         {
             if (forward.Y > 0) Raylib.DrawRectangle(x, y, w, h, top);
@@ -24,7 +26,80 @@ public sealed partial class SceneRenderer
         var ndcY = p.Y / p.W;
         var horizonY = y + (1 - ndcY) / 2 * h;
         var bottom = (int)MathF.Round(Math.Clamp(horizonY, y, y + h));
-        if (bottom > y) Raylib.DrawRectangleGradientV(x, y, w, bottom - y, top, horizonColor);
+        if (bottom <= y) return;
+        // Haze: the last stretch above the horizon turns to the fog's colour, so far buildings melt into the sky.
+        var haze = (int)MathF.Round(Math.Clamp(horizonY - h * 0.12f, y, bottom));
+        if (haze > y) Raylib.DrawRectangleGradientV(x, y, w, haze - y, top, horizonColor);
+        if (bottom > haze) Raylib.DrawRectangleGradientV(x, haze, w, bottom - haze, horizonColor, fog);
+        DrawSun(env, pos, viewProj, x, y, w, h, horizonY);
+        if (clouds) DrawClouds(env, pos, viewProj, x, y, w, h, horizonY);
+    }
+
+    private static Color Graded(Rgba c, SceneEnvironment env) => GpuMeshes.ToColor(new Rgba(c.R * env.Grade.R, c.G * env.Grade.G, c.B * env.Grade.B, c.A));
+
+    /// <summary>Where a direction from the eye lands on the screen, or null behind it.</summary>
+    private static Vector2? OnScreen(Vector3 pos, Vector3 direction, Matrix4x4 viewProj, int x, int y, int w, int h)
+    {
+        var p = Vector4.Transform(new Vector4(pos + direction * 1000f, 1), viewProj);
+        if (p.W <= 0) return null;
+        return new Vector2(x + (p.X / p.W + 1) / 2 * w, y + (1 - p.Y / p.W) / 2 * h);
+    }
+
+    /// <summary>The sun's disc and glow (the moon's at night); hidden behind the overcast of rain.</summary>
+    private void DrawSun(SceneEnvironment env, Vector3 pos, Matrix4x4 viewProj, int x, int y, int w, int h, float horizonY)
+    {
+        if (env.Rain) return;
+        var toSun = -Vector3.Normalize(env.SunDirection);
+        if (OnScreen(pos, toSun, viewProj, x, y, w, h) is not { } at || at.Y > horizonY) return;
+        var night = env.Darkness >= 0.9f;
+        var sun = env.SunColor;
+        var disc = night ? new Rgba(0.85f, 0.88f, 0.95f) : new Rgba(MathF.Min(1, sun.R * 1.1f), MathF.Min(1, sun.G * 1.05f), MathF.Min(1, sun.B), 1);
+        var glow = Textures.For(_glow);
+        var size = h * (night ? 0.12f : 0.3f);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawTexturePro(glow, new Rectangle(0, 0, glow.Width, glow.Height), new Rectangle(at.X - size / 2, at.Y - size / 2, size, size),
+            Vector2.Zero, 0, GpuMeshes.ToColor(disc.WithAlpha(night ? 0.35f : 0.55f)));
+        Raylib.EndBlendMode();
+        Raylib.DrawCircleV(at, h * (night ? 0.012f : 0.018f), GpuMeshes.ToColor(disc));
+    }
+
+    private const int CloudCount = 12;
+
+    /// <summary>Soft clouds fixed in the sky, each a few puffs; greyer and heavier where it rains, faint at night.</summary>
+    private void DrawClouds(SceneEnvironment env, Vector3 pos, Matrix4x4 viewProj, int x, int y, int w, int h, float horizonY)
+    {
+        var glow = Textures.For(_glow);
+        var src = new Rectangle(0, 0, glow.Width, glow.Height);
+        var lit = env.Rain ? new Rgba(0.42f, 0.44f, 0.48f, 0.9f)
+            : env.Darkness >= 0.9f ? new Rgba(0.1f, 0.11f, 0.16f, 0.6f)
+            : new Rgba(
+                MathF.Min(1, 0.55f + env.SunColor.R * 0.45f),
+                MathF.Min(1, 0.55f + env.SunColor.G * 0.45f),
+                MathF.Min(1, 0.58f + env.SunColor.B * 0.42f), 0.85f);
+        var color = Graded(lit, env);
+        var count = env.Rain ? CloudCount * 2 : CloudCount;
+        // Pixels a radian covers at the middle of the view.
+        var pixelsPerRadian = h / 2f / MathF.Tan(60f * Maths.Deg2Rad / 2);
+        for (var i = 0; i < count; i++)
+        {
+            var yaw = Hash(i * 11 + 1) * MathF.Tau;
+            var pitch = (4f + Hash(i * 11 + 2) * 22f) * Maths.Deg2Rad;
+            var dir = new Vector3(MathF.Cos(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Sin(yaw) * MathF.Cos(pitch));
+            if (OnScreen(pos, dir, viewProj, x, y, w, h) is not { } at || at.Y > horizonY) continue;
+            // Far clouds, low in the sky, look smaller and flatter.
+            var size = (0.08f + Hash(i * 11 + 3) * 0.09f) * pixelsPerRadian * (0.5f + pitch * 2f);
+            if (at.X < x - size * 2 || at.X > x + w + size * 2 || at.Y < y - size) continue;
+            var puffs = 3 + (int)(Hash(i * 11 + 4) * 2);
+            for (var k = 0; k < puffs; k++)
+            {
+                var ox = (k - (puffs - 1) / 2f) * size * 0.55f;
+                var oy = (Hash(i * 11 + 5 + k) - 0.5f) * size * 0.25f;
+                var pw = size * (1.1f + Hash(i * 11 + 8 + k) * 0.5f);
+                var ph = pw * 0.45f;
+                Raylib.DrawTexturePro(glow, src, new Rectangle(at.X + ox - pw / 2, at.Y + oy - ph / 2, pw, ph), Vector2.Zero, 0, color);
+            }
+        }
     }
 
     private void DrawParticles(QualitySettings quality, in Frustum frustum, Vector3 eye, float far)

@@ -17,6 +17,10 @@ public sealed partial class SceneRenderer : IDisposable
 {
     private readonly Engine _engine;
     private readonly LitShader _shader;
+    // The other variants, made on first use: with the ground's light map, with the lights of the dark, or both.
+    private readonly LitShader?[] _variants = new LitShader?[8];
+    private BakedLight? _light;
+    private readonly List<Kerbside.Platform.Vehicles.CarController> _cars = new();
     private readonly StaticBatcher _batcher = new();
     private readonly List<PCamera> _cameras = new();
     private readonly List<MeshRenderer> _dynamic = new();
@@ -39,6 +43,7 @@ public sealed partial class SceneRenderer : IDisposable
         _release = Release;
         _shader = new LitShader();
         if (!_shader.IsValid) engine.Log.Line("The lit shader did not compile; drawing unlit.");
+        _variants[0] = _shader;
     }
 
     /// <summary>Camera shake in metres (vibration on the desktop).</summary>
@@ -80,11 +85,19 @@ public sealed partial class SceneRenderer : IDisposable
                 rt.RendererHandle = null;
             }
             _targets.Clear();
+            Textures.ReleaseAll();
+            ForgetLight();
             _collected = (-1, -1);
             WarmUp(active);
         }
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile = default;
+        var light = BakedLight.For(active.Environment, _light);
+        if (!ReferenceEquals(light, _light))
+        {
+            ForgetLight();
+            _light = light;
+        }
         // The scene is walked again only when something drawn came or went, or objects moved in the hierarchy.
         if (_collected != (_engine.Versions.Render, _engine.Versions.Hierarchy))
         {
@@ -95,6 +108,7 @@ public sealed partial class SceneRenderer : IDisposable
             _sprites.Clear();
             _particles.Clear();
             _bodies.Clear();
+            _cars.Clear();
             // Indexed: a foreach over a read-only list boxes its enumerator.
             var roots = active.Roots;
             for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
@@ -190,15 +204,38 @@ public sealed partial class SceneRenderer : IDisposable
                 case RigidBody rb:
                     _bodies.Add(rb);
                     break;
+                case Kerbside.Platform.Vehicles.CarController car:
+                    _cars.Add(car);
+                    break;
             }
         }
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    private GpuMesh Gpu(MeshData d)
+    /// <summary>Beyond this a moving thing's shade is too small to see and not worth the walk towards the sun.</summary>
+    private const float ObjectShadeDistance = 150f;
+
+    /// <summary>The shader for what this view shows; the plain one where a variant does not compile.</summary>
+    private LitShader ShaderFor(bool groundLight, bool night, bool headlights)
     {
-        var g = GpuMeshes.Get(d);
+        var i = (groundLight ? 1 : 0) + (night ? 2 : 0) + (night && headlights ? 4 : 0);
+        if (_variants[i] is { } made) return made.IsValid ? made : _shader;
+        made = _variants[i] = new LitShader(groundLight, night, headlights);
+        if (!made.IsValid)
+            _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}, headlights {headlights}); drawing without it.");
+        return made.IsValid ? made : _shader;
+    }
+
+    private void ForgetLight()
+    {
+        _light?.Dispose();
+        _light = null;
+    }
+
+    private GpuMesh Gpu(MeshData d, BakedLight? light = null)
+    {
+        var g = GpuMeshes.Get(d, light);
         if (_uploadedSet.Add(d)) _uploaded.Add(d);
         return g;
     }
@@ -262,7 +299,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (cam.ClearWithSky)
         {
             Raylib.ClearBackground(GpuMeshes.ToColor(fogEnd < env.FogEnd ? env.FogColor : env.SkyHorizon));
-            DrawSky(env, pos, forward, viewProj, x, y, w, h, fogEnd < env.FogEnd);
+            DrawSky(env, pos, forward, viewProj, x, y, w, h, fogEnd < env.FogEnd, quality.Clouds);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, surfaceH - y - h, w, h);
@@ -271,8 +308,12 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam3);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fovRad, aspect, near, far));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(pos, pos + forward, up));
-        _shader.SetEnvironment(env, pos, fogStart, fogEnd);
-        _shader.SetTint(Rgba.White);
+        var night = env.Darkness > 0.01f;
+        var shader = ShaderFor(quality.GroundLight && _light != null, night, night && HeadlightsOn() != null);
+        shader.SetEnvironment(env, pos, fogStart, fogEnd);
+        shader.SetTint(Rgba.White);
+        if (shader.GroundLight) shader.SetGround(_light!.Ground(env.Lamps), _light.GroundMin, _light.GroundSize);
+        if (shader.Headlights) SetHeadlights(shader);
 
         var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
         // Nearest first, so the depth test spares the rasteriser what nearer chunks hide; flat ground last.
@@ -282,7 +323,7 @@ public sealed partial class SceneRenderer : IDisposable
             if (chunk.Key.MinQuality > quality.Detail) continue;
             foreach (var m in chunk.Meshes)
             {
-                var g = Gpu(m);
+                var g = Gpu(m, _light);
                 if (!VisibleBox(frustum, pos, g, far)) continue;
                 var d = Vector3.DistanceSquared(pos, Vector3.Clamp(pos, g.Min, g.Max));
                 if (chunk.Key.Detail && d > detailDistance * detailDistance) continue;
@@ -293,14 +334,15 @@ public sealed partial class SceneRenderer : IDisposable
         _visibleChunks.Sort(ByDistance);
         foreach (var c in _visibleChunks)
         {
-            _shader.SetEmissive(c.Emissive);
-            Raylib.DrawMesh(c.Mesh.Mesh, _shader.Material, Matrix4x4.Identity);
+            shader.SetEmissive(c.Emissive);
+            Raylib.DrawMesh(c.Mesh.Mesh, shader.Material, Matrix4x4.Identity);
             DrawCalls++;
             Profile.StaticDraws++;
             Profile.StaticVertices += c.Mesh.Mesh.VertexCount;
         }
         var tDynamic = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile.StaticMs += Ms(tStatic);
+        shader.SetWindows(false);
         foreach (var r in _dynamic)
         {
             if (r.MinQuality > quality.Detail || r.Mesh is not { VertexCount: > 0 }) continue;
@@ -313,14 +355,19 @@ public sealed partial class SceneRenderer : IDisposable
             if (!Visible(frustum, pos, center, radius, far)) continue;
             // Smaller than about a pixel across: not worth its vertices.
             if (radius * pixelsPerUnit < 0.6f * Vector3.Distance(pos, center)) continue;
-            _shader.SetEmissive(r.Emissive);
-            _shader.SetTint(r.Tint);
-            Raylib.DrawMesh(g.Mesh, _shader.Material, Matrix4x4.Transpose(world));
+            shader.SetEmissive(r.Emissive);
+            shader.SetTint(r.Tint);
+            // Moving things are not baked: they take the city's shadow where they stand.
+            shader.SetObjectSun(_light != null && Vector3.DistanceSquared(pos, center) < ObjectShadeDistance * ObjectShadeDistance
+                ? _light.ObjectSun(center) : 1f);
+            Raylib.DrawMesh(g.Mesh, shader.Material, Matrix4x4.Transpose(world));
             DrawCalls++;
             Profile.DynamicDraws++;
             Profile.DynamicVertices += g.Mesh.VertexCount;
         }
-        _shader.SetTint(Rgba.White);
+        shader.SetTint(Rgba.White);
+        shader.SetObjectSun(1);
+        shader.SetWindows(true);
         var tOther = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile.DynamicMs += Ms(tDynamic);
 
@@ -329,6 +376,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (quality.Detail >= 1 && !mirror && !env.Rain) DrawShadows(frustum, pos, MathF.Min(far, 120f), Vector3.Normalize(env.SunDirection));
         if (!mirror) DrawParticles(quality, frustum, pos, far);
         DrawSprites(cam3, frustum, pos, far);
+        DrawGlows(cam3, pos, env.Darkness);
         if (env.Rain && !mirror) DrawRain(quality, pos);
         Raylib.EndMode3D();
         Profile.OtherMs += Ms(tOther);
@@ -358,6 +406,8 @@ public sealed partial class SceneRenderer : IDisposable
         foreach (var m in _uploaded.ToArray()) GpuMeshes.Release(m);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();
-        _shader.Dispose();
+        Textures.ReleaseAll();
+        ForgetLight();
+        foreach (var v in _variants) v?.Dispose();
     }
 }

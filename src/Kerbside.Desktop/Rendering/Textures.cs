@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
-/// <summary>Textures for pictures painted in code, uploaded once.</summary>
+/// <summary>Textures for pictures painted in code, uploaded once (again after a scene change frees them).</summary>
 public static class Textures
 {
     private sealed class Handle
@@ -11,25 +11,45 @@ public static class Textures
         public Texture2D Texture;
     }
 
-    public static unsafe Texture2D For(Picture p)
+    private static readonly List<Picture> Uploaded = new();
+
+    /// <summary>Frees every picture's texture: a scene left takes its pictures with it, and those still in use
+    /// (the kept scene's) are uploaded again when next drawn.</summary>
+    public static void ReleaseAll()
+    {
+        foreach (var p in Uploaded)
+        {
+            if (p.RendererHandle is Handle h) Raylib.UnloadTexture(h.Texture);
+            p.RendererHandle = null;
+        }
+        Uploaded.Clear();
+    }
+
+    public static Texture2D For(Picture p)
     {
         if (p.RendererHandle is Handle h) return h.Texture;
-        Texture2D tex;
-        fixed (byte* data = p.Pixels)
+        var tex = Load(p.Pixels, p.Width, p.Height);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        p.RendererHandle = new Handle { Texture = tex };
+        Uploaded.Add(p);
+        return tex;
+    }
+
+    /// <summary>A texture of RGBA bytes, row by row from the top; the caller owns it.</summary>
+    public static unsafe Texture2D Load(byte[] pixels, int width, int height)
+    {
+        fixed (byte* data = pixels)
         {
             var img = new Raylib_cs.Image
             {
                 Data = data,
-                Width = p.Width,
-                Height = p.Height,
+                Width = width,
+                Height = height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            tex = Raylib.LoadTextureFromImage(img);
+            return Raylib.LoadTextureFromImage(img);
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        p.RendererHandle = new Handle { Texture = tex };
-        return tex;
     }
 }

@@ -89,6 +89,12 @@ public sealed partial class UiRenderer
     private void DrawObject(SceneObject o, UiRect parent, Rgba inherited)
     {
         if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<PointerReveal>() is { Enabled: true } reveal)
+        {
+            var alpha = reveal.Alpha(_engine.Ui);
+            if (alpha <= 0) return;
+            inherited = Mul(inherited, new Rgba(1, 1, 1, alpha));
+        }
         var rt = o.GetComponent<RectTransform>();
         var rect = rt?.Resolve(parent) ?? parent;
         var look = Rgba.White;

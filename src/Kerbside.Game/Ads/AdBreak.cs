@@ -17,20 +17,20 @@ public sealed class AdBreak : Behaviour
     public const float DefaultSeconds = 0.75f;
 
     /// <summary>The scene's ad-loading overlay.</summary>
-    public SceneObject Overlay = null!;
+    public SceneObject Overlay { get; set; } = null!;
 
     /// <summary>The action behind the break: the scene's own operation that hides the overlay and goes on.</summary>
-    public Action Then = null!;
+    public Action Then { get; set; } = null!;
 
     /// <summary>Real seconds the overlay shows before the ad.</summary>
-    public float Seconds = DefaultSeconds;
+    public float Seconds { get; set; } = DefaultSeconds;
 
     public bool IsRunning { get; private set; }
 
     public void Show()
     {
         if (IsRunning) return;
-        var manager = HouseAds.Manager(Prefs);
+        var manager = HouseAds.Manager(Engine);
         if (manager == null || !manager.IsInterstitialReady)
         {
             Then();
@@ -90,7 +90,7 @@ public sealed class AdBreak : Behaviour
 /// <summary>Puts an ad break in front of a panel that the game shows by itself (the failure panel).</summary>
 public sealed class AdBreakOnShow : Behaviour
 {
-    public AdBreak Break = null!;
+    public AdBreak Break { get; set; } = null!;
 
     protected override void OnEnabled()
     {

@@ -1,5 +1,4 @@
 using Kerbside.Platform.Advertising;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Ads;
@@ -12,32 +11,30 @@ namespace Kerbside.Game.Ads;
 /// </summary>
 public sealed partial class AdsManager : Behaviour
 {
-    public static AdsManager? instance;
-
-    public BannerAd? bannerViewTop;
-    public BannerAd? bannerViewBottom;
-    public BannerAd? bannerViewTopLeft;
-    public BannerAd? bannerViewTopRight;
-    public BannerAd? bannerViewBottomLeft;
-    public BannerAd? bannerViewBottomRight;
-    public BannerAd? bannerViewCenter;
-    public InterstitialAd? interstitialAd0;
-    public InterstitialAd? interstitialAd1;
-    public InterstitialAd? interstitialAd2;
-    public RewardedInterstitialAd? rewardedInterstitialAD;
-    public RewardedVideoAd? videoAD;
-    public AppOpenAd? thisAppOpenAd;
-    public ScreenOrientation screenOrientationForAppOpenAd = ScreenOrientation.LandscapeLeft;
-    public bool showAppOpenAd;
-    public string[]? bannerIds;
-    public string[]? interstitialIds;
-    public string? rewardedInterstitialID;
-    public string? rewardedVideoID;
-    public string? appOpenAdID;
-    public bool ShowTestAds;
-    public bool isAdAlreadyShowing;
-    public int bannerInc;
-    public bool isShowingAppOpenAd;
+    public BannerAd? bannerViewTop { get; set; }
+    public BannerAd? bannerViewBottom { get; set; }
+    public BannerAd? bannerViewTopLeft { get; set; }
+    public BannerAd? bannerViewTopRight { get; set; }
+    public BannerAd? bannerViewBottomLeft { get; set; }
+    public BannerAd? bannerViewBottomRight { get; set; }
+    public BannerAd? bannerViewCenter { get; set; }
+    public InterstitialAd? interstitialAd0 { get; set; }
+    public InterstitialAd? interstitialAd1 { get; set; }
+    public InterstitialAd? interstitialAd2 { get; set; }
+    public RewardedInterstitialAd? rewardedInterstitialAD { get; set; }
+    public RewardedVideoAd? videoAD { get; set; }
+    public AppOpenAd? thisAppOpenAd { get; set; }
+    public ScreenOrientation screenOrientationForAppOpenAd { get; set; } = ScreenOrientation.LandscapeLeft;
+    public bool showAppOpenAd { get; set; }
+    public string[]? bannerIds { get; set; }
+    public string[]? interstitialIds { get; set; }
+    public string? rewardedInterstitialID { get; set; }
+    public string? rewardedVideoID { get; set; }
+    public string? appOpenAdID { get; set; }
+    public bool ShowTestAds { get; set; }
+    public bool isAdAlreadyShowing { get; set; }
+    public int bannerInc { get; set; }
+    public bool isShowingAppOpenAd { get; set; }
 
     private AdNetwork Network => Engine.Ads();
 
@@ -48,12 +45,12 @@ public sealed partial class AdsManager : Behaviour
     {
         // Only the first scene makes a manager; should it be loaded again, the newcomer bows out before it
         // initialises anything, so the app is not moved on twice.
-        if (instance != null && instance != this && instance.IsAlive(Engine))
+        if (Of(Engine) is { } first && first != this)
         {
             Engine.Destroy(SceneObject);
             return;
         }
-        instance = this;
+        IsAppManager = true;
         checkForAdIds();
         Scenes.Keep(SceneObject);
         Network.Initialise(onInitializationComp);
@@ -61,12 +58,22 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (instance != this) return;
+        if (!IsAppManager) return;
         Network.AppStateChanged -= OnAppStateChanged;
-        instance = null;
+        IsAppManager = false;
     }
 
-    private bool IsAlive(Engine engine) => Engine == engine && !SceneObject.IsDestroyed;
+    /// <summary>True for the one manager the app keeps; a newcomer that bowed out is not.</summary>
+    private bool IsAppManager { get; set; }
+
+    /// <summary>The manager the app keeps across scene loads, if the first scene made one.</summary>
+    public static AdsManager? Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        foreach (var root in engine.Scenes.KeptScene.Roots)
+            if (!root.IsDestroyed && root.GetComponent<AdsManager>() is { IsAppManager: true } manager) return manager;
+        return null;
+    }
 
     /// <summary>Fills missing unit ids with the network's test ids, so every format has one to ask for.</summary>
     public void checkForAdIds()
@@ -98,6 +105,6 @@ public sealed partial class AdsManager : Behaviour
             LoadAppOpenAd();
             Network.AppStateChanged += OnAppStateChanged;
         }
-        Scenes.Load(Scenes.ActiveScene.BuildIndex + 1);
+        Scenes.Load(SceneNames.MainMenu);
     }
 }

@@ -6,7 +6,7 @@ namespace Kerbside.Game.Ads;
 /// <summary>A house banner at one position for as long as this object is up (a menu screen).</summary>
 public sealed class BannerSpot : Behaviour
 {
-    public AdPosition Position = AdPosition.BottomRight;
+    public AdPosition Position { get; set; } = AdPosition.BottomRight;
 
     public bool IsShowing { get; private set; }
 
@@ -15,7 +15,7 @@ public sealed class BannerSpot : Behaviour
     /// <summary>Shows the banner when the player wants ads and none is up yet; takes it down when they do not.</summary>
     public void Refresh()
     {
-        var manager = HouseAds.Manager(Prefs);
+        var manager = HouseAds.Manager(Engine);
         if (manager == null)
         {
             TakeDown();
@@ -44,7 +44,7 @@ public sealed class BannerSpot : Behaviour
     {
         if (!IsShowing) return;
         IsShowing = false;
-        if (HouseAds.AppManager(Prefs) is not { } manager) return;
+        if (HouseAds.AppManager(Engine) is not { } manager) return;
         switch (Position)
         {
             case AdPosition.Top: manager.hideTopBanner(); break;

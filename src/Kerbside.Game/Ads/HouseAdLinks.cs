@@ -24,16 +24,16 @@ public sealed class HouseAdLinks : Behaviour
     {
         if (creative.Link is not (Buses or Levels)) return;
         Pending = creative.Link;
-        if (Scenes.ActiveScene.Name != "MainMenu")
+        if (Scenes.ActiveScene.Name != SceneNames.MainMenu)
         {
             Time.TimeScale = 1;
-            Scenes.Load("MainMenu");
+            Scenes.Load(SceneNames.MainMenu);
         }
     }
 
     protected override void OnFrame()
     {
-        if (Pending == null || MainMenu.instance is not { } menu || menu.Engine != Engine || menu.SceneObject.IsDestroyed) return;
+        if (Pending == null || MainMenu.Of(Scenes.ActiveScene) is not { } menu) return;
         if (Pending == Buses) menu.OpenBusChoice();
         else menu.OpenLevelList();
         Pending = null;

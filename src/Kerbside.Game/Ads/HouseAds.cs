@@ -1,5 +1,6 @@
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Ads;
 
@@ -18,10 +19,13 @@ public static class HouseAds
         prefs.Set(PrefKeys.AdsOff, on ? 0 : 1);
     }
 
-    /// <summary>The live ad manager of the app these preferences belong to, if it has one (a start straight into a level has none).</summary>
-    public static AdsManager? AppManager(PreferencesStore prefs) =>
-        AdsManager.instance is { SceneObject.IsDestroyed: false } m && m.Prefs == prefs ? m : null;
+    /// <summary>The live ad manager of this app, if it has one (a start straight into a level has none).</summary>
+    public static AdsManager? AppManager(Engine engine) => AdsManager.Of(engine);
 
     /// <summary>The app's ad manager when the player wants ads.</summary>
-    public static AdsManager? Manager(PreferencesStore prefs) => On(prefs) ? AppManager(prefs) : null;
+    public static AdsManager? Manager(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return On(engine.Prefs) ? AppManager(engine) : null;
+    }
 }

@@ -9,10 +9,10 @@ public sealed class HouseAdsSwitch : Behaviour
     public const string OnText = "HOUSE ADS: ON";
     public const string OffText = "HOUSE ADS: OFF";
 
-    public Text Label = null!;
+    public Text Label { get; set; } = null!;
 
     /// <summary>The banner of the screens the switch sits on, taken down or put up at once.</summary>
-    public BannerSpot? Banner;
+    public BannerSpot? Banner { get; set; }
 
     protected override void OnStart() => Show();
 
@@ -20,7 +20,7 @@ public sealed class HouseAdsSwitch : Behaviour
     {
         var on = !HouseAds.On(Prefs);
         HouseAds.Set(Prefs, on);
-        if (HouseAds.AppManager(Prefs) is { } manager)
+        if (HouseAds.AppManager(Engine) is { } manager)
         {
             if (!on) manager.hideAllBanners();
             else

@@ -13,14 +13,14 @@ namespace Kerbside.Game.Frontend;
 public sealed class ControlsPage : Behaviour
 {
     /// <summary>By action, in <see cref="InputBindings.Actions"/> order.</summary>
-    public Text[] KeyTexts = [];
-    public Text[] PadTexts = [];
-    public Image[] KeyFaces = [];
-    public Image[] PadFaces = [];
-    public Text Status = null!;
-    public Rgba Normal = new(0.13f, 0.42f, 0.86f);
-    public Rgba Waiting = new(1f, 0.76f, 0.12f);
-    public Rgba Swapped = new(0.2f, 0.72f, 0.32f);
+    public Text[] KeyTexts { get; set; } = [];
+    public Text[] PadTexts { get; set; } = [];
+    public Image[] KeyFaces { get; set; } = [];
+    public Image[] PadFaces { get; set; } = [];
+    public Text Status { get; set; } = null!;
+    public Rgba Normal { get; set; } = new(0.13f, 0.42f, 0.86f);
+    public Rgba Waiting { get; set; } = new(1f, 0.76f, 0.12f);
+    public Rgba Swapped { get; set; } = new(0.2f, 0.72f, 0.32f);
 
     // A real-time limit, so a page left waiting lets the keys go again.
     private const double WaitLimit = 6;
@@ -85,7 +85,7 @@ public sealed class ControlsPage : Behaviour
         for (var i = 0; i < InputBindings.Actions.Count && i < KeyTexts.Length; i++)
         {
             var a = (InputAction)i;
-            KeyTexts[i].Value = _waiting == a && !_waitingPad ? "..." : InputBindings.KeyName(b.KeyOf(a));
+            KeyTexts[i].Value = _waiting == a && !_waitingPad ? "..." : b.Label(b.KeyOf(a));
             PadTexts[i].Value = _waiting == a && _waitingPad ? "..." : InputBindings.PadName(b.PadOf(a));
             KeyFaces[i].Color = _waiting == a && !_waitingPad ? Waiting : _swapped == a ? Swapped : Normal;
             PadFaces[i].Color = _waiting == a && _waitingPad ? Waiting : _swapped == a ? Swapped : Normal;
@@ -117,10 +117,10 @@ public sealed class ControlsPage : Behaviour
             if (pressed is not { } key) return;
             if (!Engine.Bindings.SetKey(action, key, out swapped))
             {
-                Status.Value = $"{InputBindings.KeyName(key)} walks the menus; choose another key for {label} (Esc: keep it).";
+                Status.Value = $"{Engine.Bindings.Label(key)} walks the menus; choose another key for {label} (Esc: keep it).";
                 return;
             }
-            Status.Value = $"{label}: {InputBindings.KeyName(key)}" + Swap(swapped, InputBindings.KeyName(Engine.Bindings.KeyOf(swapped ?? action)));
+            Status.Value = $"{label}: {Engine.Bindings.Label(key)}" + Swap(swapped, Engine.Bindings.Label(Engine.Bindings.KeyOf(swapped ?? action)));
         }
         _swapped = swapped;
         Engine.Bindings.Save(Prefs);

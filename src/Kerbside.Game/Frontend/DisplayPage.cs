@@ -12,18 +12,18 @@ namespace Kerbside.Game.Frontend;
 /// </summary>
 public sealed class DisplayPage : Behaviour
 {
-    public Image Windowed = null!;
-    public Image Fullscreen = null!;
-    public Text SizeText = null!;
-    public Image VSyncOn = null!;
-    public Image VSyncOff = null!;
+    public Image Windowed { get; set; } = null!;
+    public Image Fullscreen { get; set; } = null!;
+    public Text SizeText { get; set; } = null!;
+    public Image VSyncOn { get; set; } = null!;
+    public Image VSyncOff { get; set; } = null!;
     /// <summary>In <see cref="DisplaySettings.FrameCaps"/> order.</summary>
-    public Image[] Caps = [];
-    public Text ScaleText = null!;
-    public Image PauseOn = null!;
-    public Image PauseOff = null!;
-    public Rgba Chosen = new(1f, 0.76f, 0.12f);
-    public Rgba Plain = new(0.13f, 0.42f, 0.86f);
+    public Image[] Caps { get; set; } = [];
+    public Text ScaleText { get; set; } = null!;
+    public Image PauseOn { get; set; } = null!;
+    public Image PauseOff { get; set; } = null!;
+    public Rgba Chosen { get; set; } = new(1f, 0.76f, 0.12f);
+    public Rgba Plain { get; set; } = new(0.13f, 0.42f, 0.86f);
 
     private DisplaySettings Settings => Engine.Display;
 
@@ -90,7 +90,7 @@ public sealed class DisplayPage : Behaviour
         VSyncOn.Color = s.VSync ? Chosen : Plain;
         VSyncOff.Color = s.VSync ? Plain : Chosen;
         for (var i = 0; i < Caps.Length && i < DisplaySettings.FrameCaps.Length; i++)
-            Caps[i].Color = s.FrameCap == DisplaySettings.FrameCaps[i] ? Chosen : Plain;
+            Caps[i].Color = s.EffectiveFrameCap == DisplaySettings.FrameCaps[i] ? Chosen : Plain;
         ScaleText.Value = string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(s.UiScale * 100)}%");
         PauseOn.Color = s.PauseOnFocusLoss ? Chosen : Plain;
         PauseOff.Color = s.PauseOnFocusLoss ? Plain : Chosen;

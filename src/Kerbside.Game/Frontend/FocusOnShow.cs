@@ -12,10 +12,10 @@ namespace Kerbside.Game.Frontend;
 public sealed class FocusOnShow : Behaviour
 {
     /// <summary>In order of preference; the first one open and interactable gets the focus.</summary>
-    public Button[] Candidates = [];
+    public Button[] Candidates { get; set; } = [];
 
     /// <summary>Prefer the last open candidate (the newest level) instead of the first.</summary>
-    public bool PreferLast;
+    public bool PreferLast { get; set; }
 
     private bool _pending;
     private bool _ring;
@@ -30,6 +30,8 @@ public sealed class FocusOnShow : Behaviour
     protected override void OnLateFrame()
     {
         if (!_pending) return;
+        // A full-screen ad in front keeps the focus on its close button: the panel takes it once the ad is gone.
+        if (Engine.Ui.Modal != null) return;
         _pending = false;
         var open = Candidates.Where(b => b.IsLive && b.Interactable);
         var pick = PreferLast ? open.LastOrDefault() : open.FirstOrDefault();

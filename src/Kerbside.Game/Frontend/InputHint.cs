@@ -6,9 +6,9 @@ namespace Kerbside.Game.Frontend;
 /// <summary>Tells how to walk the menus in the words of what the player holds: the keyboard, or a pad once one is in.</summary>
 public sealed class InputHint : Behaviour
 {
-    public Text Text = null!;
-    public string Keys = "Tab / arrows to move  -  Enter to choose  -  Esc to go back";
-    public string Pad = "D-pad / stick to move  -  A to choose  -  B to go back";
+    public Text Text { get; set; } = null!;
+    public string Keys { get; set; } = "Tab / arrows to move  -  Enter to choose  -  Esc to go back";
+    public string Pad { get; set; } = "D-pad / stick to move  -  A to choose  -  B to go back";
 
     protected override void OnFrame()
     {

@@ -6,9 +6,9 @@ namespace Kerbside.Game.Frontend;
 /// <summary>Shows a lock over a button while it is not interactable (a level not yet open).</summary>
 public sealed class LockOverlay : Behaviour
 {
-    public Button Button = null!;
-    public SceneObject Lock = null!;
-    public Text? Label;
+    public Button Button { get; set; } = null!;
+    public SceneObject Lock { get; set; } = null!;
+    public Text? Label { get; set; }
 
     protected override void OnLateFrame() => Sync();
 

@@ -14,40 +14,53 @@ namespace Kerbside.Game.Frontend;
 /// </summary>
 public sealed partial class MainMenu : Behaviour
 {
-    public static MainMenu? instance;
+    /// <summary>True from the menu's first frame on.</summary>
+    public bool IsStarted { get; private set; }
 
-    public SceneObject menuPanel = null!;
-    public SceneObject ModePanel = null!;
-    public SceneObject LevelSelectionPanel = null!;
-    public SceneObject VehicleSelectionPanel = null!;
-    public SceneObject ExitPanel = null!;
-    public SceneObject SettingPanel = null!;
-    public SceneObject LoadingPanel = null!;
-    public SceneObject AdLoadingPanel = null!;
-    public SceneObject? BusPosition;
-    public SceneObject? notEnoughPanel;
-    public Slider MusicSlider = null!;
-    public Slider GameSlider = null!;
-    public SceneObject? CameraSystems;
-    public SceneObject MenuCamera = null!;
-    public SceneObject w = null!;
-    public SceneObject Content = null!;
-    public SoundSource Music = null!;
-    public SoundSource Sfx = null!;
-    public Button[] button = [];
-    public Picture? yellowSteering, YellowButton, YellowTouch, YellowHD, YellowBlance, YellowLow;
-    public Image Steering = null!, buton = null!, Touch = null!, HD = null!, Blance = null!, Low = null!;
-    public Picture? BlueSttering, BlueButon, BlueTouch, BlueHd, BlueBlance, BlueLow;
-    public ParticleEffect? Particles;
-    public Slider[] sliders = [];
-    public Text CoinText = null!;
-    public Text? PriceText;
-    public float[] slidersValues = [];
+    /// <summary>The started menu of this scene, if it is the menu scene (for house-ad links, tools and tests).</summary>
+    public static MainMenu? Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (var root in scene.Roots)
+            if (!root.IsDestroyed && root.GetComponent<MainMenu>() is { IsStarted: true } menu) return menu;
+        return null;
+    }
+
+    public SceneObject menuPanel { get; set; } = null!;
+    public SceneObject ModePanel { get; set; } = null!;
+    public SceneObject LevelSelectionPanel { get; set; } = null!;
+    public SceneObject VehicleSelectionPanel { get; set; } = null!;
+    public SceneObject ExitPanel { get; set; } = null!;
+    public SceneObject SettingPanel { get; set; } = null!;
+    public SceneObject LoadingPanel { get; set; } = null!;
+    public SceneObject AdLoadingPanel { get; set; } = null!;
+    public SceneObject? BusPosition { get; set; }
+    public SceneObject? notEnoughPanel { get; set; }
+    public Slider MusicSlider { get; set; } = null!;
+    public Slider GameSlider { get; set; } = null!;
+    public SceneObject? CameraSystems { get; set; }
+    public SceneObject MenuCamera { get; set; } = null!;
+    public SceneObject w { get; set; } = null!;
+    public SceneObject Content { get; set; } = null!;
+    public SoundSource Music { get; set; } = null!;
+    public SoundSource Sfx { get; set; } = null!;
+    public Button[] button { get; set; } = [];
+    /// <summary>Graphics quality: low, medium, high.</summary>
+    public ChoicePicker QualityPicker { get; set; } = null!;
+
+    /// <summary>Driving controls: buttons, wheel, tilt.</summary>
+    public ChoicePicker ControlPicker { get; set; } = null!;
+
+    public ParticleEffect? Particles { get; set; }
+    public Slider[] sliders { get; set; } = [];
+    public Text CoinText { get; set; } = null!;
+    public Text? PriceText { get; set; }
+    public float[] slidersValues { get; set; } = [];
 
     /// <summary>The three web pages, from the content data.</summary>
-    public string PrivacyPolicyUrl = "";
-    public string DeveloperPageUrl = "";
-    public string StorePageUrl = "";
+    public string PrivacyPolicyUrl { get; set; } = "";
+    public string DeveloperPageUrl { get; set; } = "";
+    public string StorePageUrl { get; set; } = "";
 
     protected override void OnStart()
     {
@@ -57,7 +70,7 @@ public sealed partial class MainMenu : Behaviour
         MusicSlider.Value = Prefs.Get(PrefKeys.Music);
         GameSlider.Value = Prefs.Get(PrefKeys.Sfx);
         Music.Volume = Prefs.Get(PrefKeys.Music);
-        instance = this;
+        IsStarted = true;
         LevelUnLoacked();
         CoinText.Value = Prefs.Get(PrefKeys.Coins).ToString(CultureInfo.InvariantCulture);
     }

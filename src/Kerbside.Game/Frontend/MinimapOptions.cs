@@ -7,8 +7,8 @@ namespace Kerbside.Game.Frontend;
 /// <summary>The minimap's two choices in the settings: round or square, turning with the bus or north up.</summary>
 public sealed class MinimapOptions : Behaviour
 {
-    public Text ShapeLabel = null!;
-    public Text TurnLabel = null!;
+    public Text ShapeLabel { get; set; } = null!;
+    public Text TurnLabel { get; set; } = null!;
 
     protected override void OnEnabled() => Show();
 

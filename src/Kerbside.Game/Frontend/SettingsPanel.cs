@@ -10,112 +10,59 @@ namespace Kerbside.Game.Frontend;
 /// The in-game settings: graphics quality, driving-control mode and the two volume sliders. Volumes follow the
 /// sliders live while the panel is open; saving re-applies them to every source and applies the control mode.
 /// </summary>
-public sealed class SettingsPanel : Behaviour
+public sealed class SettingsPanel : Behaviour, IPlaySessionPart
 {
-    public Picture? yellowSteering;
-    public Picture? YellowButton;
-    public Picture? YellowTouch;
-    public Picture? YellowHD;
-    public Picture? YellowBlance;
-    public Picture? YellowLow;
-    public Image Steering = null!;
-    public Image button = null!;
-    public Image Touch = null!;
-    public Image HD = null!;
-    public Image Blance = null!;
-    public Image Low = null!;
-    public Slider MusicSlider = null!;
-    public Slider GameSlider = null!;
-    public Picture? BlueSttering;
-    public Picture? BlueButon;
-    public Picture? BlueTouch;
-    public Picture? BlueHd;
-    public Picture? BlueBlance;
-    public Picture? BlueLow;
+    /// <summary>Graphics quality: low, medium, high.</summary>
+    public ChoicePicker QualityPicker { get; set; } = null!;
 
-    public static SettingsPanel? Instance;
+    /// <summary>Driving controls: buttons, wheel, tilt.</summary>
+    public ChoicePicker ControlPicker { get; set; } = null!;
+
+    public Slider MusicSlider { get; set; } = null!;
+    public Slider GameSlider { get; set; } = null!;
+
+    /// <summary>The level being played, handed over by the scene builder.</summary>
+    public PlaySession Session { get; set; } = null!;
 
     protected override void OnStart()
     {
-        Instance = this;
         MusicSlider.Value = Prefs.Get(PrefKeys.Music);
         GameSlider.Value = Prefs.Get(PrefKeys.Sfx);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
-    }
-
     protected override void OnFrame()
     {
-        var game = GamePlay.Instance;
-        if (game == null || !game.SettingPanel.ActiveInHierarchy) return;
+        var game = Session?.Controller;
+        if (game is not { IsStarted: true } || !game.SettingPanel.ActiveInHierarchy) return;
         game.Music1.Volume = MusicSlider.Value;
         game.Music2.Volume = MusicSlider.Value;
         game.Music3.Volume = MusicSlider.Value;
-        game.SFXs.Volume = GameSlider.Value;
+        game.ClickSound.Volume = GameSlider.Value;
         Prefs.Set(PrefKeys.Music, MusicSlider.Value);
         Prefs.Set(PrefKeys.Sfx, GameSlider.Value);
     }
 
-    public void LowGraphics()
-    {
-        Low.Picture = YellowLow;
-        Blance.Picture = BlueBlance;
-        HD.Picture = BlueHd;
-        App.QualityLevel = 0;
-    }
+    public void LowGraphics() => QualityPicker.Choose(0);
 
-    public void MediumGraphics()
-    {
-        Blance.Picture = YellowBlance;
-        HD.Picture = BlueHd;
-        Low.Picture = BlueLow;
-        App.QualityLevel = 1;
-    }
+    public void MediumGraphics() => QualityPicker.Choose(1);
 
-    public void HighGraphics()
-    {
-        HD.Picture = YellowHD;
-        Low.Picture = BlueLow;
-        Blance.Picture = BlueBlance;
-        App.QualityLevel = 2;
-    }
+    public void HighGraphics() => QualityPicker.Choose(2);
 
-    public void ControlButton()
-    {
-        Prefs.Set(PrefKeys.ControlButton, 1);
-        button.Picture = YellowButton;
-        Steering.Picture = BlueSttering;
-        Touch.Picture = BlueTouch;
-    }
+    public void ControlButton() => ControlPicker.Choose(0);
 
-    public void ControlSteering()
-    {
-        Prefs.Set(PrefKeys.ControlButton, 2);
-        Steering.Picture = yellowSteering;
-        button.Picture = BlueButon;
-        Touch.Picture = BlueTouch;
-    }
+    public void ControlSteering() => ControlPicker.Choose(1);
 
-    public void ControlTouch()
-    {
-        Prefs.Set(PrefKeys.ControlButton, 3);
-        Touch.Picture = YellowTouch;
-        button.Picture = BlueButon;
-        Steering.Picture = BlueSttering;
-    }
+    public void ControlTouch() => ControlPicker.Choose(2);
 
     public void SettingSaveButn()
     {
-        var game = GamePlay.Instance!;
+        var game = Session.Controller;
         var music = Prefs.Get(PrefKeys.Music);
         game.Music1.Volume = music;
         game.Music2.Volume = music;
         game.Music3.Volume = music;
         var sfx = Prefs.Get(PrefKeys.Sfx);
-        foreach (var s in game.SFX) s.Volume = sfx;
+        foreach (var s in game.EffectSources) s.Volume = sfx;
         game.SettingPanel.SetActive(false);
         game.ControlsSet();
     }

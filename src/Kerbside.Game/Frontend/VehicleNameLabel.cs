@@ -6,9 +6,9 @@ namespace Kerbside.Game.Frontend;
 /// <summary>Names the bus on show on the vehicle panel.</summary>
 public sealed class VehicleNameLabel : Behaviour
 {
-    public VehicleSelection Selection = null!;
-    public string[] Names = [];
-    public Text Label = null!;
+    public VehicleSelection Selection { get; set; } = null!;
+    public string[] Names { get; set; } = [];
+    public Text Label { get; set; } = null!;
 
     protected override void OnLateFrame()
     {

@@ -13,26 +13,26 @@ namespace Kerbside.Game.Frontend;
 /// </summary>
 public sealed class VehicleSelection : Behaviour
 {
-    public SceneObject InsufficientCashDialoge = null!;
-    public SceneObject ModePanel = null!;
-    public SceneObject VehicleselectionPanel = null!;
-    public SceneObject BuusSpwan = null!;
-    public Slider[] sliders = [];
-    public float[] slidersValues = [];
-    public SceneObject? LeftBtn;
-    public SceneObject? RightBtn;
-    public SceneObject[] Vehicles = [];
-    public int[] Price = [];
-    public int ActiveIndex;
-    public int lastIndex;
-    public SceneObject SelectBtn = null!;
-    public SceneObject BuyBtn = null!;
-    public Text PriceInBuyBtn = null!;
-    public Text EarningTxt = null!;
-    public ParticleEffect? dust;
-    public SceneObject MainMenuPanel = null!;
-    public SceneObject? Mainmenuscript;
-    public SoundSource? ClickSource;
+    public SceneObject InsufficientCashDialoge { get; set; } = null!;
+    public SceneObject ModePanel { get; set; } = null!;
+    public SceneObject VehicleselectionPanel { get; set; } = null!;
+    public SceneObject DisplaySpot { get; set; } = null!;
+    public Slider[] sliders { get; set; } = [];
+    public float[] slidersValues { get; set; } = [];
+    public SceneObject? LeftBtn { get; set; }
+    public SceneObject? RightBtn { get; set; }
+    public SceneObject[] Vehicles { get; set; } = [];
+    public int[] Price { get; set; } = [];
+    public int ActiveIndex { get; set; }
+    public int lastIndex { get; set; }
+    public SceneObject SelectBtn { get; set; } = null!;
+    public SceneObject BuyBtn { get; set; } = null!;
+    public Text PriceInBuyBtn { get; set; } = null!;
+    public Text EarningTxt { get; set; } = null!;
+    public ParticleEffect? dust { get; set; }
+    public SceneObject MainMenuPanel { get; set; } = null!;
+    public SceneObject? Mainmenuscript { get; set; }
+    public SoundSource? ClickSource { get; set; }
 
     // Which value each bar shows, per bus index; buses past the table leave the bars as they are.
     private static readonly int[][] SpecificationRows =
@@ -99,7 +99,7 @@ public sealed class VehicleSelection : Behaviour
         SelectBtn.SetActive(owned);
         BuyBtn.SetActive(!owned);
         PriceInBuyBtn.Value = PriceLabel(ActiveIndex);
-        var spot = BuusSpwan.Transform.Position;
+        var spot = DisplaySpot.Transform.Position;
         foreach (var v in Vehicles) v.Transform.Position = spot;
         Click();
     }

@@ -10,13 +10,13 @@ namespace Kerbside.Game.Gameplay;
 /// </summary>
 public sealed class FadeOverlay : Behaviour
 {
-    public float Seconds = 1.2f;
+    public float Seconds { get; set; } = 1.2f;
 
     /// <summary>The darkest the overlay gets (its alpha), reached a moment after it is shown.</summary>
-    public float Darkest = 0.6f;
+    public float Darkest { get; set; } = 0.6f;
 
     /// <summary>Seconds to reach the darkest, out of <see cref="Seconds"/>.</summary>
-    public float DipSeconds = 0.15f;
+    public float DipSeconds { get; set; } = 0.15f;
 
     private float _age;
 

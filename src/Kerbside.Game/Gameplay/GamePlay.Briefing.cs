@@ -1,6 +1,5 @@
 using System.Collections;
 using Kerbside.Game.Levels;
-using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
@@ -17,7 +16,7 @@ public sealed partial class GamePlay
     /// <summary>The briefing of the selected level; the scene start runs its first step.</summary>
     public IEnumerator Levels()
     {
-        var info = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel));
+        var info = Session.Level;
         // The intro runs up to the objective (or the hidden stop): a skip cuts its pauses short.
         IntroRunning = info.Briefing.Any(s => s.Action is BriefingAction.Objective or BriefingAction.ShowHiddenStop);
         foreach (var step in info.Briefing)
@@ -53,19 +52,19 @@ public sealed partial class GamePlay
                 case BriefingAction.ShowHiddenStop:
                     EndIntro();
                     // The stop itself hands the view back to the driving camera.
-                    Level3PickPoint.SetActive(true);
+                    HiddenStop.SetActive(true);
                     break;
                 case BriefingAction.Rain:
                     // The rain effect hangs three levels under the driving camera.
                     MainCamera.GetChild(0).GetChild(0).GetChild(0).SetActive(true);
                     break;
                 case BriefingAction.Countdown:
-                    var countdown = timer.GetComponent<Timer>()!;
-                    countdown.timeStart = true;
-                    countdown.timr = (float)step.Seconds;
+                    var countdown = CountdownObject.GetComponent<LevelCountdown>()!;
+                    countdown.Running = true;
+                    countdown.SecondsLeft = (float)step.Seconds;
                     break;
                 case BriefingAction.SignalBarrier:
-                    Collion.Instance!.B.SetActive(true);
+                    Session.Mission!.DestinationBoard.SetActive(true);
                     break;
                 case BriefingAction.SpeedLimitSign:
                     SpeedLimit.SetActive(true);
@@ -77,7 +76,7 @@ public sealed partial class GamePlay
     private bool _skipIntro;
 
     /// <summary>The SKIP button, shown while the intro runs (scene data; a scene may have none).</summary>
-    public SceneObject? SkipBTn;
+    public SceneObject? SkipButton { get; set; }
 
     /// <summary>True while the level's intro runs, up to its objective: the SKIP button shows then.</summary>
     public bool IntroRunning { get; private set; }
@@ -85,7 +84,7 @@ public sealed partial class GamePlay
     // An intro pause that a skip ends at once; after a skip every later pause up to the objective ends at once too.
     private WaitSecondsOr Intro(double seconds)
     {
-        if (SkipBTn != null && !_skipIntro) SkipBTn.SetActive(true);
+        if (SkipButton != null && !_skipIntro) SkipButton.SetActive(true);
         return Wait.SecondsOr(seconds, () => _skipIntro);
     }
 
@@ -94,39 +93,30 @@ public sealed partial class GamePlay
     {
         if (!IntroRunning) return;
         _skipIntro = true;
-        SkipBTn?.SetActive(false);
+        SkipButton?.SetActive(false);
     }
 
     private void EndIntro()
     {
         IntroRunning = false;
-        SkipBTn?.SetActive(false);
+        SkipButton?.SetActive(false);
     }
 
     /// <summary>The guide arrow of that name in this scene.</summary>
     public SceneObject ArrowOf(Arrow arrow) => Arrows[(int)arrow];
 
     /// <summary>The intro camera of that name in this scene.</summary>
-    public SceneObject CameraOf(IntroCamera camera) => Camera[(int)camera];
+    public SceneObject CameraOf(IntroCamera camera) => IntroCameras[(int)camera];
 
     /// <summary>Confirms the objective panel and hands over to driving.</summary>
     public void GotitButton()
     {
         ObjectivePanel.SetActive(false);
-        if (Busses[SelectedBuss].GetComponent<CarController>()!.EngineRunning) Controls.SetActive(true);
+        if (Buses[SelectedBusIndex].GetComponent<CarController>()!.EngineRunning) Controls.SetActive(true);
         else EngineStartBtn.SetActive(true);
 
-        var level = Prefs.Get(PrefKeys.SelectedLevel);
-        if (level == LevelCatalog.Convoy && Collion.Instance!.sqad == 2)
-        {
-            Busses[SelectedBuss].GetComponent<RigidBody>()!.Drag = 0.01f;
-            Squad.GetComponent<MovePathScript1>()!.Enabled = true;
-            SquadCar1.GetComponent<MovePathScript1>()!.Enabled = true;
-            SquadCar1.GetComponent<Animator>()!.Enabled = true;
-            SquadCar2.GetComponent<MovePathScript1>()!.Enabled = true;
-            SquadCar2.GetComponent<Animator>()!.Enabled = true;
-        }
-        if (level == LevelCatalog.Coins) CoinSlider.SceneObject.SetActive(true);
+        if (Session.Mission is IMissionSteps steps) Session.Level.Script.ObjectiveConfirmed(steps);
+        if (Session.Level.Hud.HasFlag(HudExtras.CoinCounter)) CoinSlider.SceneObject.SetActive(true);
     }
 
     /// <summary>Shows the objective again for three seconds; every press starts its own recall.</summary>
@@ -135,11 +125,11 @@ public sealed partial class GamePlay
     public IEnumerator Wait1()
     {
         yield return Wait.Seconds(0.1);
-        GotItbuton.SetActive(false);
+        GotItButton.SetActive(false);
         Controls.SetActive(false);
         EngineStartBtn.SetActive(false);
         ObjectivePanel.SetActive(true);
-        ObjText.Value = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel)).RecallObjective;
+        ObjText.Value = Session.Level.RecallObjective;
         yield return Wait.Seconds(3);
         ObjectivePanel.SetActive(false);
         Controls.SetActive(true);

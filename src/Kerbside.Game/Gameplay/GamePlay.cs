@@ -11,153 +11,167 @@ namespace Kerbside.Game.Gameplay;
 
 /// <summary>
 /// The gameplay scene's hub: builds the level from the stored choices, owns completion and failure and the panels
-/// around play. Every other gameplay behaviour reaches the scene's objects through <see cref="Instance"/>.
-/// The briefing and the cockpit buttons live in their own files.
+/// around play. Other gameplay behaviours reach the scene's objects through the <see cref="PlaySession"/> they are
+/// handed. The briefing and the cockpit buttons live in their own files.
 /// </summary>
 public sealed partial class GamePlay : Behaviour
 {
-    public static GamePlay? Instance;
+    /// <summary>The level this controller runs; the scene builder hands the same session to every behaviour.</summary>
+    public PlaySession Session { get; set; } = null!;
 
-    public SceneObject Controls = null!;
-    public SceneObject MainCamera = null!;
-    public SceneObject EngineStartBtn = null!;
-    public SceneObject FuelGage = null!;
-    public SceneObject LevelCompletePanel = null!;
-    public SceneObject LevelFailPanel = null!;
-    public SceneObject PausePanel = null!;
-    public SceneObject ObjectivePanel = null!;
-    public SceneObject Level3PickPoint = null!;
-    public SceneObject? GassBTn;
-    public SceneObject? BrakeBTn;
-    public SceneObject FadeImage = null!;
-    public SceneObject Police = null!;
-    public SceneObject Squad = null!;
-    public SceneObject SquadCar1 = null!;
-    public SceneObject SquadCar2 = null!;
-    public SceneObject CounterImge = null!;
-    public SceneObject[] Camera = [];
-    public SceneObject[] Level = [];
-    public SceneObject[] Arrows = [];
-    public SceneObject[] Busses = [];
-    public EditorPath? DropPath_1;
-    public EditorPath? DropPath_2;
-    public Text ObjText = null!;
-    public Text CounterText = null!;
-    public Text LevelText = null!;
-    public int CountText = 5;
-    public SceneObject timer = null!;
-    public SceneObject DashboardBtn = null!;
-    public SceneObject LeftMirror = null!;
-    public SceneObject RightMirror = null!;
-    public SceneObject? NoBrake;
-    public SceneObject SettingPanel = null!;
-    public SceneObject DorBTn = null!;
-    public SceneObject SpeedLimit = null!;
-    public SceneObject OkBTn = null!;
-    public Slider fuel1 = null!;
-    public Slider fuel2 = null!;
-    public SoundSource[] SFX = [];
-    public SoundSource CoinExplosion = null!;
-    public SoundSource SnpSound = null!;
-    public SoundSource BussDoor = null!;
-    public SoundSource StartEngineSound = null!;
-    public SoundSource Music1 = null!;
-    public SoundSource Music2 = null!;
-    public SoundSource Music3 = null!;
-    public SoundSource SFXs = null!;
-    public SoundSource KillEngineSound = null!;
-    public SoundSource indicatorsound = null!;
-    public SoundSource TrafficHorn = null!;
-    public SoundSource Winsound = null!;
-    public SoundSource losesound = null!;
-    public int N;
-    public Picture? StartEnginesprite;
-    public Picture? OffEnginesprite;
-    public int levelno;
-    public int SelectedBuss;
-    public FollowCamera Cam = null!;
-    public SceneObject Envirment = null!;
-    public SceneObject GotItbuton = null!;
-    public SceneObject LoadingPanel = null!;
-    public SceneObject AdLoadingPanel = null!;
-    public EditorPath[] PassangerPickPoints = [];
-    public Picture? yellowlefEndicater;
-    public Picture? yellowrightEndicater;
-    public Picture? BlueLeftEndicater;
-    public Picture? BlueRightEndicater;
-    public Picture? Blue;
-    public Picture? Orange;
-    public Picture? White;
-    public Picture? HazradBlue;
-    public Picture? HazradOrange;
-    public Picture? ArrowUp;
-    public Picture? ArrowDown;
-    public Image? LeftIndicater;
-    public Image? RightEndicater;
-    public Image HedLight = null!;
-    public Image Hazrad = null!;
-    public Image DashbordBtn = null!;
-    public Slider CoinSlider = null!;
-    public int indicater;
-    public int m;
-    public int dashboard = 1;
-    public int Door;
-    public int Park;
-    public new int Engine;
-    public bool complete;
-    public int completeCounter;
-    public int countttt;
-    public bool RunOutFuel;
+    /// <summary>The cockpit's buttons, on this object (a scene may have none).</summary>
+    public CockpitButtons? Cockpit { get; set; }
+
+    /// <summary>True from the controller's first frame until the scene is unloaded.</summary>
+    public bool IsStarted { get; private set; }
+
+    public SceneObject Controls { get; set; } = null!;
+    public SceneObject MainCamera { get; set; } = null!;
+    public SceneObject EngineStartBtn { get; set; } = null!;
+    public SceneObject FuelGage { get; set; } = null!;
+    public SceneObject LevelCompletePanel { get; set; } = null!;
+    public SceneObject LevelFailPanel { get; set; } = null!;
+    public SceneObject PausePanel { get; set; } = null!;
+    public SceneObject ObjectivePanel { get; set; } = null!;
+    public SceneObject HiddenStop { get; set; } = null!;
+    public SceneObject? GasButton { get; set; }
+    public SceneObject? BrakeButton { get; set; }
+    public SceneObject FadeImage { get; set; } = null!;
+    public SceneObject Police { get; set; } = null!;
+    public SceneObject Squad { get; set; } = null!;
+    public SceneObject SquadCar1 { get; set; } = null!;
+    public SceneObject SquadCar2 { get; set; } = null!;
+    public SceneObject AwayCountdown { get; set; } = null!;
+    public SceneObject[] IntroCameras { get; set; } = [];
+    public SceneObject[] LevelRoots { get; set; } = [];
+    public SceneObject[] Arrows { get; set; } = [];
+    public SceneObject[] Buses { get; set; } = [];
+    public EditorPath? DropPath_1 { get; set; }
+    public EditorPath? DropPath_2 { get; set; }
+    public Text ObjText { get; set; } = null!;
+    public Text AwayCountdownText { get; set; } = null!;
+    public Text LevelText { get; set; } = null!;
+    public int CountText { get; set; } = 5;
+    public SceneObject CountdownObject { get; set; } = null!;
+    public SceneObject DashboardBtn { get; set; } = null!;
+    public SceneObject LeftMirror { get; set; } = null!;
+    public SceneObject RightMirror { get; set; } = null!;
+    public SceneObject? NoBrake { get; set; }
+    public SceneObject SettingPanel { get; set; } = null!;
+    public SceneObject DoorButton { get; set; } = null!;
+    public SceneObject SpeedLimit { get; set; } = null!;
+    public SceneObject OkButton { get; set; } = null!;
+    public Slider HudFuel { get; set; } = null!;
+    public Slider GaugeFuel { get; set; } = null!;
+    public SoundSource[] EffectSources { get; set; } = [];
+    public SoundSource CoinExplosion { get; set; } = null!;
+    public SoundSource SnapSound { get; set; } = null!;
+    public SoundSource DoorSound { get; set; } = null!;
+    public SoundSource StartEngineSound { get; set; } = null!;
+    public SoundSource Music1 { get; set; } = null!;
+    public SoundSource Music2 { get; set; } = null!;
+    public SoundSource Music3 { get; set; } = null!;
+    public SoundSource ClickSound { get; set; } = null!;
+    public SoundSource KillEngineSound { get; set; } = null!;
+    public SoundSource IndicatorTickSound { get; set; } = null!;
+    public SoundSource TrafficHorn { get; set; } = null!;
+    public SoundSource WinSound { get; set; } = null!;
+    public SoundSource LoseSound { get; set; } = null!;
+    public int MirrorStep { get; set; }
+    public Picture? EngineOnPicture { get; set; }
+    public Picture? EngineOffPicture { get; set; }
+    public int LevelNumber { get; set; }
+    public int SelectedBusIndex { get; set; }
+    public FollowCamera FollowCam { get; set; } = null!;
+    public SceneObject CityRoot { get; set; } = null!;
+    public SceneObject GotItButton { get; set; } = null!;
+    public SceneObject LoadingPanel { get; set; } = null!;
+    public SceneObject AdLoadingPanel { get; set; } = null!;
+    public EditorPath[] WalkInPaths { get; set; } = [];
+    public Picture? YellowLeftIndicator { get; set; }
+    public Picture? YellowRightIndicator { get; set; }
+    public Picture? BlueLeftIndicator { get; set; }
+    public Picture? BlueRightIndicator { get; set; }
+    public Picture? Blue { get; set; }
+    public Picture? Orange { get; set; }
+    public Picture? White { get; set; }
+    public Picture? HazardBlue { get; set; }
+    public Picture? HazardOrange { get; set; }
+    public Picture? ArrowUp { get; set; }
+    public Picture? ArrowDown { get; set; }
+    public Image? LeftIndicatorImage { get; set; }
+    public Image? RightIndicatorImage { get; set; }
+    public Image HeadlightImage { get; set; } = null!;
+    public Image HazardImage { get; set; } = null!;
+    public Image DashboardImage { get; set; } = null!;
+    public Slider CoinSlider { get; set; } = null!;
+    public int IndicatorState { get; set; }
+    public int MusicStep { get; set; }
+    public int DashboardState { get; set; } = 1;
+    public int DoorState { get; set; }
+    public int ParkState { get; set; }
+    public int EngineState { get; set; }
+    public bool complete { get; set; }
+    public int CompletionCount { get; set; }
+    public int CompletionShown { get; set; }
+    public bool RunOutFuel { get; set; }
 
     private Platform.Scenes.Engine Host => SceneObject.Engine;
 
     protected override void OnCreated()
     {
-        Envirment.SetActive(true);
-        completeCounter = 0;
-        countttt = 0;
+        CityRoot.SetActive(true);
+        CompletionCount = 0;
+        CompletionShown = 0;
     }
 
     protected override void OnStart()
     {
         App.TargetFrameRate = 0;
         Time.TimeScale = 1;
-        Instance = this;
+        IsStarted = true;
         StartSequence(Levels());
         Controls.SetActive(false);
-        SelectedBuss = Prefs.Get(PrefKeys.SelectedIndex);
-        Busses[SelectedBuss].SetActive(true);
-        Level[Prefs.Get(PrefKeys.SelectedLevel)].SetActive(true);
+        SelectedBusIndex = Prefs.Get(PrefKeys.SelectedIndex);
+        Buses[SelectedBusIndex].SetActive(true);
+        LevelRoots[Prefs.Get(PrefKeys.SelectedLevel)].SetActive(true);
         ControlsSet();
         var music = Prefs.Get(PrefKeys.Music);
         Music1.Volume = music;
         Music2.Volume = music;
         Music3.Volume = music;
         var sfx = Prefs.Get(PrefKeys.Sfx);
-        foreach (var s in SFX) s.Volume = sfx;
-        levelno = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel)).Number;
-        LevelText.Value = levelno.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var s in EffectSources) s.Volume = sfx;
+        LevelNumber = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel)).Number;
+        LevelText.Value = LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        HookDrivingControls();
+        Cockpit?.HookDrivingControls();
         App.WindowFocusChanged += OnWindowFocus;
     }
 
     protected override void OnDestroyed()
     {
-        UnhookDrivingControls();
+        Cockpit?.UnhookDrivingControls();
         App.WindowFocusChanged -= OnWindowFocus;
         // A finished scene's controller must not be reached from the next one before it starts.
-        if (Instance == this) Instance = null;
+        IsStarted = false;
+    }
+
+    /// <summary>Applies the stored driving-control mode; codes no mode has leave the overlay's own mode.</summary>
+    public void ControlsSet()
+    {
+        var code = Prefs.Get(PrefKeys.ControlButton);
+        if (Enum.IsDefined((ControlMode)code)) Controls.GetComponent<DrivingControls>()?.SetMode(code);
     }
 
     public void LevelComplete()
     {
         Time.TimeScale = 1;
-        Winsound.Play();
+        WinSound.Play();
         StopMusic();
         LevelCompletePanel.SetActive(true);
-        countttt = 1;
-        Busses[SelectedBuss].SetActive(false);
+        CompletionShown = 1;
+        Buses[SelectedBusIndex].SetActive(false);
 
         var level = LevelCatalog.Get(Prefs.Get(PrefKeys.SelectedLevel));
         // A hand-edited balance near the top stays there instead of wrapping round to a debt.
@@ -176,7 +190,7 @@ public sealed partial class GamePlay : Behaviour
     public void Onfail()
     {
         LevelFailPanel.SetActive(true);
-        losesound.Play();
+        LoseSound.Play();
         StopMusic();
     }
 
@@ -215,14 +229,14 @@ public sealed partial class GamePlay : Behaviour
     public void Restart()
     {
         Time.TimeScale = 1;
-        Scenes.Load("GamePlay");
+        Scenes.Load(SceneNames.GamePlay);
     }
 
     public void NextBtn()
     {
         Time.TimeScale = 1;
         Prefs.Set(PrefKeys.SelectedLevel, Prefs.Get(PrefKeys.SelectedLevel) + 1);
-        Scenes.Load("GamePlay");
+        Scenes.Load(SceneNames.GamePlay);
     }
 
     public void Home()

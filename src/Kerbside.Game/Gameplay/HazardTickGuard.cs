@@ -10,8 +10,8 @@ namespace Kerbside.Game.Gameplay;
 /// </summary>
 public sealed class HazardTickGuard : Behaviour
 {
-    public SoundSource? Loop;
-    public readonly List<(CarController Car, SoundSource Tick)> Cars = new();
+    public SoundSource? Loop { get; set; }
+    public List<(CarController Car, SoundSource Tick)> Cars { get; } = new();
 
     protected override void OnFrame()
     {

@@ -10,10 +10,10 @@ namespace Kerbside.Game.Gameplay;
 /// </summary>
 public sealed class BarFollower : Behaviour
 {
-    public Slider? Slider;
-    public Image? Fill;
-    public Rgba Full;
-    public Rgba Empty;
+    public Slider? Slider { get; set; }
+    public Image? Fill { get; set; }
+    public Rgba Full { get; set; }
+    public Rgba Empty { get; set; }
 
     protected override void OnFrame() => Follow();
 
@@ -33,8 +33,8 @@ public sealed class BarFollower : Behaviour
 /// <summary>Writes a slider's value as "n / max" beside it.</summary>
 public sealed class SliderReadout : Behaviour
 {
-    public Slider? Slider;
-    public Text? Text;
+    public Slider? Slider { get; set; }
+    public Text? Text { get; set; }
     private int _shown = -1;
 
     protected override void OnFrame()

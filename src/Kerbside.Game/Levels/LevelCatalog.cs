@@ -107,6 +107,19 @@ public sealed record LevelInfo(
     public int Number => Index + 1;
 
     public bool IsLast => Index == LevelCatalog.Last;
+
+    /// <summary>What the level does at its own moments.</summary>
+    public LevelScript Script { get; init; } = LevelScript.Plain;
+
+    public CountdownRule Countdown { get; init; } = CountdownRule.Idle;
+
+    public HudExtras Hud { get; init; }
+
+    /// <summary>The mission zones the level carries, in playing order (repeats collapsed).</summary>
+    public IReadOnlyList<string> Zones { get; init; } = [];
+
+    /// <summary>Its first stop stays hidden until the briefing shows it.</summary>
+    public bool HasHiddenStop => Briefing.Any(s => s.Action == ShowHiddenStop);
 }
 
 /// <summary>The fifteen career levels and the rules that single some of them out.</summary>
@@ -128,58 +141,119 @@ public static class LevelCatalog
     [
         new(0, Reward, IntroCamera.GasStation, Arrow.GasStation,
             [Shot, Wait(9), Back, Objective],
-            "Drive the Bus to Nearest Gas Station, And Fill Gass"),
+            "Drive the Bus to Nearest Gas Station, And Fill Gass")
+        {
+            Zones = ["FuelStation"],
+        },
         new(1, Reward, IntroCamera.StopA, Arrow.StopA,
             [Shot, Wait(9), Back, Wait(1), Objective],
-            "Some Passangers are waiting for Bus at bus Stop, Drive bus and pick up the Passangers"),
+            "Some Passangers are waiting for Bus at bus Stop, Drive bus and pick up the Passangers")
+        {
+            Script = new FirstPickupScript(),
+            Zones = ["PassangerPickUp", "Finish"],
+        },
         // The stop itself shows what to do next, so the briefing shows no objective.
         new(2, Reward, IntroCamera.Depot, null,
             [Shot, Wait(7.5), ShowHiddenStop],
             null,
-            "Drive The Bus and Drop The Passanger to other terminal"),
+            "Drive The Bus and Drop The Passanger to other terminal")
+        {
+            Script = new HiddenStopScript(),
+            Zones = ["PassangerPickUp", "Finish"],
+        },
         new(3, Reward, IntroCamera.StopB, Arrow.StopB,
             [Shot, Wait(5), Back, Wait(2), Objective],
-            "Pick up Passangers from two Different Points."),
+            "Pick up Passangers from two Different Points.")
+        {
+            Script = new TwoStopsScript(),
+            Zones = ["PassangerPickUp", "PickPoint2", "Finish"],
+        },
         new(4, Reward, IntroCamera.Monument, null,
             [Shot, Wait(8), Back, Objective],
             "Drive the Bus,Explore the City and Collect at least 30 Gold Coins to Complete this Level.",
-            "Drive the Bus,Explore the City and Collect at least 30 Gold Coins to Complete this Level"),
+            "Drive the Bus,Explore the City and Collect at least 30 Gold Coins to Complete this Level")
+        {
+            Hud = HudExtras.CoinCounter,
+            Zones = ["Gold"],
+        },
         new(5, Reward, IntroCamera.BrokenBus, Arrow.BrokenBus,
             [Shot, Wait(8), Back, Objective],
             "A Passanger Bus is stoped due to some technical issues, go pick up passanger and drop to the nearest Terminal.",
-            "A Passanger Bus is stoped due to some technical issues, go pick up passanger and drop to the nearest Terminal"),
+            "A Passanger Bus is stoped due to some technical issues, go pick up passanger and drop to the nearest Terminal")
+        {
+            Script = new PickupAndGoScript(Arrow.BrokenBus, Arrow.BrokenBusGuide, Arrow.DepotGuide),
+            Zones = ["PassangerPickUp", "Finish"],
+        },
         // The brake failure opens on the driving camera and pays nothing.
         new(6, 0, null, Arrow.BrakeFailTerminal,
             [DrivingView, Fade, Wait(1), Objective],
             "Pick Up Passanger From terminal and Drop them to Bus Stand",
-            "Brake has been Fail, steer the Bus untill it stoped"),
+            "Brake has been Fail, steer the Bus untill it stoped")
+        {
+            Script = new PickupAndGoScript(Arrow.BrakeFailTerminal, Arrow.BrakeFail),
+            Zones = ["PassangerPickUp", "BrakeFail"],
+        },
         new(7, Reward, IntroCamera.StopD, Arrow.StopD,
             [Shot, Wait(4), Fade, Back, Objective],
             "Drive safely and let the Camera Snap your Bus.",
-            "Drive safely and let the Camera Snap your Bus"),
+            "Drive safely and let the Camera Snap your Bus")
+        {
+            Script = new PickupThenObjectiveScript("Good job, Now drop them at Drop point and don't exceed the Speed limit.", Arrow.SpeedLimitTerminal),
+            Zones = ["PassangerPickUp", "CameraSnap", "Finish"],
+        },
         new(8, Reward, IntroCamera.StopE, Arrow.StopE,
             [Shot, Wait(5), Fade, Back, Objective],
             "Pick Up towerest and Visit them to 3 Historical Places of city.",
-            "Pick Up towerest and Visit them to 3 Historical Places of city"),
+            "Pick Up towerest and Visit them to 3 Historical Places of city")
+        {
+            Script = new PickupThenObjectiveScript("Weldone, Now Move toward First Historical Place.", Arrow.Monument),
+            Zones = ["PassangerPickUp", "Trip"],
+        },
         new(9, Reward, IntroCamera.Checkpost, Arrow.StopF,
             [Shot, Wait(7), Back, Objective],
             "This is a High Security Zone,Drive carefully through All the chekposts.",
-            "This is a High Security Zone,Drive carefully through All the chekposts"),
+            "This is a High Security Zone,Drive carefully through All the chekposts")
+        {
+            Script = new PickupThenObjectiveScript("Good job,Now drop them to City Terminal", Arrow.CheckpostTerminal, Arrow.StopF),
+            Zones = ["PassangerPickUp", "ChekPost", "Finish"],
+        },
         new(10, Reward, IntroCamera.Accident, Arrow.Accident,
             [Shot, Wait(7), Back, Objective],
-            "A Horriable Accident just happen with a Passanger Bus, go and Rescue them."),
+            "A Horriable Accident just happen with a Passanger Bus, go and Rescue them.")
+        {
+            Script = new RescueScript(),
+            Zones = ["PassangerPickUp", "Finish"],
+        },
         new(11, Reward, IntroCamera.StopG, Arrow.StopG,
             [Shot, Wait(4), DrivingView, Rain, EndShot, Objective],
-            "it is heavy Raining, Drive Safely and Pick up Passangers from different Bus Stops."),
+            "it is heavy Raining, Drive Safely and Pick up Passangers from different Bus Stops.")
+        {
+            Script = new RainStopsScript(),
+            Zones = ["PassangerPickUp", "PickPoint2", "Finish"],
+        },
         new(12, Reward, IntroCamera.ConvoyStart, null,
             [Shot, Wait(4), Back, Objective],
-            "Join the Protocol Squad"),
+            "Join the Protocol Squad")
+        {
+            Script = new ConvoyScript(),
+            Countdown = new(20, false, CountdownEnd.FailsLevel),
+            Zones = ["Squad", "SquadFinish"],
+        },
         new(13, Reward, IntroCamera.StopSignals, Arrow.StopSignals,
             [CountdownFrom(15), Shot, Wait(5), Back, Objective, SignalBarrier],
-            "this is a Traffic signals Area, Do not cross the Road Untill signal will be Green"),
+            "this is a Traffic signals Area, Do not cross the Road Untill signal will be Green")
+        {
+            Countdown = new(15, true, CountdownEnd.Restarts),
+            Hud = HudExtras.SignalSeconds,
+            Zones = ["RedSignal"],
+        },
         new(14, Reward, IntroCamera.SpeedZone, Arrow.StopSlowEnd,
             [Shot, Wait(4), EndShot, DrivingView, Objective, Wait(4), SpeedLimitSign],
-            "This is a Lowest Speed Zone,drive Carefully and Don't exceed the Speed Limit to complete This level"),
+            "This is a Lowest Speed Zone,drive Carefully and Don't exceed the Speed Limit to complete This level")
+        {
+            Script = new SpeedLimitScript(),
+            Zones = ["CameraSnap"],
+        },
     ];
 
     /// <summary>The level at <paramref name="index"/>, pulled into range (a stored choice is clamped on read already).</summary>

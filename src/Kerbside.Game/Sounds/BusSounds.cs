@@ -12,28 +12,36 @@ namespace Kerbside.Game.Sounds;
 /// </summary>
 public sealed class BusSounds : Behaviour
 {
-    public CarController Car = null!;
-    public SoundSource Squeal = null!, AirBrake = null!, Scrub = null!, Reverse = null!;
-    public SoundSource WallHit = null!, CarHit = null!, KerbHit = null!;
+    public CarController Car { get; set; } = null!;
+    public SoundSource Squeal { get; set; } = null!;
+    public SoundSource AirBrake { get; set; } = null!;
+    public SoundSource Scrub { get; set; } = null!;
+    public SoundSource Reverse { get; set; } = null!;
+    public SoundSource WallHit { get; set; } = null!;
+    public SoundSource CarHit { get; set; } = null!;
+    public SoundSource KerbHit { get; set; } = null!;
 
     /// <summary>The door's own sound: the chime goes with every opening and closing.</summary>
-    public SoundSource? Door;
-    public SoundSource? Chime, Murmur, Ticket;
+    public SoundSource? Door { get; set; }
+    public SoundSource? Chime { get; set; }
+    public SoundSource? Murmur { get; set; }
+    public SoundSource? Ticket { get; set; }
 
     /// <summary>Whether the door stands open.</summary>
-    public Func<bool> DoorOpen = () => false;
+    public Func<bool> DoorOpen { get; set; } = () => false;
 
     /// <summary>The other vehicles about, to tell a knock into a car from one into a wall.</summary>
-    public IReadOnlyList<SceneObject> Traffic = [];
+    public IReadOnlyList<SceneObject> Traffic { get; set; } = [];
 
     /// <summary>The brakes sing under this speed (km/h) while they are on.</summary>
-    public float SquealBelowKmh = 18f;
+    public float SquealBelowKmh { get; set; } = 18f;
 
     /// <summary>Sideways pull (m/s²) from which the tyres scrub, and at which they are at their loudest.</summary>
-    public float ScrubFrom = 2.6f, ScrubFull = 4.2f;
+    public float ScrubFrom { get; set; } = 2.6f;
+    public float ScrubFull { get; set; } = 4.2f;
 
     /// <summary>A change of speed within one physics step (m/s) beyond anything the brakes can do: the bus hit something.</summary>
-    public float KnockDeltaV = 1.2f;
+    public float KnockDeltaV { get; set; } = 1.2f;
 
     private const float StandingKmh = 0.5f, MovingKmh = 4f, TicketDelay = 1.2f, KnockGap = 0.3f;
 

@@ -9,13 +9,17 @@ namespace Kerbside.Game.Sounds;
 /// </summary>
 public sealed class CitySounds : Behaviour
 {
-    public SoundSource Ambience = null!, Birds = null!, Rain = null!, Thunder = null!;
+    public SoundSource Ambience { get; set; } = null!;
+    public SoundSource Birds { get; set; } = null!;
+    public SoundSource Rain { get; set; } = null!;
+    public SoundSource Thunder { get; set; } = null!;
 
     /// <summary>How fast rain and birds come and go (share of full level a second).</summary>
-    public float Fade = 0.5f;
+    public float Fade { get; set; } = 0.5f;
 
     /// <summary>Seconds between claps of thunder, at least and at most.</summary>
-    public float ThunderFrom = 9f, ThunderTo = 24f;
+    public float ThunderFrom { get; set; } = 9f;
+    public float ThunderTo { get; set; } = 24f;
 
     // Its own seed: the game's shared random numbers drive the missions and must not move with the weather.
     private readonly Random _random = new(25);

@@ -9,14 +9,14 @@ namespace Kerbside.Game.Sounds;
 /// </summary>
 public sealed class TrafficEngineSound : Behaviour
 {
-    public SoundSource Sound = null!;
-    public AudioListener? Listener;
+    public SoundSource Sound { get; set; } = null!;
+    public AudioListener? Listener { get; set; }
 
     /// <summary>Heard within this distance (m); it falls silent a little beyond it.</summary>
-    public float Audible = 70f;
+    public float Audible { get; set; } = 70f;
 
     /// <summary>A car's own note, so a line of them does not drone in unison.</summary>
-    public float Note = 1f;
+    public float Note { get; set; } = 1f;
 
     private System.Numerics.Vector3 _last;
     private bool _placed;

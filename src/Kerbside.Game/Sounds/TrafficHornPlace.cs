@@ -10,10 +10,10 @@ namespace Kerbside.Game.Sounds;
 /// </summary>
 public sealed class TrafficHornPlace : Behaviour
 {
-    public SoundSource Horn = null!;
+    public SoundSource Horn { get; set; } = null!;
     /// <summary>The bus being driven.</summary>
-    public Func<Transform?> Bus = () => null;
-    public IReadOnlyList<SceneObject> Traffic = [];
+    public Func<Transform?> Bus { get; set; } = () => null;
+    public IReadOnlyList<SceneObject> Traffic { get; set; } = [];
 
     protected override void OnLateFrame()
     {
@@ -23,7 +23,7 @@ public sealed class TrafficHornPlace : Behaviour
         foreach (var car in Traffic)
         {
             // A car held up has its path walker switched off.
-            if (!car.ActiveInHierarchy || car.GetComponent<MovePathScript1>() is not { Enabled: false }) continue;
+            if (!car.ActiveInHierarchy || car.GetComponent<PathWalker>() is not { Enabled: false }) continue;
             var d = System.Numerics.Vector3.DistanceSquared(car.Transform.Position, bus.Position);
             if (d < best)
             {

@@ -6,14 +6,10 @@ namespace Kerbside.Game.World;
 /// <summary>Orbits a camera about the vertical axis through a centre object, while switched on.</summary>
 public sealed class CameraRotateAround : Behaviour
 {
-    public static CameraRotateAround? instance;
-
-    public Transform? RotateCamera;
-    public Transform? Player;
-    public bool CheckForRotate;
-    public float speed = 40f;
-
-    protected override void OnCreated() => instance = this;
+    public Transform? RotateCamera { get; set; }
+    public Transform? Player { get; set; }
+    public bool CheckForRotate { get; set; }
+    public float speed { get; set; } = 40f;
 
     protected override void OnFrame()
     {

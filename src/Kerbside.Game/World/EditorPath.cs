@@ -10,9 +10,9 @@ namespace Kerbside.Game.World;
 /// </summary>
 public sealed class EditorPath : Behaviour
 {
-    public Rgba rayColor = Rgba.White;
-    public List<Transform> path_objs = new();
-    public Transform[]? theArray;
+    public Rgba rayColor { get; set; } = Rgba.White;
+    public List<Transform> path_objs { get; set; } = new();
+    public Transform[]? theArray { get; set; }
 
     /// <summary>
     /// Rebuilds the node list from the path object's active descendants, depth first, the path object itself left

@@ -9,9 +9,9 @@ namespace Kerbside.Game.World;
 /// </summary>
 public sealed class Rotator : Behaviour
 {
-    public FloatCurve? curve;
-    public float speed;
-    public float time;
+    public FloatCurve? curve { get; set; }
+    public float speed { get; set; }
+    public float time { get; set; }
 
     protected override void OnFrame()
     {

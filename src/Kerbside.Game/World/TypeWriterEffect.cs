@@ -8,13 +8,9 @@ namespace Kerbside.Game.World;
 /// <summary>Types its statement onto the label of its own object, one letter a tenth of a second, in real time.</summary>
 public sealed class TypeWriterEffect : Behaviour
 {
-    public static TypeWriterEffect? instance;
-
-    public float delay = 0.1f;
-    public string? LevelStatement;
-    public string currentText = "";
-
-    protected override void OnCreated() => instance = this;
+    public float delay { get; set; } = 0.1f;
+    public string? LevelStatement { get; set; }
+    public string currentText { get; set; } = "";
 
     protected override void OnStart() => StartSequence(ShowText(LevelStatement ?? ""));
 

@@ -10,7 +10,7 @@ namespace Kerbside.Game.World;
 /// </summary>
 public sealed class TypeWriterFeed : Behaviour
 {
-    public Text Source = null!;
+    public Text Source { get; set; } = null!;
 
     private string? _typed;
 

@@ -10,7 +10,7 @@ namespace Kerbside.Platform.Advertising;
 /// rate; every callback and event is queued and delivered on the main thread at the end of a frame, in the order it
 /// arose, so a run is the same every time. Tests inject load and presentation faults.
 /// </summary>
-public sealed class AdNetwork
+public sealed partial class AdNetwork
 {
     private const double Tolerance = 1e-6;
 

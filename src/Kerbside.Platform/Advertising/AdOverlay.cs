@@ -138,10 +138,10 @@ internal sealed class AdOverlay
         var button = close.AddComponent<Button>(b => b.IsCancel = true).OnClick(() => _network.CloseFullScreenAd());
         Label(close, "Text", "X", 60, Ink, bold: true);
         _fullScreen = screen;
-        // Enter would otherwise press whatever menu button was selected behind the ad.
-        _ui.Select(button);
         // While the ad is up the game stands still and hears nothing.
         _ui.PushModal(screen);
+        // Enter closes it: the close button holds the focus until the ad goes.
+        _ui.Select(button);
         _engine.Clock.Hold(this);
     }
 

@@ -121,8 +121,10 @@ public abstract class FullScreenAd
     public AdFormat Format { get; }
     public string UnitId { get; }
 
-    /// <summary>Loaded and not yet shown.</summary>
-    public bool IsLoaded { get; private set; }
+    private bool _loaded;
+
+    /// <summary>Loaded, not yet shown, and the network gives it now (its frequency cap may hold it back for a while).</summary>
+    public bool IsLoaded => _loaded && Network.Gives(this);
 
     /// <summary>Shown once already; a shown ad cannot be shown again.</summary>
     public bool IsSpent { get; private set; }
@@ -141,17 +143,25 @@ public abstract class FullScreenAd
     private protected void BeginLoad(AdRequest request, Action<AdError?> done)
     {
         var generation = ++_generation;
-        IsLoaded = false;
+        _loaded = false;
         Network.StartLoad(Format, UnitId, request, error =>
         {
             if (generation != _generation) return;
             if (error == null)
             {
-                IsLoaded = true;
-                Creative = Network.NextCreative();
+                _loaded = true;
+                Creative = Network.NextOfferable() ?? Network.NextCreative();
             }
             done(error);
         });
+    }
+
+    /// <summary>The creative loaded is no longer one to offer (the bus was bought meanwhile): another, if any.</summary>
+    internal bool ChooseCreativeAgain()
+    {
+        if (Network.NextOfferable() is not { } again) return false;
+        Creative = again;
+        return true;
     }
 
     /// <summary>Puts the ad on screen, or queues why it cannot be.</summary>
@@ -159,7 +169,8 @@ public abstract class FullScreenAd
     {
         if (IsOnScreen) return false;
         var reason = IsSpent ? "The ad has already been shown."
-            : !IsLoaded ? "The ad is not ready."
+            : !_loaded ? "The ad is not ready."
+            : !Network.Gives(this) ? "No ad to give now."
             : Network.OnScreen != null ? "Another ad is on screen."
             : Network.TakePresentFault(Format);
         if (reason != null)
@@ -169,7 +180,8 @@ public abstract class FullScreenAd
             return false;
         }
         IsSpent = true;
-        IsLoaded = false;
+        _loaded = false;
+        Network.FullScreenShown();
         ShownAt = Network.Clock.RealTime;
         Network.OnScreen = this;
         Network.Overlay.ShowFullScreen(this);

@@ -51,6 +51,9 @@ public sealed class GameLog : IDisposable
 
     public bool EchoToConsole { get; set; }
 
+    /// <summary>Whether the game's own lines (<see cref="GameLine"/>) reach the console too; off, they go to the file only.</summary>
+    public bool EchoGameLines { get; set; }
+
     /// <summary>False once the file is closed or could not be opened: lines then only reach the console.</summary>
     public bool WritesFile
     {
@@ -65,13 +68,19 @@ public sealed class GameLog : IDisposable
 
     public event Action<string>? LineWritten;
 
-    public void Line(string line)
+    /// <summary>A line for the player's terminal and the file: problems, start-up and closing figures.</summary>
+    public void Line(string line) => Write(line, EchoToConsole);
+
+    /// <summary>A line the game's behaviours write as they play ("UnlockedLevels1"): the file's, the terminal's only when asked for.</summary>
+    public void GameLine(string line) => Write(line, EchoToConsole && EchoGameLines);
+
+    private void Write(string line, bool echo)
     {
         lock (_gate)
         {
             if (_lines.Count >= _keep) _lines.RemoveRange(0, _keep / 2);
             _lines.Add(line);
-            if (EchoToConsole) Console.Out.WriteLine(line);
+            if (echo) Console.Out.WriteLine(line);
             ToFile("INFO", line);
         }
         LineWritten?.Invoke(line);

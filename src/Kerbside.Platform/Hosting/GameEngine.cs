@@ -83,7 +83,7 @@ public sealed class GameEngine : Engine
         Audio.Advance(Clock.RealDeltaTime);
 
         Lifecycle.RunPendingStarts();
-        Ui.Process(Input);
+        Ui.Process(Input, Clock.RealTime, Display.OnScreenControls);
 
         Lifecycle.RunPendingStarts();
         var steps = 0;

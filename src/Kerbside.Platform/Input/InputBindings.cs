@@ -53,7 +53,14 @@ public sealed class InputBindings
     private readonly Key[] _keys = new Key[Actions.Count];
     private readonly GamepadButton?[] _pads = new GamepadButton?[Actions.Count];
 
-    public InputBindings() => ResetDefaults();
+    public InputBindings()
+    {
+        ResetDefaults();
+        Axes.Changed += () => Changed?.Invoke();
+    }
+
+    /// <summary>The analog axes that steer, accelerate and brake, with their shaping.</summary>
+    public AxisBindings Axes { get; } = new();
 
     /// <summary>Raised after any change, so what shows or uses a binding can follow at once.</summary>
     public event Action? Changed;
@@ -169,6 +176,7 @@ public sealed class InputBindings
         }
         // A hand-edited file may give two actions one key: the later one goes back to its default, or to none.
         RepairClashes();
+        Axes.Load(prefs);
         Changed?.Invoke();
     }
 
@@ -179,6 +187,7 @@ public sealed class InputBindings
             prefs.SetInt(KeyPref(a.Action), (int)_keys[(int)a.Action] + 1);
             prefs.SetInt(PadPref(a.Action), _pads[(int)a.Action] is { } b ? (int)b + 1 : NoPad);
         }
+        Axes.Save(prefs);
     }
 
     private void RepairClashes()
@@ -205,6 +214,15 @@ public sealed class InputBindings
             if (i != except && _pads[i] == pad && Clash(Actions[i].Action, Actions[except].Action)) return false;
         return true;
     }
+
+    /// <summary>
+    /// What the player's keyboard layout prints on the key at a position, where the platform knows it (an AZERTY
+    /// keyboard has Z where <see cref="Key.W"/> sits); null, or no answer, falls back to <see cref="KeyName"/>.
+    /// </summary>
+    public Func<Key, string?>? LayoutLabel { get; set; }
+
+    /// <summary>A key's label for the player: the layout's, else its name.</summary>
+    public string Label(Key key) => LayoutLabel?.Invoke(key) is { Length: > 0 } label ? label : KeyName(key);
 
     /// <summary>A key's name as printed on a button caption: "E", "Space", "3".</summary>
     public static string KeyName(Key key) => key switch
@@ -275,7 +293,7 @@ public sealed class InputBindings
     /// <summary>The short caption for a button face: key and pad button, "E | R3".</summary>
     public string Caption(InputAction action)
     {
-        var key = KeyName(_keys[(int)action]);
+        var key = Label(_keys[(int)action]);
         var pad = _pads[(int)action] is { } b ? ShortPadName(b) : null;
         return pad == null ? key : $"{key} | {pad}";
     }

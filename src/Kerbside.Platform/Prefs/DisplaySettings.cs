@@ -18,6 +18,10 @@ public sealed class DisplaySettings
     public const string FrameCapKey = "Display.FrameCap";
     public const string UiScaleKey = "Display.UiScale";
     public const string KeepRunningKey = "Display.KeepRunningUnfocused";
+    public const string OnScreenControlsKey = "OnScreenControls";
+
+    // Kept as the level plus one, so a missing key (0) reads as "none chosen yet".
+    public const string QualityKey = "Display.Quality";
 
     /// <summary>The frame caps on offer; 0 is none.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
@@ -26,6 +30,12 @@ public sealed class DisplaySettings
     public const int MinSide = 64, MaxSide = 16384;
 
     public static bool IsUsableSize(int width, int height) => width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
+
+    /// <summary>The cap until the player chooses one, where vsync does not hold the frame rate.</summary>
+    public const int DefaultFrameCap = 60;
+
+    // "None" chosen on the page is stored apart from nothing chosen yet (a missing key).
+    private const int StoredNoCap = -1;
 
     public const float MinUiScale = 0.75f;
     // Above this the settings panels (1000 units tall) leave a 16:9 window and the driving overlay's button column
@@ -45,6 +55,8 @@ public sealed class DisplaySettings
     private int _frameCap;
     private float _uiScale = 1f;
     private bool _pauseOnFocusLoss = true;
+    private OnScreenControls _onScreen;
+    private int _quality = -1;
 
     /// <summary>Counts changes, so the host applies each one once.</summary>
     public int Version { get; private set; }
@@ -60,12 +72,44 @@ public sealed class DisplaySettings
 
     public bool VSync { get => _vsync; set => Set(ref _vsync, value); }
 
-    /// <summary>Frames a second at most; 0 for no cap.</summary>
-    public int FrameCap { get => _frameCap; set => Set(ref _frameCap, FrameCaps.Contains(value) ? value : 0); }
+    /// <summary>Frames a second at most as the player chose it; 0 for no cap.</summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            if (!FrameCapChosen) Version++;
+            FrameCapChosen = true;
+            Set(ref _frameCap, FrameCaps.Contains(value) ? value : 0);
+        }
+    }
+
+    /// <summary>The player picked a cap (none included); until then the game picks one.</summary>
+    public bool FrameCapChosen { get; private set; }
+
+    /// <summary>
+    /// False where asking for vsync does nothing (a software renderer): the host says so once it knows.
+    /// </summary>
+    public bool VSyncWorks { get; set; } = true;
+
+    /// <summary>
+    /// The cap in force: the player's, or until they choose one, none where vsync paces the frames and 60
+    /// elsewhere, so an unsynced game does not burn cores drawing frames nobody sees.
+    /// </summary>
+    public int EffectiveFrameCap => FrameCapChosen ? _frameCap : VSync && VSyncWorks ? 0 : DefaultFrameCap;
 
     public float UiScale { get => _uiScale; set => Set(ref _uiScale, Math.Clamp(MathF.Round(value * 20) / 20, MinUiScale, MaxUiScale)); }
 
     public bool PauseOnFocusLoss { get => _pauseOnFocusLoss; set => Set(ref _pauseOnFocusLoss, value); }
+
+    /// <summary>
+    /// The graphics quality (0 low, 1 medium, 2 high) last in force, kept by the desktop host for the next start;
+    /// -1 until one was chosen. The game itself stores nothing for it.
+    /// </summary>
+    public int Quality { get => _quality; set => Set(ref _quality, value is >= 0 and <= 2 ? value : -1); }
+
+    /// <summary>When the on-screen driving controls show: with the pointer (the default), always or never.</summary>
+    public OnScreenControls OnScreenControls { get => _onScreen; set => Set(ref _onScreen, Enum.IsDefined(value) ? value : OnScreenControls.Auto); }
 
     /// <summary>The window's place on the desktop when windowed, once known.</summary>
     public (int X, int Y)? Position { get; private set; }
@@ -100,10 +144,15 @@ public sealed class DisplaySettings
         Position = prefs.GetInt(PlacedKey) == 1 ? (prefs.GetInt(XKey), prefs.GetInt(YKey)) : null;
         _vsync = prefs.GetInt(VSyncOffKey) != 1;
         var cap = prefs.GetInt(FrameCapKey);
-        _frameCap = FrameCaps.Contains(cap) ? cap : 0;
+        FrameCapChosen = cap == StoredNoCap || (cap != 0 && FrameCaps.Contains(cap));
+        _frameCap = FrameCapChosen && cap != StoredNoCap ? cap : 0;
         var scale = prefs.GetFloat(UiScaleKey);
         _uiScale = scale <= 0 || float.IsNaN(scale) ? 1f : Math.Clamp(scale, MinUiScale, MaxUiScale);
         _pauseOnFocusLoss = prefs.GetInt(KeepRunningKey) != 1;
+        var onScreen = (OnScreenControls)prefs.GetInt(OnScreenControlsKey);
+        _onScreen = Enum.IsDefined(onScreen) ? onScreen : OnScreenControls.Auto;
+        var quality = prefs.GetInt(QualityKey) - 1;
+        _quality = quality is >= 0 and <= 2 ? quality : -1;
         Version++;
     }
 
@@ -119,8 +168,10 @@ public sealed class DisplaySettings
             prefs.SetInt(YKey, p.Y);
         }
         prefs.SetInt(VSyncOffKey, _vsync ? 0 : 1);
-        prefs.SetInt(FrameCapKey, _frameCap);
+        prefs.SetInt(FrameCapKey, !FrameCapChosen ? 0 : _frameCap == 0 ? StoredNoCap : _frameCap);
         prefs.SetFloat(UiScaleKey, _uiScale);
         prefs.SetInt(KeepRunningKey, _pauseOnFocusLoss ? 0 : 1);
+        prefs.SetInt(OnScreenControlsKey, (int)_onScreen);
+        if (_quality >= 0) prefs.SetInt(QualityKey, _quality + 1);
     }
 }

@@ -28,7 +28,7 @@ public abstract class Behaviour : Component
     public InputState Input => Engine.Input;
 
     /// <summary>Writes one plain line to the game log.</summary>
-    public void Log(string line) => Engine.Log.Line(line);
+    public void Log(string line) => Engine.Log.GameLine(line);
 
     /// <summary>Once, the first time the object is active (whether or not this behaviour is enabled).</summary>
     protected internal virtual void OnCreated() { }

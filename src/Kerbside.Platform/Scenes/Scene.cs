@@ -18,6 +18,18 @@ public sealed class SceneEnvironment
     /// <summary>How wet the ground looks, 0 dry to 1 soaked: darker, with a sheen of the sky at a low angle.</summary>
     public float Wetness;
 
+    /// <summary>How dark it is, 0 by day to 1 at night: street lamps, lit windows and headlights show as it grows.</summary>
+    public float Darkness;
+
+    /// <summary>The colour grade the picture is multiplied by (white: none).</summary>
+    public Rgba Grade = Rgba.White;
+
+    /// <summary>Where the static world's lamps hang, for the renderer's light pools at dusk and night.</summary>
+    public IReadOnlyList<System.Numerics.Vector3>? Lamps;
+
+    /// <summary>The static world's heights, for the renderer to bake sun shadows and occlusion from (none: unbaked).</summary>
+    public Rendering.HeightField? Heights;
+
     /// <summary>A copy of this weather, to put back later with <see cref="CopyFrom"/>.</summary>
     public SceneEnvironment Clone() => (SceneEnvironment)MemberwiseClone();
 
@@ -33,6 +45,8 @@ public sealed class SceneEnvironment
         SkyHorizon = other.SkyHorizon;
         Rain = other.Rain;
         Wetness = other.Wetness;
+        Darkness = other.Darkness;
+        Grade = other.Grade;
     }
 }
 

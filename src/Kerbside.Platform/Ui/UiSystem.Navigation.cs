@@ -29,11 +29,11 @@ public sealed partial class UiSystem
         var nav = _nav;
         nav.Clear();
         _navRects.Clear();
-        foreach (var (w, r, c) in _hits)
-            if (w is Button { Navigable: true } b && b.Interactable && c.KeyboardNavigation)
+        for (var i = 0; i < _hits.Count; i++)
+            if (_hits[i].Widget is Button { Navigable: true } b && b.Interactable && _hits[i].Canvas.KeyboardNavigation && !_unreachable[i])
             {
                 nav.Add(b);
-                _navRects.Add(r);
+                _navRects.Add(_hits[i].Rect);
             }
         if (Selected != null && !nav.Contains(Selected))
         {
@@ -83,6 +83,8 @@ public sealed partial class UiSystem
 
     public void Select(Button? b)
     {
+        // The focus stays inside a modal widget (a full-screen ad) while it is up.
+        if (b != null && Modal is { } modal && !IsUnder(b.SceneObject, modal)) return;
         if (Selected != null) Selected.IsSelected = false;
         Selected = b;
         if (b != null) b.IsSelected = true;

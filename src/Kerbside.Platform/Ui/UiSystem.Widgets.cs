@@ -29,12 +29,13 @@ public sealed partial class UiSystem
     private void CollectWidgets()
     {
         _hits.Clear();
+        _unreachable.Clear();
         RefreshCanvases();
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             var children = c.SceneObject.ChildList;
-            for (var k = 0; k < children.Count; k++) Collect(children[k], c, new UiRect(0, 0, CanvasSize.X, CanvasSize.Y));
+            for (var k = 0; k < children.Count; k++) Collect(children[k], c, new UiRect(0, 0, CanvasSize.X, CanvasSize.Y), false);
         }
     }
 
@@ -85,16 +86,21 @@ public sealed partial class UiSystem
         for (var i = 0; i < children.Count; i++) FindCanvases(children[i]);
     }
 
-    private void Collect(SceneObject o, Canvas canvas, UiRect parent)
+    private void Collect(SceneObject o, Canvas canvas, UiRect parent, bool unreachable)
     {
         if (!o.ActiveInHierarchy) return;
         var parts = Parts.Of(o);
         var rect = parts.Rect?.Resolve(parent) ?? parent;
+        if (parts.Reveal is { Enabled: true } reveal && !reveal.Reachable(this)) unreachable = true;
         var widgets = parts.Widgets;
         for (var i = 0; i < widgets.Length; i++)
-            if (widgets[i].Enabled) _hits.Add((widgets[i], rect, canvas));
+            if (widgets[i].Enabled)
+            {
+                _hits.Add((widgets[i], rect, canvas));
+                _unreachable.Add(unreachable);
+            }
         var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], canvas, rect);
+        for (var i = 0; i < children.Count; i++) Collect(children[i], canvas, rect, unreachable);
     }
 
     /// <summary>
@@ -105,6 +111,7 @@ public sealed partial class UiSystem
     {
         private int _components = -1;
         public RectTransform? Rect;
+        public PointerReveal? Reveal;
         public Component[] Widgets = [];
 
         public static Parts Of(SceneObject o)
@@ -115,6 +122,7 @@ public sealed partial class UiSystem
             if (parts._components == comps.Count) return parts;
             parts._components = comps.Count;
             parts.Rect = o.GetComponent<RectTransform>();
+            parts.Reveal = o.GetComponent<PointerReveal>();
             var widgets = new List<Component>();
             for (var i = 0; i < comps.Count; i++)
                 if (comps[i] is Button or HoldButton or Slider or Image) widgets.Add(comps[i]);
@@ -128,7 +136,7 @@ public sealed partial class UiSystem
         for (var i = _hits.Count - 1; i >= 0; i--)
         {
             var (w, rect, _) = _hits[i];
-            if (!rect.Contains(p)) continue;
+            if (_unreachable[i] || !rect.Contains(p)) continue;
             switch (w)
             {
                 case Image img when !img.RaycastTarget:

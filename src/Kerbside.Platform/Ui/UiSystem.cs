@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Platform.Input;
+using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Platform.Ui;
@@ -72,10 +73,11 @@ public sealed partial class UiSystem
 
     public void PopModal(SceneObject o) => _modals.Remove(o);
 
-    internal void Process(InputState input)
+    internal void Process(InputState input, double realTime = 0, OnScreenControls onScreen = OnScreenControls.Always)
     {
         // The widgets always hear the frame's input; what they leave is masked for the game below.
         input.Unmask();
+        TrackLastInput(input, realTime, onScreen);
         CanvasSize = Canvas.SizeFor(input.ScreenWidth, input.ScreenHeight);
         var pointer = ToCanvas(input.PointerPosition, input.ScreenWidth, input.ScreenHeight);
         CollectWidgets();
@@ -162,6 +164,7 @@ public sealed partial class UiSystem
                 h.Amount = 0;
             }
             _hits.RemoveAt(i);
+            _unreachable.RemoveAt(i);
         }
         if (_pointerHold != null && !IsUnder(_pointerHold.SceneObject, modal)) _pointerHold = null;
         if (_dragSlider != null && !IsUnder(_dragSlider.SceneObject, modal)) _dragSlider = null;
@@ -192,6 +195,7 @@ public sealed partial class UiSystem
             if (h.PadAxis is { } axis)
             {
                 var v = input.Axis(axis);
+                if (h.AxisShape != null) v = h.AxisShape(v);
                 var th = h.PadAxisThreshold;
                 if ((th > 0 && v >= th) || (th < 0 && v <= th)) amount = Math.Max(amount, Math.Min(1f, MathF.Abs(v)));
             }

@@ -303,6 +303,9 @@ public sealed class HoldButton : Component
     public GamepadAxis? PadAxis;
     public float PadAxisThreshold = 0.35f;
 
+    /// <summary>Shapes the axis reading (dead zone, sensitivity, curve) before the threshold; none: the raw reading.</summary>
+    public Func<float, float>? AxisShape;
+
     public bool PressedByPointer { get; internal set; }
     public bool PressedByInput { get; internal set; }
 

@@ -28,6 +28,8 @@ public sealed partial class DrivingControls
     {
         var root = new SceneObject(engine, name, canvasParent);
         root.AddComponent<RectTransform>(r => r.Stretch());
+        // The player sees the overlay while pointing; keys and pads drive it all the same.
+        root.AddComponent<PointerReveal>();
         var dc = root.AddComponent<DrivingControls>();
 
         // Per-mode groups first, so their plates draw under the controls.
@@ -115,6 +117,8 @@ public sealed partial class DrivingControls
         dc.SpeedText = Label(dial, "Speed", "0", UiKit.Center, new Vector2(0, 2), new Vector2(120, 56), 50);
         Label(dial, "Unit", "km/h", UiKit.Center, new Vector2(0, 42), new Vector2(120, 30), 22);
         dc.GearText = Label(dial, "Gear", "OFF", UiKit.Center, new Vector2(0, -42), new Vector2(120, 36), 26);
+
+        dc.Readout = DrivingReadout.Build(engine, canvasParent);
 
         engine.Vehicles().Controls = dc;
         dc.ApplyMode();

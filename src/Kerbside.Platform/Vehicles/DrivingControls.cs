@@ -55,6 +55,9 @@ public sealed partial class DrivingControls : Behaviour
     public SceneObject? DashboardRoot;
     public SceneObject? SpeedometerRoot;
 
+    /// <summary>The keyboard's slim readout and key hint, shown while the overlay is hidden from the player.</summary>
+    public DrivingReadout? Readout;
+
     /// <summary>Speedometer: the needle turns over this range of km/h.</summary>
     public float SpeedometerMaxKmh = 120f;
     public Text? SpeedText;
@@ -238,6 +241,19 @@ public sealed partial class DrivingControls : Behaviour
         Hold(SteerLeft, InputAction.SteerLeft);
         Hold(SteerRight, InputAction.SteerRight);
         Hold(HandbrakeButton, InputAction.Handbrake);
+        // The analog axes the player chose, shaped; each side of the steering axis holds its own button.
+        void Axis(HoldButton? h, AnalogControl control, float side)
+        {
+            if (h == null) return;
+            var b = bindings.Axes[control];
+            h.PadAxis = b.Axis;
+            h.PadAxisThreshold = side * 1e-3f;
+            h.AxisShape = b.Shape;
+        }
+        Axis(Gas, AnalogControl.Gas, 1);
+        Axis(Brake, AnalogControl.Brake, 1);
+        Axis(SteerLeft, AnalogControl.Steer, -1);
+        Axis(SteerRight, AnalogControl.Steer, 1);
         foreach (var (kind, action) in DashboardActions)
             if (DashboardButtons.TryGetValue(kind, out var b)) b.Shortcut = action;
     }

@@ -4,7 +4,6 @@ using Kerbside.Game.Levels;
 namespace Kerbside.Content.Tests.Autopilot;
 
 /// <summary>The autopilot plays each level from its start, through the player's controls alone.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class AutopilotLevelTests
 {
     /// <summary>The watch on the bus itself: a set-down by hand is caught, the game's own docking is not.</summary>
@@ -29,9 +28,9 @@ public sealed class AutopilotLevelTests
         Assert.True(run.Host.RunUntil(() => gas.Forced, 60 * 60), "the autopilot never took the gas");
         run.Host.Press("PauseBT");
         run.Host.Step(2);
-        var fuel = run.Game.fuel1.Value;
+        var fuel = run.Game.HudFuel.Value;
         run.Host.Step(120);
-        Assert.Equal(fuel, run.Game.fuel1.Value);
+        Assert.Equal(fuel, run.Game.HudFuel.Value);
         Assert.DoesNotContain(run.Game.Controls.GetComponent<Kerbside.Platform.Vehicles.DrivingControls>()!.HoldControls, h => h.Forced);
         run.Host.Press("Resume");
         Assert.True(run.Play().IsCompleted);

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Kerbside.Content.Autopilot;
+using Kerbside.Content.Guide;
+using Kerbside.Content.Routes;
 using Kerbside.Content.Tests.Levels;
-using Kerbside.Content.World;
 using Kerbside.Game.Levels;
 
 namespace Kerbside.Content.Tests.Autopilot;
 
 /// <summary>The autopilot, playing only through the player's controls, drives the route the minimap shows.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class AutopilotRouteTests
 {
     public static TheoryData<int> AllLevels() => [.. Enumerable.Range(0, LevelCatalog.Count)];
@@ -27,7 +27,7 @@ public sealed class AutopilotRouteTests
         var worst = 0f;
         var reached = run.Host.RunUntil(() =>
         {
-            if (run.Completed || guide.Goal?.Zone != first.Zone || run.Game.Busses[run.Game.SelectedBuss].GetComponent<Kerbside.Platform.Physics.RigidBody>()!.Drag > 1) return true;
+            if (run.Completed || guide.Goal?.Zone != first.Zone || run.Game.Buses[run.Game.SelectedBusIndex].GetComponent<Kerbside.Platform.Physics.RigidBody>()!.Drag > 1) return true;
             // While the goal stays, the bus never leaves the line shown (which would make the guide find another).
             Assert.True(guide.Recomputed == found, $"Level {level + 1}: the bus left the shown route for {first.Name} at {run.Bus.Transform.Position}.");
             worst = MathF.Max(worst, DistanceToLine(from, guide.Route, run.Bus.Transform.Position with { Y = 0 }));

@@ -18,9 +18,9 @@ public sealed class AutopilotRun : IDisposable
         Host = LevelRun.StartLevel(level, bus);
         if (lateBy > 0) Host.RunSeconds(lateBy);
         Pilot = new AutopilotDriver(Host.Engine, careless: careless);
-        Game = GamePlay.Instance!;
-        Bus = Game.Busses[bus];
-        Watch = new PoseWatch(Host.Engine, Bus, Game.Level[level], Game.Squad);
+        Game = PlaySession.Of(Host.Scene)!.Controller;
+        Bus = Game.Buses[bus];
+        Watch = new PoseWatch(Host.Engine, Bus, Game.LevelRoots[level], Game.Squad);
     }
 
     public int Level { get; }

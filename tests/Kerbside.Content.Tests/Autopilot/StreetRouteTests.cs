@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Autopilot;
-using Kerbside.Content.World;
+using Kerbside.Content.City;
+using Kerbside.Content.Routes;
 
 namespace Kerbside.Content.Tests.Autopilot;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.World;
 using Kerbside.Game.Levels;
+using Kerbside.Game.Missions;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Hosting;
@@ -54,7 +57,7 @@ public sealed class WorldBehaviourTests
         world.Levels[level].SetActive(true);
         var stop = FirstStop(world.Levels[level]);
         stop.SetActive(true);
-        var b = world.Busses[bus];
+        var b = world.Buses[bus];
         b.Root.Transform.Position = stop.GetChild(0).Transform.Position;
         b.Root.Transform.Rotation = stop.GetChild(0).Transform.Rotation;
         b.Body.Drag = 10;
@@ -70,9 +73,9 @@ public sealed class WorldBehaviourTests
         foreach (var p in passengers)
         {
             p.GetComponent<Animator>()!.Play("Walk");
-            var walker = p.GetComponent<MovePathScript1>()!;
+            var walker = p.GetComponent<PathWalker>()!;
             walker.Enabled = true;
-            walker.PathFollow = world.PassangerPickPoints[bus];
+            walker.PathFollow = world.WalkInPaths[bus];
             host.RunSeconds(1);
         }
         host.RunSeconds(12);
@@ -102,7 +105,7 @@ public sealed class WorldBehaviourTests
         world.Environment.SetActive(true);
         world.Levels[level].SetActive(true);
         var zone = world.Levels[level].Children.First(c => c.Tag == tag);
-        var b = world.Busses[0];
+        var b = world.Buses[0];
         var probe = b.Root.AddComponent<ContactProbe>();
         var box = zone.GetComponent<BoxCollider>()!;
         b.Root.Transform.Position = zone.Transform.TransformPoint(box.Center) with { Y = 0.5f };
@@ -124,12 +127,12 @@ public sealed class WorldBehaviourTests
         using var _ = host;
         world.Environment.SetActive(true);
         world.Levels[level].SetActive(true);
-        var b = world.Busses[4];
+        var b = world.Buses[4];
         var probe = b.Root.AddComponent<ContactProbe>();
         b.Root.SetActive(true);
         host.RunSeconds(1);
 
-        var touched = probe.Entered.Where(t => SceneValidator.ZoneTags.Contains(t) || t is "Car2" or "Traffic").ToList();
+        var touched = probe.Entered.Where(t => ZoneKinds.Of(t) != null || t is "Car2" or "Traffic").ToList();
         Assert.Empty(touched);
     }
 
@@ -143,13 +146,13 @@ public sealed class WorldBehaviourTests
         using var _ = host;
         world.Environment.SetActive(true);
         world.Levels[2].SetActive(true);
-        var b = world.Busses[bus];
+        var b = world.Buses[bus];
         var probe = b.Root.AddComponent<ContactProbe>();
         b.Root.SetActive(true);
         host.RunSeconds(1);
         Assert.DoesNotContain("PassangerPickUp", probe.Entered);
 
-        world.Level3PickPoint!.SetActive(true);
+        world.HiddenStop!.SetActive(true);
         host.Step(3);
         Assert.Equal(["PassangerPickUp"], probe.Entered.Where(t => t == "PassangerPickUp"));
     }
@@ -165,12 +168,12 @@ public sealed class WorldBehaviourTests
         var (host, world) = WorldFixture.Fresh(Layout);
         using var _ = host;
         world.Levels[level].SetActive(true);
-        var drops = world.DropPassangers[level];
+        var drops = world.DropPassengers[level];
         foreach (var d in drops)
         {
             d.SetActive(true);
             d.GetComponent<Animator>()!.Play("Walk");
-            d.GetComponent<MovePathScript1>()!.Enabled = true;
+            d.GetComponent<PathWalker>()!.Enabled = true;
         }
         host.RunSeconds(8);
 
@@ -189,7 +192,7 @@ public sealed class WorldBehaviourTests
     {
         var (host, world) = WorldFixture.Fresh(Layout);
         using var _ = host;
-        var b = world.Busses[bus];
+        var b = world.Buses[bus];
         b.Root.SetActive(true);
         var panel = b.DoorClips.SceneObject.GetChild(0);
         // Measured in the bus's frame: the bus itself may roll or settle meanwhile.
@@ -282,8 +285,8 @@ public sealed class WorldBehaviourTests
         var convoy = new[] { world.SquadCar1!, world.Squad!, world.SquadCar2! };
         foreach (var v in convoy)
         {
-            v.GetComponent<MovePathScript1>()!.Enabled = true;
-            v.GetComponent<MovePathScript1>()!.speed = 10;
+            v.GetComponent<PathWalker>()!.Enabled = true;
+            v.GetComponent<PathWalker>()!.speed = 10;
             if (v.GetComponent<Animator>() is { } a) a.Enabled = true;
         }
         var zone = world.Squad!.Children.First(c => c.Tag == "Squad");

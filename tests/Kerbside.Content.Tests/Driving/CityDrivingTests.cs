@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.World;
 using Kerbside.Platform.Hosting;
@@ -21,7 +23,7 @@ public sealed class CityDrivingTests(ITestOutputHelper output)
             Host.Engine.Scenes.Register(FreeDriveScene.Definition(Host.Engine, bus, (_, w) => World = w));
             Host.Load(FreeDriveScene.Name);
             Host.Step();
-            Bus = World.Busses[bus];
+            Bus = World.Buses[bus];
             Bus.Root.Transform.Position = at with { Y = 0.05f };
             // A turn to the right of the street's direction, in degrees.
             Bus.Root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -turn * MathF.PI / 180) * Grid.Rotation(facing);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbside.Content.World;
+using Kerbside.Content.City;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Missions;
 using Kerbside.Platform.App;
@@ -23,9 +23,9 @@ public sealed class LevelRun : IDisposable
         Level = level;
         Drive = drive;
         Host = StartLevel(level, bus);
-        Game = GamePlay.Instance!;
-        Bus = Game.Busses[bus];
-        Mission = Bus.GetComponent<Collion>()!;
+        Game = PlaySession.Of(Host.Scene)!.Controller;
+        Bus = Game.Buses[bus];
+        Mission = Bus.GetComponent<MissionRouter>()!;
         Map = CityLayout.Prepare().Map;
     }
 
@@ -38,9 +38,8 @@ public sealed class LevelRun : IDisposable
         host.Prefs.SetInt("SelectedIndex", bus);
         host.Prefs.SetInt("UnlockedLevels", level);
         host.Prefs.SetInt("Coins", 1000);
-        GamePlay.Instance = null;
         host.Engine.Scenes.Load("GamePlay");
-        if (!host.RunUntil(() => GamePlay.Instance != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
+        if (!host.RunUntil(() => PlaySession.Of(host.Scene) != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
         return host;
     }
 
@@ -51,9 +50,9 @@ public sealed class LevelRun : IDisposable
     public HeadlessHost Host { get; }
     public GamePlay Game { get; }
     public SceneObject Bus { get; }
-    public Collion Mission { get; }
+    public MissionRouter Mission { get; }
     public CityMap Map { get; }
-    public SceneObject LevelRoot => Game.Level[Level];
+    public SceneObject LevelRoot => Game.LevelRoots[Level];
     public RigidBody Body => Bus.GetComponent<RigidBody>()!;
     public float Drag => Body.Drag;
     public bool Completed => Game.LevelCompletePanel.ActiveInHierarchy;
@@ -361,11 +360,4 @@ public sealed class LevelRun : IDisposable
         try { Until(condition, seconds, what); }
         finally { Gas(false); }
     }
-}
-
-/// <summary>The gameplay scene keeps its current controller, mission and countdown in class-wide fields: one level at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class OneLevelAtATime
-{
-    public const string Name = "One level at a time";
 }

@@ -30,9 +30,8 @@ public static class ShippedPanels
     {
         var host = new HeadlessHost();
         GameScenes.Register(host.Engine);
-        MainMenu.instance = null;
         host.Engine.Scenes.Load(MainMenuScene.Name);
-        if (!host.RunUntil(() => MainMenu.instance != null, 600)) throw new InvalidOperationException("The menu did not start.");
+        if (!host.RunUntil(() => host.Scene.Name == MainMenuScene.Name && MainMenu.Of(host.Scene) != null, 600)) throw new InvalidOperationException("The menu did not start.");
         host.Step();
         return host;
     }

@@ -2,6 +2,7 @@
 global using Kerbside.Content.Tests.Kit;
 
 using System.Diagnostics;
+using Kerbside.Content.City;
 using Kerbside.Content.World;
 using Kerbside.Platform.Hosting;
 

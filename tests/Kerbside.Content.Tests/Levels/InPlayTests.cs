@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Scenes;
+using Kerbside.Game.Gameplay;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
@@ -8,7 +9,6 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>The behaviours the shipped level carries, doing their job in the real city.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class InPlayTests
 {
     /// <summary>Two cars of one "Traffic" loop, set down one behind the other on a straight stretch of their path.</summary>
@@ -17,10 +17,10 @@ public sealed class InPlayTests
         var cars = new List<SceneObject>();
         run.LevelRoot.Walk(o =>
         {
-            if (o.Tag == "Traffic" && o.GetComponent<MovePathScript1>() != null) cars.Add(o);
+            if (o.Tag == "Traffic" && o.GetComponent<PathWalker>() != null) cars.Add(o);
         });
         Assert.True(cars.Count >= 2, "a traffic loop with two cars");
-        var walker = cars[0].GetComponent<MovePathScript1>()!;
+        var walker = cars[0].GetComponent<PathWalker>()!;
         var nodes = walker.PathFollow!.path_objs;
         // The longest side of the loop.
         var (from, to, next) = Enumerable.Range(0, nodes.Count)
@@ -30,10 +30,10 @@ public sealed class InPlayTests
         var rot = Maths.LookRotation(dir, Vector3.UnitY);
         void Put(SceneObject car, float metres)
         {
-            Assert.Same(walker.PathFollow, car.GetComponent<MovePathScript1>()!.PathFollow);
+            Assert.Same(walker.PathFollow, car.GetComponent<PathWalker>()!.PathFollow);
             car.Transform.Position = from + dir * metres;
             car.Transform.Rotation = rot;
-            car.GetComponent<MovePathScript1>()!.currentWayPointID = next;
+            car.GetComponent<PathWalker>()!.currentWayPointID = next;
         }
         Put(cars[0], 14);
         Put(cars[1], 4);
@@ -41,7 +41,7 @@ public sealed class InPlayTests
     }
 
     private static bool Moving(SceneObject car) =>
-        car.GetComponent<MovePathScript1>()!.Enabled && car.GetComponent<Animator>()!.Enabled;
+        car.GetComponent<PathWalker>()!.Enabled && car.GetComponent<Animator>()!.Enabled;
 
     [Fact]
     public void Traffic_queues_behind_a_standing_bus_honks_and_drives_on_once_it_has_gone()
@@ -101,9 +101,9 @@ public sealed class InPlayTests
     {
         using var run = new LevelRun(3);
         var spawn = run.LevelRoot.FindChild("BusSpawn")!;
-        Assert.NotNull(spawn.GetComponent<BussSpwan>());
+        Assert.NotNull(spawn.GetComponent<BusSpawnPoint>());
         run.Bus.Transform.Position += new Vector3(30, 0, 0);
-        run.Host.RunSeconds(BussSpwan.Delay + 0.05);
+        run.Host.RunSeconds(BusSpawnPoint.Delay + 0.05);
         Assert.True(Vector3.Distance(spawn.Transform.Position, run.Bus.Transform.Position) < 0.1f);
     }
 

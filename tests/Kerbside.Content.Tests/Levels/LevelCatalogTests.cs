@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbside.Content.World;
+using Kerbside.Content.City;
 using Kerbside.Game.Levels;
 
 namespace Kerbside.Content.Tests.Levels;

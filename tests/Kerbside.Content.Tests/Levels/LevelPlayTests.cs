@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kerbside.Content.World;
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
@@ -7,7 +8,6 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>Every career level played from its start to its end in the real city.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class LevelPlayTests
 {
     private static readonly Dictionary<int, Action<LevelRun>> Plans = new()
@@ -41,11 +41,11 @@ public sealed class LevelPlayTests
             r.Stop("StopB", boarding: 2);
             r.Stop("StopC", "PickPoint2", boarding: 4, confirm: false);
             // The second stop shows its objective with an OK button of its own, which confirms it and goes.
-            Assert.True(r.PanelShown && r.Game.OkBTn.ActiveInHierarchy);
+            Assert.True(r.PanelShown && r.Game.OkButton.ActiveInHierarchy);
             r.Host.PressPath("HUD/OkBTn");
             r.Host.Step();
             Assert.False(r.PanelShown);
-            Assert.False(r.Game.OkBTn.ActiveSelf);
+            Assert.False(r.Game.OkButton.ActiveSelf);
             r.Continue();
             r.Finish("Terminal2");
         },
@@ -61,8 +61,8 @@ public sealed class LevelPlayTests
                 var along = Vector3.Normalize(new Vector3(next.X - coin.Transform.Position.X, 0, next.Z - coin.Transform.Position.Z));
                 // Come in from the far side, so the coin after this one is never touched on the way.
                 r.Place(coin.Transform.Position with { Y = 0 } + along * 8, Maths.LookRotation(-along, Vector3.UnitY));
-                var before = r.Mission.count;
-                r.DriveUntil(() => r.Mission.count > before, 6, $"coin {n + 1}");
+                var before = r.Mission.CoinsCollected;
+                r.DriveUntil(() => r.Mission.CoinsCollected > before, 6, $"coin {n + 1}");
             }
             Assert.Equal(30, r.Game.CoinSlider.Value);
             r.Until(() => r.Completed, 4, "completion at the thirtieth coin");
@@ -153,7 +153,7 @@ public sealed class LevelPlayTests
                 return r.Host.Clock.GameTime >= until;
             }, 15, "the escort's first seconds");
             Assert.False(Countdown(r).Enabled);
-            r.Until(() => r.Game.CounterImge.ActiveSelf && Countdown(r).Enabled, 15, "the countdown starting");
+            r.Until(() => r.Game.AwayCountdown.ActiveSelf && Countdown(r).Enabled, 15, "the countdown starting");
             r.Until(() => r.Failed, 25, "the failure when the countdown runs out");
         }
         ),
@@ -167,7 +167,7 @@ public sealed class LevelPlayTests
             var dock = SquadZone(r).GetChild(0).Transform;
             r.Place(dock.Position, dock.Rotation);
             r.Until(() => !Countdown(r).Enabled, 2, "the countdown stopping on the bus's return");
-            Assert.Equal(10, Countdown(r).timr);
+            Assert.Equal(10, Countdown(r).SecondsLeft);
             // Keep up with the convoy (set down behind it every half second) until its finish.
             r.Until(() =>
             {
@@ -198,7 +198,7 @@ public sealed class LevelPlayTests
             r.Brief();
             r.Until(() => !RedZones(r).Any(z => z.ActiveInHierarchy), 20, "the lights turning green");
             // The countdown beside the signal restarts as the lights change.
-            Assert.True(Countdown(r).timr > 14, $"countdown at {Countdown(r).timr} when the lights changed");
+            Assert.True(Countdown(r).SecondsLeft > 14, $"countdown at {Countdown(r).SecondsLeft} when the lights changed");
             r.AssertArrowAt(r.Zone("Finish"));
             r.Place(LaneBefore(new Cell(13, 10), Dir.E, 16), Grid.Rotation(Dir.E));
             r.DriveUntil(() => r.Drag > 1, 12, "the terminal past the green signal");
@@ -255,15 +255,15 @@ public sealed class LevelPlayTests
         r.Brief();
         Assert.False(Countdown(r).Enabled);
         // The bus waits behind the convoy; it drives up into the squad's zone.
-        r.DriveUntil(() => r.Mission.sqad == 2, 20, "joining the squad");
+        r.DriveUntil(() => r.Mission.SquadState == 2, 20, "joining the squad");
         r.Until(() => r.PanelShown, 3, "the squad's objective");
         r.Confirm();
-        Assert.True(r.Game.Squad.GetComponent<Kerbside.Game.World.MovePathScript1>()!.Enabled);
+        Assert.True(r.Game.Squad.GetComponent<Kerbside.Game.World.PathWalker>()!.Enabled);
     }
 
     private static SceneObject SquadZone(LevelRun r) => LevelRun.Find(r.Game.Squad, o => o.Tag == "Squad")!;
 
-    private static Kerbside.Game.Gameplay.Timer Countdown(LevelRun r) => r.Game.timer.GetComponent<Kerbside.Game.Gameplay.Timer>()!;
+    private static Kerbside.Game.Gameplay.LevelCountdown Countdown(LevelRun r) => r.Game.CountdownObject.GetComponent<Kerbside.Game.Gameplay.LevelCountdown>()!;
 
     private static List<SceneObject> RedZones(LevelRun r)
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbside.Content.World;
+using Kerbside.Content.City;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
@@ -8,7 +8,6 @@ using Kerbside.Platform.Scenes;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>What a player sees of each level before driving: the intro shot and the bus waiting at the start.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class LevelViewTests
 {
     private static readonly Lazy<StaticCity> City = new(() => CityGeometry.Generate(CityLayout.Prepare().Map));
@@ -37,7 +36,7 @@ public sealed class LevelViewTests
     public void The_intro_shot_shows_the_level_s_area_from_the_open_air(int level, int camera, double shown, string goal)
     {
         using var run = new LevelRun(level);
-        var cam = run.Game.Camera[camera];
+        var cam = run.Game.IntroCameras[camera];
         run.Until(() => cam.ActiveInHierarchy, 1, $"intro camera {camera}");
         Assert.False(run.Game.MainCamera.ActiveSelf);
         var target = Grid.LanePoint(run.Map.Places[goal]) + new Vector3(0, 1.5f, 0);

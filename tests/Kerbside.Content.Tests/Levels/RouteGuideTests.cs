@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kerbside.Content.Autopilot;
-using Kerbside.Content.World;
+using Kerbside.Content.City;
+using Kerbside.Content.Guide;
+using Kerbside.Content.Prefabs;
+using Kerbside.Content.Routes;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Input;
 using Kerbside.Platform.Scenes;
@@ -9,7 +12,6 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Content.Tests.Levels;
 
 /// <summary>The minimap's route, its goal and distance, and the full map, in the real city.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class RouteGuideTests
 {
     private static RouteGuide Guide(LevelRun r) => r.Host.FindPath("HUD/RouteGuide").GetComponent<RouteGuide>()!;
@@ -242,8 +244,8 @@ public sealed class RouteGuideTests
         var along = Vector3.Normalize((next.Transform.Position - coin.Transform.Position) with { Y = 0 });
         // Come in from the far side, so the coin after this one is not touched on the way.
         r.Place(coin.Transform.Position with { Y = 0 } + along * 8, Maths.LookRotation(-along, Vector3.UnitY));
-        var before = r.Mission.count;
-        r.DriveUntil(() => r.Mission.count > before, 6, "the first coin");
+        var before = r.Mission.CoinsCollected;
+        r.DriveUntil(() => r.Mission.CoinsCollected > before, 6, "the first coin");
         r.Host.Step(2);
         Assert.Same(next, guide.Goal?.Zone);
     }

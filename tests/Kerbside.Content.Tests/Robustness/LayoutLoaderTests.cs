@@ -1,4 +1,5 @@
 using System.Text;
+using Kerbside.Content.City;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.World;
 using Kerbside.Game.Levels;
@@ -29,6 +30,7 @@ public sealed class LayoutLoaderTests
     [InlineData("levels", "\"place\": \"Terminal1\", \"drops\": 4 } ] },\n\n    { \"level\": 2", "\"place\": \"Terminal1\", \"drops\": 1 } ] },\n\n    { \"level\": 2", "levels.json: level 1 zone 1:", "a terminal needs at least 2 drop passengers, not 1.")]
     [InlineData("levels", "{ \"level\": 3,", "{ \"level\": 33,", "levels.json: levels[3]:", "level 33 is outside 0 to 14.")]
     [InlineData("levels", "{ \"level\": 3,", "{ \"level\": \"three\",", "levels.json: levels[3]:", "\"level\" must be a whole number.")]
+    [InlineData("levels", "{ \"level\": 12, \"time\": \"night\"", "{ \"level\": 12, \"time\": \"midnight\"", "levels.json: level 12:", "time \"midnight\" is not one of morning, noon, afternoon, dusk, night.")]
     [InlineData("levels", "\"count\": 36, \"route\": [\"1,1\", \"22,1\"", "\"count\": 36, \"route\": [\"1,1\", \"21,2\"", "levels.json: level 4 coins:", "route cell 21,2 is not a street.")]
     [InlineData("levels", "\"count\": 36, \"route\": [\"1,1\", \"22,1\", \"22,4\"", "\"count\": 36, \"route\": [\"1,1\", \"22,1\", \"20,4\"", "levels.json: level 4 coins:", "route leg 22,1 to 20,4 does not run straight along a street.")]
     [InlineData("levels", "\"signals\": [\"10,10\"", "\"signals\": [\"11,10\"", "levels.json: level 13 signals[0]:", "cell 11,10 is not a street crossing.")]

@@ -15,22 +15,21 @@ public class LevelLoadFailureTests
         host.Engine.Scenes.Register(MainMenuScene.Definition);
         host.Engine.Scenes.Register(new SceneDefinition(GamePlayScene.Name, (_, _) => { },
             _ => throw new InvalidDataException("the city data is broken")));
-        MainMenu.instance = null;
         host.Engine.Scenes.Load(MainMenuScene.Name);
-        Assert.True(host.RunUntil(() => MainMenu.instance != null, 60));
-        var menu = MainMenu.instance!;
+        Assert.True(host.RunUntil(() => MainMenu.Of(host.Scene) != null, 60));
+        var menu = MainMenu.Of(host.Scene)!;
         var firstMenu = host.Scene;
 
         menu.SelectLevel(0);
-        var label = menu.LoadingPanel.GetComponent<LoadingScript>()!.My_text;
-        Assert.True(host.RunUntil(() => label.Value == LoadingScript.FailureMessage, 60), $"the panel shows '{label.Value}'");
+        var label = menu.LoadingPanel.GetComponent<LevelLoader>()!.My_text;
+        Assert.True(host.RunUntil(() => label.Value == LevelLoader.FailureMessage, 60), $"the panel shows '{label.Value}'");
         Assert.Contains(host.Log.Lines, l => l.Contains("preparing scene 'GamePlay'", StringComparison.Ordinal) && l.Contains("the city data is broken", StringComparison.Ordinal));
 
         // One message, a moment to read it, then a fresh menu.
         Assert.True(host.RunUntil(() => host.Scene != firstMenu, (int)(SceneLoading.FailureSeconds * 60) + 30));
         Assert.Equal(MainMenuScene.Name, host.Scene.Name);
         host.Step();
-        Assert.True(MainMenu.instance!.menuPanel.ActiveSelf);
-        Assert.False(MainMenu.instance.LoadingPanel.ActiveSelf);
+        Assert.True(MainMenu.Of(host.Scene)!.menuPanel.ActiveSelf);
+        Assert.False(MainMenu.Of(host.Scene)!.LoadingPanel.ActiveSelf);
     }
 }

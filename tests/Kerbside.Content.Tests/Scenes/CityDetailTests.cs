@@ -1,3 +1,4 @@
+using Kerbside.Content.City;
 using Kerbside.Content.World;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Rendering;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.World;
+using Kerbside.Game.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Rendering;
@@ -20,7 +22,7 @@ public sealed class CockpitViewTests
         host.Engine.Scenes.Register(FreeDriveScene.Definition(host.Engine, bus, (_, w) => world = w));
         host.Load(FreeDriveScene.Name);
         host.Step(10);
-        var b = world!.Busses[bus];
+        var b = world!.Buses[bus];
         return (host, world, b, b.Root.FindChild("Cockpit")!.GetComponent<CockpitInterior>()!);
     }
 

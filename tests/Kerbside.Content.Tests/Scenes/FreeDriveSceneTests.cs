@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.World;
 using Kerbside.Platform.Hosting;
 
@@ -29,8 +30,8 @@ public sealed class FreeDriveSceneTests
         Assert.NotNull(world);
         Assert.Equal("FreeDrive", host.Scene.Name);
         Assert.True(world!.Environment.ActiveInHierarchy);
-        Assert.Equal([bus], world.Busses.Select((b, i) => (b, i)).Where(p => p.b.Root.ActiveSelf).Select(p => p.i));
-        var b = world.Busses[bus];
+        Assert.Equal([bus], world.Buses.Select((b, i) => (b, i)).Where(p => p.b.Root.ActiveSelf).Select(p => p.i));
+        var b = world.Buses[bus];
         Assert.True(b.Controller.EngineRunning);
         Assert.Same(b.Controller, host.Engine.Vehicles().ActivePlayer);
         var cam = world.MainCamera.Transform.Position;
@@ -52,7 +53,7 @@ public sealed class FreeDriveSceneTests
 
         var layout = CityLayout.Prepare();
         var expected = known ? Grid.LanePoint(layout.Map.Places[place]) : GameWorldBuilder.StartPose(layout).Pos;
-        var at = world!.Busses[1].Root.Transform.Position with { Y = 0 };
+        var at = world!.Buses[1].Root.Transform.Position with { Y = 0 };
         Assert.InRange(Vector3.Distance(at, expected with { Y = 0 }), 0, known ? 20 : 1);
         if (level != null) Assert.True(world.Levels[level.Value].ActiveSelf);
         Assert.Equal(!known, host.Log.Lines.Any(l => l.Contains("no place 'Nowhere'")));
@@ -67,7 +68,7 @@ public sealed class FreeDriveSceneTests
         using var host = new HeadlessHost();
         var built = Start(host, bus);
         host.RunSeconds(2);
-        var b = built()!.Busses[bus];
+        var b = built()!.Buses[bus];
         var start = b.Root.Transform.Position;
 
         var gas = host.Engine.Vehicles().Controls!.Gas!;

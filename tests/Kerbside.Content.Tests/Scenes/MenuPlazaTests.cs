@@ -1,6 +1,6 @@
 using System.Numerics;
+using Kerbside.Content.City;
 using Kerbside.Content.Scenes;
-using Kerbside.Content.World;
 
 namespace Kerbside.Content.Tests.Scenes;
 
@@ -44,7 +44,7 @@ public sealed class MenuPlazaTests
             // The menu still prepares, and says what it fell back on.
             var assets = MainMenuScene.Prepare(_ => { }, plazaPath: path);
             Assert.Contains(problem, assets.Problems);
-            Assert.Equal(MainMenuScene.PlazaMesh(builtIn).Positions, assets.Plaza.Positions);
+            Assert.Equal(MainMenuPlaza.PlazaMesh(builtIn).Positions, assets.Plaza.Positions);
         }
         finally
         {
@@ -109,7 +109,7 @@ public sealed class MenuPlazaTests
         text.Append("[lamps]\n").Append(string.Concat(Enumerable.Repeat("1 1\n", 50)));
         text.Append("[shelters]\n").Append(string.Concat(Enumerable.Repeat("2 2\n", 20)));
 
-        var mesh = MainMenuScene.PlazaMesh(PlazaLayout.Parse(text.ToString(), "test"));
+        var mesh = MainMenuPlaza.PlazaMesh(PlazaLayout.Parse(text.ToString(), "test"));
 
         Assert.InRange(mesh.Positions.Length, 1, Kerbside.Platform.Rendering.MeshData.MaxVertices);
     }

@@ -6,7 +6,6 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Content.Tests.Scenes;
 
 /// <summary>Every panel of the menu and the level: nothing to press hides another, and the arrows reach it all.</summary>
-[Collection(OneLevelAtATime.Name)]
 public sealed class PanelLayoutTests
 {
     private static HeadlessHost Start(string scene) => scene == "menu" ? ShippedPanels.Menu() : ShippedPanels.Level();

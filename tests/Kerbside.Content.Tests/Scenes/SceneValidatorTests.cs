@@ -1,3 +1,4 @@
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.World;
 using Kerbside.Game.Levels;
 using Xunit.Abstractions;
@@ -48,7 +49,7 @@ public sealed class SceneValidatorTests(WorldFixture fixture, ITestOutputHelper 
     [MemberData(nameof(AllBusses))]
     public void Mirrors_look_back_along_their_own_side(int bus)
     {
-        var b = fixture.World.Busses[bus];
+        var b = fixture.World.Buses[bus];
         var back = -b.Root.Transform.Forward;
         var right = b.Root.Transform.Right;
         var r = b.RightMirrorCamera.Transform.Forward;
@@ -66,14 +67,14 @@ public sealed class SceneValidatorTests(WorldFixture fixture, ITestOutputHelper 
         using var _ = host;
         world.Arrows.RemoveRange(25, world.Arrows.Count - 25);
         world.IntroCameras.RemoveRange(10, world.IntroCameras.Count - 10);
-        var seat = world.Busses[2].Seats[0];
+        var seat = world.Buses[2].Seats[0];
         seat.GetChild(0).SetParent(null);
         var stop = world.Levels[1].Children.First(c => c.Tag == "PassangerPickUp");
         stop.GetChild(2).SetParent(null);
         stop.GetChild(1).SetParent(null);
         var coins = world.Levels[4].Find("Coins")!;
         while (coins.ChildCount > 20) coins.GetChild(0).SetParent(null);
-        world.DropPassangers[7].RemoveRange(1, world.DropPassangers[7].Count - 1);
+        world.DropPassengers[7].RemoveRange(1, world.DropPassengers[7].Count - 1);
 
         var problems = SceneValidator.Validate(world);
         Assert.Contains(problems, p => p.StartsWith("Arrows holds 25"));

@@ -9,7 +9,6 @@ namespace Kerbside.Content.Tests.Sound;
 /// The sounds of the city in the shipped levels, played headless and mixed offline: each one sounds when its
 /// moment comes (a voice of its clip in the mixer) and is silent when it has no business sounding.
 /// </summary>
-[Collection(OneLevelAtATime.Name)]
 public class CitySoundTests
 {
     private static bool Sounding(LevelMix mix, AudioClip clip) => mix.Audio.Mixer.VoicesOf(clip) > 0;
@@ -30,7 +29,7 @@ public class CitySoundTests
         Assert.True(AudioMeter.Rms(mix.Audio.EffectsBus[^(mix.Audio.SampleRate / 2)..]) > 1e-3f, "the effects bus should not be silent");
         mix.StartDriving();
         mix.Run(2);
-        mix.Host.Press(nameof(Kerbside.Game.Gameplay.GamePlay.StartEngineBtn));
+        mix.Host.Press(nameof(Kerbside.Game.Gameplay.CockpitButtons.StartEngineBtn));
         mix.Run(3);
         Assert.False(mix.Car.EngineRunning);
         Assert.True(Sounding(mix, SoundBank.CityAmbience));
@@ -142,13 +141,13 @@ public class CitySoundTests
         mix.Run(1);
         Assert.False(Sounding(mix, SoundBank.DoorChime));
         Assert.False(Sounding(mix, SoundBank.Murmur));
-        mix.Host.Press(nameof(Kerbside.Game.Gameplay.GamePlay.DoorBTn));
+        mix.Host.Press(nameof(Kerbside.Game.Gameplay.CockpitButtons.DoorBTn));
         Assert.True(Until(mix, SoundBank.DoorChime, true, 0.2));
         Assert.True(Until(mix, SoundBank.Murmur, true, 0.2));
         Assert.False(Sounding(mix, SoundBank.TicketMachine));
         Assert.True(Until(mix, SoundBank.TicketMachine, true, 2));
         mix.Run(2);
-        mix.Host.Press(nameof(Kerbside.Game.Gameplay.GamePlay.DoorBTn));
+        mix.Host.Press(nameof(Kerbside.Game.Gameplay.CockpitButtons.DoorBTn));
         Assert.True(Until(mix, SoundBank.DoorChime, true, 0.2));
         Assert.True(Until(mix, SoundBank.Murmur, false, 0.5));
     }
@@ -181,9 +180,9 @@ public class CitySoundTests
         // With a car of the traffic alongside, the same stop is a crash into it.
         var carHit = mix.Host.Engine.Audio.Sources.First(s => s.Clip == SoundBank.CarHit && s.SceneObject.ActiveInHierarchy);
         Kerbside.Platform.Scenes.SceneObject? car = null;
-        mix.Game.Level[0].Walk(o => car ??= o.Tag == "Traffic" && o.ActiveInHierarchy && o.GetComponent<Kerbside.Game.World.MovePathScript1>() != null ? o : null);
+        mix.Game.LevelRoots[0].Walk(o => car ??= o.Tag == "Traffic" && o.ActiveInHierarchy && o.GetComponent<Kerbside.Game.World.PathWalker>() != null ? o : null);
         Assert.NotNull(car);
-        car!.GetComponent<Kerbside.Game.World.MovePathScript1>()!.Enabled = false;
+        car!.GetComponent<Kerbside.Game.World.PathWalker>()!.Enabled = false;
         car.Transform.Position = mix.Car.Transform.Position + mix.Car.Transform.Right * 4;
         var crashes = carHit.OneShotCount;
         var walls = wall.OneShotCount;
@@ -202,13 +201,13 @@ public class CitySoundTests
         mix.Run(1);
         Assert.False(listener.InCab);
         var outside = engine.Muffle;
-        mix.Game.Cam.Mode = CameraMode.Cockpit;
+        mix.Game.FollowCam.Mode = CameraMode.Cockpit;
         mix.Run(1);
         Assert.True(listener.InCab);
         Assert.True(engine.Muffle < outside && engine.Attenuation < 1f, $"outside {outside:0.00}, in the cab {engine.Muffle:0.00}");
         // The dashboard's own sounds are in the cab with the driver.
         Assert.Equal(1f, mix.Car.IndicatorSound!.Muffle);
-        mix.Game.Cam.Mode = CameraMode.ThirdPerson;
+        mix.Game.FollowCam.Mode = CameraMode.ThirdPerson;
         mix.Run(1);
         Assert.False(listener.InCab);
     }
@@ -237,15 +236,15 @@ public class CitySoundTests
         mix.StartDriving();
         var horn = mix.Game.TrafficHorn;
         var cars = new List<Kerbside.Platform.Scenes.SceneObject>();
-        mix.Game.Level[0].Walk(o =>
+        mix.Game.LevelRoots[0].Walk(o =>
         {
-            if (o.Tag == "Traffic" && o.ActiveInHierarchy && o.GetComponent<Kerbside.Game.World.MovePathScript1>() != null) cars.Add(o);
+            if (o.Tag == "Traffic" && o.ActiveInHierarchy && o.GetComponent<Kerbside.Game.World.PathWalker>() != null) cars.Add(o);
         });
         Assert.True(cars.Count >= 2);
         var bus = mix.Car.Transform;
         // Two cars held up as the traffic rule holds them: their path walkers off, one near the bus and one far.
         var (near, far) = (cars[0], cars[1]);
-        foreach (var car in new[] { near, far }) car.GetComponent<Kerbside.Game.World.MovePathScript1>()!.Enabled = false;
+        foreach (var car in new[] { near, far }) car.GetComponent<Kerbside.Game.World.PathWalker>()!.Enabled = false;
         near.Transform.Position = bus.Position - bus.Right * 12;
         far.Transform.Position = bus.Position + bus.Right * 60;
         horn.Play();
@@ -254,7 +253,7 @@ public class CitySoundTests
         Assert.Equal(near.Transform.Position, horn.Transform.Position);
         Assert.True(horn.Pan < -0.3f, $"the horn on the left pans {horn.Pan:0.00}");
         // Once they drive on, the horn has no car to sound from.
-        foreach (var car in new[] { near, far }) car.GetComponent<Kerbside.Game.World.MovePathScript1>()!.Enabled = true;
+        foreach (var car in new[] { near, far }) car.GetComponent<Kerbside.Game.World.PathWalker>()!.Enabled = true;
         mix.Run(0.2);
         Assert.False(horn.Positional);
         Assert.Equal(0f, horn.Pan);

@@ -27,17 +27,16 @@ public sealed class LevelMix : IDisposable
         Audio = new OfflineAudio(Host.Clock);
         Host.Engine.Audio.Output = Audio;
         Host.Engine.FrameEnding += Record;
-        GamePlay.Instance = null;
         Host.Engine.Scenes.Load("GamePlay");
-        if (!Host.RunUntil(() => GamePlay.Instance != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
-        Game = GamePlay.Instance!;
+        if (!Host.RunUntil(() => PlaySession.Of(Host.Scene) != null, 600)) throw new InvalidOperationException("The scene has no gameplay controller.");
+        Game = PlaySession.Of(Host.Scene)!.Controller;
     }
 
     public HeadlessHost Host { get; }
     public OfflineAudio Audio { get; }
     public GamePlay Game { get; }
     public Kerbside.Platform.Prefs.PreferencesStore Prefs => Host.Prefs;
-    public CarController Car => Game.Busses[Game.SelectedBuss].GetComponent<CarController>()!;
+    public CarController Car => Game.Buses[Game.SelectedBusIndex].GetComponent<CarController>()!;
 
     /// <summary>The engine loop's pitch at the end of every frame (NaN while it is silent).</summary>
     public List<float> EnginePitch { get; } = new();
@@ -51,8 +50,8 @@ public sealed class LevelMix : IDisposable
 
     private void Record()
     {
-        var game = GamePlay.Instance;
-        var engine = game?.Busses[game.SelectedBuss].GetComponent<CarController>()?.EngineSound;
+        var game = PlaySession.Of(Host.Scene)?.Controller;
+        var engine = game?.Buses[game.SelectedBusIndex].GetComponent<CarController>()?.EngineSound;
         EnginePitch.Add(engine is { IsPlaying: true } ? engine.Pitch : float.NaN);
     }
 
@@ -74,7 +73,7 @@ public sealed class LevelMix : IDisposable
         if (!Host.RunUntil(() => Game.ObjectivePanel.ActiveInHierarchy, 20 * Fps)) throw new InvalidOperationException("No objective panel.");
         Host.Press("GotitButton");
         Host.Step();
-        Host.Press(nameof(GamePlay.StartEngineBtn));
+        Host.Press(nameof(CockpitButtons.StartEngineBtn));
         if (!Host.RunUntil(() => Car.EngineRunning, 5 * Fps)) throw new InvalidOperationException("The engine did not start.");
     }
 
@@ -90,7 +89,7 @@ public sealed class LevelMix : IDisposable
         Game.Music1.Play();
         Game.Music2.Play();
         Game.Music3.Play();
-        foreach (var s in Game.SFX)
+        foreach (var s in Game.EffectSources)
             if (!ReferenceEquals(s, Car.EngineSound)) s.Play();
         Car.Horn = true;
         Car.Hazard = true;
@@ -111,27 +110,27 @@ public sealed class LevelMix : IDisposable
         Brake(true);
         Run(3);
         Brake(false);
-        Host.Press(nameof(GamePlay.Parking));
+        Host.Press(nameof(CockpitButtons.Parking));
         Gas(true);
         Run(5);
         Gas(false);
-        Host.Press(nameof(GamePlay.Parking));
-        Host.Press(nameof(GamePlay.MusicButton));
+        Host.Press(nameof(CockpitButtons.Parking));
+        Host.Press(nameof(CockpitButtons.MusicButton));
         Run(2);
-        Host.Press(nameof(GamePlay.MusicButton));
+        Host.Press(nameof(CockpitButtons.MusicButton));
         Brake(true);
         Run(4);
         Brake(false);
-        Host.Press(nameof(GamePlay.DoorBTn));
+        Host.Press(nameof(CockpitButtons.DoorBTn));
         Run(2);
-        Host.Press(nameof(GamePlay.DoorBTn));
+        Host.Press(nameof(CockpitButtons.DoorBTn));
         Gas(true);
         Run(6);
         Gas(false);
         Brake(true);
         Run(3);
         Brake(false);
-        Host.Press(nameof(GamePlay.StartEngineBtn));
+        Host.Press(nameof(CockpitButtons.StartEngineBtn));
         var left = end - Host.Clock.RealTime;
         if (left > 0) Run(left);
     }

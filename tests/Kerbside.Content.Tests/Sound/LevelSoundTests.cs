@@ -147,12 +147,12 @@ public class LevelSoundTests
         mix.Host.Step();
         int Playing(AudioClip clip) => mix.Host.Engine.Audio.Sources.Count(s => s.IsPlaying && ReferenceEquals(s.Clip, clip));
 
-        mix.Host.Press(nameof(GamePlay.StartEngineBtn));
+        mix.Host.Press(nameof(CockpitButtons.StartEngineBtn));
         mix.Host.Step();
         Assert.Equal(1, Playing(SoundBank.Starter));
         mix.Run(2);
         Assert.True(mix.Car.EngineRunning);
-        mix.Host.Press(nameof(GamePlay.StartEngineBtn));
+        mix.Host.Press(nameof(CockpitButtons.StartEngineBtn));
         mix.Host.Step();
         Assert.Equal(1, Playing(SoundBank.EngineStop));
         Assert.Equal(0, Playing(SoundBank.Starter));

@@ -67,6 +67,14 @@ public class CommandLineTests
         Assert.Null(o.Seconds);
     }
 
+    [Theory]
+    [InlineData(new[] { "--bench" }, 60.0)]
+    [InlineData(new[] { "--bench", "--seconds", "5" }, 5.0)]
+    [InlineData(new[] { "--bench", "--frames", "30" }, null)]
+    [InlineData(new[] { "--level", "2" }, null)]
+    public void A_bench_runs_a_minute_unless_told_how_long(string[] args, double? seconds) =>
+        Assert.Equal(seconds, Assert.IsType<LaunchOptions>(CommandLine.Parse(args).Options).Seconds);
+
     [Fact]
     public void Scripted_clicks_and_shown_panels_are_read_in_order()
     {

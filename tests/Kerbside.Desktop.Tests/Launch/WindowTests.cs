@@ -110,19 +110,47 @@ public class WindowTests
             "--click", FormattableString.Invariant($"{at.X:F0},{at.Y:F0}@3"));
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
-        Assert.Contains(TestScene.PingLine, r.Output.Split('\n').Select(l => l.Trim()));
         Assert.Contains(TestScene.PingLine, File.ReadAllText(Path.Combine(dir, "kerbside.log")));
+        // The game's own lines are the log file's: the terminal stays quiet unless asked.
+        Assert.DoesNotContain(TestScene.PingLine, r.Output);
+    }
+
+    [WindowFact]
+    public void With_verbose_the_games_own_lines_reach_the_terminal_too()
+    {
+        var at = ButtonCentreInWindow(1280, 720);
+        var r = ProgramRunner.Run("--data-dir", ProgramRunner.TempDir(), "--scene", TestScene.Name, "--size", "1280x720", "--frames", "8",
+            "--click", FormattableString.Invariant($"{at.X:F0},{at.Y:F0}@3"), "--verbose");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains(TestScene.PingLine, r.Output.Split('\n').Select(l => l.Trim()));
     }
 
     [WindowFact]
     public void Clicking_beside_the_button_calls_nothing()
     {
         var at = ButtonCentreInWindow(1280, 720) + new Vector2(0, -120);
-        var r = ProgramRunner.Run("--data-dir", ProgramRunner.TempDir(), "--scene", TestScene.Name, "--size", "1280x720", "--frames", "8",
+        var dir = ProgramRunner.TempDir();
+        var r = ProgramRunner.Run("--data-dir", dir, "--scene", TestScene.Name, "--size", "1280x720", "--frames", "8",
             "--click", FormattableString.Invariant($"{at.X:F0},{at.Y:F0}@3"));
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
-        Assert.DoesNotContain(TestScene.PingLine, r.Output);
+        Assert.DoesNotContain(TestScene.PingLine, File.ReadAllText(Path.Combine(dir, "kerbside.log")));
+    }
+
+    [WindowFact]
+    public void The_quality_in_force_survives_a_restart_and_the_bench_names_it()
+    {
+        var dir = ProgramRunner.TempDir();
+        var first = ProgramRunner.Run("--data-dir", dir, "--scene", TestScene.Name, "--quality", "0", "--frames", "3");
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Error}");
+
+        var again = ProgramRunner.Run("--data-dir", dir, "--free-drive", "--bench", "--frames", "20", "--size", "640x360");
+        Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}: {again.Error}");
+        Assert.Contains("at quality 0 (low)", again.Output, StringComparison.Ordinal);
+
+        var other = ProgramRunner.Run("--data-dir", dir, "--free-drive", "--bench", "--frames", "20", "--size", "640x360", "--quality", "1");
+        Assert.Contains("at quality 1 (medium)", other.Output, StringComparison.Ordinal);
     }
 
     [WindowFact]

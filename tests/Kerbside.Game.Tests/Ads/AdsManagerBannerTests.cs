@@ -3,7 +3,6 @@ using Kerbside.Platform.Advertising;
 
 namespace Kerbside.Game.Tests.Ads;
 
-[Collection(AdsCollection.Name)]
 public class AdsManagerBannerTests
 {
     private static readonly string[] Positions = ["Top", "Bottom", "TopLeft", "TopRight", "BottomLeft", "BottomRight", "Center"];
@@ -48,7 +47,7 @@ public class AdsManagerBannerTests
     {
         using var f = new AdsFixture();
         var op = typeof(AdsManager).GetMethod(operation, Type.EmptyTypes)!;
-        var field = typeof(AdsManager).GetField(slot)!;
+        var field = typeof(AdsManager).GetProperty(slot)!;
         op.Invoke(f.Manager, null);
         var first = (BannerAd)field.GetValue(f.Manager)!;
         f.Host.RunSeconds(0.6);
@@ -63,7 +62,7 @@ public class AdsManagerBannerTests
         Assert.Equal([second], f.Network.Banners);
         Assert.True(second.Strip!.ActiveInHierarchy);
 
-        var others = Positions.Select(p => typeof(AdsManager).GetField("bannerView" + p)!).Where(x => x != field);
+        var others = Positions.Select(p => typeof(AdsManager).GetProperty("bannerView" + p)!).Where(x => x != field);
         Assert.All(others, o => Assert.Null(o.GetValue(f.Manager)));
     }
 
@@ -73,7 +72,7 @@ public class AdsManagerBannerTests
         using var f = new AdsFixture();
         var m = f.Manager;
         foreach (var p in Positions) typeof(AdsManager).GetMethod("showBanner" + p)!.Invoke(m, null);
-        var slots = Positions.Select(p => (BannerAd)typeof(AdsManager).GetField("bannerView" + p)!.GetValue(m)!).ToList();
+        var slots = Positions.Select(p => (BannerAd)typeof(AdsManager).GetProperty("bannerView" + p)!.GetValue(m)!).ToList();
         f.Host.RunSeconds(0.6);
         Assert.All(slots, b => Assert.True(b.IsVisible));
 
@@ -82,7 +81,7 @@ public class AdsManagerBannerTests
         m.hideAllBanners();
         m.hideBanner(null);
         Assert.All(slots, b => Assert.True(b.IsDestroyed));
-        Assert.Equal(slots, Positions.Select(p => typeof(AdsManager).GetField("bannerView" + p)!.GetValue(m)));
+        Assert.Equal(slots, Positions.Select(p => typeof(AdsManager).GetProperty("bannerView" + p)!.GetValue(m)));
         Assert.Empty(f.Network.Banners);
 
         m.ShowBannersForAppOpenAd();

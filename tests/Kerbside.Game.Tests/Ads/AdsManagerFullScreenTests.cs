@@ -2,7 +2,6 @@ using Kerbside.Platform.Advertising;
 
 namespace Kerbside.Game.Tests.Ads;
 
-[Collection(AdsCollection.Name)]
 public class AdsManagerInterstitialTests
 {
     [Theory]
@@ -87,7 +86,6 @@ public class AdsManagerInterstitialTests
     }
 }
 
-[Collection(AdsCollection.Name)]
 public class AdsManagerRewardedTests
 {
     [Fact]

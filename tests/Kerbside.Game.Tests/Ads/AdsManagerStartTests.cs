@@ -3,7 +3,6 @@ using Kerbside.Platform.Advertising;
 
 namespace Kerbside.Game.Tests.Ads;
 
-[Collection(AdsCollection.Name)]
 public class AdsManagerStartTests
 {
     [Theory]
@@ -12,7 +11,7 @@ public class AdsManagerStartTests
     public void TheFirstSceneIsLeftWhenTheNetworkIsReadyAndRequestsFollowStaggered(bool appOpen)
     {
         using var f = new AdsFixture(m => m.showAppOpenAd = appOpen);
-        Assert.Same(f.Manager, AdsManager.instance);
+        Assert.Same(f.Manager, AdsManager.Of(f.Host.Engine));
         Assert.Same(f.Host.Engine.Scenes.KeptScene, f.Manager.SceneObject.Scene);
         Assert.Empty(f.Network.Requests);
 
@@ -22,7 +21,7 @@ public class AdsManagerStartTests
 
         f.Host.RunSeconds(7);
         Assert.False(f.Manager.SceneObject.IsDestroyed);
-        Assert.Same(f.Manager, AdsManager.instance);
+        Assert.Same(f.Manager, AdsManager.Of(f.Host.Engine));
         var later = f.Network.Requests.Where(r => r.Format != AdFormat.AppOpen).ToList();
         Assert.Equal(["i0", "i1", "i2", "rv", "ri"], later.Select(r => r.UnitId));
         var delays = later.Select(r => r.GameTime - ready).ToArray();
@@ -44,7 +43,7 @@ public class AdsManagerStartTests
         Assert.NotSame(first, second);
         f.Host.RunSeconds(8);
 
-        Assert.Same(first, AdsManager.instance);
+        Assert.Same(first, AdsManager.Of(f.Host.Engine));
         Assert.True(second.SceneObject.IsDestroyed);
         Assert.Equal("Boot", f.Host.Scene.Name);
         Assert.Equal(requests, f.Network.Requests.Count);

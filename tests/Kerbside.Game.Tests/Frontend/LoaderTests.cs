@@ -46,7 +46,7 @@ public class LoaderTests
         public SceneObject Coin = null!;
         public Image Fill = null!;
         public Text Label = null!;
-        public LoadingScript Loader = null!;
+        public LevelLoader Loader = null!;
     }
 
     private static Screen BuildScreen(HeadlessHost host, bool toMenu)
@@ -63,7 +63,7 @@ public class LoaderTests
             screen.Coin = new SceneObject(e, "Coin", screen.Panel);
             if (toMenu)
             {
-                screen.Panel.AddComponent<LoadingScript1>(l =>
+                screen.Panel.AddComponent<MenuLoader>(l =>
                 {
                     l.fill = screen.Fill;
                     l.My_text = screen.Label;
@@ -71,7 +71,7 @@ public class LoaderTests
             }
             else
             {
-                screen.Loader = screen.Panel.AddComponent<LoadingScript>(l =>
+                screen.Loader = screen.Panel.AddComponent<LevelLoader>(l =>
                 {
                     l.fill = screen.Fill;
                     l.My_text = screen.Label;

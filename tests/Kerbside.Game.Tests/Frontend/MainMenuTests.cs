@@ -1,5 +1,5 @@
+using Kerbside.Content.City;
 using Kerbside.Content.Scenes;
-using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Hosting;
@@ -36,7 +36,7 @@ public class MainMenuStartTests
         });
         var menu = host.Menu;
 
-        Assert.Same(menu, MainMenu.instance);
+        Assert.Same(menu, MainMenu.Of(host.Scene));
         Assert.Equal(first is null or 0f ? 0.5f : first.Value, host.Prefs.GetFloat("First"));
         Assert.Equal(expectMusic, host.Prefs.GetFloat("Music"));
         Assert.Equal(expectSfx, host.Prefs.GetFloat("Sfx"));
@@ -102,7 +102,7 @@ public class MainMenuNavigationTests
     private static readonly string[] Panels =
         ["menuPanel", "ModePanel", "LevelSelectionPanel", "VehicleSelectionPanel", "ExitPanel", "SettingPanel", "LoadingPanel", "AdLoadingPanel"];
 
-    private static SceneObject Panel(MainMenu menu, string field) => (SceneObject)typeof(MainMenu).GetField(field)!.GetValue(menu)!;
+    private static SceneObject Panel(MainMenu menu, string field) => (SceneObject)typeof(MainMenu).GetProperty(field)!.GetValue(menu)!;
 
     [Theory]
     [MemberData(nameof(Handlers))]

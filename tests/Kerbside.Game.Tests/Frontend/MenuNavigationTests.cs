@@ -23,7 +23,7 @@ public class MenuNavigationTests
         (Key Key, string Cell)[] walk =
         [
             (Key.Right, "Pad0"), (Key.Right, $"Key{perColumn}"), (Key.Down, $"Key{perColumn + 1}"), (Key.Left, "Pad1"),
-            (Key.Left, "Key1"), (Key.Up, "Key0"), (Key.Up, "Key0"), (Key.Left, "Key0"),
+            (Key.Left, "Key1"), (Key.Up, "Key0"), (Key.Up, "Key0"),
         ];
         foreach (var (key, cell) in walk)
         {

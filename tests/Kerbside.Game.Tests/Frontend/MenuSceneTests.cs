@@ -1,7 +1,7 @@
 using Kerbside.Content.Pictures;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.Scenes;
 using Kerbside.Content.Sounds;
-using Kerbside.Content.World;
 using Kerbside.Game.Frontend;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.Animation;
@@ -45,7 +45,7 @@ public class MenuSceneTests
         Assert.Equal(LevelCatalog.Count, m.button.Length);
         Assert.Equal(Enumerable.Range(0, 15), m.button.Select(b => (int)b.Bindings.Single(x => x.Operation == "SelectLevel").Argument!));
         Assert.NotNull(m.Content.GetComponent<Animator>());
-        Assert.NotNull(m.LoadingPanel.GetComponent<LoadingScript>());
+        Assert.NotNull(m.LoadingPanel.GetComponent<LevelLoader>());
         Assert.Same(v.SceneObject, m.VehicleSelectionPanel);
         Assert.Equal(v.Vehicles.Length, v.Price.Length);
         Assert.Equal([0, 700, 1500, 2500, 4000], v.Price);
@@ -76,7 +76,7 @@ public class MenuSceneTests
         Assert.True(host.RunUntil(() => host.Scene.Name == MainMenuScene.Name, 3));
         Assert.True(load.IsDone);
         host.Step();
-        Assert.Same(host.Menu, Kerbside.Game.Frontend.MainMenu.instance);
+        Assert.Same(host.Menu, Kerbside.Game.Frontend.MainMenu.Of(host.Scene));
         Assert.Empty(host.Engine.Errors);
     }
 

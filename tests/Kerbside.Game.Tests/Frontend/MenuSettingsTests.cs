@@ -29,9 +29,7 @@ public class MenuSettingsTests
             typeof(MainMenu).GetMethod(handler)!.Invoke(m, null);
 
             Assert.Equal(level, host.Engine.App.QualityLevel);
-            Assert.Same(level == 0 ? m.YellowLow : m.BlueLow, m.Low.Picture);
-            Assert.Same(level == 1 ? m.YellowBlance : m.BlueBlance, m.Blance.Picture);
-            Assert.Same(level == 2 ? m.YellowHD : m.BlueHd, m.HD.Picture);
+            PickerAssert.Shows(m.QualityPicker, level);
         }
         Assert.False(host.Prefs.Ints.ContainsKey("QualityLevel"));
     }
@@ -53,9 +51,7 @@ public class MenuSettingsTests
         });
 
         Assert.Equal(code, host.Prefs.GetInt("ControlButton"));
-        Assert.Same(code == 1 ? m.YellowButton : m.BlueButon, m.buton.Picture);
-        Assert.Same(code == 2 ? m.yellowSteering : m.BlueSttering, m.Steering.Picture);
-        Assert.Same(code == 3 ? m.YellowTouch : m.BlueTouch, m.Touch.Picture);
+        PickerAssert.Shows(m.ControlPicker, code - 1);
     }
 
     [Fact]
@@ -63,11 +59,8 @@ public class MenuSettingsTests
     {
         using var host = MenuHost.AtMenu();
         var m = host.Menu;
-        Picture?[] all =
-        [
-            m.yellowSteering, m.YellowButton, m.YellowTouch, m.YellowHD, m.YellowBlance, m.YellowLow,
-            m.BlueSttering, m.BlueButon, m.BlueTouch, m.BlueHd, m.BlueBlance, m.BlueLow,
-        ];
+        Picture?[] all = m.QualityPicker.Options.Concat(m.ControlPicker.Options).SelectMany(o => new[] { o.Chosen, o.Plain }).ToArray();
+        Assert.Equal(12, all.Length);
         Assert.All(all, Assert.NotNull);
         Assert.Equal(all.Length, all.Distinct().Count());
     }
@@ -127,7 +120,7 @@ public class MenuSettingsTests
     }
 
     [Fact]
-    public void HighlightsShowTheirAuthoredStateAfterALoad()
+    public void AfterALoadThePanelShowsTheStoredChoicesNotTheAuthoredOnes()
     {
         using var host = OpenSettings();
         host.Menu.LowGraphics();
@@ -135,9 +128,25 @@ public class MenuSettingsTests
         host.Load("MainMenu");
         host.Step();
         var m = host.Menu;
-        Assert.Same(m.YellowHD, m.HD.Picture);
-        Assert.Same(m.YellowButton, m.buton.Picture);
-        // The quality chosen before stays in force.
+        m.Setting();
+        host.Step();
+        // The quality chosen before stays in force, and the panel says so.
         Assert.Equal(0, host.Engine.App.QualityLevel);
+        PickerAssert.Shows(m.QualityPicker, 0);
+        PickerAssert.Shows(m.ControlPicker, 2);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    // A save from before any choice, or with a code no mode has, shows the buttons the overlay starts in.
+    [InlineData(0, 0)]
+    [InlineData(7, 0)]
+    public void OpeningHighlightsTheStoredControlMode(int stored, int shown)
+    {
+        using var host = OpenSettings(p => p.SetInt("ControlButton", stored));
+        PickerAssert.Shows(host.Menu.ControlPicker, shown);
+        Assert.Equal(stored, host.Prefs.GetInt("ControlButton"));
     }
 }

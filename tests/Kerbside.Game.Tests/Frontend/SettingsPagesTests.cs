@@ -135,4 +135,24 @@ public class SettingsPagesTests
         d.Load(p);
         Assert.Equal((0, 1f, 0, 0, false, true), (d.FrameCap, d.UiScale, d.Width, d.Height, d.Fullscreen, d.PauseOnFocusLoss));
     }
+    [Theory]
+    // vsync asked, vsync works, cap chosen (null: none chosen yet), the cap in force.
+    [InlineData(true, true, null, 0)]
+    [InlineData(false, true, null, 60)]
+    [InlineData(true, false, null, 60)]
+    [InlineData(false, false, 0, 0)]
+    [InlineData(true, false, 120, 120)]
+    public void Frames_are_capped_at_60_until_the_player_chooses_where_vsync_does_not_pace_them(bool vsync, bool works, int? chosen, int inForce)
+    {
+        using var host = MenuHost.AtMenu();
+        var d = new DisplaySettings { VSync = vsync, VSyncWorks = works };
+        if (chosen is { } cap) d.FrameCap = cap;
+        Assert.Equal(inForce, d.EffectiveFrameCap);
+
+        // The choice of "none" outlives a restart, and is not taken for no choice at all.
+        d.Save(host.Prefs);
+        var again = new DisplaySettings { VSyncWorks = works };
+        again.Load(host.Prefs);
+        Assert.Equal((chosen != null, inForce), (again.FrameCapChosen, again.EffectiveFrameCap));
+    }
 }

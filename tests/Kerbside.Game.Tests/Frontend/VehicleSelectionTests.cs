@@ -54,7 +54,7 @@ public class VehicleSelectionTests
 
         Assert.Equal(expected, v.ActiveIndex);
         Assert.Equal([expected], ActiveBuses(v));
-        Assert.All(v.Vehicles, b => Assert.Equal(v.BuusSpwan.Transform.Position, b.Transform.Position));
+        Assert.All(v.Vehicles, b => Assert.Equal(v.DisplaySpot.Transform.Position, b.Transform.Position));
         Assert.Equal("$" + MainMenuScene.Buses[expected].Price, v.PriceInBuyBtn.Value);
         Assert.Equal(expected == 0, v.SelectBtn.ActiveSelf);
         Assert.Equal(expected != 0, v.BuyBtn.ActiveSelf);

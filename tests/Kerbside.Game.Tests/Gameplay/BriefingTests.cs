@@ -36,7 +36,7 @@ public class BriefingTests
         game.PauseBT();
         s.Host.Step(600); // ten seconds of real time stand still
         Assert.False(game.ObjectivePanel.ActiveSelf);
-        if (intro >= 0) Assert.True(game.Camera[intro].ActiveSelf);
+        if (intro >= 0) Assert.True(game.IntroCameras[intro].ActiveSelf);
         game.Resume();
 
         s.Run(seconds / 2 - 0.05);
@@ -44,9 +44,9 @@ public class BriefingTests
         s.Run(0.1);
         Assert.True(game.ObjectivePanel.ActiveSelf);
         Assert.Equal(text, game.ObjText.Value);
-        Assert.True(game.GotItbuton.ActiveSelf);
+        Assert.True(game.GotItButton.ActiveSelf);
         Assert.True(game.MainCamera.ActiveSelf);
-        Assert.All(game.Camera, c => Assert.False(c.ActiveSelf));
+        Assert.All(game.IntroCameras, c => Assert.False(c.ActiveSelf));
         for (var i = 0; i < game.Arrows.Length; i++) Assert.Equal(i == arrow, game.Arrows[i].ActiveSelf);
         Assert.Equal(level is 6 or 7 or 8, game.FadeImage.ActiveSelf);
     }
@@ -57,7 +57,7 @@ public class BriefingTests
         using var s = GameScene.Start(1);
         s.Run(9.05);
         Assert.True(s.Game.MainCamera.ActiveSelf);
-        Assert.False(s.Game.Camera[1].ActiveSelf);
+        Assert.False(s.Game.IntroCameras[1].ActiveSelf);
         Assert.False(s.Game.ObjectivePanel.ActiveSelf);
     }
 
@@ -66,10 +66,10 @@ public class BriefingTests
     {
         using var s = GameScene.Start(2);
         s.Run(7.45);
-        Assert.False(s.Game.Level3PickPoint.ActiveSelf);
+        Assert.False(s.Game.HiddenStop.ActiveSelf);
         s.Run(0.1);
-        Assert.True(s.Game.Level3PickPoint.ActiveSelf);
-        Assert.True(s.Game.Camera[3].ActiveSelf);
+        Assert.True(s.Game.HiddenStop.ActiveSelf);
+        Assert.True(s.Game.IntroCameras[3].ActiveSelf);
         Assert.False(s.Game.MainCamera.ActiveSelf);
         Assert.False(s.Game.ObjectivePanel.ActiveSelf);
     }
@@ -88,9 +88,9 @@ public class BriefingTests
     public void LevelThirteenShowsTheSignalStopAfterItsShot()
     {
         using var s = GameScene.Start(13);
-        Assert.False(s.Mission.B.ActiveSelf);
+        Assert.False(s.Mission.DestinationBoard.ActiveSelf);
         s.SkipBriefing(13);
-        Assert.True(s.Mission.B.ActiveSelf);
+        Assert.True(s.Mission.DestinationBoard.ActiveSelf);
     }
 
     [Fact]
@@ -135,14 +135,14 @@ public class BriefingTests
     {
         using var s = GameScene.Start(12);
         s.SkipBriefing(12);
-        s.Mission.sqad = sqad;
+        s.Mission.SquadState = sqad;
         s.Body.Drag = 10;
         s.Game.GotitButton();
         Assert.Equal(setsOff ? 0.01f : 10f, s.Body.Drag);
-        Assert.Equal(setsOff, s.Game.Squad.GetComponent<MovePathScript1>()!.Enabled);
-        Assert.Equal(setsOff, s.Game.SquadCar1.GetComponent<MovePathScript1>()!.Enabled);
+        Assert.Equal(setsOff, s.Game.Squad.GetComponent<PathWalker>()!.Enabled);
+        Assert.Equal(setsOff, s.Game.SquadCar1.GetComponent<PathWalker>()!.Enabled);
         Assert.Equal(setsOff, s.Game.SquadCar1.GetComponent<Animator>()!.Enabled);
-        Assert.Equal(setsOff, s.Game.SquadCar2.GetComponent<MovePathScript1>()!.Enabled);
+        Assert.Equal(setsOff, s.Game.SquadCar2.GetComponent<PathWalker>()!.Enabled);
         Assert.Equal(setsOff, s.Game.SquadCar2.GetComponent<Animator>()!.Enabled);
     }
 
@@ -158,9 +158,9 @@ public class BriefingTests
         s.Game.GotitButton();
         s.Game.Record();
         s.Run(0.05);
-        Assert.True(s.Game.GotItbuton.ActiveSelf);
+        Assert.True(s.Game.GotItButton.ActiveSelf);
         s.Run(0.1);
-        Assert.False(s.Game.GotItbuton.ActiveSelf);
+        Assert.False(s.Game.GotItButton.ActiveSelf);
         Assert.False(s.Game.Controls.ActiveSelf);
         Assert.False(s.Game.EngineStartBtn.ActiveSelf);
         Assert.True(s.Game.ObjectivePanel.ActiveSelf);
@@ -172,7 +172,7 @@ public class BriefingTests
         // Both come back whatever the engine does, and the confirm button stays hidden.
         Assert.True(s.Game.Controls.ActiveSelf);
         Assert.True(s.Game.EngineStartBtn.ActiveSelf);
-        Assert.False(s.Game.GotItbuton.ActiveSelf);
+        Assert.False(s.Game.GotItButton.ActiveSelf);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class BriefingTests
         s.Game.Record();
         s.Run(0.2);
         Assert.True(s.Game.ObjectivePanel.ActiveSelf);
-        Assert.True(s.Game.Camera[0].ActiveSelf);
+        Assert.True(s.Game.IntroCameras[0].ActiveSelf);
         Assert.Equal("Drive the Bus to Nearest Gas Station, And Fill Gass", s.Game.ObjText.Value);
     }
 }

@@ -16,7 +16,7 @@ public class CockpitTests
         return s;
     }
 
-    private static ClipPlayer BusDoor(GameScene s) => s.Game.Busses[s.Game.SelectedBuss].GetChild(0).GetChild(0).GetComponent<ClipPlayer>()!;
+    private static ClipPlayer BusDoor(GameScene s) => s.Game.Buses[s.Game.SelectedBusIndex].GetChild(0).GetChild(0).GetComponent<ClipPlayer>()!;
 
     [Theory]
     [InlineData(0, "DoorBtnOpen", "BussDoorOpen", 4)]
@@ -25,13 +25,13 @@ public class CockpitTests
     public void DoorButton(int door, string? buttonClip, string? busClip, int after)
     {
         using var s = Driving();
-        var sounds = s.Game.BussDoor.PlayCount;
-        s.Game.Door = door;
-        s.Game.DoorBTn();
-        Assert.Equal(buttonClip, s.Game.DorBTn.GetComponent<ClipPlayer>()!.LastPlayed);
+        var sounds = s.Game.DoorSound.PlayCount;
+        s.Game.DoorState = door;
+        s.Game.Cockpit!.DoorBTn();
+        Assert.Equal(buttonClip, s.Game.DoorButton.GetComponent<ClipPlayer>()!.LastPlayed);
         Assert.Equal(busClip, BusDoor(s).LastPlayed);
-        Assert.Equal(sounds + (busClip == null ? 0 : 1), s.Game.BussDoor.PlayCount);
-        Assert.Equal(after, s.Game.Door);
+        Assert.Equal(sounds + (busClip == null ? 0 : 1), s.Game.DoorSound.PlayCount);
+        Assert.Equal(after, s.Game.DoorState);
     }
 
     [Theory]
@@ -41,22 +41,22 @@ public class CockpitTests
     public void DashboardToggle(int dashboard, string? line, string? clip, bool arrowUp, int after)
     {
         using var s = Driving();
-        s.Game.Cam.Distance = 9;
-        var before = s.Game.DashbordBtn.Picture;
-        s.Game.dashboard = dashboard;
-        s.Game.DashBoardOnBTn();
-        Assert.Equal(after, s.Game.dashboard);
+        s.Game.FollowCam.Distance = 9;
+        var before = s.Game.DashboardImage.Picture;
+        s.Game.DashboardState = dashboard;
+        s.Game.Cockpit!.DashBoardOnBTn();
+        Assert.Equal(after, s.Game.DashboardState);
         Assert.Equal(clip, s.Game.DashboardBtn.GetComponent<ClipPlayer>()!.LastPlayed);
         if (line == null)
         {
             Assert.DoesNotContain(s.Host.Log.Lines, l => l.StartsWith("Position", StringComparison.Ordinal));
-            Assert.Equal(9, s.Game.Cam.Distance);
-            Assert.Same(before, s.Game.DashbordBtn.Picture);
+            Assert.Equal(9, s.Game.FollowCam.Distance);
+            Assert.Same(before, s.Game.DashboardImage.Picture);
             return;
         }
         Assert.Equal(1, s.Host.Log.Count(line));
-        Assert.Same(arrowUp ? s.Game.ArrowUp : s.Game.ArrowDown, s.Game.DashbordBtn.Picture);
-        Assert.Equal(14, s.Game.Cam.Distance);
+        Assert.Same(arrowUp ? s.Game.ArrowUp : s.Game.ArrowDown, s.Game.DashboardImage.Picture);
+        Assert.Equal(14, s.Game.FollowCam.Distance);
     }
 
     [Theory]
@@ -70,26 +70,26 @@ public class CockpitTests
         if (n == 1)
         {
             s.Game.LeftMirror.SetActive(true);
-            s.Mission.Camera2.SetActive(true);
+            s.Mission.LeftMirrorCamera.SetActive(true);
         }
         if (n == 3)
         {
             s.Game.LeftMirror.SetActive(true);
             s.Game.RightMirror.SetActive(true);
-            s.Mission.Camera1.SetActive(true);
-            s.Mission.Camera2.SetActive(true);
+            s.Mission.RightMirrorCamera.SetActive(true);
+            s.Mission.LeftMirrorCamera.SetActive(true);
         }
         var leftBefore = s.Game.LeftMirror.ActiveSelf;
         var rightBefore = s.Game.RightMirror.ActiveSelf;
-        s.Game.N = n;
-        s.Game.Mirror();
-        Assert.Equal(after, s.Game.N);
+        s.Game.MirrorStep = n;
+        s.Game.Cockpit!.Mirror();
+        Assert.Equal(after, s.Game.MirrorStep);
         var expectLeft = left == true || (left == null ? leftBefore : n == 1);
         var expectRight = right ?? rightBefore;
         Assert.Equal(expectLeft, s.Game.LeftMirror.ActiveSelf);
-        Assert.Equal(expectLeft, s.Mission.Camera2.ActiveSelf);
+        Assert.Equal(expectLeft, s.Mission.LeftMirrorCamera.ActiveSelf);
         Assert.Equal(expectRight, s.Game.RightMirror.ActiveSelf);
-        Assert.Equal(expectRight, s.Mission.Camera1.ActiveSelf);
+        Assert.Equal(expectRight, s.Mission.RightMirrorCamera.ActiveSelf);
     }
 
     [Theory]
@@ -99,18 +99,18 @@ public class CockpitTests
     public void HazardButton(int park, bool? ticking, int after)
     {
         using var s = Driving();
-        if (park == 1) s.Game.indicatorsound.Play();
-        var picture = s.Game.Hazrad.Picture;
-        s.Game.Park = park;
-        s.Game.Parking();
-        Assert.Equal(after, s.Game.Park);
+        if (park == 1) s.Game.IndicatorTickSound.Play();
+        var picture = s.Game.HazardImage.Picture;
+        s.Game.ParkState = park;
+        s.Game.Cockpit!.Parking();
+        Assert.Equal(after, s.Game.ParkState);
         if (ticking == null)
         {
-            Assert.Same(picture, s.Game.Hazrad.Picture);
+            Assert.Same(picture, s.Game.HazardImage.Picture);
             return;
         }
-        Assert.Equal(ticking, s.Game.indicatorsound.IsPlaying);
-        Assert.Same(ticking == true ? s.Game.HazradOrange : s.Game.HazradBlue, s.Game.Hazrad.Picture);
+        Assert.Equal(ticking, s.Game.IndicatorTickSound.IsPlaying);
+        Assert.Same(ticking == true ? s.Game.HazardOrange : s.Game.HazardBlue, s.Game.HazardImage.Picture);
     }
 
     [Theory]
@@ -124,9 +124,9 @@ public class CockpitTests
         var tracks = new[] { s.Game.Music1, s.Game.Music2, s.Game.Music3 };
         foreach (var t in tracks) t.Play();
         var restarts = tracks.Select(t => t.PlayCount).ToArray();
-        s.Game.m = m;
-        s.Game.MusicButton();
-        Assert.Equal(after, s.Game.m);
+        s.Game.MusicStep = m;
+        s.Game.Cockpit!.MusicButton();
+        Assert.Equal(after, s.Game.MusicStep);
         for (var i = 0; i < 3; i++)
         {
             var expected = playing == 0 || playing == i + 1;
@@ -143,22 +143,22 @@ public class CockpitTests
     public void CameraCompanionFollowsTheModeItReads(CameraMode mode, bool driver, string? clip)
     {
         using var s = Driving();
-        s.Game.Cam.Mode = mode;
+        s.Game.FollowCam.Mode = mode;
         s.Mission.Driver.SetActive(!driver);
-        s.Game.CameraChanger();
+        s.Game.Cockpit!.CameraChanger();
         Assert.Equal(driver, s.Mission.Driver.ActiveSelf);
         Assert.Equal(clip, s.Game.DashboardBtn.GetComponent<ClipPlayer>()!.LastPlayed);
-        Assert.Equal(1, s.Game.dashboard);
+        Assert.Equal(1, s.Game.DashboardState);
     }
 
     [Fact]
     public void CameraButtonReadsTheModeBeforeTheOverlayChangesIt()
     {
         using var s = Driving();
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         s.Host.PressPath("HUD/Controls/CameraBtn");
         Assert.False(s.Mission.Driver.ActiveSelf);
-        Assert.Equal(CameraMode.Cockpit, s.Game.Cam.Mode);
+        Assert.Equal(CameraMode.Cockpit, s.Game.FollowCam.Mode);
         s.Host.PressPath("HUD/Controls/CameraBtn");
         Assert.True(s.Mission.Driver.ActiveSelf);
     }
@@ -168,27 +168,27 @@ public class CockpitTests
     {
         using var s = Driving();
         var button = s.Game.EngineStartBtn;
-        s.Host.Press(nameof(GamePlay.StartEngineBtn));
+        s.Host.Press(nameof(CockpitButtons.StartEngineBtn));
         Assert.True(s.Car.IsStarting);
         Assert.True(s.Game.Controls.ActiveSelf);
-        Assert.Same(s.Game.StartEnginesprite, button.GetComponent<Image>()!.Picture);
+        Assert.Same(s.Game.EngineOnPicture, button.GetComponent<Image>()!.Picture);
         Assert.True(button.GetComponent<Animator>()!.Enabled);
         Assert.Equal(1, s.Game.StartEngineSound.PlayCount);
-        Assert.Equal(1, s.Game.Engine);
+        Assert.Equal(1, s.Game.EngineState);
         Assert.Same(s.Game.Controls, button.Parent);
         Assert.True(button.ActiveInHierarchy);
 
         s.Run(s.Car.StartUpDelay + 0.1);
         Assert.True(s.Car.EngineRunning);
-        s.Host.Press(nameof(GamePlay.StartEngineBtn));
+        s.Host.Press(nameof(CockpitButtons.StartEngineBtn));
         Assert.False(s.Car.EngineRunning);
         Assert.Equal(0f, s.Car.Fuel);
-        Assert.Same(s.Game.OffEnginesprite, button.GetComponent<Image>()!.Picture);
+        Assert.Same(s.Game.EngineOffPicture, button.GetComponent<Image>()!.Picture);
         Assert.Equal(1, s.Game.KillEngineSound.PlayCount);
         Assert.True(s.Game.Controls.ActiveSelf);
 
         // Starting again re-parents under the same overlay: nothing changes.
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         Assert.Same(s.Game.Controls, button.Parent);
         Assert.Equal(2, s.Game.StartEngineSound.PlayCount);
     }
@@ -197,7 +197,7 @@ public class CockpitTests
     public void EngineButtonComesAndGoesWithTheControlsOnceStarted()
     {
         using var s = Driving();
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         s.Game.Controls.SetActive(false);
         Assert.False(s.Game.EngineStartBtn.ActiveInHierarchy);
         s.Game.Controls.SetActive(true);
@@ -217,7 +217,7 @@ public class CockpitTests
         Assert.Equal(!running, s.Car.IsStarting);
         Assert.False(s.Car.EngineRunning);
         Assert.True(s.Game.Controls.ActiveSelf);
-        Assert.Same(s.Game.StartEnginesprite, s.Game.EngineStartBtn.GetComponent<Image>()!.Picture);
+        Assert.Same(s.Game.EngineOnPicture, s.Game.EngineStartBtn.GetComponent<Image>()!.Picture);
         Assert.True(s.Game.EngineStartBtn.GetComponent<Animator>()!.Enabled);
         Assert.Equal(1, s.Game.StartEngineSound.PlayCount);
     }
@@ -226,11 +226,11 @@ public class CockpitTests
     public void HeadlightHookShowsTheCycle()
     {
         using var s = Driving();
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         Picture? Press()
         {
             s.Host.PressPath("HUD/Controls/Dashboard/Headlights");
-            return s.Game.HedLight.Picture;
+            return s.Game.HeadlightImage.Picture;
         }
         Assert.Same(s.Game.Orange, Press());
         Assert.True(s.Car.LowBeam);

@@ -28,7 +28,7 @@ public class CountdownTests
         var labels = DistinctLabels(s, () => signal.Value, 300);
         string[] cycle = ["14", "13", "12", "11", "10", "9", "8", "7", "6", "5", "4", "3", "2", "1", "0", "-1", "14"];
         Assert.Equal(cycle, labels.Take(cycle.Length));
-        Assert.Equal(signal.Value, s.Game.CounterText.Value);
+        Assert.Equal(signal.Value, s.Game.AwayCountdownText.Value);
         Assert.False(s.Game.LevelFailPanel.ActiveSelf);
     }
 
@@ -54,24 +54,24 @@ public class CountdownTests
         using var s = GameScene.Start(12, frameTime: frameTime);
         var timer = s.Countdown;
         Assert.False(timer.Enabled);
-        s.Game.CounterImge.SetActive(true);
+        s.Game.AwayCountdown.SetActive(true);
         timer.Enabled = true;
         s.Run(19.9);
         Assert.False(s.Game.LevelFailPanel.ActiveSelf);
         s.Run(0.2);
         Assert.True(s.Game.LevelFailPanel.ActiveSelf);
-        Assert.False(timer.timeStart);
-        Assert.False(s.Game.CounterImge.ActiveSelf);
-        Assert.Equal(last, s.Game.CounterText.Value);
-        var fails = s.Game.losesound.PlayCount;
+        Assert.False(timer.Running);
+        Assert.False(s.Game.AwayCountdown.ActiveSelf);
+        Assert.Equal(last, s.Game.AwayCountdownText.Value);
+        var fails = s.Game.LoseSound.PlayCount;
 
         // Leaving and re-entering the squad's zone later counts nothing more.
         timer.Enabled = false;
-        timer.timr = 10;
+        timer.SecondsLeft = 10;
         timer.Enabled = true;
         s.Run(12);
-        Assert.Equal(fails, s.Game.losesound.PlayCount);
-        Assert.Equal(last, s.Game.CounterText.Value);
+        Assert.Equal(fails, s.Game.LoseSound.PlayCount);
+        Assert.Equal(last, s.Game.AwayCountdownText.Value);
     }
 
     [Theory]
@@ -84,11 +84,11 @@ public class CountdownTests
     {
         using var s = GameScene.Start(5, frameTime: Even);
         var timer = s.Countdown;
-        timer.timr = before;
+        timer.SecondsLeft = before;
         timer.Enabled = true;
         s.Host.Step();
-        Assert.Equal(label, s.Game.CounterText.Value);
-        Assert.True(timer.timeStart);
+        Assert.Equal(label, s.Game.AwayCountdownText.Value);
+        Assert.True(timer.Running);
         Assert.False(s.Game.LevelFailPanel.ActiveSelf);
     }
 
@@ -97,10 +97,10 @@ public class CountdownTests
     {
         using var s = GameScene.Start(13, frameTime: Even);
         s.Run(3);
-        var left = s.Countdown.timr;
+        var left = s.Countdown.SecondsLeft;
         s.Game.PauseBT();
         s.Host.Step(100);
-        Assert.Equal(left, s.Countdown.timr);
-        Assert.Equal("11", s.Game.CounterText.Value);
+        Assert.Equal(left, s.Countdown.SecondsLeft);
+        Assert.Equal("11", s.Game.AwayCountdownText.Value);
     }
 }

@@ -15,7 +15,7 @@ public class FullLevelTests
 
         s.SkipBriefing(0);
         s.Host.Press(nameof(GamePlay.GotitButton));
-        s.Host.Press(nameof(GamePlay.StartEngineBtn));
+        s.Host.Press(nameof(CockpitButtons.StartEngineBtn));
         Assert.True(s.Host.RunUntil(() => s.Car.EngineRunning, 120));
 
         // Hold the gas towards the terminal straight down the road: the bus gets there under the overlay alone.
@@ -23,7 +23,7 @@ public class FullLevelTests
         var arrived = s.Host.RunUntil(() => s.Body.Drag == 10, 60 * 40);
         Assert.True(arrived, $"the bus stopped short of the terminal, at {s.Body.Transform.Position} (terminal at {SimpleWorld.FinishPosition(0)})");
         s.Host.Release("HUD/Controls/Gas");
-        Assert.True(s.Game.fuel1.Value < 100f);
+        Assert.True(s.Game.HudFuel.Value < 100f);
 
         Assert.True(s.Host.RunUntil(() => s.Game.LevelCompletePanel.ActiveSelf, 60 * 9));
         Assert.Equal(1, s.Prefs.GetInt("UnlockedLevels"));
@@ -36,7 +36,7 @@ public class FullLevelTests
         s.Host.Step(2);
         Assert.Equal(1, s.Prefs.GetInt("SelectedLevel"));
         Assert.Equal("2", s.Game.LevelText.Value);
-        Assert.True(s.Game.Camera[1].ActiveSelf);
+        Assert.True(s.Game.IntroCameras[1].ActiveSelf);
         Assert.Empty(s.Host.Engine.Errors);
     }
 }

@@ -23,11 +23,11 @@ public class HudTests
         Assert.False(s.Game.Music2.IsPlaying || s.Game.Music3.IsPlaying);
 
         // The bus's own sounds follow the effects volume with the rest; the music does not.
-        Assert.Contains(s.Car.EngineSound!, s.Game.SFX);
-        Assert.Contains(s.Car.HornSound!, s.Game.SFX);
-        Assert.Contains(s.Car.IndicatorSound!, s.Game.SFX);
-        Assert.DoesNotContain(s.Game.Music1, s.Game.SFX);
-        Assert.Equal(s.Game.SFX.Length, s.Game.SFX.Distinct().Count());
+        Assert.Contains(s.Car.EngineSound!, s.Game.EffectSources);
+        Assert.Contains(s.Car.HornSound!, s.Game.EffectSources);
+        Assert.Contains(s.Car.IndicatorSound!, s.Game.EffectSources);
+        Assert.DoesNotContain(s.Game.Music1, s.Game.EffectSources);
+        Assert.Equal(s.Game.EffectSources.Length, s.Game.EffectSources.Distinct().Count());
     }
 
     [Fact]
@@ -47,14 +47,14 @@ public class HudTests
         var tick = s.Car.IndicatorSound!;
         s.Host.PressPath("HUD/Controls/HazardBtn");
         Assert.True(s.Car.Hazard);
-        Assert.True(s.Game.indicatorsound.IsPlaying);
+        Assert.True(s.Game.IndicatorTickSound.IsPlaying);
         var before = tick.OneShotCount;
         s.Run(3);
         Assert.Equal(before, tick.OneShotCount);
 
         // Off again: the indicators tick through the bus's own relay.
         s.Host.PressPath("HUD/Controls/HazardBtn");
-        Assert.False(s.Car.Hazard || s.Game.indicatorsound.IsPlaying);
+        Assert.False(s.Car.Hazard || s.Game.IndicatorTickSound.IsPlaying);
         s.Driving.PressDashboard(DashboardButtonKind.LeftIndicator);
         s.Run(3);
         Assert.True(tick.OneShotCount > before);
@@ -103,7 +103,7 @@ public class HudTests
             Take(s.Driving.WheelGroup!);
             Take(s.Driving.TiltGroup!);
             // Every readout up at once, the mirrors too: none may cover another.
-            foreach (var o in new[] { s.Game.LeftMirror, s.Game.RightMirror, s.Game.CounterImge, s.Game.CoinSlider.SceneObject, s.Game.FuelGage, s.Game.SpeedLimit, s.Find("HUD/Signal") })
+            foreach (var o in new[] { s.Game.LeftMirror, s.Game.RightMirror, s.Game.AwayCountdown, s.Game.CoinSlider.SceneObject, s.Game.FuelGage, s.Game.SpeedLimit, s.Find("HUD/Signal") })
                 o.SetActive(true);
             Take(hud, [.. hud.Children.Select(c => c.Name).Where(n => n is not ("LeftMirror" or "RightMirror"))]);
 

@@ -30,7 +30,7 @@ public class KeyboardAndPadTests
         Tap(s, Key.E, GamepadButton.RightStick, usePad);
         Assert.True(s.Car.EngineRunning || s.Car.IsStarting);
         Assert.True(s.Game.Controls.ActiveSelf);
-        Assert.Equal(1, s.Game.Engine);
+        Assert.Equal(1, s.Game.EngineState);
     }
 
     public static TheoryData<int, string> Skips => new()
@@ -57,7 +57,7 @@ public class KeyboardAndPadTests
 
         Assert.True(s.Game.ObjectivePanel.ActiveSelf, "the objective is not shown after the skip");
         Assert.True(s.Game.MainCamera.ActiveSelf);
-        Assert.All(s.Game.Camera, c => Assert.False(c != null && c.ActiveSelf && c != s.Game.MainCamera));
+        Assert.All(s.Game.IntroCameras, c => Assert.False(c != null && c.ActiveSelf && c != s.Game.MainCamera));
         Assert.False(skip.ActiveSelf);
         // Once the objective is up, Space is the handbrake again and no later skip changes anything.
         s.TapKey(Key.Space);

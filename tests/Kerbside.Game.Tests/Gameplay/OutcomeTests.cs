@@ -28,10 +28,10 @@ public class OutcomeTests
         else Assert.Equal(1, s.Host.Log.Count(line));
         Assert.Equal(1f, s.Host.Clock.TimeScale);
         Assert.True(s.Game.LevelCompletePanel.ActiveSelf);
-        Assert.False(s.Game.Busses[s.Game.SelectedBuss].ActiveSelf);
-        Assert.True(s.Game.Winsound.IsPlaying);
+        Assert.False(s.Game.Buses[s.Game.SelectedBusIndex].ActiveSelf);
+        Assert.True(s.Game.WinSound.IsPlaying);
         Assert.False(s.Game.Music1.IsPlaying);
-        Assert.Equal(1, s.Game.countttt);
+        Assert.Equal(1, s.Game.CompletionShown);
         // The last level goes straight back towards the menu.
         Assert.Equal(level == 14, s.Game.LoadingPanel.ActiveSelf);
         Assert.Equal(level < 14, s.Find("Panels/LevelCompletePanel/Box").FindChild("NextBtn") != null);
@@ -71,15 +71,15 @@ public class OutcomeTests
         s.Game.PauseBT();
         s.Game.Onfail();
         Assert.True(s.Game.LevelFailPanel.ActiveSelf);
-        Assert.True(s.Game.losesound.IsPlaying);
+        Assert.True(s.Game.LoseSound.IsPlaying);
         Assert.False(s.Game.Music1.IsPlaying);
         Assert.Equal(0f, s.Host.Clock.TimeScale);
-        Assert.True(s.Game.Busses[0].ActiveSelf);
+        Assert.True(s.Game.Buses[0].ActiveSelf);
 
         // A second failure plays the sound again.
-        var plays = s.Game.losesound.PlayCount;
+        var plays = s.Game.LoseSound.PlayCount;
         s.Game.Onfail();
-        Assert.Equal(plays + 1, s.Game.losesound.PlayCount);
+        Assert.Equal(plays + 1, s.Game.LoseSound.PlayCount);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class OutcomeTests
         s.Game.PauseBT();
         s.Host.Press("Restart");
         s.Host.Step(2);
-        Assert.NotSame(first, GamePlay.Instance);
+        Assert.NotSame(first, PlaySession.Of(s.Host.Scene)?.Controller);
         Assert.Equal("5", s.Game.LevelText.Value);
         Assert.Equal(1f, s.Host.Clock.TimeScale);
 
@@ -99,10 +99,10 @@ public class OutcomeTests
         s.Host.Step(2);
         Assert.Equal(5, s.Prefs.GetInt("SelectedLevel"));
         Assert.Equal("6", s.Game.LevelText.Value);
-        Assert.True(s.Game.Level[5].ActiveSelf);
+        Assert.True(s.Game.LevelRoots[5].ActiveSelf);
         // Every field starts afresh with the new load.
-        Assert.Equal(0, s.Game.countttt);
-        Assert.True(s.Game.Busses[0].ActiveSelf);
+        Assert.Equal(0, s.Game.CompletionShown);
+        Assert.True(s.Game.Buses[0].ActiveSelf);
     }
 
     [Fact]
@@ -157,11 +157,11 @@ public class OutcomeTests
         Assert.Equal(1f, s.Host.Clock.TimeScale);
 
         game.AdLoadingPanel.SetActive(true);
-        var sounds = game.losesound.PlayCount;
+        var sounds = game.LoseSound.PlayCount;
         game.LevelFailed();
         Assert.False(game.AdLoadingPanel.ActiveSelf);
         Assert.True(game.LevelFailPanel.ActiveSelf);
-        Assert.Equal(sounds, game.losesound.PlayCount);
+        Assert.Equal(sounds, game.LoseSound.PlayCount);
         Assert.True(game.Music1.IsPlaying);
 
         game.AdLoadingPanel.SetActive(true);
@@ -175,14 +175,18 @@ public class OutcomeTests
         using var s = GameScene.Start(12);
         s.Countdown.Enabled = true;
         s.Host.Step();
-        Assert.NotNull(Kerbside.Game.Gameplay.Timer.instance);
+        var old = s.Game.Session;
+        Assert.NotNull(old.Countdown);
         s.Host.Engine.Scenes.Load(s.Host.Engine.Scenes.IndexOf("GamePlay"));
         s.Host.Step(); // the old scene goes at the end of this frame; the new one has not started yet
-        Assert.Null(GamePlay.Instance);
-        Assert.Null(Kerbside.Game.Missions.Collion.Instance);
+        Assert.Null(PlaySession.Of(s.Host.Scene));
+        Assert.Null(old.Mission);
         // Level 12 keeps its countdown off until the escort needs it: no stale one in the meantime.
         s.Host.Step();
-        Assert.NotNull(GamePlay.Instance);
-        Assert.Null(Kerbside.Game.Gameplay.Timer.instance);
+        var session = PlaySession.Of(s.Host.Scene);
+        Assert.NotNull(session);
+        Assert.NotSame(old, session);
+        Assert.Same(s.Host.Scene, session.Countdown!.SceneObject.Scene);
+        Assert.False(session.Countdown.Enabled);
     }
 }

@@ -28,22 +28,22 @@ public class SceneStartTests
         });
         var game = s.Game;
 
-        Assert.Same(game, GamePlay.Instance);
-        Assert.True(game.Envirment.ActiveSelf);
-        for (var i = 0; i < game.Level.Length; i++) Assert.Equal(i == level, game.Level[i].ActiveSelf);
-        for (var i = 0; i < game.Busses.Length; i++) Assert.Equal(i == bus, game.Busses[i].ActiveSelf);
-        Assert.Equal(bus, game.SelectedBuss);
+        Assert.Same(game, PlaySession.Of(s.Host.Scene)?.Controller);
+        Assert.True(game.CityRoot.ActiveSelf);
+        for (var i = 0; i < game.LevelRoots.Length; i++) Assert.Equal(i == level, game.LevelRoots[i].ActiveSelf);
+        for (var i = 0; i < game.Buses.Length; i++) Assert.Equal(i == bus, game.Buses[i].ActiveSelf);
+        Assert.Equal(bus, game.SelectedBusIndex);
         Assert.False(game.Controls.ActiveSelf);
 
         var intro = IntroCamera[level];
-        for (var i = 0; i < game.Camera.Length; i++) Assert.Equal(i == intro, game.Camera[i].ActiveSelf);
+        for (var i = 0; i < game.IntroCameras.Length; i++) Assert.Equal(i == intro, game.IntroCameras[i].ActiveSelf);
         Assert.Equal(intro < 0, game.MainCamera.ActiveSelf);
         Assert.Equal(level == 6, game.FadeImage.ActiveSelf);
 
-        Assert.Equal(level + 1, game.levelno);
+        Assert.Equal(level + 1, game.LevelNumber);
         Assert.Equal((level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), game.LevelText.Value);
         Assert.All(new[] { game.Music1, game.Music2, game.Music3 }, m => Assert.Equal(0.3f, m.Volume));
-        Assert.All(game.SFX, m => Assert.Equal(0.7f, m.Volume));
+        Assert.All(game.EffectSources, m => Assert.Equal(0.7f, m.Volume));
         Assert.True(game.Music1.IsPlaying);
         Assert.Equal(1f, s.Host.Clock.TimeScale);
         Assert.Equal(0, s.Host.Engine.App.TargetFrameRate);
@@ -53,9 +53,9 @@ public class SceneStartTests
     public void LevelThirteenArmsTheCountdownAtTheStart()
     {
         using var s = GameScene.Start(13);
-        Assert.True(s.Countdown.timeStart);
-        Assert.InRange(s.Countdown.timr, 14.9f, 15f);
-        Assert.Same(s.Countdown, Kerbside.Game.Gameplay.Timer.instance);
+        Assert.True(s.Countdown.Running);
+        Assert.InRange(s.Countdown.SecondsLeft, 14.9f, 15f);
+        Assert.Same(s.Countdown, s.Game.Session.Countdown);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class SceneStartTests
             p.SetFloat("Sfx", 0);
         });
         Assert.Equal(0f, s.Game.Music1.Volume);
-        Assert.All(s.Game.SFX, m => Assert.Equal(0f, m.Volume));
+        Assert.All(s.Game.EffectSources, m => Assert.Equal(0f, m.Volume));
     }
 
     [Theory]
@@ -78,9 +78,9 @@ public class SceneStartTests
     public void DamagedChoicesAreClampedAndLoggedOnce(int storedLevel, int storedBus, int level, int bus, string line)
     {
         using var s = GameScene.Start(storedLevel, storedBus);
-        Assert.True(s.Game.Level[level].ActiveSelf);
-        Assert.True(s.Game.Busses[bus].ActiveSelf);
-        Assert.Equal(bus, s.Game.SelectedBuss);
+        Assert.True(s.Game.LevelRoots[level].ActiveSelf);
+        Assert.True(s.Game.Buses[bus].ActiveSelf);
+        Assert.Equal(bus, s.Game.SelectedBusIndex);
         Assert.Equal(level, s.Prefs.GetInt("SelectedLevel"));
         Assert.Equal(bus, s.Prefs.GetInt("SelectedIndex"));
         Assert.Equal((level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), s.Game.LevelText.Value);
@@ -100,7 +100,7 @@ public class SceneStartTests
         host.Engine.Scenes.Register(GamePlayScene.Definition);
         host.Load(GamePlayScene.Name);
         host.Step();
-        Assert.NotNull(GamePlay.Instance);
-        Assert.Equal("1", GamePlay.Instance!.LevelText.Value);
+        Assert.NotNull(PlaySession.Of(host.Scene));
+        Assert.Equal("1", PlaySession.Of(host.Scene)!.Controller.LevelText.Value);
     }
 }

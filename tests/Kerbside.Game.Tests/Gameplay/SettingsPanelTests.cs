@@ -18,11 +18,32 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void OpeningHighlightsTheQualityInForceAndTheStoredControlMode()
+    {
+        using var s = GameScene.Start(0, prefs: p => p.SetInt("ControlButton", 3));
+        s.Host.Engine.App.QualityLevel = 1;
+        s.Host.Press("SettingBtn");
+        s.Host.Step();
+        var panel = s.Game.SettingPanel.GetComponent<SettingsPanel>()!;
+        PickerAssert.Shows(panel.QualityPicker, 1);
+        PickerAssert.Shows(panel.ControlPicker, 2);
+
+        // Chosen while closed elsewhere (the menu), the next opening shows the new choice.
+        s.Host.Press(nameof(SettingsPanel.SettingSaveButn));
+        s.Prefs.SetInt("ControlButton", 2);
+        s.Host.Engine.App.QualityLevel = 0;
+        s.Host.Press("SettingBtn");
+        s.Host.Step();
+        PickerAssert.Shows(panel.QualityPicker, 0);
+        PickerAssert.Shows(panel.ControlPicker, 1);
+    }
+
+    [Fact]
     public void OpeningShowsTheStoredVolumesAndChangesNothing()
     {
         var (s, panel) = Open();
         using var _ = s;
-        Assert.Same(panel, SettingsPanel.Instance);
+        Assert.Same(s.Game.Session, panel.Session);
         Assert.Equal(0.2f, panel.MusicSlider.Value);
         Assert.Equal(0.4f, panel.GameSlider.Value);
         Assert.Equal(0.2f, s.Game.Music2.Volume);
@@ -38,15 +59,15 @@ public class SettingsPanelTests
         s.Host.SetSlider("Panels/SettingPanel/GameSlider", 0.9f);
         s.Host.Step();
         Assert.All(new[] { s.Game.Music1, s.Game.Music2, s.Game.Music3 }, m => Assert.Equal(0.8f, m.Volume));
-        Assert.Equal(0.9f, s.Game.SFXs.Volume);
-        Assert.Equal(0.4f, s.Game.Winsound.Volume);
+        Assert.Equal(0.9f, s.Game.ClickSound.Volume);
+        Assert.Equal(0.4f, s.Game.WinSound.Volume);
         Assert.Equal(0.8f, s.Prefs.GetFloat("Music"));
         Assert.Equal(0.9f, s.Prefs.GetFloat("Sfx"));
 
         s.Host.Press(nameof(SettingsPanel.ControlTouch));
         s.Host.Press(nameof(SettingsPanel.SettingSaveButn));
         Assert.False(s.Game.SettingPanel.ActiveSelf);
-        Assert.All(s.Game.SFX, m => Assert.Equal(0.9f, m.Volume));
+        Assert.All(s.Game.EffectSources, m => Assert.Equal(0.9f, m.Volume));
         Assert.Equal(3, s.Prefs.GetInt("ControlButton"));
         Assert.Equal(ControlMode.Tilt, s.Game.Controls.GetComponent<DrivingControls>()!.Mode);
 
@@ -67,8 +88,7 @@ public class SettingsPanelTests
         s.Host.Press(operation);
         s.Host.Press(operation);
         Assert.Equal(level, s.Host.Engine.App.QualityLevel);
-        var images = new[] { panel.Low, panel.Blance, panel.HD };
-        for (var i = 0; i < 3; i++) Assert.Same(i == level ? panel.YellowLow : panel.BlueLow, images[i].Picture);
+        PickerAssert.Shows(panel.QualityPicker, level);
         Assert.False(s.Prefs.Ints.ContainsKey("Quality"));
     }
 
@@ -82,7 +102,6 @@ public class SettingsPanelTests
         using var _ = s;
         s.Host.Press(operation);
         Assert.Equal(code, s.Prefs.GetInt("ControlButton"));
-        var images = new[] { panel.button, panel.Steering, panel.Touch };
-        for (var i = 0; i < 3; i++) Assert.Same(i == code - 1 ? panel.YellowButton : panel.BlueButon, images[i].Picture);
+        PickerAssert.Shows(panel.ControlPicker, code - 1);
     }
 }

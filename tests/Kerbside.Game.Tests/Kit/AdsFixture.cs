@@ -5,15 +5,6 @@ using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Game.Tests.Kit;
 
-/// <summary>
-/// The ad manager tests share the class-wide <see cref="AdsManager.instance"/>, so they run one at a time.
-/// </summary>
-[CollectionDefinition(Name)]
-public sealed class AdsCollection
-{
-    public const string Name = "Ad manager";
-}
-
 /// <summary>A "Boot" scene holding the manager (build index 0), followed by an empty "MainMenu".</summary>
 internal sealed class AdsFixture : IDisposable
 {

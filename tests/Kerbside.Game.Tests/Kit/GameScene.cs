@@ -19,13 +19,13 @@ internal sealed class GameScene : IDisposable
     private GameScene(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
-    public GamePlay Game => GamePlay.Instance!;
-    public Collion Mission => Collion.Instance!;
+    public GamePlay Game => PlaySession.Of(Host.Scene)!.Controller;
+    public MissionRouter Mission => Game.Buses[Game.SelectedBusIndex].GetComponent<MissionRouter>()!;
     public PreferencesStore Prefs => Host.Prefs;
-    public CarController Car => Game.Busses[Game.SelectedBuss].GetComponent<CarController>()!;
-    public RigidBody Body => Game.Busses[Game.SelectedBuss].GetComponent<RigidBody>()!;
+    public CarController Car => Game.Buses[Game.SelectedBusIndex].GetComponent<CarController>()!;
+    public RigidBody Body => Game.Buses[Game.SelectedBusIndex].GetComponent<RigidBody>()!;
     public DrivingControls Driving => Game.Controls.GetComponent<DrivingControls>()!;
-    public Kerbside.Game.Gameplay.Timer Countdown => Game.timer.GetComponent<Kerbside.Game.Gameplay.Timer>()!;
+    public Kerbside.Game.Gameplay.LevelCountdown Countdown => Game.CountdownObject.GetComponent<Kerbside.Game.Gameplay.LevelCountdown>()!;
     public double Now => Host.Clock.GameTime;
 
     public static GameScene Start(int level, int bus = 0, Action<PreferencesStore>? prefs = null, double frameTime = 1.0 / 60.0)
@@ -94,7 +94,7 @@ internal sealed class GameScene : IDisposable
         var s = Start(0);
         s.SkipBriefing(0);
         s.Game.GotitButton();
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         return s;
     }
 
@@ -123,10 +123,10 @@ internal sealed class GameScene : IDisposable
     public void PlaceBusAtFinish(int level)
     {
         var at = SimpleWorld.FinishPosition(level);
-        Game.Busses[Game.SelectedBuss].Transform.Position = new System.Numerics.Vector3(at.X, 0.05f, at.Z);
+        Game.Buses[Game.SelectedBusIndex].Transform.Position = new System.Numerics.Vector3(at.X, 0.05f, at.Z);
     }
 
-    public SceneObject FinishZone(int level) => Game.Level[level].FindChild("Terminal")!;
+    public SceneObject FinishZone(int level) => Game.LevelRoots[level].FindChild("Terminal")!;
 
     public void Dispose() => Host.Dispose();
 }

@@ -109,7 +109,7 @@ internal sealed class StandInGamePlay : Behaviour
         loading.AddComponent<RectTransform>(r => r.Stretch());
         var fill = new SceneObject(e, "Fill", loading).AddComponent<Image>(i => i.FillMethod = FillMethod.Horizontal);
         var text = new SceneObject(e, "Percent", loading).AddComponent<Text>();
-        loading.AddComponent<LoadingScript1>(l =>
+        loading.AddComponent<MenuLoader>(l =>
         {
             l.fill = fill;
             l.My_text = text;

@@ -43,7 +43,7 @@ internal static class MissionWorld
         return root;
     }
 
-    public static SceneObject Bus(this GameScene s) => s.Game.Busses[s.Game.SelectedBuss];
+    public static SceneObject Bus(this GameScene s) => s.Game.Buses[s.Game.SelectedBusIndex];
 
     /// <summary>
     /// A zone with a tag, a box collider, a sign and numbered children (all active). Child 0 is a docking pose beside
@@ -103,7 +103,7 @@ internal static class MissionWorld
         var walk = new AnimationClip("Walk") { Loop = true };
         walk.Track("", TrackProperty.LocalScale).Key(0, Vector3.One).Key(0.5f, Vector3.One);
         p.AddComponent<Animator>(a => a.States["Walk"] = walk);
-        p.AddComponent<MovePathScript1>(m =>
+        p.AddComponent<PathWalker>(m =>
         {
             m.speed = 1.4f;
             m.Enabled = false;
@@ -130,14 +130,14 @@ internal static class MissionWorld
             a.States["Drive"] = drive;
             a.DefaultState = "Drive";
         });
-        v.AddComponent<MovePathScript1>();
+        v.AddComponent<PathWalker>();
         return v.Spawn();
     }
 
     public static bool Moving(this SceneObject vehicle) =>
-        vehicle.GetComponent<MovePathScript1>()!.Enabled && vehicle.GetComponent<Animator>()!.Enabled;
+        vehicle.GetComponent<PathWalker>()!.Enabled && vehicle.GetComponent<Animator>()!.Enabled;
 
-    public static bool Walking(this SceneObject passenger) => passenger.GetComponent<MovePathScript1>()!.Enabled;
+    public static bool Walking(this SceneObject passenger) => passenger.GetComponent<PathWalker>()!.Enabled;
 
     public static string? LastDoorClip(this GameScene s) =>
         s.Bus().GetChild(0).GetChild(0).GetComponent<ClipPlayer>()!.LastPlayed;

@@ -75,7 +75,7 @@ public static partial class SimpleWorld
             c.Size = size;
             c.Center = new Vector3(0, size.Y / 2, 0);
         });
-        o.AddComponent<MovePathScript1>(m =>
+        o.AddComponent<PathWalker>(m =>
         {
             m.PathFollow = path;
             m.speed = speed;

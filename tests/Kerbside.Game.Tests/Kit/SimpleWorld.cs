@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kerbside.Content.City;
+using Kerbside.Content.Prefabs;
 using Kerbside.Content.World;
 using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
@@ -48,11 +50,11 @@ public static partial class SimpleWorld
         for (var i = 0; i < LevelCount; i++) w.Levels.Add(BuildLevel(engine, w, i));
         for (var i = 0; i < LevelCount; i++) w.IntroCameras.Add(BuildIntroCamera(engine, i));
         for (var i = 0; i < ArrowCount; i++) w.Arrows.Add(BuildArrow(engine, i));
-        for (var i = 0; i < BusCount; i++) w.Busses.Add(BuildBus(engine, i));
-        for (var i = 0; i < BusCount; i++) w.PassangerPickPoints.Add(BuildWalkInPath(engine, i));
+        for (var i = 0; i < BusCount; i++) w.Buses.Add(BuildBus(engine, i));
+        for (var i = 0; i < BusCount; i++) w.WalkInPaths.Add(BuildWalkInPath(engine, i));
 
-        w.Level3PickPoint = Zone(engine, w.Levels[2], "PickPoint", "PassangerPickUp", new Vector3(6, 0, -25), new Rgba(0.2f, 0.8f, 1f));
-        w.Level3PickPoint.SetActive(false);
+        w.HiddenStop = Zone(engine, w.Levels[2], "PickPoint", "PassangerPickUp", new Vector3(6, 0, -25), new Rgba(0.2f, 0.8f, 1f));
+        w.HiddenStop.SetActive(false);
         w.Police = Figure(engine, "Police", null, new Vector3(7, 0, -30), new Rgba(0.15f, 0.2f, 0.5f));
         w.Police.SetActive(false);
         var squadPath = Path(engine, w.Levels[12], "SquadPath", [new(0, 0, -80), new(0, 0, -160)]);
@@ -132,7 +134,7 @@ public static partial class SimpleWorld
             p.SetActive(false);
             passengers.Add(p);
         }
-        w.DropPassangers.Add(passengers);
+        w.DropPassengers.Add(passengers);
         var x = Figure(engine, "SeatedX", root, new Vector3(1, 0.8f, -2), PassengerColor(level + 5));
         var y = Figure(engine, "SeatedY", root, new Vector3(-1, 0.8f, -3), PassengerColor(level + 6));
         x.SetActive(false);

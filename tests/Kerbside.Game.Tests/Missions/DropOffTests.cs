@@ -14,7 +14,7 @@ public class DropOffTests
         var s = GameScene.Start(level);
         s.SkipBriefing(level);
         s.Game.GotitButton();
-        s.Game.StartEngineBtn();
+        s.Game.Cockpit!.StartEngineBtn();
         s.Run(1.2);
         before?.Invoke(s);
         s.PlaceBusAtFinish(level);
@@ -22,7 +22,7 @@ public class DropOffTests
         return (s, s.Now);
     }
 
-    private static int Walks(Collion c) => c.DropPassanger.Sum(p => p.GetComponent<Animator>()!.History.Count);
+    private static int Walks(MissionRouter c) => c.DropPassengers.Sum(p => p.GetComponent<Animator>()!.History.Count);
 
     [Fact]
     public void PassengersGetOffOneByOneAndTheLevelCompletesAtEightPointOneSeconds()
@@ -47,7 +47,7 @@ public class DropOffTests
                 s.Host.Step(120);
                 s.Game.Resume();
             }
-            if (firstShown == null && mission.DropPassanger.Any(p => p.ActiveSelf)) firstShown = t;
+            if (firstShown == null && mission.DropPassengers.Any(p => p.ActiveSelf)) firstShown = t;
             if (Walks(mission) != walks)
             {
                 walks = Walks(mission);
@@ -76,9 +76,9 @@ public class DropOffTests
         using var _s = s;
         var zone = s.FinishZone(1);
         var mission = s.Mission;
-        var door = s.Game.Busses[s.Game.SelectedBuss].GetChild(0).GetChild(0).GetComponent<ClipPlayer>()!;
-        mission.X.SetActive(true);
-        mission.Y.SetActive(true);
+        var door = s.Game.Buses[s.Game.SelectedBusIndex].GetChild(0).GetChild(0).GetComponent<ClipPlayer>()!;
+        mission.PassengerX.SetActive(true);
+        mission.PassengerY.SetActive(true);
         s.Run(1.0);
         Assert.False(zone.GetComponent<SpriteRenderer>()!.Enabled);
         Assert.True(zone.GetChild(0).ActiveSelf);
@@ -87,24 +87,24 @@ public class DropOffTests
         Assert.False(s.Car.EngineRunning);
         Assert.False(s.Game.Controls.ActiveSelf);
         Assert.Equal("BussDoorOpen", door.LastPlayed);
-        Assert.True(s.Game.BussDoor.PlayCount > 0);
-        Assert.False(mission.X.ActiveSelf);
-        Assert.False(mission.Y.ActiveSelf);
+        Assert.True(s.Game.DoorSound.PlayCount > 0);
+        Assert.False(mission.PassengerX.ActiveSelf);
+        Assert.False(mission.PassengerY.ActiveSelf);
         // The last drop passenger is never drawn.
         s.Run(8);
-        Assert.False(mission.DropPassanger[^1].ActiveSelf);
-        Assert.All([mission.r, mission.T, mission.U, mission.V, mission.W, mission.M, mission.S],
-            i => Assert.InRange(i, 0, mission.DropPassanger.Length - 2));
-        Assert.True(mission.DropPassanger.Where(p => p.ActiveSelf).All(p => p.GetComponent<MovePathScript1>()!.Enabled));
+        Assert.False(mission.DropPassengers[^1].ActiveSelf);
+        Assert.All(mission.DroppedPassengers,
+            i => Assert.InRange(i, 0, mission.DropPassengers.Length - 2));
+        Assert.True(mission.DropPassengers.Where(p => p.ActiveSelf).All(p => p.GetComponent<PathWalker>()!.Enabled));
     }
 
     [Fact]
     public void WithTwoDropPassengersTheFirstIsDrawnSevenTimes()
     {
-        var (s, contact) = ArriveAtTerminal(3, s => s.Mission.DropPassanger = s.Mission.DropPassanger.Take(2).ToArray());
+        var (s, contact) = ArriveAtTerminal(3, s => s.Mission.DropPassengers = s.Mission.DropPassengers.Take(2).ToArray());
         using var _ = s;
-        var first = s.Mission.DropPassanger[0];
-        var second = s.Mission.DropPassanger[1];
+        var first = s.Mission.DropPassengers[0];
+        var second = s.Mission.DropPassengers[1];
         s.Run(0.95);
         Assert.False(first.ActiveSelf);
         s.Run(0.1);
@@ -113,7 +113,7 @@ public class DropOffTests
         Assert.Equal(Enumerable.Repeat("Walk", 7), first.GetComponent<Animator>()!.History);
         Assert.False(second.ActiveSelf);
         Assert.Empty(second.GetComponent<Animator>()!.History);
-        Assert.Equal(0, s.Mission.S);
+        Assert.Equal(0, s.Mission.DroppedPassengers[^1]);
         Assert.True(s.Now - contact < 8.1);
     }
 
@@ -135,13 +135,13 @@ public class DropOffTests
     {
         var (s, _) = ArriveAtTerminal(2);
         using var _s = s;
-        var doors = s.Game.BussDoor.PlayCount;
+        var doors = s.Game.DoorSound.PlayCount;
         s.Run(0.5);
-        s.Game.Busses[0].Transform.Position = new System.Numerics.Vector3(0, 0.05f, 0);
+        s.Game.Buses[0].Transform.Position = new System.Numerics.Vector3(0, 0.05f, 0);
         s.Host.Step(3);
         s.PlaceBusAtFinish(2);
         s.Run(1.5);
-        Assert.Equal(doors + 2, s.Game.BussDoor.PlayCount);
+        Assert.Equal(doors + 2, s.Game.DoorSound.PlayCount);
         s.Run(8);
         // The first completion takes the bus out of play, which ends the second run.
         Assert.Equal(350, s.Prefs.GetInt("Coins"));
@@ -184,21 +184,21 @@ public class DropOffTests
         Assert.Equal(0.01f, s.Body.Drag);
         Assert.True(s.Game.MainCamera.ActiveSelf);
         Assert.False(zone.ActiveSelf);
-        Assert.True(mission.B.ActiveSelf);
+        Assert.True(mission.DestinationBoard.ActiveSelf);
 
         mission.ShowObjective("Go on");
         Assert.True(s.Game.ObjectivePanel.ActiveSelf);
         Assert.Equal("Go on", s.Game.ObjText.Value);
 
-        var walker = mission.DropPassanger[0];
+        var walker = mission.DropPassengers[0];
         walker.SetActive(true);
         mission.BoardingWalk(walker);
-        Assert.Same(s.Game.PassangerPickPoints[0], walker.GetComponent<MovePathScript1>()!.PathFollow);
-        Assert.True(walker.GetComponent<MovePathScript1>()!.Enabled);
+        Assert.Same(s.Game.WalkInPaths[0], walker.GetComponent<PathWalker>()!.PathFollow);
+        Assert.True(walker.GetComponent<PathWalker>()!.Enabled);
         Assert.Equal("Walk", walker.GetComponent<Animator>()!.CurrentState);
 
         mission.DoorClose();
-        Assert.Equal("BussDoorClose", s.Game.Busses[0].GetChild(0).GetChild(0).GetComponent<ClipPlayer>()!.LastPlayed);
+        Assert.Equal("BussDoorClose", s.Game.Buses[0].GetChild(0).GetChild(0).GetComponent<ClipPlayer>()!.LastPlayed);
         mission.Fail();
         Assert.True(s.Game.LevelFailPanel.ActiveSelf);
     }
@@ -208,8 +208,8 @@ public class DropOffTests
     {
         var (s, _) = ArriveAtTerminal(5);
         using var _s = s;
-        Assert.Same(s.Mission, Collion.Instance);
-        Assert.NotNull(s.Mission.X);
+        Assert.Same(s.Mission, s.Game.Session.Mission);
+        Assert.NotNull(s.Mission.PassengerX);
         s.Run(8.2);
         Assert.True(s.Game.LevelCompletePanel.ActiveSelf);
     }

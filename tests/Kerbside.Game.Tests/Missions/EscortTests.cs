@@ -78,8 +78,8 @@ public class EscortTests
 
     private static SceneObject SquadZone(GameScene s) => s.Zone("Squad", children: 1);
 
-    private static MovePathScript1[] Convoy(GameScene s) =>
-        [s.Game.Squad.GetComponent<MovePathScript1>()!, s.Game.SquadCar1.GetComponent<MovePathScript1>()!, s.Game.SquadCar2.GetComponent<MovePathScript1>()!];
+    private static PathWalker[] Convoy(GameScene s) =>
+        [s.Game.Squad.GetComponent<PathWalker>()!, s.Game.SquadCar1.GetComponent<PathWalker>()!, s.Game.SquadCar2.GetComponent<PathWalker>()!];
 
     [Fact]
     public void JoiningTheSquadHappensOnceAndSetsTheConvoySpeedTwelveSecondsLater()
@@ -90,7 +90,7 @@ public class EscortTests
         game.ObjectivePanel.SetActive(false);
         var zone = SquadZone(s);
         var authoredSpeed = Convoy(s)[0].speed;
-        Assert.NotEqual(Collion.ConvoySpeed, authoredSpeed);
+        Assert.NotEqual(JoinSquadMission.ConvoySpeed, authoredSpeed);
 
         var t0 = s.Touch(zone);
         var dock = zone.GetChild(0).Transform.Position;
@@ -99,10 +99,10 @@ public class EscortTests
         Assert.True(game.FadeImage.ActiveSelf);
         Assert.Equal(10f, s.Body.Drag);
         Assert.False(game.Controls.ActiveSelf);
-        Assert.Equal(0, s.Mission.sqad);
+        Assert.Equal(0, s.Mission.SquadState);
 
         s.RunTo(t0, 2);
-        Assert.Equal(2, s.Mission.sqad);
+        Assert.Equal(2, s.Mission.SquadState);
         Assert.True(game.ObjectivePanel.ActiveSelf);
         Assert.Equal("Do not Leave the Squad.", game.ObjText.Value);
 
@@ -110,7 +110,7 @@ public class EscortTests
         Assert.All(Convoy(s), w => Assert.Equal(authoredSpeed, w.speed));
         s.Host.Step();
         // The speed is set though nobody has confirmed the objective: the convoy still stands.
-        Assert.All(Convoy(s), w => Assert.Equal(Collion.ConvoySpeed, w.speed));
+        Assert.All(Convoy(s), w => Assert.Equal(JoinSquadMission.ConvoySpeed, w.speed));
         Assert.All(Convoy(s), w => Assert.False(w.Enabled));
 
         // Out of physics and back without an exit: the bus never left, so the zone does nothing at all.
@@ -123,7 +123,7 @@ public class EscortTests
         s.RunTo(t0, 30);
         Assert.False(game.FadeImage.ActiveSelf);
         Assert.Equal(at.X, s.Bus().Transform.Position.X, 0.05); // the suspension settles a little; a second dock would move it 3 m
-        Assert.False(s.Mission.start);
+        Assert.False(s.Mission.LeftSquad);
         Assert.False(s.Countdown.Enabled);
         Assert.Equal(0, s.Host.Engine.App.VibrationCount);
     }
@@ -134,37 +134,37 @@ public class EscortTests
         using var s = MissionWorld.Level(12);
         var game = s.Game;
         var zone = SquadZone(s);
-        var authored = s.Countdown.timr;
+        var authored = s.Countdown.SecondsLeft;
         var t0 = s.Touch(zone);
         s.RunTo(t0, 12.5);
-        game.CounterImge.SetActive(true);
+        game.AwayCountdown.SetActive(true);
         s.Host.Step();
         // Inside the squad's zone the countdown image is hidden at every physics step.
-        Assert.False(game.CounterImge.ActiveSelf);
+        Assert.False(game.AwayCountdown.ActiveSelf);
         Assert.False(s.Countdown.Enabled);
 
         var vibrations = s.Host.Engine.App.VibrationCount;
         var t1 = s.Leave(zone);
         Assert.Equal(vibrations + 1, s.Host.Engine.App.VibrationCount);
-        Assert.True(s.Mission.start);
-        Assert.True(game.CounterImge.ActiveSelf);
+        Assert.True(s.Mission.LeftSquad);
+        Assert.True(game.AwayCountdown.ActiveSelf);
         Assert.True(s.Countdown.Enabled);
         s.RunTo(t1, 3);
-        Assert.Equal(authored - 3, s.Countdown.timr, 1);
+        Assert.Equal(authored - 3, s.Countdown.SecondsLeft, 1);
 
         s.Touch(zone);
-        Assert.Equal(Collion.AwayFromSquadAgain, s.Countdown.timr);
+        Assert.Equal(JoinSquadMission.AwayFromSquadAgain, s.Countdown.SecondsLeft);
         Assert.False(s.Countdown.Enabled);
-        Assert.False(game.CounterImge.ActiveSelf);
+        Assert.False(game.AwayCountdown.ActiveSelf);
         // Coming back does not dock the bus or repeat the objective.
-        Assert.Equal(2, s.Mission.sqad);
+        Assert.Equal(2, s.Mission.SquadState);
         s.Host.Step(100);
-        Assert.Equal(Collion.AwayFromSquadAgain, s.Countdown.timr);
+        Assert.Equal(JoinSquadMission.AwayFromSquadAgain, s.Countdown.SecondsLeft);
 
         var t2 = s.Leave(zone);
         Assert.Equal(vibrations + 2, s.Host.Engine.App.VibrationCount);
         s.RunTo(t2, 4);
-        Assert.Equal(Collion.AwayFromSquadAgain - 4, s.Countdown.timr, 1);
+        Assert.Equal(JoinSquadMission.AwayFromSquadAgain - 4, s.Countdown.SecondsLeft, 1);
         s.Touch(zone);
         s.Leave(zone);
         Assert.Equal(vibrations + 3, s.Host.Engine.App.VibrationCount);

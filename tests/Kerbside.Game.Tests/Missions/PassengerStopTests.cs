@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
 using Kerbside.Game.World;
 using Kerbside.Platform.Scenes;
@@ -33,16 +34,16 @@ public class PassengerStopTests
     {
         new(1, FirstStop, "XYZ", [4.5, 5.5, 6.5], 13.5, 15.0, null, true, [2], [1]),
         new(2, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 14.5, 18.5, "Drive The Buss and Drop Passanger to Other Terminal.", false, [2, 3], [1], IntroCameraOff: true),
-        new(3, FirstStop, "XY", [4.5, 5.5], 11.0, 15.3, Collion.GoodJobOtherStop, false, [5], []),
+        new(3, FirstStop, "XY", [4.5, 5.5], 11.0, 15.3, TwoStopsScript.GoodJobOtherStop, false, [5], []),
         new(5, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 14.5, 18.5, null, true, [8, 3], [7], IntroCameraOff: true),
         new(6, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 14.5, 18.5, null, true, [25], [9], IntroCameraOff: true),
         new(7, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 16.5, 20.5, "Good job, Now drop them at Drop point and don't exceed the Speed limit.", false, [11], []),
         new(8, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 16.5, 20.5, "Weldone, Now Move toward First Historical Place.", false, [13], []),
         new(9, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 16.5, 20.5, "Good job,Now drop them to City Terminal", false, [17, 16], []),
         new(10, FirstStop, "XYZA", [4.5, 5.5, 6.5, 7.5], 16.5, 20.5, null, true, [19], [18]),
-        new(11, FirstStop, "XY", [4.5, 5.5], 11.5, 15.8, Collion.GoodJobOtherStop, false, [5, 21], [20]),
-        new(3, SecondStop, "ZA", [4.0, 5.0], 10.0, 14.0, Collion.WellDoneTerminal, false, [6], [], OkButton: true),
-        new(11, SecondStop, "ZA", [4.0, 5.0], 10.0, 14.0, Collion.WellDoneTerminal, false, [22], [21]),
+        new(11, FirstStop, "XY", [4.5, 5.5], 11.5, 15.8, TwoStopsScript.GoodJobOtherStop, false, [5, 21], [20]),
+        new(3, SecondStop, "ZA", [4.0, 5.0], 10.0, 14.0, TwoStopsScript.WellDoneTerminal, false, [6], [], OkButton: true),
+        new(11, SecondStop, "ZA", [4.0, 5.0], 10.0, 14.0, TwoStopsScript.WellDoneTerminal, false, [22], [21]),
     };
 
     [Theory]
@@ -52,21 +53,21 @@ public class PassengerStopTests
         using var s = MissionWorld.Level(c.Level, Bus);
         var game = s.Game;
         var waiting = "XYZA".ToDictionary(l => l, s.Passenger);
-        var authored = (s.Mission.X, s.Mission.Y, s.Mission.Z, s.Mission.A);
+        var authored = (s.Mission.PassengerX, s.Mission.PassengerY, s.Mission.PassengerZ, s.Mission.PassengerA);
         var zone = s.Zone(c.Tag);
         zone.GetChild(1).SetActive(false);
         // Driving along: objective confirmed, controls up; the arrows the script switches off are showing.
         game.ObjectivePanel.SetActive(false);
-        game.GotItbuton.SetActive(false);
+        game.GotItButton.SetActive(false);
         game.ObjText.Value = "";
         game.Controls.SetActive(true);
         game.MainCamera.SetActive(true);
-        game.Camera[3].SetActive(true);
+        game.IntroCameras[3].SetActive(true);
         foreach (var a in c.ArrowsOff) game.Arrows[a].SetActive(true);
 
         // The first-stop scripts of levels 3 and 11 end by showing the confirm button; the others by spending the stop.
         var endsWithButton = c.Tag == FirstStop && c.Level is 3 or 11;
-        bool Ended() => endsWithButton ? game.GotItbuton.ActiveSelf : !zone.ActiveSelf;
+        bool Ended() => endsWithButton ? game.GotItButton.ActiveSelf : !zone.ActiveSelf;
 
         var t0 = s.Touch(zone);
         Assert.False(zone.GetChild(2).ActiveSelf);
@@ -100,15 +101,15 @@ public class PassengerStopTests
 
         // Every boarding walk uses the selected bus's own path to its door.
         foreach (var letter in c.Boarding)
-            Assert.Same(game.PassangerPickPoints[Bus], waiting[letter].GetComponent<MovePathScript1>()!.PathFollow);
+            Assert.Same(game.WalkInPaths[Bus], waiting[letter].GetComponent<PathWalker>()!.PathFollow);
         // Only the letters looked up are replaced; the two-stop levels keep the others.
-        var fields = new Dictionary<char, SceneObject?> { ['X'] = s.Mission.X, ['Y'] = s.Mission.Y, ['Z'] = s.Mission.Z, ['A'] = s.Mission.A };
-        var before = new Dictionary<char, SceneObject?> { ['X'] = authored.X, ['Y'] = authored.Y, ['Z'] = authored.Z, ['A'] = authored.A };
+        var fields = new Dictionary<char, SceneObject?> { ['X'] = s.Mission.PassengerX, ['Y'] = s.Mission.PassengerY, ['Z'] = s.Mission.PassengerZ, ['A'] = s.Mission.PassengerA };
+        var before = new Dictionary<char, SceneObject?> { ['X'] = authored.PassengerX, ['Y'] = authored.PassengerY, ['Z'] = authored.PassengerZ, ['A'] = authored.PassengerA };
         foreach (var letter in "XYZA")
             Assert.Same(c.Boarding.Contains(letter) ? waiting[letter] : before[letter], fields[letter]);
 
         Assert.False(zone.ActiveSelf);
-        Assert.True(s.Mission.B.ActiveSelf);
+        Assert.True(s.Mission.DestinationBoard.ActiveSelf);
         Assert.Equal(0.01f, s.Body.Drag);
         Assert.True(game.MainCamera.ActiveSelf);
         Assert.Equal(c.ControlsBack, game.Controls.ActiveSelf);
@@ -116,8 +117,8 @@ public class PassengerStopTests
         Assert.Equal(c.Text ?? "", game.ObjText.Value);
         foreach (var a in c.ArrowsOn) Assert.True(game.Arrows[a].ActiveSelf, $"arrow {a} on");
         foreach (var a in c.ArrowsOff) Assert.False(game.Arrows[a].ActiveSelf, $"arrow {a} off");
-        Assert.Equal(!c.IntroCameraOff, game.Camera[3].ActiveSelf);
-        Assert.Equal(c.OkButton, game.OkBTn.ActiveSelf);
+        Assert.Equal(!c.IntroCameraOff, game.IntroCameras[3].ActiveSelf);
+        Assert.Equal(c.OkButton, game.OkButton.ActiveSelf);
         Assert.False(game.LevelCompletePanel.ActiveSelf);
     }
 
@@ -132,11 +133,11 @@ public class PassengerStopTests
         using var s = MissionWorld.Level(level);
         var game = s.Game;
         var waiting = "XYZA".Select(s.Passenger).ToArray();
-        var x = s.Mission.X;
+        var x = s.Mission.PassengerX;
         var zone = s.Zone(FirstStop);
         zone.GetChild(1).SetActive(false);
         game.Controls.SetActive(true);
-        var bWas = s.Mission.B.ActiveSelf;
+        var bWas = s.Mission.DestinationBoard.ActiveSelf;
 
         var t0 = s.Touch(zone);
         s.RunTo(t0, 30);
@@ -153,9 +154,9 @@ public class PassengerStopTests
         Assert.Equal("BussDoorOpen", s.LastDoorClip());
         // Nobody boards and the stop is not spent.
         Assert.All(waiting, p => Assert.False(p.Walking()));
-        Assert.Same(x, s.Mission.X);
+        Assert.Same(x, s.Mission.PassengerX);
         Assert.True(zone.ActiveSelf);
-        Assert.Equal(bWas, s.Mission.B.ActiveSelf);
+        Assert.Equal(bWas, s.Mission.DestinationBoard.ActiveSelf);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public class SingleZoneTests
         var coins = Enumerable.Range(0, 31).Select(_ => s.Zone("Gold", children: 0)).ToArray();
 
         for (var i = 0; i < 29; i++) s.Touch(coins[i]);
-        Assert.Equal(29, s.Mission.count);
+        Assert.Equal(29, s.Mission.CoinsCollected);
         Assert.Equal(29f, game.CoinSlider.Value);
         Assert.Equal(29, s.Mission.Gold.PlayCount);
         Assert.Equal(29, game.CoinExplosion.PlayCount);
@@ -34,7 +34,7 @@ public class SingleZoneTests
 
         s.RunTo(t0, 1);
         s.Touch(coins[30]);
-        Assert.Equal(31, s.Mission.count);
+        Assert.Equal(31, s.Mission.CoinsCollected);
 
         s.RunTo(t0, 3 - MissionWorld.Frame);
         Assert.False(game.LevelCompletePanel.ActiveSelf);
@@ -45,7 +45,7 @@ public class SingleZoneTests
 
         // The wait of the thirty-first coin ended with the bus.
         s.RunTo(t0, 8);
-        Assert.Equal(1, game.Winsound.PlayCount);
+        Assert.Equal(1, game.WinSound.PlayCount);
         Assert.Equal(350, s.Prefs.GetInt("Coins"));
     }
 
@@ -58,7 +58,7 @@ public class SingleZoneTests
         s.Body.Velocity = new Vector3(0, 0, -v);
         // The slowest speed the bus can report at or above the wanted one: exactly 50 where that matters.
         Assert.InRange(s.Car.SpeedKmh, kmh, kmh + 1e-3f);
-        if (kmh == Collion.SpeedLimitKmh) Assert.Equal(Collion.SpeedLimitKmh, s.Car.SpeedKmh);
+        if (kmh == CameraSnapMission.SpeedLimitKmh) Assert.Equal(CameraSnapMission.SpeedLimitKmh, s.Car.SpeedKmh);
     }
 
     private static void Pass(GameScene s, SceneObject camera) => s.Mission.StartSequence(s.Mission.Contact(camera.GetComponent<BoxCollider>()!));
@@ -81,7 +81,7 @@ public class SingleZoneTests
         Pass(s, camera);
         s.Body.Halt();
 
-        Assert.Equal(fails ? 1 : 0, game.SnpSound.PlayCount);
+        Assert.Equal(fails ? 1 : 0, game.SnapSound.PlayCount);
         Assert.Equal(!fails, game.Controls.ActiveSelf);
         Assert.Equal(fails ? 6f : 0.01f, s.Body.Drag);
         s.RunTo(t0, 5 - MissionWorld.Frame);
@@ -127,7 +127,7 @@ public class SingleZoneTests
 
         DriveAt(s, 120f);
         var t0 = s.Touch(camera);
-        Assert.Equal(1, game.SnpSound.PlayCount);
+        Assert.Equal(1, game.SnapSound.PlayCount);
         Assert.Equal(3.5f, s.Body.Drag);
         Assert.True(camera.GetChild(0).ActiveSelf);
         Assert.False(game.MainCamera.ActiveSelf);
@@ -146,7 +146,7 @@ public class SingleZoneTests
         s.Leave(camera);
         s.Touch(camera);
         s.RunTo(t0, 10);
-        Assert.Equal(1, game.SnpSound.PlayCount);
+        Assert.Equal(1, game.SnapSound.PlayCount);
         Assert.False(game.LevelFailPanel.ActiveSelf);
     }
 
@@ -179,7 +179,7 @@ public class SingleZoneTests
         Assert.False(first.ActiveSelf);
         Assert.True(game.MainCamera.ActiveSelf);
         Assert.Equal(0.01f, s.Body.Drag);
-        Assert.Equal(6, s.Mission.tower);
+        Assert.Equal(6, s.Mission.TripStage);
         Assert.True(game.ObjectivePanel.ActiveSelf);
         Assert.Equal("Good Job,now move towards second Place of Trip.", game.ObjText.Value);
         Assert.True(game.Arrows[14].ActiveSelf);
@@ -190,7 +190,7 @@ public class SingleZoneTests
         var second = TripPlace(s);
         t0 = s.Touch(second);
         s.RunTo(t0, 6.5);
-        Assert.Equal(7, s.Mission.tower);
+        Assert.Equal(7, s.Mission.TripStage);
         Assert.Equal("Drive towars last Trif.", game.ObjText.Value);
         Assert.False(game.Arrows[14].ActiveSelf);
         Assert.True(game.Arrows[15].ActiveSelf);
@@ -198,7 +198,7 @@ public class SingleZoneTests
         var third = TripPlace(s);
         t0 = s.Touch(third);
         s.RunTo(t0, 6.5);
-        Assert.Equal(8, s.Mission.tower);
+        Assert.Equal(8, s.Mission.TripStage);
         Assert.False(game.ObjectivePanel.ActiveSelf);
         Assert.Equal("", game.ObjText.Value);
         s.RunTo(t0, 9.5 - MissionWorld.Frame);
@@ -212,13 +212,13 @@ public class SingleZoneTests
     {
         using var s = MissionWorld.Level(8);
         var game = s.Game;
-        s.Mission.tower = 8; // three places already visited
+        s.Mission.TripStage = 8; // three places already visited
         game.ObjectivePanel.SetActive(false);
         game.ObjText.Value = "unchanged";
 
         var t0 = s.Touch(TripPlace(s));
         s.RunTo(t0, 15);
-        Assert.Equal(9, s.Mission.tower);
+        Assert.Equal(9, s.Mission.TripStage);
         Assert.True(game.ObjectivePanel.ActiveSelf);
         Assert.Equal("unchanged", game.ObjText.Value);
         Assert.False(game.Arrows[14].ActiveSelf);
@@ -270,9 +270,9 @@ public class SingleZoneTests
         Assert.Equal(2, s.Host.Log.Count("Complt"));
 
         s.RunTo(t0, 13 - MissionWorld.Frame);
-        Assert.False(s.Mission.C.ActiveSelf);
+        Assert.False(s.Mission.BrakeFailEndView.ActiveSelf);
         s.Host.Step();
-        Assert.True(s.Mission.C.ActiveSelf);
+        Assert.True(s.Mission.BrakeFailEndView.ActiveSelf);
         Assert.False(game.MainCamera.ActiveSelf);
 
         s.RunTo(t0, 20 - MissionWorld.Frame);
@@ -280,7 +280,7 @@ public class SingleZoneTests
         s.Host.Step();
         Assert.True(game.LevelCompletePanel.ActiveSelf);
         s.RunTo(t0, 30);
-        Assert.Equal(1, game.Winsound.PlayCount);
+        Assert.Equal(1, game.WinSound.PlayCount);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Gameplay;
 using Kerbside.Game.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Scenes;
@@ -19,7 +20,7 @@ public class SpawnAndAimTests
         var point = new SceneObject(s.Host.Engine, "BusSpawn");
         point.Transform.Position = SpawnAt;
         point.Transform.Rotation = Maths.Euler(0, 90, 0);
-        point.AddComponent<BussSpwan>();
+        point.AddComponent<BusSpawnPoint>(b => b.Session = game.Session);
         point.Spawn();
         var bus = s.Bus().Transform;
 
@@ -36,7 +37,7 @@ public class SpawnAndAimTests
         // Driven somewhere in between: it is placed all the same.
         s.RunTo(started, 0.3);
         bus.Position = new Vector3(5, 0, 5);
-        s.RunTo(started, BussSpwan.Delay - MissionWorld.Frame);
+        s.RunTo(started, BusSpawnPoint.Delay - MissionWorld.Frame);
         Assert.Equal(5f, bus.Position.X, 3);
         Assert.Equal(5f, bus.Position.Z, 3);
         s.Host.Step();
@@ -55,7 +56,7 @@ public class SpawnAndAimTests
         var game = s.Game;
         var watcher = new SceneObject(s.Host.Engine, "Watcher");
         watcher.Transform.Position = new Vector3(10, 4, 10);
-        var look = watcher.AddComponent<LookAt>();
+        var look = watcher.AddComponent<LookAt>(l => l.Session = game.Session);
         watcher.Spawn();
         var first = s.Bus();
 
@@ -68,9 +69,9 @@ public class SpawnAndAimTests
         AssertFacing(watcher, first.Transform.Position);
 
         // Another bus selected later is not followed.
-        game.SelectedBuss = 3;
-        game.Busses[3].Transform.Position = new Vector3(40, 0, 0);
-        game.Busses[3].SetActive(true);
+        game.SelectedBusIndex = 3;
+        game.Buses[3].Transform.Position = new Vector3(40, 0, 0);
+        game.Buses[3].SetActive(true);
         s.Host.Step();
         Assert.Same(first.Transform, look.target);
         AssertFacing(watcher, first.Transform.Position);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Gameplay;
 using Kerbside.Game.World;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
@@ -13,7 +14,7 @@ public class TrafficTests
     private static SceneObject Car(GameScene s, Vector3 at)
     {
         var car = s.Vehicle("TrafficCar", SceneObject.Untagged, at, trigger: true);
-        car.AddComponent<Traffic>();
+        car.AddComponent<Traffic>(t => t.Session = s.Game.Session);
         return car;
     }
 

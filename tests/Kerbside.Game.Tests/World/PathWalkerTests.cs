@@ -11,7 +11,7 @@ public class PathWalkerTests
     {
         public readonly HeadlessHost Host = new() { FrameTime = 0.1 };
         public EditorPath Path = null!;
-        public MovePathScript1 Walker = null!;
+        public PathWalker Walker = null!;
 
         public Walk(Vector3[] nodes, float speed, Vector3? start = null, float reach = 0.055f)
         {
@@ -24,7 +24,7 @@ public class PathWalkerTests
                 Path.Rebuild();
                 var o = new SceneObject(Host.Engine, "Walker");
                 o.Transform.Position = start ?? Vector3.Zero;
-                Walker = o.AddComponent<MovePathScript1>(m =>
+                Walker = o.AddComponent<PathWalker>(m =>
                 {
                     m.PathFollow = Path;
                     m.speed = speed;

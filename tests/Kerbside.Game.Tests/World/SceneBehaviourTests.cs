@@ -25,7 +25,7 @@ public class PassangerSittingTests
                 Seat = new SceneObject(e, "Seat");
                 Seat.Transform.Position = new Vector3(0, 0, 0);
                 Seat.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1, 2, 1); });
-                Seat.AddComponent<PassangerSitting>();
+                Seat.AddComponent<PassengerSeating>();
                 Pose = new SceneObject(e, "Pose", Seat);
                 Pose.Transform.LocalPosition = new Vector3(0, 0.5f, 0.2f);
                 Pose.Transform.LocalRotation = Maths.Euler(0, 90, 0);
@@ -38,7 +38,7 @@ public class PassangerSittingTests
             var p = new SceneObject(Host.Engine, "P-" + tag) { Tag = tag };
             p.Transform.Position = at;
             p.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 1.8f, 0.5f));
-            p.AddComponent<MovePathScript1>();
+            p.AddComponent<PathWalker>();
             p.AddComponent<Animator>(a =>
             {
                 a.States["Walk"] = new AnimationClip("Walk");
@@ -63,7 +63,7 @@ public class PassangerSittingTests
 
         Assert.Same(f.Seat, p.Parent);
         Assert.Equal("Sitting", p.GetComponent<Animator>()!.CurrentState);
-        Assert.False(p.GetComponent<MovePathScript1>()!.Enabled);
+        Assert.False(p.GetComponent<PathWalker>()!.Enabled);
         Assert.False(p.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(f.Seat.GetComponent<BoxCollider>()!.Enabled);
         Assert.NotEqual(f.Pose.Transform.Position, p.Transform.Position);

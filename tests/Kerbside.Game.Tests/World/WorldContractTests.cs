@@ -30,18 +30,18 @@ public static class WorldContract
         Need(w.IntroCameras.Count >= 15 && w.IntroCameras.All(c => !c.ActiveSelf), "15 inactive intro cameras");
         Need(w.Arrows.Count >= 26 && w.Arrows.All(a => !a.ActiveSelf), "26 inactive arrows");
         Need(w.Levels.Count == 15 && w.Levels.All(l => !l.ActiveSelf), "15 inactive level roots");
-        Need(w.Busses.Count > 0 && w.PassangerPickPoints.Count >= w.Busses.Count, "a walk-in path for every bus");
-        Need(w.PassangerPickPoints.All(p => p.path_objs.Count > 0), "walk-in paths with nodes");
-        Need(w.DropPassangers.Count == 15 && w.DropPassangers.All(d => d.Count >= 2), "at least two drop passengers per level");
+        Need(w.Buses.Count > 0 && w.WalkInPaths.Count >= w.Buses.Count, "a walk-in path for every bus");
+        Need(w.WalkInPaths.All(p => p.path_objs.Count > 0), "walk-in paths with nodes");
+        Need(w.DropPassengers.Count == 15 && w.DropPassengers.All(d => d.Count >= 2), "at least two drop passengers per level");
         Need(w.DefaultPassengers.Count == 15, "authored first passengers per level");
-        foreach (var p in w.DropPassangers.SelectMany(d => d))
+        foreach (var p in w.DropPassengers.SelectMany(d => d))
         {
             Need(p.GetComponent<Animator>() is { } a && a.HasState("Walk") && a.Enabled, $"'{p.Path}' walks");
-            Need(p.GetComponent<MovePathScript1>() is { Enabled: false, PathFollow.path_objs.Count: > 0 }, $"'{p.Path}' waits with its own path");
+            Need(p.GetComponent<PathWalker>() is { Enabled: false, PathFollow.path_objs.Count: > 0 }, $"'{p.Path}' waits with its own path");
         }
-        for (var i = 0; i < w.Busses.Count; i++)
+        for (var i = 0; i < w.Buses.Count; i++)
         {
-            var b = w.Busses[i];
+            var b = w.Buses[i];
             Need(!b.Root.ActiveSelf, $"bus {i} inactive");
             Need(b.Root.GetComponent<RigidBody>() != null && b.Root.GetComponent<CarController>() != null, $"bus {i} body and controller");
             var colliders = new List<BoxCollider>();
@@ -71,9 +71,9 @@ public static class WorldContract
                 Need(o.GetComponent<Collider>() is { IsTrigger: false }, $"'{o.Path}' is an overlap volume, not a trigger");
             });
         }
-        Need(w.Level3PickPoint != null && w.Squad != null && w.SquadCar1 != null && w.SquadCar2 != null && w.Police != null,
+        Need(w.HiddenStop != null && w.Squad != null && w.SquadCar1 != null && w.SquadCar2 != null && w.Police != null,
             "level objects of the briefings");
-        Need(w.Squad?.GetComponent<MovePathScript1>() != null && w.SquadCar1?.GetComponent<Animator>() is { Enabled: false },
+        Need(w.Squad?.GetComponent<PathWalker>() != null && w.SquadCar1?.GetComponent<Animator>() is { Enabled: false },
             "squad walkers, car animators off");
         return problems;
     }

@@ -13,27 +13,16 @@ public class FolderArrowTests
     internal static readonly Dictionary<string, string[]> FolderOrder = new()
     {
         ["Platform"] = ["Time", "App", "Prefs", "Input", "Scenes", "Rendering", "Physics", "Ui", "Animation", "Audio", "Advertising", "Vehicles", "Hosting"],
-        ["Game"] = ["Levels", "Progress", "World", "Sounds", "Missions", "Gameplay", "Frontend", "Ads"],
-        ["Content"] = ["Meshes", "Pictures", "Sounds", "World", "Autopilot", "Scenes", ""],
+        ["Game"] = ["", "Progress", "Levels", "World", "Sounds", "Gameplay", "Missions", "Frontend", "Ads"],
+        ["Content"] = ["Meshes", "Pictures", "Sounds", "City", "Prefabs", "World", "Routes", "Guide", "Autopilot", "Scenes", ""],
         ["Desktop"] = ["Rendering", "Ui", "Audio", "Input", "Lifetime", "Bench", ""],
     };
 
     /// <summary>
-    /// Arrows that run back up today, each by the file that has it and the namespace it reaches. Take an entry
-    /// out once its file no longer needs it; nothing new goes in.
+    /// Arrows let run back up, each by the file that has it and the namespace it reaches: none are left. Nothing
+    /// new goes in; the list stays so that a stale entry is caught if one is ever needed for a move in steps.
     /// </summary>
-    internal static readonly (string File, string Uses)[] KnownBackward =
-    [
-        ("Kerbside.Content/Autopilot/Autopilot.cs", "Kerbside.Content.Scenes"),
-        ("Kerbside.Content/World/RouteGuide.cs", "Kerbside.Content.Autopilot"),
-        ("Kerbside.Game/Missions/Collion.cs", "Kerbside.Game.Gameplay"),
-        ("Kerbside.Game/Missions/Collion.DropOff.cs", "Kerbside.Game.Gameplay"),
-        ("Kerbside.Game/Missions/Collion.Escort.cs", "Kerbside.Game.Gameplay"),
-        ("Kerbside.Game/Missions/Collion.Stops.cs", "Kerbside.Game.Gameplay"),
-        ("Kerbside.Game/World/BussSpwan.cs", "Kerbside.Game.Gameplay"),
-        ("Kerbside.Game/World/LookAt.cs", "Kerbside.Game.Gameplay"),
-        ("Kerbside.Game/World/Traffic.cs", "Kerbside.Game.Gameplay"),
-    ];
+    internal static readonly (string File, string Uses)[] KnownBackward = [];
 
     private static readonly Lazy<List<SourceFile>> Sources = new(() => SourceFile.ReadAll(RepositoryRoot()));
 

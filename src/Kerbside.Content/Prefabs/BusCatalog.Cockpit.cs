@@ -1,0 +1,215 @@
+using System.Numerics;
+using Kerbside.Content.City;
+using Kerbside.Content.Meshes;
+using Kerbside.Game.World;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Content.Prefabs;
+
+/// <summary>The driver's place: what the cockpit view sees of the bus from the seat.</summary>
+public static partial class BusCatalog
+{
+    public static readonly Rgba DashColor = new(0.16f, 0.17f, 0.19f);
+    public static readonly Rgba LampOff = CockpitInterior.LampOff;
+
+    /// <summary>Where the driver's eyes are, in the bus's frame: above the seat, ahead of the figure's head.</summary>
+    public static Vector3 EyePoint(int index)
+    {
+        var (l, _, coach) = Shape(index);
+        return new Vector3(-0.62f, Sill(coach) + 0.62f, -l / 2 + 1.25f);
+    }
+
+    private static float Sill(bool coach) => coach ? 1.5f : 1.25f;
+
+    /// <summary>
+    /// The seat the cockpit camera sits at, and the interior it sees: dashboard with the speedometer and the warning
+    /// lamps, a steering wheel that turns with the steering, the windscreen frame and the mirrors' glass. The
+    /// interior is shown only while the camera is in the cockpit.
+    /// </summary>
+    private static CockpitInterior BuildCockpit(Engine engine, SceneObject root, int index, CarController car, MeshRenderer body)
+    {
+        var (l, h, coach) = Shape(index);
+        var eye = EyePoint(index);
+        var rig = new SceneObject(engine, "Cockpit", root);
+        var seat = new SceneObject(engine, "DriverEye", rig);
+        seat.Transform.LocalPosition = eye;
+        seat.Transform.LocalEulerAngles = new Vector3(-8, 0, 0);
+        var interior = new SceneObject(engine, "Interior", rig);
+        interior.AddComponent<MeshRenderer>(r => r.Mesh = InteriorMesh(index));
+
+        // The speedometer: a dial tilted to face the eye, its needle turning on the dial's face.
+        var dialAt = eye + new Vector3(0.3f, -0.37f, -0.73f);
+        var dial = new SceneObject(engine, "Speedometer", interior);
+        dial.Transform.LocalPosition = dialAt;
+        dial.Transform.LocalRotation = FacingEye(dialAt, eye);
+        dial.AddComponent<MeshRenderer>(r => r.Mesh = DialMesh.Value);
+        var needle = new SceneObject(engine, "Needle", dial);
+        needle.Transform.LocalPosition = new Vector3(0, 0, 0.012f);
+        needle.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = NeedleMesh.Value;
+            r.Emissive = true;
+            r.Tint = new Rgba(1f, 0.35f, 0.1f);
+        });
+
+        // The wheel leans back towards the driver on its column and turns about its own axis.
+        var wheelAt = eye + new Vector3(0, -0.46f, -0.52f);
+        var column = new SceneObject(engine, "SteeringColumn", interior);
+        column.Transform.LocalPosition = wheelAt;
+        column.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -55 * Maths.Deg2Rad);
+        var wheel = new SceneObject(engine, "SteeringWheel", column);
+        wheel.AddComponent<MeshRenderer>(r => r.Mesh = SteeringWheelMesh.Value);
+
+        // Warning lamps in a row above the dial, dark until what they warn of happens.
+        var lamps = new SceneObject(engine, "WarningLamps", interior);
+        var lampsAt = dialAt + new Vector3(0.36f, 0.02f, 0f);
+        lamps.Transform.LocalPosition = lampsAt;
+        lamps.Transform.LocalRotation = FacingEye(lampsAt, eye);
+        var cockpit = rig.AddComponent<CockpitInterior>(c =>
+        {
+            c.Car = car;
+            c.Seat = seat.Transform;
+            c.Interior = interior;
+            c.Needle = needle.Transform;
+            c.Wheel = wheel.Transform;
+            c.Body = body;
+            c.OutsideMesh = body.Mesh;
+            c.CabMesh = CabMesh(index);
+        });
+        var names = new[] { "Engine", "Handbrake", "IndicatorLeft", "IndicatorRight", "LowBeam", "HighBeam" };
+        for (var i = 0; i < names.Length; i++)
+        {
+            var lamp = new SceneObject(engine, names[i] + "Lamp", lamps);
+            lamp.Transform.LocalPosition = new Vector3((i - (names.Length - 1) / 2f) * 0.055f, 0, 0);
+            lamp.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.1f);
+            cockpit.Lamps.Add(lamp.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = LampCube.Value;
+                r.Emissive = true;
+                r.Tint = LampOff;
+            }));
+        }
+        interior.SetActive(false);
+        return cockpit;
+    }
+
+    /// <summary>Turns a flat part (its face along +Z) about the bus's X axis so it faces the eye.</summary>
+    private static Quaternion FacingEye(Vector3 at, Vector3 eye)
+    {
+        var to = eye - at;
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(to.Y, to.Z));
+    }
+
+    private static readonly ConcurrentDictionaryCache InteriorMeshes = new();
+
+    private static MeshData InteriorMesh(int index) => InteriorMeshes.Get(index, () =>
+    {
+        var (l, h, coach) = Shape(index);
+        var model = Models[index];
+        var eye = EyePoint(index);
+        var w = Width;
+        var front = -l / 2;
+        var sill = Sill(coach);
+        var top = h - 0.35f;
+        var dashTop = eye.Y - 0.2f;
+        var dashBack = eye.Z - 0.74f;
+        var s = new MeshBuilder();
+        // Dashboard across the front, its back face carrying the instruments in front of the driver.
+        s.BlockBetween(new Vector3(-w / 2 + 0.06f, sill - 0.35f, front + 0.06f), new Vector3(w / 2 - 0.06f, dashTop, dashBack), DashColor);
+        s.BlockBetween(new Vector3(eye.X - 0.45f, dashTop, front + 0.3f), new Vector3(eye.X + 0.95f, dashTop + 0.05f, dashBack), DashColor.Scale(0.8f));
+        // The cab floor up to the seat, over the body's trim that would shine through below the dash.
+        s.BlockBetween(new Vector3(-w / 2 + 0.04f, sill - 0.4f, dashBack), new Vector3(w / 2 - 0.04f, sill + 0.17f, eye.Z + 0.6f), DashColor.Scale(0.7f));
+        // A strip of the bus's own colour along the dash top, and the ticket machine on the right.
+        s.BlockBetween(new Vector3(-w / 2 + 0.06f, dashTop - 0.04f, dashBack - 0.01f), new Vector3(w / 2 - 0.06f, dashTop - 0.01f, dashBack + 0.01f), model.Trim.Scale(0.8f));
+        s.Block(new Vector3(eye.X + 1.3f, dashTop + 0.1f, dashBack + 0.1f), new Vector3(0.26f, 0.2f, 0.2f), Palette.DarkMetal);
+        // Windscreen frame: the header and a sun visor over the driver (the front pillars are the body's).
+        s.BlockBetween(new Vector3(-w / 2 + 0.02f, top - 0.14f, front + 0.03f), new Vector3(w / 2 - 0.02f, top + 0.02f, front + 0.3f), DashColor.Scale(1.3f));
+        s.Box(new Vector3(eye.X, top - 0.2f, front + 0.42f), new Vector3(0.8f, 0.025f, 0.3f), new Rgba(0.3f, 0.3f, 0.32f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f));
+        // Interior mirror at the top of the windscreen.
+        s.Block(new Vector3(0.15f, top - 0.26f, front + 0.38f), new Vector3(0.34f, 0.1f, 0.03f), Rgba.Black);
+        s.Block(new Vector3(0.15f, top - 0.26f, front + 0.4f), new Vector3(0.3f, 0.07f, 0.01f), Palette.GlassLight);
+        // The outside mirrors' glass, seen from the seat (their housings are part of the body).
+        var (left, right) = MirrorHeads(index);
+        var glass = new Vector3(MirrorHousing.X - 0.04f, MirrorHousing.Y - 0.06f, 0.012f);
+        var face = new Vector3(0, 0, MirrorHousing.Z / 2 + 0.006f);
+        s.Block(left + face, glass, Palette.GlassLight.Scale(1.1f));
+        s.Block(right + face, glass, Palette.GlassLight.Scale(1.1f));
+        // The driver's seat back in the corner of the eye, and the floor of the cab.
+        s.Block(new Vector3(eye.X, FloorHeight + 0.6f, eye.Z + 0.45f), new Vector3(0.55f, 0.9f, 0.1f), model.Trim.Scale(0.45f));
+        return s.Build($"bus_cockpit_{index}");
+    });
+
+    /// <summary>An outside mirror's head: wide across the bus, its glass on the back face.</summary>
+    public static readonly Vector3 MirrorHousing = new(0.28f, 0.5f, 0.08f);
+
+    /// <summary>The outside mirror heads: the left one on a short arm, the right one hung well forward so the driver sees it.</summary>
+    public static (Vector3 Left, Vector3 Right) MirrorHeads(int index)
+    {
+        var (l, h, _) = Shape(index);
+        var top = h - 0.35f;
+        var front = -l / 2;
+        return (new Vector3(-(Width / 2 + 0.25f), top - 0.4f, front + 0.25f), new Vector3(Width / 2 + 0.05f, top - 0.3f, front - 0.7f));
+    }
+
+    private static readonly Lazy<MeshData> DialMesh = new(() =>
+    {
+        var s = new MeshBuilder();
+        var toward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        s.Cylinder(Vector3.Zero, 0.105f, 0.02f, Palette.DarkMetal, 16, toward);
+        s.Cylinder(new Vector3(0, 0, 0.006f), 0.09f, 0.012f, new Rgba(0.92f, 0.92f, 0.88f), 16, toward);
+        // Ticks every 20 km/h over the needle's sweep, red past the top.
+        for (var k = 0; k <= 6; k++)
+        {
+            var a = (-120 + k * 40) * Maths.Deg2Rad;
+            var dir = new Vector3(MathF.Sin(a), MathF.Cos(a), 0);
+            s.Box(dir * 0.074f + new Vector3(0, 0, 0.013f), new Vector3(0.006f, 0.02f, 0.004f), k >= 5 ? Palette.Red : Rgba.Black,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a));
+        }
+        return s.Build("bus_speedometer");
+    });
+
+    private static readonly Lazy<MeshData> NeedleMesh = new(() =>
+    {
+        var s = new MeshBuilder();
+        s.Block(new Vector3(0, 0.032f, 0.004f), new Vector3(0.008f, 0.07f, 0.004f), Rgba.White);
+        s.Block(new Vector3(0, 0, 0.005f), new Vector3(0.02f, 0.02f, 0.006f), Rgba.White);
+        return s.Build("bus_needle");
+    });
+
+    private static readonly Lazy<MeshData> SteeringWheelMesh = new(() =>
+    {
+        // A rim of short bars round the wheel's axis (+Z towards the driver), three spokes, a hub and the column.
+        var s = new MeshBuilder();
+        const float r = 0.24f;
+        const int bars = 18;
+        var rim = new Rgba(0.1f, 0.1f, 0.11f);
+        for (var i = 0; i < bars; i++)
+        {
+            var a = MathF.Tau * (i + 0.5f) / bars;
+            var at = new Vector3(MathF.Sin(a) * r, MathF.Cos(a) * r, 0);
+            s.Box(at, new Vector3(MathF.Tau * r / bars + 0.012f, 0.035f, 0.04f), rim, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a));
+        }
+        foreach (var deg in new[] { 90f, 180f, 270f })
+        {
+            var a = deg * Maths.Deg2Rad;
+            var at = new Vector3(MathF.Sin(a), MathF.Cos(a), 0) * (r / 2);
+            s.Box(at, new Vector3(0.03f, r, 0.02f), Palette.DarkMetal, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a));
+        }
+        s.Cylinder(Vector3.Zero, 0.06f, 0.05f, Palette.DarkMetal, 10, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        s.Box(new Vector3(0, 0.07f, 0.03f), new Vector3(0.04f, 0.03f, 0.01f), new Rgba(0.95f, 0.78f, 0.25f));
+        s.Block(new Vector3(0, 0, -0.25f), new Vector3(0.07f, 0.07f, 0.45f), Palette.DarkMetal);
+        return s.Build("bus_steering_wheel");
+    });
+
+    /// <summary>A small thread-safe cache of one mesh per bus index.</summary>
+    private sealed class ConcurrentDictionaryCache
+    {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<int, MeshData> _meshes = new();
+
+        public MeshData Get(int index, Func<MeshData> make) => _meshes.GetOrAdd(index, _ => make());
+    }
+}

@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Kerbside.Content.City;
+using Kerbside.Content.Meshes;
+using Kerbside.Game.World;
+using Kerbside.Platform.Animation;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
+using Kerbside.Platform.Rendering;
+using Kerbside.Platform.Scenes;
+
+namespace Kerbside.Content.Prefabs;
+
+/// <summary>Traffic cars and vans, and the three vehicles of the escorted convoy.</summary>
+public static class Cars
+{
+    public enum Look { Car, Van, Police, Escort }
+
+    public static IReadOnlyList<Rgba> Paints => Palette.CarPaints;
+
+    private static readonly ConcurrentDictionary<(Look, int), MeshData> Bodies = new();
+    private static readonly ConcurrentDictionary<float, MeshData> Axles = new();
+
+    public static (float Length, float Width, float Height, float WheelRadius) Size(Look look) => look switch
+    {
+        Look.Van => (5.2f, 2.0f, 2.3f, 0.38f),
+        Look.Escort => (5.0f, 2.0f, 1.9f, 0.4f),
+        _ => (4.4f, 1.85f, 1.45f, 0.33f),
+    };
+
+    private static MeshData Body(Look look, int paint) => Bodies.GetOrAdd((look, paint), key =>
+    {
+        var (l, w, h, wr) = Size(key.Item1);
+        var color = key.Item1 switch
+        {
+            Look.Police => Rgba.White,
+            Look.Escort => new Rgba(0.08f, 0.08f, 0.1f),
+            _ => Paints[key.Item2 % Paints.Count],
+        };
+        var s = new MeshBuilder();
+        var floor = wr * 0.9f;
+        if (key.Item1 == Look.Van)
+        {
+            s.Block(new Vector3(0, floor + (h - floor) / 2, 0.3f), new Vector3(w, h - floor, l - 0.6f), color);
+            s.Block(new Vector3(0, floor + 0.45f, -l / 2 + 0.35f), new Vector3(w, 0.9f, 0.7f), color);
+            s.Block(new Vector3(0, h - 0.55f, -l / 2 + 0.55f), new Vector3(w - 0.1f, 0.75f, 0.1f), Palette.Glass);
+            s.Block(new Vector3(0, h - 0.55f, -l / 2 + 1.6f), new Vector3(w + 0.02f, 0.6f, 1.4f), Palette.Glass);
+        }
+        else
+        {
+            s.Block(new Vector3(0, floor + 0.35f, 0), new Vector3(w, 0.7f, l), color);
+            var cabinH = h - floor - 0.7f;
+            s.Block(new Vector3(0, floor + 0.7f + cabinH / 2, 0.2f), new Vector3(w - 0.15f, cabinH, l * 0.5f), color.Scale(0.95f));
+            s.Block(new Vector3(0, floor + 0.7f + cabinH / 2, 0.2f), new Vector3(w - 0.1f, cabinH * 0.7f, l * 0.46f), Palette.Glass);
+        }
+        if (key.Item1 == Look.Police)
+        {
+            s.Block(new Vector3(0, floor + 0.35f, 0), new Vector3(w + 0.02f, 0.25f, l * 0.6f), Palette.Blue);
+            s.Block(new Vector3(-0.3f, h + 0.05f, 0.2f), new Vector3(0.5f, 0.15f, 0.3f), Palette.Red);
+            s.Block(new Vector3(0.3f, h + 0.05f, 0.2f), new Vector3(0.5f, 0.15f, 0.3f), Palette.Blue);
+        }
+        if (key.Item1 == Look.Escort)
+        {
+            s.Block(new Vector3(w / 2 - 0.1f, floor + 1.4f, -l / 2 + 0.3f), new Vector3(0.03f, 0.5f, 0.03f), Palette.Metal);
+            s.Block(new Vector3(w / 2 - 0.1f, floor + 1.55f, -l / 2 + 0.5f), new Vector3(0.02f, 0.22f, 0.36f), new Rgba(0.1f, 0.55f, 0.25f));
+        }
+        // Lamps: white at the front, red at the back.
+        for (var k = -1; k <= 1; k += 2)
+        {
+            s.Block(new Vector3(k * (w / 2 - 0.3f), floor + 0.45f, -l / 2 - 0.01f), new Vector3(0.35f, 0.15f, 0.05f), Palette.Lamp);
+            s.Block(new Vector3(k * (w / 2 - 0.3f), floor + 0.45f, l / 2 + 0.01f), new Vector3(0.35f, 0.15f, 0.05f), Palette.Red);
+        }
+        return s.Build($"car_{key.Item1}_{key.Item2}");
+    });
+
+    private static MeshData Axle(float width, float radius) => Axles.GetOrAdd(width * 100 + radius, _ =>
+    {
+        var s = new MeshBuilder();
+        for (var k = -1; k <= 1; k += 2)
+        {
+            s.CylinderX(new Vector3(k * (width / 2 - 0.12f), 0, 0), radius, 0.24f, new Rgba(0.1f, 0.1f, 0.1f), 10);
+            s.CylinderX(new Vector3(k * (width / 2 - 0.02f), 0, 0), radius * 0.55f, 0.06f, Palette.Metal, 8);
+        }
+        return s.Build("axle");
+    });
+
+    /// <summary>Wheels turning: a looping state that spins both axles at the rolling rate of the given speed.</summary>
+    public static AnimationClip Roll(float speed, float radius)
+    {
+        var period = MathF.Max(0.05f, MathF.Tau * radius / MathF.Max(0.5f, speed));
+        var clip = new AnimationClip("Drive") { Loop = true };
+        clip.Track("FrontWheels", TrackProperty.LocalEuler).Key(0, 0).Key(period / 2, -180).Key(period, -360);
+        clip.Track("RearWheels", TrackProperty.LocalEuler).Key(0, 0).Key(period / 2, -180).Key(period, -360);
+        clip.Length = period;
+        return clip;
+    }
+
+    /// <summary>A vehicle model: body and two turning axles under a root at ground level, facing -Z.</summary>
+    public static SceneObject Model(Engine engine, string name, SceneObject? parent, Look look, int paint)
+    {
+        var (l, w, _, wr) = Size(look);
+        var root = new SceneObject(engine, name, parent);
+        var body = new SceneObject(engine, "Body", root);
+        body.AddComponent<MeshRenderer>(r => r.Mesh = Body(look, paint));
+        foreach (var (axle, z) in new[] { ("FrontWheels", -l / 2 + wr + 0.45f), ("RearWheels", l / 2 - wr - 0.45f) })
+        {
+            var a = new SceneObject(engine, axle, root);
+            a.Transform.LocalPosition = new Vector3(0, wr, z);
+            a.AddComponent<MeshRenderer>(r => r.Mesh = Axle(w, wr));
+        }
+        return root;
+    }
+
+    /// <summary>A traffic vehicle: tagged, on a looping street path, wheels turning, with a solid box collider.</summary>
+    public static SceneObject Traffic(Engine engine, string name, SceneObject parent, string tag, Look look, int paint, EditorPath path, int startNode, float speed)
+    {
+        var (l, w, h, wr) = Size(look);
+        var car = Model(engine, name, parent, look, paint);
+        car.Tag = tag;
+        car.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(0, h / 2, 0);
+            c.Size = new Vector3(w, h, l);
+        });
+        car.AddComponent<PathWalker>(m =>
+        {
+            m.PathFollow = path;
+            m.currentWayPointID = startNode;
+            m.speed = speed;
+            m.rotationSpeed = 3.5f;
+            m.reachDisance = 0.2f;
+            m.pathName = path.SceneObject.Name;
+        });
+        car.AddComponent<Animator>(a =>
+        {
+            a.States["Drive"] = Roll(speed, wr);
+            a.DefaultState = "Drive";
+        });
+        return car;
+    }
+}
