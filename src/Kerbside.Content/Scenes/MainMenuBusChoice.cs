@@ -30,6 +30,8 @@ internal static class MainMenuBusChoice
 
         var left = UiKit.Button(panel, "LeftBtn", null, UiKit.Left, new Vector2(60, -60), new Vector2(150, 150), icon: Icons.ChevronLeft);
         var right = UiKit.Button(panel, "RightBtn", null, UiKit.Right, new Vector2(-60, -60), new Vector2(150, 150), icon: Icons.ChevronRight);
+        left.SceneObject.AddComponent<ArrowPress>(a => a.Direction = NavDirection.Left);
+        right.SceneObject.AddComponent<ArrowPress>(a => a.Direction = NavDirection.Right);
 
         // The strip at the bottom: four bars, and the select or buy button.
         var strip = UiKit.Panel(panel, "Figures", new Vector2(1640, 250), anchor: UiKit.Bottom, position: new Vector2(0, -40));

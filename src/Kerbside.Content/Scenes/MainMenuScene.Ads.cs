@@ -21,7 +21,8 @@ public static partial class MainMenuScene
 
         if (menu.SettingPanel.FindChild("Box") is { } box)
         {
-            var toggle = UiKit.Button(box, "HouseAds", HouseAdsSwitch.OnText, UiKit.BottomLeft, new Vector2(60, -40), new Vector2(380, 100), fontSize: 34);
+            // Up by the title: the bottom row belongs to CONTROLS, SAVE and DISPLAY.
+            var toggle = UiKit.Button(box, "HouseAds", HouseAdsSwitch.OnText, UiKit.TopRight, new Vector2(-90, 40), new Vector2(340, 76), fontSize: 30);
             var label = toggle.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
             var adsSwitch = toggle.SceneObject.AddComponent<HouseAdsSwitch>(s => s.Label = label);
             toggle.Bind(adsSwitch, nameof(HouseAdsSwitch.Toggle));

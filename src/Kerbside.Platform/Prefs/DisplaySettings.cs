@@ -37,8 +37,9 @@ public sealed class DisplaySettings
     // "None" chosen on the page is stored apart from nothing chosen yet (a missing key).
     private const int StoredNoCap = -1;
 
-    public const float MinUiScale = 0.8f;
-    // The largest panels still fit a 16:9 window at this scale.
+    public const float MinUiScale = 0.75f;
+    // Above this the settings panels (1000 units tall) leave a 16:9 window and the driving overlay's button column
+    // runs into the steer buttons.
     public const float MaxUiScale = 1.1f;
 
     /// <summary>Common window sizes; the host adds the screen's own and drops those larger than the screen.</summary>

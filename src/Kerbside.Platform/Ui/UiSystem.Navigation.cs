@@ -28,8 +28,13 @@ public sealed partial class UiSystem
     {
         var nav = _nav;
         nav.Clear();
+        _navRects.Clear();
         for (var i = 0; i < _hits.Count; i++)
-            if (_hits[i].Widget is Button { Navigable: true } b && b.Interactable && _hits[i].Canvas.KeyboardNavigation && !_unreachable[i]) nav.Add(b);
+            if (_hits[i].Widget is Button { Navigable: true } b && b.Interactable && _hits[i].Canvas.KeyboardNavigation && !_unreachable[i])
+            {
+                nav.Add(b);
+                _navRects.Add(_hits[i].Rect);
+            }
         if (Selected != null && !nav.Contains(Selected))
         {
             Selected.IsSelected = false;
@@ -52,10 +57,13 @@ public sealed partial class UiSystem
                 }
         }
         if (nav.Count == 0) return;
+        var arrow = ArrowPressed(input);
+        var bumper = input.WasPressed(GamepadButton.LeftBumper) || input.WasPressed(GamepadButton.RightBumper);
+        if ((arrow != null || bumper) && !PressArrowButton(input, arrow) && arrow is { } direction) MoveFocus(direction);
         var back = input.WasPressed(Key.Tab) && (input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift));
         var step = 0;
-        if (back || input.WasPressed(Key.Up) || input.WasPressed(Key.Left) || AnyPressed(input, PadBack)) step = -1;
-        else if (input.WasPressed(Key.Tab) || input.WasPressed(Key.Down) || input.WasPressed(Key.Right) || AnyPressed(input, PadOn)) step = 1;
+        if (back) step = -1;
+        else if (input.WasPressed(Key.Tab)) step = 1;
         if (step != 0)
         {
             UsingKeys = true;
@@ -71,16 +79,6 @@ public sealed partial class UiSystem
         input.Consume(Key.Enter);
         UsingKeys = true;
         chosen.Click();
-    }
-
-    private static readonly GamepadButton[] PadBack = [GamepadButton.DpadUp, GamepadButton.DpadLeft, GamepadButton.LeftStickUp, GamepadButton.LeftStickLeft];
-    private static readonly GamepadButton[] PadOn = [GamepadButton.DpadDown, GamepadButton.DpadRight, GamepadButton.LeftStickDown, GamepadButton.LeftStickRight];
-
-    private static bool AnyPressed(InputState input, GamepadButton[] buttons)
-    {
-        foreach (var b in buttons)
-            if (input.WasPressed(b)) return true;
-        return false;
     }
 
     public void Select(Button? b)

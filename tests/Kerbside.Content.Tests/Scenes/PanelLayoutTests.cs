@@ -1,0 +1,102 @@
+using Kerbside.Game.Frontend;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Ui;
+
+namespace Kerbside.Content.Tests.Scenes;
+
+/// <summary>Every panel of the menu and the level: nothing to press hides another, and the arrows reach it all.</summary>
+public sealed class PanelLayoutTests
+{
+    private static HeadlessHost Start(string scene) => scene == "menu" ? ShippedPanels.Menu() : ShippedPanels.Level();
+
+    public static TheoryData<string, string?, float> Layouts()
+    {
+        var data = new TheoryData<string, string?, float>();
+        foreach (var scale in new[] { 0.75f, 1f, DisplaySettings.MaxUiScale })
+        {
+            data.Add("menu", null, scale);
+            data.Add("level", "Panels", scale);
+        }
+        data.Add("level", "HUD", 0.75f);
+        data.Add("level", "HUD", 1f);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void No_two_interactable_widgets_overlap_at_any_UI_scale(string scene, string? canvas, float scale) => AssertNoOverlap(scene, canvas, scale);
+
+    [Fact(Skip = "At 150 % the driving overlay's button column and dashboard row run into the steer buttons and pedals; the UI scale stops at 110 % until the overlay is laid out for it.")]
+    public void The_driving_overlay_has_no_overlaps_at_150_percent() => AssertNoOverlap("level", "HUD", 1.5f);
+
+    private static void AssertNoOverlap(string scene, string? canvas, float scale)
+    {
+        using var host = Start(scene);
+        var overlaps = new List<string>();
+        foreach (var panel in ShippedPanels.Of(host))
+        {
+            if (canvas != null && panel.Canvas.SceneObject.Name != canvas) continue;
+            var widgets = ShippedPanels.Interactables(panel, ShippedPanels.CanvasAt(scale));
+            for (var i = 0; i < widgets.Count; i++)
+                for (var k = i + 1; k < widgets.Count; k++)
+                    if (widgets[i].Component.SceneObject != widgets[k].Component.SceneObject && Overlap(widgets[i].Rect, widgets[k].Rect))
+                        overlaps.Add($"{widgets[i].Path} and {widgets[k].Path}");
+        }
+        Assert.True(overlaps.Count == 0, $"At {scale * 100} %:\n" + string.Join("\n", overlaps.Distinct()));
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("level")]
+    public void Everything_to_press_stays_on_screen_across_the_UI_scale_setting(string scene)
+    {
+        using var host = Start(scene);
+        var off = new List<string>();
+        foreach (var scale in new[] { DisplaySettings.MinUiScale, 1f, DisplaySettings.MaxUiScale })
+        {
+            var size = ShippedPanels.CanvasAt(scale);
+            foreach (var panel in ShippedPanels.Of(host))
+                foreach (var w in ShippedPanels.Interactables(panel, size))
+                    if (w.Rect.X < -1 || w.Rect.Y < -1 || w.Rect.X + w.Rect.Width > size.X + 1 || w.Rect.Y + w.Rect.Height > size.Y + 1)
+                        off.Add($"{scale * 100} %: {w.Path} at {w.Rect}");
+        }
+        Assert.True(off.Count == 0, string.Join("\n", off.Distinct()));
+    }
+
+    // More than touching: a shared edge is no overlap.
+    private static bool Overlap(UiRect a, UiRect b) =>
+        MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X) > 1 && MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y) > 1;
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("level")]
+    public void The_four_directions_reach_every_button_of_every_panel(string scene)
+    {
+        using var host = Start(scene);
+        var missed = new List<string>();
+        var walked = 0;
+        foreach (var panel in ShippedPanels.Of(host))
+        {
+            if (!panel.Canvas.KeyboardNavigation) continue;
+            var buttons = ShippedPanels.Interactables(panel, ShippedPanels.CanvasAt(1)).Where(w => w.Navigable).ToList();
+            if (buttons.Count == 0) continue;
+            walked++;
+            // From the button the panel focuses as it opens, else its first one.
+            var focus = panel.Root.GetComponent<FocusOnShow>()?.Candidates ?? [];
+            var start = Math.Max(0, buttons.FindIndex(w => focus.Contains(w.Component)));
+            var rects = buttons.Select(w => w.Rect).ToList();
+            var reached = new HashSet<int> { start };
+            var queue = new Queue<int>([start]);
+            while (queue.Count > 0)
+            {
+                var at = queue.Dequeue();
+                foreach (var direction in Enum.GetValues<NavDirection>())
+                    if (UiSystem.Nearest(rects[at], rects, direction) is var next and >= 0 && reached.Add(next)) queue.Enqueue(next);
+            }
+            missed.AddRange(buttons.Where((_, i) => !reached.Contains(i)).Select(w => $"{panel.Path}: {w.Path} from {buttons[start].Path}"));
+        }
+        Assert.True(walked > 3, $"only {walked} panels with buttons found");
+        Assert.True(missed.Count == 0, string.Join("\n", missed));
+    }
+}
