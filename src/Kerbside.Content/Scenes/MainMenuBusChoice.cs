@@ -35,23 +35,8 @@ internal static class MainMenuBusChoice
 
         // The strip at the bottom: four bars, and the select or buy button.
         var strip = UiKit.Panel(panel, "Figures", new Vector2(1640, 250), anchor: UiKit.Bottom, position: new Vector2(0, -40));
-        string[] barNames = ["SPEED", "HANDLING", "BRAKES", "CAPACITY"];
-        var bars = new Slider[4];
         var values = BarValues;
-        for (var k = 0; k < 4; k++)
-        {
-            var col = k / 2;
-            var row = k % 2;
-            var x = 50 + col * 600;
-            var y = 50 + row * 95;
-            UiKit.Label(strip, barNames[k] + "Label", barNames[k], 34, UiKit.TopLeft, new Vector2(x, y), new Vector2(220, 50), align: TextAlign.Left, bold: true);
-            var bar = UiKit.Slider(strip, barNames[k] + "Bar", UiKit.TopLeft, new Vector2(x + 230, y + 10), new Vector2(330, 30), values[k]);
-            // Display only: not draggable. Drawn dimmed as any inactive slider, so its fill starts brighter.
-            bar.Interactable = false;
-            bar.ShowHandle = false;
-            bar.FillColor = new Rgba(1.6f, 1.25f, 0.2f, 1.43f);
-            bars[k] = bar;
-        }
+        var bars = BuildBars(strip, values);
 
         var select = UiKit.Button(strip, "SelectBtn", "SELECT", UiKit.Right, new Vector2(-50, 0), new Vector2(360, 150), color: UiKit.GoodColor, fontSize: 56);
         var buy = UiKit.Button(strip, "BuyBtn", null, UiKit.Right, new Vector2(-50, 0), new Vector2(360, 150), color: UiKit.AccentColor);
@@ -60,17 +45,7 @@ internal static class MainMenuBusChoice
         price.Wrap = false;
         buy.SceneObject.SetActive(false);
 
-        // The dialog for a bus the coins do not reach yet.
-        var dialog = UiKit.Dimmer(panel, "InsufficientCashDialoge", 0.6f);
-        dialog.SetActive(false);
-        var hideDialog = dialog.AddComponent<PanelToggle>(t => t.Target = dialog);
-        var box = UiKit.Panel(dialog, "Box", new Vector2(900, 480), "NOT ENOUGH COINS");
-        UiKit.Label(box, "Message", $"Finish levels to earn coins: each completed level pays {LevelCatalog.Reward}. You can still drive the bus you have.", 38,
-            UiKit.Center, new Vector2(0, -20), new Vector2(780, 150));
-        var drive = UiKit.Button(box, "DriveMyBus", "DRIVE MY BUS", UiKit.Bottom, new Vector2(-200, -44), new Vector2(370, 100), fontSize: 38);
-        var ok = UiKit.Button(box, "Ok", "OK", UiKit.Bottom, new Vector2(200, -44), new Vector2(300, 100), color: UiKit.GoodColor);
-        ok.IsCancel = true;
-        dialog.AddComponent<FocusOnShow>(f => f.Candidates = [ok]);
+        var (dialog, hideDialog, drive, ok) = BuildNotEnoughCoinsDialog(panel);
         panel.AddComponent<FocusOnShow>(f => f.Candidates = [select, buy]);
 
         var selection = panel.AddComponent<VehicleSelection>(v =>
@@ -114,5 +89,43 @@ internal static class MainMenuBusChoice
         menu.PriceText = price;
         menu.notEnoughPanel = dialog;
         return (panel, selection);
+    }
+
+    /// <summary>The four figures of the bus on show, as bars in two columns.</summary>
+    private static Slider[] BuildBars(SceneObject strip, float[] values)
+    {
+        string[] barNames = ["SPEED", "HANDLING", "BRAKES", "CAPACITY"];
+        var bars = new Slider[4];
+        for (var k = 0; k < 4; k++)
+        {
+            var col = k / 2;
+            var row = k % 2;
+            var x = 50 + col * 600;
+            var y = 50 + row * 95;
+            UiKit.Label(strip, barNames[k] + "Label", barNames[k], 34, UiKit.TopLeft, new Vector2(x, y), new Vector2(220, 50), align: TextAlign.Left, bold: true);
+            var bar = UiKit.Slider(strip, barNames[k] + "Bar", UiKit.TopLeft, new Vector2(x + 230, y + 10), new Vector2(330, 30), values[k]);
+            // Display only: not draggable. Drawn dimmed as any inactive slider, so its fill starts brighter.
+            bar.Interactable = false;
+            bar.ShowHandle = false;
+            bar.FillColor = new Rgba(1.6f, 1.25f, 0.2f, 1.43f);
+            bars[k] = bar;
+        }
+        return bars;
+    }
+
+    /// <summary>The dialog for a bus the coins do not reach yet.</summary>
+    private static (SceneObject Dialog, PanelToggle Hide, Button Drive, Button Ok) BuildNotEnoughCoinsDialog(SceneObject panel)
+    {
+        var dialog = UiKit.Dimmer(panel, "InsufficientCashDialoge", 0.6f);
+        dialog.SetActive(false);
+        var hideDialog = dialog.AddComponent<PanelToggle>(t => t.Target = dialog);
+        var box = UiKit.Panel(dialog, "Box", new Vector2(900, 480), "NOT ENOUGH COINS");
+        UiKit.Label(box, "Message", $"Finish levels to earn coins: each completed level pays {LevelCatalog.Reward}. You can still drive the bus you have.", 38,
+            UiKit.Center, new Vector2(0, -20), new Vector2(780, 150));
+        var drive = UiKit.Button(box, "DriveMyBus", "DRIVE MY BUS", UiKit.Bottom, new Vector2(-200, -44), new Vector2(370, 100), fontSize: 38);
+        var ok = UiKit.Button(box, "Ok", "OK", UiKit.Bottom, new Vector2(200, -44), new Vector2(300, 100), color: UiKit.GoodColor);
+        ok.IsCancel = true;
+        dialog.AddComponent<FocusOnShow>(f => f.Candidates = [ok]);
+        return (dialog, hideDialog, drive, ok);
     }
 }

@@ -47,7 +47,7 @@ public static partial class SoundBank
     }
 
     /// <summary>Turns a loop round so it starts on its gentlest rising zero crossing (no click as it starts).</summary>
-    private static float[] StartAtQuietZeroCrossing(float[] s)
+    internal static float[] StartAtQuietZeroCrossing(float[] s)
     {
         var best = 0;
         var bestSlope = float.MaxValue;
@@ -100,7 +100,7 @@ public static partial class SoundBank
     }
 
     /// <summary>A damped low tone from silence: a compression, a last firing, the body settling.</summary>
-    private static void Thump(float[] s, double at, double hz, double damping, float level)
+    internal static void Thump(float[] s, double at, double hz, double damping, float level)
     {
         var start = (int)(at * Rate);
         for (var k = 0; start + k < s.Length; k++)

@@ -27,11 +27,11 @@ public static partial class SoundBank
     private static readonly Lazy<AudioClip> _tickLoop = new(MakeTickLoop);
     private static readonly Lazy<AudioClip>[] _music =
     [
-        new(() => MakeMusic("Music1", 112, [0, 5, 7, 3], 0.0f, 11)),
-        new(() => MakeMusic("Music2", 96, [0, 8, 3, 10], 0.3f, 23)),
-        new(() => MakeMusic("Music3", 128, [0, 7, 9, 5], 0.6f, 37)),
+        new(() => MusicTracks.MakeMusic("Music1", 112, [0, 5, 7, 3], 0.0f, 11)),
+        new(() => MusicTracks.MakeMusic("Music2", 96, [0, 8, 3, 10], 0.3f, 23)),
+        new(() => MusicTracks.MakeMusic("Music3", 128, [0, 7, 9, 5], 0.6f, 37)),
     ];
-    private static readonly Lazy<AudioClip> _menuMusic = new(MakeMenuMusic);
+    private static readonly Lazy<AudioClip> _menuMusic = new(MusicTracks.MakeMenuMusic);
 
     public static AudioClip EngineLoop => _engineLoop.Value;
     public static AudioClip Starter => _starter.Value;
@@ -98,5 +98,11 @@ public static partial class SoundBank
     public const double MusicRmsDb = -15;
     public const float MusicCeiling = 0.89f;
 
-    private static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
+    /// <summary>Shortest time a track plays before it comes round to its start.</summary>
+    public const double MusicSeconds = 125;
+
+    /// <summary>Samples in one bar of a music track: its sections start and come back on bars.</summary>
+    public static int BarSamples(AudioClip track) => MusicTracks.BarSamples(track);
+
+    internal static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
 }

@@ -11,13 +11,6 @@ namespace Kerbside.Game.Ads;
 /// </summary>
 public sealed partial class AdsManager : Behaviour
 {
-    public BannerAd? bannerViewTop { get; set; }
-    public BannerAd? bannerViewBottom { get; set; }
-    public BannerAd? bannerViewTopLeft { get; set; }
-    public BannerAd? bannerViewTopRight { get; set; }
-    public BannerAd? bannerViewBottomLeft { get; set; }
-    public BannerAd? bannerViewBottomRight { get; set; }
-    public BannerAd? bannerViewCenter { get; set; }
     public InterstitialAd? interstitialAd0 { get; set; }
     public InterstitialAd? interstitialAd1 { get; set; }
     public InterstitialAd? interstitialAd2 { get; set; }
@@ -36,7 +29,7 @@ public sealed partial class AdsManager : Behaviour
     public int bannerInc { get; set; }
     public bool isShowingAppOpenAd { get; set; }
 
-    private AdNetwork Network => Engine.Ads();
+    internal AdNetwork Network => Engine.Ads();
 
     /// <summary>The player turned house ads off in the settings: then nothing is requested or shown.</summary>
     public bool AdsSwitchedOff => !HouseAds.On(Prefs);

@@ -6,7 +6,7 @@ using Kerbside.Game.Missions;
 namespace Kerbside.Content.City;
 
 /// <summary>levels.json: the arrows, intro cameras, traffic and the fifteen levels.</summary>
-public static partial class LayoutParser
+internal static class LevelFileParser
 {
     // Speeds of traffic and the convoy, m/s: slower stands in the way, faster leaves the streets.
     private const float MinSpeed = 1, MaxSpeed = 20;

@@ -1,9 +1,10 @@
 using Kerbside.Platform.Audio;
+using static Kerbside.Content.Sounds.SoundBank;
 
 namespace Kerbside.Content.Sounds;
 
-// The music: the driving tracks with their drums and melody, and the title screen's tune.
-public static partial class SoundBank
+/// <summary>The music: the driving tracks with their drums and melody, and the title screen's tune.</summary>
+internal static class MusicTracks
 {
     /// <summary>
     /// Adds a note of a band-limited wave (a rounded one of two partials when there is no shape), its envelope from
@@ -20,9 +21,6 @@ public static partial class SoundBank
             s.Add(start + k, level * Synth.Envelope(t, seconds, attack, release, decay) * wave);
         }
     }
-
-    /// <summary>Shortest time a track plays before it comes round to its start.</summary>
-    public const double MusicSeconds = 125;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Bars = new();
 
@@ -62,7 +60,7 @@ public static partial class SoundBank
     /// a melody, each section with its own phrase and its own drums, each return varied. A gentle track has no drums
     /// and only soft voices. Mastered by loudness; loops seamlessly.
     /// </summary>
-    private static AudioClip MakeMusic(string name, float bpm, int[] chords, float swing, int seed, bool gentle = false)
+    internal static AudioClip MakeMusic(string name, float bpm, int[] chords, float swing, int seed, bool gentle = false)
     {
         var beat = 60.0 / bpm;
         var spb = (int)(beat * Rate);
@@ -237,5 +235,5 @@ public static partial class SoundBank
     }
 
     /// <summary>The title screen's tune: the same form as a driving track, slower and without drums, in soft voices.</summary>
-    private static AudioClip MakeMenuMusic() => MakeMusic("MenuMusic", 92, [3, 10, 0, 8], 0.2f, 61, gentle: true);
+    internal static AudioClip MakeMenuMusic() => MakeMusic("MenuMusic", 92, [3, 10, 0, 8], 0.2f, 61, gentle: true);
 }
