@@ -146,6 +146,7 @@ public sealed partial class CarController
         // A bus at top speed covers half a metre per step: sweep it so walls hold.
         if (!rb.ContinuousCollision) rb.ContinuousCollision = true;
         RecordStepStart(rb);
+        TuneWallContacts(rb);
         ReadControls();
         LayoutWheels();
 
@@ -228,6 +229,8 @@ public sealed partial class CarController
         var frontFwd = Vector3.Transform(fwd, steerRot);
         var frontSide = Vector3.Transform(right, steerRot);
 
+        EaseOffWall(rb, speed, drivePedal, dt);
+
         // Air drag at the centre of mass.
         if (v.LengthSquared() > 1e-4f) rb.ApplyImpulse(-v * (v.Length() * AirDrag * dt));
 
@@ -281,6 +284,7 @@ public sealed partial class CarController
                 var used = driveShare[i] + accLong[i];
                 var maxLat = MathF.Sqrt(MathF.Max(0, budget * budget - used * used));
                 if (Handbrake && !w.Front) maxLat *= 0.5f;
+                maxLat *= w.Front ? _frontWallGrip : _rearWallGrip;
                 var vLat = Vector3.Dot(rb.PointVelocity(p), ws);
                 var newLat = Math.Clamp(accLat[i] - vLat * EffectiveMass(rb, p - com, ws, m), -maxLat, maxLat);
                 var dLat = newLat - accLat[i];
