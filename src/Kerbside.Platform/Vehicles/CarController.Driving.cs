@@ -50,8 +50,8 @@ public sealed partial class CarController
     public float DrivelineEfficiency = 0.85f;
     public float ShiftTime = 0.25f;
 
-    /// <summary>Reverse is governed to this speed.</summary>
-    public float MaxReverseKmh = 20f;
+    /// <summary>Reverse is governed to this speed, a real bus's walking pace backwards.</summary>
+    public float MaxReverseKmh = 12f;
 
     // Brakes and resistances.
     public float MaxBrakeForce = 80_000f;
@@ -73,6 +73,10 @@ public sealed partial class CarController
     /// <summary>Seconds the bus must stand with the brake held before reverse engages (and gas for drive).</summary>
     public float DirectionChangeDelay = 0.35f;
 
+    /// <summary>Reverse never engages sooner than this after the bus came to a stop (s).</summary>
+    public float StopToReverseDelay = 0.6f;
+    private float _stoodFor;
+
     private const int WheelCount = 4;
     private readonly WheelState[] _wheels = new WheelState[WheelCount];
     private float _steer;
@@ -85,6 +89,7 @@ public sealed partial class CarController
 
     /// <summary>How hard the engine works, 0..1: the gas pedal while it drives the wheels (nothing during a shift).</summary>
     public float EngineLoad { get; private set; }
+    /// <summary>Reverse is engaged: the reversing lamps (and a reverse beeper) follow it.</summary>
     public bool IsReversing => Gear < 0;
 
     /// <summary>True while a service brake acts (brake pedal, or the gas pedal in reverse).</summary>
