@@ -258,6 +258,7 @@ public static partial class BusCatalog
         car.TrackWidth = TrackWidth;
         car.FrontAxle = front;
         car.RearAxle = rear;
+        SetSteering(car, index);
         root.AttachComponent(car);
         parts.Controller = car;
         return parts;

@@ -222,17 +222,15 @@ public sealed partial class CarController
         var driveForce = EngineForce(speed, drivePedal, dt);
         var engineDrag = EngineRunning && drivePedal < 0.01f ? EngineBrakeForce : 0;
 
-        // Steering, limited at speed.
-        var target = Math.Clamp(SteerInput, -1f, 1f);
-        var rate = MathF.Abs(target) < MathF.Abs(_steer) || MathF.Sign(target) != MathF.Sign(_steer) ? SteerReturnSpeed : SteerSpeed;
-        _steer = Maths.MoveTowards(_steer, target, rate * dt);
-        var wheelBase = MathF.Abs(RearAxle - FrontAxle);
-        var v2 = speed * speed;
-        var limit = v2 < 1e-3f ? MaxSteerAngle : MathF.Min(MaxSteerAngle, MathF.Atan(wheelBase * MaxLateralAccel / v2) * Maths.Rad2Deg);
-        SteerAngle = _steer * limit;
-        var steerRot = Quaternion.CreateFromAxisAngle(up, -SteerAngle * Maths.Deg2Rad);
-        var frontFwd = Vector3.Transform(fwd, steerRot);
-        var frontSide = Vector3.Transform(right, steerRot);
+        TurnWheel(speed, dt);
+        Span<Vector3> wheelFwd = stackalloc Vector3[WheelCount];
+        Span<Vector3> wheelSide = stackalloc Vector3[WheelCount];
+        for (var i = 0; i < WheelCount; i++)
+        {
+            var angle = WheelAngle(i);
+            wheelFwd[i] = angle == 0 ? fwd : Turned(fwd, up, angle);
+            wheelSide[i] = angle == 0 ? right : Turned(right, up, angle);
+        }
 
         EaseOffWall(rb, speed, drivePedal, dt);
 
@@ -260,7 +258,7 @@ public sealed partial class CarController
             {
                 var share = Math.Clamp(driveForce * dt * (w.Load / rearLoad), -budget, budget);
                 driveShare[i] = share;
-                rb.ApplyImpulse(WheelForward(i, fwd, frontFwd) * share, ForcePoint(w.Point, com, up));
+                rb.ApplyImpulse(wheelFwd[i] * share, ForcePoint(w.Point, com, up));
             }
         }
         for (var pass = 0; pass < 4; pass++)
@@ -270,8 +268,8 @@ public sealed partial class CarController
                 ref var w = ref _wheels[i];
                 if (!w.Grounded) continue;
                 var p = ForcePoint(w.Point, com, up);
-                var wf = WheelForward(i, fwd, frontFwd);
-                var ws = w.Front ? frontSide : right;
+                var wf = wheelFwd[i];
+                var ws = wheelSide[i];
                 var budget = Grip * w.Load * dt;
 
                 // Rolling direction: resistances and brakes oppose the wheel's roll up to their force.
@@ -301,11 +299,9 @@ public sealed partial class CarController
         for (var i = 0; i < WheelCount; i++)
         {
             ref var w = ref _wheels[i];
-            if (w.Grounded) w.Spin += Vector3.Dot(rb.PointVelocity(w.Point), WheelForward(i, fwd, frontFwd)) / WheelRadius * dt;
+            if (w.Grounded) w.Spin += Vector3.Dot(rb.PointVelocity(w.Point), wheelFwd[i]) / WheelRadius * dt;
         }
     }
-
-    private Vector3 WheelForward(int i, Vector3 fwd, Vector3 frontFwd) => _wheels[i].Front ? frontFwd : fwd;
 
     private Vector3 ForcePoint(Vector3 contact, Vector3 com, Vector3 up)
     {
