@@ -111,6 +111,9 @@ public sealed partial class CarController
         public float Spin;
         public float GroundY;
         public bool WasGrounded;
+
+        /// <summary>The tyre slid last step: its grip has given way until it holds again.</summary>
+        public bool Sliding;
     }
 
     private float Mass => MathF.Max(1f, Body?.Mass ?? 1f);
@@ -249,11 +252,14 @@ public sealed partial class CarController
             totalLoad += _wheels[i].Load;
             if (!_wheels[i].Front) rearLoad += _wheels[i].Load;
         }
+        var road = RoadGrip;
+        Span<float> budgets = stackalloc float[WheelCount];
+        for (var i = 0; i < WheelCount; i++) budgets[i] = _wheels[i].Grounded ? TyreGrip(i, road) * _wheels[i].Load * dt : 0;
         for (var i = 0; i < WheelCount; i++)
         {
             ref var w = ref _wheels[i];
             if (!w.Grounded) continue;
-            var budget = Grip * w.Load * dt;
+            var budget = budgets[i];
             if (!w.Front && rearLoad > 0 && driveForce != 0)
             {
                 var share = Math.Clamp(driveForce * dt * (w.Load / rearLoad), -budget, budget);
@@ -270,7 +276,7 @@ public sealed partial class CarController
                 var p = ForcePoint(w.Point, com, up);
                 var wf = wheelFwd[i];
                 var ws = wheelSide[i];
-                var budget = Grip * w.Load * dt;
+                var budget = budgets[i];
 
                 // Rolling direction: resistances and brakes oppose the wheel's roll up to their force.
                 var resist = RollingResistance * w.Load;
@@ -295,6 +301,21 @@ public sealed partial class CarController
                 if (dLat != 0) rb.ApplyImpulse(ws * dLat, p);
             }
         }
+
+        // A tyre whose grip ran out slides, and keeps less of it until it holds within the lower grip again.
+        for (var i = 0; i < WheelCount; i++)
+        {
+            ref var w = ref _wheels[i];
+            if (!w.Grounded)
+            {
+                w.Sliding = false;
+                continue;
+            }
+            var used = MathF.Sqrt(accLat[i] * accLat[i] + (accLong[i] + driveShare[i]) * (accLong[i] + driveShare[i]));
+            var full = Grip * road * (w.Front ? FrontGripShare : 1f) * w.Load * dt;
+            w.Sliding = full > 0 && used >= full * (w.Sliding ? SlideGrip * 0.98f : 0.98f);
+        }
+        MeasureLean();
 
         for (var i = 0; i < WheelCount; i++)
         {
