@@ -259,6 +259,7 @@ public static partial class BusCatalog
         car.FrontAxle = front;
         car.RearAxle = rear;
         SetSteering(car, index);
+        car.BodyLength = l;
         root.AttachComponent(car);
         parts.Controller = car;
         return parts;

@@ -8,7 +8,7 @@ public sealed partial class CarController
 {
     /// <summary>
     /// Help for keys and on-screen buttons, which are only ever full left, full right or straight: the wheel winds
-    /// on more slowly and to a smaller lock the faster the bus goes, so a tap at speed is a nudge, not a swerve.
+    /// on more slowly the faster the bus goes, so a tap at speed is a nudge, not a swerve.
     /// Off, the keys turn the wheel at the same rate at any speed (analogue steering is never changed by it).
     /// </summary>
     public bool SteeringAssist = true;
@@ -17,10 +17,7 @@ public sealed partial class CarController
     public float SteerEaseSpeed = 15f;
 
     /// <summary>With the assist, the speed (m/s) at which keys wind the wheel on at half the plain rate.</summary>
-    public float AssistEaseSpeed = 5f;
-
-    /// <summary>With the assist, keys steer to a lock that keeps the side pull of a turn at this (m/s²).</summary>
-    public float AssistLateralAccel = 3f;
+    public float AssistEaseSpeed = 12f;
 
     /// <summary>True while the steering comes from keys or on-screen buttons rather than the wheel or tilt.</summary>
     public bool SteeringByKeys { get; private set; }
@@ -28,6 +25,9 @@ public sealed partial class CarController
     /// <summary>The front-left and front-right wheel angles in degrees (positive: right), inner wheel the larger.</summary>
     public float LeftWheelAngle { get; private set; }
     public float RightWheelAngle { get; private set; }
+
+    /// <summary>Length of the body (m), for the chase camera; 0 when unknown.</summary>
+    public float BodyLength;
 
     private float WheelBase => MathF.Abs(RearAxle - FrontAxle);
 
@@ -42,10 +42,9 @@ public sealed partial class CarController
         if (assisted && !returning) rate /= 1f + v / AssistEaseSpeed;
         _steer = Maths.MoveTowards(_steer, target, rate * dt);
 
-        // The lock at speed keeps the side pull of a full-lock turn below what tips a bus over.
+        // The lock eases with speed too, keeping the side pull of a full-lock turn below what tips a bus over.
         var v2 = speed * speed;
-        var pull = assisted ? MathF.Min(MaxLateralAccel, AssistLateralAccel) : MaxLateralAccel;
-        var limit = v2 < 1e-3f ? MaxSteerAngle : MathF.Min(MaxSteerAngle, MathF.Atan(WheelBase * pull / v2) * Maths.Rad2Deg);
+        var limit = v2 < 1e-3f ? MaxSteerAngle : MathF.Min(MaxSteerAngle, MathF.Atan(WheelBase * MaxLateralAccel / v2) * Maths.Rad2Deg);
         SteerAngle = _steer * limit;
         (LeftWheelAngle, RightWheelAngle) = Ackermann(SteerAngle);
     }

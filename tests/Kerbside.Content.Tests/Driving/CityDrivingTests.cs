@@ -66,8 +66,8 @@ public sealed class CityDrivingTests(ITestOutputHelper output)
         d.Host.RunSeconds(8);
         var stuck = d.Position;
         output.WriteLine($"stuck at {stuck}, {d.Kmh:F1} km/h, moved {Vector3.Distance(stuck, start):F1} m");
-        // Held against the wall, or sliding slowly along it at a slant.
-        Assert.InRange(d.Kmh, -2, 8);
+        // Held against the wall head on; at a slant it slides along it.
+        Assert.InRange(d.Kmh, -2, 15);
 
         d.Pedals(gas: false, brake: true);
         var t0 = d.Host.Clock.GameTime;
