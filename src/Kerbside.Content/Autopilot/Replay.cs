@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Kerbside.Game.Gameplay;
+using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.Autopilot;
 
@@ -16,6 +17,9 @@ public sealed class Replay
     public const string Header = "kerbside-replay 1";
 
     public string Version { get; set; } = GameVersion;
+
+    /// <summary>The driving model the session was recorded under; the same build may have changed it.</summary>
+    public int DrivingModelNumber { get; set; } = DrivingModel.Current;
     public int Seed { get; set; }
     public double FrameTime { get; set; } = 1.0 / 60;
     public List<string> Args { get; } = [];
@@ -45,6 +49,7 @@ public sealed class Replay
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
         Line(sb, "version", Version);
+        Line(sb, "model", DrivingModelNumber.ToString(CultureInfo.InvariantCulture));
         Line(sb, "seed", Seed.ToString(CultureInfo.InvariantCulture));
         Line(sb, "frametime", FrameTime.ToString("R", CultureInfo.InvariantCulture));
         foreach (var a in Args) Line(sb, "arg", a);
@@ -82,7 +87,7 @@ public sealed class Replay
             error = $"{path} is not a Kerbside replay.";
             return null;
         }
-        var r = new Replay { Version = "", Frames = -1 };
+        var r = new Replay { Version = "", Frames = -1, DrivingModelNumber = DrivingModel.Unnamed };
         for (var i = 1; i < lines.Length; i++)
         {
             var line = lines[i];
@@ -94,6 +99,10 @@ public sealed class Replay
             switch (key)
             {
                 case "version": r.Version = value; break;
+                case "model":
+                    ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var model) && model > 0;
+                    r.DrivingModelNumber = model;
+                    break;
                 case "seed": ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed); r.Seed = seed; break;
                 case "frametime":
                     ok = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) && ft > 0;
@@ -131,6 +140,12 @@ public sealed class Replay
         if (r.Frames < 0)
         {
             error = $"{path} ends before the end of its session (no 'end' line): it was cut short.";
+            return null;
+        }
+        if (r.DrivingModelNumber != DrivingModel.Current)
+        {
+            var age = r.DrivingModelNumber < DrivingModel.Current ? "an older" : "a newer";
+            error = $"{path} was recorded with {age} way of driving the bus (model {r.DrivingModelNumber}; this build drives model {DrivingModel.Current}), so it cannot play back the same; it is not played.";
             return null;
         }
         return r;
