@@ -32,14 +32,21 @@ public class GearTests(ITestOutputHelper output)
         Assert.InRange(wait, 0.5, 1.5);
     }
 
-    [Fact]
-    public void ReverseIsCappedAtAWalkingPace()
+    /// <summary>A bus standing on the brake until reverse engages.</summary>
+    private static BusRig InReverse()
     {
-        using var rig = new BusRig(0.01f);
+        var rig = new BusRig(0.01f);
         rig.StartEngine();
         rig.Car.ThrottleInput = -1;
         rig.Host.RunUntil(() => rig.Car.IsReversing, 60 * 3);
         Assert.True(rig.Car.IsReversing);
+        return rig;
+    }
+
+    [Fact]
+    public void ReverseIsCappedAtAWalkingPace()
+    {
+        using var rig = InReverse();
         var fastest = 0f;
         for (var i = 0; i < 60 * 15; i++)
         {
@@ -53,10 +60,7 @@ public class GearTests(ITestOutputHelper output)
     [Fact]
     public void GasFromReverseDrivesOnAfterTheUsualMoment()
     {
-        using var rig = new BusRig(0.01f);
-        rig.StartEngine();
-        rig.Car.ThrottleInput = -1;
-        rig.Host.RunUntil(() => rig.Car.IsReversing, 60 * 3);
+        using var rig = InReverse();
         rig.Host.RunSeconds(2);
         Assert.True(rig.Kmh < -5, $"backing at {rig.Kmh:F1} km/h");
         rig.Car.ThrottleInput = 1;
