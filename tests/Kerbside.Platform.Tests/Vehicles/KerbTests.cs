@@ -49,4 +49,32 @@ public class KerbTests
         Assert.True(rig.Uprightness > 0.9f);
         if (ground != "flat") Assert.True(rig.Position.Y > 0.05f, $"the bus never got up onto the {ground}");
     }
+
+    [Fact]
+    public void Driving_off_a_kerb_jolts_and_costs_some_speed()
+    {
+        using var rig = new BusRig(0.01f, extra: e =>
+        {
+            // A pavement the bus stands on, ending 15 m ahead.
+            var o = new SceneObject(e, "Pavement") { IsStatic = true };
+            o.Transform.Position = new Vector3(0, 0.075f, 15);
+            o.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 0.15f, 60));
+        });
+        rig.Car.Transform.Position = new Vector3(0, 0.2f, 0);
+        rig.Host.RunSeconds(1);
+        rig.StartEngine();
+        var struck = new List<float>();
+        rig.Car.KerbStruck += struck.Add;
+        rig.Launch(40);
+        var slowest = float.MaxValue;
+        for (var i = 0; i < 150; i++)
+        {
+            rig.Host.Step();
+            slowest = MathF.Min(slowest, rig.Kmh);
+        }
+        // Once for the front wheels, once for the back.
+        Assert.Equal(2, struck.Count);
+        Assert.InRange(slowest, 20, 37);
+        Assert.True(rig.Position.Y < 0.05f, "the bus came down onto the road");
+    }
 }
