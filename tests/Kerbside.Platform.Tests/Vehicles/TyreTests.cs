@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 
 namespace Kerbside.Platform.Tests.Vehicles;
 
-/// <summary>Tyres: shorter stops on a dry road than a wet one, and a body that leans with the load.</summary>
+/// <summary>Tyres: shorter stops and tighter lines on a dry road than a wet one, and a body that leans with the load.</summary>
 public class TyreTests(ITestOutputHelper output)
 {
     /// <summary>Metres from 50 km/h to a standstill under full braking, on a road of some wetness.</summary>
@@ -47,5 +47,30 @@ public class TyreTests(ITestOutputHelper output)
         // A right turn throws the load to the left: the body leans left.
         Assert.True(roll < -0.3f, $"roll {roll:F2}");
         Assert.True(pitch > 0.2f, $"pitch {pitch:F2}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0.97f, 1.05f)]  // dry: the bus goes where it is steered
+    [InlineData(1f, 1.1f, 2.0f)]    // soaked: the front tyres slide and it runs wide
+    public void Full_lock_at_fifty_holds_its_line_when_dry_and_runs_wide_in_the_rain(float wetness, float least, float most)
+    {
+        using var rig = new BusRig(0.01f);
+        rig.Car.SceneObject.Scene.Environment.Wetness = wetness;
+        rig.StartEngine();
+        rig.HoldSpeed(50, 15);
+        var yaw = 0f;
+        var n = 0;
+        for (var i = 0; i < 180; i++)
+        {
+            rig.HoldSpeed(50, 1.0 / 60, steer: 1);
+            if (i < 90) continue;
+            yaw += MathF.Abs(rig.Body.AngularVelocity.Y);
+            n++;
+        }
+        var driven = rig.Body.Velocity.Length() / (yaw / n);
+        // The circle the steered wheels point round (the rig's wheelbase is 6 m).
+        var steered = 6f / MathF.Tan(rig.Car.SteerAngle * MathF.PI / 180);
+        output.WriteLine($"wetness {wetness}: driven radius {driven:F1} m, steered {steered:F1} m");
+        Assert.InRange(driven / steered, least, most);
     }
 }
