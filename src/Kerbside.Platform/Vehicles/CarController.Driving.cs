@@ -114,6 +114,10 @@ public sealed partial class CarController
 
         /// <summary>The tyre slid last step: its grip has given way until it holds again.</summary>
         public bool Sliding;
+
+        /// <summary>The wheel has climbed a kerb onto the pavement, from a road at <see cref="RoadY"/>.</summary>
+        public bool OnPavement;
+        public float RoadY;
     }
 
     private float Mass => MathF.Max(1f, Body?.Mass ?? 1f);
@@ -254,7 +258,7 @@ public sealed partial class CarController
         }
         var road = RoadGrip;
         Span<float> budgets = stackalloc float[WheelCount];
-        for (var i = 0; i < WheelCount; i++) budgets[i] = _wheels[i].Grounded ? TyreGrip(i, road) * _wheels[i].Load * dt : 0;
+        for (var i = 0; i < WheelCount; i++) budgets[i] = _wheels[i].Grounded ? TyreGrip(i, road, _wheels[i].Sliding) * _wheels[i].Load * dt : 0;
         for (var i = 0; i < WheelCount; i++)
         {
             ref var w = ref _wheels[i];
@@ -279,7 +283,7 @@ public sealed partial class CarController
                 var budget = budgets[i];
 
                 // Rolling direction: resistances and brakes oppose the wheel's roll up to their force.
-                var resist = RollingResistance * w.Load;
+                var resist = (RollingResistance + (w.OnPavement ? PavementResistance : 0)) * w.Load;
                 if (totalLoad > 0) resist += (brake * MaxBrakeForce + engineDrag * (w.Front ? 0 : 2)) * w.Load / totalLoad;
                 if (Handbrake && !w.Front) resist += HandbrakeForce / 2;
                 var maxLong = MathF.Min(resist * dt, MathF.Sqrt(MathF.Max(0, budget * budget - driveShare[i] * driveShare[i])));
@@ -312,7 +316,7 @@ public sealed partial class CarController
                 continue;
             }
             var used = MathF.Sqrt(accLat[i] * accLat[i] + (accLong[i] + driveShare[i]) * (accLong[i] + driveShare[i]));
-            var full = Grip * road * (w.Front ? FrontGripShare : 1f) * w.Load * dt;
+            var full = TyreGrip(i, road, sliding: false) * w.Load * dt;
             w.Sliding = full > 0 && used >= full * (w.Sliding ? SlideGrip * 0.98f : 0.98f);
         }
         MeasureLean();

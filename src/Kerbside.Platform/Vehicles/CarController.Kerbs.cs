@@ -3,7 +3,8 @@ using Kerbside.Platform.Physics;
 
 namespace Kerbside.Platform.Vehicles;
 
-// Kerb strikes: a wheel that meets a step in the road slows the bus and bumps its corner up.
+// Kerb strikes: a wheel that meets a step in the road slows the bus and bumps its corner up. A wheel that has
+// climbed a kerb rides on the pavement until it comes back down, and drags there.
 public sealed partial class CarController
 {
     /// <summary>A wheel whose ground rises by more than this in one step has struck a kerb (m).</summary>
@@ -18,6 +19,27 @@ public sealed partial class CarController
 
     /// <summary>A wheel dropping off a kerb keeps this share of the bus's speed: the pavement costs going off it too.</summary>
     public float KerbDropKeep = 0.9f;
+
+    /// <summary>
+    /// Extra rolling resistance of a wheel on the pavement, as a share of its load: slabs, dips and kerbstones
+    /// drag at a bus the road does not, so driving along the pavement is slow and hard work.
+    /// </summary>
+    public float PavementResistance = 0.12f;
+
+    /// <summary>Share of its grip a tyre keeps on the pavement, loose and uneven under a bus's weight.</summary>
+    public float PavementGrip = 0.8f;
+
+    /// <summary>How many wheels ride on a pavement (up a kerb and not yet down again).</summary>
+    public int WheelsOnPavement
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < WheelCount; i++)
+                if (_wheels[i].OnPavement) n++;
+            return n;
+        }
+    }
 
     /// <summary>Raised when a wheel climbs a kerb, or drops off one, with the speed it struck it at (km/h).</summary>
     public event Action<float>? KerbStruck;
@@ -44,6 +66,13 @@ public sealed partial class CarController
             // A kerb's top is flat; the ground of a ramp tilts as it rises, and a ramp is driven up, not struck.
             var step = w.WasGrounded && MathF.Abs(rise) > KerbStep && w.Normal.Y > 0.97f && MathF.Abs(speed) > 0.5f;
             var struck = step && rise > 0;
+            // Up a kerb the wheel is on the pavement, until its ground is back down near the road it climbed from.
+            if (struck && !w.OnPavement)
+            {
+                w.OnPavement = true;
+                w.RoadY = w.GroundY;
+            }
+            else if (w.OnPavement && w.Point.Y < w.RoadY + KerbStep / 2) w.OnPavement = false;
             w.GroundY = w.Point.Y;
             w.WasGrounded = true;
             if (step && !struck)

@@ -33,9 +33,12 @@ public sealed partial class CarController
         }
     }
 
-    /// <summary>A tyre's friction coefficient this step.</summary>
-    private float TyreGrip(int i, float road) =>
-        Grip * road * (_wheels[i].Front ? FrontGripShare : 1f) * (_wheels[i].Sliding ? SlideGrip : 1f);
+    /// <summary>A tyre's friction coefficient this step: the road's, the tyre's end, the pavement, and whether it slides.</summary>
+    private float TyreGrip(int i, float road, bool sliding)
+    {
+        ref var w = ref _wheels[i];
+        return Grip * road * (w.Front ? FrontGripShare : 1f) * (w.OnPavement ? PavementGrip : 1f) * (sliding ? SlideGrip : 1f);
+    }
 
     /// <summary>The lean the springs give: the difference of compression across the track and along the wheelbase.</summary>
     private void MeasureLean()

@@ -6,7 +6,7 @@ namespace Kerbside.Platform.Vehicles;
 /// </summary>
 public static class DrivingModel
 {
-    /// <summary>1: the first model, kept by replays that name none. 2: turning about the rear axle, sliding off walls.</summary>
+    /// <summary>1: the first model, kept by replays that name none. 2: turning about the rear axle, sliding off walls, dragging on the pavement.</summary>
     public const int Current = 2;
 
     /// <summary>What a replay that names no model was recorded with.</summary>
