@@ -19,6 +19,13 @@ public sealed partial class CarController
     /// <summary>With the assist, the speed (m/s) at which keys wind the wheel on at half the plain rate.</summary>
     public float AssistEaseSpeed = 12f;
 
+    /// <summary>
+    /// With the assist, keys lose lock above this speed (m/s), and have half of it left this much (m/s) faster:
+    /// held at 40 km/h they draw a wide, steady curve; at turning pace they still reach the full lock.
+    /// </summary>
+    public float AssistLockSpeed = 5.5f;
+    public float AssistLockEase = 6f;
+
     /// <summary>True while the steering comes from keys or on-screen buttons rather than the wheel or tilt.</summary>
     public bool SteeringByKeys { get; private set; }
 
@@ -45,6 +52,7 @@ public sealed partial class CarController
         // The lock eases with speed too, keeping the side pull of a full-lock turn below what tips a bus over.
         var v2 = speed * speed;
         var limit = v2 < 1e-3f ? MaxSteerAngle : MathF.Min(MaxSteerAngle, MathF.Atan(WheelBase * MaxLateralAccel / v2) * Maths.Rad2Deg);
+        if (assisted) limit /= 1f + MathF.Max(0, v - AssistLockSpeed) / AssistLockEase;
         SteerAngle = _steer * limit;
         (LeftWheelAngle, RightWheelAngle) = Ackermann(SteerAngle);
     }

@@ -50,4 +50,36 @@ public class SteeringAssistTests(ITestOutputHelper output)
         Assert.True(rig.Car.SteeringByKeys);
         Assert.Equal(rig.Car.MaxSteerAngle, rig.Car.SteerAngle, 0.5f);
     }
+
+    /// <summary>The steering angle after a second and a half of full right at a steady speed, from the key or an analogue input.</summary>
+    private static float HeldLock(bool assist, float kmh, bool keys)
+    {
+        using var rig = new BusRig(0.01f, overlay: keys);
+        rig.Car.SteeringAssist = assist;
+        rig.StartEngine();
+        if (keys) rig.Host.Devices = input => input.SetKey(Key.D, true);
+        for (var i = 0; i < 90; i++)
+        {
+            rig.Car.SteerInput = 1;
+            rig.Body.Velocity = rig.Car.Transform.Forward * (kmh / 3.6f);
+            rig.Host.Step();
+        }
+        Assert.Equal(keys, rig.Car.SteeringByKeys);
+        return rig.Car.SteerAngle;
+    }
+
+    // With the help, keys held at speed get less lock than without it; at turning pace, and for an analogue input
+    // (the wheel, tilt), the help changes nothing.
+    [Theory]
+    [InlineData(40f, true, 0.4f, 0.7f)]
+    [InlineData(30f, true, 0.5f, 0.85f)]
+    [InlineData(15f, true, 0.97f, 1.03f)]
+    [InlineData(40f, false, 0.97f, 1.03f)]
+    public void The_help_narrows_the_lock_of_keys_with_speed(float kmh, bool keys, float least, float most)
+    {
+        var helped = HeldLock(assist: true, kmh, keys);
+        var plain = HeldLock(assist: false, kmh, keys);
+        output.WriteLine($"{(keys ? "keys" : "analogue")} at {kmh} km/h: {helped:F1} degrees with the help, {plain:F1} without");
+        Assert.InRange(helped / plain, least, most);
+    }
 }
