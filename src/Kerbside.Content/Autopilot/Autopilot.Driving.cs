@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Routes;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Missions;
+using Kerbside.Game.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
@@ -33,7 +34,7 @@ public sealed partial class Autopilot
 
         if (SquadDock(game) is { } dock)
         {
-            Follow(dock, pos, forward, speed);
+            Follow(ConvoyAim(game, dock, pos), dock, pos, forward, speed);
             return;
         }
 
@@ -146,8 +147,64 @@ public sealed partial class Autopilot
         return zone.GetChild(0).Transform.Position;
     }
 
-    /// <summary>Keeps behind a moving point: catches up while it is ahead, holds back when level with it.</summary>
-    private void Follow(Vector3 point, Vector3 pos, Vector3 forward, float speed)
+    /// <summary>
+    /// Where to steer behind the convoy once it has set off: along its own path, in the lane, a little ahead of the
+    /// bus. The point behind the convoy swings wide across a corner as the convoy turns, and steering at it took the
+    /// bus onto the pavement.
+    /// </summary>
+    public static Vector3 ConvoyAim(GamePlay game, Vector3 dock, Vector3 pos)
+    {
+        if (game.Session.Mission is not { JoinedSquad: true } || game.SquadCar2.GetComponent<PathWalker>() is not { PathFollow: { } path } rear)
+            return dock;
+        var nodes = path.path_objs;
+        var n = nodes.Count;
+        if (n < 2 || Vector3.Distance(dock, pos) > 40) return dock;
+        Vector3 Node(int i) => nodes[((i % n) + n) % n].Position with { Y = 0 };
+        // The stretch of the path nearest the bus, among the few behind the rear car's next node.
+        var best = float.MaxValue;
+        var from = rear.currentWayPointID;
+        for (var i = rear.currentWayPointID; i > rear.currentWayPointID - 4; i--)
+        {
+            var d = StreetRoute.DistanceToSegment(pos, Node(i - 1), Node(i));
+            if (d < best)
+            {
+                best = d;
+                from = i;
+            }
+        }
+        var a = Node(from - 1);
+        var b = Node(from);
+        var ab = b - a;
+        var t = ab.LengthSquared() > 1e-4f ? Math.Clamp(Vector3.Dot(pos - a, ab) / ab.LengthSquared(), 0, 1) : 1;
+        var at = a + ab * t;
+        // On along the path by the look-ahead, at most to the node after the rear car's next one.
+        var left = LaneLookAhead;
+        for (var i = from; i <= rear.currentWayPointID + 1; i++)
+        {
+            var next = Node(i);
+            var step = Vector3.Distance(at, next);
+            if (step >= left) return at + (next - at) * (left / step);
+            left -= step;
+            at = next;
+        }
+        return at;
+    }
+
+    /// <summary>
+    /// The speed to keep behind a moving point: up to it while it is ahead, nothing once level with it, and a
+    /// turning speed while the bus is steering round a corner.
+    /// </summary>
+    public static float FollowCap(Vector3 point, Vector3 aim, Vector3 pos, Vector3 forward)
+    {
+        var to = point with { Y = 0 } - pos;
+        // Round a corner the point is off to the side, not less far ahead: the whole way to it counts.
+        var ahead = Vector3.Dot(to, forward) > 0 ? to.Length() : Vector3.Dot(to, forward);
+        var cap = Math.Clamp(ahead * 4f, 0, 55);
+        return MathF.Abs(AngleTo(aim with { Y = 0 } - pos, forward)) > 15 ? MathF.Min(cap, TurnKmh) : cap;
+    }
+
+    /// <summary>Keeps behind a moving point, steering for the aim: catches up while it is ahead, holds back when level with it.</summary>
+    private void Follow(Vector3 aim, Vector3 point, Vector3 pos, Vector3 forward, float speed)
     {
         var joined = _game?.Session.Mission is { JoinedSquad: true };
         if (_careless && joined)
@@ -158,10 +215,8 @@ public sealed partial class Autopilot
             return;
         }
         var to = point with { Y = 0 } - pos;
-        var ahead = Vector3.Dot(to, forward);
-        var angle = AngleTo(to, forward);
-        Steer(to.Length() < 3 ? 0 : angle);
-        var cap = Math.Clamp(ahead * 3f, 0, 45);
+        Steer(to.Length() < 3 ? 0 : AngleTo(aim with { Y = 0 } - pos, forward));
+        var cap = FollowCap(point, aim, pos, forward);
         Hold(Overlay?.HandbrakeButton, false);
         Hold(Overlay?.Gas, speed < cap);
         Hold(Overlay?.Brake, speed > cap + 4);
@@ -240,7 +295,7 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Degrees from the heading to a direction, positive to the right.</summary>
-    internal static float AngleTo(Vector3 to, Vector3 forward)
+    public static float AngleTo(Vector3 to, Vector3 forward)
     {
         var right = Vector3.Cross(forward, Vector3.UnitY);
         return MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward)) * Maths.Rad2Deg;

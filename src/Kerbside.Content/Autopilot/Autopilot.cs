@@ -30,6 +30,9 @@ public sealed partial class Autopilot : IDisposable
     public const float SpeederKmh = 65f;
     public const float TurnKmh = 20f;
 
+    /// <summary>How far ahead along the convoy's path the bus steers for, in metres.</summary>
+    private const float LaneLookAhead = 18f;
+
     /// <summary>Game seconds a level may take before the autopilot gives up on it.</summary>
     public double LevelTimeout { get; init; } = 600;
 

@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text;
 using Kerbside.Game.Gameplay;
 using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Content.Autopilot;
 
@@ -20,6 +21,9 @@ public sealed class Replay
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
     public string Version { get; set; } = GameVersion;
+
+    /// <summary>The driving model the session was recorded under; the same build may have changed it.</summary>
+    public int DrivingModelNumber { get; set; } = DrivingModel.Current;
     public int Seed { get; set; }
     public double FrameTime { get; set; } = 1.0 / 60;
     public List<string> Args { get; } = [];
@@ -49,6 +53,7 @@ public sealed class Replay
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
         Line(sb, "version", Version);
+        Line(sb, "model", DrivingModelNumber.ToString(CultureInfo.InvariantCulture));
         Line(sb, "seed", Seed.ToString(CultureInfo.InvariantCulture));
         Line(sb, "frametime", FrameTime.ToString("R", CultureInfo.InvariantCulture));
         foreach (var a in Args) Line(sb, "arg", a);
@@ -86,7 +91,7 @@ public sealed class Replay
             error = $"{path} is not a Kerbside replay.";
             return null;
         }
-        var r = new Replay { Version = "", Frames = -1 };
+        var r = new Replay { Version = "", Frames = -1, DrivingModelNumber = DrivingModel.Unnamed };
         for (var i = 1; i < lines.Length; i++)
         {
             var line = lines[i];
@@ -98,6 +103,10 @@ public sealed class Replay
             switch (key)
             {
                 case "version": r.Version = value; break;
+                case "model":
+                    ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var model) && model > 0;
+                    r.DrivingModelNumber = model;
+                    break;
                 case "seed": ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed); r.Seed = seed; break;
                 case "frametime":
                     ok = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) && ft > 0;
@@ -135,6 +144,12 @@ public sealed class Replay
         if (r.Frames < 0)
         {
             error = $"{path} ends before the end of its session (no 'end' line): it was cut short.";
+            return null;
+        }
+        if (r.DrivingModelNumber != DrivingModel.Current)
+        {
+            var age = r.DrivingModelNumber < DrivingModel.Current ? "an older" : "a newer";
+            error = $"{path} was recorded with {age} way of driving the bus (model {r.DrivingModelNumber}; this build drives model {DrivingModel.Current}), so it cannot play back the same; it is not played.";
             return null;
         }
         return r;

@@ -76,6 +76,8 @@ public static partial class BusCatalog
             c.Interior = interior;
             c.Needle = needle.Transform;
             c.Wheel = wheel.Transform;
+            // The drawn wheel shows at most a little under half a turn each way, whatever the bus's lock.
+            c.SteeringRatio = 150f / SteeringLock(index);
             c.Body = body;
             c.OutsideMesh = body.Mesh;
             c.CabMesh = CabMesh(index);

@@ -258,6 +258,8 @@ public static partial class BusCatalog
         car.TrackWidth = TrackWidth;
         car.FrontAxle = front;
         car.RearAxle = rear;
+        SetSteering(car, index);
+        car.BodyLength = l;
         root.AttachComponent(car);
         parts.Controller = car;
         return parts;

@@ -119,6 +119,7 @@ public static partial class GameWorldBuilder
             f.Height = 5;
             f.CockpitFieldOfView = 72;
         });
+        cam.AddComponent<DrivingPreferences>();
         // Child 0 / child 0 / child 0: the rain shown in the rain level.
         var effects = new SceneObject(engine, "Effects", cam);
         var weather = new SceneObject(engine, "Weather", effects);

@@ -49,6 +49,12 @@ public static class PrefKeys
     /// <summary>1 keeps north up on the minimap, 0 (the default) turns it with the bus.</summary>
     public static readonly IntPref MinimapNorthUp = new("MinimapNorthUp");
 
+    /// <summary>1 once the player has switched the steering help for keys and buttons off; missing (0) means on.</summary>
+    public static readonly IntPref SteeringAssistOff = new("SteeringAssistOff");
+
+    /// <summary>1 keeps north up in the top camera view, 0 (the default) turns it with the bus.</summary>
+    public static readonly IntPref TopViewNorthUp = new("TopViewNorthUp");
+
     /// <summary>1 when the bus at this index is bought.</summary>
     public static IntPref Car(int index) => new("Car" + index.ToString(CultureInfo.InvariantCulture));
 }

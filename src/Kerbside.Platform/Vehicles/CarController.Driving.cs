@@ -50,8 +50,8 @@ public sealed partial class CarController
     public float DrivelineEfficiency = 0.85f;
     public float ShiftTime = 0.25f;
 
-    /// <summary>Reverse is governed to this speed.</summary>
-    public float MaxReverseKmh = 20f;
+    /// <summary>Reverse is governed to this speed, a real bus's walking pace backwards.</summary>
+    public float MaxReverseKmh = 12f;
 
     // Brakes and resistances.
     public float MaxBrakeForce = 80_000f;
@@ -73,6 +73,10 @@ public sealed partial class CarController
     /// <summary>Seconds the bus must stand with the brake held before reverse engages (and gas for drive).</summary>
     public float DirectionChangeDelay = 0.35f;
 
+    /// <summary>Reverse never engages sooner than this after the bus came to a stop (s).</summary>
+    public float StopToReverseDelay = 0.6f;
+    private float _stoodFor;
+
     private const int WheelCount = 4;
     private readonly WheelState[] _wheels = new WheelState[WheelCount];
     private float _steer;
@@ -85,6 +89,7 @@ public sealed partial class CarController
 
     /// <summary>How hard the engine works, 0..1: the gas pedal while it drives the wheels (nothing during a shift).</summary>
     public float EngineLoad { get; private set; }
+    /// <summary>Reverse is engaged: the reversing lamps (and a reverse beeper) follow it.</summary>
     public bool IsReversing => Gear < 0;
 
     /// <summary>True while a service brake acts (brake pedal, or the gas pedal in reverse).</summary>
@@ -106,6 +111,13 @@ public sealed partial class CarController
         public float Spin;
         public float GroundY;
         public bool WasGrounded;
+
+        /// <summary>The tyre slid last step: its grip has given way until it holds again.</summary>
+        public bool Sliding;
+
+        /// <summary>The wheel has climbed a kerb onto the pavement, from a road at <see cref="RoadY"/>.</summary>
+        public bool OnPavement;
+        public float RoadY;
     }
 
     private float Mass => MathF.Max(1f, Body?.Mass ?? 1f);
@@ -146,6 +158,7 @@ public sealed partial class CarController
         // A bus at top speed covers half a metre per step: sweep it so walls hold.
         if (!rb.ContinuousCollision) rb.ContinuousCollision = true;
         RecordStepStart(rb);
+        TuneWallContacts(rb);
         ReadControls();
         LayoutWheels();
 
@@ -216,17 +229,17 @@ public sealed partial class CarController
         var driveForce = EngineForce(speed, drivePedal, dt);
         var engineDrag = EngineRunning && drivePedal < 0.01f ? EngineBrakeForce : 0;
 
-        // Steering, limited at speed.
-        var target = Math.Clamp(SteerInput, -1f, 1f);
-        var rate = MathF.Abs(target) < MathF.Abs(_steer) || MathF.Sign(target) != MathF.Sign(_steer) ? SteerReturnSpeed : SteerSpeed;
-        _steer = Maths.MoveTowards(_steer, target, rate * dt);
-        var wheelBase = MathF.Abs(RearAxle - FrontAxle);
-        var v2 = speed * speed;
-        var limit = v2 < 1e-3f ? MaxSteerAngle : MathF.Min(MaxSteerAngle, MathF.Atan(wheelBase * MaxLateralAccel / v2) * Maths.Rad2Deg);
-        SteerAngle = _steer * limit;
-        var steerRot = Quaternion.CreateFromAxisAngle(up, -SteerAngle * Maths.Deg2Rad);
-        var frontFwd = Vector3.Transform(fwd, steerRot);
-        var frontSide = Vector3.Transform(right, steerRot);
+        TurnWheel(speed, dt);
+        Span<Vector3> wheelFwd = stackalloc Vector3[WheelCount];
+        Span<Vector3> wheelSide = stackalloc Vector3[WheelCount];
+        for (var i = 0; i < WheelCount; i++)
+        {
+            var angle = WheelAngle(i);
+            wheelFwd[i] = angle == 0 ? fwd : Turned(fwd, up, angle);
+            wheelSide[i] = angle == 0 ? right : Turned(right, up, angle);
+        }
+
+        EaseOffWall(rb, speed, drivePedal, dt);
 
         // Air drag at the centre of mass.
         if (v.LengthSquared() > 1e-4f) rb.ApplyImpulse(-v * (v.Length() * AirDrag * dt));
@@ -243,16 +256,19 @@ public sealed partial class CarController
             totalLoad += _wheels[i].Load;
             if (!_wheels[i].Front) rearLoad += _wheels[i].Load;
         }
+        var road = RoadGrip;
+        Span<float> budgets = stackalloc float[WheelCount];
+        for (var i = 0; i < WheelCount; i++) budgets[i] = _wheels[i].Grounded ? TyreGrip(i, road, _wheels[i].Sliding) * _wheels[i].Load * dt : 0;
         for (var i = 0; i < WheelCount; i++)
         {
             ref var w = ref _wheels[i];
             if (!w.Grounded) continue;
-            var budget = Grip * w.Load * dt;
+            var budget = budgets[i];
             if (!w.Front && rearLoad > 0 && driveForce != 0)
             {
                 var share = Math.Clamp(driveForce * dt * (w.Load / rearLoad), -budget, budget);
                 driveShare[i] = share;
-                rb.ApplyImpulse(WheelForward(i, fwd, frontFwd) * share, ForcePoint(w.Point, com, up));
+                rb.ApplyImpulse(wheelFwd[i] * share, ForcePoint(w.Point, com, up));
             }
         }
         for (var pass = 0; pass < 4; pass++)
@@ -262,12 +278,12 @@ public sealed partial class CarController
                 ref var w = ref _wheels[i];
                 if (!w.Grounded) continue;
                 var p = ForcePoint(w.Point, com, up);
-                var wf = WheelForward(i, fwd, frontFwd);
-                var ws = w.Front ? frontSide : right;
-                var budget = Grip * w.Load * dt;
+                var wf = wheelFwd[i];
+                var ws = wheelSide[i];
+                var budget = budgets[i];
 
                 // Rolling direction: resistances and brakes oppose the wheel's roll up to their force.
-                var resist = RollingResistance * w.Load;
+                var resist = (RollingResistance + (w.OnPavement ? PavementResistance : 0)) * w.Load;
                 if (totalLoad > 0) resist += (brake * MaxBrakeForce + engineDrag * (w.Front ? 0 : 2)) * w.Load / totalLoad;
                 if (Handbrake && !w.Front) resist += HandbrakeForce / 2;
                 var maxLong = MathF.Min(resist * dt, MathF.Sqrt(MathF.Max(0, budget * budget - driveShare[i] * driveShare[i])));
@@ -281,6 +297,7 @@ public sealed partial class CarController
                 var used = driveShare[i] + accLong[i];
                 var maxLat = MathF.Sqrt(MathF.Max(0, budget * budget - used * used));
                 if (Handbrake && !w.Front) maxLat *= 0.5f;
+                maxLat *= w.Front ? _frontWallGrip : _rearWallGrip;
                 var vLat = Vector3.Dot(rb.PointVelocity(p), ws);
                 var newLat = Math.Clamp(accLat[i] - vLat * EffectiveMass(rb, p - com, ws, m), -maxLat, maxLat);
                 var dLat = newLat - accLat[i];
@@ -289,14 +306,27 @@ public sealed partial class CarController
             }
         }
 
+        // A tyre whose grip ran out slides, and keeps less of it until it holds within the lower grip again.
         for (var i = 0; i < WheelCount; i++)
         {
             ref var w = ref _wheels[i];
-            if (w.Grounded) w.Spin += Vector3.Dot(rb.PointVelocity(w.Point), WheelForward(i, fwd, frontFwd)) / WheelRadius * dt;
+            if (!w.Grounded)
+            {
+                w.Sliding = false;
+                continue;
+            }
+            var used = MathF.Sqrt(accLat[i] * accLat[i] + (accLong[i] + driveShare[i]) * (accLong[i] + driveShare[i]));
+            var full = TyreGrip(i, road, sliding: false) * w.Load * dt;
+            w.Sliding = full > 0 && used >= full * (w.Sliding ? SlideGrip * 0.98f : 0.98f);
+        }
+        MeasureLean();
+
+        for (var i = 0; i < WheelCount; i++)
+        {
+            ref var w = ref _wheels[i];
+            if (w.Grounded) w.Spin += Vector3.Dot(rb.PointVelocity(w.Point), wheelFwd[i]) / WheelRadius * dt;
         }
     }
-
-    private Vector3 WheelForward(int i, Vector3 fwd, Vector3 frontFwd) => _wheels[i].Front ? frontFwd : fwd;
 
     private Vector3 ForcePoint(Vector3 contact, Vector3 com, Vector3 up)
     {

@@ -5,16 +5,22 @@ namespace Kerbside.Platform.Vehicles;
 // The engine and gearbox: drive or reverse, gear changes, revs and the torque curve.
 public sealed partial class CarController
 {
-    /// <summary>Automatic drive/reverse selection: stand still with the brake held and reverse engages.</summary>
+    /// <summary>
+    /// Automatic drive/reverse selection: stand still with the brake held and reverse engages. A driver braking to
+    /// a stop keeps the brake down a moment longer than that, so reverse waits until the bus has stood for
+    /// <see cref="StopToReverseDelay"/> and never catches anyone rolling back unasked.
+    /// </summary>
     private void UpdateDirection(float speed, float gas, float brake, float dt)
     {
         var standing = MathF.Abs(speed) < 0.3f;
+        _stoodFor = standing ? _stoodFor + dt : 0;
         var wantsReverse = Gear > 0 && brake > 0.1f && gas < 0.1f;
         var wantsDrive = Gear < 0 && gas > 0.1f && brake < 0.1f;
         if (standing && (wantsReverse || wantsDrive))
         {
             _standTimer += dt;
-            if (_standTimer >= DirectionChangeDelay)
+            var ready = _standTimer >= DirectionChangeDelay && (!wantsReverse || _stoodFor >= StopToReverseDelay);
+            if (ready)
             {
                 Gear = wantsReverse ? -1 : 1;
                 _standTimer = 0;

@@ -3,7 +3,8 @@ using Kerbside.Platform.Physics;
 
 namespace Kerbside.Platform.Vehicles;
 
-// Kerb strikes: a wheel that meets a step in the road slows the bus and bumps its corner up.
+// Kerb strikes: a wheel that meets a step in the road slows the bus and bumps its corner up. A wheel that has
+// climbed a kerb rides on the pavement until it comes back down, and drags there.
 public sealed partial class CarController
 {
     /// <summary>A wheel whose ground rises by more than this in one step has struck a kerb (m).</summary>
@@ -16,7 +17,31 @@ public sealed partial class CarController
     /// <summary>Upward kick at the wheel that climbs, in m/s of that corner: the bump the driver feels.</summary>
     public float KerbBump = 0.7f;
 
-    /// <summary>Raised when a wheel climbs a kerb, with the speed it struck it at (km/h).</summary>
+    /// <summary>A wheel dropping off a kerb keeps this share of the bus's speed: the pavement costs going off it too.</summary>
+    public float KerbDropKeep = 0.9f;
+
+    /// <summary>
+    /// Extra rolling resistance of a wheel on the pavement, as a share of its load: slabs, dips and kerbstones
+    /// drag at a bus the road does not, so driving along the pavement is slow and hard work.
+    /// </summary>
+    public float PavementResistance = 0.12f;
+
+    /// <summary>Share of its grip a tyre keeps on the pavement, loose and uneven under a bus's weight.</summary>
+    public float PavementGrip = 0.8f;
+
+    /// <summary>How many wheels ride on a pavement (up a kerb and not yet down again).</summary>
+    public int WheelsOnPavement
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < WheelCount; i++)
+                if (_wheels[i].OnPavement) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Raised when a wheel climbs a kerb, or drops off one, with the speed it struck it at (km/h).</summary>
     public event Action<float>? KerbStruck;
 
     public int KerbHits { get; private set; }
@@ -39,9 +64,22 @@ public sealed partial class CarController
             }
             var rise = w.Point.Y - w.GroundY;
             // A kerb's top is flat; the ground of a ramp tilts as it rises, and a ramp is driven up, not struck.
-            var struck = w.WasGrounded && rise > KerbStep && w.Normal.Y > 0.97f && MathF.Abs(speed) > 0.5f;
+            var step = w.WasGrounded && MathF.Abs(rise) > KerbStep && w.Normal.Y > 0.97f && MathF.Abs(speed) > 0.5f;
+            var struck = step && rise > 0;
+            // Up a kerb the wheel is on the pavement, until its ground is back down near the road it climbed from.
+            if (struck && !w.OnPavement)
+            {
+                w.OnPavement = true;
+                w.RoadY = w.GroundY;
+            }
+            else if (w.OnPavement && w.Point.Y < w.RoadY + KerbStep / 2) w.OnPavement = false;
             w.GroundY = w.Point.Y;
             w.WasGrounded = true;
+            if (step && !struck)
+            {
+                DropOffKerb(rb, fwd, ref speed, m, w.Front, axleStruck);
+                continue;
+            }
             if (!struck) continue;
             rb.ApplyImpulse(up * (m / WheelCount * KerbBump), w.Point);
             KerbHits++;
@@ -54,5 +92,18 @@ public sealed partial class CarController
             if (MathF.Abs(speed) > target) rb.ApplyImpulse(fwd * (MathF.Sign(speed) * (target - MathF.Abs(speed)) * m));
             speed = MathF.Sign(speed) * MathF.Min(MathF.Abs(speed), target);
         }
+    }
+
+    /// <summary>A wheel coming down off a kerb: a jolt the driver feels and a little speed lost, once per axle.</summary>
+    private void DropOffKerb(RigidBody rb, Vector3 fwd, ref float speed, float m, bool front, Span<bool> axleStruck)
+    {
+        KerbHits++;
+        var axle = front ? 0 : 1;
+        if (axleStruck[axle]) return;
+        axleStruck[axle] = true;
+        KerbStruck?.Invoke(MathF.Abs(speed) * 3.6f);
+        var lost = MathF.Abs(speed) * (1 - KerbDropKeep);
+        rb.ApplyImpulse(fwd * (-MathF.Sign(speed) * lost * m));
+        speed -= MathF.Sign(speed) * lost;
     }
 }

@@ -202,7 +202,7 @@ public sealed partial class CarController
             var lift = w.Grounded ? w.Compression - restCompression : -restCompression;
             var home = _wheelVisualHome[i];
             t.LocalPosition = home + new Vector3(0, lift, 0);
-            var steer = w.Front ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle * Maths.Deg2Rad) : Quaternion.Identity;
+            var steer = w.Front ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, -WheelAngle(i) * Maths.Deg2Rad) : Quaternion.Identity;
             t.LocalRotation = steer * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -w.Spin);
         }
     }

@@ -130,6 +130,7 @@ public sealed partial class CarController : Behaviour
         if (reg.ActivePlayer == this && controls != null && controls.IsLive)
         {
             controls.ReadDriving(out var throttle, out var steer, out var handbrake);
+            NoteSteeringSource(controls);
             ThrottleInput = throttle;
             SteerInput = steer;
             Handbrake = handbrake;
@@ -138,6 +139,7 @@ public sealed partial class CarController : Behaviour
         else if (_overlayDriving)
         {
             _overlayDriving = false;
+            SteeringByKeys = false;
             ThrottleInput = 0;
             SteerInput = 0;
             Handbrake = false;

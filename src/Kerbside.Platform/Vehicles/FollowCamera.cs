@@ -35,9 +35,26 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Pull the view in front of walls between it and the target.</summary>
     public bool AvoidWalls = true;
 
+    /// <summary>
+    /// Seconds of the bus's turning the chase looks ahead by: in a turn the view swings into it, so the road ahead
+    /// and the bus's tail both stay in sight, instead of trailing outside the turn and seeing the bus side-on.
+    /// </summary>
+    public float LookAheadTime = 0.35f;
+
+    /// <summary>The most the chase looks ahead into a turn, in degrees.</summary>
+    public float MaxLookAhead = 12f;
+
+    /// <summary>The length the chase distance and height are set for; a longer bus is followed farther back and higher.</summary>
+    public float ReferenceLength = 12f;
+
+    /// <summary>The top view keeps north up instead of turning with the bus.</summary>
+    public bool TopNorthUp;
+
     private bool _placed;
     private Vector3 _smoothTarget;
     private float _heading;
+    private float _lastTargetHeading;
+    private float _lead;
     private float _pull = 1f;
     private bool _widened;
     private float _ownFieldOfView;
@@ -91,6 +108,25 @@ public sealed class FollowCamera : Behaviour
         return eye;
     }
 
+    /// <summary>The chase distance and height for the target's length: what suits a 12 m bus, scaled to it.</summary>
+    private (float Distance, float Height) ChaseFor(Transform target)
+    {
+        var length = target.SceneObject.GetComponentInParent<CarController>()?.BodyLength ?? 0;
+        if (length <= 0) return (Distance, Height);
+        var scale = Math.Clamp(length / ReferenceLength, 0.7f, 1.4f);
+        return (Distance * scale, Height * scale);
+    }
+
+    /// <summary>How far the view's heading trails the target's (degrees, positive: behind the turn).</summary>
+    public float HeadingLag(Transform target)
+    {
+        var f = target.Forward;
+        var bus = HeadingOf(new Vector3(f.X, 0, f.Z));
+        var view = Transform.Forward;
+        var seen = HeadingOf(new Vector3(view.X, 0, view.Z));
+        return MathF.IEEERemainder(bus - seen, 2 * MathF.PI) * Maths.Rad2Deg;
+    }
+
     private static float HeadingOf(Vector3 forward) => MathF.Atan2(-forward.X, -forward.Z);
 
     private static Vector3 Ahead(float heading) => new(-MathF.Sin(heading), 0, -MathF.Cos(heading));
@@ -109,17 +145,25 @@ public sealed class FollowCamera : Behaviour
         {
             _smoothTarget = pos;
             _heading = heading;
+            _lastTargetHeading = heading;
+            _lead = 0;
             _pull = 1f;
             _placed = true;
         }
         else
         {
-            // Exponential chase: the same smoothing at any frame rate.
+            // Exponential chase: the same smoothing at any frame rate. The heading also follows the bus's own
+            // turning at once, so a steady turn leaves no lag behind it; only a change in the turn is smoothed.
             _smoothTarget = Vector3.Lerp(_smoothTarget, pos, 1f - MathF.Exp(-PositionDamping * dt));
-            var dh = heading - _heading;
-            dh = MathF.IEEERemainder(dh, 2 * MathF.PI);
+            var turned = MathF.IEEERemainder(heading - _lastTargetHeading, 2 * MathF.PI);
+            _heading += turned;
+            var dh = MathF.IEEERemainder(heading - _heading, 2 * MathF.PI);
             _heading += dh * (1f - MathF.Exp(-HeadingDamping * dt));
+            var yawRate = dt > 1e-5f ? turned / dt : 0;
+            var lead = Math.Clamp(yawRate * LookAheadTime, -MaxLookAhead * Maths.Deg2Rad, MaxLookAhead * Maths.Deg2Rad);
+            _lead += (lead - _lead) * (1f - MathF.Exp(-2f * dt));
         }
+        _lastTargetHeading = heading;
 
         if (GetComponent<Camera>() is { } lens && CockpitFieldOfView > 0)
         {
@@ -137,16 +181,18 @@ public sealed class FollowCamera : Behaviour
                 break;
             case CameraMode.Top:
                 {
-                    var ahead = Ahead(_heading);
+                    // From above the bus is turned with at once, or north stays up.
+                    var ahead = TopNorthUp ? -Vector3.UnitZ : Ahead(heading);
                     Transform.Position = _smoothTarget - ahead * 6f + Vector3.UnitY * TopHeight;
                     Transform.Rotation = Maths.LookRotation(_smoothTarget + ahead * 4f - Transform.Position, ahead);
                     break;
                 }
             default:
                 {
-                    var ahead = Ahead(_heading);
+                    var ahead = Ahead(_heading + _lead);
                     var look = _smoothTarget + Vector3.UnitY * LookHeight;
-                    var want = _smoothTarget - ahead * Distance + Vector3.UnitY * Height;
+                    var (distance, height) = ChaseFor(target);
+                    var want = _smoothTarget - ahead * distance + Vector3.UnitY * height;
                     var pull = 1f;
                     if (AvoidWalls)
                     {

@@ -71,4 +71,52 @@ public sealed class ReplayTests
         Assert.Equal(kept, player.FrameTime(1, 0.5));
         Assert.Equal(1.0 / 60, player.FrameTime(2, 0.5));
     }
+
+    // A replay as the builds before the driving model was named wrote it, and the same one naming a model.
+    [Theory]
+    [InlineData(null, "older")]
+    [InlineData("1", "older")]
+    [InlineData("99", "newer")]
+    [InlineData("current", null)]
+    public void A_replay_of_another_driving_model_is_refused_in_one_line(string? model, string? refused)
+    {
+        var lines = new List<string> { "kerbside-replay 1", "version 0.9.0" };
+        if (model != null) lines.Add("model " + (model == "current" ? Platform.Vehicles.DrivingModel.Current.ToString(System.Globalization.CultureInfo.InvariantCulture) : model));
+        lines.AddRange(["seed 7", "frametime 0.016666666666666666", "1 key W", "end 1", "pose none"]);
+        var file = Path.Combine(Path.GetTempPath(), $"kerbside-replay-{Guid.NewGuid():N}.replay");
+        try
+        {
+            File.WriteAllLines(file, lines);
+            var loaded = Replay.Load(file, out var error);
+            if (refused == null)
+            {
+                Assert.Null(error);
+                Assert.Equal("0.9.0", loaded!.Version);
+                return;
+            }
+            Assert.Null(loaded);
+            Assert.Contains(refused + " way of driving", error);
+            Assert.DoesNotContain('\n', error!);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_saved_replay_names_the_driving_model_after_its_version()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"kerbside-replay-{Guid.NewGuid():N}.replay");
+        try
+        {
+            new Replay { Version = "0.9.0" }.Save(file);
+            var lines = File.ReadAllLines(file);
+            Assert.Equal(["kerbside-replay 1", "version 0.9.0", "model " + Platform.Vehicles.DrivingModel.Current], lines[..3]);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

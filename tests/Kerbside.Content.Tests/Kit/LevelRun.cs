@@ -7,6 +7,7 @@ using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
+using AutopilotDriver = Kerbside.Content.Autopilot.Autopilot;
 
 namespace Kerbside.Content.Tests.Kit;
 
@@ -269,7 +270,7 @@ public sealed class LevelRun : IDisposable
     }
 
     /// <summary>Drives after a moving point, keeping to its pace, until the condition holds.</summary>
-    public void Follow(Func<Vector3> point, Func<bool> done, double seconds, string what)
+    public void Follow(Func<Vector3> point, Func<bool> done, double seconds, string what, Func<Vector3, Vector3>? aimFor = null)
     {
         void Hold(string name, bool on) => Host.Hold("HUD/Controls/" + name, on);
         try
@@ -279,15 +280,14 @@ public sealed class LevelRun : IDisposable
                 if (done()) return true;
                 var pos = Bus.Transform.Position with { Y = 0 };
                 var forward = Vector3.Normalize(Bus.Transform.Forward with { Y = 0 });
-                var to = point() with { Y = 0 } - pos;
-                var right = Vector3.Cross(forward, Vector3.UnitY);
-                var ahead = Vector3.Dot(to, forward);
-                var angle = MathF.Atan2(Vector3.Dot(to, right), ahead) * Maths.Rad2Deg;
-                var near = to.Length() < 3;
+                var target = point();
+                var aim = aimFor?.Invoke(target) ?? target;
+                var angle = AutopilotDriver.AngleTo(aim with { Y = 0 } - pos, forward);
+                var near = Vector3.Distance(target with { Y = 0 }, pos) < 3;
                 Hold("SteerRight", !near && angle > 3);
                 Hold("SteerLeft", !near && angle < -3);
                 // Catch up while the point is ahead; hold back when level with it.
-                var cap = Math.Clamp(ahead * 3f, 0, 45);
+                var cap = AutopilotDriver.FollowCap(target, aim, pos, forward);
                 Hold("Gas", Car.SpeedKmh < cap);
                 Hold("Brake", Car.SpeedKmh > cap + 4);
                 return false;

@@ -4,6 +4,7 @@ using Kerbside.Content.Prefabs;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
+using AutopilotDriver = Kerbside.Content.Autopilot.Autopilot;
 
 namespace Kerbside.Content.Tests.Levels;
 
@@ -181,7 +182,8 @@ public sealed class LevelPlayTests
         {
             JoinSquad(r);
             var dock = SquadZone(r).GetChild(0).Transform;
-            r.Follow(() => dock.Position, () => r.Completed || r.Failed, 150, "completion at the squad's finish");
+            r.Follow(() => dock.Position, () => r.Completed || r.Failed, 150, "completion at the squad's finish",
+                at => AutopilotDriver.ConvoyAim(r.Game, at, r.Bus.Transform.Position with { Y = 0 }));
         }
         ),
         ["red signal run"] = (13, false, r =>
