@@ -117,6 +117,9 @@ public class CitySoundTests
     {
         using var mix = new LevelMix();
         mix.StartDriving();
+        // Without the steering help the keys take the whole lock at speed: the hardest turn a player can make.
+        mix.Car.SteeringAssist = false;
+        mix.Host.Prefs.SetInt(Kerbside.Game.Progress.PrefKeys.SteeringAssistOff.Key, 1);
         void Turn(bool on) => mix.Host.Hold("HUD/Controls/SteerLeft", on);
         // Up to speed on the straight.
         mix.Gas(true);

@@ -121,6 +121,21 @@ public sealed class LightingShotTests
             };
         }
 
+        /// <summary>Lifts the chase view, so that the road ahead shows over the bus's roof.</summary>
+        public void RaiseChaseView(float height)
+        {
+            foreach (var root in Scene.Roots)
+                root.Walk(o =>
+                {
+                    if (o.GetComponent<Kerbside.Platform.Vehicles.FollowCamera>() is { } follow)
+                    {
+                        follow.Height = height;
+                        follow.Snap();
+                    }
+                });
+            Step(2);
+        }
+
         private PCamera CameraOf()
         {
             PCamera? cam = null;
@@ -226,8 +241,6 @@ public sealed class LightingShotTests
     {
         using var shot = new Shot(8, quality: 2);
         var bus = shot.Bus();
-        var project = shot.Projection();
-        var seen = shot.Seen();
         var front = bus.Transform.Position;
         var ahead = bus.Transform.Forward with { Y = 0 };
         ahead = Vector3.Normalize(ahead);
@@ -235,6 +248,8 @@ public sealed class LightingShotTests
 
         float Road(float[] lum, float from, float to)
         {
+            var project = shot.Projection();
+            var seen = shot.Seen();
             var road = new List<float>();
             for (var d = from; d <= to; d += 0.5f)
                 for (var s = -5f; s <= 5f; s += 0.5f)
@@ -245,17 +260,23 @@ public sealed class LightingShotTests
             return Median(road);
         }
 
-        var off = shot.Take();
-        bus.LowBeam = true;
-        shot.Step(2);
-        var low = shot.Take();
-        bus.HighBeam = true;
-        shot.Step(2);
-        var high = shot.Take();
+        (float Off, float Low, float High) Beams(float from, float to)
+        {
+            bus.LowBeam = bus.HighBeam = false;
+            shot.Step(2);
+            var off = Road(shot.Take(), from, to);
+            bus.LowBeam = true;
+            shot.Step(2);
+            var low = Road(shot.Take(), from, to);
+            bus.HighBeam = true;
+            shot.Step(2);
+            return (off, low, Road(shot.Take(), from, to));
+        }
 
-        // Beside and beyond the bus: the camera behind it sees no road just ahead of it.
-        var (nearOff, nearLow, nearHigh) = (Road(off, 15, 35), Road(low, 15, 35), Road(high, 15, 35));
-        var (farLow, farHigh) = (Road(low, 60, 90), Road(high, 60, 90));
+        // The low chase view sees the far road over the bus's roof; the road just ahead shows from higher up.
+        var (_, farLow, farHigh) = Beams(60, 90);
+        shot.RaiseChaseView(12f);
+        var (nearOff, nearLow, nearHigh) = Beams(15, 35);
         Assert.True(nearLow > nearOff * 1.3f, $"near road: off {nearOff:F3}, low beam {nearLow:F3}");
         Assert.True(nearHigh > nearOff * 1.3f, $"near road: off {nearOff:F3}, high beam {nearHigh:F3}");
         Assert.True(farHigh > farLow * 1.2f, $"far road: low beam {farLow:F3}, high beam {farHigh:F3}");
