@@ -26,9 +26,9 @@ internal static class GamePlayMaps
 
         // The goal's name and distance, with an arrow turned towards it.
         var plate = Plate(root, "GoalPlate", UiKit.Top, Vector2.Zero, new Vector2(MinimapSize, plateHeight));
-        var pointer = UiKit.Node(plate, "Pointer", UiKit.Left, new Vector2(6, 0), new Vector2(44, 44)).AddComponent<DirectionPointer>();
-        var name = UiKit.Label(plate, "GoalName", "", 22, UiKit.TopLeft, new Vector2(56, 4), new Vector2(MinimapSize - 62, 28), align: TextAlign.Left, bold: true, wrap: false);
-        var distance = UiKit.Label(plate, "Distance", "", 26, UiKit.BottomLeft, new Vector2(56, -4), new Vector2(MinimapSize - 62, 30), UiKit.AccentColor, TextAlign.Left, bold: true, wrap: false);
+        var pointer = UiKit.Node(plate, "Pointer", UiKit.Left, new Vector2(5, 0), new Vector2(58, 58)).AddComponent<DirectionPointer>();
+        var name = UiKit.Label(plate, "GoalName", "", 22, UiKit.TopLeft, new Vector2(68, 4), new Vector2(MinimapSize - 74, 28), align: TextAlign.Left, bold: true, wrap: false);
+        var distance = UiKit.Label(plate, "Distance", "", 26, UiKit.BottomLeft, new Vector2(68, -4), new Vector2(MinimapSize - 74, 30), UiKit.AccentColor, TextAlign.Left, bold: true, wrap: false);
 
         // A click on the minimap opens the full map, as M does.
         var frameSize = new Vector2(MinimapSize);

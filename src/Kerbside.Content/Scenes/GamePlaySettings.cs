@@ -28,7 +28,7 @@ internal static class GamePlaySettings
         void Caption(string name, string text, Picture icon, float y)
         {
             UiKit.Picture(panel, name + "Icon", icon, UiKit.Top, new Vector2(-150, y - 4), new Vector2(44, 44), UiKit.AccentColor).RaycastTarget = false;
-            UiKit.Label(panel, name, text, 34, UiKit.Top, new Vector2(20, y), new Vector2(300, 44), bold: true);
+            UiKit.Label(panel, name, text, 34, UiKit.Top, new Vector2(140, y), new Vector2(500, 44), align: TextAlign.Left, bold: true);
         }
 
         Caption("GraphicsCaption", "GRAPHICS", Icons.Camera, 140);
@@ -36,7 +36,8 @@ internal static class GamePlaySettings
         var medium = Option("Medium", "MEDIUM", 0, 192, nameof(SettingsPanel.MediumGraphics), blue);
         var high = Option("High", "HIGH", 340, 192, nameof(SettingsPanel.HighGraphics), yellow);
 
-        Caption("ControlsCaption", "CONTROLS", Icons.SteeringWheel, 320);
+        // The same words as the menu's panel; CONTROLS alone is the button to the key page.
+        Caption("ControlsCaption", "DRIVING CONTROLS", Icons.SteeringWheel, 320);
         var buttons = Option("Buttons", "BUTTONS", -340, 372, nameof(SettingsPanel.ControlButton), yellow);
         var wheel = Option("Steering", "WHEEL", 0, 372, nameof(SettingsPanel.ControlSteering), blue);
         var tilt = Option("Tilt", "TILT", 340, 372, nameof(SettingsPanel.ControlTouch), blue);

@@ -40,7 +40,8 @@ public static partial class MainMenuScene
             var o = b.SceneObject;
             var number = UiKit.Label(o, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 72, UiKit.Center, new Vector2(0, 14), new Vector2(200, 90), bold: true);
             UiKit.Label(o, "Caption", "LEVEL", 28, UiKit.Top, new Vector2(0, 12), new Vector2(200, 36), UiKit.TextColor.WithAlpha(0.8f));
-            var lockIcon = UiKit.Picture(o, "Lock", Icons.Lock, UiKit.Center, new Vector2(0, 14), new Vector2(84, 84));
+            // The lock sits in a corner so a locked level still shows which one it is.
+            var lockIcon = UiKit.Picture(o, "Lock", Icons.Lock, UiKit.TopRight, new Vector2(-16, 16), new Vector2(44, 44));
             lockIcon.RaycastTarget = false;
             o.AddComponent<LockOverlay>(l =>
             {

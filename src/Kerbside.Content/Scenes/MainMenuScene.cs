@@ -137,6 +137,7 @@ public static partial class MainMenuScene
         BuildExitPanel(canvas, menu);
         var loader = BuildLoadingPanel(canvas, menu);
         BuildAdLoadingPanel(canvas, menu);
+        BuildNotice(canvas, menu);
 
         menu.menuPanel = menuPanel;
         menu.VehicleSelectionPanel = vehiclePanel;

@@ -35,7 +35,7 @@ internal static class MainMenuSettings
 
         UiKit.Label(box, "Controls", "DRIVING CONTROLS", 38, UiKit.TopLeft, new Vector2(90, 340), new Vector2(600, 50), UiKit.AccentColor, TextAlign.Left, bold: true);
         var buttons = Choice("Buttons", "BUTTONS", 0, 400, Chosen("YellowButton"), nameof(MainMenu.ControlButton));
-        var wheel = Choice("Steering", "STEERING", 1, 400, Unchosen("BlueSttering"), nameof(MainMenu.ControlSteering));
+        var wheel = Choice("Steering", "WHEEL", 1, 400, Unchosen("BlueSttering"), nameof(MainMenu.ControlSteering));
         var tilt = Choice("Tilt", "TILT", 2, 400, Unchosen("BlueTouch"), nameof(MainMenu.ControlTouch));
 
         Slider Volume(string name, string label, float y)

@@ -14,7 +14,8 @@ public static partial class SettingsPages
 {
     private static readonly Rgba Chosen = new(0.93f, 0.5f, 0.08f);
     private static readonly Rgba Plain = UiKit.ButtonColor;
-    private static readonly Rgba Box = new(0.09f, 0.11f, 0.17f, 0.97f);
+    // Opaque: a page opens over a settings panel, whose labels would read through a see-through box.
+    private static readonly Rgba Box = new(0.09f, 0.11f, 0.17f);
 
     /// <summary>Builds both pages (hidden) on the canvas, above what is already there.</summary>
     public static (SceneObject Controls, SceneObject Display) Build(SceneObject canvas) => (BuildControls(canvas), BuildDisplay(canvas));

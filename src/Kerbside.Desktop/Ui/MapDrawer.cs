@@ -225,13 +225,24 @@ public sealed class MapDrawer : IDisposable
 
     // ---- Direction pointers ----
 
+    /// <summary>
+    /// The goal's pointer: a wide-headed arrow with a shaft on a dark disc, so which way it points reads at a glance
+    /// even at its small size (a dart alone looks alike both ways round).
+    /// </summary>
     public void DrawPointer(DirectionPointer pointer, Rectangle r, Rgba tint)
     {
         if (tint.A <= 0.001f) return;
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        var size = MathF.Min(r.Width, r.Height) * 0.42f;
+        var radius = MathF.Min(r.Width, r.Height) / 2;
         var col = GpuMeshes.ToColor(new Rgba(pointer.Color.R * tint.R, pointer.Color.G * tint.G, pointer.Color.B * tint.B, pointer.Color.A * tint.A));
-        Arrow(c, pointer.Angle * MathF.PI / 180f, size, col, new Color(10, 20, 40, (int)(255 * tint.A)));
+        Raylib.DrawCircleV(c, radius, new Color(8, 14, 28, (int)(235 * tint.A)));
+        Raylib.DrawRing(c, radius * 0.9f, radius, 0, 360, 40, new Color(255, 255, 255, (int)(150 * tint.A)));
+        var angle = pointer.Angle * MathF.PI / 180f;
+        var f = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var side = new Vector2(-f.Y, f.X);
+        var headBase = c + f * (radius * 0.02f);
+        Triangle(c + f * (radius * 0.78f), headBase + side * (radius * 0.58f), headBase - side * (radius * 0.58f), col);
+        Segment(c + f * (radius * 0.1f), c - f * (radius * 0.7f), radius * 0.36f, col);
     }
 
     // ---- Helpers ----

@@ -91,6 +91,20 @@ public sealed class AppServices
         && !string.IsNullOrEmpty(uri.Host)
         && !url!.Any(char.IsControl);
 
+    /// <summary>
+    /// Whether a web address's host is one of the names kept for examples and tests, which never have a page: a
+    /// browser sent there shows only an error.
+    /// </summary>
+    public static bool IsPlaceholderAddress(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        var host = uri.IdnHost.TrimEnd('.').ToLowerInvariant();
+        string[] reservedNames = ["example", "invalid", "test", "localhost"];
+        string[] reservedDomains = ["example.com", "example.net", "example.org"];
+        return reservedNames.Any(n => host == n || host.EndsWith("." + n, StringComparison.Ordinal))
+            || reservedDomains.Any(d => host == d || host.EndsWith("." + d, StringComparison.Ordinal));
+    }
+
     private static (string, IReadOnlyList<string>) BrowserCommand(string url)
     {
         if (OperatingSystem.IsWindows()) return ("explorer.exe", [url]);

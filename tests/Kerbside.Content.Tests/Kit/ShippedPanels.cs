@@ -88,7 +88,7 @@ public static class ShippedPanels
     }
 
     // As the widget system lays them out: each object in its parent's rectangle, the canvas filling the window.
-    private static UiRect RectOf(SceneObject o, Vector2 canvasSize)
+    public static UiRect RectOf(SceneObject o, Vector2 canvasSize)
     {
         if (o.GetComponent<Canvas>() != null || o.Parent == null) return new UiRect(0, 0, canvasSize.X, canvasSize.Y);
         var parent = RectOf(o.Parent, canvasSize);

@@ -4,6 +4,7 @@ using Kerbside.Game.Frontend;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Ui;
 
 namespace Kerbside.Game.Tests.Frontend;
 
@@ -197,10 +198,10 @@ public class MainMenuNavigationTests
     }
 
     [Theory]
-    [InlineData("PrivacyPolicy", "https://kerbside.example/privacy")]
-    [InlineData("MoreGames", "https://kerbside.example/games")]
-    [InlineData("RateUs", "https://kerbside.example/play")]
-    [InlineData("Share", "https://kerbside.example/play")]
+    [InlineData("PrivacyPolicy", "https://pages.kerbside-game.net/privacy")]
+    [InlineData("MoreGames", "https://pages.kerbside-game.net/games")]
+    [InlineData("RateUs", "https://pages.kerbside-game.net/play")]
+    [InlineData("Share", "https://pages.kerbside-game.net/play")]
     public void WebPagesOpenTheirAddressAndChangeNothingElse(string button, string url)
     {
         using var host = MenuHost.AtMenu();
@@ -211,6 +212,9 @@ public class MainMenuNavigationTests
             return true;
         };
         var menu = host.Menu;
+        menu.PrivacyPolicyUrl = "https://pages.kerbside-game.net/privacy";
+        menu.DeveloperPageUrl = "https://pages.kerbside-game.net/games";
+        menu.StorePageUrl = "https://pages.kerbside-game.net/play";
 
         host.PressPath("Canvas/MenuPanel/Buttons/" + button);
 
@@ -218,6 +222,36 @@ public class MainMenuNavigationTests
         Assert.Equal([url], launched.Single().Args);
         Assert.True(menu.menuPanel.ActiveSelf);
         Assert.False(menu.VehicleSelectionPanel.ActiveSelf);
+        Assert.False(host.FindPath("Canvas/Notice").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("PrivacyPolicy", true)]
+    [InlineData("MoreGames", true)]
+    [InlineData("RateUs", true)]
+    [InlineData("Share", true)]
+    [InlineData("RateUs", false)] // a real address, but no browser starts
+    public void APageThatCannotBeShownSaysSoOnScreenForAWhile(string button, bool shippedPlaceholder)
+    {
+        using var host = MenuHost.AtMenu();
+        var launched = 0;
+        host.Engine.App.Launcher = (_, _) => ++launched < 0;
+        if (!shippedPlaceholder) host.Menu.StorePageUrl = "https://pages.kerbside-game.net/play";
+        var notice = host.FindPath("Canvas/Notice");
+        Assert.False(notice.ActiveSelf);
+
+        host.PressPath("Canvas/MenuPanel/Buttons/" + button);
+        host.Step();
+
+        Assert.Equal(shippedPlaceholder ? 0 : 1, launched);
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal(MainMenu.PageNotAvailable, notice.FindChild("Message")!.GetRequiredComponent<Text>().Value);
+        Assert.True(host.Menu.menuPanel.ActiveSelf);
+
+        host.RunSeconds(TimedNotice.ShownSeconds - 0.5);
+        Assert.True(notice.ActiveSelf);
+        host.RunSeconds(1);
+        Assert.False(notice.ActiveSelf);
     }
 
     [Fact]

@@ -81,17 +81,26 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void LockedLevelsShowALockAndOpenOnesTheirNumber()
+    public void LockedLevelsShowALockBesideTheirDimmedNumber()
     {
         using var host = MenuHost.AtMenu(p => p.SetInt("UnlockedLevels", 1));
         host.Menu.LevelSelectionPanel.SetActive(true);
         host.Step();
+        var open = host.Menu.button[0].SceneObject.FindChild("Number")!.GetRequiredComponent<Text>().Color;
         for (var i = 0; i < 15; i++)
         {
             var o = host.Menu.button[i].SceneObject;
+            var number = o.FindChild("Number")!;
             Assert.Equal(i > 1, o.FindChild("Lock")!.ActiveSelf);
-            Assert.Equal(i <= 1, o.FindChild("Number")!.ActiveSelf);
+            Assert.True(number.ActiveSelf, $"level {i + 1} hides its number");
+            Assert.Equal((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), number.GetRequiredComponent<Text>().Value);
+            Assert.Equal(i > 1 ? open.A * LockOverlay.LockedAlpha : open.A, number.GetRequiredComponent<Text>().Color.A, 3);
         }
+
+        // Unlocking one brings its full colour back.
+        host.Menu.button[2].Interactable = true;
+        host.Step();
+        Assert.Equal(open, host.Menu.button[2].SceneObject.FindChild("Number")!.GetRequiredComponent<Text>().Color);
     }
 
     [Fact]

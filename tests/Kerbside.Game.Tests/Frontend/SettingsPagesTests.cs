@@ -23,6 +23,21 @@ public class SettingsPagesTests
     private static string Cell(MenuHost host, string name) =>
         host.FindPath($"Canvas/ControlsPage/Box/{name}/Label").GetComponent<Kerbside.Platform.Ui.Text>()!.Value;
 
+    [Theory]
+    [InlineData("ControlsPage")]
+    [InlineData("DisplayPage")]
+    [InlineData("AnalogPage")]
+    public void A_page_hides_the_settings_panel_it_opens_over(string page)
+    {
+        using var host = MenuHost.AtMenu();
+        var canvas = host.FindPath("Canvas");
+        int Order(string name) => Enumerable.Range(0, canvas.ChildCount).Single(i => canvas.GetChild(i).Name == name);
+
+        // Drawn after the panel, in a box nothing reads through.
+        Assert.True(Order(page) > Order("SettingPanel"));
+        Assert.Equal(1f, host.FindPath($"Canvas/{page}/Box").GetComponent<Kerbside.Platform.Ui.Image>()!.Color.A);
+    }
+
     [Fact]
     public void A_chosen_key_is_taken_saved_and_shown_and_a_taken_one_is_swapped()
     {

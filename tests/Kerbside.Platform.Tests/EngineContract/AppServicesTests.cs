@@ -43,6 +43,21 @@ public class AppServicesTests
         }
     }
 
+    [Theory]
+    [InlineData("https://kerbside.example/privacy", true)]
+    [InlineData("https://EXAMPLE.COM/", true)]
+    [InlineData("https://www.example.org/a", true)]
+    [InlineData("http://shop.test/", true)]
+    [InlineData("http://localhost:8080/", true)]
+    [InlineData("https://nothing.invalid./", true)]
+    [InlineData("https://kerbside-game.net/", false)]
+    [InlineData("https://example.community/", false)]
+    [InlineData("https://myexample.com/", false)]
+    [InlineData("https://testing.net/", false)]
+    [InlineData("not an address", false)]
+    public void PlaceholderAddressesAreTheNamesKeptForExamples(string url, bool placeholder) =>
+        Assert.Equal(placeholder, AppServices.IsPlaceholderAddress(url));
+
     [Fact]
     public void OpenUrlSaysSoWhenNoBrowserStarts()
     {
