@@ -34,7 +34,7 @@ public sealed partial class Autopilot
 
         if (SquadDock(game) is { } dock)
         {
-            Follow(ConvoyAim(game, dock, pos), dock, pos, forward, speed);
+            Follow(ConvoyPath.Aim(game, dock, pos), dock, pos, forward, speed);
             return;
         }
 
@@ -76,7 +76,7 @@ public sealed partial class Autopilot
         var cap = !_careless ? (limited ? LimitKmh : CruiseKmh) : limited ? SpeederKmh : CarelessKmh;
         if (MathF.Abs(angle) > 15) cap = MathF.Min(cap, 14);
         cap = MathF.Min(cap, TurnCap(pos));
-        var signal = _careless ? float.MaxValue : SignalCap(pos, forward, speed);
+        var signal = _careless ? float.MaxValue : _signalWatch.Cap(Clock.GameTime, pos, forward, speed);
 
         if (Unstick(speed, MathF.Min(cap, signal))) return;
         Steer(angle);
@@ -148,49 +148,6 @@ public sealed partial class Autopilot
     }
 
     /// <summary>
-    /// Where to steer behind the convoy once it has set off: along its own path, in the lane, a little ahead of the
-    /// bus. The point behind the convoy swings wide across a corner as the convoy turns, and steering at it took the
-    /// bus onto the pavement.
-    /// </summary>
-    public static Vector3 ConvoyAim(GamePlay game, Vector3 dock, Vector3 pos)
-    {
-        if (game.Session.Mission is not { JoinedSquad: true } || game.SquadCar2.GetComponent<PathWalker>() is not { PathFollow: { } path } rear)
-            return dock;
-        var nodes = path.path_objs;
-        var n = nodes.Count;
-        if (n < 2 || Vector3.Distance(dock, pos) > 40) return dock;
-        Vector3 Node(int i) => nodes[((i % n) + n) % n].Position with { Y = 0 };
-        // The stretch of the path nearest the bus, among the few behind the rear car's next node.
-        var best = float.MaxValue;
-        var from = rear.currentWayPointID;
-        for (var i = rear.currentWayPointID; i > rear.currentWayPointID - 4; i--)
-        {
-            var d = StreetRoute.DistanceToSegment(pos, Node(i - 1), Node(i));
-            if (d < best)
-            {
-                best = d;
-                from = i;
-            }
-        }
-        var a = Node(from - 1);
-        var b = Node(from);
-        var ab = b - a;
-        var t = ab.LengthSquared() > 1e-4f ? Math.Clamp(Vector3.Dot(pos - a, ab) / ab.LengthSquared(), 0, 1) : 1;
-        var at = a + ab * t;
-        // On along the path by the look-ahead, at most to the node after the rear car's next one.
-        var left = LaneLookAhead;
-        for (var i = from; i <= rear.currentWayPointID + 1; i++)
-        {
-            var next = Node(i);
-            var step = Vector3.Distance(at, next);
-            if (step >= left) return at + (next - at) * (left / step);
-            left -= step;
-            at = next;
-        }
-        return at;
-    }
-
-    /// <summary>
     /// The speed to keep behind a moving point: up to it while it is ahead, nothing once level with it, and a
     /// turning speed while the bus is steering round a corner.
     /// </summary>
@@ -220,45 +177,6 @@ public sealed partial class Autopilot
         Hold(Overlay?.HandbrakeButton, false);
         Hold(Overlay?.Gas, speed < cap);
         Hold(Overlay?.Brake, speed > cap + 4);
-    }
-
-    /// <summary>
-    /// The speed that still stops the bus before a red signal ahead in its lane, or before one that will turn red
-    /// before the bus has cleared it. A signal too close to stop for is driven through.
-    /// </summary>
-    private float SignalCap(Vector3 pos, Vector3 forward, float speedKmh)
-    {
-        var cap = float.MaxValue;
-        var now = Clock.GameTime;
-        var v = speedKmh / 3.6f;
-        var right = Vector3.Cross(forward, Vector3.UnitY);
-        foreach (var zone in _signals)
-        {
-            var red = zone.ActiveInHierarchy;
-            if (_wasRed.TryGetValue(zone, out var was) && was && !red)
-            {
-                _greenSince[zone] = now;
-                _stoppingFor.Remove(zone);
-            }
-            _wasRed[zone] = red;
-            if (Vector3.Dot(Flat(zone.Transform.Forward), forward) < 0.7f) continue;
-            var rel = zone.Transform.Position with { Y = 0 } - pos;
-            var along = Vector3.Dot(rel, forward);
-            if (MathF.Abs(Vector3.Dot(rel, right)) > 3.5f || along < 0 || along > 50) continue;
-            var gap = along - 1.5f - BusHalfLength;
-            var clearIn = (gap + 3 + 2 * BusHalfLength) / MathF.Max(v, 2f);
-            var greenLeft = _greenSince.TryGetValue(zone, out var since) ? GreenSeconds - (now - since) : 0;
-            var stoppingFor = _stoppingFor.Contains(zone);
-            if (!red && !stoppingFor && greenLeft > clearIn + 1.5) continue;
-            var stopping = v * v / (2 * 3f);
-            // Too close to stop before it turns: through while it is still green.
-            if (!red && !stoppingFor && gap < stopping + 1) continue;
-            if (red && gap < 0) continue;
-            _stoppingFor.Add(zone);
-            var room = gap - 1.5f;
-            cap = MathF.Min(cap, room <= 0.5f ? 0 : MathF.Sqrt(2 * 2f * room) * 3.6f);
-        }
-        return cap;
     }
 
     private void Steer(float angle)

@@ -30,14 +30,8 @@ public sealed partial class Autopilot : IDisposable
     public const float SpeederKmh = 65f;
     public const float TurnKmh = 20f;
 
-    /// <summary>How far ahead along the convoy's path the bus steers for, in metres.</summary>
-    private const float LaneLookAhead = 18f;
-
     /// <summary>Game seconds a level may take before the autopilot gives up on it.</summary>
     public double LevelTimeout { get; init; } = 600;
-
-    private const float BusHalfLength = 6.5f;
-    private const double GreenSeconds = 15;
 
     private readonly Engine _engine;
     private readonly StreetRoute _routes;
@@ -62,8 +56,8 @@ public sealed partial class Autopilot : IDisposable
     private Vector3 _routeFrom;
     private List<Vector3> _route = [];
     private int _next;
-    private readonly List<SceneObject> _signals = [];
     private SceneObject? _squadZone;
+    private readonly SignalWatch _signalWatch = new();
     private readonly Dictionary<SceneObject, double> _greenSince = [];
     private readonly Dictionary<SceneObject, bool> _wasRed = [];
     private readonly HashSet<SceneObject> _stoppingFor = [];
@@ -207,12 +201,7 @@ public sealed partial class Autopilot : IDisposable
         _route = [];
         _stuckSince = double.NaN;
         _reverseUntil = double.NegativeInfinity;
-        _signals.Clear();
-        _greenSince.Clear();
-        _wasRed.Clear();
-        _stoppingFor.Clear();
-        if (_level >= 0 && _level < game.LevelRoots.Length)
-            StreetRoute.Collect(game.LevelRoots[_level], o => o.Tag == "RedSignal", _signals);
+        _signalWatch.Begin(game, _level);
         _goals.Begin(game, _level);
         var squad = new List<SceneObject>();
         if (game.Squad != null) StreetRoute.Collect(game.Squad, o => o.Tag == "Squad", squad);

@@ -99,42 +99,7 @@ public sealed class Replay
             var sp = line.IndexOf(' ');
             var key = sp < 0 ? line : line[..sp];
             var value = sp < 0 ? "" : line[(sp + 1)..];
-            var ok = true;
-            switch (key)
-            {
-                case "version": r.Version = value; break;
-                case "model":
-                    ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var model) && model > 0;
-                    r.DrivingModelNumber = model;
-                    break;
-                case "seed": ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed); r.Seed = seed; break;
-                case "frametime":
-                    ok = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) && ft > 0;
-                    r.FrameTime = ft;
-                    break;
-                case "arg": r.Args.Add(value); break;
-                case "int":
-                    {
-                        var p = value.Split(' ');
-                        ok = p.Length == 2 && int.TryParse(p[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var iv);
-                        if (ok) r.Ints[p[0]] = int.Parse(p[1], CultureInfo.InvariantCulture);
-                        break;
-                    }
-                case "float":
-                    {
-                        var p = value.Split(' ');
-                        ok = p.Length == 2 && TryBits(p[1], out var fv);
-                        if (ok) r.Floats[p[0]] = BitConverter.Int32BitsToSingle(int.Parse(p[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
-                        break;
-                    }
-                case "end": ok = long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var end) && end >= 0; r.Frames = end; break;
-                case "result": r.Results.Add(value); break;
-                case "pose": r.Pose = value; break;
-                default:
-                    ok = long.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && value.Length > 0;
-                    if (ok) r.Events.Add((frame, value));
-                    break;
-            }
+            var ok = r.ReadLine(key, value);
             if (!ok)
             {
                 error = $"{path}, line {i + 1}: cannot read '{line}'.";
@@ -153,6 +118,48 @@ public sealed class Replay
             return null;
         }
         return r;
+    }
+
+    /// <summary>Reads one keyed line into the replay; false when the line is damaged.</summary>
+    private bool ReadLine(string key, string value)
+    {
+        var ok = true;
+        switch (key)
+        {
+            case "version": Version = value; break;
+            case "model":
+                ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var model) && model > 0;
+                DrivingModelNumber = model;
+                break;
+            case "seed": ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed); Seed = seed; break;
+            case "frametime":
+                ok = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) && ft > 0;
+                FrameTime = ft;
+                break;
+            case "arg": Args.Add(value); break;
+            case "int":
+                {
+                    var p = value.Split(' ');
+                    ok = p.Length == 2 && int.TryParse(p[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var iv);
+                    if (ok) Ints[p[0]] = int.Parse(p[1], CultureInfo.InvariantCulture);
+                    break;
+                }
+            case "float":
+                {
+                    var p = value.Split(' ');
+                    ok = p.Length == 2 && TryBits(p[1], out var fv);
+                    if (ok) Floats[p[0]] = BitConverter.Int32BitsToSingle(int.Parse(p[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
+                    break;
+                }
+            case "end": ok = long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var end) && end >= 0; Frames = end; break;
+            case "result": Results.Add(value); break;
+            case "pose": Pose = value; break;
+            default:
+                ok = long.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && value.Length > 0;
+                if (ok) Events.Add((frame, value));
+                break;
+        }
+        return ok;
     }
 
     public static string Bits(float v) => BitConverter.SingleToInt32Bits(v).ToString("x8", CultureInfo.InvariantCulture);

@@ -11,52 +11,66 @@ public static partial class CityGeometry
     {
         var o = Grid.Center(cell);
         var half = Grid.CellSize / 2;
-        var rw = Grid.RoadWidth / 2;
         var kind = map.At(cell);
         s.GroundRect(o.X - half, o.Z - half, o.X + half, o.Z + half, 0.01f, kind == 'K' ? Palette.AsphaltDark : Palette.Asphalt);
 
         var ns = map.IsStreet(cell.Step(Dir.N)) || map.IsStreet(cell.Step(Dir.S));
         var ew = map.IsStreet(cell.Step(Dir.E)) || map.IsStreet(cell.Step(Dir.W));
-        var pw = half - rw;
-        if (ns && ew)
-        {
-            // Crossing: pavement only in the four corners, zebra stripes on every arm that leads on.
-            foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-            {
-                var cx = o.X + sx * (rw + pw / 2);
-                var cz = o.Z + sz * (rw + pw / 2);
-                Kerbed(s, city, new Vector3(cx, 0, cz), new Vector3(pw, 0, pw));
-            }
-            for (var d = 0; d < 4; d++)
-            {
-                var dir = (Dir)d;
-                if (!map.IsStreet(cell.Step(dir))) continue;
-                var f = Grid.Forward(dir);
-                var r = Grid.Right(dir);
-                // Short stripes that stay clear of the next arm's, so corners never overlap.
-                for (var k = -3; k <= 3; k++)
-                {
-                    var p = o + f * (rw - 0.9f) + r * (k * 1.0f);
-                    var a = p - r * 0.25f - f * 0.9f;
-                    var b = p + r * 0.25f + f * 0.9f;
-                    s.Details.GroundRect(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z), 0.03f, Palette.Marking);
-                }
-            }
-            // A side with no street on it (a corner or a T) gets its pavement, so the road ends at a kerb.
-            for (var d = 0; d < 4; d++)
-            {
-                var dir = (Dir)d;
-                if (map.IsStreet(cell.Step(dir))) continue;
-                var f = Grid.Forward(dir);
-                var footprint = MathF.Abs(f.X) > 0.5f ? new Vector3(pw, 0, 2 * rw) : new Vector3(2 * rw, 0, pw);
-                Kerbed(s, city, o + f * (rw + pw / 2), footprint);
-                if (kind == 'K') HighWall(s, city, o + f * (half - 0.4f), MathF.Abs(f.X) > 0.5f);
-                if (!map.Inside(cell.Step(dir))) RoadEnd(s, city, o, dir);
-            }
-            if (kind == 'S') SignalPoles(s.Details, o, rw);
-            return;
-        }
+        if (ns && ew) Crossing(map, cell, s, city);
+        else StraightStreet(map, cell, s, city, ns);
+    }
 
+    /// <summary>Crossing: pavement only in the four corners, zebra stripes on every arm that leads on.</summary>
+    private static void Crossing(CityMap map, Cell cell, MeshBuilder s, StaticCity city)
+    {
+        var o = Grid.Center(cell);
+        var half = Grid.CellSize / 2;
+        var rw = Grid.RoadWidth / 2;
+        var kind = map.At(cell);
+        var pw = half - rw;
+        foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        {
+            var cx = o.X + sx * (rw + pw / 2);
+            var cz = o.Z + sz * (rw + pw / 2);
+            Kerbed(s, city, new Vector3(cx, 0, cz), new Vector3(pw, 0, pw));
+        }
+        for (var d = 0; d < 4; d++)
+        {
+            var dir = (Dir)d;
+            if (!map.IsStreet(cell.Step(dir))) continue;
+            var f = Grid.Forward(dir);
+            var r = Grid.Right(dir);
+            // Short stripes that stay clear of the next arm's, so corners never overlap.
+            for (var k = -3; k <= 3; k++)
+            {
+                var p = o + f * (rw - 0.9f) + r * (k * 1.0f);
+                var a = p - r * 0.25f - f * 0.9f;
+                var b = p + r * 0.25f + f * 0.9f;
+                s.Details.GroundRect(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z), 0.03f, Palette.Marking);
+            }
+        }
+        // A side with no street on it (a corner or a T) gets its pavement, so the road ends at a kerb.
+        for (var d = 0; d < 4; d++)
+        {
+            var dir = (Dir)d;
+            if (map.IsStreet(cell.Step(dir))) continue;
+            var f = Grid.Forward(dir);
+            var footprint = MathF.Abs(f.X) > 0.5f ? new Vector3(pw, 0, 2 * rw) : new Vector3(2 * rw, 0, pw);
+            Kerbed(s, city, o + f * (rw + pw / 2), footprint);
+            if (kind == 'K') HighWall(s, city, o + f * (half - 0.4f), MathF.Abs(f.X) > 0.5f);
+            if (!map.Inside(cell.Step(dir))) RoadEnd(s, city, o, dir);
+        }
+        if (kind == 'S') SignalPoles(s.Details, o, rw);
+    }
+
+    /// <summary>A straight stretch: lane markings, kerbed pavements and what stands on them.</summary>
+    private static void StraightStreet(CityMap map, Cell cell, MeshBuilder s, StaticCity city, bool ns)
+    {
+        var o = Grid.Center(cell);
+        var half = Grid.CellSize / 2;
+        var rw = Grid.RoadWidth / 2;
+        var kind = map.At(cell);
+        var pw = half - rw;
         var along = ns ? Dir.S : Dir.E;
         var fw = Grid.Forward(along);
         var rt = Grid.Right(along);

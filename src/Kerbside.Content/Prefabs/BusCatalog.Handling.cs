@@ -36,5 +36,5 @@ public static partial class BusCatalog
     }
 
     /// <summary>Sets the bus's steering from its figures.</summary>
-    private static void SetSteering(CarController car, int index) => car.MaxSteerAngle = SteeringLock(index);
+    internal static void SetSteering(CarController car, int index) => car.MaxSteerAngle = SteeringLock(index);
 }

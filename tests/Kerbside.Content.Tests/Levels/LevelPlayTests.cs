@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Autopilot;
 using Kerbside.Content.City;
 using Kerbside.Content.Prefabs;
 using Kerbside.Platform.App;
@@ -183,7 +184,7 @@ public sealed class LevelPlayTests
             JoinSquad(r);
             var dock = SquadZone(r).GetChild(0).Transform;
             r.Follow(() => dock.Position, () => r.Completed || r.Failed, 150, "completion at the squad's finish",
-                at => AutopilotDriver.ConvoyAim(r.Game, at, r.Bus.Transform.Position with { Y = 0 }));
+                at => ConvoyPath.Aim(r.Game, at, r.Bus.Transform.Position with { Y = 0 }));
         }
         ),
         ["red signal run"] = (13, false, r =>

@@ -9,11 +9,12 @@ using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
+using static Kerbside.Content.Prefabs.BusCatalog;
 
 namespace Kerbside.Content.Prefabs;
 
 /// <summary>The buses as scene objects: the menu's display model and the drivable prefab with its lamps, mirrors and doors.</summary>
-public static partial class BusCatalog
+internal static class BusPrefab
 {
     /// <summary>The menu's model of a bus: the same look, no physics.</summary>
     public static SceneObject BuildDisplayModel(Engine engine, int index, SceneObject? parent)
@@ -21,11 +22,11 @@ public static partial class BusCatalog
         index = Math.Clamp(index, 0, Models.Count - 1);
         var root = new SceneObject(engine, $"DisplayBus{index}", parent);
         var body = new SceneObject(engine, "Body", root);
-        body.AddComponent<MeshRenderer>(r => r.Mesh = BodyMesh(index));
+        body.AddComponent<MeshRenderer>(r => r.Mesh = BusMeshes.Body(index));
         var door = new SceneObject(engine, "Door", body);
         door.Transform.LocalPosition = DoorPoint(index);
         var panel = new SceneObject(engine, "Panel", door);
-        panel.AddComponent<MeshRenderer>(r => r.Mesh = DoorMesh(index));
+        panel.AddComponent<MeshRenderer>(r => r.Mesh = BusMeshes.Door(index));
         return root;
     }
 
@@ -39,7 +40,7 @@ public static partial class BusCatalog
         {
             var w = new SceneObject(engine, name, wheels);
             w.Transform.LocalPosition = new Vector3(x * TrackWidth / 2, WheelRadius, z);
-            w.AddComponent<MeshRenderer>(r => r.Mesh = Wheel.Value);
+            w.AddComponent<MeshRenderer>(r => r.Mesh = BusMeshes.Wheel.Value);
             list.Add(w.Transform);
         }
         return list;
@@ -52,7 +53,7 @@ public static partial class BusCatalog
         o.Transform.LocalScale = size / 0.1f;
         return o.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = LampCube.Value;
+            r.Mesh = BusMeshes.LampCube.Value;
             r.Emissive = true;
             r.Tint = tint;
         });
@@ -71,21 +72,12 @@ public static partial class BusCatalog
         return s.Build("beam_cone");
     });
 
-    private static readonly Lazy<MeshData> LampCube = new(() =>
-    {
-        var s = new MeshBuilder();
-        s.Block(Vector3.Zero, new Vector3(0.1f), Rgba.White);
-        return s.Build("lamp_cube");
-    });
-
     /// <summary>Kerbs struck at this speed or more shake the view.</summary>
     public const float KerbJoltKmh = 15f;
 
     /// <summary>The drivable bus with everything the game addresses on it. Built inactive.</summary>
     public static BusParts Build(Engine engine, int index, SceneObject? parent, Vector3 position, Quaternion rotation)
     {
-        var model = Models[index];
-        var (l, h, _) = Shape(index);
         var root = new SceneObject(engine, $"Bus{index}", parent);
         root.SetActive(false);
         root.Transform.Position = position;
@@ -101,17 +93,57 @@ public static partial class BusCatalog
 
         // Child 0: the body, whose child 0 is the door with its clips.
         var body = new SceneObject(engine, "Body", root);
-        var bodyLook = body.AddComponent<MeshRenderer>(r => r.Mesh = ChassisMesh(index));
+        var bodyLook = body.AddComponent<MeshRenderer>(r => r.Mesh = BusMeshes.Chassis(index));
+        AddDoor(engine, body, index, parts);
+        var lamps = AddLamps(engine, body, index, car);
+        car.WheelVisuals.AddRange(Wheels(engine, body, index));
+        AddBeams(engine, lamps, index, car);
+        AddSounds(engine, root, car);
+        AddSeats(engine, root, index, parts);
+
+        // The driver, seated at the wheel on the left.
+        var (l, _, _) = Shape(index);
+        parts.Driver = People.Figure(engine, "Driver", root, People.DriverOutfit, defaultState: "Sitting");
+        parts.Driver.Transform.LocalPosition = new Vector3(-0.65f, FloorHeight + 0.15f, -l / 2 + 1.5f);
+
+        BusCockpit.Build(engine, root, index, car, bodyLook);
+
+        // Mirror views, one per side, looking back along the bus into their own textures.
+        (parts.RightMirrorCamera, parts.RightMirrorTexture) = Mirror(engine, root, index, +1);
+        (parts.LeftMirrorCamera, parts.LeftMirrorTexture) = Mirror(engine, root, index, -1);
+
+        AddMarkers(engine, root, index, parts);
+        AddWalkInPath(engine, root, index, parts);
+        AddPhysics(root, index, parts);
+        var (front, rear) = Axles(index);
+        car.WheelRadius = WheelRadius;
+        car.TrackWidth = TrackWidth;
+        car.FrontAxle = front;
+        car.RearAxle = rear;
+        SetSteering(car, index);
+        car.BodyLength = l;
+        root.AttachComponent(car);
+        parts.Controller = car;
+        return parts;
+    }
+
+    private static void AddDoor(Engine engine, SceneObject body, int index, BusParts parts)
+    {
         var door = new SceneObject(engine, "Door", body);
         door.Transform.LocalPosition = DoorPoint(index);
         var panel = new SceneObject(engine, "Panel", door);
-        panel.AddComponent<MeshRenderer>(r => r.Mesh = DoorMesh(index));
+        panel.AddComponent<MeshRenderer>(r => r.Mesh = BusMeshes.Door(index));
         parts.DoorClips = door.AddComponent<ClipPlayer>(c =>
         {
             c.Clips.Add(DoorClip("BussDoorOpen", opening: true));
             c.Clips.Add(DoorClip("BussDoorClose", opening: false));
         });
-        // Lamps the vehicle package switches: heads, brakes, reversing and indicators on every corner.
+    }
+
+    /// <summary>Lamps the vehicle package switches: heads, brakes, reversing and indicators on every corner.</summary>
+    private static SceneObject AddLamps(Engine engine, SceneObject body, int index, CarController car)
+    {
+        var (l, _, _) = Shape(index);
         var lamps = new SceneObject(engine, "Lamps", body);
         foreach (var k in new[] { -1, 1 })
         {
@@ -125,8 +157,13 @@ public static partial class BusCatalog
         }
         foreach (var k in new[] { -1, 1 })
             car.HighBeamLamps.Add(Lamp(engine, lamps, k < 0 ? "HighBeamL" : "HighBeamR", new Vector3(k * (Width / 2 - 0.75f), 0.75f, -l / 2 - 0.06f), new Vector3(0.22f, 0.2f, 0.05f), new Rgba(0.55f, 0.55f, 0.52f)));
-        car.WheelVisuals.AddRange(Wheels(engine, body, index));
-        // Light cones on the road ahead, shown with the headlights.
+        return lamps;
+    }
+
+    /// <summary>Light cones on the road ahead, shown with the headlights.</summary>
+    private static void AddBeams(Engine engine, SceneObject lamps, int index, CarController car)
+    {
+        var (l, _, _) = Shape(index);
         foreach (var k in new[] { -1, 1 })
         {
             var beam = new SceneObject(engine, k < 0 ? "BeamL" : "BeamR", lamps);
@@ -141,6 +178,10 @@ public static partial class BusCatalog
             beam.SetActive(false);
             car.HeadlightBeams.Add(beam);
         }
+    }
+
+    private static void AddSounds(Engine engine, SceneObject root, CarController car)
+    {
         var sounds = new SceneObject(engine, "Sounds", root);
         // The bus's own balance, kept under the player's effects volume. The starter sounds in free driving; in a
         // level the engine button plays the game's own and the level takes this one away.
@@ -154,8 +195,11 @@ public static partial class BusCatalog
         car.HornSound = Sound(Sounds.SoundBank.Horn, 0.8f);
         car.IndicatorSound = Sound(Sounds.SoundBank.IndicatorTick, 0.6f);
         car.StartSound = Sound(Sounds.SoundBank.Starter, 0.8f);
+    }
 
-        // Seats: trigger volume on the aisle, first child the seated pose (facing forward).
+    /// <summary>Seats: trigger volume on the aisle, first child the seated pose (facing forward).</summary>
+    private static void AddSeats(Engine engine, SceneObject root, int index, BusParts parts)
+    {
         var seats = new SceneObject(engine, "Seats", root);
         var n = 0;
         foreach (var (seat, aisle) in SeatLayout(index))
@@ -174,17 +218,12 @@ public static partial class BusCatalog
             pose.Transform.LocalPosition = new Vector3(0, 0, -0.15f);
             parts.Seats.Add(so);
         }
+    }
 
-        // The driver, seated at the wheel on the left.
-        parts.Driver = People.Figure(engine, "Driver", root, People.DriverOutfit, defaultState: "Sitting");
-        parts.Driver.Transform.LocalPosition = new Vector3(-0.65f, FloorHeight + 0.15f, -l / 2 + 1.5f);
-
-        BuildCockpit(engine, root, index, car, bodyLook);
-
-        // Mirror views, one per side, looking back along the bus into their own textures.
-        (parts.RightMirrorCamera, parts.RightMirrorTexture) = Mirror(engine, root, index, +1);
-        (parts.LeftMirrorCamera, parts.LeftMirrorTexture) = Mirror(engine, root, index, -1);
-
+    /// <summary>The lettered extras the missions switch on, and the gold sparkle.</summary>
+    private static void AddMarkers(Engine engine, SceneObject root, int index, BusParts parts)
+    {
+        var (l, h, _) = Shape(index);
         // B: the lit destination board once passengers are aboard.
         parts.B = new SceneObject(engine, "B", root);
         parts.B.Transform.LocalPosition = new Vector3(0, h - 0.33f, -l / 2 - 0.09f);
@@ -220,7 +259,10 @@ public static partial class BusCatalog
             p.Count = 30;
             p.Speed = 4f;
         });
+    }
 
+    private static void AddWalkInPath(Engine engine, SceneObject root, int index, BusParts parts)
+    {
         var path = new SceneObject(engine, "WalkInPath", root);
         var k2 = 0;
         foreach (var node in WalkInNodes(index))
@@ -231,8 +273,12 @@ public static partial class BusCatalog
         var editorPath = path.AddComponent<EditorPath>(p => p.rayColor = new Rgba(0.2f, 1f, 0.4f));
         editorPath.Rebuild();
         parts.WalkInPath = editorPath;
+    }
 
-        // Physics and driving last, once the shape's colliders exist.
+    /// <summary>Physics last, once the shape's colliders exist.</summary>
+    private static void AddPhysics(SceneObject root, int index, BusParts parts)
+    {
+        var (l, h, _) = Shape(index);
         // The body box clears the wheels' travel; the wheels carry the bus above the road.
         var clearance = 0.3f;
         root.AddComponent<BoxCollider>(c =>
@@ -253,16 +299,6 @@ public static partial class BusCatalog
             rb.AngularDrag = 0.5f;
             rb.CenterOfMass = new Vector3(0, 0.9f, 0);
         });
-        var (front, rear) = Axles(index);
-        car.WheelRadius = WheelRadius;
-        car.TrackWidth = TrackWidth;
-        car.FrontAxle = front;
-        car.RearAxle = rear;
-        SetSteering(car, index);
-        car.BodyLength = l;
-        root.AttachComponent(car);
-        parts.Controller = car;
-        return parts;
     }
 
     private static readonly Lazy<MeshData> Glow = new(() =>

@@ -7,30 +7,21 @@ using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
+using static Kerbside.Content.Prefabs.BusCatalog;
 
 namespace Kerbside.Content.Prefabs;
 
 /// <summary>The driver's place: what the cockpit view sees of the bus from the seat.</summary>
-public static partial class BusCatalog
+internal static class BusCockpit
 {
     public static readonly Rgba DashColor = new(0.16f, 0.17f, 0.19f);
-    public static readonly Rgba LampOff = CockpitInterior.LampOff;
-
-    /// <summary>Where the driver's eyes are, in the bus's frame: above the seat, ahead of the figure's head.</summary>
-    public static Vector3 EyePoint(int index)
-    {
-        var (l, _, coach) = Shape(index);
-        return new Vector3(-0.62f, Sill(coach) + 0.62f, -l / 2 + 1.25f);
-    }
-
-    private static float Sill(bool coach) => coach ? 1.5f : 1.25f;
 
     /// <summary>
     /// The seat the cockpit camera sits at, and the interior it sees: dashboard with the speedometer and the warning
     /// lamps, a steering wheel that turns with the steering, the windscreen frame and the mirrors' glass. The
     /// interior is shown only while the camera is in the cockpit.
     /// </summary>
-    private static CockpitInterior BuildCockpit(Engine engine, SceneObject root, int index, CarController car, MeshRenderer body)
+    public static CockpitInterior Build(Engine engine, SceneObject root, int index, CarController car, MeshRenderer body)
     {
         var (l, h, coach) = Shape(index);
         var eye = EyePoint(index);
@@ -80,7 +71,7 @@ public static partial class BusCatalog
             c.SteeringRatio = 150f / SteeringLock(index);
             c.Body = body;
             c.OutsideMesh = body.Mesh;
-            c.CabMesh = CabMesh(index);
+            c.CabMesh = BusMeshes.Cab(index);
         });
         var names = new[] { "Engine", "Handbrake", "IndicatorLeft", "IndicatorRight", "LowBeam", "HighBeam" };
         for (var i = 0; i < names.Length; i++)
@@ -90,7 +81,7 @@ public static partial class BusCatalog
             lamp.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.1f);
             cockpit.Lamps.Add(lamp.AddComponent<MeshRenderer>(r =>
             {
-                r.Mesh = LampCube.Value;
+                r.Mesh = BusMeshes.LampCube.Value;
                 r.Emissive = true;
                 r.Tint = LampOff;
             }));
@@ -144,18 +135,6 @@ public static partial class BusCatalog
         s.Block(new Vector3(eye.X, FloorHeight + 0.6f, eye.Z + 0.45f), new Vector3(0.55f, 0.9f, 0.1f), model.Trim.Scale(0.45f));
         return s.Build($"bus_cockpit_{index}");
     });
-
-    /// <summary>An outside mirror's head: wide across the bus, its glass on the back face.</summary>
-    public static readonly Vector3 MirrorHousing = new(0.28f, 0.5f, 0.08f);
-
-    /// <summary>The outside mirror heads: the left one on a short arm, the right one hung well forward so the driver sees it.</summary>
-    public static (Vector3 Left, Vector3 Right) MirrorHeads(int index)
-    {
-        var (l, h, _) = Shape(index);
-        var top = h - 0.35f;
-        var front = -l / 2;
-        return (new Vector3(-(Width / 2 + 0.25f), top - 0.4f, front + 0.25f), new Vector3(Width / 2 + 0.05f, top - 0.3f, front - 0.7f));
-    }
 
     private static readonly Lazy<MeshData> DialMesh = new(() =>
     {
