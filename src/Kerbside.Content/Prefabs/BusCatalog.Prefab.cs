@@ -126,6 +126,8 @@ public static partial class BusCatalog
         foreach (var k in new[] { -1, 1 })
             car.HighBeamLamps.Add(Lamp(engine, lamps, k < 0 ? "HighBeamL" : "HighBeamR", new Vector3(k * (Width / 2 - 0.75f), 0.75f, -l / 2 - 0.06f), new Vector3(0.22f, 0.2f, 0.05f), new Rgba(0.55f, 0.55f, 0.52f)));
         car.WheelVisuals.AddRange(Wheels(engine, body, index));
+        // The body leans on its springs; the wheels stay on the road.
+        root.AddComponent<VehicleMotion>(m => (m.Body, m.Grounded, m.Pivot) = (body.Transform, car.WheelVisuals[0].Parent, new Vector3(0, WheelRadius, 0)));
         // Light cones on the road ahead, shown with the headlights.
         foreach (var k in new[] { -1, 1 })
         {
