@@ -10,10 +10,12 @@ public sealed partial class SceneRenderer
     /// Where a chase camera looks at its bus, from which the city is cut along the line of sight; the eye itself
     /// (no line) for any other view, the cab's included, whose view out is never blocked by the bus's own pole.
     /// </summary>
-    private static Vector3 SightTarget(PCamera cam)
+    private Vector3 SightTarget(PCamera cam)
     {
         var eye = cam.Transform.Position;
-        if (cam.SceneObject.GetComponent<FollowCamera>() is not { Target: { } target } follow || follow.Mode == CameraMode.Cockpit) return eye;
-        return target.Position + target.Up * follow.LookHeight;
+        if (cam.SceneObject.GetComponent<FollowCamera>() is not { } follow || follow.Mode == CameraMode.Cockpit) return eye;
+        // Whom the camera follows: its own target, else the bus being driven.
+        var target = follow.Target ?? _engine.Vehicles().ActivePlayer?.Transform;
+        return target == null ? eye : target.Position + target.Up * follow.LookHeight;
     }
 }
