@@ -97,6 +97,8 @@ internal static class BusPrefab
         AddDoor(engine, body, index, parts);
         var lamps = AddLamps(engine, body, index, car);
         car.WheelVisuals.AddRange(Wheels(engine, body, index));
+        // The body leans on its springs; the wheels stay on the road.
+        root.AddComponent<VehicleMotion>(m => (m.Body, m.Grounded, m.Pivot) = (body.Transform, car.WheelVisuals[0].Parent, new Vector3(0, BusCatalog.WheelRadius, 0)));
         AddBeams(engine, lamps, index, car);
         AddSounds(engine, root, car);
         AddSeats(engine, root, index, parts);

@@ -137,6 +137,7 @@ public static class Cars
             a.States["Drive"] = Roll(speed, wr);
             a.DefaultState = "Drive";
         });
+        car.AddComponent<VehicleMotion>(m => (m.Body, m.Pivot) = (car.FindChild("Body")!.Transform, new Vector3(0, wr, 0)));
         return car;
     }
 }

@@ -103,9 +103,15 @@ public sealed class LitShader : IDisposable
         uniform vec3 headDirection;
         uniform vec3 headBeam;
         #endif
+        uniform vec4 sightLine;
         out vec4 finalColor;
         void main()
         {
+            // The city left out along the line of sight to the bus (xyz the bus from the eye, w the radius; 0 off).
+            float sightLength2 = max(dot(sightLine.xyz, sightLine.xyz), 0.000001);
+            float sightAlong = dot(fragOffset, sightLine.xyz) / sightLength2;
+            vec3 sightOff = fragOffset - sightLine.xyz * sightAlong;
+            if (sightAlong > 0.5 * inversesqrt(sightLength2) && sightAlong < 1.0 && dot(sightOff, sightOff) < sightLine.w * sightLine.w) discard;
         #ifdef GROUND_LIGHT
             // The ground's own light map: red the sun, green the open sky, blue the street lamps' pools. Read only
             // on the ground: a software renderer skips the read where a whole block of pixels is wall or roof.
@@ -147,7 +153,7 @@ public sealed class LitShader : IDisposable
         """;
 
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky, _objectSun, _groundArea;
-    private readonly int _grade, _darkness, _window, _window2, _windows, _headPos, _headDir, _headBeam;
+    private readonly int _grade, _darkness, _window, _window2, _windows, _headPos, _headDir, _headBeam, _sightLine;
     private float _lastWindows = -1;
     private float _lastEmissive = -1;
     private float _lastObjectSun = -1;
@@ -185,6 +191,7 @@ public sealed class LitShader : IDisposable
         _headPos = Raylib.GetShaderLocation(Shader, "headPosition");
         _headDir = Raylib.GetShaderLocation(Shader, "headDirection");
         _headBeam = Raylib.GetShaderLocation(Shader, "headBeam");
+        _sightLine = Raylib.GetShaderLocation(Shader, "sightLine");
     }
 
     public bool GroundLight { get; }
@@ -202,6 +209,12 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _headPos, position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _headDir, direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _headBeam, new Vector3(reach, coneCos, strength), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Leaves out what lies round the line from the eye to a target (given from the eye); radius 0 turns it off.</summary>
+    public void SetSightLine(Vector3 toTarget, float radius)
+    {
+        if (IsValid) Raylib.SetShaderValue(Shader, _sightLine, new Vector4(toTarget, radius), ShaderUniformDataType.Vec4);
     }
 
     public Shader Shader { get; }

@@ -316,6 +316,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (shader.Headlights) SetHeadlights(shader);
 
         var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
+        shader.SetSightLine(mirror ? Vector3.Zero : SightTarget(cam) - pos, SightLine.Radius);
         // Nearest first, so the depth test spares the rasteriser what nearer chunks hide; flat ground last.
         _visibleChunks.Clear();
         foreach (var chunk in _batcher.Chunks)
@@ -342,6 +343,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
         var tDynamic = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile.StaticMs += Ms(tStatic);
+        shader.SetSightLine(Vector3.Zero, 0);
         shader.SetWindows(false);
         foreach (var r in _dynamic)
         {
