@@ -103,15 +103,21 @@ public sealed class LitShader : IDisposable
         uniform vec3 headDirection;
         uniform vec3 headBeam;
         #endif
+        #ifdef SIGHT_CUT
         uniform vec4 sightLine;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            // The city left out along the line of sight to the bus (xyz the bus from the eye, w the radius; 0 off).
+        #ifdef SIGHT_CUT
+            // The city left out along the line of sight to the bus (xyz the bus from the eye, w the radius). Only
+            // the pieces the line passes through are drawn with this: a discard costs a software renderer its
+            // early depth test.
             float sightLength2 = max(dot(sightLine.xyz, sightLine.xyz), 0.000001);
             float sightAlong = dot(fragOffset, sightLine.xyz) / sightLength2;
             vec3 sightOff = fragOffset - sightLine.xyz * sightAlong;
             if (sightAlong > 0.5 * inversesqrt(sightLength2) && sightAlong < 1.0 && dot(sightOff, sightOff) < sightLine.w * sightLine.w) discard;
+        #endif
         #ifdef GROUND_LIGHT
             // The ground's own light map: red the sun, green the open sky, blue the street lamps' pools. Read only
             // on the ground: a software renderer skips the read where a whole block of pixels is wall or roof.
@@ -161,13 +167,15 @@ public sealed class LitShader : IDisposable
     /// <param name="groundLight">With the ground's light map sampled per pixel (baked shadows on the streets).</param>
     /// <param name="night">With the lights of the dark: lit windows and the street lamps' pools.</param>
     /// <param name="headlights">At night, with the bus's headlights on the road.</param>
-    public LitShader(bool groundLight = false, bool night = false, bool headlights = false)
+    /// <param name="sightCut">Leaving out what lies on the line of sight to the bus.</param>
+    public LitShader(bool groundLight = false, bool night = false, bool headlights = false, bool sightCut = false)
     {
         GroundLight = groundLight;
         Night = night;
         Headlights = night && headlights;
+        SightCut = sightCut;
         var defines = "#version 330\n" + (groundLight ? "#define GROUND_LIGHT\n" : "") + (night ? "#define NIGHT\n" : "")
-            + (Headlights ? "#define HEADLIGHTS\n" : "");
+            + (Headlights ? "#define HEADLIGHTS\n" : "") + (sightCut ? "#define SIGHT_CUT\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         Material = Raylib.LoadMaterialDefault();
@@ -195,6 +203,7 @@ public sealed class LitShader : IDisposable
     }
 
     public bool GroundLight { get; }
+    public bool SightCut { get; }
     public bool Night { get; }
     public bool Headlights { get; }
 
@@ -214,7 +223,7 @@ public sealed class LitShader : IDisposable
     /// <summary>Leaves out what lies round the line from the eye to a target (given from the eye); radius 0 turns it off.</summary>
     public void SetSightLine(Vector3 toTarget, float radius)
     {
-        if (IsValid) Raylib.SetShaderValue(Shader, _sightLine, new Vector4(toTarget, radius), ShaderUniformDataType.Vec4);
+        if (IsValid && SightCut) Raylib.SetShaderValue(Shader, _sightLine, new Vector4(toTarget, radius), ShaderUniformDataType.Vec4);
     }
 
     public Shader Shader { get; }

@@ -18,7 +18,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Engine _engine;
     private readonly LitShader _shader;
     // The other variants, made on first use: with the ground's light map, with the lights of the dark, or both.
-    private readonly LitShader?[] _variants = new LitShader?[8];
+    private readonly LitShader?[] _variants = new LitShader?[16];
     private BakedLight? _light;
     private readonly List<Kerbside.Platform.Vehicles.CarController> _cars = new();
     private readonly StaticBatcher _batcher = new();
@@ -216,14 +216,23 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Beyond this a moving thing's shade is too small to see and not worth the walk towards the sun.</summary>
     private const float ObjectShadeDistance = 150f;
 
-    /// <summary>The shader for what this view shows; the plain one where a variant does not compile.</summary>
-    private LitShader ShaderFor(bool groundLight, bool night, bool headlights)
+    /// <summary>A view's light, fog and lamps on a shader it draws with.</summary>
+    private void SetUp(LitShader shader, SceneEnvironment env, Vector3 pos, float fogStart, float fogEnd)
     {
-        var i = (groundLight ? 1 : 0) + (night ? 2 : 0) + (night && headlights ? 4 : 0);
+        shader.SetEnvironment(env, pos, fogStart, fogEnd);
+        shader.SetTint(Rgba.White);
+        if (shader.GroundLight) shader.SetGround(_light!.Ground(env.Lamps), _light.GroundMin, _light.GroundSize);
+        if (shader.Headlights) SetHeadlights(shader);
+    }
+
+    /// <summary>The shader for what this view shows; the plain one where a variant does not compile.</summary>
+    private LitShader ShaderFor(bool groundLight, bool night, bool headlights, bool sightCut = false)
+    {
+        var i = (groundLight ? 1 : 0) + (night ? 2 : 0) + (night && headlights ? 4 : 0) + (sightCut ? 8 : 0);
         if (_variants[i] is { } made) return made.IsValid ? made : _shader;
-        made = _variants[i] = new LitShader(groundLight, night, headlights);
+        made = _variants[i] = new LitShader(groundLight, night, headlights, sightCut);
         if (!made.IsValid)
-            _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}, headlights {headlights}); drawing without it.");
+            _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}, headlights {headlights}, sight cut {sightCut}); drawing without it.");
         return made.IsValid ? made : _shader;
     }
 
@@ -309,14 +318,20 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fovRad, aspect, near, far));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(pos, pos + forward, up));
         var night = env.Darkness > 0.01f;
-        var shader = ShaderFor(quality.GroundLight && _light != null, night, night && HeadlightsOn() != null);
-        shader.SetEnvironment(env, pos, fogStart, fogEnd);
-        shader.SetTint(Rgba.White);
-        if (shader.GroundLight) shader.SetGround(_light!.Ground(env.Lamps), _light.GroundMin, _light.GroundSize);
-        if (shader.Headlights) SetHeadlights(shader);
+        var groundLight = quality.GroundLight && _light != null;
+        var headlights = night && HeadlightsOn() != null;
+        var shader = ShaderFor(groundLight, night, headlights);
+        SetUp(shader, env, pos, fogStart, fogEnd);
+        // The pieces of the city the line of sight to the bus passes through are drawn with it cut out.
+        var toSight = mirror ? Vector3.Zero : SightTarget(cam) - pos;
+        var cut = toSight.LengthSquared() > 1e-6f ? ShaderFor(groundLight, night, headlights, sightCut: true) : null;
+        if (cut is { SightCut: true })
+        {
+            SetUp(cut, env, pos, fogStart, fogEnd);
+            cut.SetSightLine(toSight, SightLine.Radius);
+        }
 
         var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
-        shader.SetSightLine(mirror ? Vector3.Zero : SightTarget(cam) - pos, SightLine.Radius);
         // Nearest first, so the depth test spares the rasteriser what nearer chunks hide; flat ground last.
         _visibleChunks.Clear();
         foreach (var chunk in _batcher.Chunks)
@@ -335,15 +350,15 @@ public sealed partial class SceneRenderer : IDisposable
         _visibleChunks.Sort(ByDistance);
         foreach (var c in _visibleChunks)
         {
-            shader.SetEmissive(c.Emissive);
-            Raylib.DrawMesh(c.Mesh.Mesh, shader.Material, Matrix4x4.Identity);
+            var drawWith = cut is { SightCut: true } && SightLine.Crosses(pos, toSight, c.Mesh.Min, c.Mesh.Max) ? cut : shader;
+            drawWith.SetEmissive(c.Emissive);
+            Raylib.DrawMesh(c.Mesh.Mesh, drawWith.Material, Matrix4x4.Identity);
             DrawCalls++;
             Profile.StaticDraws++;
             Profile.StaticVertices += c.Mesh.Mesh.VertexCount;
         }
         var tDynamic = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile.StaticMs += Ms(tStatic);
-        shader.SetSightLine(Vector3.Zero, 0);
         shader.SetWindows(false);
         foreach (var r in _dynamic)
         {

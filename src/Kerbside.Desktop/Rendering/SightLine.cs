@@ -28,4 +28,33 @@ public static class SightLine
         if (along < margin || along > 1) return false;
         return Vector3.DistanceSquared(fromEye, toTarget * along) < radius * radius;
     }
+
+    /// <summary>
+    /// Whether the tube from an eye to a target (given from the eye) passes through a box, grown by the tube's
+    /// radius: the pieces it misses are drawn without the cut, which a software renderer pays for per pixel.
+    /// </summary>
+    public static bool Crosses(Vector3 eye, Vector3 toTarget, Vector3 min, Vector3 max, float radius = Radius)
+    {
+        if (radius <= 0 || toTarget.LengthSquared() < 1e-6f) return false;
+        var lo = min - new Vector3(radius);
+        var hi = max + new Vector3(radius);
+        float enter = 0, leave = 1;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = eye[axis];
+            var d = toTarget[axis];
+            if (MathF.Abs(d) < 1e-6f)
+            {
+                if (o < lo[axis] || o > hi[axis]) return false;
+                continue;
+            }
+            var t1 = (lo[axis] - o) / d;
+            var t2 = (hi[axis] - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            enter = MathF.Max(enter, t1);
+            leave = MathF.Min(leave, t2);
+            if (enter > leave) return false;
+        }
+        return true;
+    }
 }

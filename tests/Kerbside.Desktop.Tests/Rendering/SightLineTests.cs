@@ -28,4 +28,17 @@ public class SightLineTests
         Assert.False(SightLine.Hides(new Vector3(0, -1.5f, -7f), Bus, radius: 0));
         Assert.False(SightLine.Hides(Vector3.Zero, Vector3.Zero));
     }
+
+    // Which merged pieces of the city are drawn with the cut: only those the tube passes through.
+    [Theory]
+    [InlineData(-0.2f, -2f, -8f, 0.2f, 0f, -6f, true)]    // a post on the line
+    [InlineData(0.6f, -3f, -8f, 1f, 0f, -6f, true)]       // beside it, within the tube's radius
+    [InlineData(3f, -3f, -8f, 5f, 2f, -6f, false)]        // a block well to the side
+    [InlineData(-50f, -4.9f, -50f, 50f, -4.8f, 50f, false)] // the flat ground under the bus's look point
+    [InlineData(-1f, -1f, 5f, 1f, 1f, 7f, false)]         // behind the eye
+    [InlineData(-1f, -5f, -30f, 1f, 0f, -20f, false)]     // past the bus
+    public void Only_the_pieces_the_line_crosses_are_drawn_with_the_cut(float x0, float y0, float z0, float x1, float y1, float z1, bool crossed)
+    {
+        Assert.Equal(crossed, SightLine.Crosses(Vector3.Zero, Bus, new Vector3(x0, y0, z0), new Vector3(x1, y1, z1)));
+    }
 }
