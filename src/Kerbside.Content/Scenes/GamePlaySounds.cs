@@ -13,12 +13,14 @@ internal static class GamePlaySounds
     internal static void BuildSounds(Engine engine, GamePlay game, GameWorld world)
     {
         var root = new SceneObject(engine, "Sounds");
-        SoundSource Source(SceneObject parent, string name, AudioClip clip, bool loop = false, bool playOnEnable = false)
+        // A clip still being made (the long music) is set up to come late where the window need not wait for it.
+        SoundSource Source(SceneObject parent, string name, AudioClip? clip, bool loop = false, bool playOnEnable = false, Lazy<AudioClip>? toCome = null)
         {
             var o = new SceneObject(engine, name, parent);
             return o.AddComponent<SoundSource>(s =>
             {
-                s.Clip = clip;
+                if (toCome != null) s.SetClip(toCome, engine.Audio.ClipsMayComeLate);
+                else s.Clip = clip;
                 s.Loop = loop;
                 s.PlayOnEnable = playOnEnable;
             });
@@ -35,19 +37,9 @@ internal static class GamePlaySounds
         game.LoseSound = Source(root, "losesound", SoundBank.Lose);
         game.ClickSound = Source(root, "SFXs", SoundBank.Click);
         // The tracks take seconds to make: a window shows the level without waiting for them.
-        SoundSource Music(string name, int track, bool playOnEnable = false)
-        {
-            var o = new SceneObject(engine, name, root);
-            return o.AddComponent<SoundSource>(s =>
-            {
-                s.SetClip(SoundBank.MusicToCome(track), engine.Audio.ClipsMayComeLate);
-                s.Loop = true;
-                s.PlayOnEnable = playOnEnable;
-            });
-        }
-        game.Music1 = Music("Music1", 0, playOnEnable: true);
-        game.Music2 = Music("Music2", 1);
-        game.Music3 = Music("Music3", 2);
+        game.Music1 = Source(root, "Music1", null, loop: true, playOnEnable: true, toCome: SoundBank.MusicToCome(0));
+        game.Music2 = Source(root, "Music2", null, loop: true, toCome: SoundBank.MusicToCome(1));
+        game.Music3 = Source(root, "Music3", null, loop: true, toCome: SoundBank.MusicToCome(2));
 
         var effects = new List<SoundSource>
         {

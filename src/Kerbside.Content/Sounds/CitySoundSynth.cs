@@ -142,15 +142,7 @@ internal static class CitySoundSynth
     {
         // The parking brake's valve letting air go once the bus stands: a click, then a hard hiss dying away.
         var s = Buffer(1.4f);
-        var rng = new Random(50);
-        float lp = 0;
-        for (var i = 0; i < s.Length; i++)
-        {
-            var t = (double)i / Rate;
-            var n = Synth.Noise(rng);
-            lp += 0.2f * (n - lp);
-            s[i] = (n - lp) * Synth.Envelope(t, 1.35, attack: 0.012, release: 0.4, decay: 1.8);
-        }
+        Synth.Hiss(s, 50, 0.2f, t => Synth.Envelope(t, 1.35, attack: 0.012, release: 0.4, decay: 1.8));
         Thump(s, 0.0, 220, 60, 0.4f);
         Synth.RemoveDc(s);
         Synth.FadeOut(s, 0.05);

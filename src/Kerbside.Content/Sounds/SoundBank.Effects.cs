@@ -35,16 +35,7 @@ public static partial class SoundBank
     {
         // A pneumatic hiss as the door swings, then a clunk as it meets its stop.
         var s = Buffer(0.8f);
-        var rng = new Random(3);
-        float lp = 0;
-        for (var i = 0; i < s.Length; i++)
-        {
-            var t = (double)i / Rate;
-            var n = Synth.Noise(rng);
-            lp += 0.3f * (n - lp);
-            var hiss = (n - lp) * 0.5f * Synth.Envelope(t, 0.62, attack: 0.015, release: 0.12, decay: 2.5);
-            s[i] = hiss;
-        }
+        Synth.Hiss(s, 3, 0.3f, t => 0.5f * Synth.Envelope(t, 0.62, attack: 0.015, release: 0.12, decay: 2.5));
         Thump(s, 0.6, 90, 25, 0.9f);
         Thump(s, 0.6, 180, 40, 0.25f);
         Synth.FadeOut(s, 0.05);

@@ -70,6 +70,22 @@ public static class Synth
     }
 
     /// <summary>
+    /// Air let go (a door's valve, the parking brake): noise less its own smoothed copy, so only its hiss is left,
+    /// shaped by an envelope of time in seconds, written over the buffer.
+    /// </summary>
+    public static void Hiss(float[] s, int seed, float smoothing, Func<double, float> envelope)
+    {
+        var rng = new Random(seed);
+        float lp = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var n = Noise(rng);
+            lp += smoothing * (n - lp);
+            s[i] = (n - lp) * envelope((double)i / SoundBank.Rate);
+        }
+    }
+
+    /// <summary>
     /// A note's envelope at t seconds into a note of the given length: a short rise from silence, a decay
     /// (per second, 0 holds), and a fall back to silence at the end, so neither end clicks.
     /// </summary>

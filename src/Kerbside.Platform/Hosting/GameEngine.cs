@@ -14,19 +14,6 @@ public sealed class EngineOptions
     public bool EchoLogToConsole { get; init; } = true;
     public int RandomSeed { get; init; } = Environment.TickCount;
 
-    /// <summary>
-    /// The data directory: the one given on the command line, else $XDG_DATA_HOME/kerbside, else
-    /// ~/.local/share/kerbside.
-    /// </summary>
-    public static string ResolveDataDirectory(string? given = null)
-    {
-        if (!string.IsNullOrWhiteSpace(given)) return System.IO.Path.GetFullPath(given);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "kerbside");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, ".local", "share", "kerbside");
-    }
-
     /// <summary>Written to the log file first thing in each run (the build's name and version), not echoed.</summary>
     public string? LogHeader { get; init; }
 

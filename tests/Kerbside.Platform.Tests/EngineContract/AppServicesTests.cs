@@ -91,26 +91,4 @@ public class AppServicesTests
         Assert.Equal(lowest, seen.Min());
         Assert.Equal(highest, seen.Max());
     }
-
-    [Theory]
-    [InlineData("/srv/given", null, "/srv/given")]
-    [InlineData(null, "/xdg", "/xdg/kerbside")]
-    [InlineData("", "/xdg", "/xdg/kerbside")]
-    [InlineData(null, "relative/xdg", "~/.local/share/kerbside")] // a relative XDG_DATA_HOME is ignored by the rules
-    [InlineData(null, null, "~/.local/share/kerbside")]
-    public void DataDirectoryComesFromTheCommandLineThenXdgThenHome(string? given, string? xdg, string expected)
-    {
-        // The only test that touches the environment; nothing else in this project reads XDG_DATA_HOME.
-        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(expected.Replace("~", home, StringComparison.Ordinal), EngineOptions.ResolveDataDirectory(given));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
-        }
-    }
 }
