@@ -57,12 +57,13 @@ public static partial class MainMenuScene
             return value;
         }
 
+        // The medal rows lead with the medal itself, their figures kept in line with the rows above.
         Text MedalRow(int i, string name, string caption, Medal medal)
         {
             var value = Row(i, name, caption);
             var row = value.SceneObject.Parent!;
-            UiKit.Picture(row, "Medal", MedalIcon.Picture, UiKit.Right, new Vector2(-90, 0), new Vector2(56, 56), MedalLook.Color(medal)).RaycastTarget = false;
-            value.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-150, 0);
+            UiKit.Picture(row, "Medal", MedalIcon.Picture, UiKit.Left, new Vector2(24, 0), new Vector2(56, 56), MedalLook.Color(medal)).RaycastTarget = false;
+            row.FindChild("Caption")!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(96, 0);
             return value;
         }
 
