@@ -356,15 +356,18 @@ internal static class LevelFileParser
             ctx.Error(entry, "must be an object");
             return null;
         }
-        var silver = Num(ctx, m, "silverSeconds", entry);
-        var gold = Num(ctx, m, "goldSeconds", entry);
-        var silverComfort = Int(ctx, m, "silverComfort", entry);
-        var goldComfort = Int(ctx, m, "goldComfort", entry);
-        if (silver == null || gold == null || silverComfort == null || goldComfort == null)
+        float? Seconds(string key)
         {
-            if (silver == null || gold == null) ctx.Error(entry, "\"silverSeconds\" and \"goldSeconds\" are both needed");
+            if (Has(m, key, out _)) return Num(ctx, m, key, entry);
+            ctx.Error(entry, $"\"{key}\" is missing");
             return null;
         }
+
+        var silver = Seconds("silverSeconds");
+        var gold = Seconds("goldSeconds");
+        var silverComfort = Int(ctx, m, "silverComfort", entry);
+        var goldComfort = Int(ctx, m, "goldComfort", entry);
+        if (silver == null || gold == null || silverComfort == null || goldComfort == null) return null;
         var marks = new LevelMarks(silver.Value, gold.Value, silverComfort.Value, goldComfort.Value, !Has(m, "goldDamageFree", out var free) || free.ValueKind != JsonValueKind.False);
         if (marks.Problem() is { } problem)
         {
