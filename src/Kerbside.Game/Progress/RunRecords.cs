@@ -7,7 +7,8 @@ namespace Kerbside.Game.Progress;
 /// <summary>
 /// The best of each level and the career's totals, kept in the preferences file beside the coins. A save from
 /// before medals has none of these keys and reads as no medal, no best time and nothing driven: medals come only
-/// from runs made since. A stored value that cannot be one (a medal of 7, a negative time) is left out with one line.
+/// from runs made since. A stored value that cannot be one (a medal of 7, a negative time) is ignored with one
+/// line and cleared, so every later read agrees and the next run writes a good one.
 /// </summary>
 public sealed class RunRecords
 {
@@ -23,7 +24,6 @@ public sealed class RunRecords
 
     private readonly PreferencesStore _prefs;
     private readonly GameLog _log;
-    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public RunRecords(PreferencesStore prefs, GameLog log)
     {
@@ -38,7 +38,7 @@ public sealed class RunRecords
         var key = MedalKey(level);
         var v = _prefs.Get(key);
         if (v is >= (int)Medal.None and <= (int)Medal.Gold) return (Medal)v;
-        Broken(key.Key, v.ToString(CultureInfo.InvariantCulture), "no medal");
+        Broken(key, v, "no medal");
         return Medal.None;
     }
 
@@ -49,7 +49,7 @@ public sealed class RunRecords
         var v = _prefs.Get(key);
         if (v == 0) return null;
         if (v > 0) return v;
-        Broken(key.Key, v.ToString(CultureInfo.InvariantCulture), "no best time");
+        Broken(key, v, "no best time");
         return null;
     }
 
@@ -81,7 +81,7 @@ public sealed class RunRecords
         {
             var v = _prefs.Get(PassengersCarried);
             if (v >= 0) return v;
-            Broken(PassengersCarried.Key, v.ToString(CultureInfo.InvariantCulture), "0");
+            Broken(PassengersCarried, v, "0");
             return 0;
         }
     }
@@ -108,12 +108,19 @@ public sealed class RunRecords
     {
         var v = _prefs.Get(key);
         if (v >= 0) return v;
-        Broken(key.Key, v.ToString(CultureInfo.InvariantCulture), "0");
+        Broken(key, v, "0");
         return 0;
     }
 
-    private void Broken(string key, string value, string instead)
+    private void Broken(IntPref key, int value, string instead)
     {
-        if (_reported.Add(key)) _log.Line($"Saved game: \"{key}\" {value} cannot be right; {instead} is used instead.");
+        _log.Line($"Saved game: \"{key.Key}\" {value.ToString(CultureInfo.InvariantCulture)} cannot be right; {instead} is used instead.");
+        _prefs.Set(key, 0);
+    }
+
+    private void Broken(FloatPref key, float value, string instead)
+    {
+        _log.Line($"Saved game: \"{key.Key}\" {value.ToString(CultureInfo.InvariantCulture)} cannot be right; {instead} is used instead.");
+        _prefs.Set(key, 0f);
     }
 }

@@ -86,9 +86,13 @@ public sealed class RunResultLevelTests
     {
         using var run = new LevelRun(1);
         run.Brief();
+        var gauge = run.Host.FindPath("HUD/Comfort/ComfortPlate");
+        run.Host.Step();
+        Assert.False(gauge.ActiveSelf, "the comfort gauge is up with nobody aboard");
         run.Stop("StopA", boarding: 3);
         var meter = PlaySession.Of(run.Host.Scene)!.Run!;
         Assert.True(meter.Aboard >= 3, $"{meter.Aboard} aboard");
+        Assert.True(gauge.ActiveSelf, "no comfort gauge with passengers aboard");
         // Row 1 east of the traffic's loop: straight for 200 m.
         var start = Grid.Center(new Cell(12, 1)) + new Vector3(0, 0.05f, 0);
         run.Bus.Transform.Position = start;
@@ -170,6 +174,7 @@ public sealed class OldSaveMedalTests : IDisposable
             Assert.True(host.RunUntil(() => pilot.Finished, 60 * 600));
             Assert.True(pilot.AllCompleted);
             Assert.Equal(4550 + LevelCatalog.Reward, host.Prefs.GetInt("Coins"));
+            Assert.True(new RunRecords(host.Prefs, host.Log).TotalMetres > 100);
             Assert.True(host.Prefs.Save());
         }
         using (var host = Start())

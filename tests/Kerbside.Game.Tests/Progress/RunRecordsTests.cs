@@ -64,12 +64,13 @@ public sealed class RunRecordsTests : IDisposable
     {
         if (whole is { } w) _prefs.SetInt(key, w);
         if (fraction is { } f) _prefs.SetFloat(key, f);
-        for (var i = 0; i < 3; i++)
+        // Read again and again, and by another reader as a second scene would: one line in all.
+        foreach (var records in new[] { _records, _records, new RunRecords(_prefs, _log) })
         {
-            Assert.Equal(Medal.None, _records.MedalOf(4));
-            Assert.Null(_records.BestTimeOf(4));
-            Assert.Equal(0, _records.TotalSeconds);
-            Assert.Equal(0, _records.TotalPassengers);
+            Assert.Equal(Medal.None, records.MedalOf(4));
+            Assert.Null(records.BestTimeOf(4));
+            Assert.Equal(0, records.TotalSeconds);
+            Assert.Equal(0, records.TotalPassengers);
         }
         Assert.Single(_log.Lines, l => l.Contains($"\"{key}\"", StringComparison.Ordinal));
         // A new run writes over the broken value.
