@@ -60,7 +60,10 @@ public static partial class GamePlayScene
             var row = Plate(completeBox, name, UiKit.TopRight, new Vector2(-50, 286 + i * 74), new Vector2(660, 64));
             UiKit.Label(row, "Caption", caption, 28, UiKit.Left, new Vector2(26, 0), new Vector2(170, 40), UiKit.AccentColor, TextAlign.Left, bold: true);
             note = UiKit.Label(row, "Mark", "", 24, UiKit.Left, new Vector2(196, 0), new Vector2(250, 36), align: TextAlign.Left);
-            return UiKit.Label(row, "Value", "-", 36, UiKit.Right, new Vector2(-26, 0), new Vector2(240, 48), align: TextAlign.Right, bold: true);
+            // Wide enough for "NO PASSENGERS", whose row has no mark beside it.
+            var value = UiKit.Label(row, "Value", "-", 36, UiKit.Right, new Vector2(-26, 0), new Vector2(300, 48), align: TextAlign.Right, bold: true);
+            value.Wrap = false;
+            return value;
         }
 
         var time = Row(0, "Time", "TIME", out var timeNote);
