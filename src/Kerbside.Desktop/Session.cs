@@ -42,7 +42,8 @@ internal sealed class Session : IDisposable
 
     private void StopWhenDone()
     {
-        if (Pilot is { Finished: true }) _engine.App.Quit();
+        // A run that takes a screenshot goes on to its frame, so the picture can show how a level ended.
+        if (Pilot is { Finished: true } && _options.Screenshot == null) _engine.App.Quit();
     }
 
     /// <summary>Writes the replay, and returns the run's exit status: an autoplay succeeds only when every level was completed.</summary>

@@ -212,7 +212,8 @@ public sealed partial class Autopilot : IDisposable
     {
         _reported = true;
         if (!_observeOnly) ReleaseAll();
-        var result = new LevelOutcome(_level, outcome, seconds, _engine.Prefs.Get(PrefKeys.Coins));
+        var run = outcome == LevelOutcome.Completed ? _game?.Session.Result : null;
+        var result = new LevelOutcome(_level, outcome, seconds, _engine.Prefs.Get(PrefKeys.Coins), run);
         Outcomes.Add(result);
         _engine.Log.Line(result.ToString());
         LevelEnded?.Invoke(result);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
+using Kerbside.Game.Progress;
 
 namespace Kerbside.Content.City;
 
@@ -335,6 +336,7 @@ internal static class LevelFileParser
                     ctx.Error($"{entry} signals[{i}]", $"cell {c} is not a street crossing");
                 else level.Signals.Add(c);
             }
+        if (Has(l, "marks", out var marks)) level.Marks = ReadMarks(ctx, marks, entry + " marks");
         var police = Str(ctx, l, "police", entry, required: false);
         if (police != null && PlaceKnown(ctx, police, entry)) level.Police = police;
         var time = Str(ctx, l, "time", entry, required: false);
@@ -344,6 +346,35 @@ internal static class LevelFileParser
             else ctx.Error(entry, $"time \"{time}\" is not one of {string.Join(", ", DayTimes.Names)}");
         }
         return level;
+    }
+
+    /// <summary>The times and comforts for silver and gold; bad marks are reported and the catalogue's own are kept.</summary>
+    private static LevelMarks? ReadMarks(Ctx ctx, JsonElement m, string entry)
+    {
+        if (m.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Error(entry, "must be an object");
+            return null;
+        }
+        float? Seconds(string key)
+        {
+            if (Has(m, key, out _)) return Num(ctx, m, key, entry);
+            ctx.Error(entry, $"\"{key}\" is missing");
+            return null;
+        }
+
+        var silver = Seconds("silverSeconds");
+        var gold = Seconds("goldSeconds");
+        var silverComfort = Int(ctx, m, "silverComfort", entry);
+        var goldComfort = Int(ctx, m, "goldComfort", entry);
+        if (silver == null || gold == null || silverComfort == null || goldComfort == null) return null;
+        var marks = new LevelMarks(silver.Value, gold.Value, silverComfort.Value, goldComfort.Value, !Has(m, "goldDamageFree", out var free) || free.ValueKind != JsonValueKind.False);
+        if (marks.Problem() is { } problem)
+        {
+            ctx.Error(entry, problem);
+            return null;
+        }
+        return marks;
     }
 
     private static ZoneLayout? ReadZone(Ctx ctx, JsonElement z, string entry)

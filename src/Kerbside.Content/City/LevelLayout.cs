@@ -1,4 +1,5 @@
 using Kerbside.Game.Levels;
+using Kerbside.Game.Progress;
 
 namespace Kerbside.Content.City;
 
@@ -44,6 +45,9 @@ public sealed class LevelLayout
     public ConvoyRoute? Convoy { get; set; }
     public List<Cell> Signals { get; set; } = new();
     public string? Police { get; set; }
+
+    /// <summary>The level's silver and gold marks ("marks" in levels.json), or null to keep the catalogue's.</summary>
+    public LevelMarks? Marks { get; set; }
 
     /// <summary>When in the day the level is played ("time" in levels.json; noon if not given).</summary>
     public DayTime Time { get; set; } = DayTime.Noon;

@@ -41,16 +41,17 @@ public static partial class GamePlayScene
         pause.SetActive(false);
         game.PausePanel = pause;
 
-        var (complete, completeBox) = DimmedBox(canvas, "LevelCompletePanel", new Vector2(800, 620), "LEVEL COMPLETE", accent: UiKit.GoodColor);
-        var reward = Plate(completeBox, "Reward", UiKit.Top, new Vector2(0, 140), new Vector2(520, 200));
-        UiKit.Picture(reward, "CoinIcon", Icons.Coin, UiKit.Left, new Vector2(40, -14), new Vector2(120, 120)).RaycastTarget = false;
-        UiKit.Label(reward, "Coins", "+" + LevelCatalog.Get(level).Reward.ToString(System.Globalization.CultureInfo.InvariantCulture), 100, UiKit.Left, new Vector2(180, -14), new Vector2(320, 120), UiKit.AccentColor, TextAlign.Left, bold: true);
-        UiKit.Label(reward, "CoinsCaption", "COINS EARNED", 32, UiKit.Bottom, new Vector2(0, -14), new Vector2(480, 44), bold: true);
+        var (complete, completeBox) = DimmedBox(canvas, "LevelCompletePanel", new Vector2(1160, 700), "LEVEL COMPLETE", accent: UiKit.GoodColor);
+        var reward = Plate(completeBox, "Reward", UiKit.TopRight, new Vector2(-50, 140), new Vector2(660, 130));
+        UiKit.Picture(reward, "CoinIcon", Icons.Coin, UiKit.Left, new Vector2(30, 0), new Vector2(100, 100)).RaycastTarget = false;
+        UiKit.Label(reward, "Coins", "+" + LevelCatalog.Get(level).Reward.ToString(System.Globalization.CultureInfo.InvariantCulture), 84, UiKit.Left, new Vector2(150, -4), new Vector2(240, 104), UiKit.AccentColor, TextAlign.Left, bold: true);
+        UiKit.Label(reward, "CoinsCaption", "COINS EARNED", 30, UiKit.Right, new Vector2(-30, 0), new Vector2(250, 44), align: TextAlign.Right, bold: true);
+        BuildRunResult(completeBox, complete);
         var hasNext = !LevelCatalog.Get(level).IsLast;
         var next = hasNext
-            ? Action(completeBox, "NextBtn", "NEXT", UiKit.Bottom, new Vector2(180, -50), half, Faces.Green, Icons.Play, game, nameof(GamePlay.NextBtn))
+            ? Action(completeBox, "NextBtn", "NEXT", UiKit.Bottom, new Vector2(180, -40), half, Faces.Green, Icons.Play, game, nameof(GamePlay.NextBtn))
             : null;
-        var home = Action(completeBox, "Home", "HOME", UiKit.Bottom, new Vector2(hasNext ? -180 : 0, -50), half, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));
+        var home = Action(completeBox, "Home", "HOME", UiKit.Bottom, new Vector2(hasNext ? -180 : 0, -40), half, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));
         complete.AddComponent<FocusOnShow>(f => f.Candidates = next == null ? [home] : [next, home]);
         complete.SetActive(false);
         game.LevelCompletePanel = complete;

@@ -45,6 +45,7 @@ public static partial class GamePlayScene
         var game = controllerObject.AddComponent<GamePlay>();
         game.Cockpit = controllerObject.AddComponent<CockpitButtons>();
         var session = new PlaySession(game, LevelCatalog.Get(level));
+        if (world.Marks.TryGetValue(level, out var marks)) session.Marks = marks;
         game.Session = session;
 
         game.CityRoot = world.Environment;
@@ -63,11 +64,13 @@ public static partial class GamePlayScene
 
         AddMissions(world, level);
         BuildSounds(engine, game, world);
+        AddRunMeters(world);
         BuildCountdown(engine, session);
 
         var hud = UiKit.Canvas(engine, "HUD", sortOrder: 0, keyboardNavigation: false);
         var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
         BuildHud(hud, game, world.Buses.Count > 0 ? world.Buses[bus] : null);
+        BuildComfortGauge(hud);
         BuildPanels(panels, game, level);
         if (world.Map != null) BuildMaps(hud, panels, world.Map);
         session.HandTo(scene.Roots);

@@ -29,6 +29,8 @@ public static partial class MainMenuScene
         });
 
         var buttons = new Button[LevelCatalog.Count];
+        var medals = new Image[LevelCatalog.Count];
+        var bestTimes = new Text[LevelCatalog.Count];
         for (var i = 0; i < LevelCatalog.Count; i++)
         {
             var col = i % 5;
@@ -50,7 +52,9 @@ public static partial class MainMenuScene
                 l.Label = number;
             });
             buttons[i] = b;
+            (medals[i], bestTimes[i]) = LevelRecord(o);
         }
+        AddLevelRecords(panel, medals, bestTimes);
         var back = UiKit.Button(box, "Back", "BACK", UiKit.Bottom, new Vector2(0, -40), new Vector2(300, 96), menu, nameof(MainMenu.LevelBack), fontSize: 40);
         back.IsCancel = true;
         // The newest open level is the likely next one.

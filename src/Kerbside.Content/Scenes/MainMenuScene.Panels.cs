@@ -33,6 +33,7 @@ public static partial class MainMenuScene
         exit.IsCancel = true;
 
         menu.CoinText = CoinBadge(panel, "Coins", "0");
+        BuildMedalBadge(panel, menu);
         var hint = UiKit.Node(panel, "Hint", UiKit.BottomRight, new Vector2(-50, -36), new Vector2(880, 56));
         hint.AddComponent<Image>(i =>
         {

@@ -135,6 +135,7 @@ public static partial class MainMenuScene
         var levelPanel = BuildLevelPanel(canvas, menu);
         BuildSettingsPanel(canvas, menu);
         BuildExitPanel(canvas, menu);
+        BuildCareerPanel(canvas, menu);
         var loader = BuildLoadingPanel(canvas, menu);
         BuildAdLoadingPanel(canvas, menu);
         BuildNotice(canvas, menu);

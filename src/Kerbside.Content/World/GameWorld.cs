@@ -53,6 +53,9 @@ public sealed class GameWorld
     /// <summary>Shown at the end of the brake-failure run (level 6): a view, inactive.</summary>
     public SceneObject? BrakeFailEndView { get; set; }
 
+    /// <summary>Per level index: the medal marks levels.json gives, where it gives them (a stand-in world has none).</summary>
+    public Dictionary<int, Kerbside.Game.Progress.LevelMarks> Marks { get; set; } = new();
+
     /// <summary>The street grid the city was built from, for the maps and their routes; none in a stand-in world.</summary>
     public CityMap? Map { get; set; }
 }

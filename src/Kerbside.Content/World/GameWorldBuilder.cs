@@ -37,6 +37,8 @@ public static partial class GameWorldBuilder
         scene.Environment.Heights = CityHeights.Of(layout.Static);
         scene.Environment.Lamps = layout.Static.Lamps;
         var world = new GameWorld { Map = layout.Map };
+        foreach (var level in layout.Levels)
+            if (level.Marks is { } marks) world.Marks[level.Index] = marks;
         world.Environment = BuildEnvironment(engine, layout);
         world.Environment.SetActive(false);
         BuildMainCamera(engine, world);

@@ -166,6 +166,7 @@ public sealed partial class GamePlay : Behaviour
 
     public void LevelComplete()
     {
+        JudgeRun();
         Time.TimeScale = 1;
         WinSound.Play();
         StopMusic();
@@ -185,6 +186,18 @@ public sealed partial class GamePlay : Behaviour
             Prefs.Set(PrefKeys.UnlockedLevels, unlocked + 1);
             Log(PrefKeys.UnlockedLevels.Key + (unlocked + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>
+    /// The first completion stops the run's clock and keeps its result (a second call of a level that is not
+    /// latched changes nothing): the best medal and time go to the saved game.
+    /// </summary>
+    private void JudgeRun()
+    {
+        if (Session.Result != null || Session.Run is not { } run) return;
+        var result = RunResult.Judge(run.Finish(), Session.Marks);
+        Session.Result = result;
+        new RunRecords(Prefs, Engine.Log).Record(Session.Level.Index, result);
     }
 
     public void Onfail()

@@ -15,6 +15,7 @@ public sealed class PlaySession
         ArgumentNullException.ThrowIfNull(controller);
         Controller = controller;
         Level = level;
+        Marks = level?.Marks ?? Progress.LevelMarks.None;
     }
 
     /// <summary>The scene's objects: HUD, panels, sounds, cameras, buses.</summary>
@@ -24,6 +25,15 @@ public sealed class PlaySession
 
     /// <summary>The mission on the player's bus, from the frame that bus starts.</summary>
     public IBusMission? Mission { get; set; }
+
+    /// <summary>What the player's bus counts of this run, from the frame that bus starts.</summary>
+    public RunMeter? Run { get; set; }
+
+    /// <summary>The completed run's time, damage, comfort and medal; null until the level is completed.</summary>
+    public Progress.RunResult? Result { get; set; }
+
+    /// <summary>The marks this level's medals are judged by.</summary>
+    public Progress.LevelMarks Marks { get; set; }
 
     /// <summary>The scene's one countdown.</summary>
     public LevelCountdown? Countdown { get; set; }

@@ -1,3 +1,4 @@
+using Kerbside.Game.Progress;
 using static Kerbside.Game.Levels.BriefingAction;
 using static Kerbside.Game.Levels.BriefingStep;
 
@@ -115,6 +116,9 @@ public sealed record LevelInfo(
 
     public HudExtras Hud { get; init; }
 
+    /// <summary>The marks for silver and gold, as the autopilot's runs set them; levels.json may give its own.</summary>
+    public LevelMarks Marks { get; init; } = LevelMarks.None;
+
     /// <summary>The mission zones the level carries, in playing order (repeats collapsed).</summary>
     public IReadOnlyList<string> Zones { get; init; } = [];
 
@@ -143,12 +147,14 @@ public static class LevelCatalog
             [Shot, Wait(9), Back, Objective],
             "Drive the Bus to Nearest Gas Station, And Fill Gass")
         {
+            Marks = new(59, 44, 0, 0),
             Zones = ["FuelStation"],
         },
         new(1, Reward, IntroCamera.StopA, Arrow.StopA,
             [Shot, Wait(9), Back, Wait(1), Objective],
             "Some Passangers are waiting for Bus at bus Stop, Drive bus and pick up the Passangers")
         {
+            Marks = new(87, 65, 70, 92),
             Script = new FirstPickupScript(),
             Zones = ["PassangerPickUp", "Finish"],
         },
@@ -158,6 +164,7 @@ public static class LevelCatalog
             null,
             "Drive The Bus and Drop The Passanger to other terminal")
         {
+            Marks = new(37, 27, 80, 98),
             Script = new HiddenStopScript(),
             Zones = ["PassangerPickUp", "Finish"],
         },
@@ -165,6 +172,7 @@ public static class LevelCatalog
             [Shot, Wait(5), Back, Wait(2), Objective],
             "Pick up Passangers from two Different Points.")
         {
+            Marks = new(161, 121, 70, 91),
             Script = new TwoStopsScript(),
             Zones = ["PassangerPickUp", "PickPoint2", "Finish"],
         },
@@ -173,6 +181,7 @@ public static class LevelCatalog
             "Drive the Bus,Explore the City and Collect at least 30 Gold Coins to Complete this Level.",
             "Drive the Bus,Explore the City and Collect at least 30 Gold Coins to Complete this Level")
         {
+            Marks = new(251, 190, 0, 0, GoldDamageFree: false),
             Hud = HudExtras.CoinCounter,
             Zones = ["Gold"],
         },
@@ -181,6 +190,7 @@ public static class LevelCatalog
             "A Passanger Bus is stoped due to some technical issues, go pick up passanger and drop to the nearest Terminal.",
             "A Passanger Bus is stoped due to some technical issues, go pick up passanger and drop to the nearest Terminal")
         {
+            Marks = new(160, 121, 60, 84),
             Script = new PickupAndGoScript(Arrow.BrokenBus, Arrow.BrokenBusGuide, Arrow.DepotGuide),
             Zones = ["PassangerPickUp", "Finish"],
         },
@@ -190,6 +200,7 @@ public static class LevelCatalog
             "Pick Up Passanger From terminal and Drop them to Bus Stand",
             "Brake has been Fail, steer the Bus untill it stoped")
         {
+            Marks = new(188, 142, 65, 86),
             Script = new PickupAndGoScript(Arrow.BrakeFailTerminal, Arrow.BrakeFail),
             Zones = ["PassangerPickUp", "BrakeFail"],
         },
@@ -198,6 +209,7 @@ public static class LevelCatalog
             "Drive safely and let the Camera Snap your Bus.",
             "Drive safely and let the Camera Snap your Bus")
         {
+            Marks = new(205, 155, 45, 68),
             Script = new PickupThenObjectiveScript("Good job, Now drop them at Drop point and don't exceed the Speed limit.", Arrow.SpeedLimitTerminal),
             Zones = ["PassangerPickUp", "CameraSnap", "Finish"],
         },
@@ -206,6 +218,7 @@ public static class LevelCatalog
             "Pick Up towerest and Visit them to 3 Historical Places of city.",
             "Pick Up towerest and Visit them to 3 Historical Places of city")
         {
+            Marks = new(204, 154, 70, 92),
             Script = new PickupThenObjectiveScript("Weldone, Now Move toward First Historical Place.", Arrow.Monument),
             Zones = ["PassangerPickUp", "Trip"],
         },
@@ -214,6 +227,7 @@ public static class LevelCatalog
             "This is a High Security Zone,Drive carefully through All the chekposts.",
             "This is a High Security Zone,Drive carefully through All the chekposts")
         {
+            Marks = new(212, 161, 75, 97),
             Script = new PickupThenObjectiveScript("Good job,Now drop them to City Terminal", Arrow.CheckpostTerminal, Arrow.StopF),
             Zones = ["PassangerPickUp", "ChekPost", "Finish"],
         },
@@ -221,6 +235,7 @@ public static class LevelCatalog
             [Shot, Wait(7), Back, Objective],
             "A Horriable Accident just happen with a Passanger Bus, go and Rescue them.")
         {
+            Marks = new(163, 123, 60, 81),
             Script = new RescueScript(),
             Zones = ["PassangerPickUp", "Finish"],
         },
@@ -228,6 +243,7 @@ public static class LevelCatalog
             [Shot, Wait(4), DrivingView, Rain, EndShot, Objective],
             "it is heavy Raining, Drive Safely and Pick up Passangers from different Bus Stops.")
         {
+            Marks = new(245, 185, 80, 98),
             Script = new RainStopsScript(),
             Zones = ["PassangerPickUp", "PickPoint2", "Finish"],
         },
@@ -235,6 +251,7 @@ public static class LevelCatalog
             [Shot, Wait(4), Back, Objective],
             "Join the Protocol Squad")
         {
+            Marks = new(91, 69, 0, 0),
             Script = new ConvoyScript(),
             Countdown = new(20, false, CountdownEnd.FailsLevel),
             Zones = ["Squad", "SquadFinish"],
@@ -243,6 +260,7 @@ public static class LevelCatalog
             [CountdownFrom(15), Shot, Wait(5), Back, Objective, SignalBarrier],
             "this is a Traffic signals Area, Do not cross the Road Untill signal will be Green")
         {
+            Marks = new(71, 53, 0, 0),
             Countdown = new(15, true, CountdownEnd.Restarts),
             Hud = HudExtras.SignalSeconds,
             Zones = ["RedSignal"],
@@ -251,6 +269,7 @@ public static class LevelCatalog
             [Shot, Wait(4), EndShot, DrivingView, Objective, Wait(4), SpeedLimitSign],
             "This is a Lowest Speed Zone,drive Carefully and Don't exceed the Speed Limit to complete This level")
         {
+            Marks = new(99, 74, 0, 0),
             Script = new SpeedLimitScript(),
             Zones = ["CameraSnap"],
         },

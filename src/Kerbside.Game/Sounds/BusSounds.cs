@@ -43,6 +43,9 @@ public sealed class BusSounds : Behaviour
     /// <summary>A change of speed within one physics step (m/s) beyond anything the brakes can do: the bus hit something.</summary>
     public float KnockDeltaV { get; set; } = 1.2f;
 
+    /// <summary>Raised at every knock heard: whether it was into a car (else a wall or the like), and the change of speed (m/s).</summary>
+    public event Action<bool, float>? Knocked;
+
     private const float StandingKmh = 0.5f, MovingKmh = 4f, TicketDelay = 1.2f, KnockGap = 0.3f;
 
     private bool _moved;
@@ -139,6 +142,7 @@ public sealed class BusSounds : Behaviour
         var source = car ? CarHit : WallHit;
         source.Level = Math.Clamp(dv / 8f, 0.2f, 1f);
         source.PlayOneShot();
+        Knocked?.Invoke(car, dv);
     }
 
     private void OnKerb(float kmh)

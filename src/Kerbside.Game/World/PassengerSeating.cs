@@ -14,12 +14,15 @@ public sealed class PassengerSeating : Behaviour
 {
     private static readonly string[] PassengerTags = ["PassangerX", "PassangerY", "PassangerZ", "PassangerA"];
 
+    /// <summary>Whether a scene object with this tag is one of the passengers who ride.</summary>
+    public static bool IsPassenger(string tag) => Array.IndexOf(PassengerTags, tag) >= 0;
+
     protected override void OnTriggerEnter(Collider other) => StartSequence(Board(other.SceneObject));
 
     private IEnumerator Board(SceneObject passenger)
     {
         var tag = passenger.Tag;
-        if (Array.IndexOf(PassengerTags, tag) < 0) yield break;
+        if (!IsPassenger(tag)) yield break;
 
         passenger.SetParent(SceneObject, keepWorldPose: true);
         passenger.GetComponent<Animator>()?.Play("Sitting");
