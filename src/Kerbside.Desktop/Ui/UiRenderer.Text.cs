@@ -17,7 +17,7 @@ public sealed partial class UiRenderer
     {
         if (string.IsNullOrEmpty(t.Value) || tint.A <= 0.001f) return;
         var r = Px(rect);
-        var font = _fonts.Get(t.FontSize * _scale, t.Bold);
+        var font = _fonts.Get(t.FontSize * _scale * rect.ContentScale, t.Bold);
         var layout = LayoutOf(t, font, r.Width);
         var size = (float)font.BaseSize;
         var lineHeight = size * 1.15f;

@@ -21,6 +21,12 @@ public sealed partial class DrivingControls
     ];
 
     /// <summary>
+    /// The canvas area, in canvas units, the overlay's corners hold in (pedals, steer buttons, the dashboard row, a
+    /// button column and a minimap beside them); a canvas the UI scale makes smaller draws it scaled down to fit.
+    /// </summary>
+    public static readonly Vector2 LayoutSize = new(1600, 900);
+
+    /// <summary>
     /// The overlay "Controls" under a canvas (or a widget of one): pedals, handbrake, steer buttons, wheel, tilt
     /// gauge, dashboard and speedometer. It becomes the engine's driving controls.
     /// </summary>

@@ -90,7 +90,8 @@ public static class ShippedPanels
     // As the widget system lays them out: each object in its parent's rectangle, the canvas filling the window.
     public static UiRect RectOf(SceneObject o, Vector2 canvasSize)
     {
-        if (o.GetComponent<Canvas>() != null || o.Parent == null) return new UiRect(0, 0, canvasSize.X, canvasSize.Y);
+        if (o.GetComponent<Canvas>() is { } canvas) return canvas.RootRect(canvasSize);
+        if (o.Parent == null) return new UiRect(0, 0, canvasSize.X, canvasSize.Y);
         var parent = RectOf(o.Parent, canvasSize);
         return o.GetComponent<RectTransform>()?.Resolve(parent) ?? parent;
     }

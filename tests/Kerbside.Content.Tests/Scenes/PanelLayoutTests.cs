@@ -1,3 +1,4 @@
+using Kerbside.Content.Tests.Kit;
 using Kerbside.Game.Frontend;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
@@ -20,6 +21,7 @@ public sealed class PanelLayoutTests
         }
         data.Add("level", "HUD", 0.75f);
         data.Add("level", "HUD", 1f);
+        data.Add("level", "HUD", DisplaySettings.MaxUiScale);
         return data;
     }
 
@@ -27,12 +29,14 @@ public sealed class PanelLayoutTests
     [MemberData(nameof(Layouts))]
     public void No_two_interactable_widgets_overlap_at_any_UI_scale(string scene, string? canvas, float scale) => AssertNoOverlap(scene, canvas, scale);
 
-    [Fact(Skip = "At 150 % the driving overlay's button column and dashboard row run into the steer buttons and pedals; the UI scale stops at 110 % until the overlay is laid out for it.")]
-    public void The_driving_overlay_has_no_overlaps_at_150_percent() => AssertNoOverlap("level", "HUD", 1.5f);
-
     private static void AssertNoOverlap(string scene, string? canvas, float scale)
     {
         using var host = Start(scene);
+        AssertNoOverlap(host, canvas, scale);
+    }
+
+    private static void AssertNoOverlap(HeadlessHost host, string? canvas, float scale)
+    {
         var overlaps = new List<string>();
         foreach (var panel in ShippedPanels.Of(host))
         {
@@ -44,6 +48,27 @@ public sealed class PanelLayoutTests
                         overlaps.Add($"{widgets[i].Path} and {widgets[k].Path}");
         }
         Assert.True(overlaps.Count == 0, $"At {scale * 100} %:\n" + string.Join("\n", overlaps.Distinct()));
+    }
+
+    // As the level starts the minimap and the driving overlay are still hidden: this is the HUD as it is driven,
+    // everything the mouse would show at once.
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void While_driving_nothing_on_the_HUD_runs_into_anything_else(float scale)
+    {
+        using var run = new LevelRun(0);
+        run.Brief();
+        run.Host.Step(5);
+        Assert.True(run.Driving && run.Game.Controls.Parent!.FindChild("Minimap")!.ActiveSelf, "driving with the minimap up");
+        AssertNoOverlap(run.Host, "HUD", scale);
+        var size = ShippedPanels.CanvasAt(scale);
+        var hud = ShippedPanels.Of(run.Host).First(p => p.Root == p.Canvas.SceneObject && p.Canvas.SceneObject.Name == "HUD");
+        var off = ShippedPanels.Interactables(hud, size)
+            .Where(w => w.Rect.X < -1 || w.Rect.Y < -1 || w.Rect.X + w.Rect.Width > size.X + 1 || w.Rect.Y + w.Rect.Height > size.Y + 1)
+            .Select(w => $"{w.Path} at {w.Rect}").ToList();
+        Assert.True(off.Count == 0, string.Join("\n", off));
     }
 
     [Theory]
