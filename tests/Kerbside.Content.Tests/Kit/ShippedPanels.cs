@@ -56,15 +56,25 @@ public static class ShippedPanels
     /// <summary>The interactable widgets on show with the panel open (and what holds it), at a canvas size.</summary>
     public static List<Widget> Interactables(Panel panel, Vector2 canvasSize)
     {
+        var found = new List<Widget>();
+        Visit(panel, canvasSize, (o, rect) =>
+        {
+            foreach (var c in o.Components)
+                if (IsInteractable(c)) found.Add(new Widget(c, rect));
+        });
+        return found;
+    }
+
+    /// <summary>Every object on show with the panel open (and what holds it), with its rectangle at a canvas size.</summary>
+    public static void Visit(Panel panel, Vector2 canvasSize, Action<SceneObject, UiRect> visit)
+    {
         var opened = new List<SceneObject>();
         for (var o = panel.Root; o != null; o = o.Parent)
             if (!o.ActiveSelf) opened.Add(o);
         for (var i = opened.Count - 1; i >= 0; i--) opened[i].SetActive(true);
         try
         {
-            var found = new List<Widget>();
-            Collect(panel.Root, RectOf(panel.Root, canvasSize), found);
-            return found;
+            Walk(panel.Root, RectOf(panel.Root, canvasSize), visit);
         }
         finally
         {
@@ -96,11 +106,10 @@ public static class ShippedPanels
         return o.GetComponent<RectTransform>()?.Resolve(parent) ?? parent;
     }
 
-    private static void Collect(SceneObject o, UiRect rect, List<Widget> found)
+    private static void Walk(SceneObject o, UiRect rect, Action<SceneObject, UiRect> visit)
     {
-        foreach (var c in o.Components)
-            if (IsInteractable(c)) found.Add(new Widget(c, rect));
+        visit(o, rect);
         foreach (var child in o.Children)
-            if (child.ActiveSelf) Collect(child, child.GetComponent<RectTransform>()?.Resolve(rect) ?? rect, found);
+            if (child.ActiveSelf) Walk(child, child.GetComponent<RectTransform>()?.Resolve(rect) ?? rect, visit);
     }
 }
