@@ -73,6 +73,7 @@ internal static class GamePlayMaps
             g.Full = fullView;
             g.MiniRoot = root;
             g.FullMap = full;
+            g.GoalPlate = plate;
             g.GoalName = name;
             g.Distance = distance;
             g.Pointer = pointer;

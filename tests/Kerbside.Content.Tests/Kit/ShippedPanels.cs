@@ -36,6 +36,17 @@ public static class ShippedPanels
         return host;
     }
 
+    /// <summary>Free drive, its bus running.</summary>
+    public static HeadlessHost FreeDrive()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register(FreeDriveScene.Definition(host.Engine));
+        host.Engine.Scenes.Load(FreeDriveScene.Name);
+        if (!host.RunUntil(() => host.Scene.Name == FreeDriveScene.Name && host.Engine.Ui.Canvases.Count > 0, 600)) throw new InvalidOperationException("Free drive did not start.");
+        host.Step(5);
+        return host;
+    }
+
     /// <summary>The level scene at its first level.</summary>
     public static HeadlessHost Level() => LevelRun.StartLevel(0, 0);
 

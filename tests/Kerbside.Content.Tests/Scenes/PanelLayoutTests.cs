@@ -9,7 +9,12 @@ namespace Kerbside.Content.Tests.Scenes;
 /// <summary>Every panel of the menu and the level: nothing to press hides another, and the arrows reach it all.</summary>
 public sealed class PanelLayoutTests
 {
-    private static HeadlessHost Start(string scene) => scene == "menu" ? ShippedPanels.Menu() : ShippedPanels.Level();
+    private static HeadlessHost Start(string scene) => scene switch
+    {
+        "menu" => ShippedPanels.Menu(),
+        "free" => ShippedPanels.FreeDrive(),
+        _ => ShippedPanels.Level(),
+    };
 
     public static TheoryData<string, string?, float> Layouts()
     {
@@ -22,6 +27,7 @@ public sealed class PanelLayoutTests
         data.Add("level", "HUD", 0.75f);
         data.Add("level", "HUD", 1f);
         data.Add("level", "HUD", DisplaySettings.MaxUiScale);
+        foreach (var scale in new[] { 0.75f, 1f, DisplaySettings.MaxUiScale }) data.Add("free", null, scale);
         return data;
     }
 
