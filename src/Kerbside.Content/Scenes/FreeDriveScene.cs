@@ -46,7 +46,7 @@ public static class FreeDriveScene
         // The level's HUD without a level: the driving overlay with its readout and key hint, the fuel and the maps.
         var hud = UiKit.Canvas(engine, "HUD", sortOrder: 0, keyboardNavigation: false);
         hud.GetComponent<Canvas>()!.MinLayoutSize = DrivingControls.LayoutSize;
-        DrivingControls.Build(engine, hud);
+        GamePlayCockpit.DressOverlay(DrivingControls.Build(engine, hud));
         // Nothing burns fuel away from a level: the tank reads full.
         GamePlayHud.BuildFuelPlate(hud);
         if (world.Map != null)

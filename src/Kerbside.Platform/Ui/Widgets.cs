@@ -31,12 +31,16 @@ public sealed class Canvas : Component
     public Vector2 MinLayoutSize;
 
     /// <summary>The rectangle this canvas's widgets are laid out in, for the canvas size.</summary>
-    public UiRect RootRect(Vector2 canvasSize)
+    public UiRect RootRect(Vector2 canvasSize) => LaidOutAtLeast(new UiRect(0, 0, canvasSize.X, canvasSize.Y), MinLayoutSize);
+
+    /// <summary>A rectangle whose content is scaled down, if need be, so it holds an area of this size in content units.</summary>
+    internal static UiRect LaidOutAtLeast(UiRect rect, Vector2 least)
     {
+        var scale = rect.ContentScale;
         var k = 1f;
-        if (MinLayoutSize.X > 0) k = MathF.Min(k, canvasSize.X / MinLayoutSize.X);
-        if (MinLayoutSize.Y > 0) k = MathF.Min(k, canvasSize.Y / MinLayoutSize.Y);
-        return new UiRect(0, 0, canvasSize.X, canvasSize.Y, MathF.Max(1e-3f, k));
+        if (least.X > 0) k = MathF.Min(k, rect.Width / scale / least.X);
+        if (least.Y > 0) k = MathF.Min(k, rect.Height / scale / least.Y);
+        return rect with { Scale = scale * MathF.Max(1e-3f, k) };
     }
 
     /// <summary>
@@ -89,6 +93,12 @@ public sealed class RectTransform : Component
     /// </summary>
     public bool FitInParent;
 
+    /// <summary>
+    /// For a widget stretched over a screen's worth of layout (a menu): the area, in content units, its children
+    /// hold in. Smaller than that, it keeps its rectangle and draws them scaled down. Zero: any size.
+    /// </summary>
+    public Vector2 MinLayoutSize;
+
     /// <summary>Canvas units kept free round a widget that fits in its parent.</summary>
     public const float FitMargin = 12f;
 
@@ -127,7 +137,8 @@ public sealed class RectTransform : Component
                     Math.Clamp(pos.Y, parent.Y + FitMargin, MathF.Max(parent.Y + FitMargin, parent.Y + parent.Height - FitMargin - size.Y)));
             }
         }
-        return new UiRect(pos.X, pos.Y, size.X, size.Y, scale);
+        var rect = new UiRect(pos.X, pos.Y, size.X, size.Y, scale);
+        return MinLayoutSize == Vector2.Zero ? rect : Canvas.LaidOutAtLeast(rect, MinLayoutSize);
     }
 
     /// <summary>Places the widget at a fixed size, anchored at one point of its parent.</summary>

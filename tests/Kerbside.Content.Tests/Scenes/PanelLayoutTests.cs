@@ -56,6 +56,24 @@ public sealed class PanelLayoutTests
         Assert.True(overlaps.Count == 0, $"At {scale * 100} %:\n" + string.Join("\n", overlaps.Distinct()));
     }
 
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void The_menu_title_buttons_and_key_hint_keep_apart(float scale)
+    {
+        using var host = Start("menu");
+        var menu = host.FindPath("Canvas/MenuPanel");
+        var size = ShippedPanels.CanvasAt(scale);
+        var parts = menu.Children.Where(c => c.ActiveSelf).Select(c => (c.Name, Rect: ShippedPanels.RectOf(c, size))).ToList();
+        Assert.True(parts.Count >= 4, string.Join(", ", parts.Select(p => p.Name)));
+        var overlaps = new List<string>();
+        for (var i = 0; i < parts.Count; i++)
+            for (var k = i + 1; k < parts.Count; k++)
+                if (Overlap(parts[i].Rect, parts[k].Rect)) overlaps.Add($"{parts[i].Name} {parts[i].Rect} and {parts[k].Name} {parts[k].Rect}");
+        Assert.True(overlaps.Count == 0, $"At {scale * 100} %:\n" + string.Join("\n", overlaps));
+    }
+
     // As the level starts the minimap and the driving overlay are still hidden: this is the HUD as it is driven,
     // everything the mouse would show at once.
     [Theory]

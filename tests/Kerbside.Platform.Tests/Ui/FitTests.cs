@@ -80,4 +80,20 @@ public class FitTests
         Near(new UiRect(1280 - 190 * 0.8f, 720 - 340 * 0.8f, 120, 240, 0.8f), rect.GetRect(new Vector2(1280, 720)));
 
     }
+
+    [Fact]
+    public void A_widget_with_a_least_layout_keeps_its_rectangle_and_shrinks_what_it_holds()
+    {
+        var (host, canvas) = Scene();
+        using var _ = host;
+        var menu = host.Obj("Menu", canvas);
+        var rt = menu.AddComponent<RectTransform>().Stretch();
+        rt.MinLayoutSize = new Vector2(1600, 1060);
+        var hint = Node(host, menu, "Hint", new Vector2(1, 1), new Vector2(-50, -36), new Vector2(880, 56));
+        var size = new Vector2(1280, 720);
+        var k = 720 / 1060f;
+        Near(new UiRect(0, 0, 1280, 720, k), rt.GetRect(size));
+        Near(new UiRect(1280 - 930 * k, 720 - 92 * k, 880 * k, 56 * k, k), hint.GetComponent<RectTransform>()!.GetRect(size));
+        Assert.Equal(1f, rt.GetRect(new Vector2(1920, 1080)).ContentScale);
+    }
 }
