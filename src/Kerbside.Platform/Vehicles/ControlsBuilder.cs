@@ -21,10 +21,11 @@ public sealed partial class DrivingControls
     ];
 
     /// <summary>
-    /// The canvas area, in canvas units, the overlay's corners hold in (pedals, steer buttons, the dashboard row, a
-    /// button column and a minimap beside them); a canvas the UI scale makes smaller draws it scaled down to fit.
+    /// The canvas area, in canvas units, the driving HUD holds in: the pedals, steer buttons, dashboard row and
+    /// speedometer share the bottom edge, and the mirror views sit between the button column and the minimap, with
+    /// nothing to spare at the reference size. A canvas the UI scale makes smaller draws the HUD scaled down to fit.
     /// </summary>
-    public static readonly Vector2 LayoutSize = new(1600, 900);
+    public static readonly Vector2 LayoutSize = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>
     /// The overlay "Controls" under a canvas (or a widget of one): pedals, handbrake, steer buttons, wheel, tilt

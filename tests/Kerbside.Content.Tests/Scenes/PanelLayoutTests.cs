@@ -2,6 +2,7 @@ using Kerbside.Content.Tests.Kit;
 using Kerbside.Game.Frontend;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Tests.Scenes;
@@ -71,6 +72,54 @@ public sealed class PanelLayoutTests
         for (var i = 0; i < parts.Count; i++)
             for (var k = i + 1; k < parts.Count; k++)
                 if (Overlap(parts[i].Rect, parts[k].Rect)) overlaps.Add($"{parts[i].Name} {parts[i].Rect} and {parts[k].Name} {parts[k].Rect}");
+        Assert.True(overlaps.Count == 0, $"At {scale * 100} %:\n" + string.Join("\n", overlaps));
+    }
+
+    // Pieces that are never on screen together: the keyboard's readout and the pointer's controls, the intro's SKIP
+    // and the driving, and the steer buttons' backing plate under them.
+    private static bool ShownApart(string a, string b)
+    {
+        static bool Readout(string p) => p.Contains("/DrivingReadout/", StringComparison.Ordinal);
+        static bool Pointer(string p) => p.Contains("/Controls/", StringComparison.Ordinal);
+        static bool Skip(string p) => p.EndsWith("/SkipBTn", StringComparison.Ordinal);
+        static bool Backing(string p) => p.EndsWith("/ButtonsMode/Plate", StringComparison.Ordinal);
+        return (Readout(a) && Pointer(b)) || (Pointer(a) && Readout(b)) || Skip(a) || Skip(b) || Backing(a) || Backing(b);
+    }
+
+    [Theory]
+    [InlineData("level", 0.75f)]
+    [InlineData("level", 1f)]
+    [InlineData("level", 1.5f)]
+    [InlineData("free", 1.5f)]
+    public void While_driving_no_piece_of_the_HUD_covers_another(string scene, float scale)
+    {
+        using var run = scene == "level" ? new LevelRun(0) : null;
+        using var free = run == null ? ShippedPanels.FreeDrive() : null;
+        if (run != null)
+        {
+            run.Brief();
+            run.Host.Step(5);
+        }
+        var host = run?.Host ?? free!;
+        var size = ShippedPanels.CanvasAt(scale);
+        // Every piece as it can show, the level's extras (signal, speed limit, coins, mirrors) included.
+        var pieces = new List<(string Path, UiRect Rect)>();
+        void Add(SceneObject parent)
+        {
+            foreach (var c in parent.Children)
+            {
+                if (c.Name is "Controls" or "DrivingReadout" or "ButtonsMode") Add(c);
+                else if (c.Name is not ("WheelMode" or "TiltMode" or "FadeImage" or "FuelGage" or "OkBTn" or "CounterImge") && c.GetComponent<RectTransform>() != null)
+                    pieces.Add((c.Path, ShippedPanels.RectOf(c, size)));
+            }
+        }
+        Add(host.FindPath("HUD"));
+        Assert.True(pieces.Count > 10, string.Join(", ", pieces.Select(p => p.Path)));
+        var overlaps = new List<string>();
+        for (var i = 0; i < pieces.Count; i++)
+            for (var k = i + 1; k < pieces.Count; k++)
+                if (!ShownApart(pieces[i].Path, pieces[k].Path) && Overlap(pieces[i].Rect, pieces[k].Rect))
+                    overlaps.Add($"{pieces[i].Path} and {pieces[k].Path}");
         Assert.True(overlaps.Count == 0, $"At {scale * 100} %:\n" + string.Join("\n", overlaps));
     }
 

@@ -151,7 +151,7 @@ public sealed class TextFitTests
     [InlineData(1280, 720, 1f, 12f, 0.25f)]
     [InlineData(1920, 1080, 1f, 18f, 0.25f)]
     [InlineData(3840, 2160, 1f, 36f, 0.25f)]
-    [InlineData(3840, 2160, 1.5f, 40f, 0.3f)]
+    [InlineData(3840, 2160, 1.5f, 36f, 0.25f)]
     public void The_driving_HUD_grows_with_the_window_up_to_4K(int width, int height, float scale, float leastText, float gasShare)
     {
         using var run = new LevelRun(0);
