@@ -53,6 +53,16 @@ public sealed class PanelLayoutTests
                 for (var k = i + 1; k < widgets.Count; k++)
                     if (widgets[i].Component.SceneObject != widgets[k].Component.SceneObject && Overlap(widgets[i].Rect, widgets[k].Rect))
                         overlaps.Add($"{widgets[i].Path} and {widgets[k].Path}");
+            // A panel's face shrinks to fit the window: what is laid out beside it must not end up over it.
+            var faces = new List<(SceneObject Face, UiRect Rect)>();
+            ShippedPanels.Visit(panel, ShippedPanels.CanvasAt(scale), (o, rect) =>
+            {
+                if (o.GetComponent<RectTransform>() is { FitInParent: true } && o.GetComponent<Image>() != null) faces.Add((o, rect));
+            });
+            foreach (var (face, rect) in faces)
+                foreach (var w in widgets)
+                    if (!IsUnder(w.Component.SceneObject, face) && !IsUnder(face, w.Component.SceneObject) && Overlap(w.Rect, rect))
+                        overlaps.Add($"{w.Path} over the panel {face.Path}");
         }
         Assert.True(overlaps.Count == 0, $"At {scale * 100} %:\n" + string.Join("\n", overlaps.Distinct()));
     }
@@ -160,6 +170,13 @@ public sealed class PanelLayoutTests
                         off.Add($"{scale * 100} %: {w.Path} at {w.Rect}");
         }
         Assert.True(off.Count == 0, string.Join("\n", off.Distinct()));
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     // More than touching: a shared edge is no overlap.
