@@ -14,6 +14,7 @@ public sealed class TextFitTests
 {
     private sealed record Shown(string Path, Text Text, UiRect Rect, UiRect? Plate);
 
+    // A 16:9 window has the same canvas at 1280x720 and 1920x1080: one layout in canvas units stands for both.
     public static TheoryData<string, float> Scenes()
     {
         var data = new TheoryData<string, float>();
