@@ -35,10 +35,15 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
     /// <summary>The level being played, handed over by the scene builder.</summary>
     public PlaySession Session { get; set; } = null!;
 
+    /// <summary>Without a level (free drive): the bus the map follows, with no goal to show.</summary>
+    public SceneObject? FreeBus { get; set; }
+
     public MapView Mini { get; set; } = null!;
     public MapView Full { get; set; } = null!;
     public SceneObject MiniRoot { get; set; } = null!;
     public SceneObject FullMap { get; set; } = null!;
+    /// <summary>The plate of the goal's name, distance and pointer: away while there is no goal.</summary>
+    public SceneObject? GoalPlate { get; set; }
     public Text GoalName { get; set; } = null!;
     public Text Distance { get; set; } = null!;
     public DirectionPointer Pointer { get; set; } = null!;
@@ -77,6 +82,11 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
 
     protected override void OnFrame()
     {
+        if (Session == null && FreeBus != null)
+        {
+            FreeFrame(FreeBus);
+            return;
+        }
         if (Session?.Controller is not { IsStarted: true } game || game.Buses.Length == 0) return;
         var level = Prefs.Get(PrefKeys.SelectedLevel);
         if (level != _level) BeginLevel(game, level);
@@ -94,6 +104,16 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
 
         Follow(game, level, pos, forward);
         Draw(pos, forward);
+    }
+
+    // Free drive: nothing to make for, the maps just follow the bus.
+    private void FreeFrame(SceneObject bus)
+    {
+        if (MiniRoot.ActiveSelf == FullMapOpen) MiniRoot.SetActive(!FullMapOpen);
+        _goal = null;
+        _route.Clear();
+        MetresLeft = float.NaN;
+        Draw(bus.Transform.Position with { Y = 0 }, Flat(bus.Transform.Forward));
     }
 
     private void BeginLevel(GamePlay game, int level)
@@ -280,6 +300,7 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
         Fill(Mini, bus, heading);
         if (FullMapOpen) Fill(Full, bus, heading);
 
+        if (GoalPlate != null && GoalPlate.ActiveSelf != _goal.HasValue) GoalPlate.SetActive(_goal.HasValue);
         if (_goal is { } goal)
         {
             GoalName.Value = goal.Name;

@@ -43,10 +43,17 @@ public static class FreeDriveScene
         bus.Root.SetActive(true);
         bus.Controller.EngineRunning = true;
         world.Cam.Target = bus.Root.Transform;
-        // The vehicle package's driving overlay: pedals, steering and dashboard.
-        var canvas = new SceneObject(engine, "Canvas");
-        canvas.AddComponent<Canvas>(c => c.KeyboardNavigation = false);
-        DrivingControls.Build(engine, canvas);
+        // The level's HUD without a level: the driving overlay with its readout and key hint, the fuel and the maps.
+        var hud = UiKit.Canvas(engine, "HUD", sortOrder: 0, keyboardNavigation: false);
+        hud.GetComponent<Canvas>()!.MinLayoutSize = DrivingControls.LayoutSize;
+        GamePlayCockpit.DressOverlay(DrivingControls.Build(engine, hud));
+        // Nothing burns fuel away from a level: the tank reads full.
+        GamePlayHud.BuildFuelPlate(hud);
+        if (world.Map != null)
+        {
+            var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
+            GamePlayMaps.BuildMaps(hud, panels, world.Map).FreeBus = bus.Root;
+        }
         built?.Invoke(scene, world);
         return world;
     }

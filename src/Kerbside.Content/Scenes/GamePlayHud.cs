@@ -57,9 +57,7 @@ internal static class GamePlayHud
         // The keyboard has their keys: they show with the pointer, like the driving controls.
         foreach (var b in new[] { goal, music, setup }) b.SceneObject.AddComponent<PointerReveal>(r => r.KeptWhenNever = true);
 
-        var fuelPlate = Plate(hud, "FuelPlate", UiKit.TopRight, new Vector2(-30, 156), new Vector2(400, 60));
-        UiKit.Picture(fuelPlate, "FuelIcon", Icons.Fuel, UiKit.Left, new Vector2(12, 0), new Vector2(44, 44), UiKit.AccentColor);
-        game.HudFuel = FuelSlider(fuelPlate, "fuel1", UiKit.Left, new Vector2(70, 0), new Vector2(310, 26));
+        game.HudFuel = BuildFuelPlate(hud);
 
         var gauge = UiKit.Panel(hud, "FuelGage", new Vector2(600, 160), anchor: UiKit.Top, position: new Vector2(0, 272));
         UiKit.Picture(gauge, "Icon", Icons.Fuel, UiKit.Left, new Vector2(30, 0), new Vector2(90, 90), UiKit.AccentColor);
@@ -139,6 +137,14 @@ internal static class GamePlayHud
         p.FillCircle(new Vector2(85, 85), 80, new Rgba(0.86f, 0.12f, 0.1f));
         p.FillCircle(new Vector2(85, 85), 62, Rgba.White);
         return p.ToPicture("SpeedLimitSign");
+    }
+
+    /// <summary>The fuel readout, top right under the goal, music and setup buttons.</summary>
+    internal static Slider BuildFuelPlate(SceneObject hud)
+    {
+        var fuelPlate = Plate(hud, "FuelPlate", UiKit.TopRight, new Vector2(-30, 156), new Vector2(400, 60));
+        UiKit.Picture(fuelPlate, "FuelIcon", Icons.Fuel, UiKit.Left, new Vector2(12, 0), new Vector2(44, 44), UiKit.AccentColor);
+        return FuelSlider(fuelPlate, "fuel1", UiKit.Left, new Vector2(70, 0), new Vector2(310, 26));
     }
 
     internal static Slider FuelSlider(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)

@@ -49,6 +49,8 @@ internal static class GamePlayMaps
 
         // The full map, over a dimmed and paused game.
         var full = UiKit.Dimmer(panels, "FullMap", 0.7f);
+        // The map fills the window's height with its CLOSE beside it: at a large UI scale they shrink together.
+        full.GetComponent<RectTransform>()!.MinLayoutSize = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         var side = 980f;
         var box = UiKit.Panel(full, "FullMapBox", new Vector2(side + 40, side + 60), anchor: UiKit.Center, position: Vector2.Zero);
         var fullView = UiKit.Node(box, "FullMapView", UiKit.Center, new Vector2(0, 10), new Vector2(side)).AddComponent<MapView>(v =>
@@ -73,6 +75,7 @@ internal static class GamePlayMaps
             g.Full = fullView;
             g.MiniRoot = root;
             g.FullMap = full;
+            g.GoalPlate = plate;
             g.GoalName = name;
             g.Distance = distance;
             g.Pointer = pointer;

@@ -8,6 +8,7 @@ using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
+using Kerbside.Platform.Vehicles;
 using static Kerbside.Content.Scenes.GamePlayHud;
 using static Kerbside.Content.Scenes.GamePlayMaps;
 using static Kerbside.Content.Scenes.GamePlaySounds;
@@ -68,6 +69,7 @@ public static partial class GamePlayScene
         BuildCountdown(engine, session);
 
         var hud = UiKit.Canvas(engine, "HUD", sortOrder: 0, keyboardNavigation: false);
+        hud.GetComponent<Canvas>()!.MinLayoutSize = DrivingControls.LayoutSize;
         var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
         BuildHud(hud, game, world.Buses.Count > 0 ? world.Buses[bus] : null);
         BuildComfortGauge(hud);

@@ -13,8 +13,11 @@ public static partial class MainMenuScene
     private static SceneObject BuildMenuPanel(SceneObject canvas, MainMenu menu)
     {
         var panel = UiKit.Fill(canvas, "MenuPanel");
+        // The title, the button column and the key hint share the screen's height: at a large UI scale they are
+        // drawn smaller together rather than run into each other.
+        panel.GetComponent<RectTransform>()!.MinLayoutSize = new Vector2(1600, 1060);
         UiKit.Label(panel, "Title", "KERBSIDE", 132, UiKit.TopLeft, new Vector2(90, 50), new Vector2(1000, 150), UiKit.AccentColor, TextAlign.Left, bold: true);
-        UiKit.Label(panel, "Subtitle", "CITY BUS DRIVER", 44, UiKit.TopLeft, new Vector2(98, 190), new Vector2(900, 56), align: TextAlign.Left);
+        UiKit.Label(panel, "Subtitle", "CITY BUS DRIVER", 44, UiKit.TopLeft, new Vector2(98, 200), new Vector2(900, 56), align: TextAlign.Left);
 
         var column = UiKit.Panel(panel, "Buttons", new Vector2(560, 780), anchor: UiKit.Left, position: new Vector2(90, 130));
         var play = UiKit.Button(column, "Play", "PLAY", UiKit.Top, new Vector2(0, 34), new Vector2(480, 120), menu, nameof(MainMenu.Play), color: UiKit.GoodColor, fontSize: 64);

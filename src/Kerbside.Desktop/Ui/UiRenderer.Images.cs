@@ -62,7 +62,7 @@ public sealed partial class UiRenderer
                 dst.Height *= fill;
                 break;
         }
-        if (img.CornerRadius > 0) Raylib.DrawRectangleRounded(dst, Roundness(img.CornerRadius * _scale, dst), 12, color);
+        if (img.CornerRadius > 0) Raylib.DrawRectangleRounded(dst, Roundness(img.CornerRadius * _scale * rect.ContentScale, dst), 12, color);
         else Raylib.DrawRectangleRec(dst, color);
     }
 

@@ -11,13 +11,16 @@ public sealed partial class UiRenderer
 {
     private readonly List<string> _lines = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> _layouts = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextFitting> _fits = new();
     private const float Spacing = 0f;
 
     private unsafe void DrawText(Text t, UiRect rect, Rgba tint)
     {
         if (string.IsNullOrEmpty(t.Value) || tint.A <= 0.001f) return;
         var r = Px(rect);
-        var font = _fonts.Get(t.FontSize * _scale, t.Bold);
+        var font = _fonts.Get(t.FontSize * _scale * rect.ContentScale, t.Bold);
+        var share = FitOf(t, font, r);
+        if (share < 1) font = _fonts.Get(font.BaseSize * share, t.Bold);
         var layout = LayoutOf(t, font, r.Width);
         var size = (float)font.BaseSize;
         var lineHeight = size * 1.15f;
@@ -65,6 +68,33 @@ public sealed partial class UiRenderer
             layout.Lines.Add(new TextLine(bytes, Raylib.MeasureTextEx(font, line, font.BaseSize, Spacing).X));
         }
         return layout;
+    }
+
+    // The share of its font a text is drawn at to stay in its box, found again only when the text, font or box changes.
+    private float FitOf(Text t, Font font, Rectangle r)
+    {
+        var fit = _fits.GetOrCreateValue(t);
+        if (fit.Value == t.Value && fit.FontSize == font.BaseSize && fit.Font == font.Texture.Id && fit.Width == r.Width && fit.Height == r.Height && fit.Wrap == t.Wrap)
+            return fit.Share;
+        fit.Value = t.Value;
+        fit.FontSize = font.BaseSize;
+        fit.Font = font.Texture.Id;
+        fit.Width = r.Width;
+        fit.Height = r.Height;
+        fit.Wrap = t.Wrap;
+        fit.Share = TextFit.Share(t.Value, t.Wrap, font.BaseSize, r.Width, r.Height, line => Raylib.MeasureTextEx(font, line, font.BaseSize, Spacing).X);
+        return fit.Share;
+    }
+
+    private sealed class TextFitting
+    {
+        public string? Value;
+        public int FontSize;
+        public uint Font;
+        public float Width;
+        public float Height;
+        public bool Wrap;
+        public float Share = 1;
     }
 
     internal readonly record struct TextLine(byte[] Utf8, float Width);

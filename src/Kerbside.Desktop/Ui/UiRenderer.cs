@@ -24,7 +24,7 @@ public sealed partial class UiRenderer
     private float _scale = 1;
     private Scene? _warmScene;
     private float _warmScale;
-    private Action<SceneObject>? _warmVisit;
+    private UiRect _warmRoot;
 
     public UiRenderer(Engine engine, Fonts fonts, SceneRenderer scene)
     {
@@ -38,17 +38,18 @@ public sealed partial class UiRenderer
     {
         _scale = Canvas.ScaleFor(width, height);
         var size = Canvas.SizeFor(width, height);
-        WarmUp();
+        var root = new UiRect(0, 0, size.X, size.Y);
+        WarmUp(root);
         // The widget system found and sorted the canvases this frame; walking the scene again for them would cost
         // a whole city's objects each frame.
         var canvases = _engine.Ui.Canvases;
-        var root = new UiRect(0, 0, size.X, size.Y);
         for (var k = 0; k < canvases.Count; k++)
         {
             var c = canvases[k];
             if (!c.IsLive) continue;
             var canvas = c.SceneObject;
-            for (var i = 0; i < canvas.ChildCount; i++) DrawObject(canvas.GetChild(i), root, Rgba.White);
+            var laid = c.RootRect(size);
+            for (var i = 0; i < canvas.ChildCount; i++) DrawObject(canvas.GetChild(i), laid, Rgba.White);
         }
     }
 
@@ -56,34 +57,37 @@ public sealed partial class UiRenderer
     /// Loads, on a scene's first frame or after a resize, every font size and picture its widgets use, shown or
     /// hidden: a font is made by rasterising the file at that size, which in play is a visible hitch.
     /// </summary>
-    private void WarmUp()
+    private void WarmUp(UiRect root)
     {
         var scene = _engine.Scenes.ActiveScene;
-        if (ReferenceEquals(scene, _warmScene) && _scale == _warmScale) return;
+        if (ReferenceEquals(scene, _warmScene) && _scale == _warmScale && root == _warmRoot) return;
         _warmScene = scene;
         _warmScale = _scale;
-        _warmVisit ??= WarmObject;
+        _warmRoot = root;
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) roots[i].Walk(_warmVisit);
+        for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
         roots = _engine.Scenes.KeptScene.Roots;
-        for (var i = 0; i < roots.Count; i++) roots[i].Walk(_warmVisit);
+        for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
     }
 
-    private void WarmObject(SceneObject o)
+    // Each text at the size it will be drawn: a panel shrunk to fit draws its texts smaller.
+    private void WarmObject(SceneObject o, UiRect parent)
     {
+        var rect = o.GetComponent<Canvas>() is { } canvas ? canvas.RootRect(new Vector2(_warmRoot.Width, _warmRoot.Height)) : o.GetComponent<RectTransform>()?.Resolve(parent) ?? parent;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
                 case Text t:
-                    _fonts.Get(t.FontSize * _scale, t.Bold);
+                    _fonts.Get(t.FontSize * _scale * rect.ContentScale, t.Bold);
                     break;
                 case PImage { Picture: { } picture }:
                     Textures.For(picture);
                     break;
             }
         }
+        for (var i = 0; i < o.ChildCount; i++) WarmObject(o.GetChild(i), rect);
     }
 
     private void DrawObject(SceneObject o, UiRect parent, Rgba inherited)
@@ -97,6 +101,8 @@ public sealed partial class UiRenderer
         }
         var rt = o.GetComponent<RectTransform>();
         var rect = rt?.Resolve(parent) ?? parent;
+        // Pixels per content unit here: less inside a panel shrunk to fit.
+        var unit = _scale * rect.ContentScale;
         var look = Rgba.White;
         var childTint = inherited;
         var button = o.GetComponent<Button>();
@@ -138,7 +144,7 @@ public sealed partial class UiRenderer
                     DrawText(t, rect, Mul(t.Color, inherited));
                     break;
                 case MapView map:
-                    _maps.Draw(map, Px(rect), _scale, inherited);
+                    _maps.Draw(map, Px(rect), unit, inherited);
                     break;
                 case DirectionPointer pointer:
                     _maps.DrawPointer(pointer, Px(rect), inherited);
@@ -149,21 +155,21 @@ public sealed partial class UiRenderer
         {
             var r = Px(Shrink(rect, 1.04f));
             var radius = o.GetComponent<PImage>()?.CornerRadius ?? 0;
-            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(radius * _scale * 1.04f, r), 12, MathF.Max(2, 4 * _scale), Color.White);
+            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(radius * unit * 1.04f, r), 12, MathF.Max(2, 4 * unit), Color.White);
         }
         for (var i = 0; i < o.ChildCount; i++) DrawObject(o.GetChild(i), rect, childTint);
-        if (button is { Enabled: true, Interactable: true, Shortcut: { } action }) DrawCaption(action, rect, inherited);
-        else if (hold is { Enabled: true, Interactable: true, Shortcut: { } held }) DrawCaption(held, rect, inherited);
+        if (button is { Enabled: true, Interactable: true, Shortcut: { } action }) DrawCaption(action, rect, unit, inherited);
+        else if (hold is { Enabled: true, Interactable: true, Shortcut: { } held }) DrawCaption(held, rect, unit, inherited);
     }
 
     // The key and pad button of a button's action, in a small dark tag at its top right corner.
-    private unsafe void DrawCaption(Kerbside.Platform.Input.InputAction action, UiRect rect, Rgba inherited)
+    private unsafe void DrawCaption(Kerbside.Platform.Input.InputAction action, UiRect rect, float unit, Rgba inherited)
     {
-        var font = _fonts.Get(17 * _scale, true);
+        var font = _fonts.Get(17 * unit, true);
         var size = (float)font.BaseSize;
         var caption = CaptionOf(action, font);
         var w = caption.Width;
-        var pad = 5 * _scale;
+        var pad = 5 * unit;
         var r = Px(rect);
         var box = new Rectangle(MathF.Round(r.X + r.Width - w - pad * 3), MathF.Round(r.Y + pad), MathF.Round(w + pad * 2), MathF.Round(size + pad * 0.8f));
         Raylib.DrawRectangleRounded(box, 0.5f, 8, GpuMeshes.ToColor(Mul(new Rgba(0.02f, 0.03f, 0.06f, 0.78f), inherited)));

@@ -38,9 +38,8 @@ public sealed class DisplaySettings
     private const int StoredNoCap = -1;
 
     public const float MinUiScale = 0.75f;
-    // Above this the settings panels (1000 units tall) leave a 16:9 window and the driving overlay's button column
-    // runs into the steer buttons.
-    public const float MaxUiScale = 1.1f;
+    // Panels too big for the canvas at this scale shrink to fit it; the driving overlay has its own compact layout.
+    public const float MaxUiScale = 1.5f;
 
     /// <summary>Common window sizes; the host adds the screen's own and drops those larger than the screen.</summary>
     public static readonly (int Width, int Height)[] CommonSizes =

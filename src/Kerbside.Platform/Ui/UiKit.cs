@@ -56,10 +56,12 @@ public static class UiKit
         return o;
     }
 
-    /// <summary>A rounded panel with an optional title.</summary>
+    /// <summary>A rounded panel with an optional title; it shrinks to fit a canvas smaller than itself.</summary>
     public static SceneObject Panel(SceneObject parent, string name, Vector2 size, string? title = null, Vector2? anchor = null, Vector2? position = null)
     {
         var o = Node(parent, name, anchor ?? Center, position ?? Vector2.Zero, size);
+        // A large UI scale leaves a smaller canvas: the panel then shrinks whole rather than leave the window.
+        o.GetComponent<RectTransform>()!.FitInParent = true;
         o.AddComponent<Image>(i =>
         {
             i.Color = PanelColor;

@@ -106,7 +106,8 @@ public sealed partial class UiSystem
         for (var k = 0; k < _canvases.Count; k++)
         {
             var children = _canvases[k].SceneObject.ChildList;
-            for (var i = 0; i < children.Count; i++) Cover(children[i], new UiRect(0, 0, CanvasSize.X, CanvasSize.Y), 1f, countViews);
+            var root = _canvases[k].RootRect(CanvasSize);
+            for (var i = 0; i < children.Count; i++) Cover(children[i], root, 1f, countViews);
         }
         return (float)_coveredCount / (_coverCols * _coverRows);
     }

@@ -35,7 +35,8 @@ public sealed partial class UiSystem
         {
             var c = _canvases[i];
             var children = c.SceneObject.ChildList;
-            for (var k = 0; k < children.Count; k++) Collect(children[k], c, new UiRect(0, 0, CanvasSize.X, CanvasSize.Y), false);
+            var root = c.RootRect(CanvasSize);
+            for (var k = 0; k < children.Count; k++) Collect(children[k], c, root, false);
         }
     }
 

@@ -23,7 +23,26 @@ public sealed class Canvas : Component
     /// <summary>Tab, arrows and Enter move between and press this canvas's buttons (menus, not the driving overlay).</summary>
     public bool KeyboardNavigation;
 
-    /// <summary>Canvas size in its own units for a window size.</summary>
+    /// <summary>
+    /// The smallest area, in canvas units, this canvas's layout holds in (the driving overlay's corners run into each
+    /// other below it). A canvas made smaller by a large UI scale lays its widgets out at this size and draws them
+    /// scaled down to fit. Zero: any size.
+    /// </summary>
+    public Vector2 MinLayoutSize;
+
+    /// <summary>The rectangle this canvas's widgets are laid out in, for the canvas size.</summary>
+    public UiRect RootRect(Vector2 canvasSize) => LaidOutAtLeast(new UiRect(0, 0, canvasSize.X, canvasSize.Y), MinLayoutSize);
+
+    /// <summary>A rectangle whose content is scaled down, if need be, so it holds an area of this size in content units.</summary>
+    internal static UiRect LaidOutAtLeast(UiRect rect, Vector2 least)
+    {
+        var scale = rect.ContentScale;
+        var k = 1f;
+        if (least.X > 0) k = MathF.Min(k, rect.Width / scale / least.X);
+        if (least.Y > 0) k = MathF.Min(k, rect.Height / scale / least.Y);
+        return rect with { Scale = scale * MathF.Max(1e-3f, k) };
+    }
+
     /// <summary>
     /// The player's UI scale: above 1 every widget is drawn larger (the canvas holds less). The desktop host sets
     /// it from the display settings; one window, so one value for the process.
@@ -46,8 +65,15 @@ public sealed class Canvas : Component
         MathF.Max(1e-3f, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight)) * UiScale;
 }
 
-public readonly record struct UiRect(float X, float Y, float Width, float Height)
+/// <summary>
+/// A widget's rectangle in canvas units. Scale is how much its content is drawn at: below 1 inside a panel shrunk to
+/// fit a small canvas, where the children's sizes, offsets and fonts shrink with it.
+/// </summary>
+public readonly record struct UiRect(float X, float Y, float Width, float Height, float Scale = 1)
 {
+    /// <summary>The content scale, 1 for a rectangle made without one.</summary>
+    public float ContentScale => Scale > 0 ? Scale : 1;
+
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
 }
@@ -61,24 +87,58 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition;
     public Vector2 SizeDelta = new(100, 100);
 
+    /// <summary>
+    /// Shrinks the widget and all it holds, keeping its layout, when it would not fit inside its parent (a panel on
+    /// a canvas made small by a large UI scale); it is then kept inside the parent too.
+    /// </summary>
+    public bool FitInParent;
+
+    /// <summary>
+    /// For a widget stretched over a screen's worth of layout (a menu): the area, in content units, its children
+    /// hold in. Smaller than that, it keeps its rectangle and draws them scaled down. Zero: any size.
+    /// </summary>
+    public Vector2 MinLayoutSize;
+
+    /// <summary>Canvas units kept free round a widget that fits in its parent.</summary>
+    public const float FitMargin = 12f;
+
     /// <summary>The rectangle in canvas units, given the canvas size.</summary>
     public UiRect GetRect(Vector2 canvasSize)
     {
         var parentRt = SceneObject.Parent?.GetComponent<RectTransform>();
-        var parent = parentRt != null && SceneObject.Parent!.GetComponent<Canvas>() == null
-            ? parentRt.GetRect(canvasSize)
+        var canvas = SceneObject.Parent?.GetComponent<Canvas>();
+        var parent = canvas != null ? canvas.RootRect(canvasSize)
+            : parentRt != null ? parentRt.GetRect(canvasSize)
             : new UiRect(0, 0, canvasSize.X, canvasSize.Y);
         return Resolve(parent);
     }
 
     public UiRect Resolve(UiRect parent)
     {
+        // Sizes and offsets are in the parent's content units; anchors are shares of its rectangle.
+        var scale = parent.ContentScale;
         var aMin = new Vector2(parent.X + AnchorMin.X * parent.Width, parent.Y + AnchorMin.Y * parent.Height);
         var aMax = new Vector2(parent.X + AnchorMax.X * parent.Width, parent.Y + AnchorMax.Y * parent.Height);
-        var size = aMax - aMin + SizeDelta;
+        var size = aMax - aMin + SizeDelta * scale;
         var reference = Vector2.Lerp(aMin, aMax, Pivot);
-        var pos = reference + AnchoredPosition - Pivot * size;
-        return new UiRect(pos.X, pos.Y, size.X, size.Y);
+        var pos = reference + AnchoredPosition * scale - Pivot * size;
+        if (FitInParent && size.X > 0 && size.Y > 0)
+        {
+            var room = new Vector2(MathF.Max(1, parent.Width - 2 * FitMargin), MathF.Max(1, parent.Height - 2 * FitMargin));
+            var k = MathF.Min(1, MathF.Min(room.X / size.X, room.Y / size.Y));
+            if (k < 1)
+            {
+                var pivotPoint = pos + Pivot * size;
+                size *= k;
+                scale *= k;
+                pos = pivotPoint - Pivot * size;
+                pos = new Vector2(
+                    Math.Clamp(pos.X, parent.X + FitMargin, MathF.Max(parent.X + FitMargin, parent.X + parent.Width - FitMargin - size.X)),
+                    Math.Clamp(pos.Y, parent.Y + FitMargin, MathF.Max(parent.Y + FitMargin, parent.Y + parent.Height - FitMargin - size.Y)));
+            }
+        }
+        var rect = new UiRect(pos.X, pos.Y, size.X, size.Y, scale);
+        return MinLayoutSize == Vector2.Zero ? rect : Canvas.LaidOutAtLeast(rect, MinLayoutSize);
     }
 
     /// <summary>Places the widget at a fixed size, anchored at one point of its parent.</summary>

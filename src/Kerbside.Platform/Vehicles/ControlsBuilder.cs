@@ -21,6 +21,13 @@ public sealed partial class DrivingControls
     ];
 
     /// <summary>
+    /// The canvas area, in canvas units, the driving HUD holds in: the pedals, steer buttons, dashboard row and
+    /// speedometer share the bottom edge, and the mirror views sit between the button column and the minimap, with
+    /// nothing to spare at the reference size. A canvas the UI scale makes smaller draws the HUD scaled down to fit.
+    /// </summary>
+    public static readonly Vector2 LayoutSize = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    /// <summary>
     /// The overlay "Controls" under a canvas (or a widget of one): pedals, handbrake, steer buttons, wheel, tilt
     /// gauge, dashboard and speedometer. It becomes the engine's driving controls.
     /// </summary>

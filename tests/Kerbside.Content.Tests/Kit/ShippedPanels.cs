@@ -36,6 +36,17 @@ public static class ShippedPanels
         return host;
     }
 
+    /// <summary>Free drive, its bus running.</summary>
+    public static HeadlessHost FreeDrive()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register(FreeDriveScene.Definition(host.Engine));
+        host.Engine.Scenes.Load(FreeDriveScene.Name);
+        if (!host.RunUntil(() => host.Scene.Name == FreeDriveScene.Name && host.Engine.Ui.Canvases.Count > 0, 600)) throw new InvalidOperationException("Free drive did not start.");
+        host.Step(5);
+        return host;
+    }
+
     /// <summary>The level scene at its first level.</summary>
     public static HeadlessHost Level() => LevelRun.StartLevel(0, 0);
 
@@ -56,15 +67,25 @@ public static class ShippedPanels
     /// <summary>The interactable widgets on show with the panel open (and what holds it), at a canvas size.</summary>
     public static List<Widget> Interactables(Panel panel, Vector2 canvasSize)
     {
+        var found = new List<Widget>();
+        Visit(panel, canvasSize, (o, rect) =>
+        {
+            foreach (var c in o.Components)
+                if (IsInteractable(c)) found.Add(new Widget(c, rect));
+        });
+        return found;
+    }
+
+    /// <summary>Every object on show with the panel open (and what holds it), with its rectangle at a canvas size.</summary>
+    public static void Visit(Panel panel, Vector2 canvasSize, Action<SceneObject, UiRect> visit)
+    {
         var opened = new List<SceneObject>();
         for (var o = panel.Root; o != null; o = o.Parent)
             if (!o.ActiveSelf) opened.Add(o);
         for (var i = opened.Count - 1; i >= 0; i--) opened[i].SetActive(true);
         try
         {
-            var found = new List<Widget>();
-            Collect(panel.Root, RectOf(panel.Root, canvasSize), found);
-            return found;
+            Walk(panel.Root, RectOf(panel.Root, canvasSize), visit);
         }
         finally
         {
@@ -90,16 +111,16 @@ public static class ShippedPanels
     // As the widget system lays them out: each object in its parent's rectangle, the canvas filling the window.
     public static UiRect RectOf(SceneObject o, Vector2 canvasSize)
     {
-        if (o.GetComponent<Canvas>() != null || o.Parent == null) return new UiRect(0, 0, canvasSize.X, canvasSize.Y);
+        if (o.GetComponent<Canvas>() is { } canvas) return canvas.RootRect(canvasSize);
+        if (o.Parent == null) return new UiRect(0, 0, canvasSize.X, canvasSize.Y);
         var parent = RectOf(o.Parent, canvasSize);
         return o.GetComponent<RectTransform>()?.Resolve(parent) ?? parent;
     }
 
-    private static void Collect(SceneObject o, UiRect rect, List<Widget> found)
+    private static void Walk(SceneObject o, UiRect rect, Action<SceneObject, UiRect> visit)
     {
-        foreach (var c in o.Components)
-            if (IsInteractable(c)) found.Add(new Widget(c, rect));
+        visit(o, rect);
         foreach (var child in o.Children)
-            if (child.ActiveSelf) Collect(child, child.GetComponent<RectTransform>()?.Resolve(rect) ?? rect, found);
+            if (child.ActiveSelf) Walk(child, child.GetComponent<RectTransform>()?.Resolve(rect) ?? rect, visit);
     }
 }

@@ -82,4 +82,28 @@ public sealed class FreeDriveSceneTests
         Assert.InRange(b.Root.Transform.Position.Y, -0.3f, 1.0f);
         Assert.True(b.Controller.SpeedKmh > 5);
     }
+
+    [Fact]
+    public void Free_drive_shows_the_level_HUD_without_a_goal()
+    {
+        using var host = new HeadlessHost();
+        var built = Start(host, 0);
+        host.Step(30);
+        Assert.NotNull(built());
+        var hud = host.FindPath("HUD");
+        string[] shown =
+        [
+            "DrivingReadout/Plate/Speed", "DrivingReadout/Plate/Gear", "DrivingReadout/Plate/LeftLamp", "DrivingReadout/Plate/RightLamp",
+            "DrivingReadout/Plate/LowBeam", "DrivingReadout/Plate/HighBeam", "DrivingReadout/HintPlate", "FuelPlate/fuel1", "Minimap/MinimapFrame",
+        ];
+        var missing = shown.Where(path => hud.Find(path) is not { ActiveInHierarchy: true }).ToList();
+        Assert.True(missing.Count == 0, "not on show: " + string.Join(", ", missing));
+        // The engine runs from the start, so the hint is the driving keys.
+        Assert.StartsWith("W  drive", hud.Find("DrivingReadout/HintPlate/Hint")!.GetComponent<Platform.Ui.Text>()!.Value, StringComparison.Ordinal);
+        Assert.False(hud.Find("Minimap/GoalPlate")!.ActiveSelf, "no goal plate without a goal");
+        var bus = built()!.Buses[0].Root.Transform.Position;
+        var view = hud.Find("Minimap/MinimapFrame/MinimapView")!.GetComponent<Platform.Ui.MapView>()!;
+        Assert.InRange(Vector2.Distance(new Vector2(bus.X, bus.Z), view.Center), 0, 0.5f);
+        Assert.Empty(host.Engine.Errors);
+    }
 }

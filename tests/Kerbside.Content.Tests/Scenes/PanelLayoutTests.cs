@@ -1,6 +1,8 @@
+using Kerbside.Content.Tests.Kit;
 using Kerbside.Game.Frontend;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
 
 namespace Kerbside.Content.Tests.Scenes;
@@ -8,7 +10,12 @@ namespace Kerbside.Content.Tests.Scenes;
 /// <summary>Every panel of the menu and the level: nothing to press hides another, and the arrows reach it all.</summary>
 public sealed class PanelLayoutTests
 {
-    private static HeadlessHost Start(string scene) => scene == "menu" ? ShippedPanels.Menu() : ShippedPanels.Level();
+    private static HeadlessHost Start(string scene) => scene switch
+    {
+        "menu" => ShippedPanels.Menu(),
+        "free" => ShippedPanels.FreeDrive(),
+        _ => ShippedPanels.Level(),
+    };
 
     public static TheoryData<string, string?, float> Layouts()
     {
@@ -20,6 +27,8 @@ public sealed class PanelLayoutTests
         }
         data.Add("level", "HUD", 0.75f);
         data.Add("level", "HUD", 1f);
+        data.Add("level", "HUD", DisplaySettings.MaxUiScale);
+        foreach (var scale in new[] { 0.75f, 1f, DisplaySettings.MaxUiScale }) data.Add("free", null, scale);
         return data;
     }
 
@@ -27,12 +36,14 @@ public sealed class PanelLayoutTests
     [MemberData(nameof(Layouts))]
     public void No_two_interactable_widgets_overlap_at_any_UI_scale(string scene, string? canvas, float scale) => AssertNoOverlap(scene, canvas, scale);
 
-    [Fact(Skip = "At 150 % the driving overlay's button column and dashboard row run into the steer buttons and pedals; the UI scale stops at 110 % until the overlay is laid out for it.")]
-    public void The_driving_overlay_has_no_overlaps_at_150_percent() => AssertNoOverlap("level", "HUD", 1.5f);
-
     private static void AssertNoOverlap(string scene, string? canvas, float scale)
     {
         using var host = Start(scene);
+        AssertNoOverlap(host, canvas, scale);
+    }
+
+    private static void AssertNoOverlap(HeadlessHost host, string? canvas, float scale)
+    {
         var overlaps = new List<string>();
         foreach (var panel in ShippedPanels.Of(host))
         {
@@ -42,8 +53,105 @@ public sealed class PanelLayoutTests
                 for (var k = i + 1; k < widgets.Count; k++)
                     if (widgets[i].Component.SceneObject != widgets[k].Component.SceneObject && Overlap(widgets[i].Rect, widgets[k].Rect))
                         overlaps.Add($"{widgets[i].Path} and {widgets[k].Path}");
+            // A panel's face shrinks to fit the window: what is laid out beside it must not end up over it.
+            var faces = new List<(SceneObject Face, UiRect Rect)>();
+            ShippedPanels.Visit(panel, ShippedPanels.CanvasAt(scale), (o, rect) =>
+            {
+                if (o.GetComponent<RectTransform>() is { FitInParent: true } && o.GetComponent<Image>() != null) faces.Add((o, rect));
+            });
+            foreach (var (face, rect) in faces)
+                foreach (var w in widgets)
+                    if (!IsUnder(w.Component.SceneObject, face) && !IsUnder(face, w.Component.SceneObject) && Overlap(w.Rect, rect))
+                        overlaps.Add($"{w.Path} over the panel {face.Path}");
         }
         Assert.True(overlaps.Count == 0, $"At {scale * 100} %:\n" + string.Join("\n", overlaps.Distinct()));
+    }
+
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void The_menu_title_buttons_and_key_hint_keep_apart(float scale)
+    {
+        using var host = Start("menu");
+        var menu = host.FindPath("Canvas/MenuPanel");
+        var size = ShippedPanels.CanvasAt(scale);
+        var parts = menu.Children.Where(c => c.ActiveSelf).Select(c => (c.Name, Rect: ShippedPanels.RectOf(c, size))).ToList();
+        Assert.True(parts.Count >= 4, string.Join(", ", parts.Select(p => p.Name)));
+        var overlaps = new List<string>();
+        for (var i = 0; i < parts.Count; i++)
+            for (var k = i + 1; k < parts.Count; k++)
+                if (Overlap(parts[i].Rect, parts[k].Rect)) overlaps.Add($"{parts[i].Name} {parts[i].Rect} and {parts[k].Name} {parts[k].Rect}");
+        Assert.True(overlaps.Count == 0, $"At {scale * 100} %:\n" + string.Join("\n", overlaps));
+    }
+
+    // Pieces that are never on screen together: the keyboard's readout and the pointer's controls, the intro's SKIP
+    // and the driving, and the steer buttons' backing plate under them.
+    private static bool ShownApart(string a, string b)
+    {
+        static bool Readout(string p) => p.Contains("/DrivingReadout/", StringComparison.Ordinal);
+        static bool Pointer(string p) => p.Contains("/Controls/", StringComparison.Ordinal);
+        static bool Skip(string p) => p.EndsWith("/SkipBTn", StringComparison.Ordinal);
+        static bool Backing(string p) => p.EndsWith("/ButtonsMode/Plate", StringComparison.Ordinal);
+        return (Readout(a) && Pointer(b)) || (Pointer(a) && Readout(b)) || Skip(a) || Skip(b) || Backing(a) || Backing(b);
+    }
+
+    [Theory]
+    [InlineData("level", 0.75f)]
+    [InlineData("level", 1f)]
+    [InlineData("level", 1.5f)]
+    [InlineData("free", 1.5f)]
+    public void While_driving_no_piece_of_the_HUD_covers_another(string scene, float scale)
+    {
+        using var run = scene == "level" ? new LevelRun(0) : null;
+        using var free = run == null ? ShippedPanels.FreeDrive() : null;
+        if (run != null)
+        {
+            run.Brief();
+            run.Host.Step(5);
+        }
+        var host = run?.Host ?? free!;
+        var size = ShippedPanels.CanvasAt(scale);
+        // Every piece as it can show, the level's extras (signal, speed limit, coins, mirrors) included.
+        var pieces = new List<(string Path, UiRect Rect)>();
+        void Add(SceneObject parent)
+        {
+            foreach (var c in parent.Children)
+            {
+                if (c.Name is "Controls" or "DrivingReadout" or "ButtonsMode") Add(c);
+                else if (c.Name is not ("WheelMode" or "TiltMode" or "FadeImage" or "FuelGage" or "OkBTn" or "CounterImge") && c.GetComponent<RectTransform>() != null)
+                    pieces.Add((c.Path, ShippedPanels.RectOf(c, size)));
+            }
+        }
+        Add(host.FindPath("HUD"));
+        Assert.True(pieces.Count > 10, string.Join(", ", pieces.Select(p => p.Path)));
+        var overlaps = new List<string>();
+        for (var i = 0; i < pieces.Count; i++)
+            for (var k = i + 1; k < pieces.Count; k++)
+                if (!ShownApart(pieces[i].Path, pieces[k].Path) && Overlap(pieces[i].Rect, pieces[k].Rect))
+                    overlaps.Add($"{pieces[i].Path} and {pieces[k].Path}");
+        Assert.True(overlaps.Count == 0, $"At {scale * 100} %:\n" + string.Join("\n", overlaps));
+    }
+
+    // As the level starts the minimap and the driving overlay are still hidden: this is the HUD as it is driven,
+    // everything the mouse would show at once.
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void While_driving_nothing_on_the_HUD_runs_into_anything_else(float scale)
+    {
+        using var run = new LevelRun(0);
+        run.Brief();
+        run.Host.Step(5);
+        Assert.True(run.Driving && run.Game.Controls.Parent!.FindChild("Minimap")!.ActiveSelf, "driving with the minimap up");
+        AssertNoOverlap(run.Host, "HUD", scale);
+        var size = ShippedPanels.CanvasAt(scale);
+        var hud = ShippedPanels.Of(run.Host).First(p => p.Root == p.Canvas.SceneObject && p.Canvas.SceneObject.Name == "HUD");
+        var off = ShippedPanels.Interactables(hud, size)
+            .Where(w => w.Rect.X < -1 || w.Rect.Y < -1 || w.Rect.X + w.Rect.Width > size.X + 1 || w.Rect.Y + w.Rect.Height > size.Y + 1)
+            .Select(w => $"{w.Path} at {w.Rect}").ToList();
+        Assert.True(off.Count == 0, string.Join("\n", off));
     }
 
     [Theory]
@@ -62,6 +170,13 @@ public sealed class PanelLayoutTests
                         off.Add($"{scale * 100} %: {w.Path} at {w.Rect}");
         }
         Assert.True(off.Count == 0, string.Join("\n", off.Distinct()));
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     // More than touching: a shared edge is no overlap.
