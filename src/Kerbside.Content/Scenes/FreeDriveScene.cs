@@ -1,6 +1,7 @@
 using Kerbside.Content.City;
 using Kerbside.Content.Prefabs;
 using Kerbside.Content.World;
+using Kerbside.Game.World;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -46,7 +47,8 @@ public static class FreeDriveScene
         // The vehicle package's driving overlay: pedals, steering and dashboard.
         var canvas = new SceneObject(engine, "Canvas");
         canvas.AddComponent<Canvas>(c => c.KeyboardNavigation = false);
-        DrivingControls.Build(engine, canvas);
+        var driving = DrivingControls.Build(engine, canvas);
+        if (driving.Readout?.Plate is { } readout) canvas.AddComponent<CockpitHidesHud>(h => h.Hidden.Add(readout));
         built?.Invoke(scene, world);
         return world;
     }

@@ -3,12 +3,14 @@ using Kerbside.Content.Pictures;
 using Kerbside.Content.Prefabs;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Levels;
+using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Input;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
+using Kerbside.Platform.Vehicles;
 using static Kerbside.Content.Scenes.GamePlayCockpit;
 using static Kerbside.Content.Scenes.GamePlayScene;
 using static Kerbside.Content.Scenes.GamePlayWidgets;
@@ -60,6 +62,9 @@ internal static class GamePlayHud
         var fuelPlate = Plate(hud, "FuelPlate", UiKit.TopRight, new Vector2(-30, 156), new Vector2(400, 60));
         UiKit.Picture(fuelPlate, "FuelIcon", Icons.Fuel, UiKit.Left, new Vector2(12, 0), new Vector2(44, 44), UiKit.AccentColor);
         game.HudFuel = FuelSlider(fuelPlate, "fuel1", UiKit.Left, new Vector2(70, 0), new Vector2(310, 26));
+        // The cab's own instruments show speed, gear and fuel: the HUD's step aside in the cockpit view.
+        var readout = game.Controls.GetComponent<DrivingControls>()?.Readout?.Plate;
+        hud.AddComponent<CockpitHidesHud>(h => h.Hidden.AddRange(readout == null ? [fuelPlate] : [fuelPlate, readout]));
 
         var gauge = UiKit.Panel(hud, "FuelGage", new Vector2(600, 160), anchor: UiKit.Top, position: new Vector2(0, 272));
         UiKit.Picture(gauge, "Icon", Icons.Fuel, UiKit.Left, new Vector2(30, 0), new Vector2(90, 90), UiKit.AccentColor);

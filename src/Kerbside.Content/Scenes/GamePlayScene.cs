@@ -68,6 +68,12 @@ public static partial class GamePlayScene
         var hud = UiKit.Canvas(engine, "HUD", sortOrder: 0, keyboardNavigation: false);
         var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
         BuildHud(hud, game, world.Buses.Count > 0 ? world.Buses[bus] : null);
+        // The dashboard reads the level's fuel and door, which live with the game, not the bus.
+        foreach (var parts in world.Buses)
+        {
+            parts.Cockpit.FuelShare = () => game.HudFuel.NormalizedValue;
+            parts.Cockpit.DoorOpen = () => game.DoorState == 4;
+        }
         BuildPanels(panels, game, level);
         if (world.Map != null) BuildMaps(hud, panels, world.Map);
         session.HandTo(scene.Roots);
