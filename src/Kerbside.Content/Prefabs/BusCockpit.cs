@@ -33,7 +33,7 @@ internal static class BusCockpit
         interior.AddComponent<MeshRenderer>(r => r.Mesh = InteriorMesh(index));
 
         // The wheel lies low and flat, as in a bus, so the instruments show over its rim.
-        var wheelAt = eye + new Vector3(0, -0.56f, -0.43f);
+        var wheelAt = eye + new Vector3(0, -0.58f, -0.43f);
         var column = new SceneObject(engine, "SteeringColumn", interior);
         column.Transform.LocalPosition = wheelAt;
         column.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -60 * Maths.Deg2Rad);
@@ -126,6 +126,8 @@ internal static class BusCockpit
         }
         s.Cylinder(Vector3.Zero, 0.06f, 0.05f, Palette.DarkMetal, 10, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
         s.Box(new Vector3(0, 0.07f, 0.03f), new Vector3(0.04f, 0.03f, 0.01f), new Rgba(0.95f, 0.78f, 0.25f));
+        // A pale mark at the top of the rim, so the wheel's turn shows from the seat.
+        s.Box(new Vector3(0, r, 0), new Vector3(0.05f, 0.037f, 0.042f), new Rgba(0.75f, 0.74f, 0.7f));
         s.Block(new Vector3(0, 0, -0.25f), new Vector3(0.07f, 0.07f, 0.45f), Palette.DarkMetal);
         return s.Build("bus_steering_wheel");
     });

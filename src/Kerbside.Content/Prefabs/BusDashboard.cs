@@ -50,8 +50,8 @@ internal static class BusDashboard
         (TellTale.IndicatorLeft, new(-0.385f, 0.08f), 0.045f), (TellTale.IndicatorRight, new(0.385f, 0.08f), 0.045f),
     ];
 
-    private static readonly Vector2 GearAt = new(0, -0.016f);
-    private static readonly Vector2 ClockAt = new(0, -0.082f);
+    private static readonly Vector2 GearAt = new(0, -0.012f);
+    private static readonly Vector2 ClockAt = new(0, -0.076f);
     private const float GearHeight = 0.046f, ClockHeight = 0.026f;
 
     /// <summary>Builds the cluster under the interior, facing the eye, and hands its live parts to the cockpit.</summary>

@@ -74,7 +74,7 @@ public sealed class CockpitInterior : Behaviour
     public float SteeringRatio { get; set; } = 5f;
 
     /// <summary>A tell-tale that is not lit: its symbol just seen on the dark glass.</summary>
-    public static readonly Rgba LampOff = new(0.13f, 0.14f, 0.16f);
+    public static readonly Rgba LampOff = new(0.11f, 0.12f, 0.14f);
 
     public static Rgba LitColor(TellTale lamp) => lamp switch
     {
