@@ -5,6 +5,7 @@ using Kerbside.Game.Gameplay;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;
+using Kerbside.Game.World;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -69,10 +70,10 @@ public static partial class GamePlayScene
         var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
         BuildHud(hud, game, world.Buses.Count > 0 ? world.Buses[bus] : null);
         // The dashboard reads the level's fuel and door, which live with the game, not the bus.
-        foreach (var parts in world.Buses)
+        foreach (var cockpit in world.Buses.Select(b => b.Cockpit).OfType<CockpitInterior>())
         {
-            parts.Cockpit.FuelShare = () => game.HudFuel.NormalizedValue;
-            parts.Cockpit.DoorOpen = () => game.DoorState == 4;
+            cockpit.FuelShare = () => game.HudFuel.NormalizedValue;
+            cockpit.DoorOpen = () => game.DoorState == 4;
         }
         BuildPanels(panels, game, level);
         if (world.Map != null) BuildMaps(hud, panels, world.Map);

@@ -34,7 +34,7 @@ internal static class LevelContentBuilder
             level.AddComponent<DayTimeLight>(d =>
             {
                 d.When = plan?.Time ?? DayTime.Noon;
-                d.Clocks.AddRange(world.Buses.Select(b => b.Cockpit));
+                d.Clocks.AddRange(world.Buses.Select(b => b.Cockpit).OfType<CockpitInterior>());
             });
             SceneObject? x = null, y = null;
             if (plan != null) BuildLevel(engine, layout, world, plan, level, drops, ref x, ref y);

@@ -71,7 +71,7 @@ public sealed class DashboardTests
     {
         var (host, _, bus) = FreeDrive();
         using var _ = host;
-        var cockpit = bus.Cockpit;
+        var cockpit = bus.Cockpit!;
         Assert.Equal(Enum.GetValues<TellTale>().Length, cockpit.TellTales.Count);
         set(bus.Controller, cockpit);
 
@@ -100,7 +100,7 @@ public sealed class DashboardTests
     {
         var (host, _, bus) = FreeDrive();
         using var _ = host;
-        var cockpit = bus.Cockpit;
+        var cockpit = bus.Cockpit!;
         var car = bus.Controller;
         string Shown() => new([.. cockpit.GearCells.Select(c => "0123456789-DR ".First(ch => cockpit.Glyph!(ch) == c.Mesh))]);
 
@@ -123,7 +123,7 @@ public sealed class DashboardTests
         var night = Enumerable.Range(0, LevelCatalog.Count).First(i => layout.Level(i)?.Time == DayTime.Night);
         var (host, _, bus) = FreeDrive(showLevel: night);
         using var _ = host;
-        var cockpit = bus.Cockpit;
+        var cockpit = bus.Cockpit!;
         Assert.Equal(DayTimes.ClockMinutes(DayTime.Night), cockpit.ClockStartMinutes);
         string Shown() => new([.. cockpit.ClockCells.Select(c => "0123456789".First(ch => cockpit.Glyph!(ch) == c.Mesh))]);
 
@@ -144,7 +144,7 @@ public sealed class DashboardTests
         var motion = bus.Root.GetComponent<VehicleMotion>()!;
         var car = bus.Controller;
         var chaseLean = 1.6f;
-        Assert.Equal(bus.Cockpit.CabLeanScale, motion.LeanScale);
+        Assert.Equal(bus.Cockpit!.CabLeanScale, motion.LeanScale);
 
         car.ThrottleInput = 1;
         host.RunSeconds(5);
@@ -157,8 +157,8 @@ public sealed class DashboardTests
         // The eye's roll about the bus's own forward axis: a share of the body's.
         var up = Vector3.Transform(world.MainCamera.Transform.Up, Quaternion.Inverse(bus.Root.Transform.Rotation));
         var eyeRoll = MathF.Atan2(up.X, up.Y) * Maths.Rad2Deg;
-        Assert.Equal(roll * bus.Cockpit.HeadFollow, eyeRoll, MathF.Abs(roll) * 0.1f);
-        var dash = Vector3.Transform(bus.Cockpit.Interior!.Transform.Up, Quaternion.Inverse(bus.Root.Transform.Rotation));
+        Assert.Equal(roll * bus.Cockpit!.HeadFollow, eyeRoll, MathF.Abs(roll) * 0.1f);
+        var dash = Vector3.Transform(bus.Cockpit!.Interior!.Transform.Up, Quaternion.Inverse(bus.Root.Transform.Rotation));
         Assert.Equal(motion.Roll, MathF.Atan2(dash.X, dash.Y) * Maths.Rad2Deg, MathF.Abs(roll) * 0.1f);
 
         world.Cam.Mode = CameraMode.ThirdPerson;
@@ -177,7 +177,7 @@ public sealed class DashboardTests
         host.Step(5);
 
         Assert.Equal(CameraMode.Cockpit, world!.Cam.Mode);
-        Assert.True(world.Buses[0].Cockpit.Interior!.ActiveInHierarchy);
+        Assert.True(world.Buses[0].Cockpit!.Interior!.ActiveInHierarchy);
         world.Cam.NextMode();
         host.Step(2);
         Assert.Equal(CameraMode.Top, world.Cam.Mode);
