@@ -83,6 +83,8 @@ internal static class BusDashboard
             });
         }
 
+        // Every character is made now, not the first time it shows mid-drive.
+        foreach (var c in Segments.Shown) Segments.For(c);
         cockpit.Glyph = Segments.For;
         Cells(engine, cluster, "Gear", GearAt, GearHeight, 2, cockpit.GearCells);
         Cells(engine, cluster, "Clock", ClockAt, ClockHeight, 4, cockpit.ClockCells);
@@ -231,6 +233,9 @@ internal static class BusDashboard
         };
 
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<char, MeshData> Meshes = new();
+
+        /// <summary>The characters the displays can show.</summary>
+        public static IEnumerable<char> Shown => Codes.Keys;
 
         /// <summary>The lit segments of a character (bits a to g); an unknown one shows none.</summary>
         public static int Code(char c) => Codes.GetValueOrDefault(char.ToUpperInvariant(c));
