@@ -7,6 +7,7 @@
 #   QUALITIES="2" RUNS="level:1 free" bench/game.sh
 #   COMPARE=path/to/other/kerbside bench/game.sh   runs another build beside this one, run for run
 #   KEEP_LOGS=dir bench/game.sh          keeps each run's full summary (stages, slow frames, load, memory)
+#   VIEW=cockpit bench/game.sh           drives the tour in another view (chase, cockpit or top)
 # Needs a display: start Xvfb as scripts/test.sh does and export DISPLAY.
 # Columns: median and p99 while the bus is driven (the headline); median, p99 and worst of all frames; the worst
 # after the scene's first second; bytes allocated a frame after the first second; the level's first frame in ms from process start; peak RSS.
@@ -41,6 +42,7 @@ for round in $(seq 1 "$rounds"); do
           level:*) args=(--level "${run#level:}") ;;
           free) args=(--free-drive) ;;
         esac
+        if [[ -n "${VIEW:-}" ]]; then args+=(--view "$VIEW"); fi
         log="$logs/$name-${run/:/}-q$q-r$round.txt"
         "$game" "${args[@]}" --bench --quality "$q" --size "$size" --seconds "$seconds" --data-dir "$data" >"$log" 2>&1 || true
         rm -rf "$data"

@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Game.Levels;
+using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Desktop;
 
@@ -28,6 +29,9 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     public bool DriveTest { get; init; }
     public bool FreeDrive { get; init; }
+
+    /// <summary>The driving view every level and free drive starts in (the view key changes it as usual).</summary>
+    public CameraMode? View { get; init; }
 
     /// <summary>With free driving: the named place of the city map to start at (GasStation, StopA, Terminal1, ...).</summary>
     public string? At { get; init; }
@@ -107,12 +111,13 @@ public static class CommandLine
         var show = new Option<string>("--show") { Hidden = true };
         var writeIcons = new Option<string>("--write-icons") { Hidden = true };
         var version = new Option<bool>("--version") { Description = "Print the version and exit" };
+        var view = new Option<string>("--view") { Description = "The driving view to start in: chase, cockpit or top", HelpName = "VIEW" };
         var verbose = new Option<bool>("--verbose") { Description = "Show the game's own log lines in the terminal too (they always go to the log file)" };
 
         var root = new RootCommand("Kerbside: drive a city bus through fifteen levels.")
         {
             dataDir, level, bus, windowed, fullscreen, size, headless, seconds, frames, screenshot, bench, quality, driveTest, freeDrive,
-            startAt, autoplay, career, careers, record, replay, verbose, scene, click, show,
+            startAt, view, autoplay, career, careers, record, replay, verbose, scene, click, show,
         };
         // Our own --version, so it reads like the rest of the options and exits through Main like them.
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
@@ -154,6 +159,11 @@ public static class CommandLine
             Verbose = result.GetValue(verbose),
         };
         error = Check(options, result.GetValue(size), result.GetValue(click), out options);
+        if (error == null && result.GetValue(view) is { } named)
+        {
+            if (ViewNamed(named) is { } mode) options = options with { View = mode };
+            else error = $"--view must be chase, cockpit or top, not '{named}'.";
+        }
         if (error == null && result.GetValue(show) is { } shown)
         {
             var list = new List<(string, int)>();
@@ -173,6 +183,14 @@ public static class CommandLine
             ? new ParsedCommandLine(null, UsageExitCode, error, usage, false)
             : new ParsedCommandLine(options, 0, null, usage, false);
     }
+
+    private static CameraMode? ViewNamed(string name) => name.ToLowerInvariant() switch
+    {
+        "chase" => CameraMode.ThirdPerson,
+        "cockpit" => CameraMode.Cockpit,
+        "top" => CameraMode.Top,
+        _ => null,
+    };
 
     // The parser names .NET types in its messages; say what a player would understand instead.
     private static string Plain(string message)

@@ -5,6 +5,7 @@ using Kerbside.Desktop.Lifetime;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
+using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Desktop;
 
@@ -150,6 +151,7 @@ public static class Program
         // Stored as the menu stores them: level and bus indices from 0. Free driving only shows the level.
         if (options.Level is { } level && !options.FreeDrive) engine.Prefs.Set(PrefKeys.SelectedLevel, level - 1);
         if (options.Bus is { } bus) engine.Prefs.Set(PrefKeys.SelectedIndex, bus - 1);
+        engine.Vehicles().StartMode = options.View;
 
         var wanted = options.Scene
                      ?? (options.DriveTest ? "DriveTest" : options.FreeDrive ? "FreeDrive" : null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.World;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Scenes;
 
@@ -26,6 +27,16 @@ public static class DayTimes
         time = i < 0 ? DayTime.Noon : (DayTime)i;
         return i >= 0;
     }
+
+    /// <summary>The dashboard clock's time when a level of this time of day starts, in minutes after midnight.</summary>
+    public static float ClockMinutes(DayTime time) => time switch
+    {
+        DayTime.Morning => 8 * 60 + 10,
+        DayTime.Afternoon => 15 * 60 + 40,
+        DayTime.Dusk => 19 * 60 + 25,
+        DayTime.Night => 22 * 60 + 50,
+        _ => 12 * 60 + 20,
+    };
 
     /// <summary>Sets the sun, sky, fog, ambient light, darkness and grade of a time of day; rain is left alone.</summary>
     public static void Apply(SceneEnvironment env, DayTime time)
@@ -61,10 +72,15 @@ public static class DayTimes
     }
 }
 
-/// <summary>Puts a level's time of day on the scene while its root is active, and the scene's own light back after.</summary>
+/// <summary>
+/// Puts a level's time of day on the scene while its root is active, and the scene's own light back after; the
+/// buses' dashboard clocks are set to match.
+/// </summary>
 public sealed class DayTimeLight : Behaviour
 {
     public DayTime When { get; set; } = DayTime.Noon;
+
+    public List<CockpitInterior> Clocks { get; } = new();
 
     private SceneEnvironment? _before;
 
@@ -73,6 +89,7 @@ public sealed class DayTimeLight : Behaviour
         var env = SceneObject.Scene.Environment;
         _before = env.Clone();
         DayTimes.Apply(env, When);
+        foreach (var c in Clocks) c.ClockStartMinutes = DayTimes.ClockMinutes(When);
     }
 
     protected override void OnDisabled()

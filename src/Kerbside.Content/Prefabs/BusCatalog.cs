@@ -53,8 +53,6 @@ public static partial class BusCatalog
         return coach ? (-l / 2 + 2.2f, l / 2 - 3.2f) : (-l / 2 + 2.4f, l / 2 - 2.8f);
     }
 
-    public static readonly Rgba LampOff = CockpitInterior.LampOff;
-
     /// <summary>Where the driver's eyes are, in the bus's frame: above the seat, ahead of the figure's head.</summary>
     public static Vector3 EyePoint(int index)
     {

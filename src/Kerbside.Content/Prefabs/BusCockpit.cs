@@ -17,75 +17,44 @@ internal static class BusCockpit
     public static readonly Rgba DashColor = new(0.16f, 0.17f, 0.19f);
 
     /// <summary>
-    /// The seat the cockpit camera sits at, and the interior it sees: dashboard with the speedometer and the warning
-    /// lamps, a steering wheel that turns with the steering, the windscreen frame and the mirrors' glass. The
-    /// interior is shown only while the camera is in the cockpit.
+    /// The seat the cockpit camera sits at, and the interior it sees: dashboard with the instrument cluster, a
+    /// steering wheel that turns with the steering, the windscreen frame and the mirrors' glass. The interior is
+    /// shown only while the camera is in the cockpit.
     /// </summary>
-    public static CockpitInterior Build(Engine engine, SceneObject root, int index, CarController car, MeshRenderer body)
+    public static CockpitInterior Build(Engine engine, SceneObject root, int index, CarController car, MeshRenderer body, VehicleMotion motion)
     {
-        var (l, h, coach) = Shape(index);
         var eye = EyePoint(index);
         var rig = new SceneObject(engine, "Cockpit", root);
         var seat = new SceneObject(engine, "DriverEye", rig);
         seat.Transform.LocalPosition = eye;
         seat.Transform.LocalEulerAngles = new Vector3(-8, 0, 0);
-        var interior = new SceneObject(engine, "Interior", rig);
+        // The interior rides on the body, so the dash leans with the pillars round it.
+        var interior = new SceneObject(engine, "Interior", body.SceneObject);
         interior.AddComponent<MeshRenderer>(r => r.Mesh = InteriorMesh(index));
 
-        // The speedometer: a dial tilted to face the eye, its needle turning on the dial's face.
-        var dialAt = eye + new Vector3(0.3f, -0.37f, -0.73f);
-        var dial = new SceneObject(engine, "Speedometer", interior);
-        dial.Transform.LocalPosition = dialAt;
-        dial.Transform.LocalRotation = FacingEye(dialAt, eye);
-        dial.AddComponent<MeshRenderer>(r => r.Mesh = DialMesh.Value);
-        var needle = new SceneObject(engine, "Needle", dial);
-        needle.Transform.LocalPosition = new Vector3(0, 0, 0.012f);
-        needle.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = NeedleMesh.Value;
-            r.Emissive = true;
-            r.Tint = new Rgba(1f, 0.35f, 0.1f);
-        });
-
-        // The wheel leans back towards the driver on its column and turns about its own axis.
-        var wheelAt = eye + new Vector3(0, -0.46f, -0.52f);
+        // The wheel lies low and flat, as in a bus, so the instruments show over its rim.
+        var wheelAt = eye + new Vector3(0, -0.58f, -0.43f);
         var column = new SceneObject(engine, "SteeringColumn", interior);
         column.Transform.LocalPosition = wheelAt;
-        column.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -55 * Maths.Deg2Rad);
+        column.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -60 * Maths.Deg2Rad);
         var wheel = new SceneObject(engine, "SteeringWheel", column);
         wheel.AddComponent<MeshRenderer>(r => r.Mesh = SteeringWheelMesh.Value);
 
-        // Warning lamps in a row above the dial, dark until what they warn of happens.
-        var lamps = new SceneObject(engine, "WarningLamps", interior);
-        var lampsAt = dialAt + new Vector3(0.36f, 0.02f, 0f);
-        lamps.Transform.LocalPosition = lampsAt;
-        lamps.Transform.LocalRotation = FacingEye(lampsAt, eye);
         var cockpit = rig.AddComponent<CockpitInterior>(c =>
         {
             c.Car = car;
             c.Seat = seat.Transform;
             c.Interior = interior;
-            c.Needle = needle.Transform;
             c.Wheel = wheel.Transform;
             // The drawn wheel shows at most a little under half a turn each way, whatever the bus's lock.
             c.SteeringRatio = 150f / SteeringLock(index);
             c.Body = body;
             c.OutsideMesh = body.Mesh;
             c.CabMesh = BusMeshes.Cab(index);
+            c.Motion = motion;
         });
-        var names = new[] { "Engine", "Handbrake", "IndicatorLeft", "IndicatorRight", "LowBeam", "HighBeam" };
-        for (var i = 0; i < names.Length; i++)
-        {
-            var lamp = new SceneObject(engine, names[i] + "Lamp", lamps);
-            lamp.Transform.LocalPosition = new Vector3((i - (names.Length - 1) / 2f) * 0.055f, 0, 0);
-            lamp.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.1f);
-            cockpit.Lamps.Add(lamp.AddComponent<MeshRenderer>(r =>
-            {
-                r.Mesh = BusMeshes.LampCube.Value;
-                r.Emissive = true;
-                r.Tint = LampOff;
-            }));
-        }
+        var clusterAt = eye + new Vector3(0, -0.315f, -0.69f);
+        BusDashboard.Build(engine, interior, clusterAt, FacingEye(clusterAt, eye), cockpit);
         interior.SetActive(false);
         return cockpit;
     }
@@ -115,7 +84,7 @@ internal static class BusCockpit
         s.BlockBetween(new Vector3(-w / 2 + 0.06f, sill - 0.35f, front + 0.06f), new Vector3(w / 2 - 0.06f, dashTop, dashBack), DashColor);
         s.BlockBetween(new Vector3(eye.X - 0.45f, dashTop, front + 0.3f), new Vector3(eye.X + 0.95f, dashTop + 0.05f, dashBack), DashColor.Scale(0.8f));
         // The cab floor up to the seat, over the body's trim that would shine through below the dash.
-        s.BlockBetween(new Vector3(-w / 2 + 0.04f, sill - 0.4f, dashBack), new Vector3(w / 2 - 0.04f, sill + 0.17f, eye.Z + 0.6f), DashColor.Scale(0.7f));
+        s.BlockBetween(new Vector3(-w / 2 + 0.04f, sill - 0.4f, dashBack), new Vector3(w / 2 - 0.04f, sill - 0.08f, eye.Z + 0.6f), DashColor.Scale(0.7f));
         // A strip of the bus's own colour along the dash top, and the ticket machine on the right.
         s.BlockBetween(new Vector3(-w / 2 + 0.06f, dashTop - 0.04f, dashBack - 0.01f), new Vector3(w / 2 - 0.06f, dashTop - 0.01f, dashBack + 0.01f), model.Trim.Scale(0.8f));
         s.Block(new Vector3(eye.X + 1.3f, dashTop + 0.1f, dashBack + 0.1f), new Vector3(0.26f, 0.2f, 0.2f), Palette.DarkMetal);
@@ -136,38 +105,13 @@ internal static class BusCockpit
         return s.Build($"bus_cockpit_{index}");
     });
 
-    private static readonly Lazy<MeshData> DialMesh = new(() =>
-    {
-        var s = new MeshBuilder();
-        var toward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        s.Cylinder(Vector3.Zero, 0.105f, 0.02f, Palette.DarkMetal, 16, toward);
-        s.Cylinder(new Vector3(0, 0, 0.006f), 0.09f, 0.012f, new Rgba(0.92f, 0.92f, 0.88f), 16, toward);
-        // Ticks every 20 km/h over the needle's sweep, red past the top.
-        for (var k = 0; k <= 6; k++)
-        {
-            var a = (-120 + k * 40) * Maths.Deg2Rad;
-            var dir = new Vector3(MathF.Sin(a), MathF.Cos(a), 0);
-            s.Box(dir * 0.074f + new Vector3(0, 0, 0.013f), new Vector3(0.006f, 0.02f, 0.004f), k >= 5 ? Palette.Red : Rgba.Black,
-                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a));
-        }
-        return s.Build("bus_speedometer");
-    });
-
-    private static readonly Lazy<MeshData> NeedleMesh = new(() =>
-    {
-        var s = new MeshBuilder();
-        s.Block(new Vector3(0, 0.032f, 0.004f), new Vector3(0.008f, 0.07f, 0.004f), Rgba.White);
-        s.Block(new Vector3(0, 0, 0.005f), new Vector3(0.02f, 0.02f, 0.006f), Rgba.White);
-        return s.Build("bus_needle");
-    });
-
     private static readonly Lazy<MeshData> SteeringWheelMesh = new(() =>
     {
         // A rim of short bars round the wheel's axis (+Z towards the driver), three spokes, a hub and the column.
         var s = new MeshBuilder();
         const float r = 0.24f;
         const int bars = 18;
-        var rim = new Rgba(0.1f, 0.1f, 0.11f);
+        var rim = new Rgba(0.14f, 0.14f, 0.15f);
         for (var i = 0; i < bars; i++)
         {
             var a = MathF.Tau * (i + 0.5f) / bars;
@@ -182,6 +126,8 @@ internal static class BusCockpit
         }
         s.Cylinder(Vector3.Zero, 0.06f, 0.05f, Palette.DarkMetal, 10, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
         s.Box(new Vector3(0, 0.07f, 0.03f), new Vector3(0.04f, 0.03f, 0.01f), new Rgba(0.95f, 0.78f, 0.25f));
+        // A pale mark at the top of the rim, so the wheel's turn shows from the seat.
+        s.Box(new Vector3(0, r, 0), new Vector3(0.05f, 0.037f, 0.042f), new Rgba(0.75f, 0.74f, 0.7f));
         s.Block(new Vector3(0, 0, -0.25f), new Vector3(0.07f, 0.07f, 0.45f), Palette.DarkMetal);
         return s.Build("bus_steering_wheel");
     });

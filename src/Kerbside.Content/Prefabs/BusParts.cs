@@ -22,6 +22,9 @@ public sealed class BusParts
     public List<SceneObject> Seats { get; set; } = new();
     public SceneObject Driver { get; set; } = null!;
 
+    /// <summary>The driver's place: the seat the cockpit view sits at and the dashboard's instruments.</summary>
+    public CockpitInterior? Cockpit { get; set; }
+
     /// <summary>Mirror camera views: right (Camera1) and left (Camera2), inactive, rendering into textures.</summary>
     public SceneObject RightMirrorCamera { get; set; } = null!;
     public SceneObject LeftMirrorCamera { get; set; } = null!;

@@ -98,7 +98,7 @@ internal static class BusPrefab
         var lamps = AddLamps(engine, body, index, car);
         car.WheelVisuals.AddRange(Wheels(engine, body, index));
         // The body leans on its springs; the wheels stay on the road.
-        root.AddComponent<VehicleMotion>(m => (m.Body, m.Grounded, m.Pivot) = (body.Transform, car.WheelVisuals[0].Parent, new Vector3(0, BusCatalog.WheelRadius, 0)));
+        var motion = root.AddComponent<VehicleMotion>(m => (m.Body, m.Grounded, m.Pivot) = (body.Transform, car.WheelVisuals[0].Parent, new Vector3(0, BusCatalog.WheelRadius, 0)));
         AddBeams(engine, lamps, index, car);
         AddSounds(engine, root, car);
         AddSeats(engine, root, index, parts);
@@ -108,7 +108,7 @@ internal static class BusPrefab
         parts.Driver = People.Figure(engine, "Driver", root, People.DriverOutfit, defaultState: "Sitting");
         parts.Driver.Transform.LocalPosition = new Vector3(-0.65f, FloorHeight + 0.15f, -l / 2 + 1.5f);
 
-        BusCockpit.Build(engine, root, index, car, bodyLook);
+        parts.Cockpit = BusCockpit.Build(engine, root, index, car, bodyLook, motion);
 
         // Mirror views, one per side, looking back along the bus into their own textures.
         (parts.RightMirrorCamera, parts.RightMirrorTexture) = Mirror(engine, root, index, +1);

@@ -1,6 +1,7 @@
 using Kerbside.Content.City;
 using Kerbside.Content.Prefabs;
 using Kerbside.Content.World;
+using Kerbside.Game.World;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -46,9 +47,11 @@ public static class FreeDriveScene
         // The level's HUD without a level: the driving overlay with its readout and key hint, the fuel and the maps.
         var hud = UiKit.Canvas(engine, "HUD", sortOrder: 0, keyboardNavigation: false);
         hud.GetComponent<Canvas>()!.MinLayoutSize = DrivingControls.LayoutSize;
-        GamePlayCockpit.DressOverlay(DrivingControls.Build(engine, hud));
+        var driving = DrivingControls.Build(engine, hud);
+        GamePlayCockpit.DressOverlay(driving);
         // Nothing burns fuel away from a level: the tank reads full.
-        GamePlayHud.BuildFuelPlate(hud);
+        var fuel = GamePlayHud.BuildFuelPlate(hud);
+        GamePlayHud.HideInCockpit(hud, fuel, driving.Readout?.Plate);
         if (world.Map != null)
         {
             var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);

@@ -3,12 +3,14 @@ using Kerbside.Content.Pictures;
 using Kerbside.Content.Prefabs;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Levels;
+using Kerbside.Game.World;
 using Kerbside.Platform.Animation;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Input;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
+using Kerbside.Platform.Vehicles;
 using static Kerbside.Content.Scenes.GamePlayCockpit;
 using static Kerbside.Content.Scenes.GamePlayScene;
 using static Kerbside.Content.Scenes.GamePlayWidgets;
@@ -58,6 +60,7 @@ internal static class GamePlayHud
         foreach (var b in new[] { goal, music, setup }) b.SceneObject.AddComponent<PointerReveal>(r => r.KeptWhenNever = true);
 
         game.HudFuel = BuildFuelPlate(hud);
+        HideInCockpit(hud, game.HudFuel, game.Controls.GetComponent<DrivingControls>()?.Readout?.Plate);
 
         var gauge = UiKit.Panel(hud, "FuelGage", new Vector2(600, 160), anchor: UiKit.Top, position: new Vector2(0, 272));
         UiKit.Picture(gauge, "Icon", Icons.Fuel, UiKit.Left, new Vector2(30, 0), new Vector2(90, 90), UiKit.AccentColor);
@@ -145,6 +148,13 @@ internal static class GamePlayHud
         var fuelPlate = Plate(hud, "FuelPlate", UiKit.TopRight, new Vector2(-30, 156), new Vector2(400, 60));
         UiKit.Picture(fuelPlate, "FuelIcon", Icons.Fuel, UiKit.Left, new Vector2(12, 0), new Vector2(44, 44), UiKit.AccentColor);
         return FuelSlider(fuelPlate, "fuel1", UiKit.Left, new Vector2(70, 0), new Vector2(310, 26));
+    }
+
+    /// <summary>The cab's own instruments show speed, gear and fuel: the HUD's step aside in the cockpit view.</summary>
+    internal static void HideInCockpit(SceneObject hud, Slider fuel, SceneObject? readout)
+    {
+        var plate = fuel.SceneObject.Parent!;
+        hud.AddComponent<CockpitHidesHud>(h => h.Hidden.AddRange(readout == null ? [plate] : [plate, readout]));
     }
 
     internal static Slider FuelSlider(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)

@@ -5,6 +5,7 @@ using Kerbside.Game.Gameplay;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Missions;
 using Kerbside.Game.Progress;
+using Kerbside.Game.World;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Ui;
@@ -73,6 +74,12 @@ public static partial class GamePlayScene
         var panels = UiKit.Canvas(engine, "Panels", sortOrder: 10, keyboardNavigation: true);
         BuildHud(hud, game, world.Buses.Count > 0 ? world.Buses[bus] : null);
         BuildComfortGauge(hud);
+        // The dashboard reads the level's fuel and door, which live with the game, not the bus.
+        foreach (var cockpit in world.Buses.Select(b => b.Cockpit).OfType<CockpitInterior>())
+        {
+            cockpit.FuelShare = () => game.HudFuel.NormalizedValue;
+            cockpit.DoorOpen = () => game.DoorState == 4;
+        }
         BuildPanels(panels, game, level);
         if (world.Map != null) BuildMaps(hud, panels, world.Map);
         session.HandTo(scene.Roots);

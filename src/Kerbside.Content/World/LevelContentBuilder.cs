@@ -31,7 +31,11 @@ internal static class LevelContentBuilder
             var drops = new List<SceneObject>();
             world.DropPassengers.Add(drops);
             var plan = layout.Level(i);
-            level.AddComponent<DayTimeLight>(d => d.When = plan?.Time ?? DayTime.Noon);
+            level.AddComponent<DayTimeLight>(d =>
+            {
+                d.When = plan?.Time ?? DayTime.Noon;
+                d.Clocks.AddRange(world.Buses.Select(b => b.Cockpit).OfType<CockpitInterior>());
+            });
             SceneObject? x = null, y = null;
             if (plan != null) BuildLevel(engine, layout, world, plan, level, drops, ref x, ref y);
             var hasFinish = plan?.Zones.Any(z => z.Tag == "Finish") ?? false;

@@ -101,12 +101,16 @@ public sealed class VehicleMotion : Behaviour
         return (speed * turn * LeanPerAccel, -accel * LeanPerAccel);
     }
 
+    /// <summary>The shown lean as a turn about <see cref="Pivot"/> in the root's space, or a share of it.</summary>
+    public Quaternion Tilt(float share = 1f) =>
+        // Leaning right tips the body's up towards +X; nose down tips it towards the front (-Z).
+        Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -Roll * share * Maths.Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -Pitch * share * Maths.Deg2Rad);
+
     private void Pose()
     {
         if (Body == null) return;
-        // Leaning right tips the body's up towards +X; nose down tips it towards the front (-Z).
-        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -Roll * Maths.Deg2Rad)
-                   * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -Pitch * Maths.Deg2Rad);
+        var tilt = Tilt();
         var bodyPos = Pivot + Vector3.Transform(_bodyHome - Pivot, tilt);
         var bodyRot = tilt * _bodyHomeRot;
         Body.LocalPosition = bodyPos;

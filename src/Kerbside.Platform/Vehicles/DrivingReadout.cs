@@ -22,6 +22,9 @@ public sealed class DrivingReadout : Behaviour
     public Text? Hint;
     public SceneObject? HintPlate;
 
+    /// <summary>The plate with the speed, gear and tell-tales (the hint has a plate of its own).</summary>
+    public SceneObject? Plate;
+
     public static readonly Rgba Off = new(0.45f, 0.47f, 0.52f);
     public static readonly Rgba Indicator = new(1f, 0.62f, 0.05f);
     public static readonly Rgba Low = new(0.3f, 0.85f, 0.35f);
@@ -129,6 +132,7 @@ public sealed class DrivingReadout : Behaviour
 
         var plate = UiKit.Plate(root, "Plate", UiKit.BottomRight, new Vector2(-30, -30), new Vector2(300, 128), dark, 24).SceneObject;
         plate.GetComponent<Image>()!.RaycastTarget = false;
+        readout.Plate = plate;
         readout.SpeedText = Label(plate, "Speed", "0", 64, UiKit.TopLeft, new Vector2(16, 6), new Vector2(130, 70), TextAlign.Right);
         Label(plate, "Unit", "km/h", 24, UiKit.TopLeft, new Vector2(152, 40), new Vector2(70, 30), TextAlign.Left);
         readout.GearText = Label(plate, "Gear", "OFF", 34, UiKit.TopRight, new Vector2(-14, 12), new Vector2(76, 44), TextAlign.Center, UiKit.AccentColor);

@@ -58,6 +58,7 @@ public sealed class FollowCamera : Behaviour
     private float _pull = 1f;
     private bool _widened;
     private float _ownFieldOfView;
+    private bool _startModeTaken;
 
     public CameraMode Mode { get; set; } = CameraMode.ThirdPerson;
 
@@ -79,6 +80,8 @@ public sealed class FollowCamera : Behaviour
     {
         Engine.Vehicles().Camera = this;
         _placed = false;
+        if (!_startModeTaken && Engine.Vehicles().StartMode is { } start) Mode = start;
+        _startModeTaken = true;
     }
 
     protected internal override void OnDestroyed()

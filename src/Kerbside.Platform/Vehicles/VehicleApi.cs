@@ -33,4 +33,7 @@ public sealed class VehicleRegistry
     public CarController? ActivePlayer { get; set; }
     public DrivingControls? Controls { get; set; }
     public FollowCamera? Camera { get; set; }
+
+    /// <summary>The view a new driving camera starts in, when something other than the chase is asked for.</summary>
+    public CameraMode? StartMode { get; set; }
 }

@@ -62,7 +62,7 @@ public sealed class CockpitViewTests
 
     [Theory]
     [MemberData(nameof(AllBusses))]
-    public void The_wheel_turns_with_the_steering_and_the_needle_and_lamps_follow_the_bus(int bus)
+    public void The_wheel_turns_with_the_steering_and_the_needles_follow_the_bus(int bus)
     {
         var (host, world, b, cockpit) = Start(bus);
         using var _ = host;
@@ -89,13 +89,13 @@ public sealed class CockpitViewTests
         host.Step();
         var kmh = car.SpeedKmh;
         Assert.True(kmh > 15, $"the bus got to only {kmh:F0} km/h");
-        Assert.Equal(cockpit.NeedleDegrees(kmh), -TurnDegrees(cockpit.Needle!.LocalRotation), 1.5f);
+        Assert.Equal(cockpit.SpeedNeedleDegrees(kmh), -TurnDegrees(cockpit.SpeedNeedle!.LocalRotation), 1.5f);
+        Assert.True(car.EngineRpm > car.IdleRpm, $"the engine turns at only {car.EngineRpm:F0} rpm");
+        Assert.Equal(cockpit.RevNeedleDegrees(car.EngineRpm), -TurnDegrees(cockpit.RevNeedle!.LocalRotation), 1.5f);
 
-        b.Controller.Handbrake = true;
-        b.Controller.EngineRunning = false;
+        // With the engine off the rev counter falls to nought.
+        car.EngineRunning = false;
         host.Step(2);
-        Assert.Equal(CockpitInterior.LampColors[0], cockpit.Lamps[0].Tint);
-        Assert.Equal(CockpitInterior.LampColors[1], cockpit.Lamps[1].Tint);
-        Assert.Equal(BusCatalog.LampOff, cockpit.Lamps[5].Tint);
+        Assert.Equal(-120, -TurnDegrees(cockpit.RevNeedle.LocalRotation), 0.5f);
     }
 }

@@ -37,6 +37,7 @@ public class CommandLineTests
     [InlineData(new[] { "--replay", "a.replay", "--level", "3" }, "--replay")]
     [InlineData(new[] { "--replay", "a.replay", "--record", "b.replay" }, "--replay")]
     [InlineData(new[] { "--record" }, "--record")]
+    [InlineData(new[] { "--view", "inside" }, "--view")]
     public void Bad_arguments_give_one_clear_line_and_status_2(string[] args, string mentions)
     {
         var parsed = CommandLine.Parse(args);
@@ -53,7 +54,7 @@ public class CommandLineTests
     [Fact]
     public void Good_arguments_are_read_into_options()
     {
-        var parsed = CommandLine.Parse(["--level", "4", "--bus", "2", "--size", "1024x768", "--frames", "30", "--screenshot", "a.png", "--bench", "--windowed", "--quality", "0"]);
+        var parsed = CommandLine.Parse(["--level", "4", "--bus", "2", "--size", "1024x768", "--frames", "30", "--screenshot", "a.png", "--bench", "--windowed", "--quality", "0", "--view", "Cockpit"]);
 
         var o = Assert.IsType<LaunchOptions>(parsed.Options);
         Assert.Equal(4, o.Level);
@@ -64,6 +65,7 @@ public class CommandLineTests
         Assert.True(o.Bench);
         Assert.True(o.Windowed);
         Assert.Equal(0, o.Quality);
+        Assert.Equal(Kerbside.Platform.Vehicles.CameraMode.Cockpit, o.View);
         Assert.Null(o.Seconds);
     }
 
