@@ -87,11 +87,12 @@ public sealed class PoseTrack
         return _poses[i];
     }
 
+    // Bit for bit: a pose that moved by less than a float's step is still a new pose.
     private static bool Same((Vector3 P, Quaternion Q) a, (Vector3 P, Quaternion Q) b) =>
-        Bits(a.P, a.Q).SequenceEqual(Bits(b.P, b.Q));
+        Same(a.P.X, b.P.X) && Same(a.P.Y, b.P.Y) && Same(a.P.Z, b.P.Z)
+        && Same(a.Q.X, b.Q.X) && Same(a.Q.Y, b.Q.Y) && Same(a.Q.Z, b.Q.Z) && Same(a.Q.W, b.Q.W);
 
-    private static int[] Bits(Vector3 p, Quaternion q) =>
-        [.. new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }.Select(BitConverter.SingleToInt32Bits)];
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>One line per noted step: the step, then the pose bit for bit.</summary>
     public List<string> ToLines()
