@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # A picture of a best run's ghost in level 2: the autopilot completes the level once headless (which keeps its
 # best run on bus 1), then the benchmark's fixed tour drives bus 5, slower, beside the ghost, and the window is saved.
-# Usage: scripts/ghost-shot.sh [OUTPUT.png] [SECONDS]   (defaults: ghost-level2.png, 28)
+# Usage: scripts/ghost-shot.sh [OUTPUT.png] [SECONDS]   (defaults: ghost-level2.png, 30)
 set -euo pipefail
 out=$(realpath -m "${1:-ghost-level2.png}")
-seconds=${2:-28}
+seconds=${2:-30}
 cd "$(dirname "$0")/.."
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT

@@ -4,6 +4,7 @@ using Kerbside.Content.Prefabs;
 using Kerbside.Game.Gameplay;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.App;
+using Kerbside.Platform.Physics;
 using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Time;
@@ -20,6 +21,12 @@ public sealed class GhostBus : Behaviour, IPlaySessionPart
 {
     /// <summary>How much of the bus shows: enough to follow at a glance, little enough to see the road through.</summary>
     public static readonly Rgba Tint = new(0.8f, 0.92f, 1f, 0.42f);
+
+    /// <summary>
+    /// Within this of the player's bus the ghost fades out, gone when they meet: a ghost inside the bus would only
+    /// wash it pale (at the start, or on a drive as good as the best). Beside it in the next lane it shows nearly whole.
+    /// </summary>
+    public const float FadeFrom = 4f, GoneAt = 1f;
 
     private static readonly ConcurrentDictionary<int, MeshData> Meshes = new();
 
@@ -46,9 +53,12 @@ public sealed class GhostBus : Behaviour, IPlaySessionPart
 
     private void Place()
     {
-        var show = Run != null && Prefs.Get(PrefKeys.GhostOff) == 0;
-        if (Look.ActiveSelf != show) Look.SetActive(show);
-        if (!show) return;
+        var on = Run != null && Prefs.Get(PrefKeys.GhostOff) == 0;
+        if (!on)
+        {
+            if (Look.ActiveSelf) Look.SetActive(false);
+            return;
+        }
         var step = Keeper.Driving ? Keeper.Step : 0;
         StepPose = Run!.Track.At(step);
         // Drawn as the player's bus is: between its last two steps by the time since the last one, so a drive
@@ -56,7 +66,14 @@ public sealed class GhostBus : Behaviour, IPlaySessionPart
         var (before, after) = (Run.Track.At(Math.Max(0, step - 1)), StepPose);
         var alpha = (float)Math.Clamp(Time.PhysicsDebt / Clock.FixedStep, 0, 1);
         if (step == 0) alpha = 1;
-        Look.Transform.SetPositionAndRotation(Vector3.Lerp(before.Position, after.Position, alpha), Quaternion.Slerp(before.Rotation, after.Rotation, alpha));
+        var at = Vector3.Lerp(before.Position, after.Position, alpha);
+        Look.Transform.SetPositionAndRotation(at, Quaternion.Slerp(before.Rotation, after.Rotation, alpha));
+
+        // From where the simulation holds the bus: a bus just docked by the game is there from the next step.
+        var near = Session.Bus?.GetComponent<RigidBody>() is { } body ? Vector3.Distance(body.SimulatedPose.Position, at) : float.MaxValue;
+        var shown = Math.Clamp((near - GoneAt) / (FadeFrom - GoneAt), 0f, 1f);
+        if (Look.ActiveSelf != shown > 0) Look.SetActive(shown > 0);
+        if (Look.GetComponent<MeshRenderer>() is { } look) look.Tint = Tint.WithAlpha(Tint.A * shown);
     }
 
     /// <summary>The best run's pose after as many steps of its drive as the player's has taken.</summary>

@@ -45,6 +45,19 @@ public static class BestRunKit
         return host;
     }
 
+    /// <summary>Confirms the objective and starts the engine, then leaves the bus standing: the drive's clock runs.</summary>
+    public static BestRunKeeper StartDriving(HeadlessHost host)
+    {
+        var game = PlaySession.Of(host.Scene)!.Controller;
+        Assert.True(host.RunUntil(() => game.ObjectivePanel.ActiveInHierarchy, 60 * 30), "no objective");
+        host.Press(nameof(GamePlay.GotitButton));
+        host.Step();
+        if (!game.Controls.ActiveInHierarchy) host.Press("StartEngineBtn");
+        var keeper = Keeper(host);
+        Assert.True(host.RunUntil(() => keeper.Driving, 60 * 5), "the bus could not be driven");
+        return keeper;
+    }
+
     public static BestRunKeeper Keeper(HeadlessHost host) => host.Scene.Find("BestRun")!.GetComponent<BestRunKeeper>()!;
 
     public static GhostBus Ghost(HeadlessHost host) => host.Scene.Find("BestRun")!.GetComponent<GhostBus>()!;

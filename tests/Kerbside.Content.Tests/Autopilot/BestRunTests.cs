@@ -106,17 +106,18 @@ public sealed class BestRunTests(Level2BestRun best) : IClassFixture<Level2BestR
         {
             if (!keeper.Driving || keeper.Finished) return;
             frames++;
+            if (ghost.Look.ActiveInHierarchy) mismatches.Add($"step {keeper.Step}: the ghost shows inside the bus");
             if (ghost.StepPose != stored.At(keeper.Step)) mismatches.Add($"step {keeper.Step}: the ghost is not at the stored pose");
             // The autopilot drives as it did for the best run, so the bus is where the ghost is, bit for bit.
             if (body.SimulatedPose != ghost.StepPose) mismatches.Add($"step {keeper.Step}: bus at {body.SimulatedPose}, ghost at {ghost.StepPose}");
         }
         host.Engine.FrameEnding += Check;
-        Assert.True(ghost.Look.ActiveInHierarchy);
+        Assert.NotNull(ghost.Run);
 
         Complete(host);
 
         Assert.True(frames > 3000, $"only {frames} frames driven");
-        Assert.Empty(mismatches.Take(5));
+        Assert.True(mismatches.Count == 0, string.Join("\n", mismatches.Take(5)));
         Assert.Equal(best.Keeper.Track.LastStep, keeper.Track.LastStep);
     }
 
@@ -135,11 +136,7 @@ public sealed class BestRunTests(Level2BestRun best) : IClassFixture<Level2BestR
             using var host = StartLevel(folder.Path, Level2, ghostOff: ghostOff);
             var game = PlaySession.Of(host.Scene)!.Controller;
             var ghost = Ghost(host);
-            Assert.True(host.RunUntil(() => game.ObjectivePanel.ActiveInHierarchy, 60 * 30));
-            host.Press(nameof(GamePlay.GotitButton));
-            host.RunUntil(() => !game.EngineStartBtn.ActiveInHierarchy || game.Controls.ActiveInHierarchy, 10);
-            if (!game.Controls.ActiveInHierarchy) host.Press("StartEngineBtn");
-            var keeper = Keeper(host);
+            var keeper = StartDriving(host);
             Assert.True(host.RunUntil(() => keeper.Step > ghost.Run!.Steps + 50, 60 * 120), "the ghost's run did not play out");
 
             Assert.False(game.LevelCompletePanel.ActiveInHierarchy);
@@ -183,7 +180,12 @@ public sealed class BestRunTests(Level2BestRun best) : IClassFixture<Level2BestR
         using var host = StartLevel(folder.Path, Level2);
         var ghost = Ghost(host);
         var renderer = ghost.Look.GetComponent<MeshRenderer>()!;
-        Assert.True(renderer.IsLive && renderer.Translucent && renderer.Tint.A < 1);
+        // At the start the ghost stands in the bus, where it does not show; ten seconds on it is down the street.
+        Assert.False(renderer.IsLive);
+        var keeper = StartDriving(host);
+        host.RunUntil(() => keeper.Step > 500);
+        Assert.True(renderer.IsLive && renderer.Translucent);
+        Assert.Equal(GhostBus.Tint, renderer.Tint);
         host.Prefs.SetInt("GhostOff", 1);
         host.Step();
         Assert.False(renderer.IsLive);
