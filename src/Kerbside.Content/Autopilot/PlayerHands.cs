@@ -34,7 +34,7 @@ public sealed class PlayerHands(Engine engine)
         // Where it was when clicked: a click may move the button elsewhere.
         var path = button.SceneObject.Path;
         if (!button.Click()) return false;
-        Acted?.Invoke(new HandAction(Frame, true, path, false));
+        Report(new HandAction(Frame, true, path, false));
         return true;
     }
 
@@ -42,7 +42,13 @@ public sealed class PlayerHands(Engine engine)
     {
         if (control == null || control.Forced == held) return;
         control.Forced = held;
-        Acted?.Invoke(new HandAction(Frame, false, control.SceneObject.Path, held));
+        Report(new HandAction(Frame, false, control.SceneObject.Path, held));
+    }
+
+    private void Report(HandAction action)
+    {
+        Acted?.Invoke(action);
+        HandWatch.Raise(engine, action);
     }
 
     /// <summary>Does again what was recorded: the same click or hold on the object at the same path.</summary>

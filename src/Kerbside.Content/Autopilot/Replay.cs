@@ -37,6 +37,12 @@ public sealed class Replay
     public List<string> Results { get; } = [];
     public string Pose { get; set; } = "none";
 
+    /// <summary>
+    /// A kept best run's bus poses, one line each where the pose changed: the physics step of the level's drive and
+    /// the pose as <see cref="BusPose"/> writes it. Empty in a session's own replay.
+    /// </summary>
+    public List<string> Track { get; } = [];
+
     /// <summary>The version of the build running now; a replay is only played by the build that made it.</summary>
     public static string GameVersion
     {
@@ -50,6 +56,16 @@ public sealed class Replay
 
     public void Save(string path)
     {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, ToText());
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>The replay as its file holds it.</summary>
+    public string ToText()
+    {
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
         Line(sb, "version", Version);
@@ -60,26 +76,26 @@ public sealed class Replay
         foreach (var (k, v) in Ints.OrderBy(p => p.Key, StringComparer.Ordinal)) Line(sb, "int", $"{k} {v.ToString(CultureInfo.InvariantCulture)}");
         foreach (var (k, v) in Floats.OrderBy(p => p.Key, StringComparer.Ordinal)) Line(sb, "float", $"{k} {Bits(v)}");
         foreach (var (frame, what) in Events) sb.Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(what).Append('\n');
+        foreach (var t in Track) Line(sb, "track", t);
         Line(sb, "end", Frames.ToString(CultureInfo.InvariantCulture));
         foreach (var r in Results) Line(sb, "result", r);
         Line(sb, "pose", Pose);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, sb.ToString());
-        File.Move(temp, path, overwrite: true);
+        return sb.ToString();
     }
 
     private static void Line(StringBuilder sb, string key, string value) => sb.Append(key).Append(' ').Append(value).Append('\n');
 
     /// <summary>Reads a replay; a file that is not one, or is damaged, gives the reason instead.</summary>
-    public static Replay? Load(string path, out string? error)
+    public static Replay? Load(string path, out string? error) => Load(path, MaxFileBytes, out error);
+
+    /// <summary>As <see cref="Load(string, out string?)"/>, for a kind of replay with a tighter size bound.</summary>
+    public static Replay? Load(string path, long maxBytes, out string? error)
     {
         error = null;
         string[] lines;
         try
         {
-            lines = Kerbside.Platform.App.BoundedFile.ReadAllText(path, MaxFileBytes).ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
+            lines = Kerbside.Platform.App.BoundedFile.ReadAllText(path, maxBytes).ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -154,6 +170,7 @@ public sealed class Replay
             case "end": ok = long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var end) && end >= 0; Frames = end; break;
             case "result": Results.Add(value); break;
             case "pose": Pose = value; break;
+            case "track": Track.Add(value); break;
             default:
                 ok = long.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && value.Length > 0;
                 if (ok) Events.Add((frame, value));

@@ -9,16 +9,23 @@ internal sealed class Snapshot
 {
     private readonly HashSet<Key> _keys = [];
     private readonly HashSet<GamepadButton> _pad = [];
-    private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly float[] _axes = new float[Axes.Length];
     private Vector2 _pointer;
     private bool _pointerDown;
     private int _width = -1;
     private int _height = -1;
     private bool _connected;
+    // Kept, so a tape that runs every frame allocates only for what changed.
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
+    private static readonly GamepadAxis[] Axes = Enum.GetValues<GamepadAxis>();
+    private readonly List<string> _changes = [];
 
-    public IEnumerable<string> Changes(InputState input)
+    /// <summary>What changed since the last call; the list is reused by the next call.</summary>
+    public IReadOnlyList<string> Changes(InputState input)
     {
-        var list = new List<string>();
+        var list = _changes;
+        list.Clear();
         var ci = CultureInfo.InvariantCulture;
         if (input.ScreenWidth != _width || input.ScreenHeight != _height)
         {
@@ -26,7 +33,7 @@ internal sealed class Snapshot
             _height = input.ScreenHeight;
             list.Add(string.Create(ci, $"screen {_width} {_height}"));
         }
-        foreach (var k in Enum.GetValues<Key>())
+        foreach (var k in Keys)
         {
             var down = input.IsDown(k);
             if (down == _keys.Contains(k)) continue;
@@ -39,7 +46,7 @@ internal sealed class Snapshot
             _connected = input.GamepadConnected;
             list.Add($"gamepad {(_connected ? 1 : 0)}");
         }
-        foreach (var b in Enum.GetValues<GamepadButton>())
+        foreach (var b in PadButtons)
         {
             var down = input.IsDown(b);
             if (down == _pad.Contains(b)) continue;
@@ -47,7 +54,7 @@ internal sealed class Snapshot
             else _pad.Remove(b);
             list.Add($"pad {b} {(down ? 1 : 0)}");
         }
-        foreach (var a in Enum.GetValues<GamepadAxis>())
+        foreach (var a in Axes)
         {
             var v = input.Axis(a);
             if (BitConverter.SingleToInt32Bits(v) == BitConverter.SingleToInt32Bits(_axes[(int)a])) continue;

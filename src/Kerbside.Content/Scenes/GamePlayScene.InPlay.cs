@@ -47,6 +47,7 @@ public static partial class GamePlayScene
         AddWatchers(game);
         AddCompletionView(engine, game);
         AddAdBreaks(engine, scene, game);
+        AddBestRun(engine);
         game.Session.HandTo(scene.Roots);
         return game;
     }

@@ -360,9 +360,15 @@ public sealed partial class SceneRenderer : IDisposable
         var tDynamic = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile.StaticMs += Ms(tStatic);
         shader.SetWindows(false);
+        _translucent.Clear();
         foreach (var r in _dynamic)
         {
             if (r.MinQuality > quality.Detail || r.Mesh is not { VertexCount: > 0 }) continue;
+            if (r.Translucent)
+            {
+                _translucent.Add(r);
+                continue;
+            }
             var g = Gpu(r.Mesh!);
             var world = r.Transform.LocalToWorld;
             var center = Vector3.Transform(g.Center, world);
@@ -382,6 +388,7 @@ public sealed partial class SceneRenderer : IDisposable
             Profile.DynamicDraws++;
             Profile.DynamicVertices += g.Mesh.VertexCount;
         }
+        DrawTranslucent(shader, frustum, pos, far);
         shader.SetTint(Rgba.White);
         shader.SetObjectSun(1);
         shader.SetWindows(true);

@@ -52,6 +52,9 @@ public static class PrefKeys
     /// <summary>1 once the player has switched the steering help for keys and buttons off; missing (0) means on.</summary>
     public static readonly IntPref SteeringAssistOff = new("SteeringAssistOff");
 
+    /// <summary>1 once the player has switched off the ghost of a level's best run; missing (0) means on.</summary>
+    public static readonly IntPref GhostOff = new("GhostOff");
+
     /// <summary>1 keeps north up in the top camera view, 0 (the default) turns it with the bus.</summary>
     public static readonly IntPref TopViewNorthUp = new("TopViewNorthUp");
 

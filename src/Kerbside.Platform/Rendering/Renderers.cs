@@ -20,6 +20,12 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Fine detail (window bands, markings, poles): drawn only near the camera, how near set by the quality.</summary>
     public bool IsDetail;
+
+    /// <summary>
+    /// See-through by its tint's alpha (a ghost): drawn after everything solid, and only its nearest surface, so
+    /// its own insides never show through it.
+    /// </summary>
+    public bool Translucent;
 }
 
 /// <summary>A picture drawn in the world, facing the camera when it is a billboard.</summary>

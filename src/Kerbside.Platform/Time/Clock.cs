@@ -49,7 +49,7 @@ public sealed class Clock
     public float FixedDeltaTime => FixedStep;
 
     /// <summary>Game time not yet consumed by physics steps.</summary>
-    internal double PhysicsDebt { get; set; }
+    public double PhysicsDebt { get; internal set; }
 
     internal void BeginFrame(double realSeconds)
     {
