@@ -89,6 +89,8 @@ public static partial class SettingsPages
         page.AddComponent<FocusOnShow>(f => f.Candidates = [first]);
         var analog = page.AddComponent<PanelToggle>(t => t.Target = BuildAnalog(canvas));
         UiKit.Button(box, "AnalogBtn", "ANALOG", UiKit.Bottom, new Vector2(-560, -30), new Vector2(300, 90), analog, nameof(PanelToggle.Show), fontSize: 36);
+        var driving = page.AddComponent<PanelToggle>(t => t.Target = BuildDriving(canvas));
+        UiKit.Button(box, "DrivingBtn", "DRIVING", UiKit.Bottom, new Vector2(560, -30), new Vector2(300, 90), driving, nameof(PanelToggle.Show), fontSize: 36);
         return page;
     }
 
