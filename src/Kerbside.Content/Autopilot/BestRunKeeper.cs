@@ -136,7 +136,7 @@ public sealed class BestRunKeeper : Behaviour, IPlaySessionPart
         replay.Events.AddRange(_events);
         replay.Frames = TapeFrame(Time.FrameCount);
         // As a replay's observer notes the level's end, so playing it back says whether it ends the same.
-        replay.Results.Add(new LevelOutcome(level, LevelOutcome.Completed, _replayClock - _replayStart, Prefs.Get(PrefKeys.Coins)).ToString());
+        replay.Results.Add(new LevelOutcome(level, LevelOutcome.Completed, _replayClock - _replayStart, Prefs.Get(PrefKeys.Coins), Session.Result).ToString());
         replay.Pose = Replay.BusPose(SceneObject.Scene);
         return replay;
     }
