@@ -22,6 +22,13 @@ public readonly record struct QualitySettings(float DrawDistance, float FogScale
         1 => new QualitySettings(320f, 0.8f, 1, 0.75f, 160f, 110f, 30f, 0.6f, GroundLight: false, Clouds: true),
         _ => new QualitySettings(float.MaxValue, 1f, 2, 1f, 300f, 150f, 50f, 0.6f, GroundLight: true, Clouds: true),
     };
+
+    /// <summary>Textured surfaces (roads, pavements, kerbs, facades, roofs, trees, buses) and rain puddles; below
+    /// this the flat paint of each vertex is the cheapest picture.</summary>
+    public bool Materials => Detail >= 1;
+
+    /// <summary>The material atlas blended between mip levels: a second texture read per pixel.</summary>
+    public bool TrilinearMaterials => Detail >= 2;
 }
 
 /// <summary>Time and work of one frame's drawing, in milliseconds of the main thread.</summary>
