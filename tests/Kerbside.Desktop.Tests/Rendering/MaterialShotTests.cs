@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Desktop.Rendering;
-using Kerbside.Platform.Rendering;
 using Kerbside.Game.World;
+using Kerbside.Platform.Rendering;
 using Kerbside.Platform.Scenes;
 using static Kerbside.Desktop.Tests.Rendering.LightingShotTests;
 
