@@ -7,7 +7,7 @@ namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
 /// The lit shader: a sun, ambient light and distance fog over vertex colours, with the static world's baked sun
-/// shadow and occlusion.
+/// shadow and occlusion, and (from medium quality) the material atlas and rain water on the road.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -50,7 +50,7 @@ public sealed class LitShader : IDisposable
         #endif
         #ifdef MATERIALS
         in vec2 vertexTexCoord;
-        uniform vec4 tileMaps[16];
+        uniform vec4 tileMaps[TILE_SLOTS];
         out vec2 fragTileUv;
         flat out float fragTile;
         // Which tile of the material atlas a vertex takes (x of its first texture coordinates, -1 none) and where on
@@ -139,11 +139,11 @@ public sealed class LitShader : IDisposable
             if (fragTile < 0.0) return vec4(0.5, 0.5, 0.5, 0.0);
             vec2 uv = fragTileUv;
             // A facade's ground floor is a shop front, a tile of its own up to 2.15 m.
-            float shop = (1.0 - step(0.1, abs(fragTile - 4.0))) * (1.0 - step(2.15, world.y));
-            uv.y = mix(uv.y, world.y * 0.465, shop);
-            vec2 at = vec2(uv.x, (fragTile + shop + fract(uv.y)) * 0.0625);
+            float shop = (1.0 - step(0.1, abs(fragTile - TILE_FACADE))) * (1.0 - step(2.15, world.y));
+            uv.y = mix(uv.y, world.y / 2.15, shop);
+            vec2 at = vec2(uv.x, (fragTile + shop + fract(uv.y)) / TILE_COUNT);
             // The gradients of the unwrapped position: the wrap within the atlas must not look like a far pixel.
-            vec2 scale = vec2(1.0, 0.0625);
+            vec2 scale = vec2(1.0, 1.0 / TILE_COUNT);
             return textureGrad(texture1, at, dFdx(uv) * scale, dFdy(uv) * scale);
         }
         #endif
@@ -157,7 +157,7 @@ public sealed class LitShader : IDisposable
         // a glint of the sun. (The sheen of the whole wet ground is worked out per vertex.)
         vec3 wetReflection(vec3 lit, float water)
         {
-            float soaked = (1.0 - step(0.5, fragTile)) + (1.0 - step(0.5, abs(fragTile - 2.0)));
+            float soaked = (1.0 - step(0.5, abs(fragTile - TILE_ASPHALT))) + (1.0 - step(0.5, abs(fragTile - TILE_SLABS)));
             lit *= 1.0 - 0.35 * wetness * soaked;
             float puddle = smoothstep(0.15, 0.4, water) * wetness;
             if (puddle <= 0.0) return lit;
@@ -233,6 +233,11 @@ public sealed class LitShader : IDisposable
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky, _objectSun, _groundArea;
     private readonly int _grade, _darkness, _window, _window2, _windows, _headPos, _headDir, _headBeam, _sightLine;
     private readonly int _tileMaps, _skyTop;
+
+    // The atlas's layout, for the shader to pick tiles by number.
+    private static readonly string MaterialDefines = "#define MATERIALS\n"
+        + FormattableString.Invariant($"#define TILE_SLOTS {SurfacePixels.TileCount}\n#define TILE_COUNT {SurfacePixels.TileCount}.0\n#define TILE_ASPHALT {(int)Surface.Asphalt}.0\n")
+        + FormattableString.Invariant($"#define TILE_SLABS {(int)Surface.Slabs}.0\n#define TILE_FACADE {(int)Surface.Facade}.0\n");
     private float _lastWindows = -1;
     private float _lastEmissive = -1;
     private float _lastObjectSun = -1;
@@ -253,7 +258,7 @@ public sealed class LitShader : IDisposable
         Wet = materials && wet;
         var defines = "#version 330\n" + (groundLight ? "#define GROUND_LIGHT\n" : "") + (night ? "#define NIGHT\n" : "")
             + (Headlights ? "#define HEADLIGHTS\n" : "") + (sightCut ? "#define SIGHT_CUT\n" : "")
-            + (materials ? "#define MATERIALS\n" : "") + (Wet ? "#define WET\n" : "");
+            + (materials ? MaterialDefines : "") + (Wet ? "#define WET\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         Material = Raylib.LoadMaterialDefault();

@@ -12,6 +12,9 @@ namespace Kerbside.Desktop.Rendering;
 /// read per pixel: buildings' shadows and the dark foot of walls on the streets, and the street lamps' pools at
 /// night. It is the dearest feature on a software renderer (a texture read on every ground pixel), so the high
 /// level pays for it with smaller mirrors.</para>
+/// <para>Materials (1 and up) draw roads, pavements, kerbs, facades, roofs, trees and buses from one small atlas (one
+/// texture read a pixel, mipmapped, nearest mip level at 1, blended between levels at 2), with rain water standing
+/// on the road in the wet. Low keeps the flat paint.</para>
 /// </remarks>
 public readonly record struct QualitySettings(float DrawDistance, float FogScale, int Detail, float ParticleShare, float DetailDistance,
     float MirrorDistance, float MirrorDetailDistance, float MirrorScale, bool GroundLight, bool Clouds)

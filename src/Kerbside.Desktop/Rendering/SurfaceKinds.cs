@@ -101,6 +101,7 @@ public static class SurfaceKinds
         }
         Add(Paint.BusGlass, Palette.Glass, Palette.GlassLight.Scale(0.7f), Palette.GlassLight.Scale(0.8f));
         Add(Paint.Plate, Palette.Plate);
+        // Lamps and black parts keep their flat colour, even where a model's trim shares it.
         Add(Paint.Lamp, Palette.Lamp, Palette.Red, Rgba.Black);
         foreach (var m in BusCatalog.Models) Add(Paint.BusBody, m.Body, m.Trim, Rgba.White);
         return d;

@@ -9,6 +9,7 @@ public enum Surface
     Slabs,
     Kerb,
     Facade,
+    // Next to the facade's: the shader turns a facade's ground floor into a shop front by height.
     ShopFront,
     WindowGrid,
     FlatRoof,
@@ -88,7 +89,7 @@ public static class SurfacePixels
         var grain = Hash(x, y, 1) * 0.22f - 0.11f;
         var mottle = Noise(x, y, 16, 2) * 0.16f - 0.08f;
         var v = 1f + grain + mottle;
-        if (InBox(x, y, 20, 70, 34, 22) || InBox(x, y, 88, 10, 26, 30)) v *= 0.82f;
+        if (InBox(x, y, 20, 70, 34, 22) || InBox(x, y, 88, 10, 26, 30)) v *= 0.88f;
         if (OnCrack(x, y)) v *= 0.62f;
         var low = Noise(x + 7, y + 3, 32, 4) * 0.7f + Noise(x, y, 8, 5) * 0.3f;
         var water = Math.Clamp((low - 0.58f) * 6f, 0f, 1f);
