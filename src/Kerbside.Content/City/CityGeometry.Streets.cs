@@ -160,21 +160,21 @@ public static partial class CityGeometry
         s.Block(p + toward * 1.9f + new Vector3(0, 6.25f, 0), new Vector3(0.6f, 0.2f, 0.6f), Palette.Lamp);
     }
 
-    /// <summary>A trunk under a crown of leafy clumps, turned and sized by where it stands so no two trees match.</summary>
+    /// <summary>A trunk under a crown of three leafy clumps, turned and sized by where it stands so no two trees
+    /// match. Trees are many: every vertex counts on a software renderer.</summary>
     internal static void Tree(MeshBuilder s, Vector3 p, float scale)
     {
-        s.Pillar(p, 0.18f * scale, 2.4f * scale, Palette.Trunk, 6, caps: false);
+        s.Pillar(p, 0.18f * scale, 2.4f * scale, Palette.Trunk, 5, caps: false);
         var seed = new Cell((int)MathF.Round(p.X * 3), (int)MathF.Round(p.Z * 3));
         var turn = Rand(seed, 1) * MathF.Tau;
-        Clump(s, p + new Vector3(0, 3.3f * scale, 0), 1.7f * scale, 2.4f * scale, turn, Palette.Leaves);
-        for (var k = 0; k < 3; k++)
+        Clump(s, p + new Vector3(0, 3.4f * scale, 0), 1.7f * scale, 2.8f * scale, turn, Palette.Leaves);
+        for (var k = 0; k < 2; k++)
         {
-            var a = turn + k * MathF.Tau / 3;
-            var reach = (0.8f + Rand(seed, 2 + k) * 0.4f) * scale;
-            var at = p + new Vector3(MathF.Cos(a) * reach, (2.6f + Rand(seed, 5 + k) * 0.8f) * scale, MathF.Sin(a) * reach);
-            Clump(s, at, 1.1f * scale, 1.7f * scale, a, k == 1 ? Palette.Leaves : Palette.LeavesLight);
+            var a = turn + 1.2f + k * MathF.PI;
+            var reach = (0.9f + Rand(seed, 2 + k) * 0.4f) * scale;
+            var at = p + new Vector3(MathF.Cos(a) * reach, (2.8f + Rand(seed, 5 + k) * 0.9f) * scale, MathF.Sin(a) * reach);
+            Clump(s, at, 1.2f * scale, 1.9f * scale, a, Palette.LeavesLight);
         }
-        Clump(s, p + new Vector3(0, 4.7f * scale, 0), 1f * scale, 1.6f * scale, turn + 0.8f, Palette.LeavesLight);
     }
 
     /// <summary>A clump of leaves: two four-sided pyramids base to base, turned about the upright.</summary>

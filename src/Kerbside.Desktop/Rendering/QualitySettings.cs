@@ -13,8 +13,8 @@ namespace Kerbside.Desktop.Rendering;
 /// night. It is the dearest feature on a software renderer (a texture read on every ground pixel), so the high
 /// level pays for it with smaller mirrors.</para>
 /// <para>Materials (1 and up) draw roads, pavements, kerbs, facades, roofs, trees and buses from one small atlas (one
-/// texture read a pixel, mipmapped, nearest mip level at 1, blended between levels at 2), with rain water standing
-/// on the road in the wet. Low keeps the flat paint.</para>
+/// texture read a pixel, mipmapped, the nearest mip level), with rain water standing on the road in the wet; the
+/// mirrors keep the flat paint. Low keeps the flat paint everywhere.</para>
 /// </remarks>
 public readonly record struct QualitySettings(float DrawDistance, float FogScale, int Detail, float ParticleShare, float DetailDistance,
     float MirrorDistance, float MirrorDetailDistance, float MirrorScale, bool GroundLight, bool Clouds)
@@ -30,8 +30,9 @@ public readonly record struct QualitySettings(float DrawDistance, float FogScale
     /// this the flat paint of each vertex is the cheapest picture.</summary>
     public bool Materials => Detail >= 1;
 
-    /// <summary>The material atlas blended between mip levels: a second texture read per pixel.</summary>
-    public bool TrilinearMaterials => Detail >= 2;
+    /// <summary>The material atlas blended between mip levels: a second texture read per pixel, more than the
+    /// frame can spare on a software renderer, so no level turns it on yet.</summary>
+    public bool TrilinearMaterials => false;
 }
 
 /// <summary>Time and work of one frame's drawing, in milliseconds of the main thread.</summary>

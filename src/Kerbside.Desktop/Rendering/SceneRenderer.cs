@@ -323,8 +323,9 @@ public sealed partial class SceneRenderer : IDisposable
         var night = env.Darkness > 0.01f;
         var groundLight = quality.GroundLight && _light != null;
         var headlights = night && HeadlightsOn() != null;
-        // Materials wait for their atlas, painted off the main thread; rain puddles come with them.
-        var atlas = quality.Materials ? _atlas.Get(quality.TrilinearMaterials) : null;
+        // Materials wait for their atlas, painted off the main thread; rain puddles come with them. Mirrors show
+        // flat paint: their texels would be too small to see for what they cost.
+        var atlas = quality.Materials && !mirror ? _atlas.Get(quality.TrilinearMaterials) : null;
         var materials = atlas != null;
         var wet = env.Wetness > 0.01f;
         var shader = ShaderFor(groundLight, night, headlights, false, materials, wet);
