@@ -51,15 +51,14 @@ public sealed class LitShader : IDisposable
         #ifdef MATERIALS
         in vec2 vertexTexCoord;
         uniform vec4 tileMaps[TILE_SLOTS];
-        uniform float lastTile;
         out vec2 fragTileUv;
         flat out float fragTile;
-        // Which tile of the material atlas a vertex takes (x of its first texture coordinates, -1 none; tiles after
-        // lastTile are left out) and where on it: mapped flat from the way its face points, in the mesh's own space
-        // (the city's is the world's), so a texture stays put on a moving bus.
+        // Which tile of the material atlas a vertex takes (x of its first texture coordinates, -1 none) and where on
+        // it: mapped flat from the way its face points, in the mesh's own space (the city's is the world's), so a
+        // texture stays put on a moving bus.
         void mapSurface()
         {
-            fragTile = vertexTexCoord.x > lastTile ? -1.0 : vertexTexCoord.x;
+            fragTile = vertexTexCoord.x;
             fragTileUv = vec2(0.0);
             if (fragTile < 0.0) return;
             vec4 m = tileMaps[int(vertexTexCoord.x + 0.5)];
@@ -134,7 +133,9 @@ public sealed class LitShader : IDisposable
         flat in float fragTile;
         uniform sampler2D texture1;
         // The material atlas: tiles stacked top to bottom, each wrapping across by itself. A texel's colour multiplies
-        // the paint (0.5 leaves it), its alpha is where rain water stands.
+        // the paint (0.5 leaves it), its alpha is where rain water stands. Measured on the software renderer, the
+        // read costs every pixel this variant draws, material or not (about 25 ms of one thread a 1080p frame):
+        // branching round it saves nothing there.
         vec4 surfaceTexel(vec3 world)
         {
             if (fragTile < 0.0) return vec4(0.5, 0.5, 0.5, 0.0);
@@ -233,8 +234,7 @@ public sealed class LitShader : IDisposable
 
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky, _objectSun, _groundArea;
     private readonly int _grade, _darkness, _window, _window2, _windows, _headPos, _headDir, _headBeam, _sightLine;
-    private readonly int _tileMaps, _skyTop, _lastTile;
-    private float _lastTileSet = -2;
+    private readonly int _tileMaps, _skyTop;
 
     // The atlas's layout, for the shader to pick tiles by number.
     private static readonly string MaterialDefines = "#define MATERIALS\n"
@@ -287,7 +287,6 @@ public sealed class LitShader : IDisposable
         _sightLine = Raylib.GetShaderLocation(Shader, "sightLine");
         _tileMaps = Raylib.GetShaderLocation(Shader, "tileMaps");
         _skyTop = Raylib.GetShaderLocation(Shader, "skyTop");
-        _lastTile = Raylib.GetShaderLocation(Shader, "lastTile");
         if (IsValid && Materials) Raylib.SetShaderValueV(Shader, _tileMaps, SurfaceKinds.TileMaps, ShaderUniformDataType.Vec4, SurfaceKinds.TileMaps.Length);
     }
 
@@ -356,15 +355,10 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _groundArea, new Vector4(min.X, min.Y, 1 / size.X, 1 / size.Y), ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>The material atlas the surfaces are drawn with, and the last of its materials drawn (those after it
-    /// keep their flat paint).</summary>
-    public unsafe void SetMaterials(Texture2D atlas, Surface last)
+    /// <summary>The material atlas the surfaces are drawn with.</summary>
+    public unsafe void SetMaterials(Texture2D atlas)
     {
-        if (!IsValid || !Materials) return;
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = atlas;
-        if (((float)last).Equals(_lastTileSet)) return;
-        _lastTileSet = (float)last;
-        Raylib.SetShaderValue(Shader, _lastTile, (float)last, ShaderUniformDataType.Float);
+        if (IsValid && Materials) Material.Maps[(int)MaterialMapIndex.Metalness].Texture = atlas;
     }
 
     /// <summary>Whether glass lights up in the dark: the city's windows do, a bus's do not.</summary>

@@ -222,7 +222,7 @@ public sealed partial class SceneRenderer : IDisposable
     private void SetUp(LitShader shader, SceneEnvironment env, Vector3 pos, float fogStart, float fogEnd, Texture2D? atlas)
     {
         shader.SetEnvironment(env, pos, fogStart, fogEnd);
-        if (atlas is { } materials) shader.SetMaterials(materials, QualitySettings.For(_engine.App.QualityLevel).LastMaterial);
+        if (atlas is { } materials) shader.SetMaterials(materials);
         shader.SetTint(Rgba.White);
         if (shader.GroundLight) shader.SetGround(_light!.Ground(env.Lamps), _light.GroundMin, _light.GroundSize);
         if (shader.Headlights) SetHeadlights(shader);

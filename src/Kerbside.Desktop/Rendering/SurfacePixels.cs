@@ -4,7 +4,6 @@ namespace Kerbside.Desktop.Rendering;
 public enum Surface
 {
     None = -1,
-    // The ground's first: medium quality textures only these four.
     Asphalt,
     LanePaint,
     Slabs,
