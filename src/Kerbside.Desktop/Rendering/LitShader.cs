@@ -7,7 +7,7 @@ namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
 /// The lit shader: a sun, ambient light and distance fog over vertex colours, with the static world's baked sun
-/// shadow and occlusion, and (from medium quality) the material atlas and rain water on the road.
+/// shadow and occlusion, and (at high quality) the material atlas and rain water on the road.
 /// </summary>
 public sealed class LitShader : IDisposable
 {

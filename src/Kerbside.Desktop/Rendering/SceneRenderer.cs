@@ -17,7 +17,8 @@ public sealed partial class SceneRenderer : IDisposable
 {
     private readonly Engine _engine;
     private readonly LitShader _shader;
-    // The other variants, made on first use: with the ground's light map, with the lights of the dark, or both.
+    // The other variants, made on first use: with the ground's light map, the lights of the dark, the materials,
+    // or any mix.
     private readonly LitShader?[] _variants = new LitShader?[64];
     private readonly MaterialAtlas _atlas = new();
     private BakedLight? _light;
