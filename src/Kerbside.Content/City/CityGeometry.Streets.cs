@@ -160,11 +160,40 @@ public static partial class CityGeometry
         s.Block(p + toward * 1.9f + new Vector3(0, 6.25f, 0), new Vector3(0.6f, 0.2f, 0.6f), Palette.Lamp);
     }
 
+    /// <summary>A trunk under a crown of three leafy clumps, turned and sized by where it stands so no two trees
+    /// match. Trees are many: every vertex counts on a software renderer.</summary>
     internal static void Tree(MeshBuilder s, Vector3 p, float scale)
     {
-        s.Pillar(p, 0.18f * scale, 2.4f * scale, Palette.Trunk, 6, caps: false);
-        s.Pyramid(p + new Vector3(0, 1.8f * scale, 0), 3.2f * scale, 3.2f * scale, Palette.Leaves);
-        s.Pyramid(p + new Vector3(0, 3.3f * scale, 0), 2.4f * scale, 2.4f * scale, Palette.LeavesLight);
+        s.Pillar(p, 0.18f * scale, 2.4f * scale, Palette.Trunk, 5, caps: false);
+        var seed = new Cell((int)MathF.Round(p.X * 3), (int)MathF.Round(p.Z * 3));
+        var turn = Rand(seed, 1) * MathF.Tau;
+        Clump(s, p + new Vector3(0, 3.4f * scale, 0), 1.7f * scale, 2.8f * scale, turn, Palette.Leaves);
+        for (var k = 0; k < 2; k++)
+        {
+            var a = turn + 1.2f + k * MathF.PI;
+            var reach = (0.9f + Rand(seed, 2 + k) * 0.4f) * scale;
+            var at = p + new Vector3(MathF.Cos(a) * reach, (2.8f + Rand(seed, 5 + k) * 0.9f) * scale, MathF.Sin(a) * reach);
+            Clump(s, at, 1.2f * scale, 1.9f * scale, a, Palette.LeavesLight);
+        }
+    }
+
+    /// <summary>A clump of leaves: two four-sided pyramids base to base, turned about the upright.</summary>
+    private static void Clump(MeshBuilder s, Vector3 centre, float radius, float height, float turn, Rgba color)
+    {
+        var top = centre + new Vector3(0, height * 0.6f, 0);
+        var bottom = centre - new Vector3(0, height * 0.4f, 0);
+        Span<Vector3> ring = stackalloc Vector3[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var a = turn + i * MathF.PI / 2;
+            ring[i] = centre + new Vector3(MathF.Cos(a), 0, -MathF.Sin(a)) * radius;
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var (a, b) = (ring[i], ring[(i + 1) % 4]);
+            s.Triangle(a, b, top, color);
+            s.Triangle(b, a, bottom, color);
+        }
     }
 
     private static void Bin(MeshBuilder s, Vector3 p)

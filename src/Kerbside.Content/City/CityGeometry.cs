@@ -51,6 +51,7 @@ public static class Palette
     public static readonly Rgba Red = new(0.85f, 0.18f, 0.15f);
     public static readonly Rgba Blue = new(0.15f, 0.38f, 0.8f);
     public static readonly Rgba Lamp = new(1f, 0.95f, 0.7f);
+    public static readonly Rgba Plate = new(0.94f, 0.92f, 0.84f);
 
     public static readonly Rgba[] Facades =
     [

@@ -26,6 +26,11 @@ public static partial class BusCatalog
     public const float Width = 2.55f;
     public const float FloorHeight = 0.55f;
 
+    /// <summary>The number plates front and back: their size, and the height of their middle.</summary>
+    public static readonly Vector2 PlateSize = new(0.52f, 0.12f);
+
+    public const float PlateHeight = 0.75f;
+
     /// <summary>Length, height and look of each bus: city buses are low, coaches are long and tall.</summary>
     public static (float Length, float Height, bool Coach) Shape(int index) => index switch
     {

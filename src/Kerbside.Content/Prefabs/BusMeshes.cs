@@ -112,6 +112,9 @@ internal static class BusMeshes
             s.Block(new Vector3(k * (w / 2 - 0.35f), 0.75f, front - 0.03f), new Vector3(0.4f, 0.2f, 0.05f), Palette.Lamp);
             s.Block(new Vector3(k * (w / 2 - 0.3f), 0.75f, -front + 0.03f), new Vector3(0.3f, 0.3f, 0.05f), Palette.Red);
         }
+        // Number plates, front and back: their letters are the material's.
+        foreach (var z in new[] { front - 0.03f, -front + 0.03f })
+            s.Block(new Vector3(0, PlateHeight, z), new Vector3(PlateSize.X, PlateSize.Y, 0.04f), Palette.Plate);
     }
 
     /// <summary>Mirrors on their arms, the bumpers, and the door's recess on the right.</summary>

@@ -55,16 +55,21 @@ public static class GpuMeshes
             mesh.AllocTexCoords2();
             light.Vertices(d).AsSpan().CopyTo(mesh.TexCoords2As<Vector2>());
         }
+        // The first texture coordinates carry the vertex's material (its tile in the atlas, -1 for none).
+        mesh.AllocTexCoords();
         var v = mesh.VerticesAs<Vector3>();
         var n = mesh.NormalsAs<Vector3>();
         var c = mesh.ColorsAs<Color>();
+        var uv = mesh.TexCoordsAs<Vector2>();
         var idx = mesh.IndicesAs<ushort>();
+        var surfaces = new SurfaceKinds.Classifier(d.Name);
         for (var i = 0; i < d.VertexCount; i++)
         {
             v[i] = d.Positions[i];
             n[i] = d.Normals[i];
             var col = d.Colors[i];
             c[i] = new Color(B(col.R), B(col.G), B(col.B), B(col.A));
+            uv[i] = new Vector2((float)surfaces.Of(col, d.Normals[i], d.Positions[i]), 0);
         }
         for (var i = 0; i < d.Indices.Length; i++) idx[i] = (ushort)d.Indices[i];
         Raylib.UploadMesh(ref mesh, false);

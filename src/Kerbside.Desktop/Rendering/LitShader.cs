@@ -7,7 +7,7 @@ namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
 /// The lit shader: a sun, ambient light and distance fog over vertex colours, with the static world's baked sun
-/// shadow and occlusion.
+/// shadow and occlusion, and (at high quality) the material atlas and rain water on the road.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -48,8 +48,30 @@ public sealed class LitShader : IDisposable
         uniform float windows;
         out vec4 fragBase;
         #endif
+        #ifdef MATERIALS
+        in vec2 vertexTexCoord;
+        uniform vec4 tileMaps[TILE_SLOTS];
+        out vec2 fragTileUv;
+        flat out float fragTile;
+        // Which tile of the material atlas a vertex takes (x of its first texture coordinates, -1 none) and where on
+        // it: mapped flat from the way its face points, in the mesh's own space (the city's is the world's), so a
+        // texture stays put on a moving bus.
+        void mapSurface()
+        {
+            fragTile = vertexTexCoord.x;
+            fragTileUv = vec2(0.0);
+            if (fragTile < 0.0) return;
+            vec4 m = tileMaps[int(vertexTexCoord.x + 0.5)];
+            vec2 along = normalize(vec2(-vertexNormal.z, vertexNormal.x) + vec2(0.000001, 0.0));
+            vec2 plane = abs(vertexNormal.y) > 0.6 ? vertexPosition.xz : vec2(dot(vertexPosition.xz, along), vertexPosition.y);
+            fragTileUv = plane * m.xy + m.zw;
+        }
+        #endif
         void main()
         {
+        #ifdef MATERIALS
+            mapSurface();
+        #endif
             vec4 base = vertexColor * colDiffuse;
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float sun = max(dot(normal, -sunDirection), 0.0) * (1.0 - vertexTexCoord2.x) * objectSun;
@@ -106,6 +128,51 @@ public sealed class LitShader : IDisposable
         #ifdef SIGHT_CUT
         uniform vec4 sightLine;
         #endif
+        #ifdef MATERIALS
+        in vec2 fragTileUv;
+        flat in float fragTile;
+        uniform sampler2D texture1;
+        // The material atlas: tiles stacked top to bottom, each wrapping across by itself. A texel's colour multiplies
+        // the paint (0.5 leaves it), its alpha is where rain water stands. Measured on the software renderer, the
+        // read costs every pixel this variant draws, material or not (about 25 ms of one thread a 1080p frame):
+        // branching round it saves nothing there.
+        vec4 surfaceTexel(vec3 world)
+        {
+            if (fragTile < 0.0) return vec4(0.5, 0.5, 0.5, 0.0);
+            vec2 uv = fragTileUv;
+            // A facade's ground floor is a shop front, a tile of its own up to 2.15 m.
+            float shop = (1.0 - step(0.1, abs(fragTile - TILE_FACADE))) * (1.0 - step(2.15, world.y));
+            uv.y = mix(uv.y, world.y / 2.15, shop);
+            vec2 at = vec2(uv.x, (fragTile + shop + fract(uv.y)) / TILE_COUNT);
+            // The gradients of the unwrapped position: the wrap within the atlas must not look like a far pixel.
+            vec2 scale = vec2(1.0, 1.0 / TILE_COUNT);
+            return textureGrad(texture1, at, dFdx(uv) * scale, dFdy(uv) * scale);
+        }
+        #endif
+        #ifdef WET
+        uniform float wetness;
+        uniform vec3 skyColor;
+        uniform vec3 skyTop;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        // Soaked asphalt and slabs turn darker; standing water on the road mirrors the sky, most at a low angle, with
+        // a glint of the sun. (The sheen of the whole wet ground is worked out per vertex.)
+        vec3 wetReflection(vec3 lit, float water)
+        {
+            float soaked = (1.0 - step(0.5, abs(fragTile - TILE_ASPHALT))) + (1.0 - step(0.5, abs(fragTile - TILE_SLABS)));
+            lit *= 1.0 - 0.35 * wetness * soaked;
+            float puddle = smoothstep(0.15, 0.4, water) * wetness;
+            if (puddle <= 0.0) return lit;
+            vec3 view = normalize(fragOffset);
+            float rise = clamp(-view.y, 0.0, 1.0);
+            float fresnel = 0.04 + 0.96 * pow(1.0 - rise, 5.0);
+            vec3 sky = mix(skyColor, skyTop, sqrt(rise));
+            vec3 bounced = vec3(view.x, -view.y, view.z);
+            float glint = pow(max(dot(bounced, -sunDirection), 0.0), 48.0);
+            vec3 mirror = sky * mix(0.5, 1.0, fresnel) + sunColor * glint * 1.5;
+            return mix(lit, lit * 0.3 + mirror, puddle);
+        }
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -153,6 +220,13 @@ public sealed class LitShader : IDisposable
             bay += dot(bay, bay.yx + 33.33);
             lit += step(0.5, fract((bay.x + bay.y) * bay.x)) * fragBase.a * vec3(1.0, 0.78, 0.45);
         #endif
+        #ifdef MATERIALS
+            vec4 texel = surfaceTexel(fragOffset + viewPosition);
+            lit *= texel.rgb * 2.0;
+        #ifdef WET
+            lit = wetReflection(lit, texel.a);
+        #endif
+        #endif
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog) * grade, fragLit.a);
         }
@@ -160,6 +234,12 @@ public sealed class LitShader : IDisposable
 
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky, _objectSun, _groundArea;
     private readonly int _grade, _darkness, _window, _window2, _windows, _headPos, _headDir, _headBeam, _sightLine;
+    private readonly int _tileMaps, _skyTop;
+
+    // The atlas's layout, for the shader to pick tiles by number.
+    private static readonly string MaterialDefines = "#define MATERIALS\n"
+        + FormattableString.Invariant($"#define TILE_SLOTS {SurfacePixels.TileCount}\n#define TILE_COUNT {SurfacePixels.TileCount}.0\n#define TILE_ASPHALT {(int)Surface.Asphalt}.0\n")
+        + FormattableString.Invariant($"#define TILE_SLABS {(int)Surface.Slabs}.0\n#define TILE_FACADE {(int)Surface.Facade}.0\n");
     private float _lastWindows = -1;
     private float _lastEmissive = -1;
     private float _lastObjectSun = -1;
@@ -168,14 +248,19 @@ public sealed class LitShader : IDisposable
     /// <param name="night">With the lights of the dark: lit windows and the street lamps' pools.</param>
     /// <param name="headlights">At night, with the bus's headlights on the road.</param>
     /// <param name="sightCut">Leaving out what lies on the line of sight to the bus.</param>
-    public LitShader(bool groundLight = false, bool night = false, bool headlights = false, bool sightCut = false)
+    /// <param name="materials">With the material atlas on roads, pavements, buildings, trees and buses.</param>
+    /// <param name="wet">With materials, rain water standing on the road that mirrors the sky.</param>
+    public LitShader(bool groundLight = false, bool night = false, bool headlights = false, bool sightCut = false, bool materials = false, bool wet = false)
     {
         GroundLight = groundLight;
         Night = night;
         Headlights = night && headlights;
         SightCut = sightCut;
+        Materials = materials;
+        Wet = materials && wet;
         var defines = "#version 330\n" + (groundLight ? "#define GROUND_LIGHT\n" : "") + (night ? "#define NIGHT\n" : "")
-            + (Headlights ? "#define HEADLIGHTS\n" : "") + (sightCut ? "#define SIGHT_CUT\n" : "");
+            + (Headlights ? "#define HEADLIGHTS\n" : "") + (sightCut ? "#define SIGHT_CUT\n" : "")
+            + (materials ? MaterialDefines : "") + (Wet ? "#define WET\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         Material = Raylib.LoadMaterialDefault();
@@ -200,12 +285,17 @@ public sealed class LitShader : IDisposable
         _headDir = Raylib.GetShaderLocation(Shader, "headDirection");
         _headBeam = Raylib.GetShaderLocation(Shader, "headBeam");
         _sightLine = Raylib.GetShaderLocation(Shader, "sightLine");
+        _tileMaps = Raylib.GetShaderLocation(Shader, "tileMaps");
+        _skyTop = Raylib.GetShaderLocation(Shader, "skyTop");
+        if (IsValid && Materials) Raylib.SetShaderValueV(Shader, _tileMaps, SurfaceKinds.TileMaps, ShaderUniformDataType.Vec4, SurfaceKinds.TileMaps.Length);
     }
 
     public bool GroundLight { get; }
     public bool SightCut { get; }
     public bool Night { get; }
     public bool Headlights { get; }
+    public bool Materials { get; }
+    public bool Wet { get; }
 
     /// <summary>The colours of window glass that light up at night (the city's two kinds of pane).</summary>
     public static readonly Vector3 WindowGlass = new(0.24f, 0.36f, 0.5f);
@@ -242,6 +332,7 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _wetness, Math.Clamp(env.Wetness, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _sky, Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _grade, Rgb(env.Grade), ShaderUniformDataType.Vec3);
+        if (Wet) Raylib.SetShaderValue(Shader, _skyTop, Rgb(env.SkyTop), ShaderUniformDataType.Vec3);
         if (Night)
         {
             Raylib.SetShaderValue(Shader, _darkness, Math.Clamp(env.Darkness, 0f, 1f), ShaderUniformDataType.Float);
@@ -262,6 +353,12 @@ public sealed class LitShader : IDisposable
         if (!IsValid) return;
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = map;
         Raylib.SetShaderValue(Shader, _groundArea, new Vector4(min.X, min.Y, 1 / size.X, 1 / size.Y), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The material atlas the surfaces are drawn with.</summary>
+    public unsafe void SetMaterials(Texture2D atlas)
+    {
+        if (IsValid && Materials) Material.Maps[(int)MaterialMapIndex.Metalness].Texture = atlas;
     }
 
     /// <summary>Whether glass lights up in the dark: the city's windows do, a bus's do not.</summary>

@@ -12,6 +12,9 @@ namespace Kerbside.Desktop.Rendering;
 /// read per pixel: buildings' shadows and the dark foot of walls on the streets, and the street lamps' pools at
 /// night. It is the dearest feature on a software renderer (a texture read on every ground pixel), so the high
 /// level pays for it with smaller mirrors.</para>
+/// <para>Materials (2) come from one small atlas (one texture read a pixel, mipmapped, the nearest mip level):
+/// asphalt with patches, cracks and worn paint, slabs, kerbs, facades with shop fronts, window grids, roofs, trees
+/// and buses, and rain puddles that mirror the sky. The mirrors, low and medium keep the flat paint.</para>
 /// </remarks>
 public readonly record struct QualitySettings(float DrawDistance, float FogScale, int Detail, float ParticleShare, float DetailDistance,
     float MirrorDistance, float MirrorDetailDistance, float MirrorScale, bool GroundLight, bool Clouds)
@@ -22,6 +25,15 @@ public readonly record struct QualitySettings(float DrawDistance, float FogScale
         1 => new QualitySettings(320f, 0.8f, 1, 0.75f, 160f, 110f, 30f, 0.6f, GroundLight: false, Clouds: true),
         _ => new QualitySettings(float.MaxValue, 1f, 2, 1f, 300f, 150f, 50f, 0.6f, GroundLight: true, Clouds: true),
     };
+
+    /// <summary>Textured surfaces (roads, pavements, kerbs, facades, roofs, trees, buses) and rain puddles, high only:
+    /// on a software renderer the texture read costs medium's whole 1080p budget; below this the flat paint of each
+    /// vertex is the cheapest picture.</summary>
+    public bool Materials => Detail >= 2;
+
+    /// <summary>The material atlas blended between mip levels: a second texture read per pixel, more than the
+    /// frame can spare on a software renderer, so no level turns it on yet.</summary>
+    public bool TrilinearMaterials => false;
 }
 
 /// <summary>Time and work of one frame's drawing, in milliseconds of the main thread.</summary>

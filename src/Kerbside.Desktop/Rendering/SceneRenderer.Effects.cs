@@ -323,6 +323,47 @@ public sealed partial class SceneRenderer
             var at = new Vector3(eye.X + p.X - box / 2, eye.Y + p.Y - box / 2, eye.Z + p.Z - box / 2);
             Raylib.DrawLine3D(at, at + streak, color);
         }
+        DrawSplashes(quality, eye, t);
+    }
+
+    /// <summary>Drops landing round the camera: each a ring that spreads and fades on the ground, with a few
+    /// droplets thrown up as it lands. Roofs are left out: nobody sees them there.</summary>
+    private void DrawSplashes(QualitySettings quality, Vector3 eye, float t)
+    {
+        const float box = 24f, life = 0.45f, reach = 0.2f;
+        var heights = _engine.Scenes.ActiveScene.Environment.Heights;
+        var count = (int)(160 * quality.ParticleShare);
+        for (var i = 0; i < count; i++)
+        {
+            // Each splash comes back at another place every cycle.
+            var phase = t / life + Hash(i * 7 + 3);
+            var cycle = MathF.Floor(phase);
+            var age = phase - cycle;
+            var x = eye.X - box / 2 + Wrap(Hash(i * 7 + (int)cycle * 131) * box - eye.X, box);
+            var z = eye.Z - box / 2 + Wrap(Hash(i * 7 + 1 + (int)cycle * 131) * box - eye.Z, box);
+            var ground = heights?.At(x, z) ?? 0f;
+            if (ground > 0.3f) continue;
+            var at = new Vector3(x, ground + 0.03f, z);
+            var fade = (byte)(140 * (1 - age));
+            var color = new Color((byte)215, (byte)222, (byte)235, fade);
+            var r = 0.04f + reach * age;
+            var prev = at + new Vector3(r, 0, 0);
+            for (var k = 1; k <= 6; k++)
+            {
+                var a = k * MathF.Tau / 6;
+                var next = at + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+                Raylib.DrawLine3D(prev, next, color);
+                prev = next;
+            }
+            if (age > 0.35f) continue;
+            var up = 0.5f * age * (1 - age / 0.35f) + 0.02f;
+            for (var k = 0; k < 3; k++)
+            {
+                var a = (k + Hash(i * 7 + 5)) * MathF.Tau / 3;
+                var tip = at + new Vector3(MathF.Cos(a) * r * 0.8f, up, MathF.Sin(a) * r * 0.8f);
+                Raylib.DrawLine3D(tip, tip + new Vector3(0, 0.05f, 0), color);
+            }
+        }
     }
 
     private static float Wrap(float v, float size) => ((v % size) + size) % size;

@@ -17,8 +17,10 @@ public sealed partial class SceneRenderer : IDisposable
 {
     private readonly Engine _engine;
     private readonly LitShader _shader;
-    // The other variants, made on first use: with the ground's light map, with the lights of the dark, or both.
-    private readonly LitShader?[] _variants = new LitShader?[16];
+    // The other variants, made on first use: with the ground's light map, the lights of the dark, the materials,
+    // or any mix.
+    private readonly LitShader?[] _variants = new LitShader?[64];
+    private readonly MaterialAtlas _atlas = new();
     private BakedLight? _light;
     private readonly List<Kerbside.Platform.Vehicles.CarController> _cars = new();
     private readonly StaticBatcher _batcher = new();
@@ -44,6 +46,7 @@ public sealed partial class SceneRenderer : IDisposable
         _shader = new LitShader();
         if (!_shader.IsValid) engine.Log.Line("The lit shader did not compile; drawing unlit.");
         _variants[0] = _shader;
+        MaterialAtlas.Start();
     }
 
     /// <summary>Camera shake in metres (vibration on the desktop).</summary>
@@ -217,22 +220,23 @@ public sealed partial class SceneRenderer : IDisposable
     private const float ObjectShadeDistance = 150f;
 
     /// <summary>A view's light, fog and lamps on a shader it draws with.</summary>
-    private void SetUp(LitShader shader, SceneEnvironment env, Vector3 pos, float fogStart, float fogEnd)
+    private void SetUp(LitShader shader, SceneEnvironment env, Vector3 pos, float fogStart, float fogEnd, Texture2D? atlas)
     {
         shader.SetEnvironment(env, pos, fogStart, fogEnd);
+        if (atlas is { } materials) shader.SetMaterials(materials);
         shader.SetTint(Rgba.White);
         if (shader.GroundLight) shader.SetGround(_light!.Ground(env.Lamps), _light.GroundMin, _light.GroundSize);
         if (shader.Headlights) SetHeadlights(shader);
     }
 
     /// <summary>The shader for what this view shows; the plain one where a variant does not compile.</summary>
-    private LitShader ShaderFor(bool groundLight, bool night, bool headlights, bool sightCut = false)
+    private LitShader ShaderFor(bool groundLight, bool night, bool headlights, bool sightCut, bool materials, bool wet)
     {
-        var i = (groundLight ? 1 : 0) + (night ? 2 : 0) + (night && headlights ? 4 : 0) + (sightCut ? 8 : 0);
+        var i = (groundLight ? 1 : 0) + (night ? 2 : 0) + (night && headlights ? 4 : 0) + (sightCut ? 8 : 0) + (materials ? 16 : 0) + (materials && wet ? 32 : 0);
         if (_variants[i] is { } made) return made.IsValid ? made : _shader;
-        made = _variants[i] = new LitShader(groundLight, night, headlights, sightCut);
+        made = _variants[i] = new LitShader(groundLight, night, headlights, sightCut, materials, wet);
         if (!made.IsValid)
-            _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}, headlights {headlights}, sight cut {sightCut}); drawing without it.");
+            _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}, headlights {headlights}, sight cut {sightCut}, materials {materials}, wet {wet}); drawing without it.");
         return made.IsValid ? made : _shader;
     }
 
@@ -320,14 +324,19 @@ public sealed partial class SceneRenderer : IDisposable
         var night = env.Darkness > 0.01f;
         var groundLight = quality.GroundLight && _light != null;
         var headlights = night && HeadlightsOn() != null;
-        var shader = ShaderFor(groundLight, night, headlights);
-        SetUp(shader, env, pos, fogStart, fogEnd);
+        // Materials wait for their atlas, painted off the main thread; rain puddles come with them. Mirrors show
+        // flat paint: their texels would be too small to see for what they cost.
+        var atlas = quality.Materials && !mirror ? _atlas.Get(quality.TrilinearMaterials) : null;
+        var materials = atlas != null;
+        var wet = env.Wetness > 0.01f;
+        var shader = ShaderFor(groundLight, night, headlights, false, materials, wet);
+        SetUp(shader, env, pos, fogStart, fogEnd, atlas);
         // The pieces of the city the line of sight to the bus passes through are drawn with it cut out.
         var toSight = mirror ? Vector3.Zero : SightTarget(cam) - pos;
-        var cut = toSight.LengthSquared() > 1e-6f ? ShaderFor(groundLight, night, headlights, sightCut: true) : null;
+        var cut = toSight.LengthSquared() > 1e-6f ? ShaderFor(groundLight, night, headlights, true, materials, wet) : null;
         if (cut is { SightCut: true })
         {
-            SetUp(cut, env, pos, fogStart, fogEnd);
+            SetUp(cut, env, pos, fogStart, fogEnd, atlas);
             cut.SetSightLine(toSight, SightLine.Radius);
         }
 
@@ -432,6 +441,7 @@ public sealed partial class SceneRenderer : IDisposable
         _targets.Clear();
         Textures.ReleaseAll();
         ForgetLight();
+        _atlas.Dispose();
         foreach (var v in _variants) v?.Dispose();
     }
 }

@@ -19,9 +19,9 @@ namespace Kerbside.Desktop.Tests.Rendering;
 [Collection("Window")]
 public sealed class LightingShotTests
 {
-    private const int Width = 960, Height = 540;
+    internal const int Width = 960, Height = 540;
 
-    private sealed class Shot : IDisposable
+    internal sealed class Shot : IDisposable
     {
         private readonly string _png;
 
