@@ -18,6 +18,7 @@ public sealed partial class DesktopHost
         if (!ReferenceEquals(Engine.Scenes.ActiveScene, _sceneBeforeTick) && !_captureNow)
         {
             _bench?.SceneLoading();
+            _renderer?.Foresee(Engine.Scenes.ActiveScene);
             return;
         }
         var w = Raylib.GetScreenWidth();
