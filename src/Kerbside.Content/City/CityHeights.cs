@@ -51,8 +51,7 @@ public static class CityHeights
         min = Vector2.Max(min - new Vector2(4), new Vector2(city.Min.X, city.Min.Z));
         max = Vector2.Min(max + new Vector2(4), new Vector2(city.Max.X, city.Max.Z));
         var field = new HeightField(min, max, Cell);
-        foreach (var b in city.Colliders)
-            if (!IsGround(b)) field.Raise(b.Center, b.Size, b.Yaw * Maths.Deg2Rad);
+        field.RaiseAll([.. city.Colliders.Where(b => !IsGround(b)).Select(b => (b.Center, b.Size, b.Yaw * Maths.Deg2Rad))]);
         return field;
     }
 
