@@ -82,8 +82,8 @@ public sealed class BakedLight : IDisposable
     /// <summary>What each vertex of a static mesh keeps from the sun and the sky (see <see cref="LightBake.Vertices"/>).</summary>
     public Vector2[] Vertices(MeshData mesh) => Cache.Vertices(Field, ToSun, mesh);
 
-    /// <summary>Bakes the vertices of many static meshes at once, ahead of their upload.</summary>
-    public void Prebake(IReadOnlyList<MeshData> meshes) => Cache.BakeVertices(Field, ToSun, meshes);
+    /// <summary>Starts baking the vertices of many static meshes at once, ahead of their upload.</summary>
+    public void Prebake(IReadOnlyList<MeshData> meshes) => Cache.BakeVerticesLater(Field, ToSun, meshes);
 
     /// <summary>The share of the sun a moving thing gets where it stands (one walk from its middle).</summary>
     public float ObjectSun(Vector3 center) => LightBake.SunVisibility(Field, center, ToSun);

@@ -71,6 +71,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Prepare()
     {
         var active = _engine.Scenes.ActiveScene;
+        var warm = false;
         if (!ReferenceEquals(active, _scene))
         {
             _scene = active;
@@ -89,7 +90,7 @@ public sealed partial class SceneRenderer : IDisposable
             ForgetLight();
             LightBakeCache.Shared.BeginScene();
             _collected = (-1, -1);
-            WarmUp(active);
+            warm = true;
         }
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile = default;
@@ -128,6 +129,8 @@ public sealed partial class SceneRenderer : IDisposable
         _cameras.Sort(ByDepth);
         DrawCalls = 0;
         Profile.CollectMs = Ms(t0);
+        // While the new chunks' light is baked on other cores.
+        if (warm) WarmUp(active);
 
         // Cameras drawing into textures (the mirrors) take turns, each redrawn every other frame: at a glance
         // nobody sees a mirror lag a frame, and on a software renderer each one costs as much as a third of a frame.
@@ -249,7 +252,8 @@ public sealed partial class SceneRenderer : IDisposable
 
     private readonly List<MeshData> _toBake = new();
 
-    // The chunks just merged are baked together, on every core, before the frame uploads them one by one.
+    // The chunks just merged are baked together, on every core, while the frame gets on with other work; their
+    // upload waits for it.
     private void PrebakeChunks()
     {
         if (_light == null) return;

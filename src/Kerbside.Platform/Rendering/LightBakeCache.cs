@@ -82,6 +82,36 @@ public sealed class LightBakeCache
     /// <summary>Bakes the vertices of every mesh not baked yet for this sun, all in one parallel pass.</summary>
     public void BakeVertices(HeightField field, Vector3 toSun, IReadOnlyList<MeshData> meshes)
     {
+        // A pass started earlier may be baking these very meshes: it is waited for, not done twice.
+        Task[] running;
+        lock (_gate) running = [.. _running];
+        Task.WaitAll(running);
+        BakeNow(field, toSun, meshes);
+    }
+
+    /// <summary>
+    /// Starts <see cref="BakeVertices"/> on a worker, so the caller gets on with other loading; whoever asks for
+    /// one of these meshes' light meanwhile waits for it.
+    /// </summary>
+    public Task BakeVerticesLater(HeightField field, Vector3 toSun, IReadOnlyList<MeshData> meshes)
+    {
+        MeshData[] copy = [.. meshes];
+        lock (_gate)
+        {
+            var task = Task.Run(() => BakeNow(field, toSun, copy));
+            _running.Add(task);
+            task.ContinueWith(t =>
+            {
+                lock (_gate) _running.Remove(t);
+            }, TaskScheduler.Default);
+            return task;
+        }
+    }
+
+    private readonly List<Task> _running = new();
+
+    private void BakeNow(HeightField field, Vector3 toSun, IReadOnlyList<MeshData> meshes)
+    {
         var todo = new List<(MeshData Mesh, MeshKey Key, Vector2[] Light)>();
         Bake bake;
         lock (_gate)

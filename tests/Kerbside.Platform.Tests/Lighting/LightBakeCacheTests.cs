@@ -69,6 +69,19 @@ public class LightBakeCacheTests
     }
 
     [Fact]
+    public async Task A_bake_started_early_is_waited_for_and_not_done_twice()
+    {
+        var field = Tower();
+        MeshData[] meshes = [Scatter(900, 8), Scatter(40, 9)];
+        var cache = new LightBakeCache();
+        var started = cache.BakeVerticesLater(field, ToSun, meshes);
+        // Asked for at once, as the first frame's upload does.
+        foreach (var m in meshes) Assert.Equal(Fresh(field, ToSun, m), cache.Vertices(field, ToSun, m));
+        await started;
+        Assert.Equal(meshes.Length, cache.MeshesBaked);
+    }
+
+    [Fact]
     public void Another_sun_a_changed_field_or_a_changed_mesh_is_baked_again()
     {
         var field = Tower();
