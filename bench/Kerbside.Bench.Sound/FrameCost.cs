@@ -18,7 +18,7 @@ public static class FrameCost
 
     public static (double Median, double P99) Measure(HeadlessHost host, bool pitched, bool gliding = false)
     {
-        var clips = SoundBank.All.Where(c => c.Samples.Length > 4096).ToArray();
+        var clips = SoundBank.All.Where(c => c.SampleCount > 4096).ToArray();
         var sources = new List<SoundSource>();
         for (var i = 0; i < Voices; i++)
         {

@@ -13,7 +13,7 @@ static string Db(double level) => $"{AudioMeter.Db(level),7:0.0}";
 Console.WriteLine($"{"clip",-14} {"length s",8} {"peak dB",8} {"rms dB",8} {"dc",8}");
 foreach (var clip in SoundBank.All)
 {
-    var s = clip.Samples;
+    var s = clip.ToFloats();
     WavFile.Write(Path.Combine(dir, clip.Name + ".wav"), s, clip.SampleRate);
     Console.WriteLine($"{clip.Name,-14} {clip.Length,8:0.00} {Db(AudioMeter.Peak(s)),8} {Db(AudioMeter.Rms(s)),8} {AudioMeter.Mean(s),8:0.0000}");
 }

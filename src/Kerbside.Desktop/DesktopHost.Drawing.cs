@@ -18,6 +18,7 @@ public sealed partial class DesktopHost
         if (!ReferenceEquals(Engine.Scenes.ActiveScene, _sceneBeforeTick) && !_captureNow)
         {
             _bench?.SceneLoading();
+            _renderer?.Foresee(Engine.Scenes.ActiveScene);
             return;
         }
         var w = Raylib.GetScreenWidth();
@@ -49,9 +50,22 @@ public sealed partial class DesktopHost
         Raylib.EndDrawing();
         var t4 = Stopwatch.GetTimestamp();
         DropRaylibScreenshots();
+        ReclaimAfterLoad();
         // Once the picture is on screen, not when its drawing began: a new scene's first frame uploads it all.
         _bench?.Drawing(Engine.Scenes.ActiveScene, _frame);
         _bench?.Drawn(_renderer, new DrawTimestamps(t0, t2, t3, tCaptured, t4), GpuMeshes.Uploads - uploads, _renderer.Batcher.Rebuilds - rebuilds);
+    }
+
+    private Kerbside.Platform.Scenes.Scene? _reclaimedFor;
+
+    // A level's load leaves the scene before it and the city's making behind, and play allocates too little for the
+    // collector to come round to them for a long time: resident memory would climb level after level. Once the
+    // new scene's first picture is up, a background collection (no pause to speak of) takes them.
+    private void ReclaimAfterLoad()
+    {
+        if (ReferenceEquals(_reclaimedFor, Engine.Scenes.ActiveScene)) return;
+        _reclaimedFor = Engine.Scenes.ActiveScene;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>For tests that step frames one by one: the next frame drawn is saved to the screenshot path.</summary>

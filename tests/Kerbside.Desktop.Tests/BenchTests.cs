@@ -82,7 +82,16 @@ public class BenchTests
         var r = ProgramRunner.Run("--data-dir", ProgramRunner.TempDir(), "--bench", "--seconds", "12", "--size", "640x360");
 
         Assert.Equal(0, r.ExitCode);
-        Assert.Matches(@"first frame of 'MainMenu' \d+ ms after the process started", r.Output);
+        Assert.Matches(@"first frame of 'MainMenu' \d+ ms after the process started \(frame \d+\), resident \d+ MB", r.Output);
+        Assert.Matches(@"first frame of 'GamePlay' \d+ ms after the level's button", r.Output);
+    }
+
+    [WindowFact]
+    public void On_the_autopilot_s_career_the_bench_times_each_level_from_its_button()
+    {
+        // Stopped long before the career's end, which the autopilot reports as a failed run: only the figures count.
+        var r = ProgramRunner.Run("--data-dir", ProgramRunner.TempDir(), "--autoplay", "--career", "--bench", "--seconds", "12", "--size", "640x360");
+
         Assert.Matches(@"first frame of 'GamePlay' \d+ ms after the level's button", r.Output);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Rendering;
 
@@ -12,9 +13,26 @@ public static class CityHeights
     public const float Cell = 0.5f;
 
     private static readonly ConditionalWeakTable<StaticCity, HeightField> Made = new();
+    private static readonly Lock Gate = new();
+    private static (StaticBox[] Boxes, Vector3 Min, Vector3 Max, HeightField Field)? _last;
 
-    /// <summary>The city's field, made once for each city built.</summary>
-    public static HeightField Of(StaticCity city) => Made.GetValue(city, Make);
+    /// <summary>
+    /// The city's field, made once for each city built. Every level builds the same city again: one whose boxes
+    /// are those of the city before shares its field, so the field (and the light baked from it) is not made again.
+    /// </summary>
+    public static HeightField Of(StaticCity city) => Made.GetValue(city, Reuse);
+
+    private static HeightField Reuse(StaticCity city)
+    {
+        var boxes = CollectionsMarshal.AsSpan(city.Colliders);
+        lock (Gate)
+        {
+            if (_last is { } last && last.Min == city.Min && last.Max == city.Max && boxes.SequenceEqual(last.Boxes)) return last.Field;
+        }
+        var field = Make(city);
+        lock (Gate) _last = (boxes.ToArray(), city.Min, city.Max, field);
+        return field;
+    }
 
     private static HeightField Make(StaticCity city)
     {
@@ -33,8 +51,7 @@ public static class CityHeights
         min = Vector2.Max(min - new Vector2(4), new Vector2(city.Min.X, city.Min.Z));
         max = Vector2.Min(max + new Vector2(4), new Vector2(city.Max.X, city.Max.Z));
         var field = new HeightField(min, max, Cell);
-        foreach (var b in city.Colliders)
-            if (!IsGround(b)) field.Raise(b.Center, b.Size, b.Yaw * Maths.Deg2Rad);
+        field.RaiseAll([.. city.Colliders.Where(b => !IsGround(b)).Select(b => (b.Center, b.Size, b.Yaw * Maths.Deg2Rad))]);
         return field;
     }
 

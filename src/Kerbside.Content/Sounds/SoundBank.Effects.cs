@@ -131,7 +131,7 @@ public static partial class SoundBank
     private static AudioClip MakeTickLoop()
     {
         // Tick as the lamps light, a softer tock as they go out; one blink long so it loops in step.
-        var tick = IndicatorTick.Samples;
+        var tick = IndicatorTick.ToFloats();
         var s = new float[(int)(Rate / 1.5f)];
         var half = s.Length / 2;
         for (var i = 0; i < tick.Length && i < half; i++)

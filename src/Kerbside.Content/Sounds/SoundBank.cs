@@ -65,7 +65,7 @@ public static partial class SoundBank
     /// <summary>
     /// Starts making every clip in the background, so the menu's or a level's first frame does not wait for them to
     /// be made one after another on the main thread. The short clips go to the thread pool, each on its own; the
-    /// long music tracks are made on threads of their own, so they never crowd out the pool's other work (a scene
+    /// long music tracks are made on a thread of their own, so they never crowd out the pool's other work (a scene
     /// being prepared).
     /// </summary>
     public static void PrepareInBackground()
@@ -76,16 +76,19 @@ public static partial class SoundBank
             .. CityClips,
         ];
         foreach (var clip in clips) Task.Run(() => _ = clip.Value);
-        // Each track on a thread of its own: a level's first frame waits for its tracks, and one after another
-        // they took seconds.
+        // One track after another, in the order they are first heard: each takes two full-length buffers of floats
+        // while it is made, and four at once held some 180 MB at the moment a level loads. A window plays a track
+        // once it is ready; a run without one that asks for a track first makes it there and then.
         Lazy<AudioClip>[] music = [_menuMusic, .. _music];
-        foreach (var track in music)
-            new Thread(() => _ = track.Value)
-            {
-                IsBackground = true,
-                Priority = ThreadPriority.BelowNormal,
-                Name = "Music",
-            }.Start();
+        new Thread(() =>
+        {
+            foreach (var track in music) _ = track.Value;
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Music",
+        }.Start();
     }
 
     public static IReadOnlyList<AudioClip> All =>

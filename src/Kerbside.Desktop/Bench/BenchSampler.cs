@@ -31,10 +31,7 @@ public sealed class BenchSampler
     {
         // On the autopilot the bench only watches; otherwise it drives its own fixed tour.
         _pilot = autoplay ? new AutopilotWatch() : new ScriptedDrive();
-        _pilot.Pressed += op =>
-        {
-            if (op == "SelectLevel") _levelPressedAt = Stopwatch.GetTimestamp();
-        };
+        _pilot.Pressed += (_, at) => _levelPressedAt = at;
         if (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_ALLOCS") == "1") _allocations = new AllocationSampler();
     }
 
@@ -89,7 +86,10 @@ public sealed class BenchSampler
         DrawnScene = scene;
         _sceneShownAt = Stopwatch.GetTimestamp();
         _allocations?.Start();
-        _recorder.Note(string.Create(CultureInfo.InvariantCulture, $"first frame of '{scene.Name}' {BenchRecorder.SinceProcessStart():F0} ms after the process started (frame {frame})"));
+        // With the memory then: over a career, what each level change leaves behind shows as a step.
+        using var self = Process.GetCurrentProcess();
+        _recorder.Note(string.Create(CultureInfo.InvariantCulture,
+            $"first frame of '{scene.Name}' {BenchRecorder.SinceProcessStart():F0} ms after the process started (frame {frame}), resident {self.WorkingSet64 / 1048576.0:F0} MB"));
         if (_levelPressedAt != 0 && scene.Name == "GamePlay")
         {
             _recorder.Note(string.Create(CultureInfo.InvariantCulture, $"first frame of 'GamePlay' {Stopwatch.GetElapsedTime(_levelPressedAt).TotalMilliseconds:F0} ms after the level's button"));

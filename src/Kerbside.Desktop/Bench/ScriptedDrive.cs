@@ -22,8 +22,9 @@ public interface IBenchPilot
     /// <summary>One line on what the drive did, for the closing figures.</summary>
     string Report { get; }
 
-    /// <summary>Raised with the operation's name each time the pilot presses a button.</summary>
-    event Action<string>? Pressed;
+    /// <summary>Raised with the operation's name and the moment of the press (a stopwatch timestamp) each time a
+    /// button that starts a level is pressed.</summary>
+    event Action<string, long>? Pressed;
 }
 
 /// <summary>
@@ -61,7 +62,7 @@ public sealed class ScriptedDrive : IBenchPilot
 
     public bool Driving { get; private set; }
 
-    public event Action<string>? Pressed;
+    public event Action<string, long>? Pressed;
 
     // From the menu to the first level, as a player would go: play, the bus, career, the level's button.
     private static readonly string[] MenuPath = ["SelectLevel", "CareerMode", "SelectFunc", "Play"];
@@ -197,7 +198,7 @@ public sealed class ScriptedDrive : IBenchPilot
         foreach (var (w, _, _) in engine.Ui.Widgets)
         {
             if (w is not Button b || !b.IsBoundTo(operation) || !b.Interactable || !b.Click()) continue;
-            Pressed?.Invoke(operation);
+            Pressed?.Invoke(operation, System.Diagnostics.Stopwatch.GetTimestamp());
             return true;
         }
         return false;
@@ -237,16 +238,24 @@ public sealed class AutopilotWatch : IBenchPilot
 
     public string Report => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"autopilot: {Driven:F0} m driven");
 
-    public event Action<string>? Pressed { add { } remove { } }
+    public event Action<string, long>? Pressed;
+
+    // The buttons that start a level: the menu's level buttons, and the next level's on a level's end panel.
+    private static readonly string[] LevelButtons = ["SelectLevel", "NextBtn"];
+    private readonly List<(Button Button, string Operation, int Clicks)> _watched = new();
+    private long _frameStart;
 
     public void Steer(Engine engine)
     {
+        // Before a new scene's check: the next level's button loads it in the very frame it is pressed.
+        WatchLevelButtons(engine);
         var scene = engine.Scenes.ActiveScene;
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
             _car = null;
             _last = null;
+            _watched.Clear();
         }
         if (_car == null && engine.Clock.RealTime >= _nextLook)
         {
@@ -260,4 +269,30 @@ public sealed class AutopilotWatch : IBenchPilot
         if (_last is { } last) Driven += Vector3.Distance(last, pos);
         _last = pos;
     }
+
+    // The autopilot presses in the engine's tick, after this: a click seen now was made in the frame before, so it
+    // is dated from that frame's start (the figure errs a frame long, never short).
+    private void WatchLevelButtons(Engine engine)
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < _watched.Count; i++)
+        {
+            var (button, operation, clicks) = _watched[i];
+            if (button.ClickCount == clicks) continue;
+            _watched[i] = (button, operation, button.ClickCount);
+            Pressed?.Invoke(operation, _frameStart);
+        }
+        _frameStart = now;
+        // Buttons come and go with panels: looked for a few times a second.
+        if (engine.Clock.RealTime < _nextButtonLook) return;
+        _nextButtonLook = engine.Clock.RealTime + 0.25;
+        foreach (var (w, _, _) in engine.Ui.Widgets)
+        {
+            if (w is not Button b || _watched.Exists(x => ReferenceEquals(x.Button, b))) continue;
+            foreach (var op in LevelButtons)
+                if (b.IsBoundTo(op)) _watched.Add((b, op, b.ClickCount));
+        }
+    }
+
+    private double _nextButtonLook;
 }

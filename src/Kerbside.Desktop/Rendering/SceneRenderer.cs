@@ -74,6 +74,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Prepare()
     {
         var active = _engine.Scenes.ActiveScene;
+        var warm = false;
         if (!ReferenceEquals(active, _scene))
         {
             _scene = active;
@@ -90,16 +91,19 @@ public sealed partial class SceneRenderer : IDisposable
             _targets.Clear();
             Textures.ReleaseAll();
             ForgetLight();
+            LightBakeCache.Shared.BeginScene();
             _collected = (-1, -1);
-            WarmUp(active);
+            warm = true;
         }
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile = default;
         var light = BakedLight.For(active.Environment, _light);
+        var groundLight = QualitySettings.For(_engine.App.QualityLevel).GroundLight;
         if (!ReferenceEquals(light, _light))
         {
             ForgetLight();
             _light = light;
+            if (groundLight) _light?.StartGround(active.Environment.Lamps);
         }
         // The scene is walked again only when something drawn came or went, or objects moved in the hierarchy.
         if (_collected != (_engine.Versions.Render, _engine.Versions.Hierarchy))
@@ -122,10 +126,14 @@ public sealed partial class SceneRenderer : IDisposable
         _batcher.Begin();
         foreach (var mr in _statics)
             if (mr.Mesh is { VertexCount: > 0 }) _batcher.See(mr);
+        var rebuilds = _batcher.Rebuilds;
         _batcher.End(_release);
+        if (_batcher.Rebuilds != rebuilds) PrebakeChunks();
         _cameras.Sort(ByDepth);
         DrawCalls = 0;
         Profile.CollectMs = Ms(t0);
+        // While the new chunks' light is baked on other cores.
+        if (warm) WarmUp(active);
 
         // Cameras drawing into textures (the mirrors) take turns, each redrawn every other frame: at a glance
         // nobody sees a mirror lag a frame, and on a software renderer each one costs as much as a third of a frame.
@@ -238,6 +246,27 @@ public sealed partial class SceneRenderer : IDisposable
         if (!made.IsValid)
             _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}, headlights {headlights}, sight cut {sightCut}, materials {materials}, wet {wet}); drawing without it.");
         return made.IsValid ? made : _shader;
+    }
+
+    /// <summary>A scene just built, not drawn yet: what its first frame needs is started on other cores.</summary>
+    public void Foresee(Scene scene)
+    {
+        if (QualitySettings.For(_engine.App.QualityLevel).GroundLight) BakedLight.Foresee(scene.Environment);
+    }
+
+    private readonly List<MeshData> _toBake = new();
+
+    // The chunks just merged are baked together, on every core, while the frame gets on with other work; their
+    // upload waits for it.
+    private void PrebakeChunks()
+    {
+        if (_light == null) return;
+        _toBake.Clear();
+        foreach (var chunk in _batcher.Chunks)
+            foreach (var m in chunk.Meshes)
+                if (m.RendererHandle is not GpuMesh g || g.LightStamp != _light.Stamp || g.Version != m.Version) _toBake.Add(m);
+        if (_toBake.Count > 0) _light.Prebake(_toBake);
+        _toBake.Clear();
     }
 
     private void ForgetLight()

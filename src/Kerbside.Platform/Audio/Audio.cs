@@ -9,13 +9,48 @@ public enum AudioBus
     Music,
 }
 
-/// <summary>Mono PCM samples, -1..1, synthesised in code; the mixer places them in the stereo field.</summary>
-public sealed class AudioClip(string name, int sampleRate, float[] samples)
+/// <summary>
+/// Mono PCM, synthesised in code; the mixer places it in the stereo field. Kept as 16-bit steps of
+/// <see cref="Step"/> rather than floats: two-minute music tracks are large, and 16 bits are all a sound card plays.
+/// </summary>
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
-    public int SampleRate { get; } = sampleRate;
-    public float[] Samples { get; } = samples;
-    public float Length => Samples.Length / (float)SampleRate;
+    public AudioClip(string name, int sampleRate, float[] samples)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        Name = name;
+        SampleRate = sampleRate;
+        // Mostly -1..1; a louder clip keeps its peak by taking coarser steps rather than clipping.
+        var peak = AudioMeter.Peak(samples);
+        Step = peak > 1f ? peak / short.MaxValue : 1f / short.MaxValue;
+        Pcm = new short[samples.Length];
+        var toSteps = 1f / Step;
+        for (var i = 0; i < samples.Length; i++)
+            Pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * toSteps), -short.MaxValue, short.MaxValue);
+    }
+
+    public string Name { get; }
+    public int SampleRate { get; }
+
+    /// <summary>The samples in steps of <see cref="Step"/>.</summary>
+    public short[] Pcm { get; }
+
+    /// <summary>The value of one step of <see cref="Pcm"/>.</summary>
+    public float Step { get; }
+
+    public int SampleCount => Pcm.Length;
+    public float Length => Pcm.Length / (float)SampleRate;
+
+    /// <summary>One sample as a value, -1..1 for most clips.</summary>
+    public float Sample(int index) => Pcm[index] * Step;
+
+    /// <summary>The samples as values, copied (for analysis and for sounds made from other sounds).</summary>
+    public float[] ToFloats()
+    {
+        var s = new float[Pcm.Length];
+        for (var i = 0; i < s.Length; i++) s[i] = Pcm[i] * Step;
+        return s;
+    }
 
     /// <summary>The bus a source playing this clip mixes into, unless the source says otherwise.</summary>
     public AudioBus Bus { get; init; }

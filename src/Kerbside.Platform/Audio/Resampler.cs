@@ -51,8 +51,8 @@ internal static class Resampler
         return sum;
     }
 
-    /// <summary>The clip's signal at a point frac (0..1) past sample index; a loop wraps round, a one-shot is silent beyond its ends.</summary>
-    public static float At(float[] data, int index, float frac, bool loop)
+    /// <summary>The clip's signal at a point frac (0..1) past sample index, in the clip's steps; a loop wraps round, a one-shot is silent beyond its ends.</summary>
+    public static float At(short[] data, int index, float frac, bool loop)
     {
         if (frac <= 0f) return data[index];
         var row = (int)(frac * Phases + 0.5f) * Taps;
@@ -62,10 +62,16 @@ internal static class Resampler
         if (start >= 0 && start + Taps <= data.Length)
         {
             var window = data.AsSpan(start, Taps);
-            var sum = Vector<float>.Zero;
-            for (var t = 0; t + Vector<float>.Count <= Taps; t += Vector<float>.Count)
-                sum += new Vector<float>(window[t..]) * new Vector<float>(kernel[t..]);
-            return Vector.Sum(sum);
+            if (Vector<short>.Count == Taps)
+            {
+                // One load of the sixteen taps, widened to two rows of floats.
+                Vector.Widen(new Vector<short>(window), out var low, out var high);
+                var sum = Vector.ConvertToSingle(low) * new Vector<float>(kernel)
+                    + Vector.ConvertToSingle(high) * new Vector<float>(kernel[Vector<float>.Count..]);
+                return Vector.Sum(sum);
+            }
+            for (var t = 0; t < Taps; t++) acc += window[t] * kernel[t];
+            return acc;
         }
         var length = data.Length;
         for (var t = 0; t < Taps; t++)

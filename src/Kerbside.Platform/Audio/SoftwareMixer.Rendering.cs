@@ -76,7 +76,8 @@ public sealed partial class SoftwareMixer
     /// <summary>Most voices most of the time: nothing gliding, so the loop only reads, filters and adds.</summary>
     private void MixSteady(Voice v, Span<float> left, Span<float> right)
     {
-        var data = v.Clip!.Samples;
+        var data = v.Clip!.Pcm;
+        var unit = v.Clip.Step;
         var length = data.Length;
         var advance = v.Pitch * ((double)v.Clip.SampleRate / SampleRate);
         var pos = v.Position;
@@ -87,7 +88,7 @@ public sealed partial class SoftwareMixer
         var loop = v.Loop;
         for (var i = 0; i < left.Length; i++)
         {
-            var x = Read(data, pos, loop);
+            var x = Read(data, pos, loop) * unit;
             y = coef >= 1f ? x : y + coef * (x - y);
             left[i] += y * gl;
             right[i] += y * gr;
@@ -104,7 +105,8 @@ public sealed partial class SoftwareMixer
     private void MixEasing(Voice v, Span<float> left, Span<float> right)
     {
         var clip = v.Clip!;
-        var data = clip.Samples;
+        var data = clip.Pcm;
+        var unit = clip.Step;
         var length = data.Length;
         var step = (double)clip.SampleRate / SampleRate;
         var ease = _ease;
@@ -144,7 +146,7 @@ public sealed partial class SoftwareMixer
                 break;
             }
 
-            var x = Read(data, pos, loop);
+            var x = Read(data, pos, loop) * unit;
             y += coef * (x - y);
             var s = y * gain * fade;
             left[i] += s * pl;
@@ -166,9 +168,9 @@ public sealed partial class SoftwareMixer
         v.Right = pr;
     }
 
-    /// <summary>The clip at a playhead between its samples; one on a sample is taken as it is.</summary>
+    /// <summary>The clip at a playhead between its samples, in its steps; one on a sample is taken as it is.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Read(float[] data, double pos, bool loop)
+    private static float Read(short[] data, double pos, bool loop)
     {
         var index = (int)pos;
         var frac = (float)(pos - index);

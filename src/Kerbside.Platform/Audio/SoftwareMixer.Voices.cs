@@ -77,7 +77,7 @@ public sealed partial class SoftwareMixer
 
     private float FadeOutStep(Voice v) => v.Bus == AudioBus.Music ? _musicFadeOutStep : _fadeOutStep;
 
-    private static bool Playable([NotNullWhen(true)] AudioClip? clip) => clip is { Samples.Length: > 0, SampleRate: > 0 };
+    private static bool Playable([NotNullWhen(true)] AudioClip? clip) => clip is { SampleCount: > 0, SampleRate: > 0 };
 
     private void Start(Voice v, AudioClip clip, float gain, float pitch, float tone)
     {

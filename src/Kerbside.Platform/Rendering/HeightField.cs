@@ -44,8 +44,32 @@ public sealed class HeightField
     /// <summary>Raises the field to the top of a box turned by yaw (radians) about the vertical.</summary>
     public void Raise(Vector3 center, Vector3 size, float yaw = 0)
     {
+        Top = MathF.Max(Top, center.Y + size.Y / 2);
+        RaiseRows(center, size, yaw, 0, Depth - 1);
+        Version++;
+    }
+
+    /// <summary>
+    /// Raises the field under many boxes at once, as <see cref="Raise"/> one after another would, on every core: a
+    /// whole city's boxes are a level's load otherwise. Each band of rows is one thread's, so no cell is written by two.
+    /// </summary>
+    public void RaiseAll(IReadOnlyList<(Vector3 Center, Vector3 Size, float Yaw)> boxes)
+    {
+        if (boxes.Count == 0) return;
+        foreach (var (center, size, _) in boxes) Top = MathF.Max(Top, center.Y + size.Y / 2);
+        const int band = 32;
+        Parallel.For(0, (Depth + band - 1) / band, b =>
+        {
+            var (j0, j1) = (b * band, Math.Min(Depth - 1, b * band + band - 1));
+            foreach (var (center, size, yaw) in boxes) RaiseRows(center, size, yaw, j0, j1);
+        });
+        Version++;
+    }
+
+    // The part of Raise that falls within rows rowFrom..rowTo.
+    private void RaiseRows(Vector3 center, Vector3 size, float yaw, int rowFrom, int rowTo)
+    {
         var top = center.Y + size.Y / 2;
-        Top = MathF.Max(Top, top);
         var (sin, cos) = MathF.SinCos(yaw);
         var half = new Vector2(size.X, size.Z) / 2;
         // The turned box's extent on the ground, then each cell centre tested against the box itself.
@@ -53,8 +77,9 @@ public sealed class HeightField
         var ez = MathF.Abs(sin) * half.X + MathF.Abs(cos) * half.Y;
         var i0 = Math.Max(0, (int)MathF.Floor((center.X - ex - Min.X) / Cell));
         var i1 = Math.Min(Width - 1, (int)MathF.Floor((center.X + ex - Min.X) / Cell));
-        var j0 = Math.Max(0, (int)MathF.Floor((center.Z - ez - Min.Y) / Cell));
-        var j1 = Math.Min(Depth - 1, (int)MathF.Floor((center.Z + ez - Min.Y) / Cell));
+        var j0 = Math.Max(rowFrom, (int)MathF.Floor((center.Z - ez - Min.Y) / Cell));
+        var j1 = Math.Min(rowTo, (int)MathF.Floor((center.Z + ez - Min.Y) / Cell));
+        if (j0 > j1) return;
         // Thin things (posts, rails) still cover the cell they stand in.
         var cover = new Vector2(MathF.Max(half.X, Cell / 2), MathF.Max(half.Y, Cell / 2));
         for (var j = j0; j <= j1; j++)
@@ -68,6 +93,5 @@ public sealed class HeightField
                 ref var h = ref Heights[j * Width + i];
                 if (top > h) h = top;
             }
-        Version++;
     }
 }

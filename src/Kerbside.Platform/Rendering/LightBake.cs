@@ -64,6 +64,35 @@ public static class LightBake
         return total <= 0 ? 1 : open / total;
     }
 
+    /// <summary>How dark a fully closed-in corner gets: never black, the sky lights it from further off.</summary>
+    public const float OcclusionStrength = 0.75f;
+
+    /// <summary>
+    /// What each vertex of a static mesh keeps from the sun and the sky: x the share of the sun hidden, y the
+    /// share of the sky. Ground tops take theirs from the ground map instead (0, 0 here). Each vertex on its own,
+    /// so the vertices may be split among threads as the caller likes.
+    /// </summary>
+    public static void Vertices(HeightField field, Vector3 toSun, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, Span<Vector2> result)
+    {
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i];
+            var n = normals[i];
+            if (IsGroundTop(p, n))
+            {
+                result[i] = Vector2.Zero;
+                continue;
+            }
+            // Faces turned from the sun are dark already: their sun share is not worth the walk.
+            var sun = Vector3.Dot(n, toSun) > 0 ? SunVisibility(field, p + n * 0.05f, toSun) : 1;
+            var open = Openness(field, p, n);
+            result[i] = new Vector2(1 - sun, (1 - open) * OcclusionStrength);
+        }
+    }
+
+    // As the shader tells the ground: facing up, at street or pavement height.
+    private static bool IsGroundTop(Vector3 p, Vector3 n) => n.Y >= 0.9f && p.Y <= 0.3f;
+
     /// <summary>
     /// The ground's light seen from above, one RGBA texel per cell of the field: red the sun's visibility on top
     /// of the cell, green its openness to the sky (squared), blue the light of the lamps hung over it. Softened by

@@ -60,7 +60,7 @@ public class ClipTests
     [Fact]
     public void The_horn_is_a_loud_low_air_horn_of_its_reeds_harmonics_alone()
     {
-        var s = SoundBank.Horn.Samples;
+        var s = SoundBank.Horn.ToFloats();
         // Its four reeds make 84, 85, 105 and 106 cycles in the clip.
         Assert.True(OffHarmonicShare(s, 84, 85, 105, 106) < 1e-5);
         // A car's horn is all in its upper mids; a bus's carries its weight low.
@@ -107,7 +107,7 @@ public class ClipTests
         Assert.Equal(SoundBank.All.Count, SoundBank.All.Distinct().Count());
         foreach (var clip in SoundBank.All)
         {
-            var s = clip.Samples;
+            var s = clip.ToFloats();
             var loop = Loops.Contains(clip.Name);
             Assert.True(Math.Abs(AudioMeter.Mean(s)) < 0.002, $"{clip.Name} sits off zero by {AudioMeter.Mean(s):0.0000}");
             Assert.True(WorstCutOff(s, loop) < 20, $"{clip.Name} is cut off: a fall of {WorstCutOff(s, loop):0} dB");
@@ -115,14 +115,14 @@ public class ClipTests
             Assert.True(Math.Abs(s[0]) < 0.02f && Math.Abs(s[^1]) < 0.01f, $"{clip.Name} starts at {s[0]} and ends at {s[^1]}");
         }
         // The engine starts on a zero crossing: no click as it starts.
-        Assert.True(Math.Abs(SoundBank.EngineLoop.Samples[0]) < 0.02f);
+        Assert.True(Math.Abs(SoundBank.EngineLoop.Sample(0)) < 0.02f);
     }
 
     [Fact]
     public void The_menu_tune_starts_every_note_from_silence()
     {
         // A note that starts mid-swing is a step: a spike in the second difference far above the tune's own.
-        var s = SoundBank.MenuMusic.Samples;
+        var s = SoundBank.MenuMusic.ToFloats();
         var most = 0f;
         for (var i = 2; i < s.Length; i++) most = MathF.Max(most, MathF.Abs(s[i] - 2 * s[i - 1] + s[i - 2]));
         var at = 0;
@@ -152,7 +152,7 @@ public class ClipTests
     [InlineData(2)]
     public void Driving_tracks_are_mastered_by_loudness_with_the_tune_above_the_bass(int track)
     {
-        var s = SoundBank.Music(track).Samples;
+        var s = SoundBank.Music(track).ToFloats();
         Assert.Equal(AudioBus.Music, SoundBank.Music(track).Bus);
         Assert.Equal(SoundBank.MusicRmsDb, AudioMeter.Db(AudioMeter.Rms(s)), 1.0);
         Assert.True(AudioMeter.Peak(s) <= SoundBank.MusicCeiling + 1e-4f);
@@ -173,6 +173,6 @@ public class ClipTests
         Assert.True(SoundBank.BarSamples(clip) > 0);
         Assert.True(clip.Length >= 120, $"{clip.Name} is {clip.Length:0} s long");
         Assert.True(MusicForm.FirstRepeatSeconds(clip) >= 120, $"{clip.Name} repeats after {MusicForm.FirstRepeatSeconds(clip):0} s");
-        Assert.Equal(SoundBank.MusicRmsDb, AudioMeter.Db(AudioMeter.Rms(clip.Samples)), 1.0);
+        Assert.Equal(SoundBank.MusicRmsDb, AudioMeter.Db(AudioMeter.Rms(clip.ToFloats())), 1.0);
     }
 }

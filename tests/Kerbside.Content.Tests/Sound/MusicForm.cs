@@ -9,7 +9,7 @@ public static class MusicForm
     /// <summary>The first whole number of bars after which the track plays on as it began; its length when it never does.</summary>
     public static double FirstRepeatSeconds(AudioClip track)
     {
-        var s = track.Samples;
+        var s = track.ToFloats();
         var bar = SoundBank.BarSamples(track);
         if (bar <= 0) return track.Length;
         for (var lag = bar; lag < s.Length; lag += bar)

@@ -66,8 +66,8 @@ public class SoundBankTests
         {
             Assert.Equal(SoundBank.Rate, clip.SampleRate);
             Assert.True(clip.Length > 0.03f, clip.Name);
-            Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-            var rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+            Assert.All(clip.ToFloats(), s => Assert.InRange(s, -1f, 1f));
+            var rms = Math.Sqrt(clip.ToFloats().Average(s => (double)s * s));
             Assert.True(rms > 0.02, $"{clip.Name} is nearly silent");
         }
         Assert.Equal(SoundBank.All.Count, SoundBank.All.Select(c => c.Name).Distinct().Count());
@@ -77,7 +77,7 @@ public class SoundBankTests
     [Fact]
     public void The_engine_loop_has_no_seam()
     {
-        var s = SoundBank.EngineLoop.Samples;
+        var s = SoundBank.EngineLoop.ToFloats();
         // Whole firing cycles: going from the last sample back to the first is no bigger a step than the
         // steps inside the clip (each firing starts with one).
         var inside = Enumerable.Range(1, s.Length - 1).Max(i => Math.Abs(s[i] - s[i - 1]));
@@ -92,6 +92,6 @@ public class SoundBankTests
         Assert.Equal(3, SoundBank.MusicTrackCount);
         Assert.Equal(3, tracks.Distinct().Count());
         Assert.All(tracks, t => Assert.InRange(t.Length, 120f, 180f));
-        Assert.NotEqual(tracks[0].Samples.Length, tracks[1].Samples.Length);
+        Assert.NotEqual(tracks[0].SampleCount, tracks[1].SampleCount);
     }
 }

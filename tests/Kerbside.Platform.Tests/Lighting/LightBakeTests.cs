@@ -89,4 +89,23 @@ public class LightBakeTests
         Assert.Equal(0f, field.At(4.5f, 0));
         Assert.Equal(2f, field.Top);
     }
+
+    [Fact]
+    public void Raising_many_boxes_at_once_gives_the_field_one_after_another_gives()
+    {
+        // Overlapping, turned, thin and off the field's edge; across many bands of rows.
+        var rng = new Random(3);
+        var boxes = Enumerable.Range(0, 300).Select(_ => (
+            Center: new Vector3(rng.NextSingle() * 80 - 40, rng.NextSingle() * 10, rng.NextSingle() * 80 - 40),
+            Size: new Vector3(rng.NextSingle() * 12 + 0.05f, rng.NextSingle() * 20, rng.NextSingle() * 6 + 0.05f),
+            Yaw: rng.NextSingle() * MathF.Tau)).ToList();
+        var oneByOne = new HeightField(new Vector2(-30), new Vector2(30), 0.5f);
+        foreach (var (c, size, yaw) in boxes) oneByOne.Raise(c, size, yaw);
+        var atOnce = new HeightField(new Vector2(-30), new Vector2(30), 0.5f);
+        atOnce.RaiseAll(boxes);
+
+        Assert.Equal(oneByOne.Heights, atOnce.Heights);
+        Assert.Equal(oneByOne.Top, atOnce.Top);
+        Assert.Contains(atOnce.Heights, h => h > 0);
+    }
 }
