@@ -153,6 +153,7 @@ public static partial class CityGeometry
 
     private static void StreetLight(MeshBuilder s, StaticCity city, Vector3 p, Vector3 toward)
     {
+        using var casting = s.CastingShadows();
         city.Lamps.Add(p + toward * 1.9f + new Vector3(0, 6.1f, 0));
         s.Pillar(p, 0.12f, 6.5f, Palette.DarkMetal, 6, caps: false);
         var arm = p + new Vector3(0, 6.4f, 0) + toward * 1f;
@@ -162,6 +163,7 @@ public static partial class CityGeometry
 
     internal static void Tree(MeshBuilder s, Vector3 p, float scale)
     {
+        using var casting = s.CastingShadows();
         s.Pillar(p, 0.18f * scale, 2.4f * scale, Palette.Trunk, 6, caps: false);
         s.Pyramid(p + new Vector3(0, 1.8f * scale, 0), 3.2f * scale, 3.2f * scale, Palette.Leaves);
         s.Pyramid(p + new Vector3(0, 3.3f * scale, 0), 2.4f * scale, 2.4f * scale, Palette.LeavesLight);
@@ -169,11 +171,13 @@ public static partial class CityGeometry
 
     private static void Bin(MeshBuilder s, Vector3 p)
     {
+        using var casting = s.CastingShadows();
         s.Pillar(p + new Vector3(0, Grid.KerbHeight, 0), 0.3f, 0.9f, new Rgba(0.2f, 0.45f, 0.3f), 8);
     }
 
     private static void SpeedSign(MeshBuilder s, Vector3 p, Vector3 facing)
     {
+        using var casting = s.CastingShadows();
         s.Pillar(p, 0.06f, 2.4f, Palette.Metal, 6, caps: false);
         var yaw = MathF.Atan2(-facing.X, -facing.Z) * Maths.Rad2Deg;
         s.Block(p + new Vector3(0, 2.6f, 0), new Vector3(0.9f, 0.9f, 0.06f), Palette.Red, yaw);
@@ -183,6 +187,7 @@ public static partial class CityGeometry
 
     private static void SignalPoles(MeshBuilder s, Vector3 o, float rw)
     {
+        using var casting = s.CastingShadows();
         foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
         {
             var p = o + new Vector3(sx * (rw + 0.8f), Grid.KerbHeight, sz * (rw + 0.8f));

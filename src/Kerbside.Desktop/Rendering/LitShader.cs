@@ -38,8 +38,19 @@ public sealed class LitShader : IDisposable
         // As few outputs as will do: a software renderer sets up and steps every one of them per triangle.
         out vec3 fragOffset;
         out vec4 fragLit;
-        #ifdef GROUND_LIGHT
+        #if defined(GROUND_LIGHT) || defined(SUN_SHADOW)
         out vec4 fragSun;
+        #endif
+        #ifdef SUN_SHADOW
+        // The sun's shadow map: world to its texture (x, y) and depth (z); x of the push: metres off the surface.
+        uniform mat4 shadowMatrix;
+        uniform vec2 shadowPush;
+        out vec3 fragShadow;
+        // Where the surface lands on the map, pushed along its normal so that it does not shadow itself.
+        vec3 sunShadowCoord(vec3 world, vec3 normal)
+        {
+            return (shadowMatrix * vec4(world + normal * shadowPush.x, 1.0)).xyz;
+        }
         #endif
         #ifdef NIGHT
         uniform float darkness;
@@ -65,8 +76,8 @@ public sealed class LitShader : IDisposable
             direct *= 1.0 - 0.4 * wet;
             ambient = mix(ambient, base.rgb, emissive);
             direct *= 1.0 - emissive;
-        #ifdef GROUND_LIGHT
-            // Ambient and sun apart, for the ground's light map to scale each; a: how much of it is ground.
+        #if defined(GROUND_LIGHT) || defined(SUN_SHADOW)
+            // Ambient and sun apart, for the ground's light map and the shadow map to scale each; a: how much of it is ground.
             fragLit = vec4(ambient, base.a);
             fragSun = vec4(direct, ground);
         #else
@@ -77,6 +88,9 @@ public sealed class LitShader : IDisposable
             float window = windows * darkness * (1.0 - emissive)
                 * max(1.0 - step(0.03, distance(vertexColor.rgb, windowColor)), 1.0 - step(0.03, distance(vertexColor.rgb, windowColor2)));
             fragBase = vec4(base.rgb * (1.0 - emissive), window);
+        #endif
+        #ifdef SUN_SHADOW
+            fragShadow = sunShadowCoord(world, normal);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -106,6 +120,35 @@ public sealed class LitShader : IDisposable
         #ifdef SIGHT_CUT
         uniform vec4 sightLine;
         #endif
+        #ifdef SUN_SHADOW
+        #ifndef GROUND_LIGHT
+        in vec4 fragSun;
+        #endif
+        in vec3 fragShadow;
+        uniform sampler2DShadow shadowMap;
+        // x: one texel of the map, y: the depth compared with a little slack.
+        uniform vec2 shadowTexel;
+        // The share of the sun that reaches this pixel past what the map holds: 1 lit, 0 in shadow. Each read
+        // blends four texels' answers (linear filtering), so even one read gives a soft edge; the map's rim fades
+        // to lit, so its square never shows.
+        float sunShadow()
+        {
+            vec2 rim = abs(fragShadow.xy - 0.5);
+            float fade = smoothstep(0.42, 0.5, max(rim.x, rim.y));
+            if (fade >= 1.0) return 1.0;
+            float depth = fragShadow.z - shadowTexel.y;
+        #ifdef SOFT_SHADOW
+            float t = shadowTexel.x;
+            float lit = 0.25 * (texture(shadowMap, vec3(fragShadow.xy + vec2(-t, -t), depth))
+                + texture(shadowMap, vec3(fragShadow.xy + vec2(t, -t), depth))
+                + texture(shadowMap, vec3(fragShadow.xy + vec2(-t, t), depth))
+                + texture(shadowMap, vec3(fragShadow.xy + vec2(t, t), depth)));
+        #else
+            float lit = texture(shadowMap, vec3(fragShadow.xy, depth));
+        #endif
+            return mix(lit, 1.0, fade);
+        }
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -127,9 +170,20 @@ public sealed class LitShader : IDisposable
                 vec2 at = ((fragOffset + viewPosition).xz - groundArea.xy) * groundArea.zw;
                 light = mix(light, textureLod(texture0, at, 0.0).rgb, fragSun.a);
             }
-            vec3 lit = fragLit.rgb * light.g + fragSun.rgb * light.r;
+            vec3 lit = fragLit.rgb * light.g;
+            vec3 sunLit = fragSun.rgb * light.r;
+        #elif defined(SUN_SHADOW)
+            vec3 lit = fragLit.rgb;
+            vec3 sunLit = fragSun.rgb;
         #else
             vec3 lit = fragLit.rgb;
+        #endif
+        #ifdef SUN_SHADOW
+            // Read only where the sun reaches: faces turned away and the baked shade skip the map.
+            if (max(sunLit.r, max(sunLit.g, sunLit.b)) > 0.002) sunLit *= sunShadow();
+        #endif
+        #if defined(GROUND_LIGHT) || defined(SUN_SHADOW)
+            lit += sunLit;
         #endif
         #ifdef NIGHT
             vec3 added = vec3(0.0);
@@ -160,6 +214,7 @@ public sealed class LitShader : IDisposable
 
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky, _objectSun, _groundArea;
     private readonly int _grade, _darkness, _window, _window2, _windows, _headPos, _headDir, _headBeam, _sightLine;
+    private readonly int _shadowMatrix, _shadowPush, _shadowTexel;
     private float _lastWindows = -1;
     private float _lastEmissive = -1;
     private float _lastObjectSun = -1;
@@ -168,14 +223,17 @@ public sealed class LitShader : IDisposable
     /// <param name="night">With the lights of the dark: lit windows and the street lamps' pools.</param>
     /// <param name="headlights">At night, with the bus's headlights on the road.</param>
     /// <param name="sightCut">Leaving out what lies on the line of sight to the bus.</param>
-    public LitShader(bool groundLight = false, bool night = false, bool headlights = false, bool sightCut = false)
+    /// <param name="shadowTaps">With the sun's shadow map read this many times a pixel (1 or 4); 0 without.</param>
+    public LitShader(bool groundLight = false, bool night = false, bool headlights = false, bool sightCut = false, int shadowTaps = 0)
     {
         GroundLight = groundLight;
         Night = night;
         Headlights = night && headlights;
         SightCut = sightCut;
         var defines = "#version 330\n" + (groundLight ? "#define GROUND_LIGHT\n" : "") + (night ? "#define NIGHT\n" : "")
-            + (Headlights ? "#define HEADLIGHTS\n" : "") + (sightCut ? "#define SIGHT_CUT\n" : "");
+            + (Headlights ? "#define HEADLIGHTS\n" : "") + (sightCut ? "#define SIGHT_CUT\n" : "")
+            + (shadowTaps > 0 ? "#define SUN_SHADOW\n" : "") + (shadowTaps >= 4 ? "#define SOFT_SHADOW\n" : "");
+        SunShadow = shadowTaps > 0;
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         Material = Raylib.LoadMaterialDefault();
@@ -200,12 +258,29 @@ public sealed class LitShader : IDisposable
         _headDir = Raylib.GetShaderLocation(Shader, "headDirection");
         _headBeam = Raylib.GetShaderLocation(Shader, "headBeam");
         _sightLine = Raylib.GetShaderLocation(Shader, "sightLine");
+        _shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
+        _shadowPush = Raylib.GetShaderLocation(Shader, "shadowPush");
+        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        // The shadow map rides in the material's second map: raylib binds it to unit 1 and tells this sampler.
+        if (IsValid && SunShadow)
+            unsafe { Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap"); }
     }
 
     public bool GroundLight { get; }
     public bool SightCut { get; }
     public bool Night { get; }
     public bool Headlights { get; }
+    public bool SunShadow { get; }
+
+    /// <summary>The sun's shadow map and where it lies (world to its texture, raylib's order), its texel, push and slack.</summary>
+    public unsafe void SetSunShadow(Matrix4x4 map, Texture2D depth, float texel, float push, float slack)
+    {
+        if (!IsValid || !SunShadow) return;
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
+        Raylib.SetShaderValueMatrix(Shader, _shadowMatrix, map);
+        Raylib.SetShaderValue(Shader, _shadowPush, new Vector2(push, 0), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _shadowTexel, new Vector2(texel, slack), ShaderUniformDataType.Vec2);
+    }
 
     /// <summary>The colours of window glass that light up at night (the city's two kinds of pane).</summary>
     public static readonly Vector3 WindowGlass = new(0.24f, 0.36f, 0.5f);

@@ -12,6 +12,8 @@ namespace Kerbside.Desktop.Rendering;
 /// read per pixel: buildings' shadows and the dark foot of walls on the streets, and the street lamps' pools at
 /// night. It is the dearest feature on a software renderer (a texture read on every ground pixel), so the high
 /// level pays for it with smaller mirrors.</para>
+/// <para>The sun's real-time shadow map (vehicles, people, posts, trees, signs) is chosen apart, by
+/// <see cref="SunShadowSettings"/>: medium and high draw it, low keeps the soft patch under vehicles.</para>
 /// </remarks>
 public readonly record struct QualitySettings(float DrawDistance, float FogScale, int Detail, float ParticleShare, float DetailDistance,
     float MirrorDistance, float MirrorDetailDistance, float MirrorScale, bool GroundLight, bool Clouds)
@@ -35,6 +37,9 @@ public struct RenderProfile
     /// <summary>Time of the first and second cameras drawing into textures (the mirrors).</summary>
     public double Target1Ms;
     public double Target2Ms;
+    /// <summary>Time and draws of the sun's shadow map.</summary>
+    public double ShadowMs;
+    public int ShadowDraws;
     public int StaticDraws;
     public int DynamicDraws;
     public int StaticVertices;
