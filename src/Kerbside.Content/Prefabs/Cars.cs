@@ -138,6 +138,10 @@ public static class Cars
             a.DefaultState = "Drive";
         });
         car.AddComponent<VehicleMotion>(m => (m.Body, m.Pivot) = (car.FindChild("Body")!.Transform, new Vector3(0, wr, 0)));
+        // Traffic drives with its lights on: at dusk and night they light the road ahead.
+        var lights = new SceneObject(engine, "RoadLight", car);
+        lights.Transform.LocalPosition = new Vector3(0, 0, -l / 2);
+        lights.AddComponent<RoadLight>(r => r.StartWidth = w);
         return car;
     }
 }

@@ -110,6 +110,7 @@ public sealed partial class SceneRenderer : IDisposable
             _particles.Clear();
             _bodies.Clear();
             _cars.Clear();
+            _roadLights.Clear();
             // Indexed: a foreach over a read-only list boxes its enumerator.
             var roots = active.Roots;
             for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
@@ -208,6 +209,9 @@ public sealed partial class SceneRenderer : IDisposable
                     break;
                 case Kerbside.Platform.Vehicles.CarController car:
                     _cars.Add(car);
+                    break;
+                case RoadLight light:
+                    _roadLights.Add(light);
                     break;
             }
         }
@@ -414,6 +418,7 @@ public sealed partial class SceneRenderer : IDisposable
         // Mirrors leave out what is small in them: shadow patches, sparkles and rain streaks. Overcast weather
         // casts no sharp shadows. The soft patch under vehicles stands in where the shadow map is off.
         if (!_shadowOn && !mirror && !env.Rain) DrawShadows(frustum, pos, MathF.Min(far, 120f), Vector3.Normalize(env.SunDirection));
+        if (!mirror) DrawRoadLights(frustum, pos, env.Darkness);
         if (!mirror) DrawParticles(quality, frustum, pos, far);
         DrawSprites(cam3, frustum, pos, far);
         DrawGlows(cam3, pos, env.Darkness);

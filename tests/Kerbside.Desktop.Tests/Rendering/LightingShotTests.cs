@@ -360,4 +360,47 @@ public sealed class LightingShotTests
         Assert.True(nearHigh > nearOff * 1.3f, $"near road: off {nearOff:F3}, high beam {nearHigh:F3}");
         Assert.True(farHigh > farLow * 1.2f, $"far road: low beam {farLow:F3}, high beam {farHigh:F3}");
     }
+
+    [WindowFact]
+    public void At_night_a_traffic_cars_headlights_brighten_the_road_ahead_of_it()
+    {
+        using var shot = new Shot(8, quality: 2);
+        var bus = shot.Bus();
+        bus.LowBeam = bus.HighBeam = false;
+        // A traffic car stopped in the lane ahead of the bus, facing the same way.
+        SceneObject? car = null;
+        foreach (var root in shot.Scene.Roots)
+            root.Walk(o =>
+            {
+                if (car == null && o.ActiveInHierarchy && o.GetComponent<Kerbside.Game.World.PathWalker>() != null && o.FindChild("RoadLight") != null) car = o;
+            });
+        Assert.NotNull(car);
+        car.GetComponent<Kerbside.Game.World.PathWalker>()!.Enabled = false;
+        var ahead = Vector3.Normalize(bus.Transform.Forward with { Y = 0 });
+        car.Transform.Position = bus.Transform.Position with { Y = 0 } + ahead * 16f;
+        car.Transform.Rotation = bus.Transform.Rotation;
+        shot.RaiseChaseView(12f);
+        var light = car.FindChild("RoadLight")!.GetComponent<RoadLight>()!;
+
+        float Road(float[] lum)
+        {
+            var project = shot.Projection();
+            var seen = shot.Seen();
+            var road = new List<float>();
+            var front = light.Transform.Position;
+            for (var d = 3f; d <= 10f; d += 0.5f)
+                for (var s = -1f; s <= 1f; s += 0.5f)
+                {
+                    var p = front + ahead * d + Vector3.Cross(ahead, Vector3.UnitY) * s;
+                    if (seen(p) && project(p) is { } at) road.Add(lum[at.Y * Width + at.X]);
+                }
+            return Median(road);
+        }
+
+        var on = Road(shot.Take());
+        light.Enabled = false;
+        shot.Step(2);
+        var off = Road(shot.Take());
+        Assert.True(on > off * 1.3f && on > off + 0.03f, $"the road ahead of the car: lights on {on:F3}, off {off:F3}");
+    }
 }
