@@ -126,26 +126,18 @@ public sealed class LitShader : IDisposable
         #endif
         in vec3 fragShadow;
         uniform sampler2DShadow shadowMap;
-        // x: one texel of the map, y: the depth compared with a little slack.
+        // y: the depth compared with a little slack (x: one texel of the map).
         uniform vec2 shadowTexel;
-        // The share of the sun that reaches this pixel past what the map holds: 1 lit, 0 in shadow. Each read
-        // blends four texels' answers (linear filtering), so even one read gives a soft edge; the map's rim fades
-        // to lit, so its square never shows.
+        // The share of the sun that reaches this pixel past what the map holds: 1 lit, 0 in shadow. One read
+        // blends four texels' answers (linear filtering), a soft edge for the price of one: on a software renderer
+        // each further read costs about a millisecond at 1080p. The map's rim fades to lit, so its square never shows.
         float sunShadow()
         {
             vec2 rim = abs(fragShadow.xy - 0.5);
             float fade = smoothstep(0.42, 0.5, max(rim.x, rim.y));
             if (fade >= 1.0) return 1.0;
             float depth = fragShadow.z - shadowTexel.y;
-        #ifdef SOFT_SHADOW
-            float t = shadowTexel.x;
-            float lit = 0.25 * (texture(shadowMap, vec3(fragShadow.xy + vec2(-t, -t), depth))
-                + texture(shadowMap, vec3(fragShadow.xy + vec2(t, -t), depth))
-                + texture(shadowMap, vec3(fragShadow.xy + vec2(-t, t), depth))
-                + texture(shadowMap, vec3(fragShadow.xy + vec2(t, t), depth)));
-        #else
             float lit = texture(shadowMap, vec3(fragShadow.xy, depth));
-        #endif
             return mix(lit, 1.0, fade);
         }
         #endif
@@ -223,8 +215,8 @@ public sealed class LitShader : IDisposable
     /// <param name="night">With the lights of the dark: lit windows and the street lamps' pools.</param>
     /// <param name="headlights">At night, with the bus's headlights on the road.</param>
     /// <param name="sightCut">Leaving out what lies on the line of sight to the bus.</param>
-    /// <param name="shadowTaps">With the sun's shadow map read this many times a pixel (1 or 4); 0 without.</param>
-    public LitShader(bool groundLight = false, bool night = false, bool headlights = false, bool sightCut = false, int shadowTaps = 0)
+    /// <param name="sunShadow">With the sun's shadow map read per pixel.</param>
+    public LitShader(bool groundLight = false, bool night = false, bool headlights = false, bool sightCut = false, bool sunShadow = false)
     {
         GroundLight = groundLight;
         Night = night;
@@ -232,8 +224,8 @@ public sealed class LitShader : IDisposable
         SightCut = sightCut;
         var defines = "#version 330\n" + (groundLight ? "#define GROUND_LIGHT\n" : "") + (night ? "#define NIGHT\n" : "")
             + (Headlights ? "#define HEADLIGHTS\n" : "") + (sightCut ? "#define SIGHT_CUT\n" : "")
-            + (shadowTaps > 0 ? "#define SUN_SHADOW\n" : "") + (shadowTaps >= 4 ? "#define SOFT_SHADOW\n" : "");
-        SunShadow = shadowTaps > 0;
+            + (sunShadow ? "#define SUN_SHADOW\n" : "");
+        SunShadow = sunShadow;
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         Material = Raylib.LoadMaterialDefault();

@@ -6,19 +6,18 @@ using PCamera = Kerbside.Platform.Rendering.Camera;
 
 namespace Kerbside.Desktop.Rendering;
 
-/// <summary>What the sun's real-time shadow map costs at a quality level: none, or its size, reach and softness.</summary>
+/// <summary>What the sun's real-time shadow map costs at a quality level: none, or its size and reach.</summary>
 /// <param name="Size">Texels a side; 0 for none (the soft patch under vehicles instead).</param>
 /// <param name="HalfWidth">Metres from the map's middle to its edge.</param>
-/// <param name="Taps">Reads per pixel: 1 a narrow soft edge, 4 a wider one.</param>
-public readonly record struct SunShadowSettings(int Size, float HalfWidth, int Taps)
+public readonly record struct SunShadowSettings(int Size, float HalfWidth)
 {
     public bool On => Size > 0;
 
     public static SunShadowSettings For(int level) => level switch
     {
-        <= 0 => new SunShadowSettings(0, 0, 0),
-        1 => new SunShadowSettings(1024, 30f, 1),
-        _ => new SunShadowSettings(2048, 40f, 4),
+        <= 0 => new SunShadowSettings(0, 0),
+        1 => new SunShadowSettings(1024, 30f),
+        _ => new SunShadowSettings(2048, 40f),
     };
 }
 

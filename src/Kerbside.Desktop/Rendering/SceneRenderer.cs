@@ -19,7 +19,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     // The other variants, made on first use: with the ground's light map, the lights of the dark, the sight cut and
     // the sun's shadow map, in any mix.
-    private readonly LitShader?[] _variants = new LitShader?[48];
+    private readonly LitShader?[] _variants = new LitShader?[32];
     private BakedLight? _light;
     private readonly List<Kerbside.Platform.Vehicles.CarController> _cars = new();
     private readonly StaticBatcher _batcher = new();
@@ -125,7 +125,6 @@ public sealed partial class SceneRenderer : IDisposable
         _cameras.Sort(ByDepth);
         DrawCalls = 0;
         Profile.CollectMs = Ms(t0);
-        DrawSunShadowMap(active.Environment);
 
         // Cameras drawing into textures (the mirrors) take turns, each redrawn every other frame: at a glance
         // nobody sees a mirror lag a frame, and on a software renderer each one costs as much as a third of a frame.
@@ -146,6 +145,8 @@ public sealed partial class SceneRenderer : IDisposable
             else Profile.Target2Ms += Ms(tTarget);
         }
         DrawWarmTargets();
+        // Last, after the mirrors: the map drawn now is read in the next frame.
+        DrawSunShadowMap(active.Environment);
     }
 
     private void DrawTarget(PCamera cam, TargetTexture t)
@@ -233,14 +234,13 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>The shader for what this view shows; the plain one where a variant does not compile.</summary>
-    private LitShader ShaderFor(bool groundLight, bool night, bool headlights, bool sightCut = false, int shadowTaps = 0)
+    private LitShader ShaderFor(bool groundLight, bool night, bool headlights, bool sightCut = false, bool sunShadow = false)
     {
-        var taps = shadowTaps <= 0 ? 0 : shadowTaps < 4 ? 1 : 2;
-        var i = (groundLight ? 1 : 0) + (night ? 2 : 0) + (night && headlights ? 4 : 0) + (sightCut ? 8 : 0) + 16 * taps;
+        var i = (groundLight ? 1 : 0) + (night ? 2 : 0) + (night && headlights ? 4 : 0) + (sightCut ? 8 : 0) + (sunShadow ? 16 : 0);
         if (_variants[i] is { } made) return made.IsValid ? made : _shader;
-        made = _variants[i] = new LitShader(groundLight, night, headlights, sightCut, shadowTaps);
+        made = _variants[i] = new LitShader(groundLight, night, headlights, sightCut, sunShadow);
         if (!made.IsValid)
-            _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}, headlights {headlights}, sight cut {sightCut}, shadow reads {shadowTaps}); drawing without it.");
+            _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}, headlights {headlights}, sight cut {sightCut}, sun shadow {sunShadow}); drawing without it.");
         return made.IsValid ? made : _shader;
     }
 
@@ -339,11 +339,10 @@ public sealed partial class SceneRenderer : IDisposable
             cut.SetSightLine(toSight, SightLine.Radius);
         }
         // What falls in the sun's shadow map draws with it (the sight cut's pieces too); the rest, and the mirrors, without.
-        var taps = _shadowOn && !mirror ? SunShadowSettings.For(_engine.App.QualityLevel).Taps : 0;
-        var shaded = taps > 0 ? ShaderFor(groundLight, night, headlights, shadowTaps: taps) : null;
+        var shaded = _shadowOn && !mirror ? ShaderFor(groundLight, night, headlights, sunShadow: true) : null;
         if (shaded is { SunShadow: true }) SetUp(shaded, env, pos, fogStart, fogEnd);
         else shaded = null;
-        var shadedCut = shaded != null && cut is { SightCut: true } ? ShaderFor(groundLight, night, headlights, sightCut: true, shadowTaps: taps) : null;
+        var shadedCut = shaded != null && cut is { SightCut: true } ? ShaderFor(groundLight, night, headlights, sightCut: true, sunShadow: true) : null;
         if (shadedCut is { SunShadow: true, SightCut: true })
         {
             SetUp(shadedCut, env, pos, fogStart, fogEnd);
