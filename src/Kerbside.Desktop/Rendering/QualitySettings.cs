@@ -13,7 +13,7 @@ namespace Kerbside.Desktop.Rendering;
 /// night. It is the dearest feature on a software renderer (a texture read on every ground pixel), so the high
 /// level pays for it with smaller mirrors.</para>
 /// <para>The sun's real-time shadow map (vehicles, people, posts, trees, signs) is chosen apart, by
-/// <see cref="SunShadowSettings"/>: medium and high draw it, low keeps the soft patch under vehicles.</para>
+/// <see cref="SunShadowSettings"/>: high draws it, low and medium keep the soft patch under vehicles.</para>
 /// </remarks>
 public readonly record struct QualitySettings(float DrawDistance, float FogScale, int Detail, float ParticleShare, float DetailDistance,
     float MirrorDistance, float MirrorDetailDistance, float MirrorScale, bool GroundLight, bool Clouds)

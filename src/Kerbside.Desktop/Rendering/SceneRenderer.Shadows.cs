@@ -13,12 +13,9 @@ public readonly record struct SunShadowSettings(int Size, float HalfWidth)
 {
     public bool On => Size > 0;
 
-    public static SunShadowSettings For(int level) => level switch
-    {
-        <= 0 => new SunShadowSettings(0, 0),
-        1 => new SunShadowSettings(1024, 30f),
-        _ => new SunShadowSettings(2048, 40f),
-    };
+    // Low and medium keep the soft patch: medium's frame has no room for the map (about 2 ms at 1080p on the
+    // software renderer).
+    public static SunShadowSettings For(int level) => level >= 2 ? new SunShadowSettings(2048, 40f) : new SunShadowSettings(0, 0);
 }
 
 /// <summary>

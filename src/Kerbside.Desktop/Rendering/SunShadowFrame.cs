@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// Where the sun's shadow map lies: a square seen straight down the sun's rays round a point near the bus. Its turn
+/// Where the sun's shadow map lies: seen straight down the sun's rays, it covers a square of the ground round a
+/// point near the bus (squeezed along the sun's bearing, so a low sun's long slant wastes no texels). Its turn
 /// follows the sun alone and its middle moves only in whole texels, so a shadow's edge falls on the same texels
 /// from frame to frame and does not shimmer as the bus drives.
 /// </summary>
@@ -12,8 +13,9 @@ public readonly struct SunShadowFrame
     /// <summary>How far along the rays the map reaches either side of the focus: casters high towards the sun included.</summary>
     public const float DepthReach = 150f;
 
-    private SunShadowFrame(Vector3 right, Vector3 up, Vector3 along, Vector2 middle, float alongMiddle, float halfWidth, int size)
+    private SunShadowFrame(Vector3 right, Vector3 up, Vector3 along, Vector2 middle, float alongMiddle, float halfWidth, float halfHeight, int size)
     {
+        HalfHeight = halfHeight;
         Right = right;
         Up = up;
         Along = along;
@@ -23,7 +25,7 @@ public readonly struct SunShadowFrame
         Size = size;
     }
 
-    /// <summary>The map's axes: across (right, up) and down the rays (along, the way the light travels).</summary>
+    /// <summary>The map's axes: across (right level, up in the sun's plane) and down the rays (along, the way the light travels).</summary>
     public Vector3 Right { get; }
     public Vector3 Up { get; }
     public Vector3 Along { get; }
@@ -31,10 +33,12 @@ public readonly struct SunShadowFrame
     /// <summary>The map's middle on its own axes, in metres, snapped to whole texels.</summary>
     public Vector2 Middle { get; }
     public float AlongMiddle { get; }
+    /// <summary>Metres from the middle to the edge across the sun's bearing (right) and, seen along the rays, up.</summary>
     public float HalfWidth { get; }
+    public float HalfHeight { get; }
     public int Size { get; }
 
-    /// <summary>One texel's width in metres.</summary>
+    /// <summary>One texel's width in metres (its larger side).</summary>
     public float Texel => 2 * HalfWidth / Size;
 
     /// <param name="focus">The point the map is centred on (near the bus, on the ground).</param>
@@ -44,15 +48,17 @@ public readonly struct SunShadowFrame
     public static SunShadowFrame Fit(Vector3 focus, Vector3 sunDirection, float halfWidth, int size)
     {
         var along = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
-        // Any fixed up will do, as long as it does not move with the bus; north unless the sun stands overhead.
-        var reference = MathF.Abs(along.Z) < 0.99f ? Vector3.UnitZ : Vector3.UnitX;
-        var right = Vector3.Normalize(Vector3.Cross(reference, along));
+        // Right lies level, across the sun's bearing (east for a sun overhead); up then rises in the sun's plane,
+        // where a metre across the map spans 1 / sin(height) metres of ground.
+        var level = new Vector3(-along.Z, 0, along.X);
+        var right = level.LengthSquared() > 1e-6f ? Vector3.Normalize(level) : Vector3.UnitX;
         var up = Vector3.Cross(along, right);
         size = Math.Max(1, size);
         halfWidth = MathF.Max(halfWidth, 0.01f);
-        var texel = 2 * halfWidth / size;
-        var middle = new Vector2(MathF.Round(Vector3.Dot(focus, right) / texel) * texel, MathF.Round(Vector3.Dot(focus, up) / texel) * texel);
-        return new SunShadowFrame(right, up, along, middle, Vector3.Dot(focus, along), halfWidth, size);
+        var halfHeight = halfWidth * MathF.Max(MathF.Abs(along.Y), 0.1f);
+        var (tx, ty) = (2 * halfWidth / size, 2 * halfHeight / size);
+        var middle = new Vector2(MathF.Round(Vector3.Dot(focus, right) / tx) * tx, MathF.Round(Vector3.Dot(focus, up) / ty) * ty);
+        return new SunShadowFrame(right, up, along, middle, Vector3.Dot(focus, along), halfWidth, halfHeight, size);
     }
 
     /// <summary>World to the map's clip space (x, y across, z down the rays, each -1..1), for drawing the map.</summary>
@@ -60,13 +66,14 @@ public readonly struct SunShadowFrame
     {
         get
         {
-            var h = 1 / HalfWidth;
+            var w = 1 / HalfWidth;
+            var h = 1 / HalfHeight;
             var d = 1 / DepthReach;
             return new Matrix4x4(
-                Right.X * h, Up.X * h, Along.X * d, 0,
-                Right.Y * h, Up.Y * h, Along.Y * d, 0,
-                Right.Z * h, Up.Z * h, Along.Z * d, 0,
-                -Middle.X * h, -Middle.Y * h, -AlongMiddle * d, 1);
+                Right.X * w, Up.X * h, Along.X * d, 0,
+                Right.Y * w, Up.Y * h, Along.Y * d, 0,
+                Right.Z * w, Up.Z * h, Along.Z * d, 0,
+                -Middle.X * w, -Middle.Y * h, -AlongMiddle * d, 1);
         }
     }
 
@@ -86,15 +93,14 @@ public readonly struct SunShadowFrame
         var x = Vector3.Dot(center, Right) - Middle.X;
         var y = Vector3.Dot(center, Up) - Middle.Y;
         var z = Vector3.Dot(center, Along) - AlongMiddle;
-        var reach = HalfWidth + radius;
-        return MathF.Abs(x) <= reach && MathF.Abs(y) <= reach && MathF.Abs(z) <= DepthReach + radius;
+        return MathF.Abs(x) <= HalfWidth + radius && MathF.Abs(y) <= HalfHeight + radius && MathF.Abs(z) <= DepthReach + radius;
     }
 
     /// <summary>The ground the map covers, as a box round its middle (for picking what draws with shadows).</summary>
     public (Vector2 Min, Vector2 Max) GroundBounds(Vector3 focus)
     {
-        // The square seen along a slanted ray covers a longer patch of ground, up to its diagonal across.
-        var reach = HalfWidth * 1.42f / MathF.Max(MathF.Abs(Along.Y), 0.3f);
+        // A square of ground turned to the sun's bearing: out to its diagonal either way.
+        var reach = HalfWidth * 1.42f;
         var at = new Vector2(focus.X, focus.Z);
         return (at - new Vector2(reach), at + new Vector2(reach));
     }

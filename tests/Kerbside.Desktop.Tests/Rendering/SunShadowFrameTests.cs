@@ -61,4 +61,22 @@ public class SunShadowFrameTests
         var frame = SunShadowFrame.Fit(Vector3.Zero, -Vector3.UnitY, 40, Size);
         Assert.Equal(covered, frame.Covers(new Vector3(x, y, z), radius));
     }
+
+    // A low sun's slanting rays would stretch the map over three times as much ground along its bearing; squeezed,
+    // the map covers the same square of ground either way round the focus.
+    [Theory]
+    [InlineData(38f, true)]
+    [InlineData(44f, false)]
+    public void A_low_suns_map_covers_a_square_of_ground(float metres, bool inside)
+    {
+        var focus = new Vector3(20, 0, 10);
+        var frame = SunShadowFrame.Fit(focus, MorningSun, 40, Size);
+        var bearing = Vector3.Normalize(MorningSun with { Y = 0 });
+        var across = Vector3.Cross(bearing, Vector3.UnitY);
+        foreach (var p in new[] { focus + bearing * metres, focus - bearing * metres, focus + across * metres, focus - across * metres })
+        {
+            var at = frame.OnMap(p);
+            Assert.Equal(inside, at.X is > 0 and < 1 && at.Y is > 0 and < 1);
+        }
+    }
 }
