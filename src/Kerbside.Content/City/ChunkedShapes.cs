@@ -41,4 +41,17 @@ public sealed class ChunkedShapes(float chunkSize)
             }
         return result;
     }
+
+    /// <summary>The shadow casters of every chunk (its own and its details'), one mesh a chunk's builder.</summary>
+    public List<MeshData> ToCasterMeshes(string prefix)
+    {
+        var result = new List<MeshData>();
+        foreach (var ((x, z), list) in _chunks.OrderBy(k => k.Key.Item1).ThenBy(k => k.Key.Item2))
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i].HasCasters) result.Add(list[i].Casters.Build($"{prefix}_{x}_{z}_{i}"));
+                if (list[i].HasDetails && list[i].Details.HasCasters) result.Add(list[i].Details.Casters.Build($"{prefix}_{x}_{z}_{i}d"));
+            }
+        return result;
+    }
 }

@@ -153,6 +153,7 @@ public static partial class CityGeometry
 
     private static void StreetLight(MeshBuilder s, StaticCity city, Vector3 p, Vector3 toward)
     {
+        using var casting = s.CastingShadows();
         city.Lamps.Add(p + toward * 1.9f + new Vector3(0, 6.1f, 0));
         s.Pillar(p, 0.12f, 6.5f, Palette.DarkMetal, 6, caps: false);
         var arm = p + new Vector3(0, 6.4f, 0) + toward * 1f;
@@ -164,6 +165,7 @@ public static partial class CityGeometry
     /// match. Trees are many: every vertex counts on a software renderer.</summary>
     internal static void Tree(MeshBuilder s, Vector3 p, float scale)
     {
+        using var casting = s.CastingShadows();
         s.Pillar(p, 0.18f * scale, 2.4f * scale, Palette.Trunk, 5, caps: false);
         var seed = new Cell((int)MathF.Round(p.X * 3), (int)MathF.Round(p.Z * 3));
         var turn = Rand(seed, 1) * MathF.Tau;
@@ -198,11 +200,13 @@ public static partial class CityGeometry
 
     private static void Bin(MeshBuilder s, Vector3 p)
     {
+        using var casting = s.CastingShadows();
         s.Pillar(p + new Vector3(0, Grid.KerbHeight, 0), 0.3f, 0.9f, new Rgba(0.2f, 0.45f, 0.3f), 8);
     }
 
     private static void SpeedSign(MeshBuilder s, Vector3 p, Vector3 facing)
     {
+        using var casting = s.CastingShadows();
         s.Pillar(p, 0.06f, 2.4f, Palette.Metal, 6, caps: false);
         var yaw = MathF.Atan2(-facing.X, -facing.Z) * Maths.Rad2Deg;
         s.Block(p + new Vector3(0, 2.6f, 0), new Vector3(0.9f, 0.9f, 0.06f), Palette.Red, yaw);
@@ -212,6 +216,7 @@ public static partial class CityGeometry
 
     private static void SignalPoles(MeshBuilder s, Vector3 o, float rw)
     {
+        using var casting = s.CastingShadows();
         foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
         {
             var p = o + new Vector3(sx * (rw + 0.8f), Grid.KerbHeight, sz * (rw + 0.8f));

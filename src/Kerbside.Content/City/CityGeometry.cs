@@ -16,6 +16,8 @@ public sealed class StaticCity
     public List<StaticBox> Colliders { get; set; } = new();
     /// <summary>Where the street lamps' heads hang.</summary>
     public List<Vector3> Lamps { get; set; } = new();
+    /// <summary>Posts, trees and signs again, for the renderer's sun shadow map only (the baked light misses them).</summary>
+    public List<MeshData> ShadowCasters { get; set; } = new();
     public Vector3 Min { get; set; }
     public Vector3 Max { get; set; }
 }
@@ -105,6 +107,7 @@ public static partial class CityGeometry
 
         CityWall(map, chunks, city);
         city.Meshes.AddRange(chunks.ToMeshes("city"));
+        city.ShadowCasters.AddRange(chunks.ToCasterMeshes("casters"));
         return city;
     }
 

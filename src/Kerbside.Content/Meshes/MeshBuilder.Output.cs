@@ -18,7 +18,11 @@ public sealed partial class MeshBuilder
     /// <summary>As many meshes as it takes, each at most <paramref name="maxVertices"/>, split between shapes.</summary>
     public List<MeshData> BuildChunks(string name, int maxVertices = MeshData.MaxVertices) => MeshMerge.Chunks(_mesh, name, maxVertices);
 
-    private void BeginPart() => _mesh.BeginPart();
+    private void BeginPart()
+    {
+        _mesh.BeginPart();
+        if (_casting > 0) Casters.BeginPart();
+    }
 
     private static Matrix4x4 Pose(Vector3 center, Quaternion? rotation) =>
         Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center);
@@ -40,6 +44,7 @@ public sealed partial class MeshBuilder
 
     private void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Rgba color)
     {
+        if (_casting > 0) Casters.AddTriangle(a, b, c, color);
         var n = FaceNormal(a, b, c);
         var s = _positions.Count;
         _positions.Add(a);
@@ -57,6 +62,7 @@ public sealed partial class MeshBuilder
 
     private void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
     {
+        if (_casting > 0) Casters.AddQuad(a, b, c, d, color);
         var n = FaceNormal(a, b, c);
         if (n == Vector3.UnitY && Vector3.Cross(b - a, c - a).LengthSquared() < 1e-20f) n = FaceNormal(a, c, d);
         var s = _positions.Count;

@@ -137,6 +137,7 @@ public sealed partial class MeshBuilder
     {
         BeginPart();
         MeshMerge.AppendPosed(_mesh, mesh, transform, tint ?? Rgba.White);
+        if (_casting > 0) Casters.Add(mesh, transform, tint);
         return this;
     }
 }

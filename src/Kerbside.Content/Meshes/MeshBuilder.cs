@@ -46,6 +46,29 @@ public sealed partial class MeshBuilder
 
     public bool HasDetails => _details is { IsEmpty: false };
 
+    private MeshBuilder? _casters;
+    private int _casting;
+
+    /// <summary>
+    /// A copy of the shapes added while <see cref="CastingShadows"/> is open (posts, trees, signs): thin things the
+    /// city's baked light misses, for the renderer to cast into its sun shadow map. Never drawn on screen.
+    /// </summary>
+    public MeshBuilder Casters => _casters ??= new MeshBuilder();
+
+    public bool HasCasters => _casters is { IsEmpty: false };
+
+    /// <summary>Shapes added until the scope is disposed also go into <see cref="Casters"/>.</summary>
+    public CasterScope CastingShadows()
+    {
+        _casting++;
+        return new CasterScope(this);
+    }
+
+    public readonly struct CasterScope(MeshBuilder builder) : IDisposable
+    {
+        public void Dispose() => builder._casting--;
+    }
+
     /// <summary>Empties this builder for reuse; its details are kept.</summary>
     public void Clear() => _mesh.Clear();
 

@@ -90,7 +90,7 @@ public static class Cars
     {
         var period = MathF.Max(0.05f, MathF.Tau * radius / MathF.Max(0.5f, speed));
         var clip = new AnimationClip("Drive") { Loop = true };
-        clip.Track("FrontWheels", TrackProperty.LocalEuler).Key(0, 0).Key(period / 2, -180).Key(period, -360);
+        clip.Track("FrontSteer/FrontWheels", TrackProperty.LocalEuler).Key(0, 0).Key(period / 2, -180).Key(period, -360);
         clip.Track("RearWheels", TrackProperty.LocalEuler).Key(0, 0).Key(period / 2, -180).Key(period, -360);
         clip.Length = period;
         return clip;
@@ -103,10 +103,13 @@ public static class Cars
         var root = new SceneObject(engine, name, parent);
         var body = new SceneObject(engine, "Body", root);
         body.AddComponent<MeshRenderer>(r => r.Mesh = Body(look, paint));
-        foreach (var (axle, z) in new[] { ("FrontWheels", -l / 2 + wr + 0.45f), ("RearWheels", l / 2 - wr - 0.45f) })
+        // The front axle hangs from a pivot that steers; the axle itself only rolls.
+        var steer = new SceneObject(engine, "FrontSteer", root);
+        steer.Transform.LocalPosition = new Vector3(0, wr, -l / 2 + wr + 0.45f);
+        foreach (var (axle, holder, at) in new[] { ("FrontWheels", steer, Vector3.Zero), ("RearWheels", root, new Vector3(0, wr, l / 2 - wr - 0.45f)) })
         {
-            var a = new SceneObject(engine, axle, root);
-            a.Transform.LocalPosition = new Vector3(0, wr, z);
+            var a = new SceneObject(engine, axle, holder);
+            a.Transform.LocalPosition = at;
             a.AddComponent<MeshRenderer>(r => r.Mesh = Axle(w, wr));
         }
         return root;
@@ -137,7 +140,15 @@ public static class Cars
             a.States["Drive"] = Roll(speed, wr);
             a.DefaultState = "Drive";
         });
-        car.AddComponent<VehicleMotion>(m => (m.Body, m.Pivot) = (car.FindChild("Body")!.Transform, new Vector3(0, wr, 0)));
+        car.AddComponent<VehicleMotion>(m =>
+        {
+            (m.Body, m.Pivot) = (car.FindChild("Body")!.Transform, new Vector3(0, wr, 0));
+            (m.Steer, m.Wheelbase) = (car.FindChild("FrontSteer")!.Transform, l - 2 * (wr + 0.45f));
+        });
+        // Traffic drives with its lights on: at dusk and night they light the road ahead.
+        var lights = new SceneObject(engine, "RoadLight", car);
+        lights.Transform.LocalPosition = new Vector3(0, 0, -l / 2);
+        lights.AddComponent<RoadLight>(r => r.StartWidth = w);
         return car;
     }
 }

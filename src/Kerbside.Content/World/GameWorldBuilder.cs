@@ -36,6 +36,7 @@ public static partial class GameWorldBuilder
         SetWeather(scene.Environment);
         scene.Environment.Heights = CityHeights.Of(layout.Static);
         scene.Environment.Lamps = layout.Static.Lamps;
+        scene.Environment.ShadowCasters = layout.Static.ShadowCasters;
         var world = new GameWorld { Map = layout.Map };
         foreach (var level in layout.Levels)
             if (level.Marks is { } marks) world.Marks[level.Index] = marks;

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// The two OpenGL calls raylib does not wrap: the renderer's name (to spot a software renderer) and the
-/// multisample switch (anti-aliasing by quality level). Missing functions make both do nothing.
+/// The OpenGL calls raylib does not wrap: the renderer's name (to spot a software renderer), the multisample
+/// switch (anti-aliasing by quality level) and a depth texture's compare mode (the sun's shadow map). Missing
+/// functions make each do nothing.
 /// </summary>
 public static unsafe class GlNative
 {
@@ -14,6 +15,8 @@ public static unsafe class GlNative
     private static readonly delegate* unmanaged<uint, void> Enable;
     private static readonly delegate* unmanaged<uint, void> Disable;
     private static readonly delegate* unmanaged<uint, byte*> GetString;
+    private static readonly delegate* unmanaged<uint, uint, void> BindTexture;
+    private static readonly delegate* unmanaged<uint, uint, int, void> TexParameteri;
 
     static GlNative()
     {
@@ -26,6 +29,8 @@ public static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glEnable", out var e)) Enable = (delegate* unmanaged<uint, void>)e;
             if (NativeLibrary.TryGetExport(lib, "glDisable", out var d)) Disable = (delegate* unmanaged<uint, void>)d;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var g)) GetString = (delegate* unmanaged<uint, byte*>)g;
+            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) BindTexture = (delegate* unmanaged<uint, uint, void>)b;
+            if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var p)) TexParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
             break;
         }
     }
@@ -48,5 +53,21 @@ public static unsafe class GlNative
     {
         if (on && Enable != null) Enable(GlMultisample);
         else if (!on && Disable != null) Disable(GlMultisample);
+    }
+
+    /// <summary>
+    /// Makes a depth texture compare on reading (a sampler2DShadow): each read answers lit or not, and with linear
+    /// filtering four neighbours at once, a soft edge for the price of one read. False where it cannot be set.
+    /// </summary>
+    public static bool SetDepthCompare(uint texture)
+    {
+        if (BindTexture == null || TexParameteri == null) return false;
+        const uint texture2D = 0x0DE1, compareMode = 0x884C, compareFunc = 0x884D;
+        const int compareRefToTexture = 0x884E, lessOrEqual = 0x0203;
+        BindTexture(texture2D, texture);
+        TexParameteri(texture2D, compareMode, compareRefToTexture);
+        TexParameteri(texture2D, compareFunc, lessOrEqual);
+        BindTexture(texture2D, 0);
+        return true;
     }
 }

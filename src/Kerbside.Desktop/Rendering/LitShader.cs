@@ -38,8 +38,19 @@ public sealed class LitShader : IDisposable
         // As few outputs as will do: a software renderer sets up and steps every one of them per triangle.
         out vec3 fragOffset;
         out vec4 fragLit;
-        #ifdef GROUND_LIGHT
+        #if defined(GROUND_LIGHT) || defined(SUN_SHADOW)
         out vec4 fragSun;
+        #endif
+        #ifdef SUN_SHADOW
+        // The sun's shadow map: world to its texture (x, y) and depth (z); x of the push: metres off the surface.
+        uniform mat4 shadowMatrix;
+        uniform vec2 shadowPush;
+        out vec3 fragShadow;
+        // Where the surface lands on the map, pushed along its normal so that it does not shadow itself.
+        vec3 sunShadowCoord(vec3 world, vec3 normal)
+        {
+            return (shadowMatrix * vec4(world + normal * shadowPush.x, 1.0)).xyz;
+        }
         #endif
         #ifdef NIGHT
         uniform float darkness;
@@ -87,8 +98,8 @@ public sealed class LitShader : IDisposable
             direct *= 1.0 - 0.4 * wet;
             ambient = mix(ambient, base.rgb, emissive);
             direct *= 1.0 - emissive;
-        #ifdef GROUND_LIGHT
-            // Ambient and sun apart, for the ground's light map to scale each; a: how much of it is ground.
+        #if defined(GROUND_LIGHT) || defined(SUN_SHADOW)
+            // Ambient and sun apart, for the ground's light map and the shadow map to scale each; a: how much of it is ground.
             fragLit = vec4(ambient, base.a);
             fragSun = vec4(direct, ground);
         #else
@@ -99,6 +110,9 @@ public sealed class LitShader : IDisposable
             float window = windows * darkness * (1.0 - emissive)
                 * max(1.0 - step(0.03, distance(vertexColor.rgb, windowColor)), 1.0 - step(0.03, distance(vertexColor.rgb, windowColor2)));
             fragBase = vec4(base.rgb * (1.0 - emissive), window);
+        #endif
+        #ifdef SUN_SHADOW
+            fragShadow = sunShadowCoord(world, normal);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -173,6 +187,27 @@ public sealed class LitShader : IDisposable
             return mix(lit, lit * 0.3 + mirror, puddle);
         }
         #endif
+        #ifdef SUN_SHADOW
+        #ifndef GROUND_LIGHT
+        in vec4 fragSun;
+        #endif
+        in vec3 fragShadow;
+        uniform sampler2DShadow shadowMap;
+        // y: the depth compared with a little slack (x: one texel of the map).
+        uniform vec2 shadowTexel;
+        // The share of the sun that reaches this pixel past what the map holds: 1 lit, 0 in shadow. One read
+        // blends four texels' answers (linear filtering), a soft edge for the price of one: on a software renderer
+        // each further read costs about a millisecond at 1080p. The map's rim fades to lit, so its square never shows.
+        float sunShadow()
+        {
+            vec2 rim = abs(fragShadow.xy - 0.5);
+            float fade = smoothstep(0.42, 0.5, max(rim.x, rim.y));
+            if (fade >= 1.0) return 1.0;
+            float depth = fragShadow.z - shadowTexel.y;
+            float lit = texture(shadowMap, vec3(fragShadow.xy, depth));
+            return mix(lit, 1.0, fade);
+        }
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -194,9 +229,20 @@ public sealed class LitShader : IDisposable
                 vec2 at = ((fragOffset + viewPosition).xz - groundArea.xy) * groundArea.zw;
                 light = mix(light, textureLod(texture0, at, 0.0).rgb, fragSun.a);
             }
-            vec3 lit = fragLit.rgb * light.g + fragSun.rgb * light.r;
+            vec3 lit = fragLit.rgb * light.g;
+            vec3 sunLit = fragSun.rgb * light.r;
+        #elif defined(SUN_SHADOW)
+            vec3 lit = fragLit.rgb;
+            vec3 sunLit = fragSun.rgb;
         #else
             vec3 lit = fragLit.rgb;
+        #endif
+        #ifdef SUN_SHADOW
+            // Read only where the sun reaches: faces turned away and the baked shade skip the map.
+            if (max(sunLit.r, max(sunLit.g, sunLit.b)) > 0.002) sunLit *= sunShadow();
+        #endif
+        #if defined(GROUND_LIGHT) || defined(SUN_SHADOW)
+            lit += sunLit;
         #endif
         #ifdef NIGHT
             vec3 added = vec3(0.0);
@@ -234,6 +280,7 @@ public sealed class LitShader : IDisposable
 
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _emissive, _wetness, _sky, _objectSun, _groundArea;
     private readonly int _grade, _darkness, _window, _window2, _windows, _headPos, _headDir, _headBeam, _sightLine;
+    private readonly int _shadowMatrix, _shadowPush, _shadowTexel;
     private readonly int _tileMaps, _skyTop;
 
     // The atlas's layout, for the shader to pick tiles by number.
@@ -250,7 +297,9 @@ public sealed class LitShader : IDisposable
     /// <param name="sightCut">Leaving out what lies on the line of sight to the bus.</param>
     /// <param name="materials">With the material atlas on roads, pavements, buildings, trees and buses.</param>
     /// <param name="wet">With materials, rain water standing on the road that mirrors the sky.</param>
-    public LitShader(bool groundLight = false, bool night = false, bool headlights = false, bool sightCut = false, bool materials = false, bool wet = false)
+    /// <param name="sunShadow">With the sun's shadow map read per pixel.</param>
+    public LitShader(bool groundLight = false, bool night = false, bool headlights = false, bool sightCut = false, bool materials = false, bool wet = false,
+        bool sunShadow = false)
     {
         GroundLight = groundLight;
         Night = night;
@@ -260,7 +309,8 @@ public sealed class LitShader : IDisposable
         Wet = materials && wet;
         var defines = "#version 330\n" + (groundLight ? "#define GROUND_LIGHT\n" : "") + (night ? "#define NIGHT\n" : "")
             + (Headlights ? "#define HEADLIGHTS\n" : "") + (sightCut ? "#define SIGHT_CUT\n" : "")
-            + (materials ? MaterialDefines : "") + (Wet ? "#define WET\n" : "");
+            + (materials ? MaterialDefines : "") + (Wet ? "#define WET\n" : "") + (sunShadow ? "#define SUN_SHADOW\n" : "");
+        SunShadow = sunShadow;
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         Material = Raylib.LoadMaterialDefault();
@@ -288,6 +338,13 @@ public sealed class LitShader : IDisposable
         _tileMaps = Raylib.GetShaderLocation(Shader, "tileMaps");
         _skyTop = Raylib.GetShaderLocation(Shader, "skyTop");
         if (IsValid && Materials) Raylib.SetShaderValueV(Shader, _tileMaps, SurfaceKinds.TileMaps, ShaderUniformDataType.Vec4, SurfaceKinds.TileMaps.Length);
+        _shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
+        _shadowPush = Raylib.GetShaderLocation(Shader, "shadowPush");
+        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        // The shadow map rides in the material's third map (the second holds the material atlas): raylib binds it
+        // to unit 2 and tells this sampler.
+        if (IsValid && SunShadow)
+            unsafe { Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "shadowMap"); }
     }
 
     public bool GroundLight { get; }
@@ -296,6 +353,17 @@ public sealed class LitShader : IDisposable
     public bool Headlights { get; }
     public bool Materials { get; }
     public bool Wet { get; }
+    public bool SunShadow { get; }
+
+    /// <summary>The sun's shadow map and where it lies (world to its texture, raylib's order), its texel, push and slack.</summary>
+    public unsafe void SetSunShadow(Matrix4x4 map, Texture2D depth, float texel, float push, float slack)
+    {
+        if (!IsValid || !SunShadow) return;
+        Material.Maps[(int)MaterialMapIndex.Normal].Texture = depth;
+        Raylib.SetShaderValueMatrix(Shader, _shadowMatrix, map);
+        Raylib.SetShaderValue(Shader, _shadowPush, new Vector2(push, 0), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _shadowTexel, new Vector2(texel, slack), ShaderUniformDataType.Vec2);
+    }
 
     /// <summary>The colours of window glass that light up at night (the city's two kinds of pane).</summary>
     public static readonly Vector3 WindowGlass = new(0.24f, 0.36f, 0.5f);

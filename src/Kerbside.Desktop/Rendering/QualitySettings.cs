@@ -15,6 +15,8 @@ namespace Kerbside.Desktop.Rendering;
 /// <para>Materials (2) come from one small atlas (one texture read a pixel, mipmapped, the nearest mip level):
 /// asphalt with patches, cracks and worn paint, slabs, kerbs, facades with shop fronts, window grids, roofs, trees
 /// and buses, and rain puddles that mirror the sky. The mirrors, low and medium keep the flat paint.</para>
+/// <para>The sun's real-time shadow map (vehicles, people, posts, trees, signs) is chosen apart, by
+/// <see cref="SunShadowSettings"/>: high draws it, low and medium keep the soft patch under vehicles.</para>
 /// </remarks>
 public readonly record struct QualitySettings(float DrawDistance, float FogScale, int Detail, float ParticleShare, float DetailDistance,
     float MirrorDistance, float MirrorDetailDistance, float MirrorScale, bool GroundLight, bool Clouds)
@@ -47,6 +49,9 @@ public struct RenderProfile
     /// <summary>Time of the first and second cameras drawing into textures (the mirrors).</summary>
     public double Target1Ms;
     public double Target2Ms;
+    /// <summary>Time and draws of the sun's shadow map.</summary>
+    public double ShadowMs;
+    public int ShadowDraws;
     public int StaticDraws;
     public int DynamicDraws;
     public int StaticVertices;

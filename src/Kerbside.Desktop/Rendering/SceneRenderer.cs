@@ -17,9 +17,9 @@ public sealed partial class SceneRenderer : IDisposable
 {
     private readonly Engine _engine;
     private readonly LitShader _shader;
-    // The other variants, made on first use: with the ground's light map, the lights of the dark, the materials,
-    // or any mix.
-    private readonly LitShader?[] _variants = new LitShader?[64];
+    // The other variants, made on first use: with the ground's light map, the lights of the dark, the sight cut,
+    // the materials and the sun's shadow map, in any mix.
+    private readonly LitShader?[] _variants = new LitShader?[128];
     private readonly MaterialAtlas _atlas = new();
     private BakedLight? _light;
     private readonly List<Kerbside.Platform.Vehicles.CarController> _cars = new();
@@ -116,6 +116,7 @@ public sealed partial class SceneRenderer : IDisposable
             _particles.Clear();
             _bodies.Clear();
             _cars.Clear();
+            _roadLights.Clear();
             // Indexed: a foreach over a read-only list boxes its enumerator.
             var roots = active.Roots;
             for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
@@ -154,6 +155,8 @@ public sealed partial class SceneRenderer : IDisposable
             else Profile.Target2Ms += Ms(tTarget);
         }
         DrawWarmTargets();
+        // Last, after the mirrors: the map drawn now is read in the next frame.
+        DrawSunShadowMap(active.Environment);
     }
 
     private void DrawTarget(PCamera cam, TargetTexture t)
@@ -218,6 +221,9 @@ public sealed partial class SceneRenderer : IDisposable
                 case Kerbside.Platform.Vehicles.CarController car:
                     _cars.Add(car);
                     break;
+                case RoadLight light:
+                    _roadLights.Add(light);
+                    break;
             }
         }
         var children = o.Children;
@@ -235,16 +241,18 @@ public sealed partial class SceneRenderer : IDisposable
         shader.SetTint(Rgba.White);
         if (shader.GroundLight) shader.SetGround(_light!.Ground(env.Lamps), _light.GroundMin, _light.GroundSize);
         if (shader.Headlights) SetHeadlights(shader);
+        if (shader.SunShadow) SetSunShadow(shader);
     }
 
     /// <summary>The shader for what this view shows; the plain one where a variant does not compile.</summary>
-    private LitShader ShaderFor(bool groundLight, bool night, bool headlights, bool sightCut, bool materials, bool wet)
+    private LitShader ShaderFor(bool groundLight, bool night, bool headlights, bool sightCut, bool materials, bool wet, bool sunShadow = false)
     {
-        var i = (groundLight ? 1 : 0) + (night ? 2 : 0) + (night && headlights ? 4 : 0) + (sightCut ? 8 : 0) + (materials ? 16 : 0) + (materials && wet ? 32 : 0);
+        var i = (groundLight ? 1 : 0) + (night ? 2 : 0) + (night && headlights ? 4 : 0) + (sightCut ? 8 : 0) + (materials ? 16 : 0) + (materials && wet ? 32 : 0)
+            + (sunShadow ? 64 : 0);
         if (_variants[i] is { } made) return made.IsValid ? made : _shader;
-        made = _variants[i] = new LitShader(groundLight, night, headlights, sightCut, materials, wet);
+        made = _variants[i] = new LitShader(groundLight, night, headlights, sightCut, materials, wet, sunShadow);
         if (!made.IsValid)
-            _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}, headlights {headlights}, sight cut {sightCut}, materials {materials}, wet {wet}); drawing without it.");
+            _engine.Log.Line($"A lit shader variant did not compile (ground light {groundLight}, night {night}, headlights {headlights}, sight cut {sightCut}, materials {materials}, wet {wet}, sun shadow {sunShadow}); drawing without it.");
         return made.IsValid ? made : _shader;
     }
 
@@ -368,6 +376,17 @@ public sealed partial class SceneRenderer : IDisposable
             SetUp(cut, env, pos, fogStart, fogEnd, atlas);
             cut.SetSightLine(toSight, SightLine.Radius);
         }
+        // What falls in the sun's shadow map draws with it (the sight cut's pieces too); the rest, and the mirrors, without.
+        var shaded = _shadowOn && !mirror ? ShaderFor(groundLight, night, headlights, false, materials, wet, sunShadow: true) : null;
+        if (shaded is { SunShadow: true }) SetUp(shaded, env, pos, fogStart, fogEnd, atlas);
+        else shaded = null;
+        var shadedCut = shaded != null && cut is { SightCut: true } ? ShaderFor(groundLight, night, headlights, true, materials, wet, sunShadow: true) : null;
+        if (shadedCut is { SunShadow: true, SightCut: true })
+        {
+            SetUp(shadedCut, env, pos, fogStart, fogEnd, atlas);
+            shadedCut.SetSightLine(toSight, SightLine.Radius);
+        }
+        else shadedCut = null;
 
         var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
         // Nearest first, so the depth test spares the rasteriser what nearer chunks hide; flat ground last.
@@ -382,13 +401,14 @@ public sealed partial class SceneRenderer : IDisposable
                 var d = Vector3.DistanceSquared(pos, Vector3.Clamp(pos, g.Min, g.Max));
                 if (chunk.Key.Detail && d > detailDistance * detailDistance) continue;
                 if (g.Max.Y - g.Min.Y < 1f) d += 1e12f;
-                _visibleChunks.Add(new ChunkDraw(d, g, chunk.Key.Emissive));
+                _visibleChunks.Add(new ChunkDraw(d, g, chunk.Key.Emissive, shaded != null && InShadowMap(g)));
             }
         }
         _visibleChunks.Sort(ByDistance);
         foreach (var c in _visibleChunks)
         {
-            var drawWith = cut is { SightCut: true } && SightLine.Crosses(pos, toSight, c.Mesh.Min, c.Mesh.Max) ? cut : shader;
+            var crossed = cut is { SightCut: true } && SightLine.Crosses(pos, toSight, c.Mesh.Min, c.Mesh.Max);
+            var drawWith = c.Shaded ? (crossed ? shadedCut ?? cut! : shaded!) : crossed ? cut! : shader;
             drawWith.SetEmissive(c.Emissive);
             Raylib.DrawMesh(c.Mesh.Mesh, drawWith.Material, Matrix4x4.Identity);
             DrawCalls++;
@@ -399,6 +419,9 @@ public sealed partial class SceneRenderer : IDisposable
         Profile.StaticMs += Ms(tStatic);
         shader.SetWindows(false);
         _translucent.Clear();
+        shaded?.SetWindows(false);
+        // Moving things near the bus take the shadow map; its rim fades to lit for any just outside it.
+        var moving = shaded ?? shader;
         foreach (var r in _dynamic)
         {
             if (r.MinQuality > quality.Detail || r.Mesh is not { VertexCount: > 0 }) continue;
@@ -416,26 +439,30 @@ public sealed partial class SceneRenderer : IDisposable
             if (!Visible(frustum, pos, center, radius, far)) continue;
             // Smaller than about a pixel across: not worth its vertices.
             if (radius * pixelsPerUnit < 0.6f * Vector3.Distance(pos, center)) continue;
-            shader.SetEmissive(r.Emissive);
-            shader.SetTint(r.Tint);
+            moving.SetEmissive(r.Emissive);
+            moving.SetTint(r.Tint);
             // Moving things are not baked: they take the city's shadow where they stand.
-            shader.SetObjectSun(_light != null && Vector3.DistanceSquared(pos, center) < ObjectShadeDistance * ObjectShadeDistance
+            moving.SetObjectSun(_light != null && Vector3.DistanceSquared(pos, center) < ObjectShadeDistance * ObjectShadeDistance
                 ? _light.ObjectSun(center) : 1f);
-            Raylib.DrawMesh(g.Mesh, shader.Material, Matrix4x4.Transpose(world));
+            Raylib.DrawMesh(g.Mesh, moving.Material, Matrix4x4.Transpose(world));
             DrawCalls++;
             Profile.DynamicDraws++;
             Profile.DynamicVertices += g.Mesh.VertexCount;
         }
         DrawTranslucent(shader, frustum, pos, far);
-        shader.SetTint(Rgba.White);
-        shader.SetObjectSun(1);
-        shader.SetWindows(true);
+        foreach (var used in (ReadOnlySpan<LitShader?>)[shader, shaded])
+        {
+            used?.SetTint(Rgba.White);
+            used?.SetObjectSun(1);
+            used?.SetWindows(true);
+        }
         var tOther = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile.DynamicMs += Ms(tDynamic);
 
         // Mirrors leave out what is small in them: shadow patches, sparkles and rain streaks. Overcast weather
-        // casts no sharp shadows.
-        if (quality.Detail >= 1 && !mirror && !env.Rain) DrawShadows(frustum, pos, MathF.Min(far, 120f), Vector3.Normalize(env.SunDirection));
+        // casts no sharp shadows. The soft patch under vehicles stands in where the shadow map is off.
+        if (!_shadowOn && !mirror && !env.Rain) DrawShadows(frustum, pos, MathF.Min(far, 120f), Vector3.Normalize(env.SunDirection));
+        if (!mirror) DrawRoadLights(frustum, pos, env.Darkness);
         if (!mirror) DrawParticles(quality, frustum, pos, far);
         DrawSprites(cam3, frustum, pos, far);
         DrawGlows(cam3, pos, env.Darkness);
@@ -452,7 +479,7 @@ public sealed partial class SceneRenderer : IDisposable
     private static double Ms(long since) =>
         (System.Diagnostics.Stopwatch.GetTimestamp() - since) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-    private readonly record struct ChunkDraw(float Distance, GpuMesh Mesh, bool Emissive);
+    private readonly record struct ChunkDraw(float Distance, GpuMesh Mesh, bool Emissive, bool Shaded);
 
     private readonly List<ChunkDraw> _visibleChunks = new();
 
@@ -471,6 +498,7 @@ public sealed partial class SceneRenderer : IDisposable
         Textures.ReleaseAll();
         ForgetLight();
         _atlas.Dispose();
+        DropShadowMaps();
         foreach (var v in _variants) v?.Dispose();
     }
 }

@@ -38,6 +38,19 @@ public sealed class VehicleMotion : Behaviour
     /// <summary>Shown pitch in degrees, positive nose down.</summary>
     public float Pitch { get; private set; }
 
+    /// <summary>For a vehicle without a car controller: the front wheels' pivot, turned into its turns.</summary>
+    public Transform? Steer { get; set; }
+
+    /// <summary>Metres between the axles: with the turn rate and the speed, how far the front wheels turn.</summary>
+    public float Wheelbase { get; set; } = 2.6f;
+
+    public float MaxSteer { get; set; } = 35f;
+
+    /// <summary>Shown steering of the front wheels in degrees, positive to the left.</summary>
+    public float SteerAngle { get; private set; }
+
+    private float _steerTarget;
+
     private CarController? _car;
     private bool _measured;
     private Vector3 _lastPos;
@@ -66,7 +79,9 @@ public sealed class VehicleMotion : Behaviour
         var ease = 1f - MathF.Exp(-Response * dt);
         Roll += (Math.Clamp(roll, -MaxLean, MaxLean) - Roll) * ease;
         Pitch += (Math.Clamp(pitch, -MaxLean, MaxLean) - Pitch) * ease;
+        SteerAngle += (Math.Clamp(_steerTarget, -MaxSteer, MaxSteer) - SteerAngle) * ease;
         Pose();
+        if (Steer != null && _car == null) Steer.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * Maths.Deg2Rad);
     }
 
     private void KeepHomes()
@@ -97,6 +112,8 @@ public sealed class VehicleMotion : Behaviour
             : 0f;
         var accel = (speed - _lastSpeed) / dt;
         (_lastPos, _lastForward, _lastSpeed) = (pos, fwd, speed);
+        // The wheels' angle for this turn on this wheelbase; held still when the car all but stops.
+        if (MathF.Abs(speed) > 0.5f) _steerTarget = MathF.Atan(Wheelbase * turn / speed) * Maths.Rad2Deg;
         // A turn to the right (turn < 0) throws the body out to the left (roll < 0); braking dips the nose.
         return (speed * turn * LeanPerAccel, -accel * LeanPerAccel);
     }

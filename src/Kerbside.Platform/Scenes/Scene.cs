@@ -30,6 +30,9 @@ public sealed class SceneEnvironment
     /// <summary>The static world's heights, for the renderer to bake sun shadows and occlusion from (none: unbaked).</summary>
     public Rendering.HeightField? Heights;
 
+    /// <summary>Static things too thin for the heights (posts, trees, signs), cast into the renderer's sun shadow map.</summary>
+    public IReadOnlyList<Rendering.MeshData>? ShadowCasters;
+
     /// <summary>A copy of this weather, to put back later with <see cref="CopyFrom"/>.</summary>
     public SceneEnvironment Clone() => (SceneEnvironment)MemberwiseClone();
 

@@ -130,7 +130,7 @@ public sealed class TrafficLeanTests
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void A_car_going_round_a_bend_leans_out_of_it(float right)
+    public void A_car_going_round_a_bend_leans_out_of_it_and_steers_its_front_wheels_into_it(float right)
     {
         using var host = new HeadlessHost();
         host.Engine.RethrowErrors = true;
@@ -140,7 +140,8 @@ public sealed class TrafficLeanTests
         {
             car = new SceneObject(s.Engine, "Car");
             var body = new SceneObject(s.Engine, "Body", car);
-            motion = car.AddComponent<VehicleMotion>(m => m.Body = body.Transform);
+            var steer = new SceneObject(s.Engine, "FrontSteer", car);
+            motion = car.AddComponent<VehicleMotion>(m => (m.Body, m.Steer, m.Wheelbase) = (body.Transform, steer.Transform, 2.8f));
         });
         // Round a circle of 20 m at 10 m/s, clockwise seen from above when turning right.
         var heading = 0f;
@@ -155,5 +156,10 @@ public sealed class TrafficLeanTests
         }
         Assert.Equal(-MathF.Sign(right), MathF.Sign(motion.Roll));
         Assert.InRange(MathF.Abs(motion.Roll), 1f, motion.MaxLean);
+        // A 20 m circle on a 2.8 m wheelbase: the front wheels turn atan(2.8 / 20), about 8 degrees, into the bend.
+        Assert.Equal(-MathF.Sign(right), MathF.Sign(motion.SteerAngle));
+        Assert.InRange(MathF.Abs(motion.SteerAngle), 6f, 10f);
+        var yaw = Vector3.Transform(-Vector3.UnitZ, car.FindChild("FrontSteer")!.Transform.LocalRotation);
+        Assert.Equal(MathF.Sign(right), MathF.Sign(yaw.X));
     }
 }

@@ -237,6 +237,85 @@ public sealed class LightingShotTests
     }
 
     [WindowFact]
+    public void At_quality_2_the_bus_and_the_lamp_posts_throw_shadows_on_the_street_and_at_quality_0_the_posts_throw_none()
+    {
+        // The afternoon sun throws long shadows; the view is raised to see the street round the bus.
+        using var shot = new Shot(3, quality: 2);
+        shot.RaiseChaseView(12f);
+        var high = shot.Take();
+        shot.Host.Engine.App.QualityLevel = 0;
+        shot.Step(2);
+        var low = shot.Take();
+
+        var field = shot.Env.Heights!;
+        var sunDir = Vector3.Normalize(shot.Env.SunDirection);
+        var toSun = -sunDir;
+        var project = shot.Projection();
+        var seen = shot.Seen();
+        var bus = shot.Bus().Transform;
+        var toBus = Quaternion.Inverse(bus.Rotation);
+        // Open ground in the sun as the city's bake has it, seen in the picture.
+        int? Pixel(Vector3 p)
+        {
+            if (field.At(p.X, p.Z) > 0.3f || LightBake.SunVisibility(field, p, toSun) < 1 || !seen(p) || project(p) is not { } at) return null;
+            return at.Y * Width + at.X;
+        }
+
+        // The bus: the ray from a road point towards the sun passes through a box round its body.
+        bool Behind(Vector3 p, float halfWidth, float top, float halfLength)
+        {
+            for (var t = 0.2f; t < 30f; t += 0.1f)
+            {
+                var local = Vector3.Transform(p + toSun * t - bus.Position, toBus);
+                if (MathF.Abs(local.X) < halfWidth && local.Y > 0.4f && local.Y < top && MathF.Abs(local.Z) < halfLength) return true;
+            }
+            return false;
+        }
+        List<float> busShade = [], busLit = [];
+        for (var dx = -16f; dx <= 16f; dx += 0.4f)
+            for (var dz = -16f; dz <= 16f; dz += 0.4f)
+            {
+                var p = new Vector3(bus.Position.X + dx, 0, bus.Position.Z + dz);
+                if (field.At(p.X, p.Z) != 0 || Pixel(p) is not { } i) continue;
+                // Well inside the bus's shadow (a shrunk body), or well clear of it (a grown one).
+                if (Behind(p, 1.0f, 2.6f, 5f)) busShade.Add(high[i]);
+                else if (!Behind(p, 2.4f, 4.5f, 8f)) busLit.Add(high[i]);
+            }
+        Assert.True(busShade.Count > 10 && busLit.Count > 20, $"{busShade.Count} road points in the bus's shadow and {busLit.Count} in the sun");
+        var (shade, lit) = (Median(busShade), Median(busLit));
+        Assert.True(shade < lit * 0.75f, $"quality 2: road in the bus's shadow {shade:F3}, sunlit road {lit:F3}");
+
+        // The lamp posts (found among the shadow casters by their tops) throw a thin line of shadow; beside it is sun.
+        var tops = shot.Env.ShadowCasters!.SelectMany(m => m.Positions).Where(v => MathF.Abs(v.Y - 6.5f) < 0.01f).ToList();
+        var across = Vector3.Normalize(Vector3.Cross(sunDir, Vector3.UnitY));
+        List<float> postHigh = [], besideHigh = [], postLow = [], besideLow = [];
+        foreach (var lamp in shot.Env.Lamps!)
+        {
+            if (Vector2.Distance(new Vector2(lamp.X, lamp.Z), new Vector2(bus.Position.X, bus.Position.Z)) > 30f) continue;
+            var post = tops.Where(v => Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(lamp.X, lamp.Z)) < 2.2f).ToList();
+            if (post.Count == 0) continue;
+            var axis = new Vector3(post.Average(v => v.X), 0, post.Average(v => v.Z));
+            for (var h = 1.5f; h <= 5.5f; h += 0.1f)
+            {
+                var ground = field.At(axis.X, axis.Z);
+                var p = axis + new Vector3(0, h, 0) + sunDir * ((h - ground) / -sunDir.Y);
+                p.Y = field.At(p.X, p.Z);
+                if (Behind(p, 2.4f, 4.5f, 8f) || Pixel(p) is not { } i) continue;
+                if (Pixel(p + across * 0.7f) is not { } left || Pixel(p - across * 0.7f) is not { } right) continue;
+                postHigh.Add(high[i]);
+                postLow.Add(low[i]);
+                besideHigh.Add((high[left] + high[right]) / 2);
+                besideLow.Add((low[left] + low[right]) / 2);
+            }
+        }
+        Assert.True(postHigh.Count > 10, $"{postHigh.Count} points of the posts' shadows in view");
+        var (postShade, postLit) = (Median(postHigh), Median(besideHigh));
+        Assert.True(postShade < postLit * 0.8f, $"quality 2: a post's shadow {postShade:F3}, the ground beside it {postLit:F3}");
+        var (postShade0, postLit0) = (Median(postLow), Median(besideLow));
+        Assert.True(postShade0 > postLit0 * 0.92f, $"quality 0 has no shadow map: {postShade0:F3} against {postLit0:F3}");
+    }
+
+    [WindowFact]
     public void At_night_the_road_ahead_of_the_bus_is_brighter_on_low_beam_than_with_the_lights_off_and_reaches_further_on_high_beam()
     {
         using var shot = new Shot(8, quality: 2);
@@ -280,5 +359,48 @@ public sealed class LightingShotTests
         Assert.True(nearLow > nearOff * 1.3f, $"near road: off {nearOff:F3}, low beam {nearLow:F3}");
         Assert.True(nearHigh > nearOff * 1.3f, $"near road: off {nearOff:F3}, high beam {nearHigh:F3}");
         Assert.True(farHigh > farLow * 1.2f, $"far road: low beam {farLow:F3}, high beam {farHigh:F3}");
+    }
+
+    [WindowFact]
+    public void At_night_a_traffic_cars_headlights_brighten_the_road_ahead_of_it()
+    {
+        using var shot = new Shot(8, quality: 2);
+        var bus = shot.Bus();
+        bus.LowBeam = bus.HighBeam = false;
+        // A traffic car stopped in the lane ahead of the bus, facing the same way.
+        SceneObject? car = null;
+        foreach (var root in shot.Scene.Roots)
+            root.Walk(o =>
+            {
+                if (car == null && o.ActiveInHierarchy && o.GetComponent<Kerbside.Game.World.PathWalker>() != null && o.FindChild("RoadLight") != null) car = o;
+            });
+        Assert.NotNull(car);
+        car.GetComponent<Kerbside.Game.World.PathWalker>()!.Enabled = false;
+        var ahead = Vector3.Normalize(bus.Transform.Forward with { Y = 0 });
+        car.Transform.Position = bus.Transform.Position with { Y = 0 } + ahead * 16f;
+        car.Transform.Rotation = bus.Transform.Rotation;
+        shot.RaiseChaseView(12f);
+        var light = car.FindChild("RoadLight")!.GetComponent<RoadLight>()!;
+
+        float Road(float[] lum)
+        {
+            var project = shot.Projection();
+            var seen = shot.Seen();
+            var road = new List<float>();
+            var front = light.Transform.Position;
+            for (var d = 3f; d <= 10f; d += 0.5f)
+                for (var s = -1f; s <= 1f; s += 0.5f)
+                {
+                    var p = front + ahead * d + Vector3.Cross(ahead, Vector3.UnitY) * s;
+                    if (seen(p) && project(p) is { } at) road.Add(lum[at.Y * Width + at.X]);
+                }
+            return Median(road);
+        }
+
+        var on = Road(shot.Take());
+        light.Enabled = false;
+        shot.Step(2);
+        var off = Road(shot.Take());
+        Assert.True(on > off * 1.3f && on > off + 0.03f, $"the road ahead of the car: lights on {on:F3}, off {off:F3}");
     }
 }
