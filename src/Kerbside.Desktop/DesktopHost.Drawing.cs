@@ -10,6 +10,11 @@ namespace Kerbside.Desktop;
 public sealed partial class DesktopHost
 {
     private Kerbside.Platform.Scenes.Scene? _sceneBeforeTick;
+    private readonly DynamicResolution _resolution = new();
+    private Kerbside.Platform.Scenes.Scene? _resolutionScene;
+
+    // Frames stepped one by one (tests) have no real time to hold: they draw at the chosen scale.
+    private bool _stepped;
 
     protected override void Render()
     {
@@ -23,6 +28,7 @@ public sealed partial class DesktopHost
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _renderer!.Shake = Engine.Clock.RealTime < _shakeUntil ? 0.08f : 0f;
+        var dynamic = ChooseRenderScale();
         var t0 = Stopwatch.GetTimestamp();
         var uploads = GpuMeshes.Uploads;
         var rebuilds = _renderer.Batcher.Rebuilds;
@@ -31,6 +37,13 @@ public sealed partial class DesktopHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _renderer.DrawToScreen(w, h);
+        if (dynamic)
+        {
+            // What the picture cost, not what the frame cap makes the frame wait: the driver finishes it first.
+            Rlgl.DrawRenderBatchActive();
+            GlNative.Finish();
+            _resolution.Frame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
         var t2 = Stopwatch.GetTimestamp();
         _ui!.Draw(w, h);
         var t3 = Stopwatch.GetTimestamp();
@@ -51,7 +64,33 @@ public sealed partial class DesktopHost
         DropRaylibScreenshots();
         // Once the picture is on screen, not when its drawing began: a new scene's first frame uploads it all.
         _bench?.Drawing(Engine.Scenes.ActiveScene, _frame);
-        _bench?.Drawn(_renderer, new DrawTimestamps(t0, t2, t3, tCaptured, t4), GpuMeshes.Uploads - uploads, _renderer.Batcher.Rebuilds - rebuilds);
+        _bench?.Drawn(_renderer, new DrawTimestamps(t0, t2, t3, tCaptured, t4), GpuMeshes.Uploads - uploads, _renderer.Batcher.Rebuilds - rebuilds, w);
+    }
+
+    /// <summary>Sets the renderer's scale for this frame; true when dynamic resolution is holding the frame rate.</summary>
+    private bool ChooseRenderScale()
+    {
+        var display = Engine.Display;
+        var chosen = display.RenderScaleFor(Engine.App.QualityLevel) / 100f;
+        _renderer!.LargestRenderScale = chosen;
+        // Without the final pass there is nothing to scale: a smaller picture would cost the pass on top.
+        var dynamic = display.DynamicResolution && !_stepped && PostFeatures.For(Engine.App.QualityLevel).NeedsPass(chosen);
+        if (!dynamic)
+        {
+            _renderer.RenderScale = chosen;
+            return false;
+        }
+        var cap = _options.Bench ? display.FrameCap : display.EffectiveFrameCap;
+        // A tenth of the frame is left for the game's own work and showing the picture.
+        _resolution.BudgetMs = 0.9 * 1000.0 / (cap > 0 ? cap : 60);
+        _resolution.MaxScale = chosen;
+        if (!ReferenceEquals(_resolutionScene, Engine.Scenes.ActiveScene))
+        {
+            _resolutionScene = Engine.Scenes.ActiveScene;
+            _resolution.Reset();
+        }
+        _renderer.RenderScale = _resolution.Scale;
+        return true;
     }
 
     /// <summary>For tests that step frames one by one: the next frame drawn is saved to the screenshot path.</summary>

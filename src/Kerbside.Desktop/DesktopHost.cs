@@ -100,6 +100,7 @@ public sealed partial class DesktopHost : GameHost
     /// <summary>One frame of the loop at a fixed frame time.</summary>
     internal void Step(double seconds = 1.0 / 60)
     {
+        _stepped = true;
         _frame++;
         RunFrame(seconds);
     }

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// The two OpenGL calls raylib does not wrap: the renderer's name (to spot a software renderer) and the
-/// multisample switch (anti-aliasing by quality level). Missing functions make both do nothing.
+/// The OpenGL calls raylib does not wrap: the renderer's name (to spot a software renderer), the multisample
+/// switch (anti-aliasing by quality level) and waiting for the driver to finish (to time a frame). Missing
+/// functions make each do nothing.
 /// </summary>
 public static unsafe class GlNative
 {
@@ -14,6 +15,7 @@ public static unsafe class GlNative
     private static readonly delegate* unmanaged<uint, void> Enable;
     private static readonly delegate* unmanaged<uint, void> Disable;
     private static readonly delegate* unmanaged<uint, byte*> GetString;
+    private static readonly delegate* unmanaged<void> FinishAll;
 
     static GlNative()
     {
@@ -26,6 +28,7 @@ public static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glEnable", out var e)) Enable = (delegate* unmanaged<uint, void>)e;
             if (NativeLibrary.TryGetExport(lib, "glDisable", out var d)) Disable = (delegate* unmanaged<uint, void>)d;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var g)) GetString = (delegate* unmanaged<uint, byte*>)g;
+            if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) FinishAll = (delegate* unmanaged<void>)f;
             break;
         }
     }
@@ -43,6 +46,12 @@ public static unsafe class GlNative
         || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Waits until the driver has drawn everything asked of it (to time a frame's drawing).</summary>
+    public static void Finish()
+    {
+        if (FinishAll != null) FinishAll();
+    }
 
     public static void SetMultisample(bool on)
     {

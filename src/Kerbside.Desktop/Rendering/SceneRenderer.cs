@@ -109,6 +109,7 @@ public sealed partial class SceneRenderer : IDisposable
             _particles.Clear();
             _bodies.Clear();
             _cars.Clear();
+            _dayTime = null;
             // Indexed: a foreach over a read-only list boxes its enumerator.
             var roots = active.Roots;
             for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
@@ -151,13 +152,6 @@ public sealed partial class SceneRenderer : IDisposable
         DrawCamera(cam, t.Texture.Texture.Width, t.Texture.Texture.Height);
         Raylib.EndTextureMode();
         t.DrawnFrame = _frameCount;
-    }
-
-    /// <summary>Draws the cameras that render to the screen; call between BeginDrawing and EndDrawing.</summary>
-    public void DrawToScreen(int width, int height)
-    {
-        foreach (var cam in _cameras)
-            if (cam.Target == null) DrawCamera(cam, width, height);
     }
 
     /// <summary>The texture a camera renders into, for on-screen images.</summary>
@@ -206,6 +200,9 @@ public sealed partial class SceneRenderer : IDisposable
                     break;
                 case Kerbside.Platform.Vehicles.CarController car:
                     _cars.Add(car);
+                    break;
+                case Kerbside.Content.City.DayTimeLight day:
+                    _dayTime = day.When;
                     break;
             }
         }
@@ -270,8 +267,10 @@ public sealed partial class SceneRenderer : IDisposable
 
     private const float FramedAspect = 16f / 9f;
 
-    private void DrawCamera(PCamera cam, int surfaceW, int surfaceH)
+    /// <param name="target">The size of the texture drawn into when the surface is only its top-left corner.</param>
+    private void DrawCamera(PCamera cam, int surfaceW, int surfaceH, (int W, int H)? target = null)
     {
+        var (fboW, fboH) = target ?? (surfaceW, surfaceH);
         var vp = cam.Viewport;
         var x = (int)MathF.Round(vp.X * surfaceW);
         var y = (int)MathF.Round(vp.Y * surfaceH);
@@ -311,7 +310,7 @@ public sealed partial class SceneRenderer : IDisposable
             DrawSky(env, pos, forward, viewProj, x, y, w, h, fogEnd < env.FogEnd, quality.Clouds);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, surfaceH - y - h, w, h);
+        Rlgl.Viewport(x, fboH - y - h, w, h);
 
         var cam3 = new Camera3D(pos, pos + forward, up, fovRad * Maths.Rad2Deg, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam3);
@@ -397,7 +396,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (env.Rain && !mirror) DrawRain(quality, pos);
         Raylib.EndMode3D();
         Profile.OtherMs += Ms(tOther);
-        Rlgl.Viewport(0, 0, surfaceW, surfaceH);
+        Rlgl.Viewport(0, 0, fboW, fboH);
         Raylib.EndScissorMode();
     }
 
@@ -425,6 +424,8 @@ public sealed partial class SceneRenderer : IDisposable
         _targets.Clear();
         Textures.ReleaseAll();
         ForgetLight();
+        _post?.Dispose();
+        _post = null;
         foreach (var v in _variants) v?.Dispose();
     }
 }

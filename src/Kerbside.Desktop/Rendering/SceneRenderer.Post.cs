@@ -1,0 +1,42 @@
+using Kerbside.Content.City;
+
+namespace Kerbside.Desktop.Rendering;
+
+/// <summary>The 3D picture drawn at the render scale into a texture of its own, then graded onto the window.</summary>
+public sealed partial class SceneRenderer
+{
+    private PostPass? _post;
+    private DayTime? _dayTime;
+
+    /// <summary>The share of the window's width and height the 3D picture is drawn at; the host sets it each frame.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>The largest scale asked for until the player changes it: the picture's texture is made that large.</summary>
+    public float LargestRenderScale { get; set; } = 1f;
+
+    /// <summary>The size the last 3D picture was drawn at.</summary>
+    public (int Width, int Height) PictureSize { get; private set; }
+
+    /// <summary>Draws the cameras that render to the screen; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawToScreen(int width, int height)
+    {
+        var features = PostFeatures.For(_engine.App.QualityLevel);
+        if (!features.NeedsPass(RenderScale))
+        {
+            PictureSize = (width, height);
+            foreach (var cam in _cameras)
+                if (cam.Target == null) DrawCamera(cam, width, height);
+            return;
+        }
+        _post ??= new PostPass(_engine.Log.Line);
+        var (w, h) = _post.Begin(width, height, RenderScale, LargestRenderScale);
+        PictureSize = (w, h);
+        var target = _post.TargetSize;
+        foreach (var cam in _cameras)
+            if (cam.Target == null) DrawCamera(cam, w, h, target);
+        PostPass.End();
+        // Lamps, lit windows and headlights glow once the dusk has set in.
+        var dark = _engine.Scenes.ActiveScene.Environment.Darkness > 0.5f;
+        _post.Draw(width, height, PostLook.For(_dayTime), features, bloom: dark);
+    }
+}
