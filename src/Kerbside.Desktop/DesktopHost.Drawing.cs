@@ -93,6 +93,9 @@ public sealed partial class DesktopHost
         return true;
     }
 
+    /// <summary>The renderer, for tests that look into what it drew.</summary>
+    internal SceneRenderer? Renderer => _renderer;
+
     /// <summary>For tests that step frames one by one: the next frame drawn is saved to the screenshot path.</summary>
     internal void CaptureNextFrame() => _captureNow = _screenshotPath != null;
 

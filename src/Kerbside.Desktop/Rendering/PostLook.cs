@@ -16,7 +16,7 @@ public readonly record struct PostLook(float Exposure, float Contrast, float Sat
     public static PostLook For(DayTime? time) => time switch
     {
         // Crisp: cool shadows under a warm low sun.
-        DayTime.Morning => new(1.03f, 1.05f, 1.06f, new Vector3(0f, 0.006f, 0.02f), new Vector3(1.03f, 1f, 0.96f)),
+        DayTime.Morning => new(1.03f, 1.05f, 1.06f, new Vector3(0f, 0.008f, 0.03f), new Vector3(1.03f, 1f, 0.96f)),
         // Bright and colourful.
         DayTime.Noon => new(1f, 1.08f, 1.12f, Vector3.Zero, Vector3.One),
         // Golden highlights.
@@ -24,7 +24,7 @@ public readonly record struct PostLook(float Exposure, float Contrast, float Sat
         // Orange light over purple shadows.
         DayTime.Dusk => new(1.12f, 1.04f, 1.02f, new Vector3(0.02f, 0f, 0.04f), new Vector3(1.06f, 0.97f, 0.9f)),
         // Opened up so the streets read, colour drained as the eye sees it, moonlit blue in the shadows.
-        DayTime.Night => new(1.35f, 1.08f, 0.8f, new Vector3(0f, 0.01f, 0.035f), new Vector3(0.95f, 1f, 1.08f)),
+        DayTime.Night => new(1.22f, 1.08f, 0.88f, new Vector3(0f, 0.01f, 0.035f), new Vector3(0.97f, 1f, 1.05f)),
         _ => Neutral,
     };
 }

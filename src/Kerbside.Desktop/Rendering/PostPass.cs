@@ -42,6 +42,8 @@ public sealed class PostPass : IDisposable
         uniform vec2 texel;
         uniform float sharpness;
         uniform float exposure;
+        // How far past the knee the brightest light goes, in the shoulder's own units.
+        uniform float whitePoint;
         uniform float contrast;
         uniform float saturation;
         uniform vec3 lift;
@@ -88,10 +90,11 @@ public sealed class PostPass : IDisposable
                 + texture(bloomMap, bloomUv - vec2(bloomTexel.x, -bloomTexel.y)).rgb;
             c += glow * (0.25 * bloomStrength);
         #endif
-            // A filmic shoulder: past the knee, light rolls off towards white instead of clipping flat.
+            // A filmic shoulder: past the knee, light rolls off to reach white at the white point instead of
+            // clipping flat (it leaves the picture as it is when nothing goes past white).
             const float knee = 0.75;
             vec3 over = max(c - knee, 0.0) / (1.0 - knee);
-            c = min(c, vec3(knee)) + (1.0 - knee) * over / (1.0 + over);
+            c = min(c, vec3(knee)) + (1.0 - knee) * over * (1.0 + over / (whitePoint * whitePoint)) / (1.0 + over);
             c = c * gain + lift * (1.0 - c);
             c = (c - 0.45) * contrast + 0.45;
             c = mix(vec3(luma(c)), c, saturation);
@@ -119,6 +122,9 @@ public sealed class PostPass : IDisposable
             finalColor = vec4(sum * 0.25, 1.0);
         }
         """;
+
+    // Where the shader's shoulder begins.
+    private const float Knee = 0.75f;
 
     /// <summary>The bloom texture's side against the window's.</summary>
     private const int BloomDivisor = 8;
@@ -190,6 +196,9 @@ public sealed class PostPass : IDisposable
         p.Set("texel", tex);
         p.Set("sharpness", 0.4f + 1.0f * (1f - scale));
         p.Set("exposure", look.Exposure);
+        // Exposure and bloom take light past white; the shoulder brings the brightest of it back to white.
+        var white = MathF.Max(1f, look.Exposure) * (features.Bloom ? 1.6f : 1f);
+        p.Set("whitePoint", MathF.Max(1f, (white - Knee) / (1f - Knee)));
         p.Set("contrast", look.Contrast);
         p.Set("saturation", look.Saturation);
         p.Set("lift", look.Lift);
@@ -199,7 +208,7 @@ public sealed class PostPass : IDisposable
         {
             p.Set("screenSize", new Vector2(screenW, screenH));
             p.Set("bloomTexel", new Vector2(0.75f / _bloom.Texture.Width, 0.75f / _bloom.Texture.Height));
-            p.Set("bloomStrength", 0.8f);
+            p.Set("bloomStrength", 0.6f);
             Raylib.SetShaderValueTexture(p.Shader, p.Location("bloomMap"), _bloom.Texture);
         }
         Raylib.DrawTexturePro(_scene.Texture, source, dest, Vector2.Zero, 0, Color.White);
@@ -222,7 +231,7 @@ public sealed class PostPass : IDisposable
         var spread = _drawn.W / (float)bw * 0.25f;
         b.Set("sourceRect", ReadRange(tex));
         b.Set("texel", tex * spread);
-        b.Set("threshold", 0.72f);
+        b.Set("threshold", 0.75f);
         Raylib.BeginTextureMode(_bloom);
         Raylib.ClearBackground(Color.Black);
         Raylib.BeginShaderMode(b.Shader);
