@@ -7,7 +7,7 @@ namespace Kerbside.Desktop.Rendering;
 /// <remarks>
 /// The medium and high levels draw the 3D picture at their render scale and bring it to the window in one
 /// full-screen pass: sharpened, edge-filtered, exposed, tone mapped and graded for the time of day; the high
-/// level adds bloom at dusk and night (a small bright pass and four more reads). That pass costs a software
+/// level adds bloom at night (a small bright pass and four more reads). That pass costs a software
 /// renderer as much as drawing the low level's whole scene, so the low level draws straight to the window
 /// (the lit shader's own tint is its grade) unless the player asks for a smaller picture; then it gets the
 /// plain pass (upscale, tone curve and grade, one read a pixel).
@@ -129,8 +129,8 @@ public sealed class PostPass : IDisposable
     /// <summary>The bloom texture's side against the window's.</summary>
     private const int BloomDivisor = 8;
 
-    private readonly Dictionary<PostFeatures, Program?> _programs = new();
-    private Program? _bright;
+    private readonly Dictionary<PostFeatures, PassShader?> _programs = new();
+    private PassShader? _bright;
     private bool _brightTried;
     private RenderTexture2D _scene;
     private RenderTexture2D _bloom;
@@ -224,6 +224,8 @@ public sealed class PostPass : IDisposable
             if (_bloom.Id != 0) Raylib.UnloadRenderTexture(_bloom);
             _bloom = Raylib.LoadRenderTexture(bw, bh);
             Raylib.SetTextureFilter(_bloom.Texture, TextureFilter.Bilinear);
+            // Repeated, the glow of one side of the window would show on the other.
+            Raylib.SetTextureWrap(_bloom.Texture, TextureWrap.Clamp);
         }
         var b = _bright!;
         var tex = new Vector2(1f / _scene.Texture.Width, 1f / _scene.Texture.Height);
@@ -247,7 +249,7 @@ public sealed class PostPass : IDisposable
     private Vector4 ReadRange(Vector2 tex) =>
         new(0.5f * tex.X, (_scene.Texture.Height - _drawn.H + 0.5f) * tex.Y, (_drawn.W - 0.5f) * tex.X, (_scene.Texture.Height - 0.5f) * tex.Y);
 
-    private Program? ProgramFor(PostFeatures features)
+    private PassShader? ProgramFor(PostFeatures features)
     {
         if (_programs.TryGetValue(features, out var made)) return made;
         var defines = (features.Sharpen ? "#define SHARPEN\n" : "") + (features.Edges ? "#define EDGES\n" : "") + (features.Bloom ? "#define BLOOM\n" : "");
@@ -255,16 +257,16 @@ public sealed class PostPass : IDisposable
         return made;
     }
 
-    private Program? Compile(string defines, string fragment)
+    private PassShader? Compile(string defines, string fragment)
     {
         var shader = Raylib.LoadShaderFromMemory(null, "#version 330\n" + defines + fragment);
-        if (Raylib.IsShaderValid(shader)) return new Program(shader);
+        if (Raylib.IsShaderValid(shader)) return new PassShader(shader);
         _log?.Invoke($"The final pass's shader did not compile ({defines.Replace('\n', ' ').Trim()}); the picture is shown without it.");
         _log = null;
         return null;
     }
 
-    private sealed class Program(Shader shader)
+    private sealed class PassShader(Shader shader)
     {
         // Looked up once: a lookup by name crosses into the driver and makes a string for it every time.
         private readonly Dictionary<string, int> _locations = new();

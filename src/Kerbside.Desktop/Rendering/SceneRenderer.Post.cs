@@ -33,10 +33,16 @@ public sealed partial class SceneRenderer
         PictureSize = (w, h);
         var target = _post.TargetSize;
         foreach (var cam in _cameras)
-            if (cam.Target == null) DrawCamera(cam, w, h, target);
+            if (cam.Target == null && FillsWindow(cam)) DrawCamera(cam, w, h, target);
         PostPass.End();
-        // Lamps, lit windows and headlights glow once the dusk has set in.
-        var dark = _engine.Scenes.ActiveScene.Environment.Darkness > 0.5f;
+        // Lamps, lit windows and headlights glow at night; at dusk the sunlit walls would glow with them.
+        var dark = _engine.Scenes.ActiveScene.Environment.Darkness > 0.9f;
         _post.Draw(width, height, PostLook.For(_dayTime), features, bloom: dark);
+        // Views set into a corner (the minimap) are part of the HUD: drawn after, at full size and ungraded.
+        foreach (var cam in _cameras)
+            if (cam.Target == null && !FillsWindow(cam)) DrawCamera(cam, width, height);
     }
+
+    private static bool FillsWindow(Kerbside.Platform.Rendering.Camera cam) =>
+        cam.Viewport is { X: <= 0.001f, Y: <= 0.001f, Z: >= 0.999f, W: >= 0.999f };
 }

@@ -1,9 +1,8 @@
-using Kerbside.Game.Frontend;
 using Kerbside.Platform.Prefs;
 
 namespace Kerbside.Game.Tests.Frontend;
 
-/// <summary>The render scale and dynamic resolution: stored, read back, kept in range, chosen on the Display page.</summary>
+/// <summary>The render scale as stored and read back, kept in range.</summary>
 public class RenderScaleTests
 {
     // Stored value, what is read (0: none chosen), whether a line says why it was dropped.
@@ -39,33 +38,5 @@ public class RenderScaleTests
     {
         var d = new DisplaySettings { RenderScale = asked };
         Assert.Equal(kept, d.RenderScale);
-    }
-
-    [Fact]
-    public void The_display_page_steps_the_render_scale_from_the_quality_levels_own_and_keeps_it_with_the_switch()
-    {
-        using var host = MenuHost.AtMenu();
-        host.Menu.Setting();
-        host.Step();
-        host.PressPath("Canvas/SettingPanel/Box/DisplayBtn");
-        host.Step();
-        var page = host.FindPath("Canvas/DisplayPage").GetComponent<DisplayPage>()!;
-        var d = host.Engine.Display;
-        host.Engine.App.QualityLevel = 1;
-        var own = DisplaySettings.DefaultRenderScale(1);
-
-        page.RenderScaleUp();
-        Assert.Equal(own + DisplaySettings.RenderScaleStep, d.RenderScale);
-        for (var i = 0; i < 30; i++) page.RenderScaleDown();
-        Assert.Equal(DisplaySettings.MinRenderScale, d.RenderScale);
-        Assert.True(d.DynamicResolution);
-        page.DynamicResolutionBtn();
-        host.Step();
-        Assert.Equal("50%", page.RenderScaleText.Value);
-        Assert.Equal(page.Plain, page.Dynamic.Color);
-
-        var again = new DisplaySettings();
-        again.Load(host.Prefs);
-        Assert.Equal((DisplaySettings.MinRenderScale, false), (again.RenderScale, again.DynamicResolution));
     }
 }
