@@ -28,7 +28,7 @@ public sealed partial class DesktopHost
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _renderer!.Shake = Engine.Clock.RealTime < _shakeUntil ? 0.08f : 0f;
-        var dynamic = ChooseRenderScale();
+        var timing = ChooseRenderScale();
         var t0 = Stopwatch.GetTimestamp();
         var uploads = GpuMeshes.Uploads;
         var rebuilds = _renderer.Batcher.Rebuilds;
@@ -37,9 +37,10 @@ public sealed partial class DesktopHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _renderer.DrawToScreen(w, h);
-        if (dynamic)
+        if (timing == FrameTiming.Finished)
         {
-            // What the picture cost, not what the frame cap makes the frame wait: the driver finishes it first.
+            // What the picture cost, not what the frame cap or vsync makes the frame wait: the driver finishes it
+            // first. Waiting on it costs nothing a paced frame was not going to wait anyway.
             Rlgl.DrawRenderBatchActive();
             GlNative.Finish();
             _resolution.Frame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -61,14 +62,28 @@ public sealed partial class DesktopHost
         var tCaptured = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var t4 = Stopwatch.GetTimestamp();
+        // Unpaced, the time from one picture shown to the next is the whole frame's cost, with no wait to make.
+        if (timing == FrameTiming.Unpaced && _lastShown != 0) _resolution.Frame(Stopwatch.GetElapsedTime(_lastShown, t4).TotalMilliseconds);
+        _lastShown = timing == FrameTiming.Unpaced ? t4 : 0;
         DropRaylibScreenshots();
         // Once the picture is on screen, not when its drawing began: a new scene's first frame uploads it all.
         _bench?.Drawing(Engine.Scenes.ActiveScene, _frame);
         _bench?.Drawn(_renderer, new DrawTimestamps(t0, t2, t3, tCaptured, t4), GpuMeshes.Uploads - uploads, _renderer.Batcher.Rebuilds - rebuilds, w);
     }
 
-    /// <summary>Sets the renderer's scale for this frame; true when dynamic resolution is holding the frame rate.</summary>
-    private bool ChooseRenderScale()
+    private enum FrameTiming
+    {
+        None,
+        /// <summary>Frames are paced (a cap, vsync): the driver is made to finish, and the drawing is timed.</summary>
+        Finished,
+        /// <summary>Nothing paces the frames: the time between pictures shown is the cost.</summary>
+        Unpaced,
+    }
+
+    private long _lastShown;
+
+    /// <summary>Sets the renderer's scale for this frame, and says how dynamic resolution times it.</summary>
+    private FrameTiming ChooseRenderScale()
     {
         var display = Engine.Display;
         var chosen = display.RenderScaleFor(Engine.App.QualityLevel) / 100f;
@@ -78,11 +93,13 @@ public sealed partial class DesktopHost
         if (!dynamic)
         {
             _renderer.RenderScale = chosen;
-            return false;
+            _lastShown = 0;
+            return FrameTiming.None;
         }
         var cap = _options.Bench ? display.FrameCap : display.EffectiveFrameCap;
-        // A tenth of the frame is left for the game's own work and showing the picture.
-        _resolution.BudgetMs = 0.9 * 1000.0 / (cap > 0 ? cap : 60);
+        var paced = cap > 0 || (display.VSync && display.VSyncWorks);
+        // Timed to the driver's finish, a tenth of the frame is left for the game's own work and showing it.
+        _resolution.BudgetMs = (paced ? 0.9 : 1.0) * 1000.0 / (cap > 0 ? cap : 60);
         _resolution.MaxScale = chosen;
         if (!ReferenceEquals(_resolutionScene, Engine.Scenes.ActiveScene))
         {
@@ -90,7 +107,7 @@ public sealed partial class DesktopHost
             _resolution.Reset();
         }
         _renderer.RenderScale = _resolution.Scale;
-        return true;
+        return paced ? FrameTiming.Finished : FrameTiming.Unpaced;
     }
 
     /// <summary>The renderer, for tests that look into what it drew.</summary>

@@ -6,11 +6,11 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>What the final pass does at a graphics quality level.</summary>
 /// <remarks>
 /// The medium and high levels draw the 3D picture at their render scale and bring it to the window in one
-/// full-screen pass: sharpened, edge-filtered, exposed, tone mapped and graded for the time of day; the high
-/// level adds bloom at night (a small bright pass and four more reads). That pass costs a software
-/// renderer as much as drawing the low level's whole scene, so the low level draws straight to the window
-/// (the lit shader's own tint is its grade) unless the player asks for a smaller picture; then it gets the
-/// plain pass (upscale, tone curve and grade, one read a pixel).
+/// full-screen pass, exposed, tone mapped and graded for the time of day. On a software renderer each read of
+/// the picture in that pass is dear, so the medium level reads once a pixel (a plain upscale) and only the high
+/// level adds the sharpening and the edge filter (two more reads) and, at night, bloom (a small bright pass and
+/// four reads of it). The low level draws straight to the window (the lit shader's own tint is its grade) unless
+/// the player asks for a smaller picture; then it gets the plain pass too.
 /// </remarks>
 public readonly record struct PostFeatures(bool Sharpen, bool Edges, bool Bloom)
 {
@@ -20,7 +20,7 @@ public readonly record struct PostFeatures(bool Sharpen, bool Edges, bool Bloom)
     public static PostFeatures For(int quality) => quality switch
     {
         <= 0 => new(Sharpen: false, Edges: false, Bloom: false),
-        1 => new(Sharpen: true, Edges: true, Bloom: false),
+        1 => new(Sharpen: false, Edges: false, Bloom: false),
         _ => new(Sharpen: true, Edges: true, Bloom: true),
     };
 }
