@@ -184,7 +184,11 @@ public sealed class PostPass : IDisposable
         var dest = new Rectangle(0, 0, screenW, screenH);
         if (program == null)
         {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(_scene.Texture, source, dest, Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             return;
         }
         if (features.Bloom) DrawBloom(screenW, screenH, source);
@@ -211,8 +215,11 @@ public sealed class PostPass : IDisposable
             p.Set("bloomStrength", 0.6f);
             Raylib.SetShaderValueTexture(p.Shader, p.Location("bloomMap"), _bloom.Texture);
         }
+        // The picture covers the window: blending would read every pixel under it for nothing.
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_scene.Texture, source, dest, Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawBloom(int screenW, int screenH, Rectangle source)
@@ -237,8 +244,10 @@ public sealed class PostPass : IDisposable
         Raylib.BeginTextureMode(_bloom);
         Raylib.ClearBackground(Color.Black);
         Raylib.BeginShaderMode(b.Shader);
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_scene.Texture, source, new Rectangle(0, 0, bw, bh), Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
     }
 
