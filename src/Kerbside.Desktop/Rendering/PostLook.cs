@@ -20,7 +20,7 @@ public readonly record struct PostLook(float Exposure, float Contrast, float Sat
         // Bright and colourful.
         DayTime.Noon => new(1f, 1.08f, 1.12f, Vector3.Zero, Vector3.One),
         // Golden highlights.
-        DayTime.Afternoon => new(1f, 1.06f, 1.08f, new Vector3(0.008f, 0.004f, 0f), new Vector3(1.05f, 1f, 0.92f)),
+        DayTime.Afternoon => new(1f, 1.05f, 1.05f, new Vector3(0.006f, 0.003f, 0f), new Vector3(1.03f, 1f, 0.95f)),
         // Orange light over purple shadows.
         DayTime.Dusk => new(1.12f, 1.04f, 1.02f, new Vector3(0.02f, 0f, 0.04f), new Vector3(1.06f, 0.97f, 0.9f)),
         // Opened up so the streets read, colour drained as the eye sees it, moonlit blue in the shadows.

@@ -64,7 +64,7 @@ public sealed class PostPassTests
     [WindowFact]
     public void Each_time_of_day_moves_the_colours_its_own_way_and_the_shoulder_keeps_highlights_apart()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        // Not hidden: raylib keeps config flags from one window to the next, and the tap tests need theirs shown.
         Raylib.InitWindow(W, H, "post pass test");
         try
         {
