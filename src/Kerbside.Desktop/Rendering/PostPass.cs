@@ -6,23 +6,24 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>What the final pass does at a graphics quality level.</summary>
 /// <remarks>
 /// The medium and high levels draw the 3D picture at their render scale and bring it to the window in one
-/// full-screen pass, exposed, tone mapped and graded for the time of day. On a software renderer each read of
-/// the picture in that pass is dear, so the medium level reads once a pixel (a plain upscale) and only the high
-/// level adds the sharpening and the edge filter (two more reads) and, at night, bloom (a small bright pass and
-/// four reads of it). The low level draws straight to the window (the lit shader's own tint is its grade) unless
-/// the player asks for a smaller picture; then it gets the plain pass too.
+/// full-screen pass, exposed, tone mapped and graded for the time of day; the high level adds bloom at night (a
+/// small bright pass and four reads of it). On a graphics card the pass also sharpens and filters edges (two more
+/// reads a pixel), on medium and high. A software renderer runs a pass of one read a pixel far faster than any
+/// other, so there the pass stays plain: the upscale, the tone curve and the grade. The low level draws straight
+/// to the window (the lit shader's own tint is its grade) unless the player asks for a smaller picture; then it
+/// gets the plain pass too.
 /// </remarks>
 public readonly record struct PostFeatures(bool Sharpen, bool Edges, bool Bloom)
 {
-    /// <summary>Whether the picture needs the pass at all at this scale.</summary>
-    public bool NeedsPass(float scale) => scale < 0.999f || Sharpen || Edges || Bloom;
-
-    public static PostFeatures For(int quality) => quality switch
+    public static PostFeatures For(int quality, bool software) => quality switch
     {
         <= 0 => new(Sharpen: false, Edges: false, Bloom: false),
-        1 => new(Sharpen: false, Edges: false, Bloom: false),
-        _ => new(Sharpen: true, Edges: true, Bloom: true),
+        1 => new(Sharpen: !software, Edges: !software, Bloom: false),
+        _ => new(Sharpen: !software, Edges: !software, Bloom: true),
     };
+
+    /// <summary>Whether the picture needs the pass at all at this scale.</summary>
+    public bool NeedsPass(float scale) => scale < 0.999f || Sharpen || Edges || Bloom;
 }
 
 /// <summary>

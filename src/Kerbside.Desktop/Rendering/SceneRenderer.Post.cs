@@ -14,13 +14,19 @@ public sealed partial class SceneRenderer
     /// <summary>The largest scale asked for until the player changes it: the picture's texture is made that large.</summary>
     public float LargestRenderScale { get; set; } = 1f;
 
+    /// <summary>Whether the OpenGL driver draws on the processor: the final pass stays plain there.</summary>
+    public bool SoftwareRenderer { get; set; }
+
+    /// <summary>What the final pass does now.</summary>
+    public PostFeatures Features => PostFeatures.For(_engine.App.QualityLevel, SoftwareRenderer);
+
     /// <summary>The size the last 3D picture was drawn at.</summary>
     public (int Width, int Height) PictureSize { get; private set; }
 
     /// <summary>Draws the cameras that render to the screen; call between BeginDrawing and EndDrawing.</summary>
     public void DrawToScreen(int width, int height)
     {
-        var features = PostFeatures.For(_engine.App.QualityLevel);
+        var features = Features;
         if (!features.NeedsPass(RenderScale))
         {
             PictureSize = (width, height);

@@ -69,7 +69,8 @@ public sealed class PostPassTests
         try
         {
             using var post = new PostPass();
-            var high = PostFeatures.For(2);
+            // With every filter a graphics card gets: the colour moves must hold through them too.
+            var high = PostFeatures.For(2, software: false);
             var neutral = Through(post, PostLook.Neutral, high, bloom: false);
             var noon = Through(post, PostLook.For(DayTime.Noon), high, bloom: false);
             var afternoon = Through(post, PostLook.For(DayTime.Afternoon), high, bloom: false);
