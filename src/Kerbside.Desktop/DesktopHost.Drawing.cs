@@ -89,7 +89,7 @@ public sealed partial class DesktopHost
         var chosen = display.RenderScaleFor(Engine.App.QualityLevel) / 100f;
         _renderer!.LargestRenderScale = chosen;
         // Without the final pass there is nothing to scale: a smaller picture would cost the pass on top.
-        var dynamic = display.DynamicResolution && !_stepped && _renderer.Features.NeedsPass(chosen);
+        var dynamic = display.DynamicResolution && !_stepped && _renderer.PassWanted(chosen);
         if (!dynamic)
         {
             _renderer.RenderScale = chosen;

@@ -9,9 +9,9 @@ namespace Kerbside.Desktop.Rendering;
 /// full-screen pass, exposed, tone mapped and graded for the time of day; the high level adds bloom at night (a
 /// small bright pass and four reads of it). On a graphics card the pass also sharpens and filters edges (two more
 /// reads a pixel), on medium and high. A software renderer runs a pass of one read a pixel far faster than any
-/// other, so there the pass stays plain: the upscale, the tone curve and the grade. The low level draws straight
-/// to the window (the lit shader's own tint is its grade) unless the player asks for a smaller picture; then it
-/// gets the plain pass too.
+/// other, so there the pass stays plain: the upscale, the tone curve and the grade. Where nothing asks for the
+/// pass (the full-size picture by day, with no filters) the picture is drawn straight to the window, the lit
+/// shader's own tint its grade: the pass costs a software renderer more than it saves at the high level's detail.
 /// </remarks>
 public readonly record struct PostFeatures(bool Sharpen, bool Edges, bool Bloom)
 {
@@ -22,8 +22,8 @@ public readonly record struct PostFeatures(bool Sharpen, bool Edges, bool Bloom)
         _ => new(Sharpen: !software, Edges: !software, Bloom: true),
     };
 
-    /// <summary>Whether the picture needs the pass at all at this scale.</summary>
-    public bool NeedsPass(float scale) => scale < 0.999f || Sharpen || Edges || Bloom;
+    /// <summary>Whether the picture needs the pass at all at this scale, by night or by day (bloom is for the night).</summary>
+    public bool NeedsPass(float scale, bool night) => scale < 0.999f || Sharpen || Edges || (Bloom && night);
 }
 
 /// <summary>

@@ -20,6 +20,12 @@ public sealed partial class SceneRenderer
     /// <summary>What the final pass does now.</summary>
     public PostFeatures Features => PostFeatures.For(_engine.App.QualityLevel, SoftwareRenderer);
 
+    /// <summary>Whether the picture goes through the final pass at this scale now.</summary>
+    public bool PassWanted(float scale) => Features.NeedsPass(scale, Night);
+
+    // Lamps, lit windows and headlights glow at night; at dusk the sunlit walls would glow with them.
+    private bool Night => _engine.Scenes.ActiveScene.Environment.Darkness > 0.9f;
+
     /// <summary>The size the last 3D picture was drawn at.</summary>
     public (int Width, int Height) PictureSize { get; private set; }
 
@@ -27,7 +33,7 @@ public sealed partial class SceneRenderer
     public void DrawToScreen(int width, int height)
     {
         var features = Features;
-        if (!features.NeedsPass(RenderScale))
+        if (!features.NeedsPass(RenderScale, Night))
         {
             PictureSize = (width, height);
             foreach (var cam in _cameras)
@@ -41,9 +47,7 @@ public sealed partial class SceneRenderer
         foreach (var cam in _cameras)
             if (cam.Target == null && FillsWindow(cam)) DrawCamera(cam, w, h, target);
         PostPass.End();
-        // Lamps, lit windows and headlights glow at night; at dusk the sunlit walls would glow with them.
-        var dark = _engine.Scenes.ActiveScene.Environment.Darkness > 0.9f;
-        _post.Draw(width, height, PostLook.For(_dayTime), features, bloom: dark);
+        _post.Draw(width, height, PostLook.For(_dayTime), features, bloom: Night);
         // Views set into a corner (the minimap) are part of the HUD: drawn after, at full size and ungraded.
         foreach (var cam in _cameras)
             if (cam.Target == null && !FillsWindow(cam)) DrawCamera(cam, width, height);

@@ -49,9 +49,10 @@ public sealed class DisplaySettings
 
     /// <summary>
     /// The render scale until the player chooses one. A software renderer spends its frame filling pixels, and
-    /// the sharpened upscale hides most of what a smaller picture loses; the low level has no upscale to pay for.
+    /// the upscale hides most of what a smaller picture loses; at the low and high levels the picture is drawn at
+    /// full size, the pass that would bring a smaller one to the window costing more than it saves there.
     /// </summary>
-    public static int DefaultRenderScale(int quality) => quality switch { <= 0 => 100, 1 => 70, _ => 75 };
+    public static int DefaultRenderScale(int quality) => quality == 1 ? 70 : 100;
 
     /// <summary>Common window sizes; the host adds the screen's own and drops those larger than the screen.</summary>
     public static readonly (int Width, int Height)[] CommonSizes =
