@@ -10,10 +10,12 @@
 #   COMPARE=path/to/other/kerbside bench/game.sh   runs another build beside this one, run for run
 #   KEEP_LOGS=dir bench/game.sh          keeps each run's full summary (stages, slow frames, load, memory)
 #   VIEW=cockpit bench/game.sh           drives the tour in another view (chase, cockpit or top)
+#   PREFS="Display.RenderScale=100 Display.DynamicResolutionOff=1" bench/game.sh   whole-number preferences each run starts with
 # Needs a display: start Xvfb as scripts/test.sh does and export DISPLAY.
 # Columns: median and p99 while the bus is driven (the headline); median, p99 and worst of all frames; the worst
 # after the scene's first second; bytes allocated a frame after the first second; the level's first frame in ms from process start;
-# the level's first frame in ms after its button (menu and career runs; the slowest level of a career); peak RSS.
+# the level's first frame in ms after its button (menu and career runs; the slowest level of a career); peak RSS;
+# the 3D picture's median render scale while driving, in percent.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 rounds="${ROUNDS:-1}"
@@ -33,7 +35,7 @@ mkdir -p "$logs"
 
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg), $(nproc) cores, window $size"
 "$floor" 600 msaa
-printf '%-6s %-9s %2s %2s | %7s %7s | %7s %7s %7s %7s | %6s %6s %6s %5s\n' build run q r drive drv-p99 median p99 worst '>1s' B/frm 1st-ms btn-ms RSS
+printf '%-6s %-9s %2s %2s | %7s %7s | %7s %7s %7s %7s | %6s %6s %6s %5s %5s\n' build run q r drive drv-p99 median p99 worst '>1s' B/frm 1st-ms btn-ms RSS scale
 for round in $(seq 1 "$rounds"); do
   for run in $runs; do
     for q in $qualities; do
@@ -41,6 +43,11 @@ for round in $(seq 1 "$rounds"); do
         name="${build%%:*}"
         game="${build#*:}"
         data="$(mktemp -d)"
+        if [[ -n "${PREFS:-}" ]]; then
+          ints=""
+          for pref in $PREFS; do ints="$ints${ints:+, }\"${pref%%=*}\": ${pref#*=}"; done
+          printf '{ "version": 1, "ints": { %s } }\n' "$ints" >"$data/prefs.json"
+        fi
         case "$run" in
           level:*) args=(--level "${run#level:}") ;;
           free) args=(--free-drive) ;;
@@ -59,7 +66,8 @@ for round in $(seq 1 "$rounds"); do
           /first frame of .(GamePlay|FreeDrive). .* after the process/ { if (first == "") first=$5 }
           /after the level.s button/ { if ($5 + 0 > button + 0) button=$5 }
           /peak resident/ { rss=$4 }
-          END { printf "%-6s %-9s %2s %2s | %7s %7s | %7s %7s %7s %7s | %6s %6s %6s %5s\n", b, run, q, r, dmed, dp99, med, p99, worst, settled, bytes, first, button, rss }
+          /render scale while driving/ { scale=$6 }
+          END { printf "%-6s %-9s %2s %2s | %7s %7s | %7s %7s %7s %7s | %6s %6s %6s %5s %5s\n", b, run, q, r, dmed, dp99, med, p99, worst, settled, bytes, first, button, rss, scale }
         ' "$log"
       done
     done

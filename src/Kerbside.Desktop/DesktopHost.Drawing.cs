@@ -10,6 +10,11 @@ namespace Kerbside.Desktop;
 public sealed partial class DesktopHost
 {
     private Kerbside.Platform.Scenes.Scene? _sceneBeforeTick;
+    private readonly DynamicResolution _resolution = new();
+    private Kerbside.Platform.Scenes.Scene? _resolutionScene;
+
+    // Frames stepped one by one (tests) have no real time to hold: they draw at the chosen scale.
+    private bool _stepped;
 
     protected override void Render()
     {
@@ -24,6 +29,7 @@ public sealed partial class DesktopHost
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _renderer!.Shake = Engine.Clock.RealTime < _shakeUntil ? 0.08f : 0f;
+        var timing = ChooseRenderScale();
         var t0 = Stopwatch.GetTimestamp();
         var uploads = GpuMeshes.Uploads;
         var rebuilds = _renderer.Batcher.Rebuilds;
@@ -32,6 +38,14 @@ public sealed partial class DesktopHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _renderer.DrawToScreen(w, h);
+        if (timing == FrameTiming.Finished)
+        {
+            // What the picture cost, not what the frame cap or vsync makes the frame wait: the driver finishes it
+            // first. Waiting on it costs nothing a paced frame was not going to wait anyway.
+            Rlgl.DrawRenderBatchActive();
+            GlNative.Finish();
+            _resolution.Frame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
         var t2 = Stopwatch.GetTimestamp();
         _ui!.Draw(w, h);
         var t3 = Stopwatch.GetTimestamp();
@@ -49,11 +63,14 @@ public sealed partial class DesktopHost
         var tCaptured = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var t4 = Stopwatch.GetTimestamp();
+        // Unpaced, the time from one picture shown to the next is the whole frame's cost, with no wait to make.
+        if (timing == FrameTiming.Unpaced && _lastShown != 0) _resolution.Frame(Stopwatch.GetElapsedTime(_lastShown, t4).TotalMilliseconds);
+        _lastShown = timing == FrameTiming.Unpaced ? t4 : 0;
         DropRaylibScreenshots();
         ReclaimAfterLoad();
         // Once the picture is on screen, not when its drawing began: a new scene's first frame uploads it all.
         _bench?.Drawing(Engine.Scenes.ActiveScene, _frame);
-        _bench?.Drawn(_renderer, new DrawTimestamps(t0, t2, t3, tCaptured, t4), GpuMeshes.Uploads - uploads, _renderer.Batcher.Rebuilds - rebuilds);
+        _bench?.Drawn(_renderer, new DrawTimestamps(t0, t2, t3, tCaptured, t4), GpuMeshes.Uploads - uploads, _renderer.Batcher.Rebuilds - rebuilds, w);
     }
 
     private Kerbside.Platform.Scenes.Scene? _reclaimedFor;
@@ -67,6 +84,48 @@ public sealed partial class DesktopHost
         _reclaimedFor = Engine.Scenes.ActiveScene;
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
+
+    private enum FrameTiming
+    {
+        None,
+        /// <summary>Frames are paced (a cap, vsync): the driver is made to finish, and the drawing is timed.</summary>
+        Finished,
+        /// <summary>Nothing paces the frames: the time between pictures shown is the cost.</summary>
+        Unpaced,
+    }
+
+    private long _lastShown;
+
+    /// <summary>Sets the renderer's scale for this frame, and says how dynamic resolution times it.</summary>
+    private FrameTiming ChooseRenderScale()
+    {
+        var display = Engine.Display;
+        var chosen = display.RenderScaleFor(Engine.App.QualityLevel) / 100f;
+        _renderer!.LargestRenderScale = chosen;
+        // Without the final pass there is nothing to scale: a smaller picture would cost the pass on top.
+        var dynamic = display.DynamicResolution && !_stepped && _renderer.PassWanted(chosen);
+        if (!dynamic)
+        {
+            _renderer.RenderScale = chosen;
+            _lastShown = 0;
+            return FrameTiming.None;
+        }
+        var cap = _options.Bench ? display.FrameCap : display.EffectiveFrameCap;
+        var paced = cap > 0 || (display.VSync && display.VSyncWorks);
+        // Timed to the driver's finish, a tenth of the frame is left for the game's own work and showing it.
+        _resolution.BudgetMs = (paced ? 0.9 : 1.0) * 1000.0 / (cap > 0 ? cap : 60);
+        _resolution.MaxScale = chosen;
+        if (!ReferenceEquals(_resolutionScene, Engine.Scenes.ActiveScene))
+        {
+            _resolutionScene = Engine.Scenes.ActiveScene;
+            _resolution.Reset();
+        }
+        _renderer.RenderScale = _resolution.Scale;
+        return paced ? FrameTiming.Finished : FrameTiming.Unpaced;
+    }
+
+    /// <summary>The renderer, for tests that look into what it drew.</summary>
+    internal SceneRenderer? Renderer => _renderer;
 
     /// <summary>For tests that step frames one by one: the next frame drawn is saved to the screenshot path.</summary>
     internal void CaptureNextFrame() => _captureNow = _screenshotPath != null;

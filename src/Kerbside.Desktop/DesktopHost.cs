@@ -100,6 +100,7 @@ public sealed partial class DesktopHost : GameHost
     /// <summary>One frame of the loop at a fixed frame time.</summary>
     internal void Step(double seconds = 1.0 / 60)
     {
+        _stepped = true;
         _frame++;
         RunFrame(seconds);
     }
@@ -163,7 +164,7 @@ public sealed partial class DesktopHost : GameHost
         _devices = new DeviceReader(Engine.Log);
         // Key captions in the player's layout: the bindings are key positions.
         if (KeyboardLayout.TryRead() is { } layout) Engine.Bindings.LayoutLabel = layout.Label;
-        _renderer = new SceneRenderer(Engine);
+        _renderer = new SceneRenderer(Engine) { SoftwareRenderer = _glRenderer is { } name && GlNative.IsSoftware(name) };
         _fonts = new Fonts(AssetDirectory, Engine.Log.Line);
         _ui = new UiRenderer(Engine, _fonts, _renderer);
         // Opening the device is where ALSA talks when there is no sound card: gather its burst into one line.

@@ -104,7 +104,7 @@ public static partial class SettingsPages
             p.Chosen = Chosen;
             p.Plain = Plain;
         });
-        const float labelX = 70, firstX = 470, rowH = 96, top = 150;
+        const float labelX = 70, firstX = 470, rowH = 86, top = 150;
         var cell = new Vector2(230, 80);
 
         float Row(int row, string label)
@@ -160,6 +160,14 @@ public static partial class SettingsPages
         minimap.ShapeLabel = shape.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
         minimap.TurnLabel = turn.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
         OnScreenControlsRow(page, box, new Vector2(firstX, Row(7, "ON-SCREEN CONTROLS")));
+
+        // "-  70%  +  DYNAMIC": the 3D picture's share of the window, and whether it gives way to hold the frame rate.
+        var y8 = Row(8, "RENDER SCALE");
+        var small = new Vector2(100, 80);
+        Choice("RenderScaleDown", "-", firstX, y8, nameof(DisplayPage.RenderScaleDown), small);
+        d.RenderScaleText = UiKit.Label(box, "RenderScaleText", "", 34, UiKit.TopLeft, new Vector2(firstX + 110, y8), new Vector2(230, 80), bold: true);
+        Choice("RenderScaleUp", "+", firstX + 350, y8, nameof(DisplayPage.RenderScaleUp), small);
+        d.Dynamic = Face(Choice("DynamicResolution", "DYNAMIC", firstX + 470, y8, nameof(DisplayPage.DynamicResolutionBtn), new Vector2(250, 80)));
 
         var back = UiKit.Button(box, "Back", "BACK", UiKit.Bottom, new Vector2(0, -30), new Vector2(340, 90), d, nameof(DisplayPage.Close), color: UiKit.GoodColor, fontSize: 36);
         back.IsCancel = true;

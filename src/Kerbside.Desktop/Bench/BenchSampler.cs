@@ -24,6 +24,7 @@ public sealed class BenchSampler
     private readonly CoverageWatch _coverage = new();
     private FrameSample _sample;
     private double _captureMs;
+    private readonly List<float> _renderScales = new(16384);
     private long _levelPressedAt;
     private long _sceneShownAt;
 
@@ -98,7 +99,7 @@ public sealed class BenchSampler
     }
 
     /// <summary>After a frame is drawn and shown: the renderer's stages, and the uploads and rebuilds it made.</summary>
-    public void Drawn(SceneRenderer renderer, in DrawTimestamps at, int uploads, int rebuilds)
+    public void Drawn(SceneRenderer renderer, in DrawTimestamps at, int uploads, int rebuilds, int width)
     {
         _captureMs = Stopwatch.GetElapsedTime(at.HudDrawn, at.Captured).TotalMilliseconds;
         var p = renderer.Profile;
@@ -112,6 +113,7 @@ public sealed class BenchSampler
         _sample.HudMs = Stopwatch.GetElapsedTime(at.SceneDrawn, at.HudDrawn).TotalMilliseconds;
         // A screenshot's capture counts in neither.
         _sample.SwapMs = Stopwatch.GetElapsedTime(at.Captured, at.Swapped).TotalMilliseconds;
+        if (_pilot.Driving && width > 0) _renderScales.Add(renderer.PictureSize.Width / (float)width);
     }
 
     /// <summary>The closing figures, written to the log; <paramref name="setting"/> says what was measured.</summary>
@@ -121,6 +123,12 @@ public sealed class BenchSampler
         log.Line(_workTimes.Summary("Update and draw"));
         _recorder.Note(_pilot.Report);
         _recorder.Note(_coverage.Report);
+        if (_renderScales.Count > 0)
+        {
+            _renderScales.Sort();
+            _recorder.Note(string.Create(CultureInfo.InvariantCulture,
+                $"render scale while driving: median {_renderScales[_renderScales.Count / 2] * 100:F0} %, lowest {_renderScales[0] * 100:F0} %"));
+        }
         using var self = Process.GetCurrentProcess();
         _recorder.Note(string.Create(CultureInfo.InvariantCulture, $"memory: peak resident {self.PeakWorkingSet64 / 1048576.0:F0} MB, at exit {self.WorkingSet64 / 1048576.0:F0} MB"));
         if (_allocations != null)

@@ -4,7 +4,8 @@ namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
 /// The OpenGL calls raylib does not wrap: the renderer's name (to spot a software renderer), the multisample
-/// switch (anti-aliasing by quality level) and a depth texture's compare mode (the sun's shadow map). Missing
+/// switch (anti-aliasing by quality level), a depth texture's compare mode (the sun's shadow map) and waiting for
+/// the driver to finish (to time a frame). Missing
 /// functions make each do nothing.
 /// </summary>
 public static unsafe class GlNative
@@ -17,6 +18,7 @@ public static unsafe class GlNative
     private static readonly delegate* unmanaged<uint, byte*> GetString;
     private static readonly delegate* unmanaged<uint, uint, void> BindTexture;
     private static readonly delegate* unmanaged<uint, uint, int, void> TexParameteri;
+    private static readonly delegate* unmanaged<void> FinishAll;
 
     static GlNative()
     {
@@ -31,6 +33,7 @@ public static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var g)) GetString = (delegate* unmanaged<uint, byte*>)g;
             if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) BindTexture = (delegate* unmanaged<uint, uint, void>)b;
             if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var p)) TexParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
+            if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) FinishAll = (delegate* unmanaged<void>)f;
             break;
         }
     }
@@ -48,6 +51,12 @@ public static unsafe class GlNative
         || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Waits until the driver has drawn everything asked of it (to time a frame's drawing).</summary>
+    public static void Finish()
+    {
+        if (FinishAll != null) FinishAll();
+    }
 
     public static void SetMultisample(bool on)
     {

@@ -117,6 +117,7 @@ public sealed partial class SceneRenderer : IDisposable
             _bodies.Clear();
             _cars.Clear();
             _roadLights.Clear();
+            _dayTime = null;
             // Indexed: a foreach over a read-only list boxes its enumerator.
             var roots = active.Roots;
             for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
@@ -165,13 +166,6 @@ public sealed partial class SceneRenderer : IDisposable
         DrawCamera(cam, t.Texture.Texture.Width, t.Texture.Texture.Height);
         Raylib.EndTextureMode();
         t.DrawnFrame = _frameCount;
-    }
-
-    /// <summary>Draws the cameras that render to the screen; call between BeginDrawing and EndDrawing.</summary>
-    public void DrawToScreen(int width, int height)
-    {
-        foreach (var cam in _cameras)
-            if (cam.Target == null) DrawCamera(cam, width, height);
     }
 
     /// <summary>The texture a camera renders into, for on-screen images.</summary>
@@ -223,6 +217,9 @@ public sealed partial class SceneRenderer : IDisposable
                     break;
                 case RoadLight light:
                     _roadLights.Add(light);
+                    break;
+                case Kerbside.Content.City.DayTimeLight day:
+                    _dayTime = day.When;
                     break;
             }
         }
@@ -311,8 +308,10 @@ public sealed partial class SceneRenderer : IDisposable
 
     private const float FramedAspect = 16f / 9f;
 
-    private void DrawCamera(PCamera cam, int surfaceW, int surfaceH)
+    /// <param name="target">The size of the texture drawn into when the surface is only its top-left corner.</param>
+    private void DrawCamera(PCamera cam, int surfaceW, int surfaceH, (int W, int H)? target = null)
     {
+        var (fboW, fboH) = target ?? (surfaceW, surfaceH);
         var vp = cam.Viewport;
         var x = (int)MathF.Round(vp.X * surfaceW);
         var y = (int)MathF.Round(vp.Y * surfaceH);
@@ -352,7 +351,7 @@ public sealed partial class SceneRenderer : IDisposable
             DrawSky(env, pos, forward, viewProj, x, y, w, h, fogEnd < env.FogEnd, quality.Clouds);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, surfaceH - y - h, w, h);
+        Rlgl.Viewport(x, fboH - y - h, w, h);
 
         var cam3 = new Camera3D(pos, pos + forward, up, fovRad * Maths.Rad2Deg, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam3);
@@ -469,7 +468,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (env.Rain && !mirror) DrawRain(quality, pos);
         Raylib.EndMode3D();
         Profile.OtherMs += Ms(tOther);
-        Rlgl.Viewport(0, 0, surfaceW, surfaceH);
+        Rlgl.Viewport(0, 0, fboW, fboH);
         Raylib.EndScissorMode();
     }
 
@@ -499,6 +498,8 @@ public sealed partial class SceneRenderer : IDisposable
         ForgetLight();
         _atlas.Dispose();
         DropShadowMaps();
+        _post?.Dispose();
+        _post = null;
         foreach (var v in _variants) v?.Dispose();
     }
 }

@@ -7,8 +7,8 @@ using Kerbside.Platform.Ui;
 namespace Kerbside.Game.Frontend;
 
 /// <summary>
-/// The Display page: window or borderless full screen, the window's size, vsync, a frame cap, the UI scale and
-/// pausing when the window loses focus. Each choice applies at once and is remembered.
+/// The Display page: window or borderless full screen, the window's size, vsync, a frame cap, the UI scale, the
+/// render scale with its dynamic resolution, and pausing when the window loses focus. Each choice applies at once and is remembered.
 /// </summary>
 public sealed class DisplayPage : Behaviour
 {
@@ -20,6 +20,9 @@ public sealed class DisplayPage : Behaviour
     /// <summary>In <see cref="DisplaySettings.FrameCaps"/> order.</summary>
     public Image[] Caps { get; set; } = [];
     public Text ScaleText { get; set; } = null!;
+    public Text RenderScaleText { get; set; } = null!;
+    /// <summary>The dynamic resolution switch, lit while it is on.</summary>
+    public Image Dynamic { get; set; } = null!;
     public Image PauseOn { get; set; } = null!;
     public Image PauseOff { get; set; } = null!;
     public Rgba Chosen { get; set; } = new(1f, 0.76f, 0.12f);
@@ -47,6 +50,15 @@ public sealed class DisplayPage : Behaviour
     public void ScaleDown() => Change(() => Settings.UiScale -= 0.05f);
 
     public void ScaleUp() => Change(() => Settings.UiScale += 0.05f);
+
+    // From the quality level's own scale when none was chosen yet.
+    public void RenderScaleDown() => Change(() => Settings.RenderScale = RenderScaleNow() - DisplaySettings.RenderScaleStep);
+
+    public void RenderScaleUp() => Change(() => Settings.RenderScale = RenderScaleNow() + DisplaySettings.RenderScaleStep);
+
+    public void DynamicResolutionBtn() => Change(() => Settings.DynamicResolution = !Settings.DynamicResolution);
+
+    private int RenderScaleNow() => Settings.RenderScaleFor(App.QualityLevel);
 
     public void PauseOnBtn() => Change(() => Settings.PauseOnFocusLoss = true);
 
@@ -92,6 +104,8 @@ public sealed class DisplayPage : Behaviour
         for (var i = 0; i < Caps.Length && i < DisplaySettings.FrameCaps.Length; i++)
             Caps[i].Color = s.EffectiveFrameCap == DisplaySettings.FrameCaps[i] ? Chosen : Plain;
         ScaleText.Value = string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(s.UiScale * 100)}%");
+        RenderScaleText.Value = string.Create(CultureInfo.InvariantCulture, $"{RenderScaleNow()}%");
+        Dynamic.Color = s.DynamicResolution ? Chosen : Plain;
         PauseOn.Color = s.PauseOnFocusLoss ? Chosen : Plain;
         PauseOff.Color = s.PauseOnFocusLoss ? Plain : Chosen;
     }

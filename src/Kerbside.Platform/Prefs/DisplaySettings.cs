@@ -2,8 +2,8 @@ namespace Kerbside.Platform.Prefs;
 
 /// <summary>
 /// How the game shows on the desktop: window or borderless full screen, the window's size and place, vsync, a
-/// frame cap, the UI scale and whether losing focus pauses a drive. Kept in the preferences; the desktop host
-/// applies a change at once (it watches <see cref="Version"/>).
+/// frame cap, the UI scale, the render scale and whether losing focus pauses a drive. Kept in the preferences;
+/// the desktop host applies a change at once (it watches <see cref="Version"/>).
 /// </summary>
 public sealed class DisplaySettings
 {
@@ -19,6 +19,8 @@ public sealed class DisplaySettings
     public const string UiScaleKey = "Display.UiScale";
     public const string KeepRunningKey = "Display.KeepRunningUnfocused";
     public const string OnScreenControlsKey = "OnScreenControls";
+    public const string RenderScaleKey = "Display.RenderScale";
+    public const string DynamicResolutionOffKey = "Display.DynamicResolutionOff";
 
     // Kept as the level plus one, so a missing key (0) reads as "none chosen yet".
     public const string QualityKey = "Display.Quality";
@@ -41,6 +43,16 @@ public sealed class DisplaySettings
     // Panels too big for the canvas at this scale shrink to fit it; the driving overlay has its own compact layout.
     public const float MaxUiScale = 1.5f;
 
+    /// <summary>The share of the window's pixels the 3D picture is drawn at, in percent; the HUD is always drawn at full size.</summary>
+    public const int MinRenderScale = 50, MaxRenderScale = 100, RenderScaleStep = 5;
+
+    /// <summary>
+    /// The render scale until the player chooses one. A software renderer spends its frame filling pixels, and
+    /// the upscale hides most of what a smaller picture loses; at the low and high levels the picture is drawn at
+    /// full size, the pass that would bring a smaller one to the window costing more than it saves there.
+    /// </summary>
+    public static int DefaultRenderScale(int quality) => quality == 1 ? 70 : 100;
+
     /// <summary>Common window sizes; the host adds the screen's own and drops those larger than the screen.</summary>
     public static readonly (int Width, int Height)[] CommonSizes =
     [
@@ -56,6 +68,8 @@ public sealed class DisplaySettings
     private bool _pauseOnFocusLoss = true;
     private OnScreenControls _onScreen;
     private int _quality = -1;
+    private int _renderScale;
+    private bool _dynamicResolution = true;
 
     /// <summary>Counts changes, so the host applies each one once.</summary>
     public int Version { get; private set; }
@@ -107,6 +121,19 @@ public sealed class DisplaySettings
     /// </summary>
     public int Quality { get => _quality; set => Set(ref _quality, value is >= 0 and <= 2 ? value : -1); }
 
+    /// <summary>The render scale the player chose, in percent; 0 until then (the quality level's own is used).</summary>
+    public int RenderScale
+    {
+        get => _renderScale;
+        set => Set(ref _renderScale, value == 0 ? 0 : Math.Clamp((int)MathF.Round(value / (float)RenderScaleStep) * RenderScaleStep, MinRenderScale, MaxRenderScale));
+    }
+
+    /// <summary>The render scale in force at a quality level, in percent.</summary>
+    public int RenderScaleFor(int quality) => _renderScale > 0 ? _renderScale : DefaultRenderScale(quality);
+
+    /// <summary>Whether the render scale drops below the chosen one (and comes back) to hold the frame rate.</summary>
+    public bool DynamicResolution { get => _dynamicResolution; set => Set(ref _dynamicResolution, value); }
+
     /// <summary>When the on-screen driving controls show: with the pointer (the default), always or never.</summary>
     public OnScreenControls OnScreenControls { get => _onScreen; set => Set(ref _onScreen, Enum.IsDefined(value) ? value : OnScreenControls.Auto); }
 
@@ -150,6 +177,13 @@ public sealed class DisplaySettings
         _pauseOnFocusLoss = prefs.GetInt(KeepRunningKey) != 1;
         var onScreen = (OnScreenControls)prefs.GetInt(OnScreenControlsKey);
         _onScreen = Enum.IsDefined(onScreen) ? onScreen : OnScreenControls.Auto;
+        _renderScale = prefs.GetInt(RenderScaleKey);
+        if (_renderScale != 0 && (_renderScale < MinRenderScale || _renderScale > MaxRenderScale))
+        {
+            report?.Invoke($"Preferences: the stored render scale {_renderScale}% is outside {MinRenderScale} to {MaxRenderScale}%; the quality level's own is used.");
+            _renderScale = 0;
+        }
+        _dynamicResolution = prefs.GetInt(DynamicResolutionOffKey) != 1;
         var quality = prefs.GetInt(QualityKey) - 1;
         _quality = quality is >= 0 and <= 2 ? quality : -1;
         Version++;
@@ -171,6 +205,8 @@ public sealed class DisplaySettings
         prefs.SetFloat(UiScaleKey, _uiScale);
         prefs.SetInt(KeepRunningKey, _pauseOnFocusLoss ? 0 : 1);
         prefs.SetInt(OnScreenControlsKey, (int)_onScreen);
+        prefs.SetInt(RenderScaleKey, _renderScale);
+        prefs.SetInt(DynamicResolutionOffKey, _dynamicResolution ? 0 : 1);
         if (_quality >= 0) prefs.SetInt(QualityKey, _quality + 1);
     }
 }

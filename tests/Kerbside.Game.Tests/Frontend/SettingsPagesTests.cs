@@ -137,6 +137,30 @@ public class SettingsPagesTests
     }
 
     [Fact]
+    public void The_display_page_steps_the_render_scale_from_the_quality_levels_own_and_keeps_it_with_the_switch()
+    {
+        using var host = OpenPage("DisplayBtn");
+        var page = host.FindPath("Canvas/DisplayPage").GetComponent<DisplayPage>()!;
+        var d = host.Engine.Display;
+        host.Engine.App.QualityLevel = 1;
+        var own = DisplaySettings.DefaultRenderScale(1);
+
+        page.RenderScaleUp();
+        Assert.Equal(own + DisplaySettings.RenderScaleStep, d.RenderScale);
+        for (var i = 0; i < 30; i++) page.RenderScaleDown();
+        Assert.Equal(DisplaySettings.MinRenderScale, d.RenderScale);
+        Assert.True(d.DynamicResolution);
+        page.DynamicResolutionBtn();
+        host.Step();
+        Assert.Equal("50%", page.RenderScaleText.Value);
+        Assert.Equal(page.Plain, page.Dynamic.Color);
+
+        var again = new DisplaySettings();
+        again.Load(host.Prefs);
+        Assert.Equal((DisplaySettings.MinRenderScale, false), (again.RenderScale, again.DynamicResolution));
+    }
+
+    [Fact]
     public void Bad_stored_display_values_fall_back_to_the_defaults()
     {
         using var host = MenuHost.AtMenu();

@@ -1,0 +1,71 @@
+namespace Kerbside.Desktop.Rendering;
+
+/// <summary>
+/// Moves the render scale to hold a frame budget: down when frames run slow, back up to the chosen scale when
+/// they run fast. It judges the median of a short run of frames, so one hitch (a level loading, a save) moves
+/// nothing, and it steps back up slowly so the picture does not pump.
+/// </summary>
+public sealed class DynamicResolution
+{
+    /// <summary>Frames judged at a time: a quarter of a second at 60 frames a second.</summary>
+    public const int Window = 15;
+
+    /// <summary>The smallest scale it goes to, whatever the frames cost.</summary>
+    public const float MinScale = 0.5f;
+
+    // Under this share of the budget there is room to draw more pixels.
+    private const float Headroom = 0.8f;
+
+    private readonly double[] _recent = new double[Window];
+    private readonly double[] _sorted = new double[Window];
+    private int _count;
+    private float _max = 1f;
+
+    /// <summary>Milliseconds a frame may take.</summary>
+    public double BudgetMs { get; set; } = 1000.0 / 60;
+
+    /// <summary>The scale to draw at, between <see cref="MinScale"/> and the chosen one.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>The player's scale: the most it goes up to. A new one is taken at once.</summary>
+    public float MaxScale
+    {
+        get => _max;
+        set
+        {
+            var max = Math.Clamp(value, MinScale, 1f);
+            if (max == _max) return;
+            _max = max;
+            Scale = max;
+            _count = 0;
+        }
+    }
+
+    /// <summary>Starts again at the chosen scale (a new scene, the option turned on).</summary>
+    public void Reset()
+    {
+        Scale = _max;
+        _count = 0;
+    }
+
+    /// <summary>Takes one frame's cost; true when the scale changed.</summary>
+    public bool Frame(double ms)
+    {
+        if (double.IsNaN(ms) || ms < 0) return false;
+        _recent[_count++] = ms;
+        if (_count < Window) return false;
+        _count = 0;
+        Array.Copy(_recent, _sorted, Window);
+        Array.Sort(_sorted);
+        var median = _sorted[Window / 2];
+        var before = Scale;
+        if (median > BudgetMs)
+        {
+            // The fill grows with the pixels, the square of the scale: aim under the budget, by at most a big step.
+            var aim = Scale * MathF.Sqrt((float)(BudgetMs * 0.95 / median));
+            Scale = MathF.Max(MinScale, MathF.Max(aim, Scale - 0.1f));
+        }
+        else if (median < BudgetMs * Headroom) Scale = MathF.Min(_max, Scale + 0.02f);
+        return Scale != before;
+    }
+}

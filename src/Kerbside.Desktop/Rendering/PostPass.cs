@@ -1,0 +1,313 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Rendering;
+
+/// <summary>What the final pass does at a graphics quality level.</summary>
+/// <remarks>
+/// The medium and high levels draw the 3D picture at their render scale and bring it to the window in one
+/// full-screen pass, exposed, tone mapped and graded for the time of day; the high level adds bloom at night (a
+/// small bright pass and four reads of it). On a graphics card the pass also sharpens and filters edges (two more
+/// reads a pixel), on medium and high. A software renderer runs a pass of one read a pixel far faster than any
+/// other, so there the pass stays plain: the upscale, the tone curve and the grade. Where nothing asks for the
+/// pass (the full-size picture by day, with no filters) the picture is drawn straight to the window, the lit
+/// shader's own tint its grade: the pass costs a software renderer more than it saves at the high level's detail.
+/// </remarks>
+public readonly record struct PostFeatures(bool Sharpen, bool Edges, bool Bloom)
+{
+    public static PostFeatures For(int quality, bool software) => quality switch
+    {
+        <= 0 => new(Sharpen: false, Edges: false, Bloom: false),
+        1 => new(Sharpen: !software, Edges: !software, Bloom: false),
+        _ => new(Sharpen: !software, Edges: !software, Bloom: true),
+    };
+
+    /// <summary>Whether the picture needs the pass at all at this scale, by night or by day (bloom is for the night).</summary>
+    public bool NeedsPass(float scale, bool night) => scale < 0.999f || Sharpen || Edges || (Bloom && night);
+}
+
+/// <summary>
+/// The 3D picture's own target, drawn smaller than the window, and the one pass that brings it to the window:
+/// a sharpening upscale with an edge filter, exposure, a filmic shoulder, the colour grade and, at night, bloom.
+/// The picture is drawn into the target's top-left corner, so a scale that changes every few frames costs no
+/// new texture.
+/// </summary>
+public sealed class PostPass : IDisposable
+{
+    // The default vertex shader hands over fragTexCoord: the scene texture's coordinates of this window pixel.
+    private const string Fragment = """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        // The drawn corner of the target, as the range a read may take (half a texel in from its edges).
+        uniform vec4 sourceRect;
+        uniform vec2 texel;
+        uniform float sharpness;
+        uniform float exposure;
+        // How far past the knee the brightest light goes, in the shoulder's own units.
+        uniform float whitePoint;
+        uniform float contrast;
+        uniform float saturation;
+        uniform vec3 lift;
+        uniform vec3 gain;
+        #ifdef BLOOM
+        uniform sampler2D bloomMap;
+        uniform vec2 screenSize;
+        uniform vec2 bloomTexel;
+        uniform float bloomStrength;
+        #endif
+        out vec4 finalColor;
+        vec3 tap(vec2 uv) { return texture(texture0, clamp(uv, sourceRect.xy, sourceRect.zw)).rgb; }
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = tap(uv);
+        #if defined(SHARPEN) || defined(EDGES)
+            // Two reads half a texel off on the diagonal each blend four texels: together a small blur round the
+            // pixel for the price of two reads, where four neighbours would cost four.
+            vec3 a = tap(uv + 0.5 * texel);
+            vec3 b = tap(uv - 0.5 * texel);
+            vec3 around = (a + b) * 0.5;
+            float edge = 0.0;
+        #ifdef EDGES
+            // A clear step in brightness across the pixel is a jagged polygon edge: soften it. Texture and
+            // shading stay as they are.
+            float la = luma(a), lb = luma(b);
+            edge = clamp((abs(la - lb) - max(0.04, 0.12 * max(la, lb))) * 6.0, 0.0, 1.0);
+        #endif
+            vec3 sharp = c;
+        #ifdef SHARPEN
+            // Unsharp mask, kept inside what the reads span so it never rings round a bright light.
+            sharp = clamp(c + (c - around) * sharpness, min(c, min(a, b)), max(c, max(a, b)));
+        #endif
+            c = mix(sharp, (c + around) * 0.5, edge);
+        #endif
+            c *= exposure;
+        #ifdef BLOOM
+            vec2 bloomUv = gl_FragCoord.xy / screenSize;
+            vec3 glow = texture(bloomMap, bloomUv + vec2(bloomTexel.x, bloomTexel.y)).rgb
+                + texture(bloomMap, bloomUv - vec2(bloomTexel.x, bloomTexel.y)).rgb
+                + texture(bloomMap, bloomUv + vec2(bloomTexel.x, -bloomTexel.y)).rgb
+                + texture(bloomMap, bloomUv - vec2(bloomTexel.x, -bloomTexel.y)).rgb;
+            c += glow * (0.25 * bloomStrength);
+        #endif
+            // A filmic shoulder: past the knee, light rolls off to reach white at the white point instead of
+            // clipping flat (it leaves the picture as it is when nothing goes past white).
+            const float knee = 0.75;
+            vec3 over = max(c - knee, 0.0) / (1.0 - knee);
+            c = min(c, vec3(knee)) + (1.0 - knee) * over * (1.0 + over / (whitePoint * whitePoint)) / (1.0 + over);
+            c = c * gain + lift * (1.0 - c);
+            c = (c - 0.45) * contrast + 0.45;
+            c = mix(vec3(luma(c)), c, saturation);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    // What glows: the part of each pixel over the threshold, four reads spread over the texels one bloom texel covers.
+    private const string BrightFragment = """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 sourceRect;
+        uniform vec2 texel;
+        uniform float threshold;
+        out vec4 finalColor;
+        vec3 bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, clamp(uv, sourceRect.xy, sourceRect.zw)).rgb;
+            return max(c - threshold, 0.0) / (1.0 - threshold);
+        }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 sum = bright(uv + texel) + bright(uv - texel) + bright(uv + vec2(texel.x, -texel.y)) + bright(uv - vec2(texel.x, -texel.y));
+            finalColor = vec4(sum * 0.25, 1.0);
+        }
+        """;
+
+    // Where the shader's shoulder begins.
+    private const float Knee = 0.75f;
+
+    /// <summary>The bloom texture's side against the window's.</summary>
+    private const int BloomDivisor = 8;
+
+    private readonly Dictionary<PostFeatures, PassShader?> _programs = new();
+    private PassShader? _bright;
+    private bool _brightTried;
+    private RenderTexture2D _scene;
+    private RenderTexture2D _bloom;
+    private (int W, int H) _drawn;
+    private Action<string>? _log;
+
+    public PostPass(Action<string>? log = null) => _log = log;
+
+    /// <summary>The size of the last picture drawn into the target.</summary>
+    public (int Width, int Height) Drawn => _drawn;
+
+    /// <summary>The target's own size.</summary>
+    public (int Width, int Height) TargetSize => (_scene.Texture.Width, _scene.Texture.Height);
+
+    /// <summary>
+    /// Starts drawing the picture into the target at a scale of the window, making the target (as large as the
+    /// largest scale wanted) when needed. Gives the size to draw at, in the target's top-left corner.
+    /// </summary>
+    public (int Width, int Height) Begin(int screenW, int screenH, float scale, float largestScale)
+    {
+        scale = Math.Clamp(scale, 0.25f, 1f);
+        largestScale = Math.Clamp(MathF.Max(scale, largestScale), 0.25f, 1f);
+        var tw = Math.Max(1, (int)MathF.Ceiling(screenW * largestScale));
+        var th = Math.Max(1, (int)MathF.Ceiling(screenH * largestScale));
+        if (_scene.Id == 0 || _scene.Texture.Width != tw || _scene.Texture.Height != th)
+        {
+            if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+            _scene = Raylib.LoadRenderTexture(tw, th);
+            Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        }
+        _drawn = (Math.Clamp((int)MathF.Round(screenW * scale), 1, tw), Math.Clamp((int)MathF.Round(screenH * scale), 1, th));
+        Raylib.BeginTextureMode(_scene);
+        Raylib.ClearBackground(Color.Black);
+        return _drawn;
+    }
+
+    public static void End() => Raylib.EndTextureMode();
+
+    /// <summary>Brings the picture to the whole window (or the bound target of that size).</summary>
+    public void Draw(int screenW, int screenH, PostLook look, PostFeatures features, bool bloom)
+    {
+        if (bloom && features.Bloom && !_brightTried)
+        {
+            _brightTried = true;
+            _bright = Compile("", BrightFragment);
+        }
+        features = features with { Bloom = features.Bloom && bloom && _bright != null };
+        var program = ProgramFor(features);
+        if (program == null && features.Bloom) program = ProgramFor(features = features with { Bloom = false });
+        var source = SourceRect();
+        var dest = new Rectangle(0, 0, screenW, screenH);
+        if (program == null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(_scene.Texture, source, dest, Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        if (features.Bloom) DrawBloom(screenW, screenH, source);
+        var p = program;
+        var tex = new Vector2(1f / _scene.Texture.Width, 1f / _scene.Texture.Height);
+        // Sharpen harder the smaller the picture: the upscale's blur grows with the step.
+        var scale = _drawn.W / (float)screenW;
+        p.Set("sourceRect", ReadRange(tex));
+        p.Set("texel", tex);
+        p.Set("sharpness", 0.4f + 1.0f * (1f - scale));
+        p.Set("exposure", look.Exposure);
+        // Exposure and bloom take light past white; the shoulder brings the brightest of it back to white.
+        var white = MathF.Max(1f, look.Exposure) * (features.Bloom ? 1.6f : 1f);
+        p.Set("whitePoint", MathF.Max(1f, (white - Knee) / (1f - Knee)));
+        p.Set("contrast", look.Contrast);
+        p.Set("saturation", look.Saturation);
+        p.Set("lift", look.Lift);
+        p.Set("gain", look.Gain);
+        Raylib.BeginShaderMode(p.Shader);
+        if (features.Bloom)
+        {
+            p.Set("screenSize", new Vector2(screenW, screenH));
+            p.Set("bloomTexel", new Vector2(0.75f / _bloom.Texture.Width, 0.75f / _bloom.Texture.Height));
+            p.Set("bloomStrength", 0.6f);
+            Raylib.SetShaderValueTexture(p.Shader, p.Location("bloomMap"), _bloom.Texture);
+        }
+        // The picture covers the window: blending would read every pixel under it for nothing.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_scene.Texture, source, dest, Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawBloom(int screenW, int screenH, Rectangle source)
+    {
+        var bw = Math.Max(1, screenW / BloomDivisor);
+        var bh = Math.Max(1, screenH / BloomDivisor);
+        if (_bloom.Id == 0 || _bloom.Texture.Width != bw || _bloom.Texture.Height != bh)
+        {
+            if (_bloom.Id != 0) Raylib.UnloadRenderTexture(_bloom);
+            _bloom = Raylib.LoadRenderTexture(bw, bh);
+            Raylib.SetTextureFilter(_bloom.Texture, TextureFilter.Bilinear);
+            // Repeated, the glow of one side of the window would show on the other.
+            Raylib.SetTextureWrap(_bloom.Texture, TextureWrap.Clamp);
+        }
+        var b = _bright!;
+        var tex = new Vector2(1f / _scene.Texture.Width, 1f / _scene.Texture.Height);
+        // Four reads a quarter of the way into each quadrant of what one bloom texel covers.
+        var spread = _drawn.W / (float)bw * 0.25f;
+        b.Set("sourceRect", ReadRange(tex));
+        b.Set("texel", tex * spread);
+        b.Set("threshold", 0.75f);
+        Raylib.BeginTextureMode(_bloom);
+        Raylib.ClearBackground(Color.Black);
+        Raylib.BeginShaderMode(b.Shader);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_scene.Texture, source, new Rectangle(0, 0, bw, bh), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+    }
+
+    // The picture fills the top-left corner as raylib draws it, which is the top rows of the texture as OpenGL
+    // keeps it; a negative height shows it the right way up.
+    private Rectangle SourceRect() => new(0, _scene.Texture.Height - _drawn.H, _drawn.W, -_drawn.H);
+
+    private Vector4 ReadRange(Vector2 tex) =>
+        new(0.5f * tex.X, (_scene.Texture.Height - _drawn.H + 0.5f) * tex.Y, (_drawn.W - 0.5f) * tex.X, (_scene.Texture.Height - 0.5f) * tex.Y);
+
+    private PassShader? ProgramFor(PostFeatures features)
+    {
+        if (_programs.TryGetValue(features, out var made)) return made;
+        var defines = (features.Sharpen ? "#define SHARPEN\n" : "") + (features.Edges ? "#define EDGES\n" : "") + (features.Bloom ? "#define BLOOM\n" : "");
+        made = _programs[features] = Compile(defines, Fragment);
+        return made;
+    }
+
+    private PassShader? Compile(string defines, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(null, "#version 330\n" + defines + fragment);
+        if (Raylib.IsShaderValid(shader)) return new PassShader(shader);
+        _log?.Invoke($"The final pass's shader did not compile ({defines.Replace('\n', ' ').Trim()}); the picture is shown without it.");
+        _log = null;
+        return null;
+    }
+
+    private sealed class PassShader(Shader shader)
+    {
+        // Looked up once: a lookup by name crosses into the driver and makes a string for it every time.
+        private readonly Dictionary<string, int> _locations = new();
+
+        public Shader Shader { get; } = shader;
+
+        public int Location(string name)
+        {
+            if (!_locations.TryGetValue(name, out var at)) _locations[name] = at = Raylib.GetShaderLocation(Shader, name);
+            return at;
+        }
+
+        public void Set(string name, float v) => Raylib.SetShaderValue(Shader, Location(name), v, ShaderUniformDataType.Float);
+
+        public void Set(string name, Vector2 v) => Raylib.SetShaderValue(Shader, Location(name), v, ShaderUniformDataType.Vec2);
+
+        public void Set(string name, Vector3 v) => Raylib.SetShaderValue(Shader, Location(name), v, ShaderUniformDataType.Vec3);
+
+        public void Set(string name, Vector4 v) => Raylib.SetShaderValue(Shader, Location(name), v, ShaderUniformDataType.Vec4);
+    }
+
+    public void Dispose()
+    {
+        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+        if (_bloom.Id != 0) Raylib.UnloadRenderTexture(_bloom);
+        _scene = _bloom = default;
+        foreach (var p in _programs.Values)
+            if (p != null) Raylib.UnloadShader(p.Shader);
+        _programs.Clear();
+        if (_bright != null) Raylib.UnloadShader(_bright.Shader);
+        _bright = null;
+        _brightTried = false;
+    }
+}
