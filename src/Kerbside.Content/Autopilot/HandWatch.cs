@@ -21,6 +21,8 @@ internal static class HandWatch
     public static void Raise(Engine engine, HandAction action)
     {
         if (!Listeners.TryGetValue(engine, out var list)) return;
-        foreach (var l in list.ToArray()) l(action);
+        // Backwards by index: a listener may leave as it hears, and a hand acts every frame, so no copy.
+        for (var i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) list[i](action);
     }
 }

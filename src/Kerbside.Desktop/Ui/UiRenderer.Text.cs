@@ -82,9 +82,14 @@ public sealed partial class UiRenderer
         fit.Width = r.Width;
         fit.Height = r.Height;
         fit.Wrap = t.Wrap;
-        fit.Share = TextFit.Share(t.Value, t.Wrap, font.BaseSize, r.Width, r.Height, line => Raylib.MeasureTextEx(font, line, font.BaseSize, Spacing).X);
+        fit.Share = MeasureFit(t, font, r);
         return fit.Share;
     }
+
+    // Apart from FitOf: a lambda that captures the font makes its closure on entry to the method that holds it, so
+    // in FitOf every text would allocate one every frame, found or not.
+    private static float MeasureFit(Text t, Font font, Rectangle r) =>
+        TextFit.Share(t.Value, t.Wrap, font.BaseSize, r.Width, r.Height, line => Raylib.MeasureTextEx(font, line, font.BaseSize, Spacing).X);
 
     private sealed class TextFitting
     {
