@@ -14,8 +14,9 @@ public readonly record struct SunShadowSettings(int Size, float HalfWidth)
     public bool On => Size > 0;
 
     // Low and medium keep the soft patch: medium's frame has no room for the map (about 2 ms at 1080p on the
-    // software renderer).
-    public static SunShadowSettings For(int level) => level >= 2 ? new SunShadowSettings(2048, 40f) : new SunShadowSettings(0, 0);
+    // software renderer). High's map is 1536 a side, 5 cm a texel: at 2048 the frame at 1080p came out about a
+    // millisecond dearer, with no edge a player would tell apart from the chase view.
+    public static SunShadowSettings For(int level) => level >= 2 ? new SunShadowSettings(1536, 40f) : new SunShadowSettings(0, 0);
 }
 
 /// <summary>
