@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Sounds;
 using Kerbside.Game.World;
+using Kerbside.Platform.Physics;
 using Kerbside.Platform.Scenes;
 using Kerbside.Platform.Vehicles;
 
@@ -90,7 +91,7 @@ public sealed class RunMeter : Behaviour, IPlaySessionPart
         var v = body.Velocity;
         var at = Transform.Position;
         // The game holding the bus at a stop stops it dead, and docking puts it down elsewhere: neither is the driver's.
-        var held = body.Drag > 1f;
+        var held = HeldByGame(body);
         var jumped = _haveLast && (at - _lastPosition).Length() > 5f;
         if (_haveLast && !jumped)
         {
@@ -135,6 +136,9 @@ public sealed class RunMeter : Behaviour, IPlaySessionPart
         _bankedMetres += metres;
     }
 
+    // The missions hold the bus with a heavy drag (a halt, a stop for a photo or a signal); free driving's is tiny.
+    private static bool HeldByGame(RigidBody body) => body.Drag > 1f;
+
     private int CountAboard()
     {
         var n = 0;
@@ -157,7 +161,7 @@ public sealed class RunMeter : Behaviour, IPlaySessionPart
     private void OnKnock(bool car, float deltaV)
     {
         // The game stopping the bus dead at a stop is heard as a knock, but nothing was hit.
-        if (_finishedAt != null || Car?.Body is { Drag: > 1f }) return;
+        if (_finishedAt != null || (Car?.Body is { } body && HeldByGame(body))) return;
         if (car) CarHits++;
         else WallHits++;
         Comfort.Knock(deltaV, Aboard > 0);
