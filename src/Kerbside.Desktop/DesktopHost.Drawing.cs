@@ -102,8 +102,7 @@ public sealed partial class DesktopHost
         var display = Engine.Display;
         var chosen = display.RenderScaleFor(Engine.App.QualityLevel) / 100f;
         _renderer!.LargestRenderScale = chosen;
-        // Without the final pass there is nothing to scale: a smaller picture would cost the pass on top.
-        var dynamic = display.DynamicResolution && !_stepped && _renderer.PassWanted(chosen);
+        var dynamic = display.DynamicResolution && !_stepped;
         if (!dynamic)
         {
             _renderer.RenderScale = chosen;
@@ -115,6 +114,9 @@ public sealed partial class DesktopHost
         // Timed to the driver's finish, a tenth of the frame is left for the game's own work and showing it.
         _resolution.BudgetMs = (paced ? 0.9 : 1.0) * 1000.0 / (cap > 0 ? cap : 60);
         _resolution.MaxScale = chosen;
+        // Where the chosen scale needs no final pass, a smaller picture costs the pass on top: the controller
+        // leaves the full picture only when it is too slow, and comes back to it warily.
+        _resolution.FullIsPassFree = !_renderer.PassWanted(chosen);
         if (!ReferenceEquals(_resolutionScene, Engine.Scenes.ActiveScene))
         {
             _resolutionScene = Engine.Scenes.ActiveScene;

@@ -15,6 +15,12 @@ public struct FrameSample
     public double Mirror1Ms;
     public double Mirror2Ms;
     public double SceneMs;
+    /// <summary>Of the scene: the sun's shadow map, and the city's batched meshes.</summary>
+    public double ShadowMs;
+    public double StaticMs;
+    /// <summary>Vertices drawn: the city's batches and the moving meshes (mirrors included).</summary>
+    public int StaticVertices;
+    public int DynamicVertices;
     public double HudMs;
     public double SwapMs;
     public long AllocatedBytes;
@@ -113,6 +119,17 @@ public sealed class BenchRecorder
         Stage(sb, "mirror 1", s => s.Mirror1Ms);
         Stage(sb, "mirror 2", s => s.Mirror2Ms);
         Stage(sb, "scene draw", s => s.SceneMs);
+        Stage(sb, " shadow map", s => s.ShadowMs);
+        Stage(sb, " city meshes", s => s.StaticMs);
+        // One column at a time: each read reuses the same buffer.
+        var staticVerts = Column(s => s.StaticVertices, s => s.Driving);
+        if (staticVerts.Length > 0)
+        {
+            var city = Median(staticVerts);
+            var moving = Median(Column(s => s.DynamicVertices, s => s.Driving));
+            sb.Append(CultureInfo.InvariantCulture, $"    vertices while driving: city median {city:F0}, moving median {moving:F0}");
+            sb.AppendLine();
+        }
         Stage(sb, "hud", s => s.HudMs);
         Stage(sb, "swap", s => s.SwapMs);
         var allBytes = Mean(Column(s => s.AllocatedBytes));

@@ -110,6 +110,10 @@ public sealed class BenchSampler
         _sample.Mirror2Ms = p.Target2Ms;
         // Whatever else Prepare did (uploads, batching) counts with the scene.
         _sample.SceneMs = Stopwatch.GetElapsedTime(at.Begin, at.SceneDrawn).TotalMilliseconds - p.CollectMs - p.Target1Ms - p.Target2Ms;
+        _sample.ShadowMs = p.ShadowMs;
+        _sample.StaticMs = p.StaticMs;
+        _sample.StaticVertices = p.StaticVertices;
+        _sample.DynamicVertices = p.DynamicVertices;
         _sample.HudMs = Stopwatch.GetElapsedTime(at.SceneDrawn, at.HudDrawn).TotalMilliseconds;
         // A screenshot's capture counts in neither.
         _sample.SwapMs = Stopwatch.GetElapsedTime(at.Captured, at.Swapped).TotalMilliseconds;

@@ -16,16 +16,34 @@ public sealed class DynamicResolution
     // Under this share of the budget there is room to draw more pixels.
     private const float Headroom = 0.8f;
 
+    /// <summary>Windows with room to spare, just under the chosen scale, before the full picture is tried again
+    /// after it proved too slow; doubled at each failed try, up to <see cref="LongestRetry"/>.</summary>
+    public const int RetryWindows = 40;
+    public const int LongestRetry = RetryWindows * 16;
+
+    /// <summary>How close under the chosen scale it waits while the full picture is not to be tried yet.</summary>
+    public const float BelowFull = 0.02f;
+
     private readonly double[] _recent = new double[Window];
     private readonly double[] _sorted = new double[Window];
     private int _count;
     private float _max = 1f;
+    private int _retryAfter;
+    private int _roomyWindows;
 
     /// <summary>Milliseconds a frame may take.</summary>
     public double BudgetMs { get; set; } = 1000.0 / 60;
 
     /// <summary>The scale to draw at, between <see cref="MinScale"/> and the chosen one.</summary>
     public float Scale { get; private set; } = 1f;
+
+    /// <summary>
+    /// At the chosen scale the picture goes straight to the window, with no final pass: any smaller one pays for
+    /// the pass on top. Leaving the full picture for being too slow is then a step to remember: it is tried again
+    /// only after a stretch of frames with room to spare, and each time it fails the stretch doubles, so the scale
+    /// does not pump between the two.
+    /// </summary>
+    public bool FullIsPassFree { get; set; }
 
     /// <summary>The player's scale: the most it goes up to. A new one is taken at once.</summary>
     public float MaxScale
@@ -36,8 +54,7 @@ public sealed class DynamicResolution
             var max = Math.Clamp(value, MinScale, 1f);
             if (max == _max) return;
             _max = max;
-            Scale = max;
-            _count = 0;
+            Reset();
         }
     }
 
@@ -46,6 +63,8 @@ public sealed class DynamicResolution
     {
         Scale = _max;
         _count = 0;
+        _retryAfter = 0;
+        _roomyWindows = 0;
     }
 
     /// <summary>Takes one frame's cost; true when the scale changed.</summary>
@@ -64,8 +83,21 @@ public sealed class DynamicResolution
             // The fill grows with the pixels, the square of the scale: aim under the budget, by at most a big step.
             var aim = Scale * MathF.Sqrt((float)(BudgetMs * 0.95 / median));
             Scale = MathF.Max(MinScale, MathF.Max(aim, Scale - 0.1f));
+            _roomyWindows = 0;
+            if (FullIsPassFree && before >= _max) _retryAfter = _retryAfter == 0 ? RetryWindows : Math.Min(_retryAfter * 2, LongestRetry);
         }
-        else if (median < BudgetMs * Headroom) Scale = MathF.Min(_max, Scale + 0.02f);
+        else if (median < BudgetMs * Headroom) Scale = MathF.Min(StepUpLimit(), Scale + 0.02f);
         return Scale != before;
+    }
+
+    // Just under the chosen scale until the full picture, once too slow, has waited its turn to be tried again.
+    private float StepUpLimit()
+    {
+        if (!FullIsPassFree || _retryAfter == 0) return _max;
+        var below = MathF.Max(MinScale, _max - BelowFull);
+        if (Scale < below) return below;
+        if (++_roomyWindows < _retryAfter) return below;
+        _roomyWindows = 0;
+        return _max;
     }
 }

@@ -74,4 +74,70 @@ public class DynamicResolutionTests
         Feed(c, -5, DynamicResolution.Window * 3);
         Assert.Equal(1f, c.Scale);
     }
+
+    // Climbs on fast frames until the scale stops changing, and says how many windows that took.
+    private static int ClimbUntilStill(DynamicResolution c, int limitWindows)
+    {
+        for (var w = 1; w <= limitWindows; w++)
+        {
+            var before = c.Scale;
+            Feed(c, 8, DynamicResolution.Window);
+            if (c.Scale == before) return w;
+        }
+        return limitWindows;
+    }
+
+    [Fact]
+    public void A_full_picture_that_needs_no_pass_is_left_when_too_slow_and_tried_again_only_after_a_wait_that_doubles()
+    {
+        var c = new DynamicResolution { BudgetMs = 15, MaxScale = 1f, FullIsPassFree = true };
+        Feed(c, 20, DynamicResolution.Window);
+        Assert.True(c.Scale < 1f, $"scale {c.Scale} after slow full frames");
+
+        // Fast frames bring it just under the full picture, and it waits there before trying the full one.
+        ClimbUntilStill(c, 100);
+        Assert.Equal(1f - DynamicResolution.BelowFull, c.Scale, 3);
+        var waited = 0;
+        while (c.Scale < 1f && waited < DynamicResolution.LongestRetry * 2)
+        {
+            Feed(c, 8, DynamicResolution.Window);
+            waited++;
+        }
+        Assert.Equal(1f, c.Scale);
+        Assert.InRange(waited, DynamicResolution.RetryWindows - 1, DynamicResolution.RetryWindows + 1);
+
+        // Still too slow at full: down again, and the next try waits twice as long.
+        Feed(c, 20, DynamicResolution.Window);
+        Assert.True(c.Scale < 1f);
+        ClimbUntilStill(c, 100);
+        waited = 0;
+        while (c.Scale < 1f && waited < DynamicResolution.LongestRetry * 2)
+        {
+            Feed(c, 8, DynamicResolution.Window);
+            waited++;
+        }
+        Assert.InRange(waited, 2 * DynamicResolution.RetryWindows - 1, 2 * DynamicResolution.RetryWindows + 1);
+    }
+
+    [Fact]
+    public void A_full_picture_fast_enough_is_never_left_and_a_new_scene_starts_at_it_again()
+    {
+        var c = new DynamicResolution { BudgetMs = 15, MaxScale = 1f, FullIsPassFree = true };
+        Feed(c, 12, DynamicResolution.Window * 50);
+        Assert.Equal(1f, c.Scale);
+        Feed(c, 20, DynamicResolution.Window * 3);
+        Assert.True(c.Scale < 1f);
+        c.Reset();
+        Assert.Equal(1f, c.Scale);
+        // After a reset the full picture is not held back: the first slow stretch starts the waits afresh.
+        Feed(c, 20, DynamicResolution.Window);
+        ClimbUntilStill(c, 100);
+        var waited = 0;
+        while (c.Scale < 1f && waited < DynamicResolution.LongestRetry * 2)
+        {
+            Feed(c, 8, DynamicResolution.Window);
+            waited++;
+        }
+        Assert.InRange(waited, DynamicResolution.RetryWindows - 1, DynamicResolution.RetryWindows + 1);
+    }
 }
