@@ -21,6 +21,8 @@ public struct FrameSample
     /// <summary>Vertices drawn: the city's batches and the moving meshes (mirrors included).</summary>
     public int StaticVertices;
     public int DynamicVertices;
+    public int StaticDraws;
+    public int DynamicDraws;
     public double HudMs;
     public double SwapMs;
     public long AllocatedBytes;
@@ -127,7 +129,9 @@ public sealed class BenchRecorder
         {
             var city = Median(staticVerts);
             var moving = Median(Column(s => s.DynamicVertices, s => s.Driving));
-            sb.Append(CultureInfo.InvariantCulture, $"    vertices while driving: city median {city:F0}, moving median {moving:F0}");
+            var cityDraws = Median(Column(s => s.StaticDraws, s => s.Driving));
+            var movingDraws = Median(Column(s => s.DynamicDraws, s => s.Driving));
+            sb.Append(CultureInfo.InvariantCulture, $"    drawn while driving (medians): city {city:F0} vertices in {cityDraws:F0} draws, moving {moving:F0} in {movingDraws:F0}");
             sb.AppendLine();
         }
         Stage(sb, "hud", s => s.HudMs);

@@ -114,6 +114,8 @@ public sealed class BenchSampler
         _sample.StaticMs = p.StaticMs;
         _sample.StaticVertices = p.StaticVertices;
         _sample.DynamicVertices = p.DynamicVertices;
+        _sample.StaticDraws = p.StaticDraws;
+        _sample.DynamicDraws = p.DynamicDraws;
         _sample.HudMs = Stopwatch.GetElapsedTime(at.SceneDrawn, at.HudDrawn).TotalMilliseconds;
         // A screenshot's capture counts in neither.
         _sample.SwapMs = Stopwatch.GetElapsedTime(at.Captured, at.Swapped).TotalMilliseconds;
