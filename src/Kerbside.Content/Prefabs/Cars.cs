@@ -31,7 +31,9 @@ public static class Cars
     private static readonly Rgba TailOn = new(0.72f, 0.05f, 0.04f);
     private static readonly Rgba BrakeOn = new(1f, 0.12f, 0.08f);
     private static readonly Rgba IndicatorOn = new(1f, 0.62f, 0.05f);
-    private static readonly Rgba IndicatorOff = new(0.75f, 0.45f, 0.1f);
+    // Unlit lenses darker than lit ones, so a brake lamp shows in the sun too.
+    private static readonly Rgba TailOff = new(0.42f, 0.06f, 0.05f);
+    private static readonly Rgba IndicatorOff = new(0.5f, 0.3f, 0.06f);
 
     public static (float Length, float Width, float Height, float WheelRadius) Size(Look look) => look switch
     {
@@ -94,14 +96,14 @@ public static class Cars
         for (var k = -1; k <= 1; k += 2)
         {
             yield return new(Lamp.Head, new Vector3(k * (w / 2 - 0.3f), y, -l / 2 - 0.01f), lamp, Palette.Lamp);
-            yield return new(Lamp.Tail, new Vector3(k * (w / 2 - 0.3f), y, l / 2 + 0.01f), lamp, Palette.Red);
+            yield return new(Lamp.Tail, new Vector3(k * (w / 2 - 0.3f), y, l / 2 + 0.01f), lamp, TailOff);
             var side = k < 0 ? Lamp.IndicatorLeft : Lamp.IndicatorRight;
             yield return new(side, new Vector3(k * (w / 2 - 0.065f), y, -l / 2 - 0.01f), indicator, IndicatorOff);
             yield return new(side, new Vector3(k * (w / 2 - 0.065f), y, l / 2 + 0.01f), indicator, IndicatorOff);
         }
         // A van's up at the top of its back doors; a car's along the top of the boot.
         var high = look == Look.Van ? h - 0.12f : wr * 0.9f + 0.64f;
-        yield return new(Lamp.HighBrake, new Vector3(0, high, l / 2 + 0.01f), new Vector3(0.5f, 0.06f, 0.05f), Palette.Red.Scale(0.6f));
+        yield return new(Lamp.HighBrake, new Vector3(0, high, l / 2 + 0.01f), new Vector3(0.5f, 0.06f, 0.05f), TailOff.Scale(0.8f));
     }
 
     /// <summary>
