@@ -37,6 +37,10 @@ public sealed class LightingShotTests
         }
 
         public DesktopHost Host { get; }
+
+        /// <summary>Where <see cref="Take"/> has the window saved.</summary>
+        public string Png => _png;
+
         public Scene Scene => Host.Engine.Scenes.ActiveScene;
         public SceneEnvironment Env => Scene.Environment;
 
