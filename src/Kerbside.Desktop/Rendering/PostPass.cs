@@ -166,6 +166,8 @@ public sealed class PostPass : IDisposable
     private const int BloomDivisor = 8;
 
     private readonly Dictionary<int, PassShader?> _programs = new();
+    private readonly HashSet<int> _readied = new();
+    private bool _fullSizeShown;
     private PassShader? _bright;
     private bool _brightTried;
     private RenderTexture2D _scene;
@@ -229,7 +231,21 @@ public sealed class PostPass : IDisposable
             return;
         }
         if (features.Bloom) DrawBloom(screenW, screenH, source);
-        var p = program;
+        // Dynamic resolution may take the picture below the window's size at any frame, and a software renderer
+        // builds a program's code the first time it draws with it: a stall of a good part of a second mid-drive.
+        // A pixel drawn with the upscaling program under the picture builds it early, on the second full-size
+        // frame (the level's first picture, which builds the full-size program, would come later for it).
+        if (!upscale)
+        {
+            if (_fullSizeShown && _readied.Add(KeyOf(features, upscale: true)) && ProgramFor(features, upscale: true) is { } upscaling)
+                DrawWith(upscaling, look, features, source, new Rectangle(0, 0, 1, 1), screenW, screenH);
+            _fullSizeShown = true;
+        }
+        DrawWith(program, look, features, source, dest, screenW, screenH);
+    }
+
+    private void DrawWith(PassShader p, PostLook look, PostFeatures features, Rectangle source, Rectangle dest, int screenW, int screenH)
+    {
         var tex = new Vector2(1f / _scene.Texture.Width, 1f / _scene.Texture.Height);
         // Sharpen harder the smaller the picture: the upscale's blur grows with the step.
         var scale = _drawn.W / (float)screenW;
@@ -295,12 +311,15 @@ public sealed class PostPass : IDisposable
     private Vector4 ReadRange(Vector2 tex) =>
         new(0.5f * tex.X, (_scene.Texture.Height - _drawn.H + 0.5f) * tex.Y, (_drawn.W - 0.5f) * tex.X, (_scene.Texture.Height - 0.5f) * tex.Y);
 
+    // Sharpening is for a picture brought up to the window's size.
+    private static int KeyOf(PostFeatures features, bool upscale) =>
+        (features.Sharpen && upscale ? 1 : 0) | (features.Edges ? 2 : 0) | (features.Bloom ? 4 : 0) | (upscale ? 8 : 0);
+
     private PassShader? ProgramFor(PostFeatures features, bool upscale)
     {
-        // Sharpening is for a picture brought up to the window's size.
-        var sharpen = features.Sharpen && upscale;
-        var key = (sharpen ? 1 : 0) | (features.Edges ? 2 : 0) | (features.Bloom ? 4 : 0) | (upscale ? 8 : 0);
+        var key = KeyOf(features, upscale);
         if (_programs.TryGetValue(key, out var made)) return made;
+        var sharpen = (key & 1) != 0;
         var defines = (sharpen ? "#define SHARPEN\n" : "") + (features.Edges ? "#define EDGES\n" : "")
             + (features.Bloom ? "#define BLOOM\n" : "") + (upscale ? "#define UPSCALE\n" : "");
         made = _programs[key] = Compile(defines, Fragment);
@@ -346,6 +365,8 @@ public sealed class PostPass : IDisposable
         foreach (var p in _programs.Values)
             if (p != null) Raylib.UnloadShader(p.Shader);
         _programs.Clear();
+        _readied.Clear();
+        _fullSizeShown = false;
         if (_bright != null) Raylib.UnloadShader(_bright.Shader);
         _bright = null;
         _brightTried = false;
