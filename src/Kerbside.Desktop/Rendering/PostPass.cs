@@ -7,23 +7,26 @@ namespace Kerbside.Desktop.Rendering;
 /// <remarks>
 /// The medium and high levels draw the 3D picture at their render scale and bring it to the window in one
 /// full-screen pass, exposed, tone mapped and graded for the time of day; the high level adds bloom at night (a
-/// small bright pass and four reads of it). On a graphics card the pass also sharpens and filters edges (two more
-/// reads a pixel), on medium and high. A software renderer runs a pass of one read a pixel far faster than any
-/// other, so there the pass stays plain: the upscale, the tone curve and the grade. Where nothing asks for the
-/// pass (the full-size picture by day, with no filters) the picture is drawn straight to the window, the lit
-/// shader's own tint its grade: the pass costs a software renderer more than it saves at the high level's detail.
+/// small bright pass and four reads of it). On medium and high the pass also smooths polygon edges, and when the
+/// picture is smaller than the window it sharpens the upscale. Both work on texels fetched whole, unfiltered (the
+/// four round each window pixel when it upscales, the pixel and its four neighbours at full size), which a
+/// software renderer fetches far cheaper than filtered reads: there the filters add about a quarter to the plain
+/// pass. The low level keeps the plain upscale. A graphics card runs the pass whenever a filter is on; a software
+/// renderer only when the picture needs it for another reason (a smaller picture, bloom at night), the full-size
+/// picture by day being drawn straight to the window: there the pass costs more than it saves at the high level's
+/// detail.
 /// </remarks>
-public readonly record struct PostFeatures(bool Sharpen, bool Edges, bool Bloom)
+public readonly record struct PostFeatures(bool Sharpen, bool Edges, bool Bloom, bool FiltersNeedPass)
 {
     public static PostFeatures For(int quality, bool software) => quality switch
     {
-        <= 0 => new(Sharpen: false, Edges: false, Bloom: false),
-        1 => new(Sharpen: !software, Edges: !software, Bloom: false),
-        _ => new(Sharpen: !software, Edges: !software, Bloom: true),
+        <= 0 => new(Sharpen: false, Edges: false, Bloom: false, FiltersNeedPass: false),
+        1 => new(Sharpen: true, Edges: true, Bloom: false, FiltersNeedPass: !software),
+        _ => new(Sharpen: true, Edges: true, Bloom: true, FiltersNeedPass: !software),
     };
 
     /// <summary>Whether the picture needs the pass at all at this scale, by night or by day (bloom is for the night).</summary>
-    public bool NeedsPass(float scale, bool night) => scale < 0.999f || Sharpen || Edges || (Bloom && night);
+    public bool NeedsPass(float scale, bool night) => scale < 0.999f || (FiltersNeedPass && (Sharpen || Edges)) || (Bloom && night);
 }
 
 /// <summary>
@@ -35,6 +38,7 @@ public readonly record struct PostFeatures(bool Sharpen, bool Edges, bool Bloom)
 public sealed class PostPass : IDisposable
 {
     // The default vertex shader hands over fragTexCoord: the scene texture's coordinates of this window pixel.
+    // UPSCALE: the picture is smaller than the window. Without it each window pixel is one texel of the picture.
     private const string Fragment = """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -56,31 +60,62 @@ public sealed class PostPass : IDisposable
         uniform float bloomStrength;
         #endif
         out vec4 finalColor;
-        vec3 tap(vec2 uv) { return texture(texture0, clamp(uv, sourceRect.xy, sourceRect.zw)).rgb; }
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        // A whole texel, kept inside the drawn corner.
+        vec3 fetch(ivec2 p)
+        {
+            return texelFetch(texture0, clamp(p, ivec2(sourceRect.xy / texel), ivec2(sourceRect.zw / texel)), 0).rgb;
+        }
+        // A clear step in brightness, against how bright it is: a polygon's edge, not the grain of a texture.
+        float edgeOf(float darkest, float brightest)
+        {
+            return clamp((brightest - darkest - max(0.05, 0.15 * brightest)) * 8.0, 0.0, 1.0);
+        }
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 c = tap(uv);
+        #ifdef UPSCALE
         #if defined(SHARPEN) || defined(EDGES)
-            // Two reads half a texel off on the diagonal each blend four texels: together a small blur round the
-            // pixel for the price of two reads, where four neighbours would cost four.
-            vec3 a = tap(uv + 0.5 * texel);
-            vec3 b = tap(uv - 0.5 * texel);
-            vec3 around = (a + b) * 0.5;
-            float edge = 0.0;
-        #ifdef EDGES
-            // A clear step in brightness across the pixel is a jagged polygon edge: soften it. Texture and
-            // shading stay as they are.
-            float la = luma(a), lb = luma(b);
-            edge = clamp((abs(la - lb) - max(0.04, 0.12 * max(la, lb))) * 6.0, 0.0, 1.0);
-        #endif
-            vec3 sharp = c;
+            // The four texels round the pixel, blended here as the filter would: the sharpen and the edge filter
+            // read nothing more.
+            vec2 pos = fragTexCoord / texel - 0.5;
+            vec2 cell = floor(pos);
+            vec2 f = pos - cell;
+            ivec2 p = ivec2(cell);
+            vec3 t00 = fetch(p), t10 = fetch(p + ivec2(1, 0)), t01 = fetch(p + ivec2(0, 1)), t11 = fetch(p + ivec2(1, 1));
+            vec3 c = mix(mix(t00, t10, f.x), mix(t01, t11, f.x), f.y);
+            float k = 0.0;
         #ifdef SHARPEN
-            // Unsharp mask, kept inside what the reads span so it never rings round a bright light.
-            sharp = clamp(c + (c - around) * sharpness, min(c, min(a, b)), max(c, max(a, b)));
+            // Pushed away from the four's mean the blend steepens the way it slopes; kept inside the four so it
+            // never rings round a bright light.
+            k = sharpness;
         #endif
-            c = mix(sharp, (c + around) * 0.5, edge);
+        #ifdef EDGES
+            // One texel against the other three, or the diagonals apart, is a step of a slanted edge's stair:
+            // drawn towards the mean instead of sharpened, the stair reads as a line.
+            float l00 = luma(t00), l10 = luma(t10), l01 = luma(t01), l11 = luma(t11);
+            float darkest = min(min(l00, l10), min(l01, l11)), brightest = max(max(l00, l10), max(l01, l11));
+            float stair = edgeOf(darkest, brightest) * clamp(abs(l00 + l11 - l10 - l01) / max(brightest - darkest, 0.004), 0.0, 1.0);
+            k = mix(k, -0.6, stair);
+        #endif
+            c = clamp(c + (c - (t00 + t10 + t01 + t11) * 0.25) * k, min(min(t00, t10), min(t01, t11)), max(max(t00, t10), max(t01, t11)));
+        #else
+            vec3 c = texture(texture0, clamp(fragTexCoord, sourceRect.xy, sourceRect.zw)).rgb;
+        #endif
+        #else
+            ivec2 p = ivec2(fragTexCoord / texel);
+            vec3 c = texelFetch(texture0, p, 0).rgb;
+        #ifdef EDGES
+            // Where the pixel stands apart from its neighbours across a clear edge (the steps of a slanted edge,
+            // a thin line), it takes some of the neighbour across the edge; along a straight edge it barely moves.
+            vec3 n = fetch(p + ivec2(0, 1)), s = fetch(p - ivec2(0, 1)), e = fetch(p + ivec2(1, 0)), w = fetch(p - ivec2(1, 0));
+            float lc = luma(c), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+            float darkest = min(lc, min(min(ln, ls), min(le, lw))), brightest = max(lc, max(max(ln, ls), max(le, lw)));
+            float apart = clamp(abs((ln + ls + le + lw) * 0.25 - lc) / max(brightest - darkest, 0.004), 0.0, 1.0);
+            float blend = edgeOf(darkest, brightest) * smoothstep(0.0, 1.0, apart) * 0.6;
+            bool acrossRows = abs(ln + ls - 2.0 * lc) >= abs(le + lw - 2.0 * lc);
+            vec3 across = acrossRows ? (abs(ln - lc) >= abs(ls - lc) ? n : s) : (abs(le - lc) >= abs(lw - lc) ? e : w);
+            c = mix(c, across, blend);
+        #endif
         #endif
             c *= exposure;
         #ifdef BLOOM
@@ -130,7 +165,9 @@ public sealed class PostPass : IDisposable
     /// <summary>The bloom texture's side against the window's.</summary>
     private const int BloomDivisor = 8;
 
-    private readonly Dictionary<PostFeatures, PassShader?> _programs = new();
+    private readonly Dictionary<int, PassShader?> _programs = new();
+    private readonly HashSet<int> _readied = new();
+    private bool _fullSizeShown;
     private PassShader? _bright;
     private bool _brightTried;
     private RenderTexture2D _scene;
@@ -179,8 +216,9 @@ public sealed class PostPass : IDisposable
             _bright = Compile("", BrightFragment);
         }
         features = features with { Bloom = features.Bloom && bloom && _bright != null };
-        var program = ProgramFor(features);
-        if (program == null && features.Bloom) program = ProgramFor(features = features with { Bloom = false });
+        var upscale = _drawn.W < screenW || _drawn.H < screenH;
+        var program = ProgramFor(features, upscale);
+        if (program == null && features.Bloom) program = ProgramFor(features = features with { Bloom = false }, upscale);
         var source = SourceRect();
         var dest = new Rectangle(0, 0, screenW, screenH);
         if (program == null)
@@ -193,7 +231,21 @@ public sealed class PostPass : IDisposable
             return;
         }
         if (features.Bloom) DrawBloom(screenW, screenH, source);
-        var p = program;
+        // Dynamic resolution may take the picture below the window's size at any frame, and a software renderer
+        // builds a program's code the first time it draws with it: a stall of a good part of a second mid-drive.
+        // A pixel drawn with the upscaling program under the picture builds it early, on the second full-size
+        // frame (the level's first picture, which builds the full-size program, would come later for it).
+        if (!upscale)
+        {
+            if (_fullSizeShown && _readied.Add(KeyOf(features, upscale: true)) && ProgramFor(features, upscale: true) is { } upscaling)
+                DrawWith(upscaling, look, features, source, new Rectangle(0, 0, 1, 1), screenW, screenH);
+            _fullSizeShown = true;
+        }
+        DrawWith(program, look, features, source, dest, screenW, screenH);
+    }
+
+    private void DrawWith(PassShader p, PostLook look, PostFeatures features, Rectangle source, Rectangle dest, int screenW, int screenH)
+    {
         var tex = new Vector2(1f / _scene.Texture.Width, 1f / _scene.Texture.Height);
         // Sharpen harder the smaller the picture: the upscale's blur grows with the step.
         var scale = _drawn.W / (float)screenW;
@@ -259,11 +311,18 @@ public sealed class PostPass : IDisposable
     private Vector4 ReadRange(Vector2 tex) =>
         new(0.5f * tex.X, (_scene.Texture.Height - _drawn.H + 0.5f) * tex.Y, (_drawn.W - 0.5f) * tex.X, (_scene.Texture.Height - 0.5f) * tex.Y);
 
-    private PassShader? ProgramFor(PostFeatures features)
+    // Sharpening is for a picture brought up to the window's size.
+    private static int KeyOf(PostFeatures features, bool upscale) =>
+        (features.Sharpen && upscale ? 1 : 0) | (features.Edges ? 2 : 0) | (features.Bloom ? 4 : 0) | (upscale ? 8 : 0);
+
+    private PassShader? ProgramFor(PostFeatures features, bool upscale)
     {
-        if (_programs.TryGetValue(features, out var made)) return made;
-        var defines = (features.Sharpen ? "#define SHARPEN\n" : "") + (features.Edges ? "#define EDGES\n" : "") + (features.Bloom ? "#define BLOOM\n" : "");
-        made = _programs[features] = Compile(defines, Fragment);
+        var key = KeyOf(features, upscale);
+        if (_programs.TryGetValue(key, out var made)) return made;
+        var sharpen = (key & 1) != 0;
+        var defines = (sharpen ? "#define SHARPEN\n" : "") + (features.Edges ? "#define EDGES\n" : "")
+            + (features.Bloom ? "#define BLOOM\n" : "") + (upscale ? "#define UPSCALE\n" : "");
+        made = _programs[key] = Compile(defines, Fragment);
         return made;
     }
 
@@ -306,6 +365,8 @@ public sealed class PostPass : IDisposable
         foreach (var p in _programs.Values)
             if (p != null) Raylib.UnloadShader(p.Shader);
         _programs.Clear();
+        _readied.Clear();
+        _fullSizeShown = false;
         if (_bright != null) Raylib.UnloadShader(_bright.Shader);
         _bright = null;
         _brightTried = false;

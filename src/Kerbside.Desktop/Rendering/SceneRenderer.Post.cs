@@ -14,7 +14,7 @@ public sealed partial class SceneRenderer
     /// <summary>The largest scale asked for until the player changes it: the picture's texture is made that large.</summary>
     public float LargestRenderScale { get; set; } = 1f;
 
-    /// <summary>Whether the OpenGL driver draws on the processor: the final pass stays plain there.</summary>
+    /// <summary>Whether the OpenGL driver draws on the processor: the final pass runs there only when the picture needs it.</summary>
     public bool SoftwareRenderer { get; set; }
 
     /// <summary>What the final pass does now.</summary>

@@ -24,27 +24,44 @@ public sealed class PostPassTests
     /// <summary>Each chart column's colour after the pass with a look, as 0..255 floats (r, g, b).</summary>
     private static (float R, float G, float B)[] Through(PostPass post, PostLook look, PostFeatures features, bool bloom)
     {
-        post.Begin(W, H, 1f, 1f);
         var column = W / Chart.Length;
-        for (var i = 0; i < Chart.Length; i++) Raylib.DrawRectangle(i * column, 0, column, H, Chart[i]);
+        var shown = Pass(post, W, H, 1f, (_, _) =>
+        {
+            for (var i = 0; i < Chart.Length; i++) Raylib.DrawRectangle(i * column, 0, column, H, Chart[i]);
+        }, look, features, bloom);
+        var result = new (float, float, float)[Chart.Length];
+        // The middle of each column, clear of the filters' reach across its edges.
+        for (var i = 0; i < Chart.Length; i++)
+        {
+            var c = shown[H / 2 * W + i * column + column / 2];
+            result[i] = (c.R, c.G, c.B);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Draws a picture at a scale of a window of w by h (the drawing is given the picture's size) and brings it
+    /// through the pass; gives the window's pixels, row by row, top row first.
+    /// </summary>
+    private static Color[] Pass(PostPass post, int w, int h, float scale, Action<int, int> draw, PostLook look, PostFeatures features, bool bloom = false)
+    {
+        var (pw, ph) = post.Begin(w, h, scale, scale);
+        draw(pw, ph);
         PostPass.End();
-        var target = Raylib.LoadRenderTexture(W, H);
+        var target = Raylib.LoadRenderTexture(w, h);
         try
         {
             Raylib.BeginTextureMode(target);
-            post.Draw(W, H, look, features, bloom);
+            post.Draw(w, h, look, features, bloom);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
             {
-                var result = new (float, float, float)[Chart.Length];
-                // The middle of each column, clear of the filters' reach across its edges.
-                for (var i = 0; i < Chart.Length; i++)
-                {
-                    var c = Raylib.GetImageColor(image, i * column + column / 2, H / 2);
-                    result[i] = (c.R, c.G, c.B);
-                }
-                return result;
+                // A texture target's rows are kept bottom first.
+                var shown = new Color[w * h];
+                for (var y = 0; y < h; y++)
+                    for (var x = 0; x < w; x++) shown[y * w + x] = Raylib.GetImageColor(image, x, h - 1 - y);
+                return shown;
             }
             finally
             {
@@ -56,6 +73,9 @@ public sealed class PostPassTests
             Raylib.UnloadRenderTexture(target);
         }
     }
+
+    private static readonly PostFeatures Plain = PostFeatures.For(0, software: true);
+    private static readonly PostFeatures Filtered = PostFeatures.For(2, software: true);
 
     private static float Luma((float R, float G, float B) c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
@@ -94,6 +114,105 @@ public sealed class PostPassTests
             Assert.True(Spread(night[Colour]) < Spread(neutral[Colour]), $"night colour {night[Colour]}");
             Assert.True(Luma(night[White]) - Luma(night[Highlight]) > 6, $"night white {night[White]} against {night[Highlight]}");
             Assert.True(Luma(night[White]) > 235, $"night white {night[White]}");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [Theory]
+    // A software renderer: the full-size picture by day goes straight to the window, filters or not.
+    [InlineData(2, true, 1f, false, false)]
+    [InlineData(1, true, 1f, false, false)]
+    [InlineData(2, true, 1f, true, true)]
+    [InlineData(1, true, 1f, true, false)]
+    [InlineData(0, true, 0.75f, false, true)]
+    [InlineData(2, true, 0.85f, false, true)]
+    // A graphics card runs the pass for its filters.
+    [InlineData(2, false, 1f, false, true)]
+    [InlineData(1, false, 1f, false, true)]
+    [InlineData(0, false, 1f, true, false)]
+    public void The_pass_runs_where_the_picture_needs_it(int quality, bool software, float scale, bool night, bool runs) =>
+        Assert.Equal(runs, PostFeatures.For(quality, software).NeedsPass(scale, night));
+
+    [WindowFact]
+    public void The_edge_filter_softens_a_slanted_edge_and_leaves_the_rest_as_drawn_and_the_upscale_sharpens()
+    {
+        const int size = 64;
+        Raylib.InitWindow(size, size, "post pass edge test");
+        try
+        {
+            using var post = new PostPass();
+
+            // Full size, unfiltered: every pixel where it was drawn, rows and columns neither doubled nor dropped.
+            static Color Marked(int x, int y) => new((byte)(x * 5), (byte)(y * 3 + 2), (byte)((x + y) % 7 * 20), (byte)255);
+            var copied = Pass(post, size, size, 1f, (w, h) =>
+            {
+                for (var y = 0; y < h; y++)
+                    for (var x = 0; x < w; x++) Raylib.DrawPixel(x, y, Marked(x, y));
+            }, PostLook.Neutral, Plain);
+            for (var y = 0; y < size; y++)
+                for (var x = 0; x < size; x++)
+                {
+                    var (want, got) = (Marked(x, y), copied[y * size + x]);
+                    Assert.True(Math.Abs(want.R - got.R) <= 1 && Math.Abs(want.G - got.G) <= 1 && Math.Abs(want.B - got.B) <= 1, $"({x}, {y}): {got} for {want}");
+                }
+
+            // A hard black edge across white, climbing 0.6 of a pixel a column: steps of one and two pixels.
+            static float LineY(float x) => 14 + 0.6f * x;
+            void Slanted(int w, int h)
+            {
+                Raylib.ClearBackground(Color.White);
+                var s = w / (float)size;
+                Raylib.DrawTriangle(new(0, LineY(0) * s), new(0, h), new(w, LineY(size) * s), Color.Black);
+                Raylib.DrawTriangle(new(w, LineY(size) * s), new(0, h), new(w, h), Color.Black);
+            }
+            foreach (var (features, softened) in new[] { (Plain, false), (Filtered, true) })
+            {
+                var shown = Pass(post, size, size, 1f, Slanted, PostLook.Neutral, features);
+                int between = 0, columnsSoftened = 0;
+                for (var x = 1; x < size - 1; x++)
+                {
+                    var inColumn = 0;
+                    for (var y = 1; y < size - 1; y++)
+                    {
+                        var v = shown[y * size + x].G;
+                        var distance = MathF.Abs(y + 0.5f - LineY(x + 0.5f));
+                        // Away from the edge the picture is as drawn: white above, black below.
+                        if (distance > 2.5f) Assert.True(Math.Abs(v - (y < LineY(x) ? 255 : 0)) <= 1, $"({x}, {y}) away from the edge: {v}");
+                        else if (v is > 25 and < 230) inColumn++;
+                    }
+                    between += inColumn;
+                    if (inColumn > 0) columnsSoftened++;
+                }
+                if (softened) Assert.True(columnsSoftened > size * 0.6f, $"in-between values in {columnsSoftened} of {size - 2} columns ({between} pixels)");
+                else Assert.Equal(0, between);
+            }
+
+            // A step between two greys drawn at half size: the sharpened upscale climbs it in a steeper step than
+            // the plain one, never past either grey.
+            const int low = 48, high = 160;
+            int Steepest(PostFeatures features)
+            {
+                var shown = Pass(post, size, size, 0.5f, (w, h) =>
+                {
+                    Raylib.DrawRectangle(0, 0, w / 2, h, Gray(low));
+                    Raylib.DrawRectangle(w / 2, 0, w - w / 2, h, Gray(high));
+                }, PostLook.Neutral, features);
+                var steepest = 0;
+                for (var x = 0; x < size; x++)
+                {
+                    var v = shown[size / 2 * size + x].G;
+                    Assert.InRange(v, low - 1, high + 1);
+                    if (x > 0) steepest = Math.Max(steepest, v - shown[size / 2 * size + x - 1].G);
+                }
+                return steepest;
+            }
+            var plain = Steepest(Plain);
+            var sharpened = Steepest(Filtered);
+            Assert.InRange(plain, 40, 70);
+            Assert.True(sharpened > plain * 1.4f, $"sharpened step {sharpened} against {plain}");
         }
         finally
         {
