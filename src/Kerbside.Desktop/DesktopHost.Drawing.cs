@@ -103,6 +103,7 @@ public sealed partial class DesktopHost
         var chosen = display.RenderScaleFor(Engine.App.QualityLevel) / 100f;
         _renderer!.LargestRenderScale = chosen;
         var dynamic = display.DynamicResolution && !_stepped;
+        _renderer.ReadyThePassAhead = dynamic && !_renderer.PassWanted(chosen);
         if (!dynamic)
         {
             _renderer.RenderScale = chosen;

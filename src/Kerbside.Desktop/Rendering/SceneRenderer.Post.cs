@@ -35,22 +35,53 @@ public sealed partial class SceneRenderer
         var features = Features;
         if (!features.NeedsPass(RenderScale, Night))
         {
+            // Drawn once through the pass under this frame's picture, small: see ReadyThePassAhead.
+            if (ReadyThePassNow()) DrawThroughPass(width, height, DynamicResolution.MinScale, features);
             PictureSize = (width, height);
             foreach (var cam in _cameras)
                 if (cam.Target == null) DrawCamera(cam, width, height);
             return;
         }
-        _post ??= new PostPass(_engine.Log.Line);
-        var (w, h) = _post.Begin(width, height, RenderScale, LargestRenderScale);
+        var (w, h) = DrawThroughPass(width, height, RenderScale, features);
         PictureSize = (w, h);
+        // Views set into a corner (the minimap) are part of the HUD: drawn after, at full size and ungraded.
+        foreach (var cam in _cameras)
+            if (cam.Target == null && !FillsWindow(cam)) DrawCamera(cam, width, height);
+    }
+
+    private (int W, int H) DrawThroughPass(int width, int height, float scale, PostFeatures features)
+    {
+        _post ??= new PostPass(_engine.Log.Line);
+        var (w, h) = _post.Begin(width, height, scale, LargestRenderScale);
         var target = _post.TargetSize;
         foreach (var cam in _cameras)
             if (cam.Target == null && FillsWindow(cam)) DrawCamera(cam, w, h, target);
         PostPass.End();
         _post.Draw(width, height, PostLook.For(_dayTime), features, bloom: Night);
-        // Views set into a corner (the minimap) are part of the HUD: drawn after, at full size and ungraded.
-        foreach (var cam in _cameras)
-            if (cam.Target == null && !FillsWindow(cam)) DrawCamera(cam, width, height);
+        return (w, h);
+    }
+
+    /// <summary>
+    /// Set while dynamic resolution may take a picture that needs no pass below full size. The first smaller
+    /// frame would then make the pass's target and, on a software renderer, build the code of every kind of
+    /// drawing into it and of the upscale: a stall of a good part of a second mid-drive. A few frames into each
+    /// scene, under the intro, the picture is drawn through the pass once, small, and then drawn as usual over it.
+    /// </summary>
+    public bool ReadyThePassAhead { get; set; }
+
+    private const int ReadyPassFrame = 4;
+    private Kerbside.Platform.Scenes.Scene? _passReadyScene;
+    private int _passReadyFrames;
+
+    private bool ReadyThePassNow()
+    {
+        if (!ReadyThePassAhead) return false;
+        if (!ReferenceEquals(_passReadyScene, _scene))
+        {
+            _passReadyScene = _scene;
+            _passReadyFrames = 0;
+        }
+        return ++_passReadyFrames == ReadyPassFrame;
     }
 
     private static bool FillsWindow(Kerbside.Platform.Rendering.Camera cam) =>
