@@ -27,6 +27,7 @@ public sealed class BenchSampler
     private readonly List<float> _renderScales = new(16384);
     private long _levelPressedAt;
     private long _sceneShownAt;
+    private long _benchBytes;
 
     public BenchSampler(bool autoplay)
     {
@@ -56,7 +57,9 @@ public sealed class BenchSampler
         // A screenshot's capture is the tool's time, not the game's.
         _sample.FrameMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds - _captureMs;
         _captureMs = 0;
-        _sample.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        // What the bench itself allocated in the frame (its drive, its coverage sample) is not the game's.
+        _sample.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated - _benchBytes;
+        _benchBytes = 0;
         _sample.Collections = GC.CollectionCount(0) - collections;
         var timings = host.Engine.Timings;
         _sample.UpdateMs += timings.UpdateMs;
@@ -76,9 +79,11 @@ public sealed class BenchSampler
     /// <summary>After the devices are read: the pilot plays, and the input's time counts with the update.</summary>
     public void Steer(Engine engine, long inputStart)
     {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         _pilot.Steer(engine);
         _sample.Driving = _pilot.Driving;
         _coverage.Sample(engine, _pilot.Driving);
+        _benchBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         _sample.UpdateMs = Stopwatch.GetElapsedTime(inputStart).TotalMilliseconds;
     }
 
