@@ -67,9 +67,10 @@ public sealed partial class DesktopHost
         if (timing == FrameTiming.Unpaced && _lastShown != 0) _resolution.Frame(Stopwatch.GetElapsedTime(_lastShown, t4).TotalMilliseconds);
         _lastShown = timing == FrameTiming.Unpaced ? t4 : 0;
         DropRaylibScreenshots();
-        ReclaimAfterLoad();
         // Once the picture is on screen, not when its drawing began: a new scene's first frame uploads it all.
         _bench?.Drawing(Engine.Scenes.ActiveScene, _frame);
+        // After the stamp: the collection's pause is not the load's.
+        ReclaimAfterLoad();
         _bench?.Drawn(_renderer, new DrawTimestamps(t0, t2, t3, tCaptured, t4), GpuMeshes.Uploads - uploads, _renderer.Batcher.Rebuilds - rebuilds, w);
     }
 
