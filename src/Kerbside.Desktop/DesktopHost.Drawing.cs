@@ -67,22 +67,25 @@ public sealed partial class DesktopHost
         if (timing == FrameTiming.Unpaced && _lastShown != 0) _resolution.Frame(Stopwatch.GetElapsedTime(_lastShown, t4).TotalMilliseconds);
         _lastShown = timing == FrameTiming.Unpaced ? t4 : 0;
         DropRaylibScreenshots();
-        ReclaimAfterLoad();
         // Once the picture is on screen, not when its drawing began: a new scene's first frame uploads it all.
         _bench?.Drawing(Engine.Scenes.ActiveScene, _frame);
+        // After the stamp: the collection's pause is not the load's.
+        ReclaimAfterLoad();
         _bench?.Drawn(_renderer, new DrawTimestamps(t0, t2, t3, tCaptured, t4), GpuMeshes.Uploads - uploads, _renderer.Batcher.Rebuilds - rebuilds, w);
     }
 
     private Kerbside.Platform.Scenes.Scene? _reclaimedFor;
 
     // A level's load leaves the scene before it and the city's making behind, and play allocates too little for the
-    // collector to come round to them for a long time: resident memory would climb level after level. Once the
-    // new scene's first picture is up, a background collection (no pause to speak of) takes them.
+    // collector to come round to them for a long time. A background collection frees them but keeps the memory
+    // they stood in (some 100 MB after a level change): resident memory stepped up with the second level and
+    // stayed there. Once the new scene's first picture is up, one compacting collection gives it back to the
+    // system: a pause of 15-50 ms, once a scene, just after its first picture.
     private void ReclaimAfterLoad()
     {
         if (ReferenceEquals(_reclaimedFor, Engine.Scenes.ActiveScene)) return;
         _reclaimedFor = Engine.Scenes.ActiveScene;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private enum FrameTiming

@@ -56,8 +56,15 @@ public sealed class BestRun
 /// </summary>
 public sealed class PoseTrack
 {
-    private readonly List<long> _steps = [];
-    private readonly List<(Vector3 Position, Quaternion Rotation)> _poses = [];
+    private readonly List<long> _steps;
+    private readonly List<(Vector3 Position, Quaternion Rotation)> _poses;
+
+    /// <param name="capacity">Poses there is room for before the track's lists grow.</param>
+    public PoseTrack(int capacity = 0)
+    {
+        _steps = new List<long>(capacity);
+        _poses = new List<(Vector3 Position, Quaternion Rotation)>(capacity);
+    }
 
     public int Count => _steps.Count;
 

@@ -19,8 +19,14 @@ public sealed class BestRunKeeper : Behaviour, IPlaySessionPart
     /// <summary>The frame in which a level started from the command line (<c>--level N</c>) runs its first frame.</summary>
     public const long FirstFrameOfDirectStart = 2;
 
+    /// <summary>Room made at the start for a drive of this many seconds, so taping it allocates nothing frame by
+    /// frame; a longer one grows its lists as usual.</summary>
+    private const int ReservedSeconds = 240;
+
     private readonly Snapshot _devices = new();
-    private readonly List<(long Frame, string What)> _events = [];
+    // A frame's length other than the tape's own comes nearly every frame on a real clock: kept as a number, and
+    // written as the replay's "dt" line only when the run is offered.
+    private readonly List<(long Frame, string? What, double Length)> _events = new(ReservedSeconds * 60);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private long _firstFrame;
@@ -42,7 +48,7 @@ public sealed class BestRunKeeper : Behaviour, IPlaySessionPart
     public bool Finished { get; private set; }
 
     /// <summary>This drive's poses so far.</summary>
-    public PoseTrack Track { get; } = new();
+    public PoseTrack Track { get; } = new(ReservedSeconds * 50);
 
     /// <summary>Offered to the level's best runs at the completion: whether it was kept.</summary>
     public bool? Kept { get; private set; }
@@ -56,7 +62,7 @@ public sealed class BestRunKeeper : Behaviour, IPlaySessionPart
         // command line runs a first frame of just that much time before the level's.
         var carried = Time.PhysicsDebt - (Time.RealDeltaTime == (float)(1.0 / 60) ? 1.0 / 60 : Time.DeltaTime);
         carried = Math.Max(0, carried);
-        _events.Add((1, "dt " + carried.ToString("R", CultureInfo.InvariantCulture)));
+        _events.Add((1, null, carried));
         _replayClock = carried;
         HandWatch.Add(Engine, OnActed);
     }
@@ -68,7 +74,7 @@ public sealed class BestRunKeeper : Behaviour, IPlaySessionPart
     private void OnActed(HandAction a)
     {
         if (Finished || _tooLong) return;
-        _events.Add((TapeFrame(a.Frame), a.IsClick ? $"click {a.Path}" : $"hold {a.Path} {(a.Held ? 1 : 0)}"));
+        _events.Add((TapeFrame(a.Frame), a.IsClick ? $"click {a.Path}" : $"hold {a.Path} {(a.Held ? 1 : 0)}", 0));
     }
 
     protected override void OnPhysicsStep()
@@ -90,12 +96,14 @@ public sealed class BestRunKeeper : Behaviour, IPlaySessionPart
         if (Time.RealDeltaTime != (float)length)
         {
             length = Time.RealDeltaTime;
-            _events.Add((frame, "dt " + length.ToString("R", CultureInfo.InvariantCulture)));
+            _events.Add((frame, null, length));
         }
         // Time runs at a scale of 1 or stands still.
         if (Time.DeltaTime > 0) _replayClock += Math.Min(length, Clock.MaxFrameTime);
         if (double.IsNaN(_replayStart)) _replayStart = _replayClock;
-        foreach (var change in _devices.Changes(Input)) _events.Add((frame, change));
+        // Indexed: a foreach over a read-only list boxes its enumerator every frame.
+        var changes = _devices.Changes(Input);
+        for (var i = 0; i < changes.Count; i++) _events.Add((frame, changes[i], 0));
     }
 
     protected override void OnLateFrame()
@@ -133,7 +141,7 @@ public sealed class BestRunKeeper : Behaviour, IPlaySessionPart
         replay.Args.AddRange(["--level", (level + 1).ToString(ci), "--bus", (game.SelectedBusIndex + 1).ToString(ci)]);
         foreach (var (k, v) in _ints) replay.Ints[k] = v;
         foreach (var (k, v) in _floats) replay.Floats[k] = v;
-        replay.Events.AddRange(_events);
+        foreach (var (frame, what, length) in _events) replay.Events.Add((frame, what ?? "dt " + length.ToString("R", ci)));
         replay.Frames = TapeFrame(Time.FrameCount);
         // As a replay's observer notes the level's end, so playing it back says whether it ends the same.
         replay.Results.Add(new LevelOutcome(level, LevelOutcome.Completed, _replayClock - _replayStart, Prefs.Get(PrefKeys.Coins), Session.Result).ToString());

@@ -153,7 +153,7 @@ public sealed class RouteGuide : Behaviour, IPlaySessionPart
         if (_goal is not { } was || was.Zone != g.Zone || was.Name != g.Name || moved || OffRoute(pos))
         {
             _route.Clear();
-            _route.AddRange(Routes.Find(pos, forward, g.Point, g.Heading));
+            Routes.Find(pos, forward, g.Point, g.Heading, _route);
             // A goal met facing its way is passed by the route's last point: the goal itself is the one before.
             _goalIndex = g.Heading != null ? _route.Count - 2 : _route.Count - 1;
             _routeFrom = pos;

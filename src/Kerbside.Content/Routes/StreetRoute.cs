@@ -52,6 +52,15 @@ public sealed class StreetRoute
     /// </summary>
     public List<Vector3> Find(Vector3 from, Vector3 heading, Vector3 goal, Vector3? goalHeading = null)
     {
+        var points = new List<Vector3>();
+        Find(from, heading, goal, goalHeading, points);
+        return points;
+    }
+
+    /// <summary>As <see cref="Find(Vector3, Vector3, Vector3, Vector3?)"/>, the points added to a list of the
+    /// caller's: a guide that finds the route again whenever the bus strays makes no garbage doing it.</summary>
+    public void Find(Vector3 from, Vector3 heading, Vector3 goal, Vector3? goalHeading, List<Vector3> into)
+    {
         var start = CellAt(from);
         var end = CellAt(goal);
         if (!Map.IsStreet(start)) start = NearestStreet(start);
@@ -59,31 +68,41 @@ public sealed class StreetRoute
         Dir? endDir = goalHeading is { } gh && gh.LengthSquared() > 1e-6f ? DirOf(gh) : null;
         var dir = DirOf(heading);
         var sameCellAhead = start == end && (endDir == null || endDir == dir) && Vector3.Dot(goal - from, Grid.Forward(dir)) > 0;
-        List<(Cell Cell, Dir Dir)>? cells = sameCellAhead
-            ? [(start, dir)]
-            : Search(start, dir, end, endDir, turnBack: false) ?? Search(start, dir, end, endDir, turnBack: true);
-        if (cells == null) return [];
-        var points = new List<Vector3>();
+        var scratch = _scratch ??= new SearchScratch();
+        var cells = scratch.Cells;
+        cells.Clear();
+        if (sameCellAhead) cells.Add((start, dir));
+        else if (!Search(scratch, start, dir, end, endDir, turnBack: false) && !Search(scratch, start, dir, end, endDir, turnBack: true)) return;
         for (var i = 1; i < cells.Count; i++)
         {
             var (cell, din) = cells[i];
             var dout = i + 1 < cells.Count ? cells[i + 1].Dir : din;
             if (i == cells.Count - 1) break;
-            points.Add(Waypoint(cell, din, dout));
+            into.Add(Waypoint(cell, din, dout));
         }
         var g = goal with { Y = 0 };
         if (endDir is not { } arrive)
         {
-            points.Add(g);
-            return points;
+            into.Add(g);
+            return;
         }
         // A goal with a heading is met in its lane, the point a vehicle heading that way drives over, and passed.
         var lane = Grid.Center(end) + Grid.Right(arrive) * Grid.LaneOffset;
         var along = Vector3.Dot(g - Grid.Center(end), Grid.Forward(arrive));
-        points.Add(lane + Grid.Forward(arrive) * along);
-        points.Add(points[^1] + Grid.Forward(arrive) * RunOn);
-        return points;
+        var met = lane + Grid.Forward(arrive) * along;
+        into.Add(met);
+        into.Add(met + Grid.Forward(arrive) * RunOn);
     }
+
+    // The search's own lists, kept from one search to the next on each thread that searches.
+    private sealed class SearchScratch
+    {
+        public readonly Dictionary<(Cell, Dir), (Cell, Dir)> Back = new();
+        public readonly Queue<(Cell, Dir)> Queue = new();
+        public readonly List<(Cell Cell, Dir Dir)> Cells = new();
+    }
+
+    [ThreadStatic] private static SearchScratch? _scratch;
 
     private static Vector3 Waypoint(Cell cell, Dir din, Dir dout)
     {
@@ -93,19 +112,16 @@ public sealed class StreetRoute
             : Grid.Center(cell) + (Grid.Right(din) + Grid.Right(dout)) * o * 0.3f;
     }
 
-    /// <summary>Breadth-first over (cell, heading): straight on, right or left at each cell.</summary>
-    private List<(Cell Cell, Dir Dir)>? Search(Cell start, Dir dir, Cell end, Dir? endDir, bool turnBack)
+    /// <summary>Breadth-first over (cell, heading): straight on, right or left at each cell. The way found goes
+    /// into the scratch's cells, start first; false when there is none.</summary>
+    private bool Search(SearchScratch scratch, Cell start, Dir dir, Cell end, Dir? endDir, bool turnBack)
     {
-        var back = new Dictionary<(Cell, Dir), (Cell, Dir)>();
-        var queue = new Queue<(Cell, Dir)>();
-        void Seed(Dir d)
-        {
-            if (back.ContainsKey((start, d))) return;
-            back[(start, d)] = (start, d);
-            queue.Enqueue((start, d));
-        }
-        Seed(dir);
-        if (turnBack) Seed(Grid.Opposite(dir));
+        var back = scratch.Back;
+        var queue = scratch.Queue;
+        back.Clear();
+        queue.Clear();
+        Seed(scratch, start, dir);
+        if (turnBack) Seed(scratch, start, Grid.Opposite(dir));
         (Cell, Dir)? found = null;
         while (queue.Count > 0)
         {
@@ -115,22 +131,31 @@ public sealed class StreetRoute
                 found = (c, d);
                 break;
             }
-            foreach (var nd in new[] { d, Grid.RightOf(d), Grid.Opposite(Grid.RightOf(d)) })
+            for (var k = 0; k < 3; k++)
             {
+                var nd = k == 0 ? d : k == 1 ? Grid.RightOf(d) : Grid.Opposite(Grid.RightOf(d));
                 var n = c.Step(nd);
                 if (!Map.IsStreet(n) || back.ContainsKey((n, nd))) continue;
                 back[(n, nd)] = (c, d);
                 queue.Enqueue((n, nd));
             }
         }
-        if (found is not { } f) return null;
-        var route = new List<(Cell, Dir)>();
+        if (found is not { } f) return false;
+        var route = scratch.Cells;
         for (var s = f; ; s = back[s])
         {
-            route.Insert(0, s);
+            route.Add(s);
             if (back[s] == s) break;
         }
-        return route;
+        route.Reverse();
+        return true;
+    }
+
+    private static void Seed(SearchScratch scratch, Cell start, Dir d)
+    {
+        if (scratch.Back.ContainsKey((start, d))) return;
+        scratch.Back[(start, d)] = (start, d);
+        scratch.Queue.Enqueue((start, d));
     }
 
     private Cell NearestStreet(Cell c)

@@ -27,6 +27,7 @@ public sealed class BenchSampler
     private readonly List<float> _renderScales = new(16384);
     private long _levelPressedAt;
     private long _sceneShownAt;
+    private long _benchBytes;
 
     public BenchSampler(bool autoplay)
     {
@@ -56,7 +57,9 @@ public sealed class BenchSampler
         // A screenshot's capture is the tool's time, not the game's.
         _sample.FrameMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds - _captureMs;
         _captureMs = 0;
-        _sample.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        // What the bench itself allocated in the frame (its drive, its coverage sample) is not the game's.
+        _sample.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated - _benchBytes;
+        _benchBytes = 0;
         _sample.Collections = GC.CollectionCount(0) - collections;
         var timings = host.Engine.Timings;
         _sample.UpdateMs += timings.UpdateMs;
@@ -64,6 +67,11 @@ public sealed class BenchSampler
         _sample.TriggersMs = timings.TriggersMs;
         // By the wall clock from the scene's first frame: the frame after a load catches up a long step.
         _sample.SceneSeconds = Stopwatch.GetElapsedTime(_sceneShownAt).TotalSeconds;
+        if (_settledNoteDue && _sample.SceneSeconds >= SettledSeconds && DrawnScene != null)
+        {
+            _settledNoteDue = false;
+            _recorder.Note(string.Create(CultureInfo.InvariantCulture, $"'{DrawnScene.Name}' {SettledSeconds} s after its first frame: {Memory()}"));
+        }
         _recorder.Add(_sample);
         _sample = default;
     }
@@ -71,9 +79,11 @@ public sealed class BenchSampler
     /// <summary>After the devices are read: the pilot plays, and the input's time counts with the update.</summary>
     public void Steer(Engine engine, long inputStart)
     {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         _pilot.Steer(engine);
         _sample.Driving = _pilot.Driving;
         _coverage.Sample(engine, _pilot.Driving);
+        _benchBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         _sample.UpdateMs = Stopwatch.GetElapsedTime(inputStart).TotalMilliseconds;
     }
 
@@ -88,14 +98,29 @@ public sealed class BenchSampler
         _sceneShownAt = Stopwatch.GetTimestamp();
         _allocations?.Start();
         // With the memory then: over a career, what each level change leaves behind shows as a step.
-        using var self = Process.GetCurrentProcess();
         _recorder.Note(string.Create(CultureInfo.InvariantCulture,
-            $"first frame of '{scene.Name}' {BenchRecorder.SinceProcessStart():F0} ms after the process started (frame {frame}), resident {self.WorkingSet64 / 1048576.0:F0} MB"));
+            $"first frame of '{scene.Name}' {BenchRecorder.SinceProcessStart():F0} ms after the process started (frame {frame}), {Memory()}"));
+        _settledNoteDue = true;
         if (_levelPressedAt != 0 && scene.Name == "GamePlay")
         {
             _recorder.Note(string.Create(CultureInfo.InvariantCulture, $"first frame of 'GamePlay' {Stopwatch.GetElapsedTime(_levelPressedAt).TotalMilliseconds:F0} ms after the level's button"));
             _levelPressedAt = 0;
         }
+    }
+
+    // Long enough for what a scene makes after its first frame (music, materials, shaders) to be made.
+    private const int SettledSeconds = 10;
+    private bool _settledNoteDue;
+
+    /// <summary>Resident memory, and how much of it the managed heap and the C library's heap hold.</summary>
+    private static string Memory()
+    {
+        using var self = Process.GetCurrentProcess();
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"resident {self.WorkingSet64 / 1048576.0:F0} MB (managed {GC.GetTotalMemory(false) / 1048576.0:F0} MB of {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} committed");
+        if (NativeHeap.Read() is { } heap)
+            line += string.Create(CultureInfo.InvariantCulture, $", native {heap.InUse / 1048576.0:F0} MB in use and {heap.FreeKept / 1048576.0:F0} free kept");
+        return line + ")";
     }
 
     /// <summary>After a frame is drawn and shown: the renderer's stages, and the uploads and rebuilds it made.</summary>

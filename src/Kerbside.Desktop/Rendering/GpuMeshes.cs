@@ -26,20 +26,32 @@ public static class GpuMeshes
     /// <summary>Meshes uploaded since the start, for benchmarks to spot uploads in play.</summary>
     public static int Uploads { get; private set; }
 
+    /// <summary>Meshes on the GPU now, for tests that leave a scene and count what stayed.</summary>
+    public static int Live { get; private set; }
+
     /// <param name="light">For a static mesh: the bake its vertices take (uploaded again when it changes).</param>
     public static GpuMesh Get(MeshData data, BakedLight? light = null)
     {
         if (data.RendererHandle is GpuMesh g && g.Version == data.Version && g.LightStamp == (light?.Stamp ?? 0)) return g;
-        if (data.RendererHandle is GpuMesh old) Raylib.UnloadMesh(old.Mesh);
+        if (data.RendererHandle is GpuMesh old)
+        {
+            Raylib.UnloadMesh(old.Mesh);
+            Live--;
+        }
         g = Upload(data, light);
         Uploads++;
+        Live++;
         data.RendererHandle = g;
         return g;
     }
 
     public static void Release(MeshData data)
     {
-        if (data.RendererHandle is GpuMesh g) Raylib.UnloadMesh(g.Mesh);
+        if (data.RendererHandle is GpuMesh g)
+        {
+            Raylib.UnloadMesh(g.Mesh);
+            Live--;
+        }
         data.RendererHandle = null;
     }
 

@@ -13,6 +13,9 @@ public static class Textures
 
     private static readonly List<Picture> Uploaded = new();
 
+    /// <summary>Pictures on the GPU now, for tests that leave a scene and count what stayed.</summary>
+    public static int Live => Uploaded.Count;
+
     /// <summary>Frees every picture's texture: a scene left takes its pictures with it, and those still in use
     /// (the kept scene's) are uploaded again when next drawn.</summary>
     public static void ReleaseAll()

@@ -54,6 +54,11 @@ public sealed partial class UiRenderer
         layout.FontSize = font.BaseSize;
         layout.Font = font.Texture.Id;
         layout.WrapWidth = wrapWidth;
+        if (t.Value.AsSpan().IndexOfAny('\r', '\n') < 0)
+        {
+            OneLine(layout, t.Value, font);
+            if (!t.Wrap || layout.Lines[0].Width <= width) return layout;
+        }
         layout.Lines.Clear();
         _lines.Clear();
         foreach (var para in t.Value.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
@@ -68,6 +73,20 @@ public sealed partial class UiRenderer
             layout.Lines.Add(new TextLine(bytes, Raylib.MeasureTextEx(font, line, font.BaseSize, Spacing).X));
         }
         return layout;
+    }
+
+    // Most texts that change while playing are one line (a clock, a distance, a count): laid out into the bytes
+    // the line had before where they fit, so a text that changes every second allocates nothing.
+    private static unsafe void OneLine(TextLayout layout, string text, Font font)
+    {
+        var count = System.Text.Encoding.UTF8.GetByteCount(text);
+        var bytes = layout.Lines.Count > 0 && layout.Lines[0].Utf8.Length > count ? layout.Lines[0].Utf8 : new byte[count + 16];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        bytes[count] = 0;
+        float width;
+        fixed (byte* p = bytes) width = Raylib.MeasureTextEx(font, (sbyte*)p, font.BaseSize, Spacing).X;
+        layout.Lines.Clear();
+        layout.Lines.Add(new TextLine(bytes, width));
     }
 
     // The share of its font a text is drawn at to stay in its box, found again only when the text, font or box changes.

@@ -126,6 +126,9 @@ public sealed partial class SoftwareMixer : IAudioOutput
                     Bus = s.MixBus,
                 };
             }
+            // Fewer sources than the last update (a scene left): the ones gone must not stay behind in the array,
+            // holding their scene alive.
+            if (_pendingCount > sources.Count) Array.Clear(_pending, sources.Count, _pendingCount - sources.Count);
             _pendingCount = sources.Count;
             // Should the sound thread stall, one-shots asked for meanwhile are not hoarded beyond what could sound.
             for (var i = 0; i < oneShots.Count && _pendingShots.Count < FreeVoices; i++)

@@ -192,6 +192,8 @@ public sealed partial class PhysicsWorld
                 _errors.Report($"{r.GetType().Name} trigger event on '{r.SceneObject.Path}'", ex);
             }
         }
+        // Kept, the last receivers would hold their whole scene alive after it was left, until the next trigger.
+        _receivers.Clear();
     }
 
     /// <summary>A volume working for an object never meets that object's own colliders.</summary>

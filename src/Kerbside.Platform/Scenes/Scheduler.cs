@@ -137,6 +137,8 @@ public sealed class Scheduler
                 _errors.Report($"{c.Owner.GetType().Name}.{c.Method.Name}", ex.InnerException ?? ex);
             }
         }
+        // Kept, the calls just run would hold their owners' scene alive after it was left, until the next call.
+        _dueBuffer.Clear();
     }
 
     private bool IsDone(Sequence seq)

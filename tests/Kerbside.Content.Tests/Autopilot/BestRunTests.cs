@@ -91,6 +91,35 @@ public sealed class BestRunTests(Level2BestRun best) : IClassFixture<Level2BestR
     }
 
     [Fact]
+    public void A_best_run_taped_at_uneven_frame_lengths_keeps_each_and_replays_to_the_same_poses()
+    {
+        using var folder = new Folder();
+        var odd = 0;
+        using (var host = StartLevel(folder.Path, Level2))
+        {
+            using var pilot = new AutopilotDriver(host.Engine);
+            for (var i = 0; i < 60 * 700 && !pilot.Finished; i++)
+            {
+                // A real clock's frames: most a sixtieth, some longer.
+                host.FrameTime = i % 7 == 3 ? 1.0 / 45 : 1.0 / 60;
+                if (host.FrameTime != 1.0 / 60) odd++;
+                host.Step();
+            }
+            Assert.True(pilot.AllCompleted, string.Join("; ", pilot.Outcomes));
+        }
+        var stored = Replay.Load(folder.FileOf(Level2), out var error) ?? throw new Xunit.Sdk.XunitException(error);
+        var lengths = stored.Events.Where(e => e.What.StartsWith("dt ", StringComparison.Ordinal)).ToList();
+        // The tape starts at the level's first frame, a little after the loop's.
+        Assert.InRange(lengths.Count, odd / 2, odd + 1);
+        Assert.Contains(lengths, e => e.What == "dt " + ((double)(float)(1.0 / 45)).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+
+        using var replayed = PlayBack(stored);
+
+        Assert.Null(replayed.Differs);
+        Assert.Equal(stored.Track, Keeper(replayed).Track.ToLines());
+    }
+
+    [Fact]
     public void The_ghost_shows_the_stored_pose_of_every_step_and_meets_a_drive_the_same_as_its_own()
     {
         using var folder = new Folder();
