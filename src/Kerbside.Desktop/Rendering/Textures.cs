@@ -28,8 +28,7 @@ public static class Textures
     public static Texture2D For(Picture p)
     {
         if (p.RendererHandle is Handle h) return h.Texture;
-        var tex = Load(p.Pixels, p.Width, p.Height);
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = LoadWithMipmaps(MipChain.Build(p.Pixels, p.Width, p.Height), p.Width, p.Height);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         p.RendererHandle = new Handle { Texture = tex };
         Uploaded.Add(p);
@@ -37,7 +36,12 @@ public static class Textures
     }
 
     /// <summary>A texture of RGBA bytes, row by row from the top; the caller owns it.</summary>
-    public static unsafe Texture2D Load(byte[] pixels, int width, int height)
+    public static Texture2D Load(byte[] pixels, int width, int height) => Load(pixels, width, height, 1);
+
+    /// <summary>A texture of a <see cref="MipChain"/>'s levels; the caller owns it.</summary>
+    public static Texture2D LoadWithMipmaps(byte[] chain, int width, int height) => Load(chain, width, height, MipChain.Levels(width, height));
+
+    private static unsafe Texture2D Load(byte[] pixels, int width, int height, int levels)
     {
         fixed (byte* data = pixels)
         {
@@ -46,7 +50,7 @@ public static class Textures
                 Data = data,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             return Raylib.LoadTextureFromImage(img);
