@@ -107,11 +107,13 @@ public sealed class SceneManager
     /// Starts preparing, on a worker, a scene the player is likely to load next (a level, from the menu or a level's
     /// end), so that its load need not wait for the preparation. The next load of that scene takes what it made; the
     /// activation of any other scene drops it. Where scenes are prepared on the main thread this does nothing: a
-    /// preparation inline keeps a run frame-exact.
+    /// preparation inline keeps a run frame-exact. A hint only: a scene not registered is not prepared.
     /// </summary>
     public void PrepareAhead(string name)
     {
-        var definition = _build[RequireIndex(name)];
+        var index = IndexOf(name);
+        if (index < 0) return;
+        var definition = _build[index];
         if (_prepareOnMainThread || definition.Prepare is not { } prepare || _ahead?.Definition == definition) return;
         _ahead = (definition, Task.Run(() => prepare(static _ => { })));
     }

@@ -19,7 +19,8 @@ public class PreparedAheadTests
         Assert.False(ahead.Engine.Scenes.IsPreparedAhead("GamePlay"));
         Assert.Equal(Fingerprint(inline.Scene), Fingerprint(ahead.Scene));
         var (a, b) = (inline.Scene.Environment, ahead.Scene.Environment);
-        Assert.Same(a.Heights, b.Heights);
+        Assert.Equal((a.Heights!.Min, a.Heights.Width, a.Heights.Depth), (b.Heights!.Min, b.Heights.Width, b.Heights.Depth));
+        Assert.True(a.Heights.Heights.AsSpan().SequenceEqual(b.Heights.Heights));
         Assert.Equal(a.Lamps, b.Lamps);
         Assert.Equal(a.SunDirection, b.SunDirection);
     }

@@ -109,6 +109,7 @@ public class PrepareAheadTests
         using var f = new Fixture();
         f.Scenes.PrepareAhead("Menu");
         Assert.False(f.Scenes.IsPreparedAhead("Menu"));
-        Assert.Throws<ArgumentException>(() => f.Scenes.PrepareAhead("Nowhere"));
+        f.Scenes.PrepareAhead("Nowhere");
+        Assert.False(f.Scenes.IsPreparedAhead("Nowhere"));
     }
 }
