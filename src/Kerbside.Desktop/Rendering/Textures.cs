@@ -3,35 +3,26 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
-/// <summary>Textures for pictures painted in code, uploaded once (again after a scene change frees them).</summary>
+/// <summary>Textures for pictures painted in code, uploaded once and kept across scenes while they are shown (see <see cref="PictureTextures{T}"/>).</summary>
 public static class Textures
 {
-    private sealed class Handle
-    {
-        public Texture2D Texture;
-    }
+    private static readonly PictureTextures<Texture2D> Kept = new(Upload, Raylib.UnloadTexture);
 
-    private static readonly List<Picture> Uploaded = new();
+    /// <summary>A scene left: the pictures the new one asks for by the end of its first frame keep their textures.</summary>
+    public static void BeginScene() => Kept.BeginScene();
 
-    /// <summary>Frees every picture's texture: a scene left takes its pictures with it, and those still in use
-    /// (the kept scene's) are uploaded again when next drawn.</summary>
-    public static void ReleaseAll()
-    {
-        foreach (var p in Uploaded)
-        {
-            if (p.RendererHandle is Handle h) Raylib.UnloadTexture(h.Texture);
-            p.RendererHandle = null;
-        }
-        Uploaded.Clear();
-    }
+    /// <summary>The new scene's first frame has asked for its pictures: the rest are freed.</summary>
+    public static void DropUnused() => Kept.DropUnused();
 
-    public static Texture2D For(Picture p)
+    /// <summary>Frees every picture's texture; those drawn again are uploaded again.</summary>
+    public static void ReleaseAll() => Kept.ReleaseAll();
+
+    public static Texture2D For(Picture p) => Kept.For(p);
+
+    private static Texture2D Upload(Picture p)
     {
-        if (p.RendererHandle is Handle h) return h.Texture;
         var tex = LoadWithMipmaps(MipChain.Build(p.Pixels, p.Width, p.Height), p.Width, p.Height);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        p.RendererHandle = new Handle { Texture = tex };
-        Uploaded.Add(p);
         return tex;
     }
 

@@ -61,6 +61,7 @@ public sealed partial class UiRenderer
     {
         var scene = _engine.Scenes.ActiveScene;
         if (ReferenceEquals(scene, _warmScene) && _scale == _warmScale && root == _warmRoot) return;
+        var newScene = !ReferenceEquals(scene, _warmScene);
         _warmScene = scene;
         _warmScale = _scale;
         _warmRoot = root;
@@ -68,6 +69,8 @@ public sealed partial class UiRenderer
         for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
         roots = _engine.Scenes.KeptScene.Roots;
         for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
+        // Last of a new scene's first frame to ask for pictures: the old scene's it did not ask for go.
+        if (newScene) Textures.DropUnused();
     }
 
     // Each text at the size it will be drawn: a panel shrunk to fit draws its texts smaller.
