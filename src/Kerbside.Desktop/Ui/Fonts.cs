@@ -4,15 +4,24 @@ namespace Kerbside.Desktop.Ui;
 
 /// <summary>
 /// The shipped TTF font, loaded once per pixel size in use so text is drawn at the font's own size on whole
-/// pixels (crisp), with the characters the game's texts need.
+/// pixels (crisp), with the characters the game's texts need. Sizes asked for ahead are rasterised on workers,
+/// all at once; only their textures are made on the main thread.
 /// </summary>
-public sealed class Fonts : IDisposable
+public sealed unsafe class Fonts : IDisposable
 {
+    // As the library loads a TTF font: glyphs this far apart in the atlas, packed in rows.
+    private const int GlyphPadding = 4;
+
     public const string Regular = "DejaVuSans.ttf";
     public const string Bold = "DejaVuSans-Bold.ttf";
 
     private static readonly int[] Codepoints = MakeCodepoints();
+
+    /// <summary>The characters loaded, for tests that load the font themselves.</summary>
+    internal static int[] CodepointsForTests => (int[])Codepoints.Clone();
     private readonly Dictionary<(int, bool), Font> _loaded = new();
+    private readonly Dictionary<(int, bool), Task<Rasterised>> _coming = new();
+    private readonly Dictionary<string, byte[]> _files = new();
     private readonly string _dir;
     private readonly bool _haveFiles;
 
@@ -35,11 +44,72 @@ public sealed class Fonts : IDisposable
         var size = SnapSize(pixelSize);
         if (_loaded.TryGetValue((size, bold), out var f)) return f;
         if (!_haveFiles) return Raylib.GetFontDefault();
-        var path = Path.Combine(_dir, bold && File.Exists(Path.Combine(_dir, Bold)) ? Bold : Regular);
-        f = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        if (_coming.Remove((size, bold), out var coming)) f = Finish(size, coming.GetAwaiter().GetResult());
+        else
+        {
+            f = Raylib.LoadFontEx(PathOf(bold), size, Codepoints, Codepoints.Length);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
         _loaded[(size, bold)] = f;
         return f;
+    }
+
+    /// <summary>Starts rasterising a size on a worker, for a <see cref="Get"/> soon after (a scene's first frame asks for a dozen).</summary>
+    public void Prefetch(float pixelSize, bool bold)
+    {
+        var size = SnapSize(pixelSize);
+        if (!_haveFiles || _loaded.ContainsKey((size, bold)) || _coming.ContainsKey((size, bold))) return;
+        var path = PathOf(bold);
+        if (!_files.TryGetValue(path, out var file))
+        {
+            try
+            {
+                file = File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Loaded the usual way, which says what is wrong.
+                return;
+            }
+            _files[path] = file;
+        }
+        _coming[(size, bold)] = Task.Run(() => Rasterise(file, size));
+    }
+
+    private string PathOf(bool bold) => Path.Combine(_dir, bold && File.Exists(Path.Combine(_dir, Bold)) ? Bold : Regular);
+
+    /// <summary>A size's glyphs and their atlas, made off the main thread; native memory the font then owns.</summary>
+    private readonly record struct Rasterised(nint Glyphs, nint Recs, Raylib_cs.Image Atlas);
+
+    private static Rasterised Rasterise(byte[] file, int size)
+    {
+        fixed (byte* data = file)
+        fixed (int* codepoints = Codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+            return new Rasterised((nint)glyphs, (nint)recs, atlas);
+        }
+    }
+
+    // What the library's own loading does after the rasterising: the atlas becomes the font's texture.
+    private static Font Finish(int size, Rasterised made)
+    {
+        if (made.Glyphs == 0) return Raylib.GetFontDefault();
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = (GlyphInfo*)made.Glyphs,
+            Recs = (Rectangle*)made.Recs,
+            Texture = Raylib.LoadTextureFromImage(made.Atlas),
+        };
+        Raylib.UnloadImage(made.Atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
     private static int[] MakeCodepoints()
@@ -55,5 +125,14 @@ public sealed class Fonts : IDisposable
     {
         foreach (var f in _loaded.Values) Raylib.UnloadFont(f);
         _loaded.Clear();
+        foreach (var coming in _coming.Values)
+        {
+            var made = coming.GetAwaiter().GetResult();
+            if (made.Glyphs == 0) continue;
+            Raylib.UnloadFontData((GlyphInfo*)made.Glyphs, Codepoints.Length);
+            Raylib.MemFree((void*)made.Recs);
+            Raylib.UnloadImage(made.Atlas);
+        }
+        _coming.Clear();
     }
 }

@@ -25,6 +25,7 @@ public sealed partial class UiRenderer
     private Scene? _warmScene;
     private float _warmScale;
     private UiRect _warmRoot;
+    private bool _warmPrefetch;
 
     public UiRenderer(Engine engine, Fonts fonts, SceneRenderer scene)
     {
@@ -65,10 +66,15 @@ public sealed partial class UiRenderer
         _warmScene = scene;
         _warmScale = _scale;
         _warmRoot = root;
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
-        roots = _engine.Scenes.KeptScene.Roots;
-        for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
+        // Every size's glyphs are rasterised on workers first, all at once; then each is made a texture.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            _warmPrefetch = pass == 0;
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
+            roots = _engine.Scenes.KeptScene.Roots;
+            for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
+        }
         // Last of a new scene's first frame to ask for pictures: the old scene's it did not ask for go.
         if (newScene) Textures.DropUnused();
     }
@@ -82,10 +88,13 @@ public sealed partial class UiRenderer
         {
             switch (comps[i])
             {
+                case Text t when _warmPrefetch:
+                    _fonts.Prefetch(t.FontSize * _scale * rect.ContentScale, t.Bold);
+                    break;
                 case Text t:
                     _fonts.Get(t.FontSize * _scale * rect.ContentScale, t.Bold);
                     break;
-                case PImage { Picture: { } picture }:
+                case PImage { Picture: { } picture } when !_warmPrefetch:
                     Textures.For(picture);
                     break;
             }
