@@ -4,8 +4,10 @@ namespace Kerbside.Desktop.Ui;
 
 /// <summary>
 /// The shipped TTF font, loaded once per pixel size in use so text is drawn at the font's own size on whole
-/// pixels (crisp), with the characters the game's texts need. Sizes asked for ahead are rasterised on workers,
-/// all at once; only their textures are made on the main thread.
+/// pixels (crisp), with the characters the game's texts need. Sizes asked for ahead (a scene just built) are
+/// rasterised on a worker of their own while the scene starts; only their textures are made on the main thread.
+/// One thread, not the pool: the library's allocations each keep a thread's own heap around, and many threads'
+/// heaps cost tens of megabytes.
 /// </summary>
 public sealed unsafe class Fonts : IDisposable
 {
@@ -22,6 +24,8 @@ public sealed unsafe class Fonts : IDisposable
     private readonly Dictionary<(int, bool), Font> _loaded = new();
     private readonly Dictionary<(int, bool), Task<Rasterised>> _coming = new();
     private readonly Dictionary<string, byte[]> _files = new();
+    private readonly System.Collections.Concurrent.BlockingCollection<Action> _work = new();
+    private Thread? _worker;
     private readonly string _dir;
     private readonly bool _haveFiles;
 
@@ -73,7 +77,19 @@ public sealed unsafe class Fonts : IDisposable
             }
             _files[path] = file;
         }
-        _coming[(size, bold)] = Task.Run(() => Rasterise(file, size));
+        var made = new TaskCompletionSource<Rasterised>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _work.Add(() => made.SetResult(Rasterise(file, size)));
+        _coming[(size, bold)] = made.Task;
+        if (_worker == null)
+        {
+            _worker = new Thread(Work) { IsBackground = true, Name = "Font rasteriser" };
+            _worker.Start();
+        }
+    }
+
+    private void Work()
+    {
+        foreach (var job in _work.GetConsumingEnumerable()) job();
     }
 
     private string PathOf(bool bold) => Path.Combine(_dir, bold && File.Exists(Path.Combine(_dir, Bold)) ? Bold : Regular);
@@ -134,5 +150,8 @@ public sealed unsafe class Fonts : IDisposable
             Raylib.UnloadImage(made.Atlas);
         }
         _coming.Clear();
+        _work.CompleteAdding();
+        _worker?.Join();
+        _work.Dispose();
     }
 }

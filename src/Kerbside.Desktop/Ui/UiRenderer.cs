@@ -35,6 +35,18 @@ public sealed partial class UiRenderer
         _maps = new MapDrawer(fonts);
     }
 
+    /// <summary>A scene built and not drawn yet: its texts' font sizes start rasterising while it starts up.</summary>
+    public void Foresee(int width, int height)
+    {
+        _scale = Canvas.ScaleFor(width, height);
+        var size = Canvas.SizeFor(width, height);
+        _warmRoot = new UiRect(0, 0, size.X, size.Y);
+        _warmPrefetch = true;
+        var roots = _engine.Scenes.ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], _warmRoot);
+        _warmPrefetch = false;
+    }
+
     public void Draw(int width, int height)
     {
         _scale = Canvas.ScaleFor(width, height);
