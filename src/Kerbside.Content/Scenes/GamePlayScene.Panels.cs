@@ -53,8 +53,6 @@ public static partial class GamePlayScene
             : null;
         var home = Action(completeBox, "Home", "HOME", UiKit.Bottom, new Vector2(hasNext ? -180 : 0, -40), half, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));
         complete.AddComponent<FocusOnShow>(f => f.Candidates = next == null ? [home] : [next, home]);
-        // The next level, or this one again, is made while the player reads how the run went.
-        complete.AddComponent<PrepareAheadOnShow>();
         complete.SetActive(false);
         game.LevelCompletePanel = complete;
 
@@ -63,7 +61,6 @@ public static partial class GamePlayScene
         var again = Action(failBox, "Restart", "RESTART", UiKit.Bottom, new Vector2(-180, -60), half, Faces.Red, Icons.Restart, game, nameof(GamePlay.Restart));
         Action(failBox, "Home", "HOME", UiKit.Bottom, new Vector2(180, -60), half, Faces.Blue, Icons.Home, game, nameof(GamePlay.Home));
         fail.AddComponent<FocusOnShow>(f => f.Candidates = [again]);
-        fail.AddComponent<PrepareAheadOnShow>();
         fail.SetActive(false);
         game.LevelFailPanel = fail;
 

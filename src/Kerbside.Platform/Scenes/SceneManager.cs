@@ -104,8 +104,8 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// Starts preparing, on a worker, a scene the player is likely to load next (a level, from the menu or a level's
-    /// end), so that its load need not wait for the preparation. The next load of that scene takes what it made; the
+    /// Starts preparing, on a worker, a scene the player is likely to load next (a level, from the menu), so that
+    /// its load need not wait for the preparation. The next load of that scene takes what it made; the
     /// activation of any other scene drops it. Where scenes are prepared on the main thread this does nothing: a
     /// preparation inline keeps a run frame-exact. A hint only: a scene not registered is not prepared.
     /// </summary>

@@ -4,7 +4,7 @@ using Kerbside.Platform.Scenes;
 
 namespace Kerbside.Content.Tests.Scenes;
 
-/// <summary>A level whose city was made ahead on a worker (from the menu, or the last level's end) is the level made inline.</summary>
+/// <summary>A level whose city was made ahead on a worker (from the menu) is the level made inline.</summary>
 public class PreparedAheadTests
 {
     [Theory]
