@@ -24,6 +24,7 @@ public sealed partial class DesktopHost
         {
             _bench?.SceneLoading();
             _renderer?.Foresee(Engine.Scenes.ActiveScene);
+            _ui?.Foresee(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             return;
         }
         var w = Raylib.GetScreenWidth();

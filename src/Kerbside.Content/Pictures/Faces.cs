@@ -28,37 +28,40 @@ public static class Faces
         IconPlace place = IconPlace.Left, bool ring = false)
     {
         var key = $"{name}:{w}x{h}";
-        return Cache.GetOrAdd(key, _ =>
+        // Painted on a worker, as the icons are: the build goes on meanwhile.
+        return Cache.GetOrAdd(key, _ => Picture.PaintedAhead(name, w, h, () => Paint(name, w, h, color, icon, iconTint, place, ring)));
+    }
+
+    private static byte[] Paint(string name, int w, int h, Rgba color, Picture? icon, Rgba? iconTint, IconPlace place, bool ring)
+    {
+        var p = new Painter(w, h);
+        var radius = MathF.Min(w, h) * 0.24f;
+        // A darker lip at the bottom, the plate over it, a soft highlight across the top half.
+        p.FillRoundedRect(0, 0, w, h, radius, Shade(color, 0.62f));
+        p.FillRoundedRectGradient(0, 0, w, h - 5, radius, Shade(color, 1.18f), Shade(color, 0.86f));
+        p.FillRoundedRectGradient(radius * 0.4f, 3, w - radius * 0.8f, (h - 5) * 0.45f, radius * 0.7f, new Rgba(1, 1, 1, 0.16f), new Rgba(1, 1, 1, 0.02f));
+        if (ring) p.StrokeRoundedRect(4, 4, w - 8, h - 13, radius * 0.8f, 4, new Rgba(1, 1, 1, 0.9f));
+        if (icon != null && place != IconPlace.None)
         {
-            var p = new Painter(w, h);
-            var radius = MathF.Min(w, h) * 0.24f;
-            // A darker lip at the bottom, the plate over it, a soft highlight across the top half.
-            p.FillRoundedRect(0, 0, w, h, radius, Shade(color, 0.62f));
-            p.FillRoundedRectGradient(0, 0, w, h - 5, radius, Shade(color, 1.18f), Shade(color, 0.86f));
-            p.FillRoundedRectGradient(radius * 0.4f, 3, w - radius * 0.8f, (h - 5) * 0.45f, radius * 0.7f, new Rgba(1, 1, 1, 0.16f), new Rgba(1, 1, 1, 0.02f));
-            if (ring) p.StrokeRoundedRect(4, 4, w - 8, h - 13, radius * 0.8f, 4, new Rgba(1, 1, 1, 0.9f));
-            if (icon != null && place != IconPlace.None)
+            var tint = iconTint ?? Rgba.White;
+            var body = h - 5f;
+            switch (place)
             {
-                var tint = iconTint ?? Rgba.White;
-                var body = h - 5f;
-                switch (place)
-                {
-                    case IconPlace.Left:
-                        var s = body * 0.64f;
-                        p.Stamp(icon, body * 0.2f, (body - s) / 2, s, s, tint);
-                        break;
-                    case IconPlace.Centre:
-                        var c = MathF.Min(w, body) * 0.66f;
-                        p.Stamp(icon, (w - c) / 2, (body - c) / 2, c, c, tint);
-                        break;
-                    case IconPlace.Top:
-                        var t = body * 0.56f;
-                        p.Stamp(icon, (w - t) / 2, body * 0.08f, t, t, tint);
-                        break;
-                }
+                case IconPlace.Left:
+                    var s = body * 0.64f;
+                    p.Stamp(icon, body * 0.2f, (body - s) / 2, s, s, tint);
+                    break;
+                case IconPlace.Centre:
+                    var c = MathF.Min(w, body) * 0.66f;
+                    p.Stamp(icon, (w - c) / 2, (body - c) / 2, c, c, tint);
+                    break;
+                case IconPlace.Top:
+                    var t = body * 0.56f;
+                    p.Stamp(icon, (w - t) / 2, body * 0.08f, t, t, tint);
+                    break;
             }
-            return p.ToPicture(name);
-        });
+        }
+        return p.ToPicture(name).Pixels;
     }
 
     private static Rgba Shade(Rgba c, float k) =>

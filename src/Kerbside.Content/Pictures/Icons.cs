@@ -53,13 +53,14 @@ public static class Icons
         [Engine, Door, Lights, Hazard, Music, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Settings, Coin, Pause, SteeringWheel, Pedal, Brake, Disc,
          Mirror, Camera, Horn, Home, Restart, Play, Flag, Fuel, Check, Lock, ChevronLeft, ChevronRight];
 
+    // Painted on a worker: a scene asks for a dozen at once and has them by its first frame.
     private static Picture Get(string name, Action<Painter> paint) =>
-        Cache.GetOrAdd(name, n =>
+        Cache.GetOrAdd(name, n => Picture.PaintedAhead(n, Size, Size, () =>
         {
             var p = new Painter(Size, Size);
             paint(p);
-            return p.ToPicture(n);
-        });
+            return p.ToPicture(n).Pixels;
+        }));
 
     private static Vector2 V(float x, float y) => new(x, y);
 

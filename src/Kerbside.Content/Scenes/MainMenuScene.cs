@@ -119,6 +119,8 @@ public static partial class MainMenuScene
             m.DeveloperPageUrl = assets.Links.DeveloperPage;
             m.StorePageUrl = assets.Links.StorePage;
         });
+        // The city a level is built in is made while the player picks the bus and the level.
+        controller.AddComponent<PrepareAheadOnShow>();
         menu.Music = music;
         menu.Sfx = sfx;
         menu.BusPosition = spot;

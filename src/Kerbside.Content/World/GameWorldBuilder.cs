@@ -25,7 +25,13 @@ namespace Kerbside.Content.World;
 public static partial class GameWorldBuilder
 {
     /// <summary>Everything that needs no engine object, for a scene definition's preparation step.</summary>
-    public static object Prepare(Action<float> progress) => CityLayout.Prepare(progress);
+    public static object Prepare(Action<float> progress)
+    {
+        var layout = CityLayout.Prepare(progress);
+        // The height field the light is baked from: made here, the build on the main thread finds it made.
+        CityHeights.Of(layout.Static!);
+        return layout;
+    }
 
     public static GameWorld Build(Engine engine, Scene scene, CityLayout? prepared = null)
     {

@@ -3,13 +3,14 @@ using Raylib_cs;
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// The material atlas on the GPU, with mipmaps. Its pixels are painted once per process on a worker thread, started
+/// The material atlas on the GPU, with mipmaps. Its pixels and their mipmaps are made once per process on a worker thread, started
 /// when the first renderer is made: a level's first frame never waits for them, and until they are ready surfaces
 /// keep their flat colours.
 /// </summary>
 public sealed class MaterialAtlas : IDisposable
 {
-    private static readonly Lazy<Task> Painting = new(() => Task.Run(() => Volatile.Write(ref _pixels, SurfacePixels.Atlas())));
+    private static readonly Lazy<Task> Painting = new(() => Task.Run(() =>
+        Volatile.Write(ref _pixels, MipChain.Build(SurfacePixels.Atlas(), SurfacePixels.Tile, SurfacePixels.Tile * SurfacePixels.TileCount))));
     private static byte[]? _pixels;
 
     private Texture2D _texture;
@@ -27,8 +28,7 @@ public sealed class MaterialAtlas : IDisposable
         {
             Start();
             if (Volatile.Read(ref _pixels) is not { } pixels) return null;
-            _texture = Textures.Load(pixels, SurfacePixels.Tile, SurfacePixels.Tile * SurfacePixels.TileCount);
-            Raylib.GenTextureMipmaps(ref _texture);
+            _texture = Textures.LoadWithMipmaps(pixels, SurfacePixels.Tile, SurfacePixels.Tile * SurfacePixels.TileCount);
             Raylib.SetTextureWrap(_texture, TextureWrap.Repeat);
             _uploaded = true;
         }

@@ -14,10 +14,14 @@ public sealed partial class SceneRenderer
 {
     private readonly List<PCamera> _warmCameras = new();
     private Action<SceneObject>? _warmVisit;
+    private long _warmTargetsFrom;
 
     private void WarmUp(Scene scene)
     {
         _warmCameras.Clear();
+        // Not in the first frame, which waits on them to be seen: the intro covers the mirrors, and a texture
+        // camera drawn first compiles the software renderer's code for its kind of drawing (tens of ms each).
+        _warmTargetsFrom = _frameCount + 2;
         _warmVisit ??= WarmObject;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) roots[i].Walk(_warmVisit);
@@ -44,15 +48,14 @@ public sealed partial class SceneRenderer
         }
     }
 
-    /// <summary>Draws each texture camera of the new scene once, after the first frame's batches are made.</summary>
+    /// <summary>Draws each texture camera of the new scene once, one a frame from the scene's second frame.</summary>
     private void DrawWarmTargets()
     {
-        if (_warmCameras.Count == 0) return;
-        foreach (var cam in _warmCameras)
-        {
-            var t = TargetFor(cam.Target!);
-            if (t.DrawnFrame != _frameCount) DrawTarget(cam, t);
-        }
-        _warmCameras.Clear();
+        if (_warmCameras.Count == 0 || _frameCount < _warmTargetsFrom) return;
+        var cam = _warmCameras[^1];
+        _warmCameras.RemoveAt(_warmCameras.Count - 1);
+        if (cam.Target is not { } target) return;
+        var t = TargetFor(target);
+        if (t.DrawnFrame != _frameCount) DrawTarget(cam, t);
     }
 }

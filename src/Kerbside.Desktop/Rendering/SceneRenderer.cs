@@ -89,7 +89,7 @@ public sealed partial class SceneRenderer : IDisposable
                 rt.RendererHandle = null;
             }
             _targets.Clear();
-            Textures.ReleaseAll();
+            Textures.BeginScene();
             ForgetLight();
             LightBakeCache.Shared.BeginScene();
             _collected = (-1, -1);

@@ -25,6 +25,7 @@ public sealed partial class UiRenderer
     private Scene? _warmScene;
     private float _warmScale;
     private UiRect _warmRoot;
+    private bool _warmPrefetch;
 
     public UiRenderer(Engine engine, Fonts fonts, SceneRenderer scene)
     {
@@ -32,6 +33,18 @@ public sealed partial class UiRenderer
         _fonts = fonts;
         _scene = scene;
         _maps = new MapDrawer(fonts);
+    }
+
+    /// <summary>A scene built and not drawn yet: its texts' font sizes start rasterising while it starts up.</summary>
+    public void Foresee(int width, int height)
+    {
+        _scale = Canvas.ScaleFor(width, height);
+        var size = Canvas.SizeFor(width, height);
+        _warmRoot = new UiRect(0, 0, size.X, size.Y);
+        _warmPrefetch = true;
+        var roots = _engine.Scenes.ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], _warmRoot);
+        _warmPrefetch = false;
     }
 
     public void Draw(int width, int height)
@@ -61,13 +74,21 @@ public sealed partial class UiRenderer
     {
         var scene = _engine.Scenes.ActiveScene;
         if (ReferenceEquals(scene, _warmScene) && _scale == _warmScale && root == _warmRoot) return;
+        var newScene = !ReferenceEquals(scene, _warmScene);
         _warmScene = scene;
         _warmScale = _scale;
         _warmRoot = root;
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
-        roots = _engine.Scenes.KeptScene.Roots;
-        for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
+        // Every size's glyphs are rasterised on workers first, all at once; then each is made a texture.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            _warmPrefetch = pass == 0;
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
+            roots = _engine.Scenes.KeptScene.Roots;
+            for (var i = 0; i < roots.Count; i++) WarmObject(roots[i], root);
+        }
+        // Last of a new scene's first frame to ask for pictures: the old scene's it did not ask for go.
+        if (newScene) Textures.DropUnused();
     }
 
     // Each text at the size it will be drawn: a panel shrunk to fit draws its texts smaller.
@@ -79,10 +100,13 @@ public sealed partial class UiRenderer
         {
             switch (comps[i])
             {
+                case Text t when _warmPrefetch:
+                    _fonts.Prefetch(t.FontSize * _scale * rect.ContentScale, t.Bold);
+                    break;
                 case Text t:
                     _fonts.Get(t.FontSize * _scale * rect.ContentScale, t.Bold);
                     break;
-                case PImage { Picture: { } picture }:
+                case PImage { Picture: { } picture } when !_warmPrefetch:
                     Textures.For(picture);
                     break;
             }

@@ -55,19 +55,66 @@ public sealed class MeshData
 /// <summary>A picture painted in code: RGBA bytes, row by row from the top.</summary>
 public sealed class Picture
 {
+    private readonly Lazy<byte[]>? _painting;
+    private byte[]? _pixels;
+
     public Picture(string name, int width, int height, byte[] pixels)
     {
         if (pixels.Length != width * height * 4) throw new ArgumentException($"Picture '{name}' needs {width * height * 4} bytes.");
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
+    }
+
+    private Picture(string name, int width, int height, Func<byte[]> paint)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        _painting = new Lazy<byte[]>(() =>
+        {
+            var pixels = paint();
+            if (pixels.Length != width * height * 4) throw new ArgumentException($"Picture '{name}' needs {width * height * 4} bytes.");
+            return pixels;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>
+    /// A picture painted on a worker from now on: a scene builder asks for its pictures and gets on with the build,
+    /// and the first reader of the pixels (their upload, most often) waits for them or paints them itself.
+    /// </summary>
+    public static Picture PaintedAhead(string name, int width, int height, Func<byte[]> paint)
+    {
+        var picture = new Picture(name, width, height, paint);
+        ThreadPool.UnsafeQueueUserWorkItem(static p => p.PaintQuietly(), picture, preferLocal: false);
+        return picture;
+    }
+
+    // A painter's failure is kept for the first reader of the pixels, who meets it on its own thread as before.
+    private void PaintQuietly()
+    {
+        try
+        {
+            _ = _painting!.Value;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The reader meets it.
+        }
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? Finish();
+
+    private byte[] Finish()
+    {
+        var pixels = _painting!.Value;
+        Volatile.Write(ref _pixels, pixels);
+        return pixels;
+    }
 
     /// <summary>Set by the renderer: its texture for this picture.</summary>
     public object? RendererHandle { get; set; }

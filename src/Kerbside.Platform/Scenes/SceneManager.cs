@@ -48,6 +48,7 @@ public sealed class SceneManager
     private readonly Scene _kept;
     private readonly List<SceneLoad> _loads = new();
     private SceneLoad? _pending;
+    private (SceneDefinition Definition, Task<object?> Work)? _ahead;
     private readonly SceneVersions _versions;
 
     /// <param name="prepareOnMainThread">Prepares scenes inline instead of on a worker thread.</param>
@@ -102,6 +103,32 @@ public sealed class SceneManager
         _pending = new SceneLoad(_build[buildIndex], buildIndex);
     }
 
+    /// <summary>
+    /// Starts preparing, on a worker, a scene the player is likely to load next (a level, from the menu), so that
+    /// its load need not wait for the preparation. The next load of that scene takes what it made; the
+    /// activation of any other scene drops it. Where scenes are prepared on the main thread this does nothing: a
+    /// preparation inline keeps a run frame-exact. A hint only: a scene not registered is not prepared.
+    /// </summary>
+    public void PrepareAhead(string name)
+    {
+        var index = IndexOf(name);
+        if (index < 0) return;
+        var definition = _build[index];
+        if (_prepareOnMainThread || definition.Prepare is not { } prepare || _ahead?.Definition == definition) return;
+        _ahead = (definition, Task.Run(() => prepare(static _ => { })));
+    }
+
+    /// <summary>True while a preparation started ahead waits for the load of that scene.</summary>
+    public bool IsPreparedAhead(string name) => _ahead?.Definition.Name == name;
+
+    // The preparation started ahead for this scene, if any; it is handed over once.
+    private Task<object?>? TakeAhead(SceneDefinition definition)
+    {
+        if (_ahead is not { } ahead || ahead.Definition != definition) return null;
+        _ahead = null;
+        return ahead.Work;
+    }
+
     /// <summary>Starts preparing a scene in the background; it activates at the end of a frame once allowed.</summary>
     public SceneLoad LoadAsync(string name) => LoadAsync(RequireIndex(name));
 
@@ -112,7 +139,11 @@ public sealed class SceneManager
         var index = buildIndex;
         var load = new SceneLoad(_build[index], index);
         var prepare = load.Definition.Prepare;
-        if (prepare == null)
+        if (TakeAhead(load.Definition) is { } ahead)
+        {
+            load.Work = ahead;
+        }
+        else if (prepare == null)
         {
             load.Report(1f);
             load.Ready = true;
@@ -236,6 +267,23 @@ public sealed class SceneManager
         Activate(due);
     }
 
+    // One that failed ahead is made again here, where a failure shows as it always did.
+    private static object? AheadOrPrepare(Task<object?>? ahead, Func<Action<float>, object?> prepare)
+    {
+        if (ahead != null)
+        {
+            try
+            {
+                return ahead.GetAwaiter().GetResult();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Made again below.
+            }
+        }
+        return prepare(_ => { });
+    }
+
     private void Activate(SceneLoad load)
     {
         var old = ActiveScene;
@@ -247,7 +295,10 @@ public sealed class SceneManager
         var scene = _newScene(load.Definition.Name, load.BuildIndex);
         ActiveScene = scene;
         var result = load.Result;
-        if (!load.Ready && load.Definition.Prepare != null) result = load.Definition.Prepare(_ => { });
+        // Loaded at once (the next level, a restart): what was prepared ahead is waited for rather than made again.
+        var ahead = TakeAhead(load.Definition);
+        _ahead = null;
+        if (!load.Ready && load.Definition.Prepare != null) result = AheadOrPrepare(ahead, load.Definition.Prepare);
         try
         {
             load.Definition.Build(scene, result);
