@@ -13,8 +13,11 @@ public sealed class DynamicResolution
     /// <summary>The smallest scale it goes to, whatever the frames cost.</summary>
     public const float MinScale = 0.5f;
 
-    // Under this share of the budget there is room to draw more pixels.
-    private const float Headroom = 0.8f;
+    /// <summary>How far it climbs a window at a time.</summary>
+    public const float StepUp = 0.02f;
+
+    // The share of the budget it aims under, and stays under when it climbs.
+    private const double Aim = 0.95;
 
     /// <summary>Windows with room to spare, just under the chosen scale, before the full picture is tried again
     /// after it proved too slow; doubled at each failed try, up to <see cref="LongestRetry"/>.</summary>
@@ -81,12 +84,15 @@ public sealed class DynamicResolution
         if (median > BudgetMs)
         {
             // The fill grows with the pixels, the square of the scale: aim under the budget, by at most a big step.
-            var aim = Scale * MathF.Sqrt((float)(BudgetMs * 0.95 / median));
+            var aim = Scale * MathF.Sqrt((float)(BudgetMs * Aim / median));
             Scale = MathF.Max(MinScale, MathF.Max(aim, Scale - 0.1f));
             _roomyWindows = 0;
             if (FullIsPassFree && before >= _max) _retryAfter = _retryAfter == 0 ? RetryWindows : Math.Min(_retryAfter * 2, LongestRetry);
         }
-        else if (median < BudgetMs * Headroom) Scale = MathF.Min(StepUpLimit(), Scale + 0.02f);
+        // A step up costs at most its share of the pixels, and less where part of the frame does not grow with
+        // them (the game's own work, the final pass): it climbs only where even that would stay under the aim, so a
+        // frame with a large fixed part is not left stuck far below what it could draw.
+        else if (median * MathF.Pow((Scale + StepUp) / Scale, 2) < BudgetMs * Aim) Scale = MathF.Min(StepUpLimit(), Scale + StepUp);
         return Scale != before;
     }
 

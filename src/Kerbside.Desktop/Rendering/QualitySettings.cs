@@ -25,7 +25,9 @@ public readonly record struct QualitySettings(float DrawDistance, float FogScale
     {
         <= 0 => new QualitySettings(160f, 0.55f, 0, 0.5f, 90f, 70f, 0f, 0.5f, GroundLight: false, Clouds: false),
         1 => new QualitySettings(320f, 0.8f, 1, 0.75f, 160f, 110f, 30f, 0.6f, GroundLight: false, Clouds: true),
-        _ => new QualitySettings(float.MaxValue, 1f, 2, 1f, 300f, 150f, 50f, 0.6f, GroundLight: true, Clouds: true),
+        // High's details end at 200 m: past that its facades' window grids are in their material, and a window
+        // band or a pole there is a few pixels that cost the main thread as much as a near one.
+        _ => new QualitySettings(float.MaxValue, 1f, 2, 1f, 200f, 150f, 50f, 0.6f, GroundLight: true, Clouds: true),
     };
 
     /// <summary>Textured surfaces (roads, pavements, kerbs, facades, roofs, trees, buses) and rain puddles, high only:

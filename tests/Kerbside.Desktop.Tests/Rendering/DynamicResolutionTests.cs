@@ -57,7 +57,7 @@ public class DynamicResolutionTests
         Feed(c, 40, DynamicResolution.Window * 2);
         var scale = c.Scale;
         // Just under the budget: neither room to grow nor a need to shrink.
-        for (var i = 0; i < DynamicResolution.Window * 10; i++) c.Frame(i % DynamicResolution.Window == 3 ? 500 : 13.5);
+        for (var i = 0; i < DynamicResolution.Window * 10; i++) c.Frame(i % DynamicResolution.Window == 3 ? 500 : 14.2);
         Assert.Equal(scale, c.Scale);
     }
 
@@ -139,5 +139,27 @@ public class DynamicResolutionTests
             waited++;
         }
         Assert.InRange(waited, DynamicResolution.RetryWindows - 1, DynamicResolution.RetryWindows + 1);
+    }
+
+    // A frame with a part that does not grow with the pixels (the game's own work, the final pass): 9 ms of it and
+    // 10 ms of fill at full size, against a 15 ms budget. The scale that fits is about 0.72.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frame_with_a_large_fixed_part_settles_near_the_scale_that_fits_and_is_not_ratcheted_down_by_hitches(bool hitches)
+    {
+        var c = new DynamicResolution { BudgetMs = 15, MaxScale = 1f };
+        double Cost(float scale) => 9 + 10 * scale * scale;
+        var lowest = 1f;
+        for (var w = 0; w < 400; w++)
+        {
+            // Every seventh window, if asked, a stretch of slow frames (a busy corner of the city).
+            var extra = hitches && w % 7 == 3 ? 1.3 : 1.0;
+            Feed(c, Cost(c.Scale) * extra, DynamicResolution.Window);
+            if (w > 100) lowest = MathF.Min(lowest, c.Scale);
+        }
+        Assert.InRange(c.Scale, 0.62f, 0.76f);
+        Assert.InRange(lowest, 0.55f, 0.76f);
+        Assert.True(Cost(c.Scale) <= 15, $"{Cost(c.Scale):F2} ms at scale {c.Scale:F2}");
     }
 }
