@@ -56,7 +56,6 @@ public sealed class PostPass : IDisposable
         #ifdef BLOOM
         uniform sampler2D bloomMap;
         uniform vec2 screenSize;
-        uniform vec2 bloomTexel;
         uniform float bloomStrength;
         #endif
         out vec4 finalColor;
@@ -119,12 +118,8 @@ public sealed class PostPass : IDisposable
         #endif
             c *= exposure;
         #ifdef BLOOM
-            vec2 bloomUv = gl_FragCoord.xy / screenSize;
-            vec3 glow = texture(bloomMap, bloomUv + vec2(bloomTexel.x, bloomTexel.y)).rgb
-                + texture(bloomMap, bloomUv - vec2(bloomTexel.x, bloomTexel.y)).rgb
-                + texture(bloomMap, bloomUv + vec2(bloomTexel.x, -bloomTexel.y)).rgb
-                + texture(bloomMap, bloomUv - vec2(bloomTexel.x, -bloomTexel.y)).rgb;
-            c += glow * (0.25 * bloomStrength);
+            // The glow map comes blurred already, at an eighth of the size: one read a window pixel.
+            c += texture(bloomMap, gl_FragCoord.xy / screenSize).rgb * bloomStrength;
         #endif
             // A filmic shoulder: past the knee, light rolls off to reach white at the white point instead of
             // clipping flat (it leaves the picture as it is when nothing goes past white).
@@ -159,6 +154,22 @@ public sealed class PostPass : IDisposable
         }
         """;
 
+    // The glow spread: four reads round each texel of the small bright map. Done here, on an eighth of the
+    // pixels, rather than in the pass on every window pixel.
+    private const string BlurFragment = """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 sum = texture(texture0, uv + texel).rgb + texture(texture0, uv - texel).rgb
+                + texture(texture0, uv + vec2(texel.x, -texel.y)).rgb + texture(texture0, uv - vec2(texel.x, -texel.y)).rgb;
+            finalColor = vec4(sum * 0.25, 1.0);
+        }
+        """;
+
     // Where the shader's shoulder begins.
     private const float Knee = 0.75f;
 
@@ -172,6 +183,8 @@ public sealed class PostPass : IDisposable
     private bool _brightTried;
     private RenderTexture2D _scene;
     private RenderTexture2D _bloom;
+    private RenderTexture2D _glow;
+    private PassShader? _blur;
     private (int W, int H) _drawn;
     private Action<string>? _log;
 
@@ -264,9 +277,8 @@ public sealed class PostPass : IDisposable
         if (features.Bloom)
         {
             p.Set("screenSize", new Vector2(screenW, screenH));
-            p.Set("bloomTexel", new Vector2(0.75f / _bloom.Texture.Width, 0.75f / _bloom.Texture.Height));
             p.Set("bloomStrength", 0.6f);
-            Raylib.SetShaderValueTexture(p.Shader, p.Location("bloomMap"), _bloom.Texture);
+            Raylib.SetShaderValueTexture(p.Shader, p.Location("bloomMap"), (_blur != null ? _glow : _bloom).Texture);
         }
         // The picture covers the window: blending would read every pixel under it for nothing.
         Rlgl.DisableColorBlend();
@@ -281,11 +293,9 @@ public sealed class PostPass : IDisposable
         var bh = Math.Max(1, screenH / BloomDivisor);
         if (_bloom.Id == 0 || _bloom.Texture.Width != bw || _bloom.Texture.Height != bh)
         {
-            if (_bloom.Id != 0) Raylib.UnloadRenderTexture(_bloom);
-            _bloom = Raylib.LoadRenderTexture(bw, bh);
-            Raylib.SetTextureFilter(_bloom.Texture, TextureFilter.Bilinear);
-            // Repeated, the glow of one side of the window would show on the other.
-            Raylib.SetTextureWrap(_bloom.Texture, TextureWrap.Clamp);
+            _bloom = SmallTarget(_bloom, bw, bh);
+            _glow = SmallTarget(_glow, bw, bh);
+            _blur ??= Compile("", BlurFragment);
         }
         var b = _bright!;
         var tex = new Vector2(1f / _scene.Texture.Width, 1f / _scene.Texture.Height);
@@ -302,6 +312,26 @@ public sealed class PostPass : IDisposable
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
+        if (_blur is not { } blur) return;
+        blur.Set("texel", new Vector2(0.75f / bw, 0.75f / bh));
+        Raylib.BeginTextureMode(_glow);
+        Raylib.BeginShaderMode(blur.Shader);
+        Rlgl.DisableColorBlend();
+        // Upside down as drawn, so that it lies the way the bright map does.
+        Raylib.DrawTexturePro(_bloom.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+    }
+
+    private static RenderTexture2D SmallTarget(RenderTexture2D old, int w, int h)
+    {
+        if (old.Id != 0) Raylib.UnloadRenderTexture(old);
+        var made = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        // Repeated, the glow of one side of the window would show on the other.
+        Raylib.SetTextureWrap(made.Texture, TextureWrap.Clamp);
+        return made;
     }
 
     // The picture fills the top-left corner as raylib draws it, which is the top rows of the texture as OpenGL
@@ -361,7 +391,10 @@ public sealed class PostPass : IDisposable
     {
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
         if (_bloom.Id != 0) Raylib.UnloadRenderTexture(_bloom);
-        _scene = _bloom = default;
+        if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
+        _scene = _bloom = _glow = default;
+        if (_blur != null) Raylib.UnloadShader(_blur.Shader);
+        _blur = null;
         foreach (var p in _programs.Values)
             if (p != null) Raylib.UnloadShader(p.Shader);
         _programs.Clear();

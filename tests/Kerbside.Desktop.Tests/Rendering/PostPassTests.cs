@@ -74,10 +74,39 @@ public sealed class PostPassTests
         }
     }
 
+    /// <summary>
+    /// As <see cref="Pass"/>, brought to the window itself as the game does: the bloom draws into a target of its
+    /// own first, which leaves any other target bound before it.
+    /// </summary>
+    private static Color[] OnScreen(PostPass post, int size, float scale, Action<int, int> draw, PostLook look, PostFeatures features, bool bloom)
+    {
+        var (pw, ph) = post.Begin(size, size, scale, scale);
+        draw(pw, ph);
+        PostPass.End();
+        Raylib.BeginDrawing();
+        post.Draw(size, size, look, features, bloom);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var shown = new Color[size * size];
+            for (var y = 0; y < size; y++)
+                for (var x = 0; x < size; x++) shown[y * size + x] = Raylib.GetImageColor(image, x, y);
+            return shown;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private static readonly PostFeatures Plain = PostFeatures.For(0, software: true);
     private static readonly PostFeatures Filtered = PostFeatures.For(2, software: true);
 
     private static float Luma((float R, float G, float B) c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+
+    private static float Luma(Color c) => Luma((c.R, c.G, c.B));
 
     private static float Spread((float R, float G, float B) c) => MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
 
@@ -213,6 +242,40 @@ public sealed class PostPassTests
             var sharpened = Steepest(Filtered);
             Assert.InRange(plain, 40, 70);
             Assert.True(sharpened > plain * 1.4f, $"sharpened step {sharpened} against {plain}");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [WindowFact]
+    public void At_night_a_bright_light_glows_round_itself_where_it_is_and_the_dark_far_from_it_stays_dark()
+    {
+        const int size = 128;
+        Raylib.InitWindow(size, size, "post pass bloom test");
+        try
+        {
+            using var post = new PostPass();
+            // A white square in the top-left quarter of a grey picture, drawn at full size and at half, with the
+            // night's bloom and without it.
+            foreach (var scale in new[] { 1f, 0.5f })
+            {
+                Color[] Shown(bool bloom) => OnScreen(post, size, scale, (pw, ph) =>
+                {
+                    Raylib.ClearBackground(Gray(90));
+                    Raylib.DrawRectangle(pw * 16 / 128, ph * 16 / 128, pw * 20 / 128, ph * 20 / 128, Color.White);
+                }, PostLook.For(DayTime.Night), Filtered, bloom);
+                var glowing = Shown(bloom: true);
+                var plain = Shown(bloom: false);
+                float Gain(int x, int y) => Luma(glowing[y * size + x]) - Luma(plain[y * size + x]);
+                // Just outside the square, left, right, above and below: lit by its glow.
+                foreach (var (x, y) in new[] { (13, 26), (39, 26), (26, 13), (26, 39) })
+                    Assert.True(Gain(x, y) > 4, $"no glow at ({x}, {y}) at scale {scale}: {Gain(x, y):F1}");
+                // The mirror places of the square across the picture get none.
+                foreach (var (x, y) in new[] { (102, 26), (26, 102), (102, 102) })
+                    Assert.InRange(Gain(x, y), -1.5f, 1.5f);
+            }
         }
         finally
         {
