@@ -107,7 +107,8 @@ public sealed partial class DesktopHost
         var chosen = display.RenderScaleFor(Engine.App.QualityLevel) / 100f;
         _renderer!.LargestRenderScale = chosen;
         var dynamic = display.DynamicResolution && !_stepped;
-        _renderer.ReadyThePassAhead = dynamic && !_renderer.PassWanted(chosen);
+        var fullIsPassFree = !_renderer.PassWanted(chosen);
+        _renderer.ReadyThePassAhead = dynamic && fullIsPassFree;
         if (!dynamic)
         {
             _renderer.RenderScale = chosen;
@@ -121,7 +122,7 @@ public sealed partial class DesktopHost
         _resolution.MaxScale = chosen;
         // Where the chosen scale needs no final pass, a smaller picture costs the pass on top: the controller
         // leaves the full picture only when it is too slow, and comes back to it warily.
-        _resolution.FullIsPassFree = !_renderer.PassWanted(chosen);
+        _resolution.FullIsPassFree = fullIsPassFree;
         if (!ReferenceEquals(_resolutionScene, Engine.Scenes.ActiveScene))
         {
             _resolutionScene = Engine.Scenes.ActiveScene;

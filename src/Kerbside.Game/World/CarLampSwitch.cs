@@ -37,7 +37,7 @@ public sealed class CarLampSwitch : Behaviour
         {
             // A car that is not driven shows only its running lamps.
             Signalling = 0;
-            lit = darkness >= CarLampRules.DarkFrom ? CarLamps.Running : CarLamps.None;
+            lit = CarLampRules.RunningIn(darkness);
         }
         else
         {
@@ -50,7 +50,6 @@ public sealed class CarLampSwitch : Behaviour
         if (Renderer == null) return;
         var i = (int)lit;
         Renderer.Mesh = i < Meshes.Count ? Meshes[i] : null;
-        Renderer.Emissive = true;
     }
 
     private int Turn(PathWalker walker)

@@ -61,11 +61,14 @@ public sealed class CarLampRules
         if (slowing || MathF.Abs(speed) < Standing) _brakeLeft = BrakeHold;
         else _brakeLeft = MathF.Max(0, _brakeLeft - dt);
 
-        var lit = darkness >= DarkFrom ? CarLamps.Running : CarLamps.None;
+        var lit = RunningIn(darkness);
         if (_brakeLeft > 0) lit |= CarLamps.Brake;
         if (turn != 0 && BlinkOn(time)) lit |= turn < 0 ? CarLamps.Left : CarLamps.Right;
         return lit;
     }
+
+    /// <summary>The running lamps, lit in the dark; none by day.</summary>
+    public static CarLamps RunningIn(float darkness) => darkness >= DarkFrom ? CarLamps.Running : CarLamps.None;
 
     public static bool BlinkOn(double time) => time * BlinkRate % 1.0 < 0.5;
 
